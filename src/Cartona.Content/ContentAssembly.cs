@@ -1,0 +1,7 @@
+namespace Cartona.Content;
+
+/// <summary>Marker for the content assembly.</summary>
+public static class ContentAssembly
+{
+    public const string Name = "Cartona.Content";
+}

@@ -1,0 +1,9 @@
+using Cartona.Engine.Scenes;
+
+namespace Cartona.Engine.Physics;
+
+/// <summary>Base of every collider; a trigger reports overlaps instead of colliding.</summary>
+public abstract class Collider : Component
+{
+    public bool IsTrigger { get; set; }
+}

@@ -1,0 +1,434 @@
+using System.Numerics;
+using Cartona.Engine.Animation;
+using Cartona.Engine.Audio;
+using Cartona.Engine.Diagnostics;
+using Cartona.Engine.Input;
+using Cartona.Engine.Navigation;
+using Cartona.Engine.Physics;
+using Cartona.Engine.Rendering;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.Storage;
+using Cartona.Engine.Time;
+using Cartona.Engine.Tweens;
+using Cartona.Engine.UI;
+
+namespace Cartona.Engine;
+
+/// <summary>What a world is made with.</summary>
+public sealed record WorldOptions
+{
+    public int Seed { get; init; } = 1;
+    public IKeyValueStore? Store { get; init; }
+    public Log? Log { get; init; }
+}
+
+/// <summary>
+/// One game's simulation: clock, seeded random, scene graph, routines, tweens, physics, navigation,
+/// input, audio and storage. <see cref="Step"/> runs one frame in a fixed order; nothing reads a
+/// static clock, so a test makes a world, steps it and throws it away.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _pendingBuild = new();
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<WorldModule> _modules = new();
+    private long _nextOrder;
+    private int _buildDepth;
+    private bool _needsCompaction;
+    private bool _disposed;
+
+    /// <summary>The ambient world for the game's static APIs; set by the host.</summary>
+    public static World? Current { get; set; }
+
+    public World() : this(new WorldOptions()) { }
+
+    public World(WorldOptions options)
+    {
+        Log = options.Log ?? new Log();
+        Store = options.Store ?? new MemoryKeyValueStore();
+        Random = new SeededRandom(options.Seed);
+        Seed = options.Seed;
+        Time = new Clock();
+        Routines = new RoutineRunner(this);
+        Resources = new Resources();
+        Scenes = new SceneManager(this);
+
+        // Module order is frame order within each phase.
+        Input = Add(new InputSystem(this));
+        UI = Add(new UISystem(this));
+        Physics = Add(new PhysicsWorld(this));
+        Navigation = Add(new NavigationSystem(this));
+        Animation = Add(new AnimationSystem(this));
+        Tweens = new TweenManager(this);
+        Rendering = Add(new RenderingSystem(this));
+        Audio = Add(new AudioSystem(this));
+    }
+
+    private T Add<T>(T module) where T : WorldModule { _modules.Add(module); return module; }
+
+    public int Seed { get; }
+    public Clock Time { get; }
+    public SeededRandom Random { get; }
+    public Log Log { get; }
+    public IKeyValueStore Store { get; }
+    public RoutineRunner Routines { get; }
+    public Resources Resources { get; }
+    public SceneManager Scenes { get; }
+    public InputSystem Input { get; }
+    public UISystem UI { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationSystem Navigation { get; }
+    public AnimationSystem Animation { get; }
+    public TweenManager Tweens { get; }
+    public RenderingSystem Rendering { get; }
+    public AudioSystem Audio { get; }
+
+    /// <summary>Root objects in creation order.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Live components in creation order.</summary>
+    public int ComponentCount => _all.Count;
+
+    /// <summary>Runs one frame of <paramref name="dt"/> unscaled seconds.</summary>
+    public void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (dt < 0f || float.IsNaN(dt)) throw new ArgumentOutOfRangeException(nameof(dt));
+        var clock = Time;
+        float scaled = dt * clock.TimeScale;
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = dt;
+        clock.FrameDeltaTime = scaled;
+        clock.DeltaTime = scaled;
+
+        // 1. input
+        Input.BeginFrame();
+        for (int m = 0; m < _modules.Count; m++) _modules[m].OnFrameStart();
+
+        // 2. first-active callbacks
+        RunPendingStarts();
+
+        // 3. fixed steps
+        clock.Accumulator += scaled;
+        int steps = 0;
+        while (clock.Accumulator >= Clock.FixedStep - 1e-6f && steps < Clock.MaxFixedStepsPerFrame)
+        {
+            clock.Accumulator -= Clock.FixedStep;
+            steps++;
+            RunFixedStep();
+        }
+        if (steps == Clock.MaxFixedStepsPerFrame && clock.Accumulator >= Clock.FixedStep)
+            clock.Accumulator %= Clock.FixedStep; // drop the backlog rather than spiral
+        if (clock.Accumulator < 0f) clock.Accumulator = 0f;
+
+        // 4. per-frame callbacks
+        int n = _all.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _all[i];
+            if (c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnUpdate();
+        }
+        n = _all.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _all[i];
+            if (c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnLateUpdate();
+        }
+        for (int m = 0; m < _modules.Count; m++) _modules[m].OnAfterUpdate(scaled);
+
+        // 5. routines, then tweens
+        Routines.Tick(scaled);
+        Tweens.Update(scaled);
+        for (int m = 0; m < _modules.Count; m++) _modules[m].OnFrameEnd(scaled);
+
+        // 6. end of frame
+        FlushDestroys();
+        Scenes.ProcessPendingLoad();
+
+        clock.Time += scaled;
+        clock.UnscaledTime += dt;
+    }
+
+    private void RunFixedStep()
+    {
+        var clock = Time;
+        clock.InFixedStep = true;
+        clock.DeltaTime = Clock.FixedStep;
+        try
+        {
+            int n = _all.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _all[i];
+                if (c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnPhysicsStep();
+            }
+            for (int m = 0; m < _modules.Count; m++) _modules[m].OnFixedStep(Clock.FixedStep);
+            clock.FixedStepCount++;
+        }
+        finally
+        {
+            clock.InFixedStep = false;
+            clock.DeltaTime = clock.FrameDeltaTime;
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            c.StartQueued = false;
+            if (c.Stage != LifeStage.Created) continue;
+            if (!c.IsActiveAndEnabled) continue; // queued again when it becomes active
+            c.MoveTo(LifeStage.Started);
+            c.OnStart();
+        }
+        _pendingStart.Clear();
+    }
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Makes an empty, active object; a root of the scene being built unless a parent is given.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null, bool keepAcrossLoads = false)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var obj = new SceneObject(this, name, keepAcrossLoads) { SceneName = Scenes.BuildingSceneName ?? Scenes.ActiveSceneName };
+        _roots.Add(obj);
+        if (parent != null) obj.Transform.SetParent(parent, keepWorld: false);
+        else obj.RefreshActivity();
+        return obj;
+    }
+
+    /// <summary>Marks a root object to survive scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj.Transform.Root.SceneObject;
+        root.KeepAcrossLoads = true;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with component creation deferred until it returns, so a template's
+    /// components see a fully wired tree in OnCreate.
+    /// </summary>
+    public T Build<T>(Func<T> build)
+    {
+        _buildDepth++;
+        try { return build(); }
+        finally
+        {
+            _buildDepth--;
+            if (_buildDepth == 0) FlushPendingBuild();
+        }
+    }
+
+    private void FlushPendingBuild()
+    {
+        for (int i = 0; i < _pendingBuild.Count; i++) Activate(_pendingBuild[i]);
+        _pendingBuild.Clear();
+    }
+
+    /// <summary>Instantiates a template at a pose under an optional parent.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        template.Instantiate(this, position, rotation, parent);
+
+    public SceneObject Instantiate(Template template, Transform? parent = null) =>
+        template.Instantiate(this, parent);
+
+    /// <summary>Requests destruction of an object and its subtree at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyRequested || obj.IsDestroyed) return;
+        obj.IsDestroyRequested = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Requests destruction of one component at the end of the frame.</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyRequested || _componentDestroyQueue.Contains(c)) return;
+        _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys now, outside the frame order (scene unload, world disposal).</summary>
+    public void DestroyImmediate(SceneObject obj) => DestroyNow(obj);
+
+    /// <summary>First live root object with this name, or null.</summary>
+    public SceneObject? FindRoot(string name)
+    {
+        foreach (var r in _roots) if (r.Name == name && !r.IsDestroyed) return r;
+        return null;
+    }
+
+    /// <summary>Finds an active object by path from a root ("Root/Child").</summary>
+    public SceneObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        var root = FindRoot(slash < 0 ? path : path[..slash]);
+        if (root == null || !root.ActiveInHierarchy) return null;
+        return slash < 0 ? root : root.Find(path[(slash + 1)..]);
+    }
+
+    /// <summary>Every live component of a type on active objects, in creation order.</summary>
+    public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && c.Stage < LifeStage.Destroying && (includeInactive || c.SceneObject.ActiveInHierarchy)) results.Add(t);
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _all)
+            if (c is T t && c.Stage < LifeStage.Destroying && (includeInactive || c.SceneObject.ActiveInHierarchy)) return t;
+        return null;
+    }
+
+    // ---------------------------------------------------------------- component life (called by objects)
+
+    internal bool IsLive(SceneObject obj) => !obj.IsDestroyed && !_dying.Contains(obj);
+
+    private readonly HashSet<SceneObject> _dying = new();
+
+    internal void Register(Component c)
+    {
+        c.Order = _nextOrder++;
+        _all.Add(c);
+    }
+
+    internal void RootChanged(SceneObject obj, bool isRoot)
+    {
+        if (isRoot) _roots.Add(obj);
+        else _roots.Remove(obj);
+    }
+
+    internal void Activate(Component c)
+    {
+        if (_buildDepth > 0) { _pendingBuild.Add(c); return; }
+        if (!c.SceneObject.ActiveInHierarchy || c.Stage >= LifeStage.Destroying) return;
+        if (c.Stage == LifeStage.Constructed)
+        {
+            c.MoveTo(LifeStage.Created);
+            c.OnCreate();
+            if (!c.SceneObject.ActiveInHierarchy || c.Stage >= LifeStage.Destroying) return;
+        }
+        if (c.Enabled && !c.EnabledCallbackDone)
+        {
+            c.EnabledCallbackDone = true;
+            c.OnEnable();
+        }
+        if (c.Stage == LifeStage.Created && c.Enabled && !c.StartQueued && c.IsActiveAndEnabled)
+        {
+            c.StartQueued = true;
+            _pendingStart.Add(c);
+        }
+    }
+
+    internal void Deactivate(Component c)
+    {
+        DisableOne(c);
+        Routines.StopAll(c);
+    }
+
+    internal void DisableOne(Component c)
+    {
+        if (!c.EnabledCallbackDone) return;
+        c.EnabledCallbackDone = false;
+        c.OnDisable();
+    }
+
+    private void FlushDestroys()
+    {
+        // Destroys requested by OnDestroy callbacks are handled in the same pass.
+        for (int guard = 0; guard < 16 && (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0); guard++)
+        {
+            for (int i = 0; i < _componentDestroyQueue.Count; i++) DestroyComponentNow(_componentDestroyQueue[i]);
+            _componentDestroyQueue.Clear();
+            for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+            _destroyQueue.Clear();
+        }
+        if (_needsCompaction)
+        {
+            _all.RemoveAll(static c => c.Stage == LifeStage.Destroyed);
+            _needsCompaction = false;
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Stage >= LifeStage.Destroying) return;
+        bool created = c.Stage != LifeStage.Constructed;
+        DisableOne(c);
+        Routines.StopAll(c);
+        c.MoveTo(LifeStage.Destroying);
+        if (created) c.OnDestroy();
+        c.MoveTo(LifeStage.Destroyed);
+        c.SceneObject.RemoveComponent(c);
+        _needsCompaction = true;
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed || _dying.Contains(obj)) return;
+        var subtree = new List<SceneObject>();
+        Collect(obj, subtree);
+        foreach (var o in subtree) { _dying.Add(o); o.IsDestroyRequested = true; }
+        // Disable before destroy: leaving the hierarchy runs OnDisable for every enabled component.
+        obj.RefreshActivity();
+        for (int i = subtree.Count - 1; i >= 0; i--)
+        {
+            var o = subtree[i];
+            foreach (var c in o.Components)
+            {
+                if (c.Stage >= LifeStage.Destroying) continue;
+                bool created = c.Stage != LifeStage.Constructed;
+                Routines.StopAll(c);
+                c.MoveTo(LifeStage.Destroying);
+                if (created) c.OnDestroy();
+                c.MoveTo(LifeStage.Destroyed);
+            }
+        }
+        if (obj.Transform.Parent != null)
+        {
+            obj.Transform.SetParent(null, keepWorld: false);
+        }
+        _roots.Remove(obj);
+        foreach (var o in subtree) { o.IsDestroyed = true; _dying.Remove(o); }
+        _needsCompaction = true;
+    }
+
+    private static void Collect(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, into);
+    }
+
+    // ---------------------------------------------------------------- scenes (called by the scene manager)
+
+    internal void UnloadSceneObjects()
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= _roots.Count) continue;
+            var r = _roots[i];
+            if (!r.KeepAcrossLoads) DestroyNow(r);
+        }
+        _destroyQueue.RemoveAll(o => o.IsDestroyed);
+        _all.RemoveAll(static c => c.Stage == LifeStage.Destroyed);
+        _needsCompaction = false;
+    }
+
+    internal void NotifySceneUnloaded(string name) { foreach (var m in _modules) m.OnSceneUnloaded(name); }
+    internal void NotifySceneLoaded(string name) { foreach (var m in _modules) m.OnSceneLoaded(name); }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        for (int i = _roots.Count - 1; i >= 0; i--) if (i < _roots.Count) DestroyNow(_roots[i]);
+        foreach (var m in _modules) m.OnDispose();
+        _disposed = true;
+        if (Current == this) Current = null;
+    }
+}
