@@ -1,0 +1,21 @@
+namespace Cartona.Desktop;
+
+/// <summary>What the command line asked for. Parsed by <see cref="CommandLine"/>.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = 1;
+    public int Width { get; init; } = 720;
+    public int Height { get; init; } = 1280;
+    public string? ReportPath { get; init; }
+    public string? Level { get; init; }
+    public bool ResetProgress { get; init; }
+    public bool DebugNav { get; init; }
+    public bool Autoplay { get; init; }
+    public bool? OverrideCutscene { get; init; }
+    public int? OverrideOnboarding { get; init; }
+    public bool ShowHelp { get; init; }
+}
