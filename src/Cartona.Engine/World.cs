@@ -244,6 +244,14 @@ public sealed partial class World : IDisposable
         if (obj.IsDestroyRequested || obj.IsDestroyed) return;
         obj.IsDestroyRequested = true;
         _destroyQueue.Add(obj);
+        StopRoutinesIn(obj); // a routine never outlives the request to destroy its component
+    }
+
+    private void StopRoutinesIn(SceneObject obj)
+    {
+        if (Routines.Count == 0) return;
+        foreach (var c in obj.Components) Routines.StopAll(c);
+        foreach (var child in obj.Transform.Children) StopRoutinesIn(child.SceneObject);
     }
 
     /// <summary>Requests destruction of one component at the end of the frame.</summary>
@@ -251,6 +259,7 @@ public sealed partial class World : IDisposable
     {
         if (c.IsDestroyRequested || _componentDestroyQueue.Contains(c)) return;
         _componentDestroyQueue.Add(c);
+        Routines.StopAll(c);
     }
 
     /// <summary>Destroys now, outside the frame order (scene unload, world disposal).</summary>
