@@ -175,8 +175,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private static void Configure(SqliteConnection connection)
     {
-        // The analytics connection writes to the same file; wait for its lock instead of failing.
-        Execute(connection, "PRAGMA busy_timeout = 5000;");
+        WaitForLocks(connection);
         // WAL: a commit appends to the journal instead of rewriting pages, and a kill mid-write leaves
         // the last committed state readable (an incomplete journal frame is ignored on the next open).
         Execute(connection, "PRAGMA journal_mode = WAL;");
@@ -188,6 +187,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         Execute(connection, "PRAGMA synchronous = FULL;");
     }
 
+    // The analytics connection writes to the same file; wait for its lock instead of failing.
+    private static void WaitForLocks(SqliteConnection connection) => Execute(connection, "PRAGMA busy_timeout = 5000;");
+
     private static SqliteKeyValueStore OpenFile(string path, Log log)
     {
         var connection = new SqliteConnection(ConnectionString(path));
@@ -195,10 +197,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             connection.Open();
-            Configure(connection);
+            // Check before changing anything, so a file that is moved aside keeps the bytes it had.
+            WaitForLocks(connection);
             var check = Scalar(connection, "PRAGMA quick_check;");
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new StoreDamagedException($"integrity check failed: {check}");
+            CheckLayout(connection);
+            Configure(connection);
 
             Execute(connection, $"CREATE TABLE IF NOT EXISTS {Table} (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
             if (Convert.ToInt64(Scalar(connection, "PRAGMA user_version;") ?? "0", CultureInfo.InvariantCulture) == 0)
@@ -222,17 +227,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         int skipped = 0;
         using var command = connection.CreateCommand();
         command.CommandText = $"SELECT key, kind, value, typeof(value) FROM {Table};";
-        SqliteDataReader reader;
-        try
-        {
-            reader = command.ExecuteReader();
-        }
-        catch (SqliteException ex) when (ex.SqliteErrorCode == 1)
-        {
-            // The table exists with other columns: the file is not one this game wrote.
-            throw new StoreDamagedException($"unexpected table layout ({ex.Message})");
-        }
-        using (reader)
+        using (var reader = command.ExecuteReader())
         {
             while (reader.Read())
             {
@@ -263,6 +258,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 return new StoredEntry(key, StoredKind.String, reader.GetString(2));
             default:
                 return null;
+        }
+    }
+
+    /// <summary>Other tables are fine (the analytics service keeps one here); ours with other columns is not.</summary>
+    private static void CheckLayout(SqliteConnection connection)
+    {
+        if (Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{Table}';") == "0") return;
+        try
+        {
+            Execute(connection, $"SELECT key, kind, value FROM {Table} LIMIT 0;");
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode == 1)
+        {
+            throw new StoreDamagedException($"unexpected table layout ({ex.Message})");
         }
     }
 
@@ -352,7 +361,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public void SetInt(string key, int value) => Set(new StoredEntry(key, StoredKind.Int, value), value, SqliteType.Integer);
 
-    public void SetFloat(string key, float value) => Set(new StoredEntry(key, StoredKind.Float, value), (double)value, SqliteType.Real);
+    // SQLite has no NaN: it is written as NULL and read back as NaN.
+    public void SetFloat(string key, float value) =>
+        Set(new StoredEntry(key, StoredKind.Float, value), float.IsNaN(value) ? DBNull.Value : (double)value, SqliteType.Real);
 
     public void SetString(string key, string value)
     {
