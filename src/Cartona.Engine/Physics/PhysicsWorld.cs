@@ -624,11 +624,13 @@ public sealed class PhysicsWorld : WorldModule
         if (own == null || other == null || own == other || _world == null) return false;
 
         var w = _world;
-        var t = j.Transform;
+        // Anchor and axes come from the holding body's pose, which may trail its transform by one step.
+        var ownPos = own.Body.Position.ToV();
+        var ownRot = own.Body.Orientation.ToQ();
         if (j.XMotion == JointMotion.Locked && j.YMotion == JointMotion.Locked && j.ZMotion == JointMotion.Locked)
         {
             var bs = w.CreateConstraint<BallSocket>(own.Body, other.Body);
-            bs.Initialize(t.TransformPoint(j.Anchor).ToJ());
+            bs.Initialize((ownPos + Vector3.Transform(j.Anchor, ownRot)).ToJ());
             j.Linear = bs;
         }
 
@@ -641,7 +643,8 @@ public sealed class PhysicsWorld : WorldModule
         }
         else if (free == 1)
         {
-            var axis = j.AngularXMotion == JointMotion.Free ? t.Right : j.AngularYMotion == JointMotion.Free ? t.Up : t.Forward;
+            var local = j.AngularXMotion == JointMotion.Free ? Vector3.UnitX : j.AngularYMotion == JointMotion.Free ? Vector3.UnitY : Vector3.UnitZ;
+            var axis = Vector3.Transform(local, ownRot);
             var ha = w.CreateConstraint<HingeAngle>(own.Body, other.Body);
             ha.Initialize(axis.ToJ(), AngularLimit.Full);
             j.Angular = ha;

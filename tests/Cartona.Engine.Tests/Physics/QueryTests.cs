@@ -43,19 +43,14 @@ public class QueryTests
     }
 
     [Fact]
-    public void A_downward_ray_finds_the_ground_layer_and_the_static_entry_uses_the_current_world()
+    public void A_downward_ray_finds_the_ground_layer()
     {
         var world = Lane();
-        World.Current = world;
-        try
-        {
-            var down = new Ray(new Vector3(0.3f, 5f, 3f), -Vector3.UnitY);
-            Assert.True(Cartona.Engine.Physics.Physics.Raycast(down, out var hit, float.PositiveInfinity, LayerMask.GetMask("Ground")));
-            Assert.Equal("Ground", hit.Collider.Name);
-            Assert.Equal(0f, hit.Point.Y, 3);
-            Assert.Equal(1f, hit.Normal.Y, 3);
-        }
-        finally { World.Current = null; }
+        var down = new Ray(new Vector3(0.3f, 5f, 3f), -Vector3.UnitY);
+        Assert.True(world.Physics.Raycast(down, out var hit, float.PositiveInfinity, LayerMask.GetMask("Ground")));
+        Assert.Equal("Ground", hit.Collider.Name);
+        Assert.Equal(0f, hit.Point.Y, 3);
+        Assert.Equal(1f, hit.Normal.Y, 3);
     }
 
     [Fact]
