@@ -1,10 +1,22 @@
 namespace Cartona.Desktop;
 
+/// <summary>Entry point: parse the command line, then hand over to the <see cref="Launcher"/>.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Cartona");
-        return 0;
+        var (options, error) = CommandLine.Parse(args);
+        if (error != null)
+        {
+            Console.Error.WriteLine($"cartona: {error}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return 2;
+        }
+        if (options!.ShowHelp)
+        {
+            Console.Out.Write(CommandLine.Usage);
+            return 0;
+        }
+        return Launcher.Run(options);
     }
 }
