@@ -68,9 +68,9 @@ public static class CommandLine
             v.Equals("true", StringComparison.OrdinalIgnoreCase) ? (o with { OverrideCutscene = true }, null)
             : v.Equals("false", StringComparison.OrdinalIgnoreCase) ? (o with { OverrideCutscene = false }, null)
             : (null, $"{name} needs true or false (got \"{v}\")")),
-        ["--screenshot"] = Text("PATH", (o, v) => o with { ScreenshotPath = v }),
-        ["--data-dir"] = Text("DIR", (o, v) => o with { DataDir = v }),
-        ["--report"] = Text("PATH", (o, v) => o with { ReportPath = v }),
+        ["--screenshot"] = FilePath("PATH", (o, v) => o with { ScreenshotPath = v }),
+        ["--data-dir"] = FilePath("DIR", (o, v) => o with { DataDir = v }),
+        ["--report"] = FilePath("PATH", (o, v) => o with { ReportPath = v }),
         ["--level"] = Text("NAME", (o, v) => o with { Level = v }),
     };
 
@@ -135,6 +135,21 @@ public static class CommandLine
 
     private static Option Text(string hint, Func<LaunchOptions, string, LaunchOptions> apply) =>
         new(Kind.Value, hint, (o, name, v) => string.IsNullOrWhiteSpace(v) ? (null, $"{name} needs a non-empty {hint}") : (apply(o, v), null));
+
+    private static Option FilePath(string hint, Func<LaunchOptions, string, LaunchOptions> apply) =>
+        new(Kind.Value, hint, (o, name, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return (null, $"{name} needs a non-empty {hint}");
+            try
+            {
+                _ = Path.GetFullPath(v);
+                return (apply(o, v), null);
+            }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                return (null, $"{name} is not a usable path (\"{v}\": {ex.Message})");
+            }
+        });
 
     private static bool TryCount(string text, int min, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;

@@ -46,7 +46,8 @@ public static class Launcher
                 OverrideOnboarding = options.OverrideOnboarding,
                 Autoplay = options.Autoplay,
                 DebugNav = options.DebugNav,
-                DataDir = dataDir,
+                // The game's own tables (analytics) go into the same file, so it only gets a folder the store can use.
+                DataDir = store.IsPersistent ? dataDir : null,
             };
             GameContent.Install(world, settings);
 

@@ -17,6 +17,15 @@ public static class Program
             Console.Out.Write(CommandLine.Usage);
             return 0;
         }
-        return Launcher.Run(options);
+        try
+        {
+            return Launcher.Run(options);
+        }
+        catch (Exception ex)
+        {
+            // The launcher catches the game's failures itself; this is the last word for its own.
+            Console.Error.WriteLine($"cartona: could not start: {ex}");
+            return 1;
+        }
     }
 }

@@ -49,6 +49,7 @@ public class CommandLineTests
     [InlineData("--override-onboarding -1", "--override-onboarding")]
     [InlineData("--headless=true", "--headless takes no value")]
     [InlineData("--level=", "--level needs a non-empty")]
+    [InlineData("--report=a\0b", "--report is not a usable path")]
     [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--screenshot=a.png --headless", "--headless")]
