@@ -17,6 +17,7 @@ public abstract class Collider : Component
     internal ColliderShape? Shape;
     internal BodyRecord? Record;
     internal int PhysicsId;
+    internal bool Registered;
 
     /// <summary>A trigger is skipped by the solver and reports enter / exit overlaps instead.</summary>
     public bool IsTrigger
@@ -26,7 +27,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            if (Shape != null) World.Physics.OnTriggerFlagChanged(this);
+            if (Registered) World.Physics.OnTriggerFlagChanged(this);
         }
     }
 

@@ -305,9 +305,10 @@ public sealed class PhysicsWorld : WorldModule
 
     internal void RegisterCollider(Collider c)
     {
-        if (c.Shape != null) return;
+        if (c.Registered) return;
         if (c.PhysicsId == 0) c.PhysicsId = _nextColliderId++;
         EnsureWorld();
+        c.Registered = true;
         _colliders.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
         Attach(c);
@@ -315,19 +316,21 @@ public sealed class PhysicsWorld : WorldModule
 
     internal void UnregisterCollider(Collider c)
     {
-        if (c.Shape == null) return;
+        if (!c.Registered) return;
         EndPairsOf(c);
         Detach(c);
+        c.Registered = false;
         _colliders.Remove(c);
         _triggers.Remove(c);
     }
 
     internal void OnTriggerFlagChanged(Collider c)
     {
-        var shape = c.Shape!;
-        shape.IsTrigger = c.IsTrigger;
         if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
         else _triggers.Remove(c);
+        var shape = c.Shape;
+        if (shape == null) return;
+        shape.IsTrigger = c.IsTrigger;
         Wake(shape.Record);
     }
 
@@ -375,8 +378,10 @@ public sealed class PhysicsWorld : WorldModule
         _rigidbodies.Remove(rb);
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
+            // A collider that stays moves to the next body up, or becomes static. One whose object is on its
+            // way out stays detached until its own disable ends its pairs.
             var c = _scratchColliders[i];
-            if (c.IsActiveAndEnabled) Attach(c); // the collider stays: it moves to the next body up, or becomes static
+            if (c.Registered && c.IsActiveAndEnabled) Attach(c);
         }
         _scratchColliders.Clear();
     }
@@ -980,7 +985,7 @@ public sealed class PhysicsWorld : WorldModule
         var keptBodies = _rigidbodies.ToArray();
         var keptColliders = _colliders.ToArray();
         var keptJoints = _joints.ToArray();
-        for (int i = 0; i < keptColliders.Length; i++) { keptColliders[i].Shape = null; keptColliders[i].Record = null; }
+        for (int i = 0; i < keptColliders.Length; i++) { keptColliders[i].Shape = null; keptColliders[i].Record = null; keptColliders[i].Registered = false; }
         for (int i = 0; i < keptBodies.Length; i++) keptBodies[i].Record = null;
         for (int i = 0; i < keptJoints.Length; i++)
         {

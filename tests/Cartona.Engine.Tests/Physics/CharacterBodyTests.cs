@@ -29,16 +29,24 @@ public class CharacterBodyTests
         Assert.InRange(p.Y, -0.02f, 0.05f);
     }
 
-    [Fact]
-    public void A_character_pressing_diagonally_into_a_wall_slides_along_it_at_full_speed_and_stays_upright()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_character_pressing_diagonally_into_a_wall_slides_along_it_at_full_speed_and_stays_upright(bool turning)
     {
         var (world, body) = Room();
         body.DesiredVelocity = new Vector3(1f, 0f, 1f);
-        world.Steps(150); // 3 s
+        for (int i = 0; i < 150; i++) // 3 s
+        {
+            if (turning) body.Transform.Rotation = MathUtil.Euler(0f, i * 7f, 0f); // the steering turns the body every step
+            world.Steps(1);
+        }
         var p = body.Transform.Position;
         Assert.InRange(p.X, 0.67f, 0.72f);
         Assert.InRange(p.Z, 2.85f, 3.05f); // no friction loss along the wall
-        Assert.True(MathUtil.Angle(Quaternion.Identity, body.Transform.Rotation) < 0.5f);
+        Assert.InRange(p.Y, -0.02f, 0.05f);
+        var up = Vector3.Transform(Vector3.UnitY, body.Transform.Rotation);
+        Assert.True(up.Y > 0.9999f, $"tilted: up {up}");
     }
 
     [Fact]

@@ -100,18 +100,33 @@ public class TriggerTests
         Assert.Equal(new[] { "T+O", "O+T" }, log);
     }
 
-    [Fact]
-    public void Deactivating_an_object_inside_a_trigger_tells_both_sides_including_its_own_components()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Deactivating_an_object_inside_a_trigger_tells_both_sides_including_its_own_components(bool bodyBeforeCollider)
     {
-        var (world, _, other, log) = Pair(Kind.Dynamic);
-        other.Transform.Position = Vector3.Zero;
+        var world = new World();
+        var log = new List<string>();
+        world.Box("T", Vector3.Zero, Vector3.One, trigger: true).SceneObject.AddComponent(new TriggerLog { Events = log });
+        var obj = world.CreateObject("O");
+        if (bodyBeforeCollider) obj.AddComponent<Rigidbody>().UseGravity = false;
+        obj.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        if (!bodyBeforeCollider) obj.AddComponent<Rigidbody>().UseGravity = false;
+        obj.AddComponent(new TriggerLog { Events = log });
         world.Steps(1);
+        Assert.Equal(2, log.Count);
         log.Clear();
 
-        other.SceneObject.SetActive(false);
+        obj.SetActive(false);
         Assert.Equal(new[] { "O-T", "T-O" }, log);
+        Assert.Equal(1, world.Physics.BodyCount);
         world.Steps(2);
         Assert.Equal(2, log.Count);
+
+        obj.SetActive(true);
+        world.Steps(1);
+        Assert.Equal(4, log.Count);
+        Assert.Equal(2, world.Physics.BodyCount);
     }
 
     [Fact]
