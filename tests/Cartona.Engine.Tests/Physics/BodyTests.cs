@@ -69,6 +69,23 @@ public class BodyTests
     }
 
     [Fact]
+    public void Move_position_on_a_dynamic_body_is_stopped_by_a_wall_and_does_not_coast()
+    {
+        var world = new World();
+        world.Box("Wall", new Vector3(2f, 0f, 0f), new Vector3(1f, 3f, 3f)); // face at x = 1.5
+        var box = world.Box("Mover", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        var rb = box.Body(kinematic: false, gravity: false);
+        for (int i = 0; i < 100; i++)
+        {
+            rb.MovePosition(rb.Position + new Vector3(0.04f, 0f, 0f));
+            world.Steps(1);
+        }
+        Assert.InRange(box.Transform.Position.X, 1.2f, 1.26f);
+        world.Steps(20);
+        Assert.True(rb.Velocity.Length() < 0.05f, $"coasting at {rb.Velocity}");
+    }
+
+    [Fact]
     public void Dynamic_colliders_collide_with_static_ones_and_gravity_can_be_turned_off()
     {
         var world = new World();

@@ -48,6 +48,20 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_falling_body_passes_through_a_trigger_and_lands_on_the_solid_floor_below()
+    {
+        var world = new World();
+        var log = new List<string>();
+        world.Ground();
+        world.Box("Shelf", new Vector3(0f, 1f, 0f), new Vector3(2f, 0.2f, 2f), trigger: true).SceneObject.AddComponent(new TriggerLog { Events = log });
+        var crate = world.Box("Crate", new Vector3(0f, 2f, 0f), new Vector3(0.4f, 0.4f, 0.4f));
+        crate.Body(kinematic: false);
+        world.Steps(100);
+        Assert.InRange(crate.Transform.Position.Y, 0.15f, 0.25f);
+        Assert.Equal(new[] { "Shelf+Crate", "Shelf-Crate" }, log);
+    }
+
+    [Fact]
     public void Touching_bounding_boxes_are_confirmed_by_the_exact_shape()
     {
         var world = new World();
