@@ -76,7 +76,8 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable() => World.Physics.UnregisterCollider(this);
 
-    internal static float SafeSize(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
+    /// <summary>A usable extent: positive and finite (bad content shrinks a shape rather than breaking the world).</summary>
+    internal static float SafeSize(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), 1e-4f) : 1e-4f;
 }
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>.</summary>
@@ -153,7 +154,7 @@ public sealed class CapsuleCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 s)
     {
         float r = SafeSize(_radius * MathF.Max(s.X, s.Z));
-        float h = MathF.Abs(_height * s.Y);
+        float h = SafeSize(_height * s.Y);
         return new CapsuleShape(r, MathF.Max(0f, h - 2f * r));
     }
 }

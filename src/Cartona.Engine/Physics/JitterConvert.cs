@@ -14,6 +14,12 @@ internal static class JitterConvert
     public static Vector3 ToV(this JVector v) => new(v.X, v.Y, v.Z);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsFinite(this Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsFinite(this Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static JQuaternion ToJ(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -171,11 +171,16 @@ public sealed class PhysicsWorld : WorldModule
                 if (t.LossyScale != rec.Scale) RebuildRecordShapes(rec);
                 var p = t.Position;
                 var q = t.Rotation;
-                if ((body.Position.ToV() - p).LengthSquared() > 1e-10f) body.Position = p.ToJ();
-                if (MathF.Abs(Quaternion.Dot(body.Orientation.ToQ(), q)) < 0.9999999f) body.Orientation = q.ToJ();
                 rec.Version = t.Version;
-                body.SetActivationState(true);
+                if (p.IsFinite() && q.IsFinite())
+                {
+                    if ((body.Position.ToV() - p).LengthSquared() > 1e-10f) body.Position = p.ToJ();
+                    if (MathF.Abs(Quaternion.Dot(body.Orientation.ToQ(), q)) < 0.9999999f) body.Orientation = q.ToJ();
+                    body.SetActivationState(true);
+                }
             }
+            if (rb.HasMovePosition && !rb.MoveTarget.IsFinite()) rb.HasMovePosition = false;
+            if (rb.HasMoveRotation && !rb.MoveRotationTarget.IsFinite()) rb.HasMoveRotation = false;
             if (rb.HasMovePosition)
             {
                 rb.SavedVelocity = body.Velocity.ToV();
@@ -200,6 +205,7 @@ public sealed class PhysicsWorld : WorldModule
             var body = rec.Body;
             var v = body.Velocity;
             var h = ch.StepVelocity(body.Position.ToV(), dt);
+            if (!h.IsFinite()) h = Vector3.Zero;
             body.Velocity = new JVector(h.X, v.Y, h.Z);
             if (!body.IsActive && (h.X != 0f || h.Z != 0f)) body.SetActivationState(true);
         }
@@ -208,6 +214,12 @@ public sealed class PhysicsWorld : WorldModule
     private static void DriveKinematic(BodyRecord rec, Vector3 targetPos, Quaternion targetRot, float inv)
     {
         var body = rec.Body;
+        if (!targetPos.IsFinite() || !targetRot.IsFinite())
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
         var pos = body.Position.ToV();
         var delta = targetPos - pos;
         if (delta.LengthSquared() > Rigidbody.TeleportDistance * Rigidbody.TeleportDistance)
@@ -238,11 +250,14 @@ public sealed class PhysicsWorld : WorldModule
 
     private void PlaceFromTransform(BodyRecord rec, Transform t)
     {
+        rec.Version = t.Version;
+        var p = t.Position;
+        var q = t.Rotation;
+        if (!p.IsFinite() || !q.IsFinite()) return; // a broken pose leaves the body where it was
         if (t.LossyScale != rec.Scale) RebuildRecordShapes(rec);
         var body = rec.Body;
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
-        rec.Version = t.Version;
+        body.Position = p.ToJ();
+        body.Orientation = q.ToJ();
     }
 
     private void SyncAfterStep()
@@ -259,8 +274,8 @@ public sealed class PhysicsWorld : WorldModule
                 if (rb.HasMovePosition || rb.HasMoveRotation)
                 {
                     var t = rec.Owner.Transform;
-                    if (rb.HasMovePosition) t.Position = rb.MoveTarget;
-                    if (rb.HasMoveRotation) t.Rotation = rb.MoveRotationTarget;
+                    if (rb.HasMovePosition && rb.MoveTarget.IsFinite()) t.Position = rb.MoveTarget;
+                    if (rb.HasMoveRotation && rb.MoveRotationTarget.IsFinite()) t.Rotation = rb.MoveRotationTarget;
                     rec.Version = t.Version;
                 }
             }
@@ -506,7 +521,11 @@ public sealed class PhysicsWorld : WorldModule
         var rb = rec.Rigidbody;
         if (rb == null || rec.Removed) return;
         try { rec.Body.SetMassInertia(rb.Mass); }
-        catch (ArgumentException) { rec.Body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass, false); }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            // Degenerate shapes (a flattened box) give no usable inertia; a unit tensor keeps the body simulated.
+            rec.Body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass, false);
+        }
     }
 
     internal void ApplyMotionType(Rigidbody rb)
@@ -889,7 +908,7 @@ public sealed class PhysicsWorld : WorldModule
     private bool CollectRayCandidates(Ray ray, float maxDistance)
     {
         _candidates.Clear();
-        if (_world == null || ray.Direction == Vector3.Zero || !(maxDistance >= 0f)) return false;
+        if (_world == null || ray.Direction == Vector3.Zero || !(maxDistance >= 0f) || !ray.Origin.IsFinite()) return false;
         var sink = new ProxySink { List = _candidates };
         var origin = ray.Origin.ToJ();
         var dir = ray.Direction.ToJ();
@@ -954,7 +973,7 @@ public sealed class PhysicsWorld : WorldModule
     private int OverlapShape<T>(T shape, Vector3 center, Quaternion rotation, List<Collider> results, int layerMask, bool includeTriggers) where T : RigidBodyShape
     {
         results.Clear();
-        if (_world == null) return 0;
+        if (_world == null || !center.IsFinite() || !rotation.IsFinite()) return 0;
         var q = Quaternion.Normalize(rotation).ToJ();
         var p = center.ToJ();
         shape.CalculateBoundingBox(q, p, out var box);

@@ -8,7 +8,10 @@ namespace Cartona.Engine.Physics;
 /// Makes its object a simulated body. Dynamic bodies are moved by the solver and write their pose back to the
 /// transform after each step. Kinematic bodies follow their transform (or <see cref="MovePosition"/>) by
 /// velocity, so joints and contacts see the motion; a jump further than <see cref="TeleportDistance"/> in one
-/// step is a teleport instead. Colliders on the object and on descendants without a nearer body belong to it.
+/// step is a teleport instead. Colliders on the object and on descendants without a nearer body belong to it;
+/// a collider on a descendant keeps the offset it had when it joined the body. The body turns about its
+/// object's origin. Disabling the component takes the body out of the world; its colliders stay, as static
+/// colliders or as part of the next body up.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -82,7 +85,7 @@ public sealed class Rigidbody : Component
         get => Record == null ? Vector3.Zero : Record.Body.Velocity.ToV();
         set
         {
-            if (Record == null || _isKinematic) return;
+            if (Record == null || _isKinematic || !value.IsFinite()) return;
             Record.Body.Velocity = value.ToJ();
             WakeUp();
         }
@@ -94,7 +97,7 @@ public sealed class Rigidbody : Component
         get => Record == null ? Vector3.Zero : Record.Body.AngularVelocity.ToV();
         set
         {
-            if (Record == null || _isKinematic) return;
+            if (Record == null || _isKinematic || !value.IsFinite()) return;
             Record.Body.AngularVelocity = value.ToJ();
             WakeUp();
         }
@@ -134,13 +137,13 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force)
     {
-        if (Record == null || _isKinematic) return;
+        if (Record == null || _isKinematic || !force.IsFinite()) return;
         Record.Body.AddForce(force.ToJ(), true);
     }
 
     public void AddImpulse(Vector3 impulse)
     {
-        if (Record == null || _isKinematic) return;
+        if (Record == null || _isKinematic || !impulse.IsFinite()) return;
         Record.Body.ApplyImpulse(impulse.ToJ(), true);
     }
 

@@ -166,4 +166,31 @@ public class BodyTests
         world.Steps(10);
         Assert.Equal(box.Transform.Position.Y, world.Physics.Raycast(new Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY), out var hit) ? hit.Point.Y - 0.5f : float.NaN, 3);
     }
+
+    [Fact]
+    public void Broken_poses_sizes_and_velocities_leave_the_rest_of_the_world_running()
+    {
+        var world = new World();
+        world.Ground();
+        var wall = world.Box("Wall", new Vector3(3f, 0.5f, 0f), Vector3.One);
+        var kin = world.Box("Kin", new Vector3(-3f, 0.5f, 0f), Vector3.One);
+        var krb = kin.Body(kinematic: true, gravity: false);
+        var crate = world.Box("Crate", new Vector3(0f, 2f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        crate.Body(kinematic: false);
+        var walker = world.CreateObject("Walker").AddComponent<CharacterBody>();
+        walker.Transform.Position = new Vector3(0f, 0f, 3f);
+
+        wall.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+        wall.Size = new Vector3(float.NaN, 1f, float.PositiveInfinity);
+        krb.MovePosition(new Vector3(float.NaN, 0f, 0f));
+        walker.DesiredVelocity = new Vector3(float.NaN, 0f, 1f);
+        walker.Body.Velocity = new Vector3(float.PositiveInfinity, 0f, 0f);
+        world.Steps(60);
+
+        Assert.InRange(crate.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.True(walker.Transform.Position.IsFinite(), $"walker at {walker.Transform.Position}");
+        Assert.Equal(-3f, krb.Position.X, 4);
+        Assert.False(world.Physics.Raycast(new Ray(new Vector3(float.NaN, 0f, 0f), Vector3.UnitX)));
+        Assert.Equal(0, world.Physics.OverlapBox(new Vector3(float.NaN, 0f, 0f), Vector3.One, Quaternion.Identity, new List<Collider>()));
+    }
 }
