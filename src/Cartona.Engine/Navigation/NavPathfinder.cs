@@ -10,13 +10,24 @@ internal sealed class NavPathfinder
 {
     private const float Sqrt2 = 1.41421356f;
 
+    private struct Node
+    {
+        public int Stamp;     // generation that last touched the node
+        public int Parent;
+        public int HeapIndex; // position in the heap, -1 once closed
+        public float G;
+    }
+
+    private struct Entry
+    {
+        public float F;
+        public float G;
+        public int Cell;
+    }
+
     private NavGrid? _grid;
-    private int[] _stamp = Array.Empty<int>();
-    private float[] _g = Array.Empty<float>();
-    private float[] _f = Array.Empty<float>();
-    private int[] _parent = Array.Empty<int>();
-    private int[] _heapIndex = Array.Empty<int>(); // position in the heap, -1 once closed
-    private int[] _heap = Array.Empty<int>();
+    private Node[] _nodes = Array.Empty<Node>();
+    private Entry[] _heap = Array.Empty<Entry>();
     private int _heapCount;
     private int _generation;
     private int _goal, _goalX, _goalZ, _width;
@@ -36,16 +47,12 @@ internal sealed class NavPathfinder
         if (_grid == grid) return;
         _grid = grid;
         int n = grid.CellCount;
-        if (_stamp.Length < n)
+        if (_nodes.Length < n)
         {
-            _stamp = new int[n];
-            _g = new float[n];
-            _f = new float[n];
-            _parent = new int[n];
-            _heapIndex = new int[n];
-            _heap = new int[n];
+            _nodes = new Node[n];
+            _heap = new Entry[n];
         }
-        else Array.Clear(_stamp);
+        else Array.Clear(_nodes);
         _generation = 0;
         State = Status.Idle;
     }
@@ -54,19 +61,19 @@ internal sealed class NavPathfinder
     {
         var grid = _grid!;
         _generation++;
-        if (_generation == int.MaxValue) { Array.Clear(_stamp); _generation = 1; }
+        if (_generation == int.MaxValue) { Array.Clear(_nodes); _generation = 1; }
         _width = grid.Width;
         Start = start;
         _goal = goal;
         _goalX = goal % _width; _goalZ = goal / _width;
         _heapCount = 0;
-        _stamp[start] = _generation;
-        _g[start] = 0f;
-        _parent[start] = -1;
+        ref var node = ref _nodes[start];
+        node.Stamp = _generation;
+        node.G = 0f;
+        node.Parent = -1;
         float h = Heuristic(start);
-        _f[start] = h;
         _best = start; _bestH = h;
-        Push(start);
+        Push(start, h, 0f);
         State = Status.Running;
     }
 
@@ -81,14 +88,15 @@ internal sealed class NavPathfinder
         while (budget > 0)
         {
             if (_heapCount == 0) { State = Status.Exhausted; return State; }
-            int i = Pop();
+            var top = Pop();
+            int i = top.Cell;
             budget--;
             if (i == _goal) { _best = i; State = Status.Found; return State; }
-            float h = _f[i] - _g[i];
+            float g = top.G;
+            float h = top.F - g;
             if (h < _bestH) { _bestH = h; _best = i; }
 
             bool l = grid.Walk(i - 1), r = grid.Walk(i + 1), d = grid.Walk(i - w), u = grid.Walk(i + w);
-            float g = _g[i];
             if (l) Relax(i - 1, i, g + 1f);
             if (r) Relax(i + 1, i, g + 1f);
             if (d) Relax(i - w, i, g + 1f);
@@ -105,29 +113,31 @@ internal sealed class NavPathfinder
     public int Trace(int end, ref int[] cells)
     {
         int count = 0;
-        for (int c = end; c >= 0; c = _parent[c]) count++;
+        for (int c = end; c >= 0; c = _nodes[c].Parent) count++;
         if (cells.Length < count) cells = new int[Math.Max(count, cells.Length * 2)];
         int k = count;
-        for (int c = end; c >= 0; c = _parent[c]) cells[--k] = c;
+        for (int c = end; c >= 0; c = _nodes[c].Parent) cells[--k] = c;
         return count;
     }
 
     private void Relax(int j, int from, float g)
     {
-        if (_stamp[j] != _generation)
+        ref var node = ref _nodes[j];
+        if (node.Stamp != _generation)
         {
-            _stamp[j] = _generation;
-            _g[j] = g;
-            _parent[j] = from;
-            _f[j] = g + Heuristic(j);
-            Push(j);
+            node.Stamp = _generation;
+            node.G = g;
+            node.Parent = from;
+            Push(j, g + Heuristic(j), g);
             return;
         }
-        int hi = _heapIndex[j];
-        if (hi < 0 || g >= _g[j] - 1e-5f) return; // closed (consistent heuristic) or no better
-        _f[j] -= _g[j] - g;
-        _g[j] = g;
-        _parent[j] = from;
+        int hi = node.HeapIndex;
+        if (hi < 0 || g >= node.G - 1e-5f) return; // closed (consistent heuristic) or no better
+        ref var e = ref _heap[hi];
+        e.F -= node.G - g;
+        e.G = g;
+        node.G = g;
+        node.Parent = from;
         SiftUp(hi);
     }
 
@@ -141,31 +151,30 @@ internal sealed class NavPathfinder
 
     // Lower f first; among equal f the deeper node (larger g) first, which walks straight at the goal
     // instead of widening the front across open floor.
-    private bool Less(int a, int b)
+    private static bool Less(in Entry a, in Entry b)
     {
-        float fa = _f[a], fb = _f[b];
-        if (fa < fb - 1e-5f) return true;
-        if (fa > fb + 1e-5f) return false;
-        return _g[a] > _g[b];
+        if (a.F < b.F - 1e-5f) return true;
+        if (a.F > b.F + 1e-5f) return false;
+        return a.G > b.G;
     }
 
-    private void Push(int cell)
+    private void Push(int cell, float f, float g)
     {
         int k = _heapCount++;
-        _heap[k] = cell;
-        _heapIndex[cell] = k;
+        _heap[k] = new Entry { F = f, G = g, Cell = cell };
+        _nodes[cell].HeapIndex = k;
         SiftUp(k);
     }
 
-    private int Pop()
+    private Entry Pop()
     {
-        int top = _heap[0];
-        _heapIndex[top] = -1;
-        int last = _heap[--_heapCount];
+        var top = _heap[0];
+        _nodes[top.Cell].HeapIndex = -1;
+        var last = _heap[--_heapCount];
         if (_heapCount > 0)
         {
             _heap[0] = last;
-            _heapIndex[last] = 0;
+            _nodes[last.Cell].HeapIndex = 0;
             SiftDown(0);
         }
         return top;
@@ -173,21 +182,22 @@ internal sealed class NavPathfinder
 
     private void SiftUp(int k)
     {
-        int cell = _heap[k];
+        var e = _heap[k];
         while (k > 0)
         {
             int p = (k - 1) >> 1;
-            int pc = _heap[p];
-            if (!Less(cell, pc)) break;
-            _heap[k] = pc; _heapIndex[pc] = k;
+            if (!Less(e, _heap[p])) break;
+            _heap[k] = _heap[p];
+            _nodes[_heap[k].Cell].HeapIndex = k;
             k = p;
         }
-        _heap[k] = cell; _heapIndex[cell] = k;
+        _heap[k] = e;
+        _nodes[e.Cell].HeapIndex = k;
     }
 
     private void SiftDown(int k)
     {
-        int cell = _heap[k];
+        var e = _heap[k];
         int n = _heapCount;
         while (true)
         {
@@ -195,10 +205,12 @@ internal sealed class NavPathfinder
             if (c >= n) break;
             int rc = c + 1;
             if (rc < n && Less(_heap[rc], _heap[c])) c = rc;
-            if (!Less(_heap[c], cell)) break;
-            _heap[k] = _heap[c]; _heapIndex[_heap[k]] = k;
+            if (!Less(_heap[c], e)) break;
+            _heap[k] = _heap[c];
+            _nodes[_heap[k].Cell].HeapIndex = k;
             k = c;
         }
-        _heap[k] = cell; _heapIndex[cell] = k;
+        _heap[k] = e;
+        _nodes[e.Cell].HeapIndex = k;
     }
 }

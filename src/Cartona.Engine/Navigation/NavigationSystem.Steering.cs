@@ -117,9 +117,15 @@ public sealed partial class NavigationSystem
         float dirX = pref.X / prefLen, dirZ = pref.Z / prefLen;
         var angles = SampleAngles[(int)a.ObstacleAvoidance];
         var speeds = SampleSpeeds[(int)a.ObstacleAvoidance];
-        Vector3 best = Vector3.Zero;
-        float bestCost = Cost(self, a, Vector3.Zero, pref, vSelf, count);
-        for (int ai = 0; ai < angles.Length; ai++)
+        Vector3 best = pref;
+        float bestCost = Cost(self, a, pref, pref, vSelf, count);
+        // PERF: with nobody on a collision course the preferred velocity is already the best sample.
+        if (bestCost > 0f)
+        {
+            float stand = Cost(self, a, Vector3.Zero, pref, vSelf, count);
+            if (stand < bestCost) { bestCost = stand; best = Vector3.Zero; }
+        }
+        for (int ai = 0; bestCost > 0f && ai < angles.Length; ai++)
         {
             float rad = angles[ai] * MathUtil.Deg2Rad;
             float cs = MathF.Cos(rad), sn = MathF.Sin(rad);
