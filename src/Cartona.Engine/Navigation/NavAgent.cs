@@ -67,6 +67,9 @@ public sealed class NavAgent : Component
     internal Vector3 DesiredInternal;
     internal Vector3 PreferredVelocity;
     internal int SlotIndex = -1;
+    internal float BlockedTime; // seconds spent far slower than wanted
+    internal float PushyTime;   // seconds left of walking on regardless of others' paths
+    internal float ReplanCooldown;
 
     // ------------------------------------------------------------------ settings
 

@@ -114,6 +114,9 @@ public sealed partial class NavigationSystem
 
         var vSelf = _vel[self];
         float prefLen = pref.Length();
+        // An agent held up for a while (a crowded door) stops yielding and only keeps its body clear,
+        // which breaks the standoff where every sample looks worse than waiting.
+        if (a.PushyTime > 0f) return Separate(self, a, pref, count, dt);
         float dirX = pref.X / prefLen, dirZ = pref.Z / prefLen;
         var angles = SampleAngles[(int)a.ObstacleAvoidance];
         var speeds = SampleSpeeds[(int)a.ObstacleAvoidance];
@@ -122,7 +125,8 @@ public sealed partial class NavigationSystem
         // PERF: with nobody on a collision course the preferred velocity is already the best sample.
         if (bestCost > 0f)
         {
-            float stand = Cost(self, a, Vector3.Zero, pref, vSelf, count);
+            // Standing still is the last resort: it never clears a crowd on its own.
+            float stand = Cost(self, a, Vector3.Zero, pref, vSelf, count) + 0.5f * prefLen;
             if (stand < bestCost) { bestCost = stand; best = Vector3.Zero; }
         }
         for (int ai = 0; bestCost > 0f && ai < angles.Length; ai++)
@@ -139,7 +143,13 @@ public sealed partial class NavigationSystem
             }
         }
 
-        // Separation: agents already overlapping push apart, whatever the samples said.
+        return Separate(self, a, best, count, dt);
+    }
+
+    /// <summary>Adds a push away from every neighbour the agent already overlaps.</summary>
+    private Vector3 Separate(int self, NavAgent a, Vector3 best, int count, float dt)
+    {
+        var p = _pos[self];
         for (int k = 0; k < count; k++)
         {
             int j = _nIndex[k];
@@ -197,6 +207,15 @@ public sealed partial class NavigationSystem
     private void Integrate(NavAgent a, Vector3 pos, Vector3 desired, NavGrid? grid, float dt)
     {
         a.DesiredInternal = desired;
+        float want = a.PreferredVelocity.Length();
+        if (a.ReplanCooldown > 0f) a.ReplanCooldown -= dt;
+        if (a.PushyTime > 0f) a.PushyTime -= dt;
+        else if (want > 0.1f && a.VelocityInternal.Length() < 0.25f * want)
+        {
+            a.BlockedTime += dt;
+            if (a.BlockedTime > 0.6f) { a.PushyTime = 0.8f; a.BlockedTime = 0f; Replan(a); }
+        }
+        else a.BlockedTime = MathF.Max(0f, a.BlockedTime - dt);
         var v = MathUtil.MoveTowards(a.VelocityInternal, desired, a.Acceleration * dt);
         v.Y = 0f;
         if (v.LengthSquared() < 1e-10f) v = Vector3.Zero;
@@ -221,9 +240,12 @@ public sealed partial class NavigationSystem
             // Slide along the edge: keep whichever axis stays on the grid.
             var alongX = new Vector3(next.X, pos.Y, pos.Z);
             var alongZ = new Vector3(pos.X, pos.Y, next.Z);
+            float wanted = (next - pos).LengthSquared();
             if (grid.IsWalkable(alongX)) { next = alongX; v.Z = 0f; }
             else if (grid.IsWalkable(alongZ)) { next = alongZ; v.X = 0f; }
             else { next = pos; v = Vector3.Zero; }
+            // Pushed off its line against an edge the path did not expect: plan again from here.
+            if ((next - pos).LengthSquared() < 0.25f * wanted) Replan(a);
         }
         a.VelocityInternal = v;
 
@@ -243,5 +265,12 @@ public sealed partial class NavigationSystem
                 a.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
             }
         }
+    }
+
+    private void Replan(NavAgent a)
+    {
+        if (!a.HasPathInternal || a.Pending || a.ReplanCooldown > 0f) return;
+        a.ReplanCooldown = 0.5f;
+        RequestPlan(a);
     }
 }
