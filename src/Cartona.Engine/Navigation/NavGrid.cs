@@ -84,6 +84,9 @@ public sealed class NavGrid
 
     internal bool Walk(int index) => _walk[index] != 0;
 
+    /// <summary>The walkability bytes the search reads directly.</summary>
+    internal byte[] WalkCells => _walk;
+
     // ------------------------------------------------------------------ bake
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Cartona.Engine.Navigation;
 
 /// <summary>
@@ -83,7 +85,7 @@ internal sealed class NavPathfinder
     public Status Run(ref int budget)
     {
         if (State != Status.Running) return State;
-        var grid = _grid!;
+        var walk = _grid!.WalkCells;
         int w = _width;
         while (budget > 0)
         {
@@ -96,15 +98,17 @@ internal sealed class NavPathfinder
             float h = top.F - g;
             if (h < _bestH) { _bestH = h; _best = i; }
 
-            bool l = grid.Walk(i - 1), r = grid.Walk(i + 1), d = grid.Walk(i - w), u = grid.Walk(i + w);
-            if (l) Relax(i - 1, i, g + 1f);
-            if (r) Relax(i + 1, i, g + 1f);
-            if (d) Relax(i - w, i, g + 1f);
-            if (u) Relax(i + w, i, g + 1f);
-            if (l && d && grid.Walk(i - w - 1)) Relax(i - w - 1, i, g + Sqrt2);
-            if (r && d && grid.Walk(i - w + 1)) Relax(i - w + 1, i, g + Sqrt2);
-            if (l && u && grid.Walk(i + w - 1)) Relax(i + w - 1, i, g + Sqrt2);
-            if (r && u && grid.Walk(i + w + 1)) Relax(i + w + 1, i, g + Sqrt2);
+            int z = i / w, x = i - z * w;
+            bool l = walk[i - 1] != 0, r = walk[i + 1] != 0, d = walk[i - w] != 0, u = walk[i + w] != 0;
+            float g1 = g + 1f, g2 = g + Sqrt2;
+            if (l) Relax(i - 1, x - 1, z, i, g1);
+            if (r) Relax(i + 1, x + 1, z, i, g1);
+            if (d) Relax(i - w, x, z - 1, i, g1);
+            if (u) Relax(i + w, x, z + 1, i, g1);
+            if (l && d && walk[i - w - 1] != 0) Relax(i - w - 1, x - 1, z - 1, i, g2);
+            if (r && d && walk[i - w + 1] != 0) Relax(i - w + 1, x + 1, z - 1, i, g2);
+            if (l && u && walk[i + w - 1] != 0) Relax(i + w - 1, x - 1, z + 1, i, g2);
+            if (r && u && walk[i + w + 1] != 0) Relax(i + w + 1, x + 1, z + 1, i, g2);
         }
         return State;
     }
@@ -120,7 +124,8 @@ internal sealed class NavPathfinder
         return count;
     }
 
-    private void Relax(int j, int from, float g)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Relax(int j, int x, int z, int from, float g)
     {
         ref var node = ref _nodes[j];
         if (node.Stamp != _generation)
@@ -128,7 +133,7 @@ internal sealed class NavPathfinder
             node.Stamp = _generation;
             node.G = g;
             node.Parent = from;
-            Push(j, g + Heuristic(j), g);
+            Push(j, g + Heuristic(x, z), g);
             return;
         }
         int hi = node.HeapIndex;
@@ -143,7 +148,13 @@ internal sealed class NavPathfinder
 
     private float Heuristic(int i)
     {
-        int z = i / _width, x = i - z * _width;
+        int z = i / _width;
+        return Heuristic(i - z * _width, z);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float Heuristic(int x, int z)
+    {
         int dx = Math.Abs(x - _goalX), dz = Math.Abs(z - _goalZ);
         int mn = dx < dz ? dx : dz, mx = dx < dz ? dz : dx;
         return mx - mn + Sqrt2 * mn;
@@ -151,6 +162,7 @@ internal sealed class NavPathfinder
 
     // Lower f first; among equal f the deeper node (larger g) first, which walks straight at the goal
     // instead of widening the front across open floor.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Less(in Entry a, in Entry b)
     {
         if (a.F < b.F - 1e-5f) return true;

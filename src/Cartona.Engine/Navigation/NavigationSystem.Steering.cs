@@ -30,7 +30,7 @@ public sealed partial class NavigationSystem
         new[] { 1f, 0.5f },
         new[] { 1f, 0.5f },
         new[] { 1f, 0.6f, 0.3f },
-        new[] { 1f, 0.66f, 0.33f },
+        new[] { 1f, 0.5f },
     };
 
     private void Steer(float dt)

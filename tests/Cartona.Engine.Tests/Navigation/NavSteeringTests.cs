@@ -68,6 +68,7 @@ public class NavSteeringTests
 
     [Theory]
     [InlineData(ObstacleAvoidance.None, 0f, 0.15f)]
+    [InlineData(ObstacleAvoidance.Low, 0.4f, 10f)]
     [InlineData(ObstacleAvoidance.High, 0.5f, 10f)]
     public void Agents_walking_head_on_pass_through_without_avoidance_and_keep_apart_with_it(
         ObstacleAvoidance quality, float minSeparation, float maxSeparation)
@@ -84,5 +85,42 @@ public class NavSteeringTests
             () => closest = MathF.Min(closest, Flat(a.Transform.Position, b.Transform.Position))));
         Assert.InRange(closest, minSeparation, maxSeparation);
         Assert.True(Flat(a.Transform.Position, P(11, 3)) < 0.1f && Flat(b.Transform.Position, P(1, 3)) < 0.1f);
+    }
+
+    [Fact]
+    public void Agents_crossing_a_doorway_both_ways_all_get_through()
+    {
+        using var w = NewWorld();
+        Floor(w, 0, 0, 10, 6);
+        Wall(w, 4.9f, 0, 5.1f, 2.4f);
+        Wall(w, 4.9f, 3.6f, 5.1f, 6); // a 1.2 m door
+        var agents = new List<(NavAgent agent, Vector3 goal)>();
+        for (int i = 0; i < 3; i++)
+        {
+            agents.Add((Agent(w, 1.5f, 1.5f + i * 1.4f, avoidance: ObstacleAvoidance.High), P(8.5f, 1.5f + i * 1.4f)));
+            agents.Add((Agent(w, 8.5f, 1.5f + i * 1.4f, avoidance: ObstacleAvoidance.High), P(1.5f, 1.5f + i * 1.4f)));
+        }
+        w.Step(Dt);
+        foreach (var (a, goal) in agents) a.SetDestination(goal);
+        Assert.True(RunUntil(w, () => agents.TrueForAll(x => Arrived(x.agent)), 40f));
+        foreach (var (a, goal) in agents) Assert.True(Flat(a.Transform.Position, goal) < 0.1f, $"{a.Transform.Position} is not at {goal}");
+    }
+
+    [Fact]
+    public void An_agent_pushed_off_its_line_behind_a_wall_finds_its_way_again()
+    {
+        using var w = NewWorld();
+        Floor(w, 0, 0, 10, 6);
+        Wall(w, 4.9f, 0, 5.1f, 2.5f);
+        Wall(w, 4.9f, 3.5f, 5.1f, 6);
+        var a = Agent(w, 8, 4.5f);
+        w.Step(Dt);
+        a.SetDestination(P(2, 4.5f));
+        Assert.True(RunUntil(w, () => a.CornerCount > 2 && a.CurrentCornerIndex == a.CornerCount - 1, 10f));
+        // Through the door now; something shoves it back into the first room, level with its goal,
+        // so the straight line to the goal runs square into the wall.
+        a.Transform.Position = P(5.6f, 4.5f);
+        Assert.True(RunUntil(w, () => Arrived(a), 20f));
+        Assert.True(Flat(a.Transform.Position, P(2, 4.5f)) < 0.05f);
     }
 }
