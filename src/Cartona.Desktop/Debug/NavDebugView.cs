@@ -37,7 +37,7 @@ public static class NavDebugView
         float cs = grid.CellSize;
         foreach (var run in Runs)
         {
-            Raylib.DrawCube(Space.ToRender(run.Center), run.Length, 0.01f, cs * 0.9f, run.Carved ? CarvedColor : WalkableColor);
+            Raylib.DrawCube(Space.ToRender(run.Center), run.Length, 0.01f, cs, run.Carved ? CarvedColor : WalkableColor);
         }
 
         var agents = nav.Agents;

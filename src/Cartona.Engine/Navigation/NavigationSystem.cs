@@ -65,7 +65,7 @@ public sealed partial class NavigationSystem : WorldModule
     public float ObstacleTurnThreshold { get; set; } = 2f;
 
     /// <summary>Largest number of cells a grid may have; larger areas get coarser cells.</summary>
-    public int MaxCells { get; set; } = 4_000_000;
+    public int MaxCells { get; set; } = 1_000_000;
 
     // ------------------------------------------------------------------ read-only state (tests, debug view)
 
