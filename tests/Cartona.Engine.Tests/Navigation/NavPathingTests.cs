@@ -169,6 +169,30 @@ public class NavPathingTests
         Assert.Equal(nav.Grid.CountWalkable(), CountStatic(nav.Grid));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(90f)]
+    [InlineData(135f)]
+    public void A_turned_obstacle_cuts_along_its_own_axes(float yaw)
+    {
+        using var w = NewWorld();
+        Floor(w, 0, 0, 10, 10);
+        var plank = Obstacle(w, 5, 5, 2f, 0.1f); // 2 m long on its local x
+        plank.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        w.Step(Dt);
+        var nav = w.Navigation;
+        // A positive yaw turns +z toward +x, and so +x toward -z.
+        float rad = yaw * MathF.PI / 180f;
+        var along = new Vector3(MathF.Cos(rad), 0, -MathF.Sin(rad));
+        var across = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad));
+        var c = P(5, 5);
+        Assert.False(nav.IsWalkable(c + along * 0.9f));
+        Assert.False(nav.IsWalkable(c - along * 0.9f));
+        Assert.True(nav.IsWalkable(c + across * 0.6f));
+        Assert.True(nav.IsWalkable(c - across * 0.6f));
+    }
+
     private static int CountStatic(NavGrid g)
     {
         int c = 0;
