@@ -40,6 +40,9 @@ public abstract class Graphic : Component
         }
     }
 
+    /// <summary>Scratch slot for the renderer (cached text layout and the like); the engine never reads it.</summary>
+    public object? RendererState { get; set; }
+
     /// <summary>Position in the last draw list (higher draws later, on top).</summary>
     public int DrawIndex { get; internal set; } = -1;
 
