@@ -240,11 +240,10 @@ internal sealed class UiIcons
 
     private static void Worker(Pen p)
     {
-        RoundRect(p, 54, 138, 148, 104, 48);          // shoulders and body
-        Circle(p, new Vector2(128, 96), 46);          // head
-        Raylib.DrawCircleSector(new Vector2(128, 78), 52 + p.Grow, 180, 360, 24, p.Color); // hard hat dome
-        RoundRect(p, 60, 70, 136, 18, 9);             // hat brim
-        if (p.Grow == 0) RoundRect(new Pen(Rim, 0), 118, 28, 20, 40, 8); // hat ridge
+        RoundRect(p, 40, 150, 176, 96, 52);          // shoulders and body
+        Circle(p, new Vector2(128, 102), 40);         // head
+        Raylib.DrawCircleSector(new Vector2(128, 88), 50 + p.Grow, 180, 360, 24, p.Color); // hard hat dome
+        RoundRect(p, 66, 80, 124, 18, 9);             // hat brim
     }
 
     private static void Speed(Pen p)
@@ -303,25 +302,25 @@ internal sealed class UiIcons
 
     private static void Hand(Pen p)
     {
-        RoundRect(p, 100, 10, 48, 150, 24);          // pointing finger
-        RoundRect(p, 146, 96, 40, 80, 20);           // folded fingers
-        RoundRect(p, 180, 106, 36, 76, 18);
-        RoundRect(p, 64, 110, 150, 120, 44);          // palm
-        Poly(p, new Vector2(40, 142), new Vector2(70, 124), new Vector2(112, 186), new Vector2(84, 210)); // thumb
-        RoundRect(p, 80, 200, 116, 48, 16);           // cuff
-        if (p.Grow == 0) Raylib.DrawRectangleRounded(new Rectangle(80, 200, 116, 10), 0.5f, 6, new Color(28, 24, 40, 60));
+        RoundRect(p, 62, 8, 46, 150, 23);            // pointing finger, on the thumb side
+        RoundRect(p, 104, 100, 40, 60, 20);          // folded fingers, lower than the pointing one
+        RoundRect(p, 140, 108, 38, 54, 19);
+        RoundRect(p, 174, 118, 34, 46, 17);
+        RoundRect(p, 58, 126, 152, 104, 40);          // palm
+        Poly(p, new Vector2(26, 150), new Vector2(64, 132), new Vector2(98, 192), new Vector2(66, 210)); // thumb
+        RoundRect(p, 76, 206, 120, 44, 14);           // cuff
     }
 
     private static void Gear(Pen p)
     {
         var c = new Vector2(128, 128);
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < 4; i++)
         {
-            var rec = new Rectangle(c.X, c.Y, 44 + 2 * p.Grow, 212 + 2 * p.Grow);
-            Raylib.DrawRectanglePro(rec, new Vector2(rec.Width / 2, rec.Height / 2), i * 22.5f, p.Color);
+            var rec = new Rectangle(c.X, c.Y, 56 + 2 * p.Grow, 240 + 2 * p.Grow);
+            Raylib.DrawRectanglePro(rec, new Vector2(rec.Width / 2, rec.Height / 2), i * 45f, p.Color);
         }
-        Circle(p, c, 84);
-        if (p.Grow == 0) Raylib.DrawCircleV(c, 34, Ink);
+        Circle(p, c, 86);
+        if (p.Grow == 0) Raylib.DrawCircleV(c, 36, Ink);
     }
 
     private static void Arrow(Pen p, float angleDeg)
@@ -350,18 +349,19 @@ internal sealed class UiIcons
 
     private static void Rotate(Pen p, bool clockwise)
     {
-        var c = new Vector2(128, 136);
-        // Ring angles are degrees clockwise from +x on screen (y down).
-        if (clockwise)
-        {
-            Arc(p, c, 64, 90, 150, 390);
-            Poly(p, new Vector2(178, 10), new Vector2(216, 92), new Vector2(126, 86));
-        }
-        else
-        {
-            Arc(p, c, 64, 90, 150, 390);
-            Poly(p, new Vector2(78, 10), new Vector2(40, 92), new Vector2(130, 86));
-        }
+        // Drawn as the clockwise arrow, mirrored for the other way. Ring angles run clockwise on
+        // screen (y down) from +x.
+        var c = new Vector2(128, 140);
+        float mirror = clockwise ? 1f : -1f;
+        Vector2 M(Vector2 v) => new(128 + (v.X - 128) * mirror, v.Y);
+        const float inner = 60, outer = 88, endDeg = -25f;
+        if (clockwise) Arc(p, c, inner, outer, 130f, 360f + endDeg);
+        else Arc(p, c, inner, outer, 180f - endDeg, 50f + 360f);
+        float a = endDeg * MathF.PI / 180f;
+        var radial = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var tangent = new Vector2(-radial.Y, radial.X);
+        var at = c + radial * ((inner + outer) * 0.5f);
+        Poly(p, M(at + radial * 46), M(at + tangent * 50), M(at - radial * 46));
     }
 
     private static void Zoom(Pen p, bool plus)
@@ -369,7 +369,6 @@ internal sealed class UiIcons
         var c = new Vector2(104, 104);
         Line(p, new Vector2(160, 160), new Vector2(222, 222), 36);
         Arc(p, c, 62, 86, 0, 360);
-        if (p.Grow == 0) Raylib.DrawCircleV(c, 62, new Color(255, 255, 255, 70));
         Line(p, c + new Vector2(-30, 0), c + new Vector2(30, 0), 18);
         if (plus) Line(p, c + new Vector2(0, -30), c + new Vector2(0, 30), 18);
     }

@@ -76,6 +76,8 @@ public static class UiRenderer
         for (int i = 0; i < worldList.Count; i++) DrawGraphic(worldList[i]);
         var list = ui.ScreenDrawList;
         for (int i = 0; i < list.Count; i++) DrawGraphic(list[i]);
+        // Leave nothing in the batch: a screenshot read right after this must see the whole UI.
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void DrawGraphic(Graphic g)
@@ -292,8 +294,9 @@ public static class UiRenderer
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(tex.Id);
+        // Begin before binding: a change of draw mode resets the batch's texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Vector2 prev = Boundary(start);
         for (int i = 1; i <= segments; i++)
@@ -302,8 +305,8 @@ public static class UiRenderer
             Vertex(centre); Vertex(prev); Vertex(next);
             prev = next;
         }
-        Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
