@@ -7,7 +7,7 @@ namespace Cartona.Engine.UI;
 /// Something a canvas draws: an image, a text, the joystick. Drawn in tree order (later siblings on
 /// top); when <see cref="RaycastTarget"/> is set the pointer can hit it.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, Tweens.IAlphaTarget
 {
     private Color _color = Color.White;
     private RectTransform? _rect;
