@@ -42,7 +42,11 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public void Poll(ref RawInputState state)
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // Everything is measured in render pixels, the size the scene and the UI are drawn at; on a
+        // scaled display the window's coordinates differ from them by the scale.
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        var toRender = new Vector2((float)w / sw, (float)h / sh);
         state.ScreenWidth = w;
         state.ScreenHeight = h;
 
@@ -62,6 +66,7 @@ public sealed class RaylibInputDevice : IInputDevice
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) state.PointerWentUp = true;
         }
         state.PointerDown = down;
+        windowPos *= toRender;
         state.PointerPosition = new Vector2(windowPos.X, h - windowPos.Y);
         state.Scroll = Raylib.GetMouseWheelMove();
 

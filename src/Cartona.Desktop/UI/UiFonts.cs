@@ -72,6 +72,7 @@ internal sealed class TextLayout
     public bool Wrap, Shrink, Bold;
     public readonly List<string> Lines = new();
     public readonly List<float> Widths = new(); // at the final size
+    public readonly List<byte[]> Utf8 = new();  // each line zero-terminated, ready for the native call
     public float Size;                          // final pixel size after shrinking
 
     public bool Matches(Text t, float fontPx, float boxWidth) =>
@@ -80,7 +81,7 @@ internal sealed class TextLayout
     public void Build(Text t, Font font, float fontPx, float boxWidth)
     {
         Value = t.Value; FontPx = fontPx; BoxWidth = boxWidth; Wrap = t.Wrap; Shrink = t.ShrinkToFit; Bold = t.Bold;
-        Lines.Clear(); Widths.Clear();
+        Lines.Clear(); Widths.Clear(); Utf8.Clear();
         float spacing = 0f;
         float size = fontPx;
         var paragraphs = t.Value.Replace("\r", "").Split('\n');
@@ -97,7 +98,13 @@ internal sealed class TextLayout
             size = MathF.Max(fontPx * 0.35f, size * boxWidth / widest);
         }
         Size = size;
-        foreach (var line in Lines) Widths.Add(Raylib.MeasureTextEx(font, line, size, spacing).X);
+        foreach (var line in Lines)
+        {
+            Widths.Add(Raylib.MeasureTextEx(font, line, size, spacing).X);
+            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
+            System.Text.Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, 0);
+            Utf8.Add(bytes);
+        }
     }
 
     private void WrapInto(string para, Font font, float size, float spacing, float width)

@@ -262,10 +262,10 @@ public static class UiRenderer
         float sc = s - 2 * b, scv = s - b - bb;
         var tex = st.Texture;
         // rows: top, middle, bottom; columns: left, centre, right
-        float[] sy = { 0, b, s - bb }, sh = { b, scv, bb };
-        float[] dy = { 0, dt, h - db }, dh = { dt, ch, db };
-        float[] sx = { 0, b, s - b }, sw = { b, sc, b };
-        float[] dx = { 0, dl, w - dl }, dw = { dl, cw, dl };
+        Span<float> sy = stackalloc float[] { 0, b, s - bb }, sh = stackalloc float[] { b, scv, bb };
+        Span<float> dy = stackalloc float[] { 0, dt, h - db }, dh = stackalloc float[] { dt, ch, db };
+        Span<float> sx = stackalloc float[] { 0, b, s - b }, sw = stackalloc float[] { b, sc, b };
+        Span<float> dx = stackalloc float[] { 0, dl, w - dl }, dw = stackalloc float[] { dl, cw, dl };
         for (int r = 0; r < 3; r++)
         for (int col = 0; col < 3; col++)
             Quad(tex, new Rectangle(sx[col], sy[r], sw[col], sh[r]), f, dx[col], dy[r], dw[col], dh[r], c);
@@ -361,8 +361,8 @@ public static class UiRenderer
 
         for (int i = 0; i < layout.Lines.Count; i++)
         {
-            var line = layout.Lines[i];
-            if (line.Length == 0) continue;
+            var line = layout.Utf8[i];
+            if (line.Length <= 1) continue;
             float lw = layout.Widths[i];
             float x = col switch { 0 => 0f, 1 => (f.Size.X - lw) * 0.5f, _ => f.Size.X - lw };
             var at = new Vector2(x, y0 + i * lineH);
@@ -373,8 +373,10 @@ public static class UiRenderer
         }
     }
 
-    private static void TextAt(Font font, string s, in Frame f, Vector2 local, float size, RColor c) =>
-        Raylib.DrawTextPro(font, s, f.Pivot, f.PivotOff - local, f.Rotation, size, 0f, c);
+    private static unsafe void TextAt(Font font, byte[] utf8, in Frame f, Vector2 local, float size, RColor c)
+    {
+        fixed (byte* p = utf8) Raylib.DrawTextPro(font, (sbyte*)p, f.Pivot, f.PivotOff - local, f.Rotation, size, 0f, c);
+    }
 
     // ---------------------------------------------------------------- joystick
 
