@@ -27,7 +27,7 @@ public class ButtonTests
             case "group lets the pointer through": panel.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
         }
         f.Frame();
-        f.Device.QueueTap(new Vector2(150, 120));
+        f.Device.QueueTap(button);
         f.Frames(3);
         Assert.Equal(clicks, count);
     }

@@ -24,13 +24,13 @@ public class PointerDispatchTests
         var card = f.Box(f.Canvas, "Card", 0, 0, 400, 400); // 200 × 200 pixels at the bottom-left
         var rec = card.SceneObject.AddComponent<Recorder>();
         f.Frame();
-        f.Device.QueueDrag(new Vector2(50, 50), new Vector2(650, 50), moveFrames: 3);
+        f.Device.QueueDrag(card, new Vector2(600, 0), moveFrames: 3); // from the card's centre (100, 100)
         f.Frames(5);
         Assert.Equal(new[]
         {
-            "down 50,50", "begin",
+            "down 100,100", "begin",
             "drag 200,0 canvas 400,0", "drag 200,0 canvas 400,0", "drag 200,0 canvas 400,0",
-            "up 650,50 from 50,50", "end",
+            "up 700,100 from 100,100", "end",
         }, rec.Log); // released off the card: no click
     }
 
