@@ -1,4 +1,5 @@
 using Cartona.Engine.Diagnostics;
+using Cartona.Engine.Input;
 
 namespace Cartona.Engine;
 
@@ -18,11 +19,16 @@ public sealed class HeadlessHost : IDisposable
         Captured = new CapturingLogSink();
         log.AddSink(Captured);
         World = new World(options with { Log = log });
+        Input = new ScriptedInputDevice();
+        World.Input.Device = Input;
         FrameStep = frameStep;
         World.Current = World;
     }
 
     public World World { get; }
+
+    /// <summary>The scripted device feeding the world's input (attached at construction).</summary>
+    public ScriptedInputDevice Input { get; }
     public float FrameStep { get; set; }
     public CapturingLogSink Captured { get; }
 

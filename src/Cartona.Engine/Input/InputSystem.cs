@@ -1,10 +1,115 @@
+using System.Numerics;
+
 namespace Cartona.Engine.Input;
 
-/// <summary>The world's module for the input snapshot of each frame.</summary>
+/// <summary>
+/// The world's module for the input snapshot of each frame. The world calls <see cref="BeginFrame"/>
+/// first in every frame; everything read during the frame (pressed / held / released, position,
+/// delta, keys, gamepad) describes that snapshot. With no device attached nothing is ever pressed.
+/// Screen positions are pixels with the origin at the bottom-left.
+/// </summary>
 public sealed class InputSystem : WorldModule
 {
-    public InputSystem(World world) : base(world) { }
+    /// <summary>Screen size assumed until a device reports one: a portrait phone.</summary>
+    public static readonly Vector2 DefaultScreenSize = new(1080, 1920);
+
+    private RawInputState _current;
+    private RawInputState _previous;
+    private bool _pressed, _released;
+    private Vector2 _delta;
+    private Vector2 _pressPosition;
+
+    public InputSystem(World world) : base(world)
+    {
+        _current.ScreenWidth = (int)DefaultScreenSize.X;
+        _current.ScreenHeight = (int)DefaultScreenSize.Y;
+    }
+
+    /// <summary>Where input comes from; null reads as no input at all.</summary>
+    public IInputDevice? Device { get; set; }
+
+    /// <summary>Raised during the snapshot when the primary pointer goes down, with its position.</summary>
+    public event Action<Vector2>? FingerDown;
+
+    /// <summary>Raised during the snapshot when the primary pointer comes up, with its position.</summary>
+    public event Action<Vector2>? FingerUp;
+
+    /// <summary>The primary pointer went down this frame.</summary>
+    public bool PointerPressed => _pressed;
+
+    /// <summary>The primary pointer is down now (also true in the frame it was pressed).</summary>
+    public bool PointerHeld => _current.PointerDown;
+
+    /// <summary>The primary pointer came up this frame.</summary>
+    public bool PointerReleased => _released;
+
+    /// <summary>Pointer position in pixels, origin bottom-left.</summary>
+    public Vector2 PointerPosition => _current.PointerPosition;
+
+    /// <summary>Pointer movement since the previous frame, pixels.</summary>
+    public Vector2 PointerDelta => _delta;
+
+    /// <summary>Where the current (or last) press began.</summary>
+    public Vector2 PressPosition => _pressPosition;
+
+    /// <summary>Mouse wheel movement this frame.</summary>
+    public float Scroll => _current.Scroll;
+
+    public int ScreenWidth => _current.ScreenWidth;
+    public int ScreenHeight => _current.ScreenHeight;
+    public Vector2 ScreenSize => new(_current.ScreenWidth, _current.ScreenHeight);
+
+    /// <summary>The raw state of this frame, for tools that want everything at once.</summary>
+    public ref readonly RawInputState State => ref _current;
+
+    public bool GetKey(Key key) => _current.Keys.Contains(key);
+    public bool GetKeyDown(Key key) => _current.Keys.Contains(key) && !_previous.Keys.Contains(key);
+    public bool GetKeyUp(Key key) => !_current.Keys.Contains(key) && _previous.Keys.Contains(key);
+    public bool AnyKey => !_current.Keys.IsEmpty;
+
+    public bool GamepadConnected => _current.GamepadConnected;
+    public float GetAxis(GamepadAxis axis) => _current.GamepadConnected ? _current.Axis(axis) : 0f;
+    public bool GetButton(GamepadButton b) => _current.GamepadConnected && _current.Button(b);
+    public bool GetButtonDown(GamepadButton b) => GetButton(b) && !_previous.Button(b);
+    public bool GetButtonUp(GamepadButton b) => !GetButton(b) && _previous.Button(b);
 
     /// <summary>Takes this frame's snapshot of the input device.</summary>
-    internal void BeginFrame() { }
+    internal void BeginFrame()
+    {
+        _previous = _current;
+        _current.PointerWentDown = false;
+        _current.PointerWentUp = false;
+        _current.Scroll = 0f;
+        int w = _current.ScreenWidth, h = _current.ScreenHeight;
+        if (Device != null)
+        {
+            try { Device.Poll(ref _current); }
+            catch (Exception e)
+            {
+                // A broken device must not stop the game: treat this frame as "nothing changed".
+                World.Log.Error($"Input device failed: {e.Message}");
+                _current = _previous;
+                _current.PointerWentDown = _current.PointerWentUp = false;
+            }
+        }
+        if (_current.ScreenWidth <= 0 || _current.ScreenHeight <= 0) { _current.ScreenWidth = w; _current.ScreenHeight = h; }
+        if (!float.IsFinite(_current.PointerPosition.X) || !float.IsFinite(_current.PointerPosition.Y))
+            _current.PointerPosition = _previous.PointerPosition;
+
+        bool wasDown = _previous.PointerDown, down = _current.PointerDown;
+        _pressed = (down && !wasDown) || _current.PointerWentDown;
+        _released = (!down && wasDown) || _current.PointerWentUp;
+        _delta = _current.PointerPosition - _previous.PointerPosition;
+        if (_pressed)
+        {
+            _pressPosition = _current.PointerPosition;
+            // Touch screens jump: the first frame of a touch carries no movement.
+            _delta = Vector2.Zero;
+        }
+        // A release followed by a new press within one poll reports the release first.
+        bool upFirst = wasDown && _released;
+        if (upFirst) FingerUp?.Invoke(_current.PointerPosition);
+        if (_pressed) FingerDown?.Invoke(_current.PointerPosition);
+        if (_released && !upFirst) FingerUp?.Invoke(_current.PointerPosition);
+    }
 }

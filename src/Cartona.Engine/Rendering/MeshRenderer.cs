@@ -18,4 +18,7 @@ public sealed class MeshRenderer : Component
         Material = Material.Clone();
         return Material;
     }
+
+    protected internal override void OnEnable() => World.Rendering.Register(this);
+    protected internal override void OnDisable() => World.Rendering.Unregister(this);
 }

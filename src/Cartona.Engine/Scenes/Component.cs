@@ -26,6 +26,9 @@ public abstract class Component
 
     public LifeStage Stage { get; private set; } = LifeStage.Constructed;
 
+    /// <summary>Added to an object (possibly not yet created, while its object is inactive or being built).</summary>
+    internal bool IsAttached => _owner != null;
+
     public bool IsDestroyRequested => Stage >= LifeStage.Destroying;
 
     /// <summary>Whether this component wants callbacks; disabling calls OnDisable when it was live.</summary>

@@ -1,7 +1,257 @@
+using System.Numerics;
+using Cartona.Engine.Scenes;
+
 namespace Cartona.Engine.UI;
 
-/// <summary>The world's module for canvases, hit testing and pointer events.</summary>
+/// <summary>Maps world points to the screen for world-space canvases; the camera provides it.</summary>
+public interface IUiProjector
+{
+    /// <summary>
+    /// Screen position (pixels, origin bottom-left) of a world point and how many pixels one world
+    /// unit spans there; false when the point is behind the camera.
+    /// </summary>
+    bool TryProject(System.Numerics.Vector3 worldPoint, out Vector2 screenPoint, out float pixelsPerWorldUnit);
+}
+
+/// <summary>
+/// The world's module for canvases, hit testing and pointer events. Each frame, right after the
+/// input snapshot, it lays out every canvas, hit-tests the pointer and dispatches down / drag / up /
+/// click to the handlers; after routines and tweens it lays out again so the renderer draws this
+/// frame's positions. The renderer reads <see cref="ScreenDrawList"/> and <see cref="WorldDrawList"/>.
+/// </summary>
 public sealed class UISystem : WorldModule
 {
-    public UISystem(World world) : base(world) { }
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _roots = new();
+    private readonly List<Graphic> _screenDraw = new();
+    private readonly List<Graphic> _worldDraw = new();
+    private readonly List<Canvas> _shownRoots = new();
+    private readonly List<Joystick> _joysticks = new();
+    private int _nextCanvasIndex;
+
+    public UISystem(World world) : base(world)
+    {
+        EventSystem = new EventSystem(this);
+    }
+
+    /// <summary>Pointer hit testing and event dispatch.</summary>
+    public EventSystem EventSystem { get; }
+
+    /// <summary>The camera's projection for world-space canvases; without one they are not drawn.</summary>
+    public IUiProjector? Projector { get; set; }
+
+    /// <summary>Graphics of shown screen canvases, back to front (by canvas sort order, then tree order).</summary>
+    public IReadOnlyList<Graphic> ScreenDrawList => _screenDraw;
+
+    /// <summary>Graphics of world-space canvases in front of the camera, back to front.</summary>
+    public IReadOnlyList<Graphic> WorldDrawList => _worldDraw;
+
+    /// <summary>Root canvases, in sort order, that were shown at the last layout.</summary>
+    public IReadOnlyList<Canvas> ShownCanvases => _shownRoots;
+
+    /// <summary>True when the pointer is over a hit-testable element of a shown screen canvas.</summary>
+    public bool IsPointerOverUI() => EventSystem.IsPointerOverUI();
+
+    /// <summary>Whether a screen point is over a hit-testable element.</summary>
+    public bool IsOverUI(Vector2 screenPoint) => EventSystem.RaycastTop(screenPoint) != null;
+
+    internal IReadOnlyList<Canvas> Roots => _roots;
+
+    internal void Register(Canvas c)
+    {
+        c.CreationIndex = _nextCanvasIndex++;
+        _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    internal void Register(Joystick j) { if (!_joysticks.Contains(j)) _joysticks.Add(j); }
+    internal void Unregister(Joystick j) => _joysticks.Remove(j);
+
+    protected internal override void OnFrameStart()
+    {
+        Layout();
+        EventSystem.Process(World.Input);
+        for (int i = 0; i < _joysticks.Count; i++) _joysticks[i].FrameUpdate();
+    }
+
+    protected internal override void OnFrameEnd(float dt) => Layout();
+
+    protected internal override void OnSceneUnloaded(string sceneName) => EventSystem.Cancel();
+
+    /// <summary>Lays out every canvas for the current screen size and rebuilds the draw lists.</summary>
+    public void Layout()
+    {
+        var screen = World.Input.ScreenSize;
+        long frame = World.Time.FrameCount;
+        _screenDraw.Clear();
+        _worldDraw.Clear();
+        _shownRoots.Clear();
+
+        _roots.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            c._rootCache = IsRootCanvas(c);
+            if (c._rootCache && c.SceneObject.ActiveInHierarchy && !c.IsDestroyRequested) _roots.Add(c);
+        }
+        SortRoots();
+
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var canvas = _roots[i];
+            bool shown = canvas.Enabled;
+            List<Graphic>? draw;
+            Matrix3x2 rootMatrix;
+            Vector2 size;
+            if (canvas.RenderMode == CanvasRenderMode.ScreenOverlay)
+            {
+                float s = canvas.GetComponent<CanvasScaler>()?.ComputeScale(screen) ?? 1f;
+                if (!(s > 0f) || !float.IsFinite(s)) s = 1f;
+                size = screen / s;
+                canvas.ScaleFactor = s;
+                canvas.IsVisibleOnScreen = shown;
+                DriveScreenCanvasTransform(canvas.Transform, screen, s);
+                rootMatrix = Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(screen * 0.5f);
+                draw = shown ? _screenDraw : null;
+            }
+            else
+            {
+                size = canvas.WorldSize * canvas.PixelsPerUnit;
+                float ppu = canvas.PixelsPerUnit > 0 ? canvas.PixelsPerUnit : 100f;
+                bool visible = false;
+                rootMatrix = Matrix3x2.Identity;
+                if (Projector != null && Projector.TryProject(canvas.Transform.Position, out var sp, out float ppwu) && ppwu > 0f && float.IsFinite(ppwu))
+                {
+                    float k = ppwu / ppu;
+                    canvas.ScaleFactor = k;
+                    rootMatrix = Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(sp);
+                    visible = true;
+                }
+                canvas.IsVisibleOnScreen = shown && visible;
+                draw = shown && visible ? _worldDraw : null;
+            }
+            canvas.Size = size;
+            if (shown) _shownRoots.Add(canvas);
+
+            var rootRect = canvas.GetComponent<RectTransform>();
+            if (rootRect != null)
+            {
+                rootRect.Pivot = new Vector2(0.5f, 0.5f);
+                rootRect.AnchorMin = rootRect.AnchorMax = new Vector2(0.5f, 0.5f);
+                rootRect.SizeDelta = size;
+            }
+            var state = new NodeState(canvas, rootMatrix, 1f, true, true, draw, frame);
+            var min = -size * 0.5f;
+            VisitChildrenAndSelf(canvas.SceneObject, min, size, state, isRoot: true);
+        }
+        for (int i = 0; i < _screenDraw.Count; i++) _screenDraw[i].DrawIndex = i;
+        for (int i = 0; i < _worldDraw.Count; i++) _worldDraw[i].DrawIndex = i;
+    }
+
+    private readonly record struct NodeState(Canvas Canvas, Matrix3x2 Matrix, float Alpha, bool Blocks, bool Interactable, List<Graphic>? Draw, long Frame);
+
+    private void VisitChildrenAndSelf(SceneObject obj, Vector2 rectMin, Vector2 rectSize, NodeState state, bool isRoot)
+    {
+        var components = obj.Components;
+        RectTransform? rt = null;
+        CanvasGroup? group = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is RectTransform r) rt ??= r;
+            else if (c is CanvasGroup g && g.IsActiveAndEnabled) group ??= g;
+            else if (!isRoot && c is Canvas nested && !nested.Enabled) state = state with { Draw = null };
+        }
+        if (group != null)
+        {
+            state = group.IgnoreParentGroups
+                ? state with { Alpha = group.Alpha, Blocks = group.BlocksRaycasts, Interactable = group.Interactable }
+                : state with { Alpha = state.Alpha * group.Alpha, Blocks = state.Blocks && group.BlocksRaycasts, Interactable = state.Interactable && group.Interactable };
+        }
+
+        if (!isRoot)
+        {
+            Matrix3x2 local;
+            if (rt != null)
+            {
+                local = rt.Layout(rectMin, rectSize);
+                var size = rt.Size;
+                rectMin = -rt.Pivot * size;
+                rectSize = size;
+            }
+            else
+            {
+                // A plain object in a UI tree: a transform-only group spanning its parent's rectangle.
+                var lp = obj.Transform.LocalPosition;
+                local = RectTransform.LocalMatrix(obj.Transform, new Vector2(lp.X, lp.Y), 1f);
+            }
+            state = state with { Matrix = local * state.Matrix };
+        }
+        if (rt != null)
+        {
+            rt.LocalToScreenMatrix = state.Matrix;
+            rt.Canvas = state.Canvas;
+            rt.GroupAlpha = state.Alpha;
+            rt.GroupBlocksRaycasts = state.Blocks;
+            rt.GroupInteractable = state.Interactable;
+            rt.LayoutFrame = state.Frame;
+        }
+        if (state.Draw != null)
+        {
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Graphic g && g.IsActiveAndEnabled) state.Draw.Add(g);
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!child.ActiveInHierarchy) continue;
+            VisitChildrenAndSelf(child, rectMin, rectSize, state, isRoot: false);
+        }
+    }
+
+    private static bool IsRootCanvas(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() != null) return false;
+        return true;
+    }
+
+    private static void DriveScreenCanvasTransform(Transform t, Vector2 screen, float s)
+    {
+        var pos = new Vector3(screen * 0.5f, 0f);
+        var scale = new Vector3(s, s, 1f);
+        if (t.Parent != null)
+        {
+            var ps = t.Parent.LossyScale;
+            scale = new Vector3(ps.X == 0 ? s : s / ps.X, ps.Y == 0 ? s : s / ps.Y, 1f);
+            if (t.Position != pos) t.Position = pos;
+            if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
+        }
+        else
+        {
+            if (t.LocalPosition != pos) t.LocalPosition = pos;
+            if (t.LocalRotation != Quaternion.Identity) t.LocalRotation = Quaternion.Identity;
+        }
+        if (t.LocalScale != scale) t.LocalScale = scale;
+    }
+
+    private void SortRoots()
+    {
+        // Insertion sort: stable (equal orders keep creation order) and allocation-free.
+        for (int i = 1; i < _roots.Count; i++)
+        {
+            var x = _roots[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(_roots[j], x) > 0) { _roots[j + 1] = _roots[j]; j--; }
+            _roots[j + 1] = x;
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        int c = a.SortOrder.CompareTo(b.SortOrder);
+        return c != 0 ? c : a.CreationIndex.CompareTo(b.CreationIndex);
+    }
 }

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Cartona.Engine.Scenes;
+
+namespace Cartona.Engine.Rendering;
+
+/// <summary>
+/// Looks along its object's forward (+z) axis. Perspective cameras use a vertical field of view;
+/// orthographic ones show <see cref="OrthographicSize"/> metres from the centre to the top edge.
+/// Screen space is pixels of the host's render size with the origin at the bottom-left corner; a
+/// screen point's z is the distance in front of the camera along its forward axis.
+/// </summary>
+public sealed class Camera : Component
+{
+    private float _orthographicSize = 5f;
+    private float _fieldOfView = 60f;
+
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the view's height in metres when orthographic.</summary>
+    public float OrthographicSize
+    {
+        get => _orthographicSize;
+        set => _orthographicSize = value > 1e-4f ? value : 1e-4f;
+    }
+
+    /// <summary>Vertical field of view in degrees when perspective, kept within (0, 179].</summary>
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set => _fieldOfView = value < 0.01f ? 0.01f : value > 179f ? 179f : value;
+    }
+
+    public float NearClip { get; set; } = 0.1f;
+    public float FarClip { get; set; } = 500f;
+
+    /// <summary>What the view is cleared to behind the scene.</summary>
+    public Color BackgroundColor { get; set; } = new(0.78f, 0.88f, 0.95f);
+
+    /// <summary>Screen size in pixels, as the host set it on the rendering module.</summary>
+    public int PixelWidth => World.Rendering.ScreenWidth;
+    public int PixelHeight => World.Rendering.ScreenHeight;
+
+    /// <summary>Width over height of the screen.</summary>
+    public float Aspect => (float)PixelWidth / PixelHeight;
+
+    protected internal override void OnEnable() => World.Rendering.Register(this);
+    protected internal override void OnDisable() => World.Rendering.Unregister(this);
+
+    /// <summary>World to camera space (left-handed, x right, y up, z forward), ignoring scale.</summary>
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            Matrix4x4.Invert(m, out var inv);
+            return inv;
+        }
+    }
+
+    /// <summary>Projects a world point to (pixel x, pixel y, depth in front of the camera).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var c = Vector3.Transform(world, WorldToCameraMatrix);
+        float nx, ny;
+        if (Orthographic)
+        {
+            nx = c.X / (_orthographicSize * Aspect);
+            ny = c.Y / _orthographicSize;
+        }
+        else
+        {
+            float t = TanHalfFov;
+            // A point on the camera plane has no projection; keep the sign so callers can tell it is behind.
+            float z = MathF.Abs(c.Z) < 1e-6f ? (c.Z < 0 ? -1e-6f : 1e-6f) : c.Z;
+            nx = c.X / (z * t * Aspect);
+            ny = c.Y / (z * t);
+        }
+        return new Vector3((nx + 1f) * 0.5f * PixelWidth, (ny + 1f) * 0.5f * PixelHeight, c.Z);
+    }
+
+    /// <summary>
+    /// The world point under a screen pixel at <c>screen.Z</c> metres in front of the camera (along its
+    /// forward axis).
+    /// </summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var c = ScreenToCamera(screen.X, screen.Y, screen.Z);
+        return Transform.Position + Vector3.Transform(c, Transform.Rotation);
+    }
+
+    /// <summary>The ray through a screen pixel, starting on the near plane.</summary>
+    public CameraRay ScreenPointToRay(Vector2 screen)
+    {
+        var rot = Transform.Rotation;
+        var origin = Transform.Position + Vector3.Transform(ScreenToCamera(screen.X, screen.Y, NearClip), rot);
+        Vector3 dir;
+        if (Orthographic) dir = Vector3.Transform(Vector3.UnitZ, rot);
+        else dir = Vector3.Normalize(Vector3.Transform(ScreenToCamera(screen.X, screen.Y, 1f), rot));
+        return new CameraRay(origin, dir);
+    }
+
+    public CameraRay ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+    /// <summary>Pixel x, y to a point in camera space at depth <paramref name="depth"/>.</summary>
+    private Vector3 ScreenToCamera(float x, float y, float depth)
+    {
+        float nx = x / PixelWidth * 2f - 1f;
+        float ny = y / PixelHeight * 2f - 1f;
+        if (Orthographic) return new Vector3(nx * _orthographicSize * Aspect, ny * _orthographicSize, depth);
+        float t = TanHalfFov;
+        return new Vector3(nx * t * Aspect * depth, ny * t * depth, depth);
+    }
+
+    private float TanHalfFov => MathF.Tan(_fieldOfView * 0.5f * MathUtil.Deg2Rad);
+}

@@ -1,0 +1,22 @@
+using Cartona.Engine.Scenes;
+
+namespace Cartona.Engine.Rendering;
+
+/// <summary>A directional light shining along its object's forward axis. The first live one lights the scene.</summary>
+public sealed class Light : Component
+{
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>Whether the light casts shadows from renderers that cast them.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>How dark a full shadow is, 0 (none) to 1 (no direct light at all).</summary>
+    public float ShadowStrength { get; set; } = 0.65f;
+
+    /// <summary>Unit direction the light travels, in world space.</summary>
+    public System.Numerics.Vector3 Direction => Transform.Forward;
+
+    protected internal override void OnEnable() => World.Rendering.Register(this);
+    protected internal override void OnDisable() => World.Rendering.Unregister(this);
+}
