@@ -7,7 +7,7 @@ namespace Zemko.Cartona.Platform;
 /// <summary>
 /// Desktop stand-in of the level analytics service. Each reported event (name, JSON text, time) goes
 /// into the table <c>analytics_events</c> of the local database inside an open transaction; <see cref="Flush"/>
-/// commits it. Without a database (in-memory runs) events are only kept in <see cref="Reported"/>.
+/// commits it and closes the connection, so nothing stays open between the rare report batches. Without a database (in-memory runs) events are only kept in <see cref="Reported"/>.
 /// A database failure is logged once and the service carries on in memory: the game ignores the
 /// outcome of outside services.
 /// </summary>
@@ -28,7 +28,7 @@ public sealed class SqliteLevelAnalytics : ILevelAnalytics, IDisposable
     private SqliteConnection? _connection;
     private SqliteTransaction? _transaction;
     private bool _failed;
-    private bool _opened;
+    private bool _tableReady;
 
     /// <param name="open">Opens a connection to the database, or returns null for a memory-only run.</param>
     /// <param name="gameTime">The world clock, stored beside the wall time so a report lines up with the run.</param>
@@ -109,21 +109,26 @@ public sealed class SqliteLevelAnalytics : ILevelAnalytics, IDisposable
             _pending = 0;
             _transaction?.Dispose();
             _transaction = null;
+            _connection?.Dispose();
+            _connection = null;
         }
     }
 
     private SqliteConnection? Connection()
     {
         if (_failed) return null;
-        if (_opened) return _connection;
-        _opened = true;
+        if (_connection != null) return _connection;
         try
         {
             _connection = _open();
             if (_connection == null) return null;
-            using var cmd = _connection.CreateCommand();
-            cmd.CommandText = CreateTable;
-            cmd.ExecuteNonQuery();
+            if (!_tableReady)
+            {
+                using var cmd = _connection.CreateCommand();
+                cmd.CommandText = CreateTable;
+                cmd.ExecuteNonQuery();
+                _tableReady = true;
+            }
             return _connection;
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
