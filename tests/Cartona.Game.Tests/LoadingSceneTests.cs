@@ -129,4 +129,17 @@ public class LoadingSceneTests
         Assert.Null(spots.Transforms);
         Assert.Equal(0, cash.Value);
     }
+
+    [Fact]
+    public void Disabling_and_enabling_again_leaves_one_subscription_per_handler()
+    {
+        using var run = Start(1, out var gm);
+        gm.Enabled = false;
+        Assert.False(EventManager.OnItemPicked.HasListenerOn(gm));
+        gm.Enabled = true;
+        gm.Enabled = false;
+        gm.Enabled = true;
+        Assert.Equal(1, EventManager.OnItemPicked.ListenerCount);
+        Assert.Equal(1, EventManager.OnWorkerUpgrded.ListenerCount);
+    }
 }
