@@ -78,11 +78,13 @@ public class StoredProgressTests : IDisposable
         Store.SetInt("Cash", 3);
         _host.RunFrames(1);
         Assert.Empty(inspector.Entries);
-        inspector.Toggle();
+        _host.Input.HoldKey(Cartona.Engine.Input.Key.F3);
         Store.SetFloat("TimerValue", 45f);
         _host.RunFrames(1);
         Assert.Equal(new[] { "Cash", "TimerValue" }, inspector.Entries.Select(e => e.Key));
         Assert.Equal(StoredKind.Float, inspector.Entries[1].Kind);
+        _host.RunFrames(3); // held, not pressed again: stays open
+        Assert.True(inspector.Visible);
     }
 
     private sealed class Runner : Component

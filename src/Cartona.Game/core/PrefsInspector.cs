@@ -1,3 +1,4 @@
+using Cartona.Engine.Input;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.Storage;
 
@@ -5,7 +6,7 @@ namespace Zemko.Cartona;
 
 /// <summary>
 /// Developer inspector of the live stored keys. It keeps the data only; the UI draws <see cref="Entries"/>
-/// as an overlay while <see cref="Visible"/> is on (the desktop toggles it with F3).
+/// as an overlay while <see cref="Visible"/> is on. F3 toggles it.
 /// </summary>
 public sealed class PrefsInspector : Component
 {
@@ -25,8 +26,12 @@ public sealed class PrefsInspector : Component
 
     public void Refresh() => _entries = World.Store.Snapshot();
 
+    /// <summary>The key that shows and hides the overlay.</summary>
+    public const Key ToggleKey = Key.F3;
+
     protected override void OnUpdate()
     {
+        if (World.Input.GetKeyDown(ToggleKey)) Toggle();
         // PERF: a snapshot allocates; it runs only while a developer has the overlay open.
         if (Visible) Refresh();
     }
