@@ -1,10 +1,31 @@
 namespace Cartona.Desktop;
 
+/// <summary>Entry point: parse the command line, then hand over to the <see cref="Launcher"/>.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Cartona");
-        return 0;
+        var (options, error) = CommandLine.Parse(args);
+        if (error != null)
+        {
+            Console.Error.WriteLine($"cartona: {error}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return 2;
+        }
+        if (options!.ShowHelp)
+        {
+            Console.Out.Write(CommandLine.Usage);
+            return 0;
+        }
+        try
+        {
+            return Launcher.Run(options);
+        }
+        catch (Exception ex)
+        {
+            // The launcher catches the game's failures itself; this is the last word for its own.
+            Console.Error.WriteLine($"cartona: could not start: {ex}");
+            return 1;
+        }
     }
 }
