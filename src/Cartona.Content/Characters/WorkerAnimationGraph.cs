@@ -66,9 +66,9 @@ public sealed class WorkerAnimationGraph : IAnimationGraph
     private readonly Transform[] _bones = new Transform[(int)B.Count];
     private Vector3 _hipsRest;
     private int _val = -1, _sad = -1, _resting = -1, _carrying = -1;
-    private readonly Pose _result = new(), _work = new(), _crouch = new(), _lying = new();
+    private readonly Pose _result = new(), _work = new(), _sitting = new(), _lying = new();
     private readonly float[] _sadWeights = new float[3];
-    private float _time, _phase, _carry;
+    private float _time, _phase, _carry, _footRest;
 
     private enum RestState { Standing, LyingDown, Lying, GettingUp }
     private RestState _rest = RestState.Standing;
@@ -93,7 +93,8 @@ public sealed class WorkerAnimationGraph : IAnimationGraph
             _bones[i] = root.Find(BonePaths[i])
                 ?? throw new InvalidOperationException($"WorkerAnimationGraph on \"{root.SceneObject.Name}\" needs the bone \"{BonePaths[i]}\".");
         _hipsRest = _bones[(int)B.Hips].LocalPosition;
-        BuildCrouch(_crouch);
+        _footRest = root.InverseTransformPoint(_bones[(int)B.FootL].Position).Y;
+        BuildSitting(_sitting);
         BuildLying(_lying);
     }
 
@@ -121,10 +122,13 @@ public sealed class WorkerAnimationGraph : IAnimationGraph
         }
         if (_restAmount > 0f)
         {
-            // Going down passes through a squat; lying breathes slowly.
-            _result.Blend(_crouch, 0.7f * MathF.Sin(MathF.PI * _restAmount));
-            _lying[B.Torso].X = -2f * MathF.Sin(_time * MathF.PI * 2f * 0.25f);
-            _result.Blend(_lying, Smooth(_restAmount));
+            // Down in two stages, sitting first and then lying back; getting up runs it backwards.
+            _result.Blend(_sitting, Smooth(MathF.Min(1f, _restAmount * 2f)));
+            if (_restAmount > 0.5f)
+            {
+                _lying[B.Torso].X = -2f * MathF.Sin(_time * MathF.PI * 2f * 0.25f); // slow breathing on the back
+                _result.Blend(_lying, Smooth(_restAmount * 2f - 1f));
+            }
         }
         Apply(_result);
     }
@@ -223,18 +227,22 @@ public sealed class WorkerAnimationGraph : IAnimationGraph
         }
     }
 
-    private static void BuildCrouch(Pose p)
+    private static void BuildSitting(Pose p)
     {
         p.Clear();
-        p.HipsOffset = new Vector3(0, -0.38f, -0.1f);
-        p[B.Torso] = new Vector3(28f, 0, 0);
-        p[B.Neck] = new Vector3(-10f, 0, 0);
-        p[B.UpperLegL] = p[B.UpperLegR] = new Vector3(-75f, 0, 0);
-        p[B.LowerLegL] = p[B.LowerLegR] = new Vector3(105f, 0, 0);
-        p[B.FootL] = p[B.FootR] = new Vector3(-30f, 0, 0);
-        p[B.UpperArmL] = new Vector3(-30f, 0, -10f);
-        p[B.UpperArmR] = new Vector3(-30f, 0, 10f);
-        p[B.LowerArmL] = p[B.LowerArmR] = new Vector3(-30f, 0, 0);
+        // On the floor, leaning back a little, knees up, arms forward over the knees.
+        p.HipsOffset = new Vector3(0, -(WorkerRig.HipHeight - 0.16f), -0.05f);
+        p[B.Hips] = new Vector3(-25f, 0, 0);
+        p[B.Torso] = new Vector3(38f, 0, 0);
+        p[B.Neck] = new Vector3(-8f, 0, 0);
+        p[B.Head] = new Vector3(-6f, 0, 0);
+        p[B.UpperLegL] = new Vector3(-62f, 0, -5f);
+        p[B.UpperLegR] = new Vector3(-62f, 0, 5f);
+        p[B.LowerLegL] = p[B.LowerLegR] = new Vector3(112f, 0, 0);
+        p[B.FootL] = p[B.FootR] = new Vector3(-25f, 0, 0);
+        p[B.UpperArmL] = new Vector3(-45f, 0, -8f);
+        p[B.UpperArmR] = new Vector3(-45f, 0, 8f);
+        p[B.LowerArmL] = p[B.LowerArmR] = new Vector3(-25f, 0, 0);
     }
 
     private static void BuildLying(Pose p)
@@ -260,8 +268,27 @@ public sealed class WorkerAnimationGraph : IAnimationGraph
     private void Apply(Pose p)
     {
         for (int i = 0; i < (int)B.Count; i++) _bones[i].LocalRotation = MathUtil.Euler(p.Euler[i]);
-        _bones[(int)B.Hips].LocalPosition = _hipsRest + p.HipsOffset;
+        var hips = _bones[(int)B.Hips];
+        hips.LocalPosition = _hipsRest + p.HipsOffset;
+        if (_restAmount > 0f) PlantFeet(hips);
     }
+
+    /// <summary>
+    /// While sitting or lying, blended angles alone would leave the boots floating or sunk: lift or drop
+    /// the hips so the lower boot stands on the floor, but never push the seat through it.
+    /// </summary>
+    private void PlantFeet(Transform hips)
+    {
+        var root = hips.Parent!;
+        float footL = root.InverseTransformPoint(_bones[(int)B.FootL].Position).Y;
+        float footR = root.InverseTransformPoint(_bones[(int)B.FootR].Position).Y;
+        float lift = _footRest - MathF.Min(footL, footR);
+        var local = hips.LocalPosition;
+        local.Y = MathF.Max(local.Y + lift, SeatHeight);
+        hips.LocalPosition = local;
+    }
+
+    private const float SeatHeight = 0.14f;
 
     private static float MoveTowards(float v, float target, float step) =>
         v < target ? MathF.Min(target, v + step) : MathF.Max(target, v - step);

@@ -15,7 +15,7 @@ namespace Cartona.Content.Characters;
 /// Worker
 ///   Hips
 ///     Torso
-///       Neck / Head
+///       Neck / Head / HeadModel (meshes)
 ///       NeckAim                          (neck constraint source)
 ///       UpperArmL / LowerArmL / HandL / GripL
 ///       UpperArmR / LowerArmR / HandR / GripR
@@ -60,6 +60,7 @@ public static class WorkerRig
     private const float ShoulderHeight = 0.40f;
     private const float ShoulderWidth = 0.23f;
     private const float NeckHeight = 0.46f;
+    private const float HeadScale = 1.22f;
 
     /// <summary>A template that builds a worker with <paramref name="look"/>.</summary>
     public static Template Template(string name, WorkerLook? look = null) => new(name, w => Build(w, look, name));
@@ -124,7 +125,10 @@ public static class WorkerRig
         var neck = kit.Node(torso, "Neck", new Vector3(0, NeckHeight, 0));
         kit.Part(neck, "MeshNeck", Mesh.Cylinder, kit.Skin, new Vector3(0, 0.03f, 0), new Vector3(0.11f, 0.08f, 0.11f));
         var head = kit.Node(neck, "Head", new Vector3(0, 0.07f, 0));
-        BuildHead(kit, head, look);
+        // A big friendly head: the meshes sit under a scaled node so the bone itself stays unscaled.
+        var headModel = kit.Node(head, "HeadModel", Vector3.Zero);
+        headModel.LocalScale = new Vector3(HeadScale, HeadScale, HeadScale);
+        BuildHead(kit, headModel, look);
         var neckAim = kit.Node(torso, "NeckAim", new Vector3(0, NeckHeight, 0));
 
         var parts = root.AddComponent<WorkerRigParts>();
@@ -166,7 +170,7 @@ public static class WorkerRig
         }
 
         parts.HipSource = kit.Node(rt, "HipAim", new Vector3(0, HipHeight, 0));
-        parts.GaugeAnchor = kit.Node(rt, "GaugeAnchor", new Vector3(0, 2.0f, 0));
+        parts.GaugeAnchor = kit.Node(rt, "GaugeAnchor", new Vector3(0, 2.1f, 0));
         parts.Renderers = kit.Renderers.ToArray();
 
         var rig = root.AddComponent<Rig>();

@@ -141,8 +141,8 @@ public class WorkerRigTests
         foreach (var look in new[] { WorkerLook.Player, WorkerLook.Npc(0), WorkerLook.Npc(-3), WorkerLook.Customer })
         {
             var (world, worker, parts) = Make(look);
-            Assert.Equal(look.HasCap, worker.Transform.Find("Hips/Torso/Neck/Head/MeshCapTop") != null);
-            Assert.Equal(!look.HasCap, worker.Transform.Find("Hips/Torso/Neck/Head/MeshHair") != null);
+            Assert.Equal(look.HasCap, worker.Transform.Find("Hips/Torso/Neck/Head/HeadModel/MeshCapTop") != null);
+            Assert.Equal(!look.HasCap, worker.Transform.Find("Hips/Torso/Neck/Head/HeadModel/MeshHair") != null);
             Run(world, 0.1f);
             Assert.Same(look, parts.Look);
         }
