@@ -27,6 +27,7 @@ public sealed partial class NavigationSystem : WorldModule
     private readonly List<NavFootprint> _floorScratch = new();
     private readonly List<NavFootprint> _blockScratch = new();
     private bool _sourcesChanged;
+    private int[] _jumps = new int[64];
     private int[] _cells = new int[256];
     private int[] _turns = new int[64];
 
