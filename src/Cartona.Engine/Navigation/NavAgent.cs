@@ -93,7 +93,11 @@ public sealed class NavAgent : Component
 
     public ObstacleAvoidance ObstacleAvoidance { get; set; } = ObstacleAvoidance.High;
 
-    /// <summary>Whether the agent writes its transform's position; when false it only simulates.</summary>
+    /// <summary>
+    /// Whether the agent writes its transform's position. When false it still plans and reports the
+    /// velocity it would walk at, but since it reads its position from the transform it only advances
+    /// when something else moves the object.
+    /// </summary>
     public bool UpdatePosition { get; set; } = true;
 
     /// <summary>Whether the agent turns its transform to face where it walks.</summary>

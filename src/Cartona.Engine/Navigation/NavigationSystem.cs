@@ -136,8 +136,8 @@ public sealed partial class NavigationSystem : WorldModule
         _surfaceScratch.Clear(); _blockerScratch.Clear(); _floorScratch.Clear(); _blockScratch.Clear();
         World.FindComponents(_surfaceScratch);
         World.FindComponents(_blockerScratch);
-        foreach (var s in _surfaceScratch) if (s.Enabled) _floorScratch.Add(s.Footprint);
-        foreach (var b in _blockerScratch) if (b.Enabled) _blockScratch.Add(b.Footprint);
+        foreach (var s in _surfaceScratch) if (s.Enabled) AddFinite(_floorScratch, s.Footprint, s.SceneObject);
+        foreach (var b in _blockerScratch) if (b.Enabled) AddFinite(_blockScratch, b.Footprint, b.SceneObject);
         float cell = float.IsFinite(CellSize) && CellSize > 0.01f ? CellSize : 0.1f;
         float radius = float.IsFinite(AgentRadius) && AgentRadius >= 0f ? AgentRadius : 0f;
         var grid = NavGrid.Bake(_floorScratch, _blockScratch, cell, radius, AgentHeight, Math.Max(1024, MaxCells), out var warning);
@@ -153,6 +153,12 @@ public sealed partial class NavigationSystem : WorldModule
             if (a.HasDestination && (a.HasPathInternal || a.Pending || a.Failed)) RequestPlan(a);
         }
         return grid;
+    }
+
+    private void AddFinite(List<NavFootprint> into, NavFootprint f, SceneObject source)
+    {
+        if (f.IsFinite) into.Add(f);
+        else World.Log.Warning($"Navigation ignores \"{source.Path}\": its box is not a finite size or place.");
     }
 
     internal void MarkSourcesChanged() => _sourcesChanged = true;
@@ -279,6 +285,7 @@ public sealed partial class NavigationSystem : WorldModule
             o.Dirty = false;
             if (o.Stamped && o.StampedGrid == grid && fp.ApproximatelyEquals(o.StampedFootprint, 1e-5f, 0.99999f)) continue;
             if (o.Stamped) Unstamp(o);
+            if (!fp.IsFinite) continue; // a box gone to infinity carves nothing until it comes back
             bool changed = grid.Stamp(fp, +1);
             o.Stamped = true;
             o.StampedGrid = grid;
