@@ -53,8 +53,8 @@ public sealed class NavAgent : Component
     private float _stoppingDistance;
     private float _radius = 0.3f;
 
-    internal Vector3[] Corners = new Vector3[16];
-    internal float[] Suffix = new float[16]; // path length from corner i to the end
+    internal Vector3[] Corners = new Vector3[64];
+    internal float[] Suffix = new float[64]; // path length from corner i to the end
     internal int CornerCountInternal;
     internal int CornerIndex;
     internal bool HasPathInternal;

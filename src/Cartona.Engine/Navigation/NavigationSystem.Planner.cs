@@ -123,8 +123,9 @@ public sealed partial class NavigationSystem
             if (StepDirection(_cells[i - 1], c, w) != StepDirection(c, _cells[i + 1], w) || TouchesWall(grid, c, w)) _turns[turns++] = c;
         }
 
-        agent.EnsureCapacity(turns + 4);
-        var corners = agent.Corners;
+        // Corners go to a shared scratch first: the candidates can be many, the corners are few.
+        if (_cornerScratch.Length < turns + 4) _cornerScratch = new Vector3[Math.Max(turns + 4, _cornerScratch.Length * 2)];
+        var corners = _cornerScratch;
         int n = 0;
         var startCenter = grid.CellCenter(_searchStart);
         corners[n++] = new Vector3(_searchFrom.X, startCenter.Y, _searchFrom.Z);
@@ -169,6 +170,8 @@ public sealed partial class NavigationSystem
             lastVisible = -1;
         }
         corners[n++] = endPoint;
+        agent.EnsureCapacity(n);
+        Array.Copy(corners, agent.Corners, n);
         return n;
     }
 

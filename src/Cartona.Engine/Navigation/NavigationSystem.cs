@@ -27,6 +27,7 @@ public sealed partial class NavigationSystem : WorldModule
     private readonly List<NavFootprint> _floorScratch = new();
     private readonly List<NavFootprint> _blockScratch = new();
     private bool _sourcesChanged;
+    private Vector3[] _cornerScratch = new Vector3[64];
     private int[] _jumps = new int[64];
     private int[] _cells = new int[256];
     private int[] _turns = new int[64];
@@ -145,7 +146,13 @@ public sealed partial class NavigationSystem : WorldModule
         CancelSearch();
         Grid = grid;
         BakeCount++;
-        if (grid != null) _finder.Bind(grid);
+        if (grid != null)
+        {
+            _finder.Bind(grid);
+            // Room for any path that does not wind back and forth across the whole grid.
+            int longest = (grid.Width + grid.Height) * 4;
+            if (_cells.Length < longest) { _cells = new int[longest]; _turns = new int[longest]; _jumps = new int[longest]; _cornerScratch = new Vector3[longest]; }
+        }
         foreach (var o in _obstacles) { o.Stamped = false; o.StampedGrid = null; o.Dirty = true; }
         UpdateObstacles();
         foreach (var a in _agents)
