@@ -14,14 +14,16 @@ public sealed class ScriptedInputDevice : IInputDevice
     private float _scroll;
     private readonly Queue<Action<ScriptedInputDevice>> _steps = new();
 
-    public ScriptedInputDevice() : this(InputSystem.DefaultScreenSize) { }
+    /// <summary>A device that measures against the world's rendering size.</summary>
+    public ScriptedInputDevice() { }
 
+    /// <summary>A device reporting a screen of its own size.</summary>
     public ScriptedInputDevice(Vector2 screenSize)
     {
         ScreenSize = screenSize;
     }
 
-    /// <summary>Screen size reported to the world, pixels.</summary>
+    /// <summary>Screen size reported to the world, pixels; zero (the default) follows the rendering size.</summary>
     public Vector2 ScreenSize
     {
         get => new(_state.ScreenWidth, _state.ScreenHeight);

@@ -112,7 +112,7 @@ public class InputSystemTests
         using var world = new World();
         world.Step(0.016f);
         Assert.False(world.Input.PointerPressed || world.Input.PointerHeld);
-        Assert.Equal(InputSystem.DefaultScreenSize, world.Input.ScreenSize);
+        Assert.Equal(new Vector2(world.Rendering.ScreenWidth, world.Rendering.ScreenHeight), world.Input.ScreenSize);
 
         var device = new BrokenDevice();
         world.Input.Device = device;
