@@ -35,14 +35,24 @@ public static class UiRenderer
     /// <summary>Where the fonts are read from; the "fonts" folder beside the program by default.</summary>
     public static string FontDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "fonts");
 
-    /// <summary>Lines the renderer wants logged (a missing font); the host points this at the world's log.</summary>
+    /// <summary>Where the renderer's warnings go (a missing font, an unknown shape); the drawn world's log when unset.</summary>
     public static Action<string>? Warn { get; set; }
+
+    private static readonly List<string> PendingWarnings = new();
+    private static World? _world;
+
+    private static void Warning(string message)
+    {
+        if (Warn != null) Warn(message);
+        else if (_world != null) _world.Log.Warning(message);
+        else PendingWarnings.Add(message); // loaded before any world was drawn
+    }
 
     /// <summary>Loads fonts, shape textures and icons; call once after the window opens.</summary>
     public static void Load()
     {
         if (_loaded) return;
-        Fonts.Load(FontDirectory, m => Warn?.Invoke(m));
+        Fonts.Load(FontDirectory, Warning);
         Shapes[UiShapes.Panel] = UiTextures.RoundedBox(160, 24, 34, 0, shadow: true, shadowOffset: 8, shadowBlur: 14, shadowAlpha: 0.30f);
         Shapes[UiShapes.Button] = UiTextures.RoundedBox(160, 24, 34, 12, shadow: true, shadowOffset: 9, shadowBlur: 10, shadowAlpha: 0.34f, gloss: true);
         Shapes[UiShapes.Rounded] = UiTextures.RoundedBox(128, 2, 30, 0, shadow: false);
@@ -61,6 +71,7 @@ public static class UiRenderer
         Shapes.Clear();
         foreach (var s in new[] { _disc, _discShadow, _ring }) if (s != null) Raylib.UnloadTexture(s.Texture);
         _disc = _discShadow = _ring = null;
+        _world = null;
         Icons.Unload();
         Fonts.Unload();
         _loaded = false;
@@ -70,6 +81,12 @@ public static class UiRenderer
     public static void Draw(World world, int width, int height)
     {
         if (!_loaded) Load();
+        _world = world;
+        if (PendingWarnings.Count > 0)
+        {
+            foreach (var m in PendingWarnings) Warning(m);
+            PendingWarnings.Clear();
+        }
         _h = height;
         var ui = world.UI;
         var worldList = ui.WorldDrawList;
@@ -225,7 +242,7 @@ public static class UiRenderer
             Quad(icon, new Rectangle(0, 0, UiIcons.Size, -UiIcons.Size), sq, 0, 0, sq.Size.X, sq.Size.Y, c);
             return;
         }
-        if (WarnedShapes.Add(shape)) Warn?.Invoke($"Unknown UI shape \"{shape}\"; drawn as a rectangle.");
+        if (WarnedShapes.Add(shape)) Warning($"Unknown UI shape \"{shape}\"; drawn as a rectangle.");
         Raylib.DrawRectanglePro(new Rectangle(f.Pivot.X, f.Pivot.Y, f.Size.X, f.Size.Y), f.PivotOff, f.Rotation, c);
     }
 
