@@ -119,6 +119,7 @@ public static class UiRenderer
         public readonly Vector2 Size;     // pixels
         public readonly Vector2 PivotOff; // from the element's top-left to the pivot, pixels
         public readonly float Rotation;   // degrees clockwise on screen
+        public readonly Vector2 Stretch;  // x and y scale relative to the smaller one (a squashed flip)
 
         public Frame(RectTransform rt, float h)
         {
@@ -128,21 +129,31 @@ public static class UiRenderer
             var pv = rt.Pivot;
             PivotOff = new Vector2(pv.X * Size.X, (1f - pv.Y) * Size.Y);
             Rotation = -rt.ScreenRotation;
+            var local = rt.Size;
+            var k = new Vector2(local.X > 0 ? Size.X / local.X : 1f, local.Y > 0 ? Size.Y / local.Y : 1f);
+            float m = MathF.Max(k.X, k.Y);
+            Stretch = m > 0 ? k / m : Vector2.One;
         }
 
-        public Frame(Vector2 pivot, Vector2 size, Vector2 pivotOff, float rotation)
+        public Frame(Vector2 pivot, Vector2 size, Vector2 pivotOff, float rotation, Vector2 stretch)
         {
-            Pivot = pivot; Size = size; PivotOff = pivotOff; Rotation = rotation;
+            Pivot = pivot; Size = size; PivotOff = pivotOff; Rotation = rotation; Stretch = stretch;
         }
 
-        /// <summary>A square of side <paramref name="side"/> centred in this frame.</summary>
-        public Frame CenteredSquare(float side)
+        /// <summary>
+        /// The largest square (before any squash from scaling) centred in this frame: icons keep their
+        /// proportions in any rectangle yet still squash when the element is scaled unevenly.
+        /// </summary>
+        public Frame CenteredSquare()
         {
-            var centre = new Vector2(Size.X * 0.5f, Size.Y * 0.5f);
-            return new Frame(Pivot, new Vector2(side), PivotOff - centre + new Vector2(side * 0.5f), Rotation);
+            var unsquashed = new Vector2(Stretch.X > 0 ? Size.X / Stretch.X : 0f, Stretch.Y > 0 ? Size.Y / Stretch.Y : 0f);
+            float side = MathF.Min(unsquashed.X, unsquashed.Y);
+            var size = new Vector2(side * Stretch.X, side * Stretch.Y);
+            var centre = Size * 0.5f;
+            return new Frame(Pivot, size, PivotOff - centre + size * 0.5f, Rotation, Stretch);
         }
 
-        public Frame Inflate(float d) => new(Pivot, Size + new Vector2(2 * d), PivotOff + new Vector2(d), Rotation);
+        public Frame Inflate(float d) => new(Pivot, Size + new Vector2(2 * d), PivotOff + new Vector2(d), Rotation, Stretch);
 
         /// <summary>Window position of a point given relative to the element's top-left.</summary>
         public Vector2 ToWindow(Vector2 local)
@@ -247,7 +258,7 @@ public static class UiRenderer
     }
 
     private static Frame Aspect(Image img, in Frame f) =>
-        img.PreserveAspect ? f.CenteredSquare(MathF.Min(f.Size.X, f.Size.Y)) : f;
+        img.PreserveAspect ? f.CenteredSquare() : f;
 
     private static void Stretch(ShapeTexture st, in Frame f, RColor c)
     {
@@ -301,6 +312,13 @@ public static class UiRenderer
         else if (Icons.TryGet(shape, out var icon)) { tex = icon; size = UiIcons.Size; f = Aspect(img, frame); }
         else { tex = _disc!.Texture; size = _disc.Size; if (shape == UiShapes.Circle) f = Aspect(img, frame); }
         bool flipV = Icons.TryGet(shape, out _);
+        if (pad > 0f)
+        {
+            // Spread the texture's shadow margin outside the element, as the other draws do.
+            float k = f.Size.X / (size - 2 * pad);
+            f = f.Inflate(pad * k);
+            pad = 0f;
+        }
 
         float w = f.Size.X, h = f.Size.Y;
         var centre = new Vector2(w * 0.5f, h * 0.5f);
