@@ -74,6 +74,14 @@ public class LevelFlowTests
         Assert.Equal(Names[LevelSequence.GameRestartIndex], run.Scene);
         Assert.Equal(LevelSequence.GameRestartIndex, run.Store.GetInt("Level"));
         Assert.Equal(Names.Length, GameServices.For(run.World).LevelsPassed);
+
+        // Another lap of the repeating part leaves the world exactly as big: nothing outlives its scene.
+        int components = run.World.ComponentCount;
+        int roots = run.World.Roots.Count;
+        for (int i = LevelSequence.GameRestartIndex; i < Names.Length; i++) run.Pass();
+        Assert.Equal(Names[LevelSequence.GameRestartIndex], run.Scene);
+        Assert.Equal(components, run.World.ComponentCount);
+        Assert.Equal(roots, run.World.Roots.Count);
     }
 
     [Fact]
