@@ -187,6 +187,18 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void A_fade_killed_from_outside_still_changes_the_level()
+    {
+        using var run = new GameRun();
+        EventManager.OnLoadNextLevelReset.Invoke(0f);
+        run.Frames(3);
+        run.World.Tweens.KillAll();
+        run.Frames(2);
+        Assert.Equal(Names[1], run.Scene);
+        Assert.False(LevelManager.instance!.IsChangingLevel);
+    }
+
+    [Fact]
     public void A_new_world_on_the_same_store_resumes_at_the_stored_scene()
     {
         var store = new MemoryKeyValueStore();
