@@ -128,6 +128,8 @@ public sealed class PhysicsWorld : WorldModule
     {
         float inv = 1f / dt;
         var bodies = _bodies;
+
+        // Static and dynamic bodies first: kinematic bodies below read their dynamic ancestors' motion.
         for (int i = 0; i < bodies.Count; i++)
         {
             var rec = bodies[i];
@@ -139,33 +141,8 @@ public sealed class PhysicsWorld : WorldModule
                 if (t.Version != rec.Version) PlaceFromTransform(rec, t);
                 continue;
             }
+            if (rb.IsKinematic) continue;
 
-            if (rb.IsKinematic)
-            {
-                bool driven = false;
-                if (rb.HasMovePosition || rb.HasMoveRotation)
-                {
-                    var targetPos = rb.HasMovePosition ? rb.MoveTarget : body.Position.ToV();
-                    var targetRot = rb.HasMoveRotation ? rb.MoveRotationTarget : body.Orientation.ToQ();
-                    DriveKinematic(rec, targetPos, targetRot, inv);
-                    driven = true;
-                }
-                else if (t.Version != rec.Version)
-                {
-                    if (t.LossyScale != rec.Scale) RebuildRecordShapes(rec);
-                    DriveKinematic(rec, t.Position, t.Rotation, inv);
-                    rec.Version = t.Version;
-                    driven = true;
-                }
-                if (!driven && body.IsActive)
-                {
-                    body.Velocity = JVector.Zero;
-                    body.AngularVelocity = JVector.Zero;
-                }
-                continue;
-            }
-
-            // dynamic
             if (t.Version != rec.Version)
             {
                 if (t.LossyScale != rec.Scale) RebuildRecordShapes(rec);
@@ -209,6 +186,58 @@ public sealed class PhysicsWorld : WorldModule
             body.Velocity = new JVector(h.X, v.Y, h.Z);
             if (!body.IsActive && (h.X != 0f || h.Z != 0f)) body.SetActivationState(true);
         }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rec = bodies[i];
+            var rb = rec.Rigidbody;
+            if (rb == null || !rb.IsKinematic) continue;
+            var t = rec.Owner.Transform;
+            var body = rec.Body;
+            bool driven = false;
+            if (rb.HasMovePosition || rb.HasMoveRotation)
+            {
+                var targetPos = rb.HasMovePosition ? rb.MoveTarget : body.Position.ToV();
+                var targetRot = rb.HasMoveRotation ? rb.MoveRotationTarget : body.Orientation.ToQ();
+                DriveKinematic(rec, targetPos, targetRot, inv);
+                driven = true;
+            }
+            else if (t.Version != rec.Version)
+            {
+                if (t.LossyScale != rec.Scale) RebuildRecordShapes(rec);
+                var target = t.Position;
+                // Riding on a dynamic body (a hand on a walking worker): aim where the carrier will be after this
+                // step, judged by how it moved in the last one, so a held item keeps up instead of trailing a step.
+                var carrier = DynamicAncestor(rec);
+                if (carrier != null)
+                {
+                    var r = target - carrier.Body.Position.ToV();
+                    target += (carrier.SolvedVelocity + Vector3.Cross(carrier.SolvedAngularVelocity, r)) * dt;
+                }
+                DriveKinematic(rec, target, t.Rotation, inv);
+                rec.Version = t.Version;
+                driven = true;
+            }
+            if (!driven && body.IsActive)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+        }
+    }
+
+    private static BodyRecord? DynamicAncestor(BodyRecord rec)
+    {
+        for (var t = rec.Owner.Transform.Parent; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Rigidbody rb || rb.Record == null) continue;
+                return rb.IsKinematic ? null : rb.Record;
+            }
+        }
+        return null;
     }
 
     private static void DriveKinematic(BodyRecord rec, Vector3 targetPos, Quaternion targetRot, float inv)
@@ -281,6 +310,8 @@ public sealed class PhysicsWorld : WorldModule
             }
             else
             {
+                rec.SolvedVelocity = body.Velocity.ToV();
+                rec.SolvedAngularVelocity = body.AngularVelocity.ToV();
                 if (rb.RestoreVelocity)
                 {
                     body.Velocity = rb.SavedVelocity.ToJ();
