@@ -422,12 +422,14 @@ public sealed class PhysicsWorld : WorldModule
         RemoveBody(rec);
         rb.Record = null;
         _rigidbodies.Remove(rb);
+        // A collider that stays moves to the next body up, or becomes static. When the body's object itself is
+        // leaving the hierarchy its colliders go too, right after; they stay detached until their own disable
+        // ends their pairs (and still remember this body's object for those exits).
+        bool leaving = !rb.SceneObject.ActiveInHierarchy;
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
-            // A collider that stays moves to the next body up, or becomes static. One whose object is on its
-            // way out stays detached until its own disable ends its pairs.
             var c = _scratchColliders[i];
-            if (c.Registered && c.IsActiveAndEnabled) Attach(c);
+            if (!leaving && c.Registered && c.IsActiveAndEnabled) Attach(c);
         }
         _scratchColliders.Clear();
     }
@@ -464,6 +466,7 @@ public sealed class PhysicsWorld : WorldModule
         rec.Colliders.Add(c);
         c.Record = rec;
         c.Shape = shape;
+        c.BodyObject = rec.Owner;
         if (rb != null)
         {
             UpdateMass(rec);
@@ -870,7 +873,7 @@ public sealed class PhysicsWorld : WorldModule
     {
         var obj = self.SceneObject;
         DeliverTo(obj, other, enter, leaving);
-        var rbObj = self.Record?.Owner ?? (self.Record == null ? FindOwnerBody(self)?.SceneObject : null);
+        var rbObj = self.BodyObject;
         if (rbObj != null && rbObj != obj) DeliverTo(rbObj, other, enter, leaving);
     }
 
