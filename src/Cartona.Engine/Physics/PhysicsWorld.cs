@@ -14,10 +14,10 @@ namespace Cartona.Engine.Physics;
 /// <summary>
 /// The world's module for the physics world (bodies, colliders, triggers, joints, ray casts).
 /// <para>
-/// Each fixed step: push moved static and kinematic transforms into their bodies (statics are placed,
-/// kinematic bodies are driven by velocity), apply character velocities and build pending joints; step the
-/// library's world single-threaded with two substeps; write dynamic poses back to their transforms; then run
-/// the trigger pass and dispatch enter / exit callbacks.
+/// Each fixed step: build pending joints; push moved transforms into their bodies (statics are placed, dynamic
+/// bodies teleported, kinematic bodies driven by velocity so joints and contacts feel the motion); apply
+/// character velocities; step the library's world single-threaded with two substeps; write dynamic poses back
+/// to their transforms; then run the trigger pass and dispatch enter / exit callbacks.
 /// </para>
 /// <para>
 /// Triggers are our own pass because the library makes no contacts between kinematic or static bodies: each
@@ -32,7 +32,11 @@ namespace Cartona.Engine.Physics;
 /// and not destroyed, even though its object is already on its way out (so a component whose object is
 /// deactivated can still tidy up what the contact started).
 /// </para>
-/// Queries (ray casts, overlaps) see bodies as of the last physics step.
+/// <para>
+/// Queries (ray casts, overlaps) see bodies where the last physics step left them; a collider's size change
+/// is seen at once. One library world lives per loaded scene: made with the first body, disposed when the
+/// scene unloads (objects kept across loads move into a fresh one) and when the world is disposed.
+/// </para>
 /// </summary>
 public sealed class PhysicsWorld : WorldModule
 {
@@ -386,8 +390,7 @@ public sealed class PhysicsWorld : WorldModule
         var w = EnsureWorld();
         var body = w.CreateRigidBody();
         var t = rb.Transform;
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
+        SetPose(body, t);
         var rec = new BodyRecord(body, rb.SceneObject, rb, null) { Version = t.Version, Scale = t.LossyScale };
         body.AffectedByGravity = rb.UseGravity;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -434,6 +437,14 @@ public sealed class PhysicsWorld : WorldModule
         _scratchColliders.Clear();
     }
 
+    private static void SetPose(RigidBody body, Transform t)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        body.Position = p.IsFinite() ? p.ToJ() : JVector.Zero;
+        body.Orientation = q.IsFinite() ? q.ToJ() : JQuaternion.Identity;
+    }
+
     private static Rigidbody? FindOwnerBody(Collider c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
@@ -455,8 +466,7 @@ public sealed class PhysicsWorld : WorldModule
         {
             var body = w.CreateRigidBody();
             var t = c.Transform;
-            body.Position = t.Position.ToJ();
-            body.Orientation = t.Rotation.ToJ();
+            SetPose(body, t);
             body.MotionType = MotionType.Static;
             rec = new BodyRecord(body, c.SceneObject, null, c) { Version = t.Version, Scale = t.LossyScale };
             _bodies.Add(rec);
