@@ -25,6 +25,7 @@ public static class Program
         }
 
         var log = new Log();
+        log.AddSink(new ConsoleLogSink());
         var dataDir = DataFolders.Resolve(options.DataDir);
         using var store = OpenStore(dataDir, options, log);
         using var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Store = store });
@@ -91,3 +92,4 @@ public static class Program
         File.WriteAllText(full, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
     }
 }
+

@@ -62,6 +62,7 @@ public static class WindowHost
     {
         bool paused = false;
         bool pausedByFocus = false;
+        bool wasFocused = Raylib.IsWindowFocused();
         long frame = 0;
         while (!Raylib.WindowShouldClose())
         {
@@ -69,10 +70,15 @@ public static class WindowHost
             world.Rendering.SetScreenSize(w, h);
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool wasPaused = paused;
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) { paused = !paused; pausedByFocus = false; }
             else if (paused && Raylib.IsMouseButtonPressed(MouseButton.Left)) paused = false;
-            // Losing focus pauses; coming back leaves the pause overlay up until the player resumes.
-            if (!paused && options.Frames == null && !Raylib.IsWindowFocused()) { paused = true; pausedByFocus = true; }
+            // Losing focus pauses; coming back leaves the pause overlay up until the player resumes. Only a
+            // change counts: a window that never had focus (no window manager) keeps running.
+            bool focused = Raylib.IsWindowFocused();
+            if (wasFocused && !focused && !paused) { paused = true; pausedByFocus = true; }
+            wasFocused = focused;
+            if (paused != wasPaused) world.Log.Info(paused ? (pausedByFocus ? "Paused: the window lost focus." : "Paused.") : "Resumed.");
             bool screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             stats.BeginFrame();
@@ -127,6 +133,8 @@ public static class WindowHost
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // 2D drawing waits in the render batch until the frame ends; flush it so the shot has the UI.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);

@@ -4,13 +4,17 @@ using System.Text;
 namespace Cartona.Desktop.Tests.Rendering;
 
 /// <summary>Runs the built game (the Cartona.dll copied beside the tests) as a child process.</summary>
-internal static class GameProcess
+internal sealed class GameProcess : IDisposable
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private readonly StringBuilder _errors = new();
+
     public static string Assembly => Path.Combine(AppContext.BaseDirectory, "Cartona.dll");
 
-    public static Result Run(string? display, TimeSpan timeout, params string[] args)
+    private GameProcess(string? display, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -23,19 +27,39 @@ internal static class GameProcess
         if (display != null) psi.Environment["DISPLAY"] = display;
         // Software rendering everywhere, so a test machine's GPU (or none) does not change the picture.
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var p = Process.Start(psi)!;
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout))
+        _process = Process.Start(psi)!;
+        _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_errors) _errors.AppendLine(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public static GameProcess Start(string? display, params string[] args) => new(display, args);
+
+    public static Result Run(string? display, TimeSpan timeout, params string[] args)
+    {
+        using var p = Start(display, args);
+        return p.WaitForExit(timeout);
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    public string Log { get { lock (_output) lock (_errors) return _output + "\n" + _errors; } }
+
+    public Result WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
         {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"The game did not exit within {timeout.TotalSeconds} s. Output:\n{output}\n{errors}");
+            _process.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not exit within {timeout.TotalSeconds} s. Output:\n{Log}");
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, output.ToString(), errors.ToString());
+        _process.WaitForExit();
+        lock (_output) lock (_errors) return new Result(_process.ExitCode, _output.ToString(), _errors.ToString());
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
     }
 }

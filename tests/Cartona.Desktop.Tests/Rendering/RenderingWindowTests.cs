@@ -63,6 +63,54 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
         Assert.InRange(blue.Y, png.Height * 0.45, png.Height * 0.55);
     }
 
+    [Fact]
+    public void Escape_pauses_under_an_overlay_F12_saves_shots_and_closing_the_window_exits_cleanly()
+    {
+        _display.Require();
+        var display = _display.Display!;
+        var data = Path.Combine(_dir, "data");
+        var shots = Path.Combine(data, "screenshots");
+        using var game = GameProcess.Start(display, "--size", "320x240", "--data-dir", data, "--level", "Gallery");
+        var window = Xdo.WaitForWindow(display, "Cartona", Timeout);
+        // Keys go to the window under the pointer when no window manager hands out focus.
+        Xdo.Run(display, "mousemove", "--window", window.ToString(), "160", "120");
+        Thread.Sleep(300);
+
+        string[] Shots(int count)
+        {
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            while (DateTime.UtcNow < until)
+            {
+                var files = Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png").Order().ToArray() : Array.Empty<string>();
+                if (files.Length >= count && files.All(f => new FileInfo(f).Length > 0)) { Thread.Sleep(200); return files; }
+                Assert.False(game.HasExited, "the game stopped early:\n" + game.Log);
+                Thread.Sleep(50);
+            }
+            Assert.Fail($"expected {count} screenshot(s) in {shots}\n{game.Log}");
+            return Array.Empty<string>();
+        }
+
+        Xdo.Tap(display, "F12");
+        var running = Png.Read(Shots(1)[0]);
+        Xdo.Tap(display, "Escape");
+        Thread.Sleep(300);
+        Xdo.Tap(display, "F12");
+        var paused = Png.Read(Shots(2)[1]);
+        Assert.True(Brightness(paused) < Brightness(running) * 0.8,
+            $"the pause overlay should darken the frame: {Brightness(running):F0} running, {Brightness(paused):F0} paused\n{game.Log}");
+
+        X11.RequestClose(display, window);
+        var result = game.WaitForExit(Timeout);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+    }
+
+    private static double Brightness(Png png)
+    {
+        long sum = 0;
+        for (int i = 0; i < png.Rgba.Length; i += 4) sum += png.Rgba[i] + png.Rgba[i + 1] + png.Rgba[i + 2];
+        return sum / (png.Rgba.Length / 4.0 * 3.0);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
