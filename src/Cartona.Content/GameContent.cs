@@ -19,7 +19,13 @@ public sealed record GameLaunchSettings
 public static class GameContent
 {
     /// <summary>Registers resources and scenes. Does not load a scene.</summary>
-    public static void Install(World world, GameLaunchSettings settings) { _ = world; _ = settings; }
+    public static void Install(World world, GameLaunchSettings settings)
+    {
+        _ = settings;
+        // The showcase and placeholder rooms are always there, so --level Gallery works in every build.
+        Gallery.GalleryScene.Register(world);
+        Gallery.PlaceholderScene.Register(world);
+    }
 
     /// <summary>Runs the start-up hook; the first scene loads from there.</summary>
     public static void Start(World world, GameLaunchSettings settings) { _ = world; _ = settings; }

@@ -2,87 +2,166 @@ using System.Globalization;
 
 namespace Cartona.Desktop;
 
-/// <summary>Parses the command line into <see cref="LaunchOptions"/>; a bad argument is a message, not a crash.</summary>
+/// <summary>
+/// Parses the command line into <see cref="LaunchOptions"/>; a bad argument is a message naming it, not a
+/// crash. Options take their value as the next argument or after an equals sign (<c>--seed=7</c>). An
+/// option given twice is an error rather than a silent override.
+/// </summary>
 public static class CommandLine
 {
-    public const string Usage = """
+    /// <summary>Largest window side accepted by --size.</summary>
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>Smallest window side accepted by --size.</summary>
+    public const int MinWindowSide = 64;
+
+    /// <summary>The --help text.</summary>
+    public const string Usage =
+        """
         Usage: Cartona [options]
-          --data-dir DIR        folder of the progress store, log and screenshots
-          --level NAME          start at this scene
-          --reset-progress      forget stored progress before starting
-          --headless            run without a window
-          --autoplay            a bot plays through the real input path
-          --frames N            stop after N frames
-          --screenshot PATH     save the last frame as a PNG
-          --size WxH            window size in pixels (default 720x1280)
-          --seed N              random seed
-          --report PATH         write a run report (JSON)
-          --debug-nav           draw the navigation grid
-          --help                show this text
+
+          --headless                 run without a window, as fast as the machine allows
+          --frames N                 stop after N frames (default: run until closed or stopped)
+          --screenshot PATH          save a PNG of the last frame (windowed only)
+          --size WxH                 window size in pixels (default 720x1280)
+          --data-dir DIR             folder of the progress store and the log file
+                                     (default: the user's data folder, then Cartona)
+          --reset-progress           delete the stored progress before starting
+          --level NAME               start at this level instead of the stored one
+          --seed N                   seed of the game's random numbers (default 1)
+          --report PATH              write a JSON run report (frames, timings, stored progress) at exit
+          --autoplay                 let a bot play through the real input path
+          --debug-nav                draw the navigation grid and agents' paths
+          --override-cutscene true|false
+                                     force the cutscene on or off
+          --override-onboarding N    start onboarding at step N
+          --help                     show this text
+
+        Options take their value as the next argument or as --option=value.
+
         """;
 
+    private enum Kind { Flag, Value }
+
+    private sealed record Option(Kind Kind, string ValueHint, Func<LaunchOptions, string, string, (LaunchOptions?, string?)> Apply);
+
+    private static readonly Dictionary<string, Option> Options = new(StringComparer.Ordinal)
+    {
+        ["--headless"] = Flag(o => o with { Headless = true }),
+        ["--reset-progress"] = Flag(o => o with { ResetProgress = true }),
+        ["--debug-nav"] = Flag(o => o with { DebugNav = true }),
+        ["--autoplay"] = Flag(o => o with { Autoplay = true }),
+        ["--help"] = Flag(o => o with { ShowHelp = true }),
+        ["--frames"] = Value("N", (o, name, v) =>
+            TryCount(v, 1, out var n) ? (o with { Frames = n }, null) : (null, $"{name} needs a whole number of frames, 1 or more (got \"{v}\")")),
+        ["--seed"] = Value("N", (o, name, v) =>
+            int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+                ? (o with { Seed = n }, null)
+                : (null, $"{name} needs a whole number (got \"{v}\")")),
+        ["--size"] = Value("WxH", (o, name, v) =>
+            TrySize(v, out var w, out var h)
+                ? (o with { Width = w, Height = h }, null)
+                : (null, $"{name} needs WIDTHxHEIGHT in pixels, each {MinWindowSide} to {MaxWindowSide}, like 720x1280 (got \"{v}\")")),
+        ["--override-onboarding"] = Value("N", (o, name, v) =>
+            TryCount(v, 0, out var n) ? (o with { OverrideOnboarding = n }, null) : (null, $"{name} needs a step number, 0 or more (got \"{v}\")")),
+        ["--override-cutscene"] = Value("true|false", (o, name, v) =>
+            v.Equals("true", StringComparison.OrdinalIgnoreCase) ? (o with { OverrideCutscene = true }, null)
+            : v.Equals("false", StringComparison.OrdinalIgnoreCase) ? (o with { OverrideCutscene = false }, null)
+            : (null, $"{name} needs true or false (got \"{v}\")")),
+        ["--screenshot"] = FilePath("PATH", (o, v) => o with { ScreenshotPath = v }),
+        ["--data-dir"] = FilePath("DIR", (o, v) => o with { DataDir = v }),
+        ["--report"] = FilePath("PATH", (o, v) => o with { ReportPath = v }),
+        ["--level"] = Text("NAME", (o, v) => o with { Level = v }),
+    };
+
+    /// <summary>Parses <paramref name="args"/>; exactly one of the two results is non-null.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(string[] args)
     {
-        var o = new LaunchOptions();
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
         for (int i = 0; i < args.Length; i++)
         {
-            string a = args[i];
-            string? Value()
+            string arg = args[i] ?? "";
+            if (arg is "-h" or "-?") arg = "--help";
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+                return Fail($"unexpected argument \"{arg}\"");
+
+            int eq = arg.IndexOf('=');
+            string name = eq < 0 ? arg : arg[..eq];
+            string? inline = eq < 0 ? null : arg[(eq + 1)..];
+            if (!Options.TryGetValue(name, out var option))
+                return Fail($"unknown option \"{name}\"");
+            if (!seen.Add(name))
+                return Fail($"{name} is given more than once");
+
+            string value = "";
+            if (option.Kind == Kind.Flag)
             {
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
-                return args[++i];
+                if (inline != null) return Fail($"{name} takes no value (got \"{arg}\")");
             }
-            switch (a)
+            else if (inline != null)
             {
-                case "--help" or "-h": o = o with { ShowHelp = true }; break;
-                case "--headless": o = o with { Headless = true }; break;
-                case "--autoplay": o = o with { Autoplay = true }; break;
-                case "--reset-progress": o = o with { ResetProgress = true }; break;
-                case "--debug-nav": o = o with { DebugNav = true }; break;
-                case "--data-dir":
-                    if (Value() is not { } dir) return Missing(a, "a folder");
-                    o = o with { DataDir = dir };
-                    break;
-                case "--level":
-                    if (Value() is not { } level) return Missing(a, "a scene name");
-                    o = o with { Level = level };
-                    break;
-                case "--screenshot":
-                    if (Value() is not { } shot) return Missing(a, "a file path");
-                    o = o with { ScreenshotPath = shot };
-                    break;
-                case "--report":
-                    if (Value() is not { } report) return Missing(a, "a file path");
-                    o = o with { ReportPath = report };
-                    break;
-                case "--frames":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
-                        return (null, "--frames needs a whole number of frames of at least 1.");
-                    o = o with { Frames = frames };
-                    break;
-                case "--seed":
-                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                        return (null, "--seed needs a whole number.");
-                    o = o with { Seed = seed };
-                    break;
-                case "--size":
-                {
-                    var v = Value();
-                    var parts = v?.Split('x', 'X');
-                    if (parts is not { Length: 2 }
-                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                        || w is < 64 or > 8192 || h is < 64 or > 8192)
-                        return (null, "--size needs WIDTHxHEIGHT in pixels, each between 64 and 8192 (for example 720x1280).");
-                    o = o with { Width = w, Height = h };
-                    break;
-                }
-                default:
-                    return (null, $"Unknown argument \"{a}\". Run with --help for the options.");
+                value = inline;
             }
+            else if (i + 1 < args.Length && !(args[i + 1] ?? "").StartsWith("--", StringComparison.Ordinal))
+            {
+                value = args[++i] ?? "";
+            }
+            else
+            {
+                return Fail($"{name} needs a value ({name} {option.ValueHint})");
+            }
+
+            var (next, error) = option.Apply(options, name, value);
+            if (error != null) return Fail(error);
+            options = next!;
         }
-        return (o, null);
+
+        if (options.ShowHelp) return (options, null);
+        if (options.Headless && options.ScreenshotPath != null)
+            return Fail("--screenshot needs a window and cannot be combined with --headless");
+        return (options, null);
     }
 
-    private static (LaunchOptions?, string?) Missing(string flag, string what) => (null, $"{flag} needs {what}.");
+    private static (LaunchOptions?, string?) Fail(string message) => (null, message);
+
+    private static Option Flag(Func<LaunchOptions, LaunchOptions> apply) =>
+        new(Kind.Flag, "", (o, _, _) => (apply(o), null));
+
+    private static Option Value(string hint, Func<LaunchOptions, string, string, (LaunchOptions?, string?)> apply) =>
+        new(Kind.Value, hint, apply);
+
+    private static Option Text(string hint, Func<LaunchOptions, string, LaunchOptions> apply) =>
+        new(Kind.Value, hint, (o, name, v) => string.IsNullOrWhiteSpace(v) ? (null, $"{name} needs a non-empty {hint}") : (apply(o, v), null));
+
+    private static Option FilePath(string hint, Func<LaunchOptions, string, LaunchOptions> apply) =>
+        new(Kind.Value, hint, (o, name, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return (null, $"{name} needs a non-empty {hint}");
+            try
+            {
+                _ = Path.GetFullPath(v);
+                return (apply(o, v), null);
+            }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                return (null, $"{name} is not a usable path (\"{v}\": {ex.Message})");
+            }
+        });
+
+    private static bool TryCount(string text, int min, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;
+
+    private static bool TrySize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+               && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= MinWindowSide and <= MaxWindowSide
+               && height is >= MinWindowSide and <= MaxWindowSide;
+    }
 }

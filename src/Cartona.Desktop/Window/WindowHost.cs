@@ -1,3 +1,4 @@
+using Cartona.Content.Gallery;
 using Cartona.Desktop.Audio;
 using Cartona.Desktop.Input;
 using Cartona.Desktop.Rendering;
@@ -40,6 +41,7 @@ public static class WindowHost
             if (!renderer.ShadowMapReady) world.Log.Warning("Shadow map unavailable; drawing blob shadows.");
             UiRenderer.Load();
             RaylibInputDevice.Attach(world);
+            EnsureScene(world, options);
             RaylibAudioBackend.Start(world);
             exitCode = Loop(world, options, stats, renderer);
         }
@@ -82,10 +84,11 @@ public static class WindowHost
             bool screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             stats.BeginFrame();
+            float dt = 0f;
             if (!paused)
             {
                 World.Current = world;
-                float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+                dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
                 world.Step(dt);
             }
 
@@ -100,10 +103,23 @@ public static class WindowHost
             if (screenshotKey) SaveScreenshot(world, ShotPath(options), "F12");
             if (last && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath, "--screenshot");
             Raylib.EndDrawing();
-            stats.EndFrame();
+            stats.EndFrame(dt);
             if (last) break;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Until the game's start-up picks a scene itself, show the one asked for on the command line, or the
+    /// placeholder room, rather than an empty window.
+    /// </summary>
+    private static void EnsureScene(World world, LaunchOptions options)
+    {
+        GalleryScene.Register(world);
+        PlaceholderScene.Register(world);
+        if (world.Scenes.ActiveSceneName.Length > 0 || world.Scenes.PendingLoad != null) return;
+        string name = options.Level != null && world.Scenes.Contains(options.Level) ? options.Level : PlaceholderScene.Name;
+        world.Scenes.LoadNow(name);
     }
 
     private static void DrawPauseOverlay(int w, int h, bool byFocus)

@@ -42,13 +42,13 @@ public static class Easing
         Ease.OutQuad => 1 - (1 - t) * (1 - t),
         Ease.InOutQuad => InOut(t, 2),
         Ease.InCubic => t * t * t,
-        Ease.OutCubic => 1 - Math.Pow(1 - t, 3),
+        Ease.OutCubic => 1 - Cube(1 - t),
         Ease.InOutCubic => InOut(t, 3),
-        Ease.InQuart => Math.Pow(t, 4),
-        Ease.OutQuart => 1 - Math.Pow(1 - t, 4),
+        Ease.InQuart => Square(t * t),
+        Ease.OutQuart => 1 - Square(Square(1 - t)),
         Ease.InOutQuart => InOut(t, 4),
-        Ease.InQuint => Math.Pow(t, 5),
-        Ease.OutQuint => 1 - Math.Pow(1 - t, 5),
+        Ease.InQuint => Square(t * t) * t,
+        Ease.OutQuint => 1 - Square(Square(1 - t)) * (1 - t),
         Ease.InOutQuint => InOut(t, 5),
         Ease.InExpo => Math.Pow(2, 10 * t - 10),
         Ease.OutExpo => 1 - Math.Pow(2, -10 * t),
@@ -59,7 +59,7 @@ public static class Easing
             ? (1 - Math.Sqrt(1 - 4 * t * t)) / 2
             : (Math.Sqrt(1 - Math.Pow(-2 * t + 2, 2)) + 1) / 2,
         Ease.InBack => (BackOvershoot + 1) * t * t * t - BackOvershoot * t * t,
-        Ease.OutBack => 1 + (BackOvershoot + 1) * Math.Pow(t - 1, 3) + BackOvershoot * Math.Pow(t - 1, 2),
+        Ease.OutBack => 1 + (BackOvershoot + 1) * Cube(t - 1) + BackOvershoot * Square(t - 1),
         Ease.InOutBack => t < 0.5
             ? Math.Pow(2 * t, 2) * ((BackOvershootInOut + 1) * 2 * t - BackOvershootInOut) / 2
             : (Math.Pow(2 * t - 2, 2) * ((BackOvershootInOut + 1) * (t * 2 - 2) + BackOvershootInOut) + 2) / 2,
@@ -75,7 +75,17 @@ public static class Easing
     };
 
     private static double InOut(double t, int power) =>
-        t < 0.5 ? Math.Pow(2, power - 1) * Math.Pow(t, power) : 1 - Math.Pow(-2 * t + 2, power) / 2;
+        t < 0.5 ? (1 << (power - 1)) * IntPow(t, power) : 1 - IntPow(-2 * t + 2, power) / 2;
+
+    private static double Square(double x) => x * x;
+    private static double Cube(double x) => x * x * x;
+
+    private static double IntPow(double x, int power)
+    {
+        double r = x;
+        for (int i = 1; i < power; i++) r *= x;
+        return r;
+    }
 
     private static double OutBounce(double t)
     {

@@ -132,7 +132,7 @@ public sealed class Sequence : Tween
             Started = true;
             Capture();
             StartCallback?.Invoke();
-            if (Killed) return;
+            if (!IsActive) return;
         }
 
         bool done = Locate(ref pos, out long loop, out double fraction);
@@ -141,14 +141,14 @@ public sealed class Sequence : Tween
         {
             double end = LocalTime(Loop, 1.0);
             Traverse(_local, end);
-            if (Killed) return;
+            if (!IsActive) return;
             _local = end;
             Loop++;
             if (forward && LoopCallback != null)
             {
                 LoopsDone++;
                 LoopCallback();
-                if (Killed) return;
+                if (!IsActive) return;
             }
             if (LoopType == LoopType.Restart) { Rewind(); _local = 0; }
         }
@@ -156,17 +156,17 @@ public sealed class Sequence : Tween
         {
             double start = LocalTime(Loop, 0.0);
             Traverse(_local, start);
-            if (Killed) return;
+            if (!IsActive) return;
             _local = start;
             Loop--;
             if (LoopType == LoopType.Restart) { Traverse(0, _end); _local = _end; }
         }
         double target = LocalTime(loop, fraction);
         Traverse(_local, target);
-        if (Killed) return;
+        if (!IsActive) return;
         _local = target;
         UpdateCallback?.Invoke();
-        if (Killed) return;
+        if (!IsActive) return;
         FinishStep(done, loop, forward, asChild);
     }
 
@@ -189,7 +189,7 @@ public sealed class Sequence : Tween
                 double cp = Math.Clamp(to - c.StartAt, 0.0, c.Full);
                 if (c.Started && c.CompleteFired && cp >= c.Full - Epsilon) continue;
                 c.Render(cp, forward: true, asChild: true);
-                if (Killed) return;
+                if (!IsActive) return;
             }
         }
         else
@@ -201,7 +201,7 @@ public sealed class Sequence : Tween
                 double cp = Math.Clamp(to - c.StartAt, 0.0, c.Full);
                 if (cp != c.Position) c.Render(cp, forward: false, asChild: true);
                 if (to <= c.StartAt + Epsilon) c.CompleteFired = false;
-                if (Killed) return;
+                if (!IsActive) return;
             }
         }
     }
@@ -215,7 +215,7 @@ public sealed class Sequence : Tween
             if (c.Killed || !c.Started) continue;
             if (c.Position != 0) c.Render(0, forward: false, asChild: true);
             c.CompleteFired = false;
-            if (Killed) return;
+            if (!IsActive) return;
         }
     }
 }

@@ -38,6 +38,7 @@ public abstract class Tween
     private float _delay;
     private float _duration;
     private int _loops = 1;
+    private bool _completing;
 
     internal readonly TweenManager Manager;
     internal Action? StartCallback, UpdateCallback, CompleteCallback, KillCallback, LoopCallback;
@@ -121,7 +122,7 @@ public abstract class Tween
         if (complete && Parent == null)
         {
             CompleteNow();
-            if (Completed) return;
+            if (!IsActive) return;
         }
         Killed = true;
         KillCallback?.Invoke();
@@ -138,6 +139,14 @@ public abstract class Tween
     public void Play() => IsPaused = false;
 
     private void CompleteNow()
+    {
+        if (_completing) return; // Complete() from a callback of the completing render
+        _completing = true;
+        try { JumpToEnd(); }
+        finally { _completing = false; }
+    }
+
+    private void JumpToEnd()
     {
         DelayElapsed = _delay;
         if (_loops < 0) _loops = (int)Math.Min(Math.Max(Loop + 1, 1), int.MaxValue);
@@ -189,7 +198,7 @@ public abstract class Tween
             Started = true;
             Capture();
             StartCallback?.Invoke();
-            if (Killed) return;
+            if (!IsActive) return;
         }
 
         bool done = Locate(ref pos, out long loop, out double fraction);
@@ -199,8 +208,8 @@ public abstract class Tween
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
         Apply(Easing.Evaluate(Ease, t));
         UpdateCallback?.Invoke();
-        if (Killed) return;
-        if (FinishStep(done, loop, forward, asChild)) return;
+        if (!IsActive) return;
+        FinishStep(done, loop, forward, asChild);
     }
 
     /// <summary>Splits a position into a play index and the fraction of that play; true at the very end.</summary>
@@ -234,7 +243,7 @@ public abstract class Tween
             {
                 LoopsDone++;
                 LoopCallback();
-                if (Killed) return true;
+                if (!IsActive) return true;
             }
         }
         if (!done) { CompleteFired = false; return false; }

@@ -127,4 +127,24 @@ public class SequenceTests
         seq2.Kill(complete: true);
         Assert.Equal((8f, 1), (b.Y, childDone));
     }
+
+    [Fact]
+    public void Nested_sequences_play_inside_their_parent_and_rewind_with_it()
+    {
+        var world = new World();
+        var tw = world.Tweens;
+        var b = new Box();
+        var inner = tw.Sequence()
+            .Append(tw.Value(0f, 4f, 0.5f, v => b.X = v).SetEase(Ease.Linear))
+            .Append(tw.Value(0f, 4f, 0.5f, v => b.Y = v).SetEase(Ease.Linear));
+        var outer = tw.Sequence().Append(inner).Append(tw.Value(0f, 4f, 0.5f, v => b.Z = v).SetEase(Ease.Linear))
+            .SetLoops(2, LoopType.Yoyo);
+        Assert.Equal(1.5f, outer.Duration);
+
+        var seen = new List<(float, float, float)>();
+        for (int i = 0; i < 6; i++) { tw.Update(0.5f); seen.Add((b.X, b.Y, b.Z)); }
+
+        Assert.Equal(new[] { (4f, 0f, 0f), (4f, 4f, 0f), (4f, 4f, 4f), (4f, 4f, 0f), (4f, 0f, 0f), (0f, 0f, 0f) }, seen);
+        Assert.False(outer.IsActive);
+    }
 }

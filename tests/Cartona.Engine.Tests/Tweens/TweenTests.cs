@@ -160,6 +160,20 @@ public class TweenTests
     }
 
     [Fact]
+    public void Completing_from_inside_its_own_last_update_completes_once()
+    {
+        var world = new World();
+        var box = new Box();
+        int completions = 0;
+        Tween? t = null;
+        t = world.Tweens.To(() => box.V, v => box.V = v, 8f, 0.5f).SetEase(Ease.Linear)
+            .OnUpdate(() => t!.Complete()).OnComplete(() => completions++);
+        world.Tweens.Update(0.5f);
+        world.Tweens.Update(0.5f);
+        Assert.Equal((8f, 1), (box.V, completions));
+    }
+
+    [Fact]
     public void Kill_by_target_covers_delayed_tweens()
     {
         var world = new World();

@@ -1,0 +1,166 @@
+using System.Runtime.InteropServices;
+using Cartona.Content;
+using Cartona.Desktop.Window;
+using Cartona.Engine;
+using Cartona.Engine.Diagnostics;
+using Cartona.Engine.Storage;
+
+namespace Cartona.Desktop;
+
+/// <summary>
+/// Runs the game for parsed options: data folder, log, progress store, world, content, then the headless
+/// loop or the window, and the run report at exit whatever happened. Exit codes: 0 done, 1 stopped on an
+/// unexpected error, 2 bad arguments.
+/// </summary>
+public static class Launcher
+{
+    /// <summary>Step of the headless loop: one 60 Hz frame of simulated time, however fast it really runs.</summary>
+    public const float HeadlessFrameStep = 1f / 60f;
+
+    public static int Run(LaunchOptions options)
+    {
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        string dataDir = DataFolders.Resolve(options.DataDir);
+
+        var file = FileLogSink.TryOpen(Path.Combine(dataDir, FileLogSink.FileName), out var logError);
+        if (file != null) log.AddSink(file);
+        else log.Warning($"No log file in {dataDir}: {logError}");
+
+        if (options.ResetProgress) SqliteKeyValueStore.DeleteFiles(dataDir, log);
+        var store = SqliteKeyValueStore.Open(dataDir, log);
+        log.Info(store.IsPersistent ? $"Progress store: {store.DatabasePath}" : "Progress store: memory only for this run");
+
+        World? world = null;
+        var stats = FrameStats.ForRun(options.Frames);
+        using var stop = options.Headless ? StopSignal.Listen() : null;
+        int exitCode;
+        try
+        {
+            world = new World(new WorldOptions { Seed = options.Seed, Store = store, Log = log });
+            World.Current = world;
+            var settings = new GameLaunchSettings
+            {
+                Level = options.Level,
+                OverrideCutscene = options.OverrideCutscene,
+                OverrideOnboarding = options.OverrideOnboarding,
+                Autoplay = options.Autoplay,
+                DebugNav = options.DebugNav,
+                // The game's own tables (analytics) go into the same file, so it only gets a folder the store can use.
+                DataDir = store.IsPersistent ? dataDir : null,
+            };
+            GameContent.Install(world, settings);
+
+            // Before content registers scenes there is nothing to check against; the game then decides.
+            var scenes = world.Scenes.SceneNames;
+            if (options.Level is { } level && scenes.Count > 0 && !world.Scenes.Contains(level))
+            {
+                Console.Error.WriteLine($"cartona: unknown level \"{level}\"; the levels are: {string.Join(", ", scenes)}");
+                exitCode = 2;
+            }
+            else
+            {
+                GameContent.Start(world, settings);
+                exitCode = options.Headless ? RunHeadless(world, options.Frames, stats, stop!, log) : WindowHost.Run(world, options, stats);
+            }
+        }
+        catch (Exception ex)
+        {
+            log.Error($"Cartona stopped on an unexpected error: {ex}");
+            exitCode = 1;
+        }
+
+        if (options.ReportPath != null) WriteReport(options.ReportPath, world, stats, store, log);
+        Shutdown(world, store, log);
+        if (file != null)
+        {
+            log.RemoveSink(file);
+            file.Dispose();
+        }
+        return exitCode;
+    }
+
+    /// <summary>Steps the world as fast as it goes, for a number of frames or until a stop signal.</summary>
+    public static int RunHeadless(World world, int? frames, FrameStats stats, StopSignal stop, Log log)
+    {
+        long limit = frames ?? long.MaxValue;
+        for (long f = 0; f < limit && !stop.Requested; f++)
+        {
+            stats.BeginFrame();
+            world.Step(HeadlessFrameStep);
+            stats.EndFrame(HeadlessFrameStep);
+        }
+        if (stop.Requested) log.Info($"Stopped by a signal after {stats.Frames} frames.");
+        return 0;
+    }
+
+    private static void WriteReport(string path, World? world, FrameStats stats, IKeyValueStore store, Log log)
+    {
+        IReadOnlyDictionary<string, object?> sections = new Dictionary<string, object?>();
+        if (world != null)
+        {
+            try { sections = GameContent.ReportSections(world); }
+            catch (Exception ex) { log.Error($"Run report: the game's sections failed ({ex.Message})."); }
+        }
+        try
+        {
+            var json = RunReport.ToJson(stats, store.Snapshot(), sections, log);
+            RunReport.Write(path, json);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Run report: could not write {path} ({ex.Message}).");
+        }
+    }
+
+    private static void Shutdown(World? world, SqliteKeyValueStore store, Log log)
+    {
+        try { world?.Dispose(); }
+        catch (Exception ex) { log.Error($"Shutting down the world failed: {ex.Message}"); }
+        store.Dispose();
+    }
+}
+
+/// <summary>
+/// Turns Ctrl+C and SIGTERM into a request the headless loop checks between frames, so the run ends
+/// cleanly and still writes its report. A second signal is not caught and ends the process at once, for a
+/// loop that no longer reaches its check.
+/// </summary>
+public sealed class StopSignal : IDisposable
+{
+    private readonly List<PosixSignalRegistration> _registrations = new();
+    private volatile bool _requested;
+
+    /// <summary>True once a stop was asked for.</summary>
+    public bool Requested => _requested;
+
+    /// <summary>A signal that nothing raises except <see cref="Request"/>; for tests.</summary>
+    public static StopSignal Manual() => new();
+
+    /// <summary>Listens for Ctrl+C (SIGINT) and SIGTERM.</summary>
+    public static StopSignal Listen()
+    {
+        var signal = new StopSignal();
+        foreach (var posix in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try { signal._registrations.Add(PosixSignalRegistration.Create(posix, signal.OnSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        return signal;
+    }
+
+    public void Request() => _requested = true;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (_requested) return; // second signal: default handling ends the process
+        context.Cancel = true;
+        _requested = true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
+        _registrations.Clear();
+    }
+}

@@ -1,0 +1,65 @@
+namespace Cartona.Desktop.Tests;
+
+public class CommandLineTests
+{
+    public static TheoryData<string, LaunchOptions> Good => new()
+    {
+        { "", new LaunchOptions() },
+        { "--headless --frames 60", new LaunchOptions { Headless = true, Frames = 60 } },
+        { "--frames=5 --seed=-7 --size=1280x720", new LaunchOptions { Frames = 5, Seed = -7, Width = 1280, Height = 720 } },
+        { "--seed -7 --size 640X480", new LaunchOptions { Seed = -7, Width = 640, Height = 480 } },
+        { "--data-dir /tmp/saves --report out/r.json --level Level_2", new LaunchOptions { DataDir = "/tmp/saves", ReportPath = "out/r.json", Level = "Level_2" } },
+        { "--data-dir=a=b", new LaunchOptions { DataDir = "a=b" } },
+        { "--reset-progress --debug-nav --autoplay", new LaunchOptions { ResetProgress = true, DebugNav = true, Autoplay = true } },
+        { "--override-cutscene false --override-onboarding 0", new LaunchOptions { OverrideCutscene = false, OverrideOnboarding = 0 } },
+        { "--override-cutscene=TRUE --override-onboarding=3", new LaunchOptions { OverrideCutscene = true, OverrideOnboarding = 3 } },
+        { "--screenshot shot.png --frames 2", new LaunchOptions { ScreenshotPath = "shot.png", Frames = 2 } },
+        { "--help", new LaunchOptions { ShowHelp = true } },
+        { "-h", new LaunchOptions { ShowHelp = true } },
+        // Help wins over a combination that would otherwise be refused.
+        { "--headless --screenshot x.png --help", new LaunchOptions { Headless = true, ScreenshotPath = "x.png", ShowHelp = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Good))]
+    public void Good_arguments_parse_to_their_options(string line, LaunchOptions expected)
+    {
+        var (options, error) = CommandLine.Parse(Split(line));
+        Assert.Null(error);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--bogus=1", "--bogus")]
+    [InlineData("stray", "stray")]
+    [InlineData("-x", "-x")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames -3", "--frames")]
+    [InlineData("--frames ten", "\"ten\"")]
+    [InlineData("--frames 99999999999", "--frames")]
+    [InlineData("--seed 1.5", "--seed")]
+    [InlineData("--size 720", "--size")]
+    [InlineData("--size 0x600", "--size")]
+    [InlineData("--size 800x", "--size")]
+    [InlineData("--size 20000x600", "--size")]
+    [InlineData("--override-cutscene yes", "true or false")]
+    [InlineData("--override-onboarding -1", "--override-onboarding")]
+    [InlineData("--headless=true", "--headless takes no value")]
+    [InlineData("--level=", "--level needs a non-empty")]
+    [InlineData("--report=a\0b", "--report is not a usable path")]
+    [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
+    [InlineData("--headless --screenshot a.png", "--screenshot")]
+    [InlineData("--screenshot=a.png --headless", "--headless")]
+    public void Bad_arguments_are_refused_with_a_message_naming_them(string line, string fragment)
+    {
+        var (options, error) = CommandLine.Parse(Split(line));
+        Assert.Null(options);
+        Assert.NotNull(error);
+        Assert.Contains(fragment, error);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

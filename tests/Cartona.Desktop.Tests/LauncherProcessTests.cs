@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Cartona.Engine.Diagnostics;
+using Cartona.Engine.Storage;
+
+namespace Cartona.Desktop.Tests;
+
+/// <summary>Runs the built game as a separate process, the way a player or a script starts it.</summary>
+public sealed class LauncherProcessTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cartona-tests", Guid.NewGuid().ToString("N"));
+
+    public LauncherProcessTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static async Task<(int Exit, string Out, string Err)> RunGame(params string[] args)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "Cartona.dll");
+        Assert.True(File.Exists(game), $"built game missing: {game}");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(game);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try { await process.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not exit: {string.Join(' ', args)}");
+        }
+        return (process.ExitCode, await stdout, await stderr);
+    }
+
+    private JsonElement ReadReport(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+
+    [Fact]
+    public async Task A_headless_run_steps_its_frames_and_writes_the_report()
+    {
+        var report = Path.Combine(_dir, "out", "r.json");
+        var (exit, stdout, stderr) = await RunGame("--headless", "--frames", "60", "--report", report, "--data-dir", _dir);
+
+        Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
+        var r = ReadReport(report);
+        Assert.Equal(60, r.GetProperty("frames").GetInt64());
+        Assert.Equal(1.0, r.GetProperty("simSeconds").GetDouble(), 3);
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
+        Assert.Equal(JsonValueKind.Object, r.GetProperty("store").ValueKind);
+        foreach (var field in new[] { "wallSeconds", "frameMsMean", "frameMsP99", "allocatedBytesPerFrame" })
+            Assert.True(r.GetProperty(field).GetDouble() >= 0, field);
+        Assert.True(File.Exists(Path.Combine(_dir, "progress.db")));
+        Assert.True(File.Exists(Path.Combine(_dir, "cartona.log")));
+    }
+
+    [Theory]
+    [InlineData(2, "--bogus", "--bogus")]
+    [InlineData(2, "--frames=abc", "--frames")]
+    [InlineData(2, "--headless --screenshot s.png", "--screenshot")]
+    [InlineData(0, "--help", "--data-dir DIR")]
+    public async Task Bad_arguments_exit_with_a_message_and_help_exits_cleanly(int expectedExit, string line, string fragment)
+    {
+        var (exit, stdout, stderr) = await RunGame(line.Split(' '));
+        Assert.Equal(expectedExit, exit);
+        Assert.Contains(fragment, expectedExit == 0 ? stdout : stderr);
+        if (expectedExit != 0) Assert.Contains("--help", stderr);
+    }
+
+    [Fact]
+    public async Task Stored_progress_survives_a_restart_and_reset_progress_clears_it()
+    {
+        using (var store = SqliteKeyValueStore.Open(_dir, new Log())) store.SetInt("probeKey", 41);
+        var report = Path.Combine(_dir, "r.json");
+
+        var (exit, _, err) = await RunGame("--headless", "--frames", "3", "--data-dir", _dir, "--report", report);
+        Assert.True(exit == 0, err);
+        Assert.Equal(41, ReadReport(report).GetProperty("store").GetProperty("probeKey").GetInt32());
+
+        (exit, _, err) = await RunGame("--headless", "--frames", "3", "--data-dir", _dir, "--report", report, "--reset-progress");
+        Assert.True(exit == 0, err);
+        Assert.False(ReadReport(report).GetProperty("store").TryGetProperty("probeKey", out _));
+    }
+
+    [Fact]
+    public async Task A_damaged_store_does_not_stop_the_game_and_shows_as_one_error()
+    {
+        File.WriteAllText(Path.Combine(_dir, "progress.db"), "not a database at all, just some text that is long enough");
+        var report = Path.Combine(_dir, "r.json");
+
+        var (exit, stdout, stderr) = await RunGame("--headless", "--frames", "10", "--data-dir", _dir, "--report", report);
+
+        Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
+        Assert.Equal(1, ReadReport(report).GetProperty("errors").GetInt32());
+        Assert.Single(Directory.GetFiles(_dir, "progress.db.corrupt-*"));
+        Assert.Contains("damaged", File.ReadAllText(Path.Combine(_dir, "cartona.log")));
+        Assert.Contains("damaged", stderr);
+    }
+
+    [Fact]
+    public async Task An_endless_headless_run_stopped_by_a_signal_exits_cleanly_with_its_report()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return; // sends a POSIX signal
+        var report = Path.Combine(_dir, "r.json");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Cartona.dll"), "--headless", "--data-dir", _dir, "--report", report })
+            start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        try
+        {
+            // The store line is logged just before the loop starts.
+            string? line;
+            while ((line = await game.StandardOutput.ReadLineAsync()) != null && !line.Contains("Progress store")) { }
+            await Task.Delay(200);
+            using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString()])) await kill.WaitForExitAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await game.WaitForExitAsync(timeout.Token);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await stderr}");
+        Assert.True(ReadReport(report).GetProperty("frames").GetInt64() > 0);
+    }
+}
