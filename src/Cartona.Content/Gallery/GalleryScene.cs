@@ -29,7 +29,7 @@ public static class GalleryScene
         world.Rendering.AmbientSky = new Color(0.50f, 0.52f, 0.62f);
         world.Rendering.AmbientGround = new Color(0.36f, 0.32f, 0.32f);
 
-        var cam = SceneKit.MainCamera(world, new Vector3(0f, 7.5f, -8.5f), new Vector3(0f, 0.6f, 0.6f), 42f, Background);
+        var cam = SceneKit.MainCamera(world, new Vector3(0f, 10.5f, -9.5f), new Vector3(0f, 0.4f, 0.5f), 42f, Background);
         var sun = SceneKit.Sun(world, new Vector3(52f, -38f, 0f), new Color(1f, 0.95f, 0.86f), 0.62f);
         sun.ShadowStrength = 0.6f;
 
@@ -152,8 +152,8 @@ public static class GalleryScene
 
         // Camera framings: the room overview, and a close look at the outlined item.
         var overview = world.CreateObject("VCamOverview");
-        overview.Transform.Position = new Vector3(0f, 7.5f, -8.5f);
-        overview.Transform.LookAt(new Vector3(0f, 0.6f, 0.6f));
+        overview.Transform.Position = new Vector3(0f, 10.5f, -9.5f);
+        overview.Transform.LookAt(new Vector3(0f, 0.4f, 0.5f));
         var overviewCam = overview.AddComponent<VirtualCamera>();
         overviewCam.FieldOfView = 42f;
         var close = world.CreateObject("VCamItem");
@@ -174,6 +174,8 @@ public static class GalleryScene
         director.Confetti = confettiFx;
         director.Puff = puff;
         director.Glass = glass;
+        director.Hud = GalleryHud.Build(world, stack.Transform);
+        director.Hud.Hint.OnClick.AddListener(() => { sparkleFx.Play(); confettiFx.Play(); });
         _ = cam;
     }
 }
@@ -186,12 +188,13 @@ public sealed class GalleryDirector : Component
     public Transform? Item;
     public ParticleEffect? Sparkle, Confetti, Puff;
     public Material? Glass;
+    internal GalleryHud.Parts? Hud;
 
     private float _t;
     private float _nextConfetti = 0.5f, _nextSparkle = 0.2f, _nextPuff = 1.2f, _nextSwitch = 8f;
 
     /// <summary>Half the room's width that the overview keeps on screen in portrait windows.</summary>
-    public float RoomHalfWidth = 5f;
+    public float RoomHalfWidth = 5.2f;
 
     protected override void OnUpdate()
     {
@@ -204,6 +207,7 @@ public sealed class GalleryDirector : Component
         if (_t >= _nextSparkle && Sparkle != null) { Sparkle.Play(); _nextSparkle += 1.6f; }
         if (_t >= _nextConfetti && Confetti != null) { Confetti.Play(); _nextConfetti += 5f; }
         if (_t >= _nextPuff && Puff != null) { Puff.Play(); _nextPuff += 2.5f; }
+        if (Hud != null) GalleryHud.Tick(Hud, World, _t);
         if (Glass != null) Glass.Color = Glass.Color with { A = 0.35f + 0.15f * MathF.Sin(_t * 1.5f) };
         if (_t >= _nextSwitch && CloseUp != null)
         {
