@@ -111,6 +111,37 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
         return sum / (png.Rgba.Length / 4.0 * 3.0);
     }
 
+    [Fact]
+    public void Shadows_fall_away_from_the_light_and_outlines_ring_their_object()
+    {
+        var png = RunAndShoot("RenderCheck", "400x400", frames: 5);
+        // World (x, z) on the ground to image pixels: 40 px a metre, +z up the image.
+        (byte R, byte G, byte B) At(float x, float z) => png[(int)(200 + x * 40), (int)(200 - z * 40)];
+        static int Sum((byte R, byte G, byte B) c) => c.R + c.G + c.B;
+
+        var lit = At(-2f, -0.9f);     // the light's side of the box
+        var shaded = At(-2f, 0.8f);   // just past the box, where its shadow lies
+        var open = At(0f, 2f);
+        Assert.True(Sum(shaded) < Sum(lit) * 0.7, $"shadow {shaded} should be darker than lit floor {lit}");
+        Assert.True(Math.Abs(Sum(lit) - Sum(open)) < 20, $"floor away from the box {open} should match the lit floor {lit}");
+
+        var box = At(-2f, 0f);
+        Assert.True(box.B > box.R + 60, $"the box should be drawn at its place, got {box}");
+
+        // The ball's silhouette has a radius of 20 px; its outline is 4 px wide just outside it.
+        int ring = 0, inside = 0;
+        for (int a = 0; a < 360; a += 15)
+        {
+            double r = a * Math.PI / 180;
+            var c = png[(int)Math.Round(280 + Math.Cos(r) * 22), (int)Math.Round(200 - Math.Sin(r) * 22)];
+            if (c.R > 180 && c.B > 180 && c.G < 90) ring++;
+            var mid = png[(int)Math.Round(280 + Math.Cos(r) * 10), (int)Math.Round(200 - Math.Sin(r) * 10)];
+            if (mid.G > mid.R + 40) inside++;
+        }
+        Assert.True(ring >= 20, $"only {ring} of 24 samples around the ball are outline coloured");
+        Assert.Equal(24, inside);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
