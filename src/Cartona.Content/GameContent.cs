@@ -1,4 +1,8 @@
+using Cartona.Content.Scenes;
+using Cartona.Content.Systems;
 using Cartona.Engine;
+using Zemko.Cartona;
+using Zemko.Cartona.Platform;
 
 namespace Cartona.Content;
 
@@ -18,18 +22,58 @@ public sealed record GameLaunchSettings
 /// <summary>Installs the game's templates and scenes into a world and starts it.</summary>
 public static class GameContent
 {
-    /// <summary>Registers resources and scenes. Does not load a scene.</summary>
+    /// <summary>Registers resources and scenes and the outside services' configuration. Does not load a scene.</summary>
     public static void Install(World world, GameLaunchSettings settings)
     {
-        _ = settings;
-        // The showcase and placeholder rooms are always there, so --level Gallery works in every build.
-        Gallery.GalleryScene.Register(world);
-        Gallery.PlaceholderScene.Register(world);
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(settings);
+        var assets = new GameAssets();
+        world.Resources.Register(SystemsTemplate.Name, SystemsTemplate.Create(assets));
+        PlaceholderScenes.Register(world, assets);
+        // The showcase rooms are always there, so --level Gallery works in every build.
+        Gallery.Showcase.Register(world);
+
+        var services = GameServices.For(world);
+        services.AdsSdkKey = AdsSdkConfiguration.Read(settings.DataDir, world.Log);
+        services.Launch = new LaunchOverrides
+        {
+            Level = settings.Level,
+            OverrideCutscene = settings.OverrideCutscene,
+            OverrideOnboarding = settings.OverrideOnboarding,
+        };
     }
 
-    /// <summary>Runs the start-up hook; the first scene loads from there.</summary>
-    public static void Start(World world, GameLaunchSettings settings) { _ = world; _ = settings; }
+    /// <summary>Runs the start-up hook; the level manager it creates loads the first scene on the first frame.</summary>
+    public static void Start(World world, GameLaunchSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        World.Current = world;
+        // A showcase room asked for by name skips the game's own start-up.
+        if (Gallery.Showcase.TryStart(world, settings?.Level)) return;
+
+        void AfterFirstScene(string _)
+        {
+            world.Scenes.SceneLoaded -= AfterFirstScene;
+            Pellwin.Pellwin.InitializeOnLoad();
+        }
+        world.Scenes.SceneLoaded += AfterFirstScene;
+        BootStraper.Initlize();
+    }
 
     /// <summary>Game-specific sections of the run report (scene history, level counters, analytics).</summary>
-    public static IReadOnlyDictionary<string, object?> ReportSections(World world) { _ = world; return new Dictionary<string, object?>(); }
+    public static IReadOnlyDictionary<string, object?> ReportSections(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var services = GameServices.For(world);
+        var analytics = new List<IReadOnlyDictionary<string, object?>>();
+        foreach (var e in services.LevelAnalytics.Reported)
+            analytics.Add(new Dictionary<string, object?> { ["name"] = e.Name, ["json"] = e.Json });
+        return new Dictionary<string, object?>
+        {
+            ["scenes"] = world.Scenes.History.ToArray(),
+            ["levelsPassed"] = services.LevelsPassed,
+            ["levelsFailed"] = services.LevelsFailed,
+            ["analytics"] = analytics,
+        };
+    }
 }

@@ -19,8 +19,6 @@ public static class GalleryScene
     public static void Register(World world)
     {
         if (!world.Scenes.Contains(Name)) world.Scenes.Register(Name, Build);
-        AxisCheckScene.Register(world);
-        RenderCheckScene.Register(world);
     }
 
     private static Material M(string name, float r, float g, float b, float a = 1f) => new(name, new Color(r, g, b, a));

@@ -116,8 +116,7 @@ public static class WindowHost
     /// </summary>
     private static void EnsureScene(World world, LaunchOptions options)
     {
-        GalleryScene.Register(world);
-        PlaceholderScene.Register(world);
+        Showcase.Register(world);
         if (world.Scenes.ActiveSceneName.Length > 0 || world.Scenes.PendingLoad != null) return;
         string name = options.Level != null && world.Scenes.Contains(options.Level) ? options.Level : PlaceholderScene.Name;
         world.Scenes.LoadNow(name);

@@ -10,8 +10,8 @@ namespace Cartona.Engine.Input;
 /// </summary>
 public sealed class InputSystem : WorldModule
 {
-    /// <summary>Screen size assumed until a device reports one: a portrait phone.</summary>
-    public static readonly Vector2 DefaultScreenSize = new(1080, 1920);
+    /// <summary>Screen size assumed until a device reports one: the rendering module's portrait default.</summary>
+    public static readonly Vector2 DefaultScreenSize = new(720, 1280);
 
     private RawInputState _current;
     private RawInputState _previous;
@@ -95,6 +95,11 @@ public sealed class InputSystem : WorldModule
         if (_current.ScreenWidth <= 0 || _current.ScreenHeight <= 0) { _current.ScreenWidth = w; _current.ScreenHeight = h; }
         if (!float.IsFinite(_current.PointerPosition.X) || !float.IsFinite(_current.PointerPosition.Y))
             _current.PointerPosition = _previous.PointerPosition;
+
+        // Pointer pixels only mean something against the screen they were measured on: cameras
+        // convert with the rendering size, so the device's report becomes that size too.
+        if (Device != null && (_current.ScreenWidth != World.Rendering.ScreenWidth || _current.ScreenHeight != World.Rendering.ScreenHeight))
+            World.Rendering.SetScreenSize(_current.ScreenWidth, _current.ScreenHeight);
 
         bool wasDown = _previous.PointerDown, down = _current.PointerDown;
         _pressed = (down && !wasDown) || _current.PointerWentDown;

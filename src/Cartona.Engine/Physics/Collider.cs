@@ -1,9 +1,160 @@
+using System.Numerics;
 using Cartona.Engine.Scenes;
+using Jitter2.Collision.Shapes;
 
 namespace Cartona.Engine.Physics;
 
-/// <summary>Base of every collider; a trigger reports overlaps instead of colliding.</summary>
+/// <summary>
+/// Base of every collider; a trigger reports overlaps instead of colliding. A collider takes part in the
+/// physics world while it is active and enabled. It belongs to the nearest <see cref="Rigidbody"/> on its
+/// object or an ancestor; without one it is a static body that follows its own transform.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    internal ColliderShape? Shape;
+    internal BodyRecord? Record;
+    internal int PhysicsId;
+    internal bool Registered;
+
+    /// <summary>A trigger is skipped by the solver and reports enter / exit overlaps instead.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (Registered) World.Physics.OnTriggerFlagChanged(this);
+        }
+    }
+
+    /// <summary>Offset of the shape from the object's origin, in the object's local space (scaled with it).</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value) return;
+            _center = value;
+            GeometryChanged();
+        }
+    }
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => Record?.Rigidbody;
+
+    /// <summary>Layer of the collider's object; ray casts and overlap queries filter by it.</summary>
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>True while the collider is in the physics world.</summary>
+    public bool IsInWorld => Shape != null;
+
+    /// <summary>World-space box around the shape as of the last physics sync (the transform's position when not in the world).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (Shape == null) return new Bounds(Transform.Position, Vector3.Zero);
+            var box = Shape.WorldBoundingBox;
+            return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
+        }
+    }
+
+    /// <summary>The library shape at the object's scale, centred on the origin, before <see cref="Center"/> is applied.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 absScale);
+
+    /// <summary>Applies a size change at once, so queries and the next step see it.</summary>
+    protected void GeometryChanged()
+    {
+        if (Shape != null) World.Physics.RebuildShape(this);
+    }
+
+    protected internal override void OnEnable() => World.Physics.RegisterCollider(this);
+
+    protected internal override void OnDisable() => World.Physics.UnregisterCollider(this);
+
+    /// <summary>A usable extent: positive and finite (bad content shrinks a shape rather than breaking the world).</summary>
+    internal static float SafeSize(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), 1e-4f) : 1e-4f;
+}
+
+/// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            if (_size == value) return;
+            _size = value;
+            GeometryChanged();
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 s) =>
+        new BoxShape(SafeSize(_size.X * s.X), SafeSize(_size.Y * s.Y), SafeSize(_size.Z * s.Z));
+}
+
+/// <summary>A sphere of <see cref="Radius"/>; the radius scales with the largest axis of the object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius == value) return;
+            _radius = value;
+            GeometryChanged();
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 s) =>
+        new SphereShape(SafeSize(_radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z))));
+}
+
+/// <summary>
+/// An upright capsule (axis y): total <see cref="Height"/> including both caps, and <see cref="Radius"/>.
+/// Changing the radius or height takes effect at once. A height below two radii gives a sphere.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius == value) return;
+            _radius = value;
+            GeometryChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            if (_height == value) return;
+            _height = value;
+            GeometryChanged();
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 s)
+    {
+        float r = SafeSize(_radius * MathF.Max(s.X, s.Z));
+        float h = SafeSize(_height * s.Y);
+        return new CapsuleShape(r, MathF.Max(0f, h - 2f * r));
+    }
 }

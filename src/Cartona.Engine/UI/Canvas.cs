@@ -99,7 +99,7 @@ public sealed class CanvasScaler : Component
 /// Fades and gates a subtree: alpha multiplies down nested groups; a group that does not block
 /// raycasts makes its subtree invisible to the pointer; a non-interactable group disables buttons.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, Tweens.IAlphaTarget
 {
     private float _alpha = 1f;
 

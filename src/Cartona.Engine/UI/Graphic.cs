@@ -7,7 +7,7 @@ namespace Cartona.Engine.UI;
 /// Something a canvas draws: an image, a text, the joystick. Drawn in tree order (later siblings on
 /// top); when <see cref="RaycastTarget"/> is set the pointer can hit it.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, Tweens.IAlphaTarget
 {
     private Color _color = Color.White;
     private RectTransform? _rect;
@@ -39,6 +39,9 @@ public abstract class Graphic : Component
             return new Color(_color.R * t.R, _color.G * t.G, _color.B * t.B, _color.A * t.A * a);
         }
     }
+
+    /// <summary>Scratch slot for the renderer (cached text layout and the like); the engine never reads it.</summary>
+    public object? RendererState { get; set; }
 
     /// <summary>Position in the last draw list (higher draws later, on top).</summary>
     public int DrawIndex { get; internal set; } = -1;

@@ -10,7 +10,7 @@ public interface IUiProjector
     /// Screen position (pixels, origin bottom-left) of a world point and how many pixels one world
     /// unit spans there; false when the point is behind the camera.
     /// </summary>
-    bool TryProject(System.Numerics.Vector3 worldPoint, out Vector2 screenPoint, out float pixelsPerWorldUnit);
+    bool TryProject(Vector3 worldPoint, out Vector2 screenPoint, out float pixelsPerWorldUnit);
 }
 
 /// <summary>
@@ -37,7 +37,10 @@ public sealed class UISystem : WorldModule
     /// <summary>Pointer hit testing and event dispatch.</summary>
     public EventSystem EventSystem { get; }
 
-    /// <summary>The camera's projection for world-space canvases; without one they are not drawn.</summary>
+    /// <summary>
+    /// Projection for world-space canvases; when unset, the rendering module's main camera projects
+    /// them, and with no camera they are not drawn.
+    /// </summary>
     public IUiProjector? Projector { get; set; }
 
     /// <summary>Graphics of shown screen canvases, back to front (by canvas sort order, then tree order).</summary>
@@ -121,7 +124,7 @@ public sealed class UISystem : WorldModule
                 float ppu = canvas.PixelsPerUnit > 0 ? canvas.PixelsPerUnit : 100f;
                 bool visible = false;
                 rootMatrix = Matrix3x2.Identity;
-                if (Projector != null && Projector.TryProject(canvas.Transform.Position, out var sp, out float ppwu) && ppwu > 0f && float.IsFinite(ppwu))
+                if (TryProject(canvas.Transform.Position, out var sp, out float ppwu) && ppwu > 0f && float.IsFinite(ppwu))
                 {
                     float k = ppwu / ppu;
                     canvas.ScaleFactor = k;
@@ -147,6 +150,20 @@ public sealed class UISystem : WorldModule
         }
         for (int i = 0; i < _screenDraw.Count; i++) _screenDraw[i].DrawIndex = i;
         for (int i = 0; i < _worldDraw.Count; i++) _worldDraw[i].DrawIndex = i;
+    }
+
+    private bool TryProject(Vector3 p, out Vector2 screen, out float pixelsPerUnit)
+    {
+        if (Projector != null) return Projector.TryProject(p, out screen, out pixelsPerUnit);
+        screen = default; pixelsPerUnit = 0f;
+        var cam = World.Rendering.MainCamera;
+        if (cam == null) return false;
+        var s = cam.WorldToScreenPoint(p);
+        if (!(s.Z > cam.NearClip)) return false;
+        var s2 = cam.WorldToScreenPoint(p + cam.Transform.Right);
+        screen = new Vector2(s.X, s.Y);
+        pixelsPerUnit = Vector2.Distance(screen, new Vector2(s2.X, s2.Y));
+        return float.IsFinite(screen.X) && float.IsFinite(screen.Y);
     }
 
     private readonly record struct NodeState(Canvas Canvas, Matrix3x2 Matrix, float Alpha, bool Blocks, bool Interactable, List<Graphic>? Draw, long Frame);

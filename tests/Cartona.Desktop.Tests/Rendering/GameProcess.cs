@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Cartona.Desktop.Tests.Rendering;
+namespace Cartona.Desktop.Tests.RealWindow;
 
 /// <summary>Runs the built game (the Cartona.dll copied beside the tests) as a child process.</summary>
 internal sealed class GameProcess : IDisposable

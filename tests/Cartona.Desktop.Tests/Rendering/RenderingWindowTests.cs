@@ -1,4 +1,4 @@
-namespace Cartona.Desktop.Tests.Rendering;
+namespace Cartona.Desktop.Tests.RealWindow;
 
 /// <summary>The real window under a virtual X server: it opens, draws, saves the last frame and exits cleanly.</summary>
 public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDisposable
@@ -76,26 +76,34 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
         Xdo.Run(display, "mousemove", "--window", window.ToString(), "160", "120");
         Thread.Sleep(300);
 
-        string[] Shots(int count)
+        // The window shows before the first frame runs, and a key tapped during start-up goes unseen:
+        // tap again until the game answers (in its log, or with a file).
+        string[] TapUntilShots(int count)
         {
-            var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
             while (DateTime.UtcNow < until)
             {
-                var files = Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png").Order().ToArray() : Array.Empty<string>();
-                if (files.Length >= count && files.All(f => new FileInfo(f).Length > 0)) { Thread.Sleep(200); return files; }
-                Assert.False(game.HasExited, "the game stopped early:\n" + game.Log);
-                Thread.Sleep(50);
+                Xdo.Tap(display, "F12");
+                for (int i = 0; i < 10; i++)
+                {
+                    var files = Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png").Order().ToArray() : Array.Empty<string>();
+                    if (files.Length >= count && game.Log.Split("Screenshot (F12) saved").Length > count) return files;
+                    Assert.False(game.HasExited, "the game stopped early:\n" + game.Log);
+                    Thread.Sleep(50);
+                }
             }
             Assert.Fail($"expected {count} screenshot(s) in {shots}\n{game.Log}");
             return Array.Empty<string>();
         }
 
-        Xdo.Tap(display, "F12");
-        var running = Png.Read(Shots(1)[0]);
-        Xdo.Tap(display, "Escape");
-        Thread.Sleep(300);
-        Xdo.Tap(display, "F12");
-        var paused = Png.Read(Shots(2)[1]);
+        var running = Png.Read(TapUntilShots(1)[0]);
+        for (int i = 0; i < 20 && !game.Log.Contains("Paused."); i++)
+        {
+            Xdo.Tap(display, "Escape");
+            Thread.Sleep(400);
+        }
+        Assert.Contains("Paused.", game.Log);
+        var paused = Png.Read(TapUntilShots(2)[1]);
         Assert.True(Brightness(paused) < Brightness(running) * 0.8,
             $"the pause overlay should darken the frame: {Brightness(running):F0} running, {Brightness(paused):F0} paused\n{game.Log}");
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Cartona.Desktop.Tests.Rendering;
+namespace Cartona.Desktop.Tests.RealWindow;
 
 /// <summary>
 /// A virtual X server for the window tests, started once for the test class on a display number the

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Cartona.Desktop.Tests.Rendering;
+namespace Cartona.Desktop.Tests.RealWindow;
 
 /// <summary>
 /// Asks a window to close the way a window manager would: a WM_DELETE_WINDOW client message. (Destroying

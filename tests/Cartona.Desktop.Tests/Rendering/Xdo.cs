@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Cartona.Desktop.Tests.Rendering;
+namespace Cartona.Desktop.Tests.RealWindow;
 
 /// <summary>Real input through xdotool on the virtual display.</summary>
 internal static class Xdo

@@ -2,7 +2,7 @@ using System.Numerics;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
 
-namespace Cartona.Engine.Tests.Rendering;
+namespace Cartona.Engine.Tests.Render;
 
 public class CameraRigTests
 {

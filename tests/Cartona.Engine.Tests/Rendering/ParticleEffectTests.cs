@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cartona.Engine.Rendering;
 
-namespace Cartona.Engine.Tests.Rendering;
+namespace Cartona.Engine.Tests.Render;
 
 public class ParticleEffectTests
 {

@@ -1,0 +1,52 @@
+using Zemko.Cartona;
+
+namespace Cartona.Content.Systems;
+
+/// <summary>
+/// The data assets of one installed game: tables the designers tune and the shared values that let the
+/// components of a scene (and of successive scenes) see the same value. One set per world.
+/// </summary>
+public sealed class GameAssets
+{
+    /// <summary>Starting values and steps of the three upgrades.</summary>
+    public UpgradeSettings UpgradeSettings { get; } = new()
+    {
+        StartingCash = 0,
+        StartingWorkerCountLevel = 1,
+        StartingWorkerCountValue = 1,
+        StartingWorkerCountCost = 60,
+        IncrementWorkerPerUpgrade = 1,
+        WorkerCountCostMultiplier = 2,
+        MaxWorkerLimit = 5,
+        StartingSpeedLevel = 1,
+        StartingSpeedValue = 3.5f,
+        StartingLiftingTimeValue = 1f,
+        StartingSpeedCost = 40,
+        IncrementSpeedPerUpgrade = 0.5f,
+        SpeedCostMultiplier = 2,
+        DecrementLiftingTimePerUpgrade = 0.1f,
+        MaxSpeedLimit = 6f,
+        MaxLiftingSpeedLimit = 0.5f,
+        StartingTimerLevel = 1,
+        StartingTimerValue = 60f,
+        StartingTimerCost = 40,
+        IncrementTimerPerUpgrade = 10,
+        TimerCostMultiplier = 2,
+        MaxTimerLimit = 120,
+    };
+
+    public OnBoardingSettings OnBoardingSettings { get; } = new() { InitialOnBoardingCash = 100 };
+
+    public SoundManagerClips SoundClips { get; } = new();
+
+    // Shared values of the loading level.
+    public IntVariable TotalItemsCount { get; } = new();
+    public IntVariable CashPerItem { get; } = new();
+    public NpcList NpcList { get; } = new();
+    public PlayerRefrence PlayerRefrence { get; } = new();
+    public TransformList IdelPositions { get; } = new();
+
+    // Shared values of the decorating level.
+    public BoolVariable ZoomedIn { get; } = new();
+    public SceneCamera SceneCamera { get; } = new();
+}

@@ -1,0 +1,228 @@
+using System.Runtime.CompilerServices;
+
+namespace Cartona.Engine.Navigation;
+
+/// <summary>
+/// Eight-connected A* over a <see cref="NavGrid"/> with the octile heuristic and no corner cutting.
+/// One search runs at a time and can be resumed across frames, which is how the per-frame expansion
+/// budget works. All arrays are sized once per grid; a generation stamp per cell replaces clearing
+/// them between searches, so a search allocates nothing.
+/// </summary>
+internal sealed class NavPathfinder
+{
+    private const float Sqrt2 = 1.41421356f;
+
+    private struct Node
+    {
+        public int Stamp;     // generation that last touched the node
+        public int Parent;
+        public int HeapIndex; // position in the heap, -1 once closed
+        public float G;
+    }
+
+    private struct Entry
+    {
+        public float F;
+        public float G;
+        public int Cell;
+    }
+
+    private NavGrid? _grid;
+    private Node[] _nodes = Array.Empty<Node>();
+    private Entry[] _heap = Array.Empty<Entry>();
+    private int _heapCount;
+    private int _generation;
+    private int _goal, _goalX, _goalZ, _width;
+    private int _best;
+    private float _bestH;
+
+    public enum Status { Idle, Running, Found, Exhausted }
+
+    public Status State { get; private set; }
+    public int Start { get; private set; }
+    public int Goal => _goal;
+    /// <summary>Closed cell nearest the goal by the heuristic; the end of a partial result.</summary>
+    public int Best => _best;
+
+    public void Bind(NavGrid grid)
+    {
+        if (_grid == grid) return;
+        _grid = grid;
+        int n = grid.CellCount;
+        if (_nodes.Length < n)
+        {
+            _nodes = new Node[n];
+            _heap = new Entry[n];
+        }
+        else Array.Clear(_nodes);
+        _generation = 0;
+        State = Status.Idle;
+    }
+
+    public void Begin(int start, int goal)
+    {
+        var grid = _grid!;
+        _generation++;
+        if (_generation == int.MaxValue) { Array.Clear(_nodes); _generation = 1; }
+        _width = grid.Width;
+        Start = start;
+        _goal = goal;
+        _goalX = goal % _width; _goalZ = goal / _width;
+        _heapCount = 0;
+        ref var node = ref _nodes[start];
+        node.Stamp = _generation;
+        node.G = 0f;
+        node.Parent = -1;
+        float h = Heuristic(start);
+        _best = start; _bestH = h;
+        Push(start, h, 0f);
+        State = Status.Running;
+    }
+
+    public void Cancel() => State = Status.Idle;
+
+    /// <summary>Expands at most <paramref name="budget"/> cells, taking what it used from it.</summary>
+    public Status Run(ref int budget)
+    {
+        if (State != Status.Running) return State;
+        var walk = _grid!.WalkCells;
+        int w = _width;
+        while (budget > 0)
+        {
+            if (_heapCount == 0) { State = Status.Exhausted; return State; }
+            var top = Pop();
+            int i = top.Cell;
+            budget--;
+            if (i == _goal) { _best = i; State = Status.Found; return State; }
+            float g = top.G;
+            float h = top.F - g;
+            if (h < _bestH) { _bestH = h; _best = i; }
+
+            int z = i / w, x = i - z * w;
+            bool l = walk[i - 1] != 0, r = walk[i + 1] != 0, d = walk[i - w] != 0, u = walk[i + w] != 0;
+            float g1 = g + 1f, g2 = g + Sqrt2;
+            if (l) Relax(i - 1, x - 1, z, i, g1);
+            if (r) Relax(i + 1, x + 1, z, i, g1);
+            if (d) Relax(i - w, x, z - 1, i, g1);
+            if (u) Relax(i + w, x, z + 1, i, g1);
+            if (l && d && walk[i - w - 1] != 0) Relax(i - w - 1, x - 1, z - 1, i, g2);
+            if (r && d && walk[i - w + 1] != 0) Relax(i - w + 1, x + 1, z - 1, i, g2);
+            if (l && u && walk[i + w - 1] != 0) Relax(i + w - 1, x - 1, z + 1, i, g2);
+            if (r && u && walk[i + w + 1] != 0) Relax(i + w + 1, x + 1, z + 1, i, g2);
+        }
+        return State;
+    }
+
+    /// <summary>Writes the cells from the start to <paramref name="end"/> into <paramref name="cells"/>; returns the count.</summary>
+    public int Trace(int end, ref int[] cells)
+    {
+        int count = 0;
+        for (int c = end; c >= 0; c = _nodes[c].Parent) count++;
+        if (cells.Length < count) cells = new int[Math.Max(count, cells.Length * 2)];
+        int k = count;
+        for (int c = end; c >= 0; c = _nodes[c].Parent) cells[--k] = c;
+        return count;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Relax(int j, int x, int z, int from, float g)
+    {
+        ref var node = ref _nodes[j];
+        if (node.Stamp != _generation)
+        {
+            node.Stamp = _generation;
+            node.G = g;
+            node.Parent = from;
+            Push(j, g + Heuristic(x, z), g);
+            return;
+        }
+        int hi = node.HeapIndex;
+        if (hi < 0 || g >= node.G - 1e-5f) return; // closed (consistent heuristic) or no better
+        ref var e = ref _heap[hi];
+        e.F -= node.G - g;
+        e.G = g;
+        node.G = g;
+        node.Parent = from;
+        SiftUp(hi);
+    }
+
+    private float Heuristic(int i)
+    {
+        int z = i / _width;
+        return Heuristic(i - z * _width, z);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float Heuristic(int x, int z)
+    {
+        int dx = Math.Abs(x - _goalX), dz = Math.Abs(z - _goalZ);
+        int mn = dx < dz ? dx : dz, mx = dx < dz ? dz : dx;
+        return mx - mn + Sqrt2 * mn;
+    }
+
+    // Lower f first; among equal f the deeper node (larger g) first, which walks straight at the goal
+    // instead of widening the front across open floor.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Less(in Entry a, in Entry b)
+    {
+        if (a.F < b.F - 1e-5f) return true;
+        if (a.F > b.F + 1e-5f) return false;
+        return a.G > b.G;
+    }
+
+    private void Push(int cell, float f, float g)
+    {
+        int k = _heapCount++;
+        _heap[k] = new Entry { F = f, G = g, Cell = cell };
+        _nodes[cell].HeapIndex = k;
+        SiftUp(k);
+    }
+
+    private Entry Pop()
+    {
+        var top = _heap[0];
+        _nodes[top.Cell].HeapIndex = -1;
+        var last = _heap[--_heapCount];
+        if (_heapCount > 0)
+        {
+            _heap[0] = last;
+            _nodes[last.Cell].HeapIndex = 0;
+            SiftDown(0);
+        }
+        return top;
+    }
+
+    private void SiftUp(int k)
+    {
+        var e = _heap[k];
+        while (k > 0)
+        {
+            int p = (k - 1) >> 1;
+            if (!Less(e, _heap[p])) break;
+            _heap[k] = _heap[p];
+            _nodes[_heap[k].Cell].HeapIndex = k;
+            k = p;
+        }
+        _heap[k] = e;
+        _nodes[e.Cell].HeapIndex = k;
+    }
+
+    private void SiftDown(int k)
+    {
+        var e = _heap[k];
+        int n = _heapCount;
+        while (true)
+        {
+            int c = 2 * k + 1;
+            if (c >= n) break;
+            int rc = c + 1;
+            if (rc < n && Less(_heap[rc], _heap[c])) c = rc;
+            if (!Less(_heap[c], e)) break;
+            _heap[k] = _heap[c];
+            _nodes[_heap[k].Cell].HeapIndex = k;
+            k = c;
+        }
+        _heap[k] = e;
+        _nodes[e.Cell].HeapIndex = k;
+    }
+}

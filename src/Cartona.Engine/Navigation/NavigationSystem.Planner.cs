@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace Cartona.Engine.Navigation;
+
+public sealed partial class NavigationSystem
+{
+    // Line-of-sight cells are much cheaper than expansions; this many count as one.
+    private const int LineCellsPerExpansion = 8;
+
+    private void RunPlanner()
+    {
+        int budget = Math.Max(1, ExpansionBudgetPerFrame);
+        int start = budget;
+        while (budget > 0)
+        {
+            if (_searching == null)
+            {
+                var next = Dequeue();
+                if (next == null) break;
+                BeginPlan(next, ref budget);
+                continue;
+            }
+            var state = _finder.Run(ref budget);
+            if (state == NavPathfinder.Status.Running) break;
+            FinishSearch(state);
+        }
+        LastFrameExpansions = start - budget;
+    }
+
+    private void BeginPlan(NavAgent agent, ref int budget)
+    {
+        budget--; // every plan costs something, so a long queue cannot all finish in one frame for free
+        var grid = Grid;
+        if (grid == null || !agent.IsActiveAndEnabled) { Fail(agent); return; }
+        var pos = agent.Transform.Position;
+        int s = grid.IndexOf(pos);
+        bool snapped = false;
+        if (s < 0 || !grid.Walk(s))
+        {
+            s = grid.Nearest(pos.X, pos.Z, SampleDistance, 0);
+            snapped = true;
+            if (s < 0) { Fail(agent); return; }
+        }
+        int label = grid.Label(s);
+        var dest = agent.RequestedDestination;
+        int g = grid.IndexOf(dest);
+        bool partial = false;
+        Vector3 end;
+        if (g >= 0 && grid.Walk(g) && grid.Label(g) == label)
+        {
+            end = new Vector3(dest.X, grid.CellCenter(g).Y, dest.Z);
+        }
+        else
+        {
+            // Unreachable or blocked goal: walk to the reachable cell nearest to it.
+            g = grid.Nearest(dest.X, dest.Z, (grid.Width + grid.Height) * grid.CellSize, label);
+            if (g < 0) g = s;
+            end = grid.CellCenter(g);
+            partial = true;
+        }
+        var from = snapped ? grid.CellCenter(s) : new Vector3(pos.X, grid.CellCenter(s).Y, pos.Z);
+
+        int cost = 0;
+        if (g == s || grid.LineOfSight(from.X, from.Z, end.X, end.Z, ref cost))
+        {
+            budget -= cost / LineCellsPerExpansion;
+            agent.EnsureCapacity(3);
+            int n = 0;
+            agent.Corners[n++] = new Vector3(pos.X, from.Y, pos.Z);
+            if (snapped) agent.Corners[n++] = from;
+            agent.Corners[n++] = end;
+            Complete(agent, n, partial, grid.Version);
+            return;
+        }
+        budget -= cost / LineCellsPerExpansion;
+
+        _searching = agent;
+        _searchGridVersion = grid.Version;
+        _searchFrom = pos;
+        _searchSnapped = snapped;
+        _searchStart = s;
+        _searchEnd = end;
+        _searchPartial = partial;
+        _finder.Begin(s, g);
+    }
+
+    private void FinishSearch(NavPathfinder.Status state)
+    {
+        var agent = _searching!;
+        _searching = null;
+        var grid = Grid!;
+        int end = _finder.Goal;
+        bool partial = _searchPartial;
+        var endPoint = _searchEnd;
+        if (state != NavPathfinder.Status.Found)
+        {
+            // Regions went stale mid-search; settle for the closest cell reached.
+            end = _finder.Best;
+            endPoint = grid.CellCenter(end);
+            partial = true;
+        }
+        int count = _finder.Trace(end, ref _cells);
+        int corners = Smooth(grid, agent, count, endPoint);
+        Complete(agent, corners, partial, _searchGridVersion);
+    }
+
+    /// <summary>
+    /// Turns the cell chain into corners: the agent's position, then the cells where the chain turns
+    /// that cannot be skipped by a straight line of sight, then the end point.
+    /// </summary>
+    private int Smooth(NavGrid grid, NavAgent agent, int count, Vector3 endPoint)
+    {
+        // Turning cells of the chain: where the step direction changes.
+        int turns = 0;
+        if (_turns.Length < count) _turns = new int[Math.Max(count, _turns.Length * 2)];
+        for (int i = 1; i < count - 1; i++)
+        {
+            if (_cells[i] - _cells[i - 1] != _cells[i + 1] - _cells[i]) _turns[turns++] = _cells[i];
+        }
+
+        agent.EnsureCapacity(turns + 4);
+        var corners = agent.Corners;
+        int n = 0;
+        var startCenter = grid.CellCenter(_searchStart);
+        corners[n++] = new Vector3(_searchFrom.X, startCenter.Y, _searchFrom.Z);
+        Vector3 anchor;
+        if (_searchSnapped) { corners[n++] = startCenter; anchor = startCenter; }
+        else anchor = corners[0];
+
+        int cost = 0;
+        int k = 0; // next candidate: turns[0..turns-1], then the end point at index == turns
+        int lastVisible = -1;
+        bool anchorIsExact = !_searchSnapped;
+        while (k <= turns)
+        {
+            var q = k < turns ? grid.CellCenter(_turns[k]) : endPoint;
+            if (grid.LineOfSight(anchor.X, anchor.Z, q.X, q.Z, ref cost))
+            {
+                lastVisible = k;
+                k++;
+                continue;
+            }
+            if (lastVisible < 0)
+            {
+                // Even the first straight run is not visible from the exact start (it grazes a corner):
+                // go through the start cell's centre, from which it is.
+                if (anchorIsExact) { anchor = startCenter; corners[n++] = startCenter; anchorIsExact = false; continue; }
+                if (k == turns)
+                {
+                    // The exact end grazes a corner from the last turn: pass by the goal cell's centre.
+                    corners[n++] = grid.CellCenter(_cells[count - 1]);
+                    break;
+                }
+                // From a cell centre the next turn is always visible; reaching here means the grid
+                // changed under the chain. Keep the chain's turn rather than loop.
+                corners[n++] = q; anchor = q; k++;
+                continue;
+            }
+            var v = grid.CellCenter(_turns[lastVisible]);
+            corners[n++] = v;
+            anchor = v;
+            anchorIsExact = false;
+            k = lastVisible + 1;
+            lastVisible = -1;
+        }
+        corners[n++] = endPoint;
+        return n;
+    }
+
+    private void Complete(NavAgent agent, int count, bool partial, int gridVersion)
+    {
+        agent.CornerCountInternal = count;
+        agent.CornerIndex = count > 1 ? 1 : 0;
+        var c = agent.Corners;
+        var s = agent.Suffix;
+        s[count - 1] = 0f;
+        for (int i = count - 2; i >= 0; i--)
+        {
+            float dx = c[i + 1].X - c[i].X, dz = c[i + 1].Z - c[i].Z;
+            s[i] = s[i + 1] + MathF.Sqrt(dx * dx + dz * dz);
+        }
+        agent.HasPathInternal = true;
+        agent.StatusInternal = partial ? NavPathStatus.Partial : NavPathStatus.Complete;
+        agent.Pending = false;
+        agent.Failed = false;
+        agent.PathGridVersion = gridVersion;
+
+        // The grid changed while the plan was under way: keep the path, but plan again if it now crosses a cut.
+        var grid = Grid;
+        if (grid != null && grid.Version != gridVersion && !PathStillClear(grid, agent)) RequestPlan(agent);
+    }
+
+    private static bool PathStillClear(NavGrid grid, NavAgent agent)
+    {
+        int cost = 0;
+        for (int i = Math.Max(1, agent.CornerIndex); i < agent.CornerCountInternal; i++)
+        {
+            var a = agent.Corners[i - 1];
+            var b = agent.Corners[i];
+            // The first leg starts where the agent stood, which may be just off the walkable cells.
+            if (i == 1 && !grid.IsWalkable(a)) continue;
+            if (!grid.LineOfSight(a.X, a.Z, b.X, b.Z, ref cost)) return false;
+        }
+        return true;
+    }
+
+    private static void Fail(NavAgent agent)
+    {
+        agent.Pending = false;
+        agent.Failed = true;
+        agent.HasPathInternal = false;
+        agent.CornerCountInternal = 0;
+        agent.CornerIndex = 0;
+        agent.StatusInternal = NavPathStatus.Invalid;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Cartona.Engine.Scenes;
+using Jitter2.Dynamics;
+
+namespace Cartona.Engine.Physics;
+
+/// <summary>
+/// One simulated body: either a <see cref="Cartona.Engine.Physics.Rigidbody"/> with every collider in its subtree that has
+/// no nearer body, or a single static collider. The body follows <see cref="Owner"/>'s transform.
+/// </summary>
+internal sealed class BodyRecord
+{
+    public BodyRecord(RigidBody body, SceneObject owner, Rigidbody? rigidbody, Collider? staticCollider)
+    {
+        Body = body;
+        Owner = owner;
+        Rigidbody = rigidbody;
+        StaticCollider = staticCollider;
+        body.Tag = this;
+    }
+
+    public readonly RigidBody Body;
+    public readonly SceneObject Owner;
+    public readonly Rigidbody? Rigidbody;
+    public readonly Collider? StaticCollider;
+    public readonly List<Collider> Colliders = new(1);
+
+    /// <summary>Transform version after the last sync; a different value means someone moved the object.</summary>
+    public int Version;
+    public Vector3 Scale;
+
+    /// <summary>Bodies this one must not collide with (a carrier and what it carries); a multiset.</summary>
+    public List<BodyRecord>? Ignored;
+
+    public bool Removed;
+
+    public bool IsStatic => Rigidbody == null;
+
+    public void Ignore(BodyRecord other) => (Ignored ??= new List<BodyRecord>(2)).Add(other);
+
+    public void Unignore(BodyRecord other) => Ignored?.Remove(other);
+
+    public bool Ignores(BodyRecord other)
+    {
+        var list = Ignored;
+        if (list == null) return false;
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], other)) return true;
+        return false;
+    }
+}

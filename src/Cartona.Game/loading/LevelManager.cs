@@ -1,0 +1,258 @@
+using System.Globalization;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.Tweens;
+using Cartona.Engine.UI;
+using Zemko.Cartona.Platform;
+using Zemko.SDK;
+
+namespace Zemko.Cartona;
+
+/// <summary>
+/// The level sequencer, one per process and kept across scene loads. On the first run it writes the
+/// level keys, then loads the stored scene; it passes to the next scene on
+/// <see cref="EventManager.OnLoadNextLevelReset"/> and reloads the current one on
+/// <see cref="EventManager.OnRestartLevel"/>, covering each change with a full-screen fade, and makes
+/// the level reports.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    public static LevelManager? instance;
+
+    /// <summary>Full-screen image whose alpha covers (1) and uncovers (0) scene changes.</summary>
+    internal Image? _fadeImage;
+    /// <summary>Duration of each fade in seconds.</summary>
+    internal float _fadeTime = 0.5f;
+    /// <summary>Scene names in play order.</summary>
+    internal string[] _levelNames = Array.Empty<string>();
+    /// <summary>Index to continue with after the last entry.</summary>
+    internal int _gameRestartIndex;
+    internal UpgradeSettings? _upgradeSettings;
+
+    private bool _ignored;
+    private bool _changing;
+
+    /// <summary>True from a pass or restart request until its scene load is requested.</summary>
+    public bool IsChangingLevel => _changing;
+
+    internal static LevelManager? Live => instance != null && instance.Stage < LifeStage.Destroying ? instance : null;
+
+    protected override void OnCreate()
+    {
+        if (Live != null && Live != this)
+        {
+            // The process needs exactly one sequencer; a copy in a scene stays inert.
+            _ignored = true;
+            return;
+        }
+        instance = this;
+        World.KeepAcrossLoads(SceneObject);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_ignored) return;
+        EventManager.OnLoadNextLevelReset.AddListener(OnLoadNextLevelReset);
+        EventManager.OnRestartLevel.AddListener(OnRestartLevel);
+    }
+
+    protected override void OnDisable()
+    {
+        EventManager.OnLoadNextLevelReset.RemoveListener(OnLoadNextLevelReset);
+        EventManager.OnRestartLevel.RemoveListener(OnRestartLevel);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnStart()
+    {
+        if (_ignored) return;
+        if (_levelNames.Length == 0)
+        {
+            World.Log.Error("LevelManager has no level names; there is no scene to load.");
+            return;
+        }
+        CheckStatus();
+        ApplyLaunchOverrides();
+        LoadLevel(StartScene());
+        FadeIn();
+    }
+
+    /// <summary>First run ever (no "Level" key): the report counters, the level keys, the onboarding phase, a start report.</summary>
+    public void CheckStatus()
+    {
+        var store = World.Store;
+        if (store.HasKey(PlayerPrefNames.Level)) return;
+        store.SetInt(AnalyticalEventNames.Mode_Pick, 1);
+        store.SetInt(AnalyticalEventNames.Mode_Deco, 1);
+        store.SetInt(PlayerPrefNames.Level, 0);
+        store.SetString(PlayerPrefNames.LastLevel, _levelNames[0]);
+        store.SetInt(PlayerPrefNames.OnBoardingState, 0);
+        PlayerPrefNames.ResetCutSceneAndRepeatLevel();
+        ReportLevelStart();
+    }
+
+    /// <summary>Uncovers the screen over <see cref="_fadeTime"/> seconds, in-sine.</summary>
+    public void FadeIn()
+    {
+        var image = _fadeImage;
+        if (image == null) return;
+        World.Tweens.Kill(image);
+        World.Tweens.To(() => image.Alpha, a => image.Alpha = a, 0f, _fadeTime).SetEase(Ease.InSine).SetTarget(image);
+    }
+
+    /// <summary>Handler of <see cref="EventManager.OnLoadNextLevelReset"/>: the level is passed.</summary>
+    public void OnLoadNextLevelReset(float delayTime)
+    {
+        if (!BeginChange("pass")) return;
+        FadeOut(delayTime, () =>
+        {
+            var store = World.Store;
+            ReportLevelPass();
+            int index = store.GetInt(PlayerPrefNames.LevelIndex);
+            int next = index >= 0 && index < _levelNames.Length - 1 ? index + 1 : RestartIndex();
+            store.SetInt(PlayerPrefNames.Level, next);
+            store.SetString(PlayerPrefNames.LastLevel, _levelNames[next]);
+            _upgradeSettings?.InitlizeValues();
+            PlayerPrefNames.ResetCutSceneAndRepeatLevel();
+            ReportLevelStart();
+            GameServices.For(World).LevelsPassed++;
+            LoadLevel(_levelNames[next]);
+            FadeIn();
+        });
+    }
+
+    /// <summary>Handler of <see cref="EventManager.OnRestartLevel"/>: the level is lost; cash, upgrades and the intro mark stay.</summary>
+    public void OnRestartLevel(float delayTime)
+    {
+        if (!BeginChange("restart")) return;
+        FadeOut(delayTime, () =>
+        {
+            string scene = CurrentScene();
+            PlayerPrefNames.IncrementRepeatLevel();
+            ReportLevelFail();
+            GameServices.For(World).LevelsFailed++;
+            LoadLevel(scene);
+            FadeIn();
+        });
+    }
+
+    public void ReportLevelStart() => Report(AnalyticalEventNames.Progression_Start, advance: false);
+    public void ReportLevelPass() => Report(AnalyticalEventNames.Progression_Pass, advance: true);
+    public void ReportLevelFail() => Report(AnalyticalEventNames.Progression_Fail, advance: false);
+
+    private void Report(string progression, bool advance)
+    {
+        var store = World.Store;
+        string mode = AnalyticalEventNames.GetMode(store.GetString(PlayerPrefNames.LastLevel));
+        int number = store.GetInt(mode);
+        SDKManager.Live?.ReprtAnalytics(mode, progression, number.ToString(CultureInfo.InvariantCulture));
+        if (advance) store.SetInt(mode, number + 1);
+    }
+
+    private bool BeginChange(string what)
+    {
+        if (_ignored) return false;
+        if (_levelNames.Length == 0) return false;
+        if (_changing)
+        {
+            // A pass and a time-out can both fire at the end of a level; the first request wins, so one
+            // level change never counts twice.
+            World.Log.Warning($"LevelManager: a level change is already under way; the {what} request is ignored.");
+            return false;
+        }
+        _changing = true;
+        return true;
+    }
+
+    private void FadeOut(float delayTime, Action then)
+    {
+        void Finish()
+        {
+            _changing = false;
+            then();
+        }
+
+        var image = _fadeImage;
+        if (image == null)
+        {
+            World.Tweens.DelayedCall(Math.Max(0f, delayTime) + _fadeTime, Finish);
+            return;
+        }
+        World.Tweens.Kill(image);
+        World.Tweens.To(() => image.Alpha, a => image.Alpha = a, 1f, _fadeTime)
+            .SetEase(Ease.InSine)
+            .SetDelay(Math.Max(0f, delayTime))
+            .SetTarget(image)
+            .OnComplete(Finish);
+    }
+
+    /// <summary>
+    /// The scene to start at: the stored "LastLevel". A name no longer in the list (an older save) falls
+    /// back to the stored index, then to the first scene, with a warning; the keys are set to match.
+    /// </summary>
+    private string StartScene()
+    {
+        var store = World.Store;
+        string last = store.GetString(PlayerPrefNames.LastLevel);
+        int at = Array.IndexOf(_levelNames, last);
+        if (at >= 0) return last;
+
+        int index = store.GetInt(PlayerPrefNames.LevelIndex);
+        if (index < 0 || index >= _levelNames.Length) index = 0;
+        World.Log.Warning($"LevelManager: the stored level \"{last}\" is not in the level list; starting at \"{_levelNames[index]}\".");
+        store.SetInt(PlayerPrefNames.Level, index);
+        store.SetString(PlayerPrefNames.LastLevel, _levelNames[index]);
+        return _levelNames[index];
+    }
+
+    /// <summary>The scene of the stored index; an index outside the list falls back to "LastLevel", then the first scene.</summary>
+    private string CurrentScene()
+    {
+        var store = World.Store;
+        int index = store.GetInt(PlayerPrefNames.LevelIndex);
+        if (index >= 0 && index < _levelNames.Length) return _levelNames[index];
+        return StartScene();
+    }
+
+    private int RestartIndex()
+    {
+        if (_gameRestartIndex >= 0 && _gameRestartIndex < _levelNames.Length) return _gameRestartIndex;
+        World.Log.Warning($"LevelManager: the restart index {_gameRestartIndex} is outside the level list; continuing at the first scene.");
+        return 0;
+    }
+
+    private void LoadLevel(string scene)
+    {
+        if (!World.Scenes.Contains(scene))
+        {
+            World.Log.Error($"LevelManager: no scene \"{scene}\" is registered; known scenes: {string.Join(", ", World.Scenes.SceneNames)}.");
+            return;
+        }
+        World.Scenes.Load(scene);
+    }
+
+    private void ApplyLaunchOverrides()
+    {
+        var launch = GameServices.For(World).Launch;
+        var store = World.Store;
+        if (!string.IsNullOrEmpty(launch.Level))
+        {
+            int at = Array.IndexOf(_levelNames, launch.Level);
+            if (at < 0)
+            {
+                World.Log.Warning($"LevelManager: the start level \"{launch.Level}\" is not in the level list; starting at the stored level.");
+            }
+            else if (store.GetString(PlayerPrefNames.LastLevel) != launch.Level || store.GetInt(PlayerPrefNames.LevelIndex) != at)
+            {
+                store.SetInt(PlayerPrefNames.Level, at);
+                store.SetString(PlayerPrefNames.LastLevel, launch.Level);
+                PlayerPrefNames.ResetCutSceneAndRepeatLevel();
+            }
+        }
+        if (launch.OverrideCutscene is bool cutscene) new OverrideManager().OverrideCutScene(cutscene);
+        if (launch.OverrideOnboarding is int onboarding) new OverrideManager { OnboardingIndex = onboarding }.OverRideOnBoarding();
+    }
+}

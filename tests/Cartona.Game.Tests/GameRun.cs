@@ -1,0 +1,82 @@
+using System.Reflection;
+using Cartona.Content;
+using Cartona.Engine;
+using Cartona.Engine.Diagnostics;
+using Cartona.Engine.Storage;
+using Zemko.Cartona;
+
+namespace Cartona.Game.Tests;
+
+/// <summary>
+/// The whole game in a headless world on an in-memory store. Disposing it checks that no hub listener
+/// outlives the world.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    public GameRun(IKeyValueStore? store = null, GameLaunchSettings? settings = null, bool start = true)
+    {
+        Store = store ?? new MemoryKeyValueStore();
+        Host = new HeadlessHost(new WorldOptions { Store = Store });
+        Settings = settings ?? new GameLaunchSettings();
+        GameContent.Install(World, Settings);
+        if (start)
+        {
+            GameContent.Start(World, Settings);
+            Host.RunFrames(2); // first frame: the level manager starts; its scene loads at the frame's end
+        }
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public IKeyValueStore Store { get; }
+    public GameLaunchSettings Settings { get; }
+    public CapturingLogSink Log => Host.Captured;
+    public string Scene => World.Scenes.ActiveSceneName;
+
+    public void Frames(int n) => Host.RunFrames(n);
+    public void Seconds(float s) => Host.RunSeconds(s);
+
+    /// <summary>Raises the level-passed request and runs until the next scene is in.</summary>
+    public void Pass(float delay = 0f)
+    {
+        EventManager.OnLoadNextLevelReset?.Invoke(delay);
+        RunTransition();
+    }
+
+    /// <summary>Raises the restart request and runs until the scene is reloaded.</summary>
+    public void Fail(float delay = 0f)
+    {
+        EventManager.OnRestartLevel?.Invoke(delay);
+        RunTransition();
+    }
+
+    private void RunTransition()
+    {
+        int before = World.Scenes.History.Count;
+        Assert.True(Host.RunUntil(() => World.Scenes.History.Count > before, 10f), "the scene change never happened");
+        Frames(1);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Hub.AssertNoListeners();
+    }
+}
+
+/// <summary>Reads the loading level's hub by reflection, in declaration order.</summary>
+internal static class Hub
+{
+    public static FieldInfo[] Fields => typeof(EventManager).GetFields(BindingFlags.Public | BindingFlags.Static);
+
+    public static int ListenerCount(object evt) => (int)evt.GetType().GetProperty("ListenerCount")!.GetValue(evt)!;
+
+    public static void AssertNoListeners()
+    {
+        foreach (var f in Fields)
+        {
+            int n = ListenerCount(f.GetValue(null)!);
+            Assert.True(n == 0, $"{f.Name} still has {n} listener(s) after the world was disposed");
+        }
+    }
+}
