@@ -30,15 +30,16 @@ internal static class GalleryHud
         var bar = Ui.CreateImage(canvas, "TopBar", UiShapes.Panel, Ui.Palette.Cream);
         bar.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(980f, 150f)).Pivot = new Vector2(0.5f, 1f);
         var title = Ui.CreateText(bar, "Title", "Moving Day!", 60f, TextAlign.Left);
-        title.RectTransform.Set(new Vector2(0f, 0f), new Vector2(0.6f, 1f), new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(-190f, 0f));
+        // Anchored elements pivot at their anchor: a left anchor grows rightward, a right anchor leftward.
+        title.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(165f, 0f), new Vector2(430f, 100f));
         var coin = Ui.CreateImage(bar, "Coin", UiShapes.Coin, Ui.Palette.Yellow);
-        coin.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-250f, 0f), new Vector2(84f, 84f));
+        coin.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-250f, 0f), new Vector2(80f, 80f));
         p.Coins = Ui.CreateText(bar, "Coins", "1,250", 54f, TextAlign.Left);
-        p.Coins.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(180f, 90f));
+        p.Coins.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(195f, 90f));
 
         // Radial countdown at the bar's left end.
         var ring = Ui.CreateImage(bar, "TimerBack", UiShapes.Circle, Ui.Palette.Dark.WithAlpha(0.25f));
-        ring.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(120f, 120f));
+        ring.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 110f));
         p.Timer = Ui.CreateImage(ring, "TimerFill", UiShapes.Circle, Ui.Palette.Orange);
         p.Timer.RectTransform.Fill(8f);
         p.Timer.FillMethod = FillMethod.Radial360;
