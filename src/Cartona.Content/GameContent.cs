@@ -30,6 +30,8 @@ public static class GameContent
         var assets = new GameAssets();
         world.Resources.Register(SystemsTemplate.Name, SystemsTemplate.Create(assets));
         PlaceholderScenes.Register(world, assets);
+        // The showcase rooms are always there, so --level Gallery works in every build.
+        Gallery.Showcase.Register(world);
 
         var services = GameServices.For(world);
         services.AdsSdkKey = AdsSdkConfiguration.Read(settings.DataDir, world.Log);
@@ -45,8 +47,9 @@ public static class GameContent
     public static void Start(World world, GameLaunchSettings settings)
     {
         ArgumentNullException.ThrowIfNull(world);
-        _ = settings;
         World.Current = world;
+        // A showcase room asked for by name skips the game's own start-up.
+        if (Gallery.Showcase.TryStart(world, settings?.Level)) return;
 
         void AfterFirstScene(string _)
         {

@@ -1,14 +1,165 @@
+using Cartona.Content.Gallery;
+using Cartona.Desktop.Audio;
+using Cartona.Desktop.Input;
+using Cartona.Desktop.Rendering;
+using Cartona.Desktop.UI;
 using Cartona.Engine;
+using Cartona.Engine.Storage;
+using Raylib_cs;
 
 namespace Cartona.Desktop.Window;
 
 /// <summary>Runs a world in a native window until it closes or the frame limit is reached.</summary>
 public static class WindowHost
 {
+    /// <summary>Longest frame the simulation is given, so a stall (a drag of the window) is not a leap.</summary>
+    public const float MaxFrameTime = 0.1f;
+
     /// <summary>Returns the process exit code.</summary>
     public static int Run(World world, LaunchOptions options, FrameStats stats)
     {
-        _ = world; _ = options; _ = stats;
+        // 4× multisampling costs about 1.5 ms a frame at 1280 × 720 in software and smooths every edge.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // A frame limit means a scripted run: go as fast as the machine allows.
+        if (options.Frames == null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), "Cartona");
+        if (!Raylib.IsWindowReady())
+        {
+            world.Log.Error("The window could not be opened (is a display available?).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(240, 240);
+        if (options.Frames == null) Raylib.SetTargetFPS(60);
+
+        using var renderer = new SceneRenderer();
+        int exitCode = 0;
+        try
+        {
+            renderer.Load();
+            if (!renderer.ShadowMapReady) world.Log.Warning("Shadow map unavailable; drawing blob shadows.");
+            UiRenderer.Load();
+            RaylibInputDevice.Attach(world);
+            EnsureScene(world, options);
+            RaylibAudioBackend.Start(world);
+            exitCode = Loop(world, options, stats, renderer);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"The window loop stopped: {e}");
+            exitCode = 1;
+        }
+        finally
+        {
+            RaylibAudioBackend.Stop();
+            UiRenderer.Unload();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer)
+    {
+        bool paused = false;
+        bool pausedByFocus = false;
+        bool wasFocused = Raylib.IsWindowFocused();
+        long frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            world.Rendering.SetScreenSize(w, h);
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool wasPaused = paused;
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) { paused = !paused; pausedByFocus = false; }
+            else if (paused && Raylib.IsMouseButtonPressed(MouseButton.Left)) paused = false;
+            // Losing focus pauses; coming back leaves the pause overlay up until the player resumes. Only a
+            // change counts: a window that never had focus (no window manager) keeps running.
+            bool focused = Raylib.IsWindowFocused();
+            if (wasFocused && !focused && !paused) { paused = true; pausedByFocus = true; }
+            wasFocused = focused;
+            if (paused != wasPaused) world.Log.Info(paused ? (pausedByFocus ? "Paused: the window lost focus." : "Paused.") : "Resumed.");
+            bool screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            stats.BeginFrame();
+            float dt = 0f;
+            if (!paused)
+            {
+                World.Current = world;
+                dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+                world.Step(dt);
+            }
+
+            Raylib.BeginDrawing();
+            renderer.Draw(world, w, h, options.DebugNav);
+            UiRenderer.Draw(world, w, h);
+            if (paused) DrawPauseOverlay(w, h, pausedByFocus);
+            RaylibAudioBackend.Update(world);
+
+            frame++;
+            bool last = options.Frames is int n && frame >= n;
+            if (screenshotKey) SaveScreenshot(world, ShotPath(options), "F12");
+            if (last && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath, "--screenshot");
+            Raylib.EndDrawing();
+            stats.EndFrame(dt);
+            if (last) break;
+        }
         return 0;
+    }
+
+    /// <summary>
+    /// Until the game's start-up picks a scene itself, show the one asked for on the command line, or the
+    /// placeholder room, rather than an empty window.
+    /// </summary>
+    private static void EnsureScene(World world, LaunchOptions options)
+    {
+        Showcase.Register(world);
+        if (world.Scenes.ActiveSceneName.Length > 0 || world.Scenes.PendingLoad != null) return;
+        string name = options.Level != null && world.Scenes.Contains(options.Level) ? options.Level : PlaceholderScene.Name;
+        world.Scenes.LoadNow(name);
+    }
+
+    private static void DrawPauseOverlay(int w, int h, bool byFocus)
+    {
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(40, 44, 70, 140));
+        int size = Math.Max(24, Math.Min(w, h) / 12);
+        const string title = "Paused";
+        int tw = Raylib.MeasureText(title, size);
+        Raylib.DrawText(title, (w - tw) / 2, h / 2 - size, size, Raylib_cs.Color.RayWhite);
+        string hint = byFocus ? "Click or press Esc to resume" : "Press Esc or click to resume";
+        int hs = Math.Max(14, size / 3);
+        int hw = Raylib.MeasureText(hint, hs);
+        Raylib.DrawText(hint, (w - hw) / 2, h / 2 + hs / 2, hs, new Raylib_cs.Color(235, 235, 245, 255));
+    }
+
+    private static string ShotPath(LaunchOptions options)
+    {
+        var dir = Path.Combine(DataFolders.Resolve(options.DataDir), "screenshots");
+        return Path.Combine(dir, $"shot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    /// <summary>Reads back the frame being drawn; a failed save is logged, never fatal.</summary>
+    private static void SaveScreenshot(World world, string path, string reason)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // 2D drawing waits in the render batch until the frame ends; flush it so the shot has the UI.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) world.Log.Info($"Screenshot ({reason}) saved to {full}");
+            else world.Log.Error($"Screenshot ({reason}) could not be written to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Log.Error($"Screenshot ({reason}) failed: {e.Message}");
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cartona.Engine.Physics;
 using Cartona.Engine.Scenes;
 
 namespace Cartona.Engine.Rendering;
@@ -89,17 +90,17 @@ public sealed class Camera : Component
     }
 
     /// <summary>The ray through a screen pixel, starting on the near plane.</summary>
-    public CameraRay ScreenPointToRay(Vector2 screen)
+    public Ray ScreenPointToRay(Vector2 screen)
     {
         var rot = Transform.Rotation;
         var origin = Transform.Position + Vector3.Transform(ScreenToCamera(screen.X, screen.Y, NearClip), rot);
         Vector3 dir;
         if (Orthographic) dir = Vector3.Transform(Vector3.UnitZ, rot);
         else dir = Vector3.Normalize(Vector3.Transform(ScreenToCamera(screen.X, screen.Y, 1f), rot));
-        return new CameraRay(origin, dir);
+        return new Ray(origin, dir);
     }
 
-    public CameraRay ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
+    public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
 
     /// <summary>Pixel x, y to a point in camera space at depth <paramref name="depth"/>.</summary>
     private Vector3 ScreenToCamera(float x, float y, float depth)

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Cartona.Engine;
+using Cartona.Engine.Rendering;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.UI;
+using Color = Cartona.Engine.Rendering.Color;
+
+namespace Cartona.Content.Gallery;
+
+/// <summary>The gallery's interface: a HUD panel with text, a radial timer, a button, the joystick, and a gauge in the room.</summary>
+internal static class GalleryHud
+{
+    public sealed class Parts
+    {
+        public Image Timer = null!;
+        public Text TimerText = null!;
+        public Text Coins = null!;
+        public Image GaugeFill = null!;
+        public Transform GaugeCanvas = null!;
+        public Button Hint = null!;
+        public int LastSeconds = -1;
+    }
+
+    public static Parts Build(World world, Transform gaugeOver)
+    {
+        var p = new Parts();
+        var canvas = Ui.CreateCanvas(world, "HUD", sortOrder: 10);
+
+        // Top bar: title and coins on a cream panel.
+        var bar = Ui.CreateImage(canvas, "TopBar", UiShapes.Panel, Ui.Palette.Cream);
+        bar.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(980f, 150f)).Pivot = new Vector2(0.5f, 1f);
+        var title = Ui.CreateText(bar, "Title", "Moving Day!", 60f, TextAlign.Left);
+        // Anchored elements pivot at their anchor: a left anchor grows rightward, a right anchor leftward.
+        title.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(165f, 0f), new Vector2(430f, 100f));
+        var coin = Ui.CreateImage(bar, "Coin", UiShapes.Coin, Ui.Palette.Yellow);
+        coin.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-250f, 0f), new Vector2(80f, 80f));
+        p.Coins = Ui.CreateText(bar, "Coins", "1,250", 54f, TextAlign.Left);
+        p.Coins.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(195f, 90f));
+
+        // Radial countdown at the bar's left end.
+        var ring = Ui.CreateImage(bar, "TimerBack", UiShapes.Circle, Ui.Palette.Dark.WithAlpha(0.25f));
+        ring.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 110f));
+        p.Timer = Ui.CreateImage(ring, "TimerFill", UiShapes.Circle, Ui.Palette.Orange);
+        p.Timer.RectTransform.Fill(8f);
+        p.Timer.FillMethod = FillMethod.Radial360;
+        p.Timer.FillOrigin = FillOrigin.RadialTop;
+        p.Timer.FillAmount = 1f;
+        p.TimerText = Ui.CreateText(ring, "TimerText", "60", 44f);
+        p.TimerText.RectTransform.Fill();
+
+        // A hint button in the lower right, above the joystick area.
+        p.Hint = Ui.CreateButton(canvas, "HintButton", Ui.Palette.Blue, "Hint", 48f);
+        p.Hint.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 0f), new Vector2(-170f, 420f), new Vector2(250f, 120f));
+        var star = Ui.CreateImage(p.Hint.Transform, "Star", UiShapes.Star, Ui.Palette.Yellow);
+        star.RectTransform.Anchor(new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(70f, 70f));
+
+        Ui.CreateJoystick(canvas, "Joystick", 0.45f);
+
+        // A gauge floating over the box stack, in the room.
+        var gauge = Ui.CreateWorldCanvas(world, "BoxGauge", new Vector2(1.3f, 0.26f), null, 200f);
+        gauge.Transform.Position = gaugeOver.Position + new Vector3(0.4f, 2.35f, 0.6f);
+        var back = Ui.CreateImage(gauge, "Back", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.7f));
+        back.RectTransform.Fill();
+        p.GaugeFill = Ui.CreateImage(back, "Fill", UiShapes.Pill, Ui.Palette.Green);
+        p.GaugeFill.RectTransform.Fill(6f);
+        p.GaugeFill.FillMethod = FillMethod.Horizontal;
+        p.GaugeFill.FillAmount = 0.3f;
+        p.GaugeCanvas = gauge.Transform;
+        return p;
+    }
+
+    /// <summary>Animates the interface: the timer runs down, the gauge fills and the gauge faces the camera.</summary>
+    public static void Tick(Parts p, World world, float t)
+    {
+        float cycle = 20f;
+        float left = cycle - t % cycle;
+        p.Timer.FillAmount = left / cycle;
+        int secs = (int)MathF.Ceiling(left);
+        // Texts change once a second, so the string is rebuilt only then.
+        if (secs != p.LastSeconds) { p.TimerText.Value = secs.ToString(System.Globalization.CultureInfo.InvariantCulture); p.LastSeconds = secs; }
+        p.GaugeFill.FillAmount = 0.15f + 0.85f * (0.5f - 0.5f * MathF.Cos(t * 0.6f));
+        if (world.Rendering.MainCamera is { } cam) p.GaugeCanvas.Rotation = cam.Transform.Rotation;
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Cartona.Engine;
+using Cartona.Engine.Rendering;
+
+namespace Cartona.Content.Gallery;
+
+/// <summary>
+/// A hidden check of shadows and outlines, seen straight down through an orthographic camera (image
+/// right = +x, image top = +z, 40 pixels a metre on a 400 × 400 window). A box at x = -2 throws its
+/// shadow toward +z; a sphere at x = +2 wears a magenta outline.
+/// </summary>
+public static class RenderCheckScene
+{
+    public const string Name = "RenderCheck";
+
+    public static void Register(World world)
+    {
+        if (!world.Scenes.Contains(Name)) world.Scenes.Register(Name, Build);
+    }
+
+    private static void Build(World world)
+    {
+        world.Rendering.AmbientSky = new Color(0.3f, 0.3f, 0.3f);
+        world.Rendering.AmbientGround = new Color(0.3f, 0.3f, 0.3f);
+        var cam = SceneKit.MainCamera(world, new Vector3(0f, 10f, 0f), Vector3.Zero, 60f, Color.Black);
+        cam.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        cam.Orthographic = true;
+        cam.OrthographicSize = 5f;
+        var sun = SceneKit.Sun(world, new Vector3(60f, 0f, 0f), Color.White, 1f);
+        sun.ShadowStrength = 0.8f;
+        SceneKit.Shape(world, "Floor", Mesh.Plane, new Material("Floor", new Color(0.8f, 0.8f, 0.8f)), Vector3.Zero, new Vector3(20f, 1f, 20f), castShadows: false);
+        SceneKit.Shape(world, "Box", Mesh.Cube, new Material("Box", new Color(0.2f, 0.4f, 0.9f)), new Vector3(-2f, 0.5f, 0f), Vector3.One);
+        var ball = SceneKit.Shape(world, "Ball", Mesh.Sphere, new Material("Ball", new Color(0.2f, 0.8f, 0.3f)), new Vector3(2f, 0.5f, 0f), Vector3.One);
+        var outline = ball.AddComponent<Outline>();
+        outline.Color = new Color(1f, 0f, 1f);
+        outline.Width = 4f;
+    }
+}

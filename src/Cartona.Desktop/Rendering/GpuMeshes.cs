@@ -1,0 +1,145 @@
+using System.Numerics;
+using Cartona.Engine.Rendering;
+using RMesh = Raylib_cs.Mesh;
+using Raylib_cs;
+using Mesh = Cartona.Engine.Rendering.Mesh;
+
+namespace Cartona.Desktop.Rendering;
+
+/// <summary>A mesh on the GPU in render space, with a twin whose normals are welded for outline hulls.</summary>
+internal sealed class GpuMesh
+{
+    public RMesh Mesh;
+    public RMesh Hull;
+    public int Version;
+    public Vector3 BoundsCentre;
+    public float BoundsRadius;
+    public Vector3 BoundsMin;
+    public Vector3 BoundsMax;
+}
+
+/// <summary>
+/// Uploads engine meshes once: primitives when first drawn, custom meshes again whenever their version
+/// moves. Vertices cross into render space by mirroring z, which turns the engine's clockwise fronts
+/// into counter-clockwise ones only after the triangle winding is swapped.
+/// </summary>
+internal sealed class GpuMeshes : IDisposable
+{
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+
+    public GpuMesh Get(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var gpu))
+        {
+            if (mesh.Kind != PrimitiveKind.Custom || gpu.Version == mesh.Version) return gpu;
+            Unload(gpu);
+        }
+        else
+        {
+            gpu = new GpuMesh();
+            _meshes[mesh] = gpu;
+        }
+        var data = MeshData.Of(mesh);
+        gpu.Mesh = Upload(data, weldNormals: false);
+        gpu.Hull = Upload(data, weldNormals: true);
+        gpu.Version = mesh.Version;
+        var (lo, hi) = data.Bounds();
+        gpu.BoundsMin = lo;
+        gpu.BoundsMax = hi;
+        gpu.BoundsCentre = (lo + hi) * 0.5f;
+        gpu.BoundsRadius = (hi - lo).Length() * 0.5f;
+        return gpu;
+    }
+
+    /// <summary>Forgets custom meshes that no renderer drew since the last call (scene changes).</summary>
+    public void DropCustom()
+    {
+        List<Mesh>? gone = null;
+        foreach (var kv in _meshes)
+            if (kv.Key.Kind == PrimitiveKind.Custom) (gone ??= new()).Add(kv.Key);
+        if (gone == null) return;
+        foreach (var m in gone) { Unload(_meshes[m]); _meshes.Remove(m); }
+    }
+
+    private static unsafe RMesh Upload(MeshData data, bool weldNormals)
+    {
+        var positions = data.Vertices;
+        var normals = weldNormals ? Weld(positions, data.Normals) : data.Normals;
+        var indices = data.Indices;
+        int triangles = indices.Length / 3;
+        // 16-bit indices cap a mesh at 65,535 vertices; bigger ones are drawn unindexed.
+        bool indexed = positions.Length <= ushort.MaxValue;
+        int vertexCount = indexed ? positions.Length : triangles * 3;
+        var m = new RMesh(vertexCount, triangles);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        var pv = m.VerticesAs<Vector3>();
+        var pn = m.NormalsAs<Vector3>();
+        var pt = m.TexCoordsAs<Vector2>();
+        if (indexed)
+        {
+            for (int i = 0; i < positions.Length; i++)
+            {
+                pv[i] = Space.ToRender(positions[i]);
+                pn[i] = Space.ToRender(normals[i]);
+                pt[i] = i < data.UVs.Length ? data.UVs[i] : default;
+            }
+            m.AllocIndices();
+            var pi = m.IndicesAs<ushort>();
+            for (int t = 0; t < triangles; t++)
+            {
+                // Mirroring flips handedness: swap two corners so fronts stay fronts.
+                pi[t * 3] = (ushort)indices[t * 3];
+                pi[t * 3 + 1] = (ushort)indices[t * 3 + 2];
+                pi[t * 3 + 2] = (ushort)indices[t * 3 + 1];
+            }
+        }
+        else
+        {
+            for (int t = 0; t < triangles; t++)
+                for (int k = 0; k < 3; k++)
+                {
+                    int src = indices[t * 3 + (k == 0 ? 0 : k == 1 ? 2 : 1)];
+                    int dst = t * 3 + k;
+                    pv[dst] = Space.ToRender(positions[src]);
+                    pn[dst] = Space.ToRender(normals[src]);
+                    pt[dst] = src < data.UVs.Length ? data.UVs[src] : default;
+                }
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>Normals averaged over vertices that share a position, so a hull of a hard-edged mesh stays closed.</summary>
+    private static Vector3[] Weld(Vector3[] positions, Vector3[] normals)
+    {
+        var sums = new Dictionary<Vector3, Vector3>();
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var key = Quantize(positions[i]);
+            sums[key] = sums.TryGetValue(key, out var s) ? s + normals[i] : normals[i];
+        }
+        var result = new Vector3[positions.Length];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var s = sums[Quantize(positions[i])];
+            result[i] = s.LengthSquared() > 1e-12f ? Vector3.Normalize(s) : normals[i];
+        }
+        return result;
+    }
+
+    private static Vector3 Quantize(Vector3 v) => new(MathF.Round(v.X * 1e4f), MathF.Round(v.Y * 1e4f), MathF.Round(v.Z * 1e4f));
+
+    private static void Unload(GpuMesh g)
+    {
+        Raylib.UnloadMesh(g.Mesh);
+        Raylib.UnloadMesh(g.Hull);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) Unload(g);
+        _meshes.Clear();
+    }
+}

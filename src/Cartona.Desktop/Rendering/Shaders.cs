@@ -1,0 +1,142 @@
+namespace Cartona.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 3.30 sources. Lit surfaces: per-pixel Lambert from one directional light, sky/ground ambient,
+/// and a shadow-map lookup with a small 2 × 2 filter. Instanced variants read the model matrix from the
+/// per-instance attribute.
+/// </summary>
+internal static class Shaders
+{
+    private const string LitVertexBody = @"
+out vec3 fragNormal;
+out vec3 fragWorld;
+out vec4 fragLight;
+uniform mat4 lightVP;
+uniform float normalOffset;
+void emit(vec4 world, vec3 n)
+{
+    fragWorld = world.xyz;
+    fragNormal = n;
+    // Offsetting along the normal keeps flat surfaces from shadowing themselves.
+    fragLight = lightVP * vec4(world.xyz + n * normalOffset, 1.0);
+}
+";
+
+    public const string LitVertex = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+" + LitVertexBody + @"
+void main()
+{
+    vec4 world = matModel * vec4(vertexPosition, 1.0);
+    emit(world, normalize((matNormal * vec4(vertexNormal, 0.0)).xyz));
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    public const string LitVertexInstanced = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+" + LitVertexBody + @"
+void main()
+{
+    vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+    mat3 nm = transpose(inverse(mat3(instanceTransform)));
+    emit(world, normalize(nm * vertexNormal));
+    gl_Position = mvp * world;
+}
+";
+
+    public const string LitFragment = @"#version 330
+in vec3 fragNormal;
+in vec3 fragWorld;
+in vec4 fragLight;
+uniform vec4 colDiffuse;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 skyColor;
+uniform vec3 groundColor;
+uniform sampler2D shadowMap;
+uniform int shadowsOn;
+uniform float shadowStrength;
+uniform float shadowTexel;
+uniform float unlit;
+out vec4 finalColor;
+
+float lightVisibility()
+{
+    vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float z = p.z - 0.002;
+    float lit = 0.0;
+    lit += z <= texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r ? 1.0 : 0.0;
+    lit += z <= texture(shadowMap, p.xy + vec2( 0.5, -0.5) * shadowTexel).r ? 1.0 : 0.0;
+    lit += z <= texture(shadowMap, p.xy + vec2(-0.5,  0.5) * shadowTexel).r ? 1.0 : 0.0;
+    lit += z <= texture(shadowMap, p.xy + vec2( 0.5,  0.5) * shadowTexel).r ? 1.0 : 0.0;
+    return lit * 0.25;
+}
+
+void main()
+{
+    vec3 n = normalize(fragNormal);
+    if (!gl_FrontFacing) n = -n;
+    vec3 albedo = colDiffuse.rgb;
+    float ndl = max(dot(n, -lightDir), 0.0);
+    float vis = 1.0;
+    if (shadowsOn == 1 && ndl > 0.0) vis = lightVisibility();
+    vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+    vec3 direct = lightColor * ndl * (1.0 - shadowStrength * (1.0 - vis));
+    vec3 lit = albedo * (ambient + direct);
+    finalColor = vec4(mix(lit, albedo, unlit), colDiffuse.a);
+}
+";
+
+    public const string DepthVertex = @"#version 330
+in vec3 vertexPosition;
+uniform mat4 mvp;
+void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+";
+
+    public const string DepthVertexInstanced = @"#version 330
+in vec3 vertexPosition;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+";
+
+    public const string DepthFragment = @"#version 330
+out vec4 finalColor;
+void main() { finalColor = vec4(1.0); }
+";
+
+    /// <summary>Inverted hull: vertices pushed out along the normal by a fixed number of pixels on screen.</summary>
+    public const string OutlineVertex = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+uniform mat4 matNormal;
+uniform mat4 viewProj;
+uniform vec2 screenSize;
+uniform float outlineWidth;
+void main()
+{
+    vec4 clip = mvp * vec4(vertexPosition, 1.0);
+    vec3 worldNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+    vec2 dir = (viewProj * vec4(worldNormal, 0.0)).xy;
+    float len = length(dir);
+    if (len > 1e-6) clip.xy += dir / len * outlineWidth * 2.0 / screenSize * clip.w;
+    gl_Position = clip;
+}
+";
+
+    public const string OutlineFragment = @"#version 330
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+void main() { finalColor = colDiffuse; }
+";
+}
