@@ -46,8 +46,11 @@ uniform mat4 mvp;
 void main()
 {
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-    mat3 nm = transpose(inverse(mat3(instanceTransform)));
-    emit(world, normalize(nm * vertexNormal));
+    // The cofactor matrix is the inverse transpose up to a scale that normalising removes, and costs three
+    // cross products instead of an inverse per vertex.
+    mat3 m = mat3(instanceTransform);
+    mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+    emit(world, normalize(cof * vertexNormal));
     gl_Position = mvp * world;
 }
 ";

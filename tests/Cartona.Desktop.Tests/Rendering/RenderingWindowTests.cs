@@ -133,6 +133,10 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
         Assert.True(Sum(shaded) < Sum(lit) * 0.7, $"shadow {shaded} should be darker than lit floor {lit}");
         Assert.True(Math.Abs(Sum(lit) - Sum(open)) < 20, $"floor away from the box {open} should match the lit floor {lit}");
 
+        // A caster out of view (above the camera) still shadows the floor the view shows.
+        var overhead = At(0f, -3.5f);
+        Assert.True(Sum(overhead) < Sum(open) * 0.7, $"the out-of-view caster's shadow {overhead} should darken the open floor {open}");
+
         var box = At(-2f, 0f);
         Assert.True(box.B > box.R + 60, $"the box should be drawn at its place, got {box}");
 
