@@ -16,6 +16,9 @@ public static class RunReport
     private static readonly string[] HostFields =
         { "frames", "simSeconds", "wallSeconds", "frameMsMean", "frameMsP99", "allocatedBytesPerFrame", "errors", "store" };
 
+    // The report is read by people and scripts, not embedded in HTML: keep quotes in JSON texts readable.
+    private static readonly System.Text.Encodings.Web.JavaScriptEncoder ReportEncoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+
     private static readonly JsonSerializerOptions SectionOptions = new()
     {
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
@@ -50,7 +53,7 @@ public static class RunReport
         }
 
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = ReportEncoder }))
         {
             w.WriteStartObject();
             w.WriteNumber("frames", stats.Frames);

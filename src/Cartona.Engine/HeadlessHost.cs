@@ -19,7 +19,7 @@ public sealed class HeadlessHost : IDisposable
         Captured = new CapturingLogSink();
         log.AddSink(Captured);
         World = new World(options with { Log = log });
-        Input = new ScriptedInputDevice();
+        Input = new ScriptedInputDevice(() => new System.Numerics.Vector2(World.Rendering.ScreenWidth, World.Rendering.ScreenHeight));
         World.Input.Device = Input;
         FrameStep = frameStep;
         World.Current = World;

@@ -110,7 +110,7 @@ public class EventObjectTests
         var e = new CustomEvent();
         var probes = Enumerable.Range(0, threads * perThread).Select(_ => new Probe()).ToArray();
         using var go = new ManualResetEventSlim();
-        var workers = Enumerable.Range(0, threads).Select(t => Task.Run(() =>
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
         {
             go.Wait();
             for (int i = 0; i < perThread; i++)
@@ -121,8 +121,9 @@ public class EventObjectTests
                 e.RemoveListener(p.A); // keep B, churn A, so removals race with appends
             }
         })).ToArray();
+        foreach (var w in workers) w.Start();
         go.Set();
-        Task.WaitAll(workers);
+        foreach (var w in workers) w.Join();
 
         Assert.Equal(threads * perThread, e.ListenerCount);
         e.Invoke();

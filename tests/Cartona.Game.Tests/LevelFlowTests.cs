@@ -74,6 +74,14 @@ public class LevelFlowTests
         Assert.Equal(Names[LevelSequence.GameRestartIndex], run.Scene);
         Assert.Equal(LevelSequence.GameRestartIndex, run.Store.GetInt("Level"));
         Assert.Equal(Names.Length, GameServices.For(run.World).LevelsPassed);
+
+        // Another lap of the repeating part leaves the world exactly as big: nothing outlives its scene.
+        int components = run.World.ComponentCount;
+        int roots = run.World.Roots.Count;
+        for (int i = LevelSequence.GameRestartIndex; i < Names.Length; i++) run.Pass();
+        Assert.Equal(Names[LevelSequence.GameRestartIndex], run.Scene);
+        Assert.Equal(components, run.World.ComponentCount);
+        Assert.Equal(roots, run.World.Roots.Count);
     }
 
     [Fact]
@@ -176,6 +184,18 @@ public class LevelFlowTests
         Assert.Equal(new[] { Names[0], Names[1] }, run.World.Scenes.History);
         Assert.Equal(1, run.Store.GetInt("LevelRepeatNumber"));
         Assert.True(run.Log.Contains(LogLevel.Warning, "already under way"));
+    }
+
+    [Fact]
+    public void A_fade_killed_from_outside_still_changes_the_level()
+    {
+        using var run = new GameRun();
+        EventManager.OnLoadNextLevelReset.Invoke(0f);
+        run.Frames(3);
+        run.World.Tweens.KillAll();
+        run.Frames(2);
+        Assert.Equal(Names[1], run.Scene);
+        Assert.False(LevelManager.instance!.IsChangingLevel);
     }
 
     [Fact]

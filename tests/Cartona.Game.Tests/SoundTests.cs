@@ -3,7 +3,7 @@ using Cartona.Engine.Diagnostics;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.Storage;
 using Zemko.Cartona;
-using Zemko.Cartona.Platform.PendingAudio;
+using Cartona.Engine.Audio;
 
 namespace Cartona.Game.Tests;
 
@@ -19,7 +19,9 @@ public class SoundTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static AudioClipData Entry(string name, float volume) => new() { AudioClip = new AudioClip(name, 2f), Volume = volume };
+    private static AudioClip Clip(string name, float seconds = 2f) => new(name, new float[(int)(seconds * 1000)], 1000);
+
+    private static AudioClipData Entry(string name, float volume) => new() { AudioClip = Clip(name), Volume = volume };
 
     /// <summary>A scene with the sound player; <paramref name="sound"/> is the stored switch (null: absent).</summary>
     private void Make(int? sound = 1, int grunts = 3)
@@ -39,6 +41,7 @@ public class SoundTests : IDisposable
         _engine = obj.AddComponent<AudioSource>();
         _engine.Loop = true;
         _clock = obj.AddComponent<AudioSource>();
+        _clock.Loop = true;
         _listener = obj.AddComponent<AudioListener>();
         _sound = obj.AddComponent<SoundManager>();
         _sound._generalAudioSource = _general;
@@ -49,19 +52,38 @@ public class SoundTests : IDisposable
         _host.RunFrames(1);
     }
 
-    private string[] OneShots() => _general.OneShots.Select(o => $"{o.Clip.Name}@{o.Volume:0.0}").ToArray();
+    private IEnumerable<AudioVoice> Voices() => Enumerable.Range(0, World.Audio.VoiceCount).Select(World.Audio.GetVoice);
+
+    private readonly List<string> _heard = new();
+    private int _seenOneShots;
+
+    /// <summary>
+    /// The one-shots started since the last look, each with its volume as it started. Source volume is
+    /// live for one-shots, so each one is noted right after the call that played it.
+    /// </summary>
+    private void Listen()
+    {
+        var shots = Voices().Where(v => v.OneShot).ToArray();
+        for (int i = _seenOneShots; i < shots.Length; i++) _heard.Add($"{shots[i].Clip.Name}@{shots[i].Volume:0.0}");
+        _seenOneShots = shots.Length;
+    }
+
+    private void Do(params Action[] calls)
+    {
+        foreach (var call in calls) { call(); Listen(); }
+    }
+
+    private string[] OneShots() { Listen(); return _heard.ToArray(); }
+
+    private int[] MainVoices(AudioClipData entry) => Voices().Where(v => !v.OneShot && v.Clip == entry.AudioClip).Select(v => v.Id).ToArray();
 
     [Fact]
     public void Effects_play_once_at_their_entry_volume_and_empty_entries_are_skipped()
     {
         Make();
         Assert.Same(_sound, SoundManager.Singleton);
-        _sound.ButtonClick();
-        _sound.PlayUpgradeClip();
-        _sound.PlayWinClip();
-        _sound.PlayFailClip();
-        _sound.PlaceItemOnGroundSound();
-        _sound.PlayAudio(new AudioClip("custom"), 0.9f);
+        Do(_sound.ButtonClick, _sound.PlayUpgradeClip, _sound.PlayWinClip, _sound.PlayFailClip, _sound.PlaceItemOnGroundSound,
+            () => _sound.PlayAudio(Clip("custom"), 0.9f));
         Assert.Equal(new[] { "click@0.4", "upgrade@0.5", "win@0.6", "fail@0.7", "custom@0.9" }, OneShots());
     }
 
@@ -72,7 +94,7 @@ public class SoundTests : IDisposable
     public void Grunts_cycle_from_the_second_entry_at_their_own_volume(int grunts, int[] expected)
     {
         Make(grunts: grunts);
-        for (int i = 0; i < expected.Length; i++) _sound.PlayPlayerGrunt(1f);
+        for (int i = 0; i < expected.Length; i++) Do(() => _sound.PlayPlayerGrunt(1f));
         Assert.Equal(expected.Select(i => $"grunt{i}@{0.1f * (i + 1):0.0}"), OneShots());
     }
 
@@ -100,11 +122,11 @@ public class SoundTests : IDisposable
         Assert.False(_engine.IsPlaying);
         Assert.False(_clock.IsPlaying);
 
-        _sound.PlayAudio(new AudioClip("custom"), 0.5f);
+        Do(() => _sound.PlayAudio(Clip("custom"), 0.5f));
         Assert.Equal(new[] { "custom@0.5" }, OneShots());
 
         _sound.ToggleSound(true);
-        _sound.ButtonClick();
+        Do(_sound.ButtonClick);
         Assert.Equal(new[] { "custom@0.5", "click@0.4" }, OneShots());
     }
 
@@ -132,8 +154,10 @@ public class SoundTests : IDisposable
         Make();
         _sound.TruckStopAudio(); // silent: nothing happens
         _sound.TruckStartAudio();
+        var voice = Assert.Single(MainVoices(_clips.TruckAudioClip));
+        _host.RunFrames(3);
         _sound.TruckStartAudio();
-        Assert.Equal(1, _engine.PlayCount);
+        Assert.Equal(voice, Assert.Single(MainVoices(_clips.TruckAudioClip))); // the same voice plays on
         Assert.Same(_clips.TruckAudioClip.AudioClip, _engine.Clip);
         Assert.Equal(0.8f, _engine.Volume);
 
@@ -168,8 +192,11 @@ public class SoundTests : IDisposable
     {
         Make();
         _sound.StartTimerSound();
+        _host.RunSeconds(0.5f);
+        Assert.True(_clock.PlaybackTime > 0.4f);
         _sound.StartTimerSound();
-        Assert.Equal(2, _clock.PlayCount);
+        Assert.Equal(0f, _clock.PlaybackTime);
+        Assert.Single(MainVoices(_clips.ClockTimerClip));
         Assert.Same(_clips.ClockTimerClip.AudioClip, _clock.Clip);
         Assert.True(_clock.IsPlaying);
     }

@@ -4,7 +4,7 @@ using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
 using Cartona.Content.Systems;
 using Zemko.Cartona;
-using Zemko.Cartona.Platform.PendingAudio;
+using Cartona.Engine.Audio;
 
 namespace Cartona.Content.Scenes;
 

@@ -240,9 +240,10 @@ public sealed class SoundBank
     private static float[] Wrong(int rate)
     {
         var s = new Synth(rate, 0.42f, 21);
-        // Two low, soft "bonks": clearly a no, never harsh.
-        s.Tone(0f, 0.16f, 220f, 210f, 0.5f, new Synth.Envelope(0.004f, 0.1f, 0.04f, 0.3f), Hollow);
-        s.Tone(0.18f, 0.22f, 196f, 185f, 0.5f, new Synth.Envelope(0.004f, 0.12f, 0.06f, 0.3f), Hollow);
+        // Two low, soft "bonks" that fall a little: clearly a no, never a buzz.
+        (float, float)[] bonk = [(1f, 1f), (2f, 0.3f), (3f, 0.18f), (5f, 0.05f)];
+        s.Tone(0f, 0.17f, 233f, 220f, 0.55f, new Synth.Envelope(0.003f, 0.07f, 0.04f, 0.12f), bonk, fmRatio: 1f, fmIndex: 0.5f);
+        s.Tone(0.19f, 0.23f, 196f, 180f, 0.55f, new Synth.Envelope(0.003f, 0.09f, 0.06f, 0.12f), bonk, fmRatio: 1f, fmIndex: 0.5f);
         s.LowPass(1200f);
         return Finish(s, 0.75f);
     }

@@ -50,12 +50,13 @@ internal sealed class Synth
         int n = (int)(duration * SampleRate);
         var phases = new float[partials.Length];
         float modPhase = 0f;
-        for (int k = 0; k < n && i0 + k < Samples.Length; k++)
+        // The exponential glide as a per-sample factor rather than a power per sample.
+        double glideStep = n > 0 ? Math.Pow(f1 / f0, 1.0 / n) : 1.0, glide = f0;
+        for (int k = 0; k < n && i0 + k < Samples.Length; k++, glide *= glideStep)
         {
             float t = k / (float)SampleRate;
             float e = env.At(t, duration);
-            float glide = duration > 0f ? t / duration : 0f;
-            float f = f0 * MathF.Pow(f1 / f0, glide);
+            float f = (float)glide;
             if (vibratoDepth > 0f) f *= 1f + vibratoDepth * MathF.Sin(TwoPi * vibratoHz * t);
             float fm = 0f;
             if (fmIndex > 0f)
@@ -64,12 +65,12 @@ internal sealed class Synth
                 fm = fmIndex * e * MathF.Sin(modPhase);
             }
             float s = 0f;
-            for (int p = 0; p < partials.Length; p++)
+            // Higher partials fade faster, as in struck and plucked things: partial p at envelope^(p/2).
+            float rootE = MathF.Sqrt(e), fade = 1f;
+            for (int p = 0; p < partials.Length; p++, fade *= rootE)
             {
                 phases[p] += TwoPi * f * partials[p].Mult / SampleRate;
                 if (phases[p] > TwoPi * 64f) phases[p] -= TwoPi * 64f;
-                // Higher partials fade faster, as in struck and plucked things.
-                float fade = p == 0 ? 1f : MathF.Pow(e, 0.5f * p);
                 s += partials[p].Level * fade * MathF.Sin(phases[p] + fm);
             }
             Samples[i0 + k] += amp * e * s;
@@ -85,9 +86,12 @@ internal sealed class Synth
         for (int k = 0; k < n && i0 + k < Samples.Length; k++)
         {
             float t = k / (float)SampleRate;
-            float glide = duration > 0f ? t / duration : 0f;
-            float c = c0 * MathF.Pow(c1 / c0, glide);
-            bp.Set(c, q, SampleRate);
+            // Retuning the filter every few samples is inaudible and saves most of the trigonometry.
+            if ((k & 15) == 0)
+            {
+                float glide = duration > 0f ? t / duration : 0f;
+                bp.Set(c0 * MathF.Pow(c1 / c0, glide), q, SampleRate);
+            }
             Samples[i0 + k] += amp * env.At(t, duration) * bp.Process(NextNoise());
         }
     }

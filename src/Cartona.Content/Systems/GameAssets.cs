@@ -1,3 +1,4 @@
+using Cartona.Content.Sounds;
 using Zemko.Cartona;
 
 namespace Cartona.Content.Systems;
@@ -37,7 +38,10 @@ public sealed class GameAssets
 
     public OnBoardingSettings OnBoardingSettings { get; } = new() { InitialOnBoardingCash = 100 };
 
-    public SoundManagerClips SoundClips { get; } = new();
+    /// <summary>The synthesized bank is the same for every world, so it is made once per process.</summary>
+    private static readonly Lazy<SoundBank> Bank = new(() => SoundBank.Create());
+
+    public SoundManagerClips SoundClips { get; } = ClipsFrom(Bank.Value);
 
     // Shared values of the loading level.
     public IntVariable TotalItemsCount { get; } = new();
@@ -49,4 +53,26 @@ public sealed class GameAssets
     // Shared values of the decorating level.
     public BoolVariable ZoomedIn { get; } = new();
     public SceneCamera SceneCamera { get; } = new();
+
+    /// <summary>The clip table of the sound player, each clip at the volume the bank balanced it for.</summary>
+    public static SoundManagerClips ClipsFrom(SoundBank bank)
+    {
+        AudioClipData E(string name) => new() { AudioClip = bank[name], Volume = bank.Volume(name) };
+        return new SoundManagerClips
+        {
+            ButtonClickClip = E(SoundNames.ButtonClick),
+            TruckAudioClip = E(SoundNames.TruckEngine),
+            UpgradeClip = E(SoundNames.Upgrade),
+            WinClip = E(SoundNames.Win),
+            FailClip = E(SoundNames.Fail),
+            EagleViewClip = E(SoundNames.Whoosh),
+            ClockTimerClip = E(SoundNames.ClockTick),
+            PlayerGrunts = Array.ConvertAll(SoundNames.Grunts, E),
+            PlaceItemClip = E(SoundNames.PlaceItem),
+            RotateItemClip = E(SoundNames.RotateItem),
+            DeleteItemClip = E(SoundNames.DeleteItem),
+            WrongPlaceClip = E(SoundNames.WrongPlace),
+            LevelCompleteClip = E(SoundNames.LevelComplete),
+        };
+    }
 }

@@ -41,6 +41,7 @@ public static class RaylibAudioBackend
     private const int MaxAliasesPerClip = 8;
 
     private static bool _ready;
+    private static bool _started;
     private static int _stamp;
     private static readonly Dictionary<AudioClip, List<SoundSlot>> Sounds = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<AudioClip, List<MusicSlot>> Streams = new(ReferenceEqualityComparer.Instance);
@@ -54,7 +55,8 @@ public static class RaylibAudioBackend
     /// <summary>Opens the sound device; without one the game runs silently and one info line says so.</summary>
     public static void Start(World world)
     {
-        if (_ready) return;
+        if (_started) { world.Audio.DeviceReady = _ready; return; }
+        _started = true;
         try
         {
             Raylib.InitAudioDevice();
@@ -113,6 +115,7 @@ public static class RaylibAudioBackend
     /// <summary>Stops everything, frees the converted clips and closes the device.</summary>
     public static unsafe void Stop()
     {
+        _started = false;
         if (!_ready) return;
         foreach (var kv in Active) End(kv.Key, kv.Value);
         Active.Clear();

@@ -35,14 +35,24 @@ public static class UiRenderer
     /// <summary>Where the fonts are read from; the "fonts" folder beside the program by default.</summary>
     public static string FontDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "fonts");
 
-    /// <summary>Lines the renderer wants logged (a missing font); the host points this at the world's log.</summary>
+    /// <summary>Where the renderer's warnings go (a missing font, an unknown shape); the drawn world's log when unset.</summary>
     public static Action<string>? Warn { get; set; }
+
+    private static readonly List<string> PendingWarnings = new();
+    private static World? _world;
+
+    private static void Warning(string message)
+    {
+        if (Warn != null) Warn(message);
+        else if (_world != null) _world.Log.Warning(message);
+        else PendingWarnings.Add(message); // loaded before any world was drawn
+    }
 
     /// <summary>Loads fonts, shape textures and icons; call once after the window opens.</summary>
     public static void Load()
     {
         if (_loaded) return;
-        Fonts.Load(FontDirectory, m => Warn?.Invoke(m));
+        Fonts.Load(FontDirectory, Warning);
         Shapes[UiShapes.Panel] = UiTextures.RoundedBox(160, 24, 34, 0, shadow: true, shadowOffset: 8, shadowBlur: 14, shadowAlpha: 0.30f);
         Shapes[UiShapes.Button] = UiTextures.RoundedBox(160, 24, 34, 12, shadow: true, shadowOffset: 9, shadowBlur: 10, shadowAlpha: 0.34f, gloss: true);
         Shapes[UiShapes.Rounded] = UiTextures.RoundedBox(128, 2, 30, 0, shadow: false);
@@ -61,6 +71,7 @@ public static class UiRenderer
         Shapes.Clear();
         foreach (var s in new[] { _disc, _discShadow, _ring }) if (s != null) Raylib.UnloadTexture(s.Texture);
         _disc = _discShadow = _ring = null;
+        _world = null;
         Icons.Unload();
         Fonts.Unload();
         _loaded = false;
@@ -70,6 +81,12 @@ public static class UiRenderer
     public static void Draw(World world, int width, int height)
     {
         if (!_loaded) Load();
+        _world = world;
+        if (PendingWarnings.Count > 0)
+        {
+            foreach (var m in PendingWarnings) Warning(m);
+            PendingWarnings.Clear();
+        }
         _h = height;
         var ui = world.UI;
         var worldList = ui.WorldDrawList;
@@ -102,6 +119,7 @@ public static class UiRenderer
         public readonly Vector2 Size;     // pixels
         public readonly Vector2 PivotOff; // from the element's top-left to the pivot, pixels
         public readonly float Rotation;   // degrees clockwise on screen
+        public readonly Vector2 Stretch;  // x and y scale relative to the smaller one (a squashed flip)
 
         public Frame(RectTransform rt, float h)
         {
@@ -111,21 +129,31 @@ public static class UiRenderer
             var pv = rt.Pivot;
             PivotOff = new Vector2(pv.X * Size.X, (1f - pv.Y) * Size.Y);
             Rotation = -rt.ScreenRotation;
+            var local = rt.Size;
+            var k = new Vector2(local.X > 0 ? Size.X / local.X : 1f, local.Y > 0 ? Size.Y / local.Y : 1f);
+            float m = MathF.Max(k.X, k.Y);
+            Stretch = m > 0 ? k / m : Vector2.One;
         }
 
-        public Frame(Vector2 pivot, Vector2 size, Vector2 pivotOff, float rotation)
+        public Frame(Vector2 pivot, Vector2 size, Vector2 pivotOff, float rotation, Vector2 stretch)
         {
-            Pivot = pivot; Size = size; PivotOff = pivotOff; Rotation = rotation;
+            Pivot = pivot; Size = size; PivotOff = pivotOff; Rotation = rotation; Stretch = stretch;
         }
 
-        /// <summary>A square of side <paramref name="side"/> centred in this frame.</summary>
-        public Frame CenteredSquare(float side)
+        /// <summary>
+        /// The largest square (before any squash from scaling) centred in this frame: icons keep their
+        /// proportions in any rectangle yet still squash when the element is scaled unevenly.
+        /// </summary>
+        public Frame CenteredSquare()
         {
-            var centre = new Vector2(Size.X * 0.5f, Size.Y * 0.5f);
-            return new Frame(Pivot, new Vector2(side), PivotOff - centre + new Vector2(side * 0.5f), Rotation);
+            var unsquashed = new Vector2(Stretch.X > 0 ? Size.X / Stretch.X : 0f, Stretch.Y > 0 ? Size.Y / Stretch.Y : 0f);
+            float side = MathF.Min(unsquashed.X, unsquashed.Y);
+            var size = new Vector2(side * Stretch.X, side * Stretch.Y);
+            var centre = Size * 0.5f;
+            return new Frame(Pivot, size, PivotOff - centre + size * 0.5f, Rotation, Stretch);
         }
 
-        public Frame Inflate(float d) => new(Pivot, Size + new Vector2(2 * d), PivotOff + new Vector2(d), Rotation);
+        public Frame Inflate(float d) => new(Pivot, Size + new Vector2(2 * d), PivotOff + new Vector2(d), Rotation, Stretch);
 
         /// <summary>Window position of a point given relative to the element's top-left.</summary>
         public Vector2 ToWindow(Vector2 local)
@@ -225,12 +253,12 @@ public static class UiRenderer
             Quad(icon, new Rectangle(0, 0, UiIcons.Size, -UiIcons.Size), sq, 0, 0, sq.Size.X, sq.Size.Y, c);
             return;
         }
-        if (WarnedShapes.Add(shape)) Warn?.Invoke($"Unknown UI shape \"{shape}\"; drawn as a rectangle.");
+        if (WarnedShapes.Add(shape)) Warning($"Unknown UI shape \"{shape}\"; drawn as a rectangle.");
         Raylib.DrawRectanglePro(new Rectangle(f.Pivot.X, f.Pivot.Y, f.Size.X, f.Size.Y), f.PivotOff, f.Rotation, c);
     }
 
     private static Frame Aspect(Image img, in Frame f) =>
-        img.PreserveAspect ? f.CenteredSquare(MathF.Min(f.Size.X, f.Size.Y)) : f;
+        img.PreserveAspect ? f.CenteredSquare() : f;
 
     private static void Stretch(ShapeTexture st, in Frame f, RColor c)
     {
@@ -284,6 +312,13 @@ public static class UiRenderer
         else if (Icons.TryGet(shape, out var icon)) { tex = icon; size = UiIcons.Size; f = Aspect(img, frame); }
         else { tex = _disc!.Texture; size = _disc.Size; if (shape == UiShapes.Circle) f = Aspect(img, frame); }
         bool flipV = Icons.TryGet(shape, out _);
+        if (pad > 0f)
+        {
+            // Spread the texture's shadow margin outside the element, as the other draws do.
+            float k = f.Size.X / (size - 2 * pad);
+            f = f.Inflate(pad * k);
+            pad = 0f;
+        }
 
         float w = f.Size.X, h = f.Size.Y;
         var centre = new Vector2(w * 0.5f, h * 0.5f);

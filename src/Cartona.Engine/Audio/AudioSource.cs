@@ -58,6 +58,9 @@ public sealed class AudioSource : Component
     /// <summary>True while the main clip or any one-shot of this source is sounding.</summary>
     public bool IsPlaying => MainVoice != 0 || OneShots > 0;
 
+    /// <summary>How many times the main clip was started.</summary>
+    public int PlayCount { get; internal set; }
+
     /// <summary>Seconds into the main clip (0 when it is not playing).</summary>
     public float PlaybackTime => MainVoice != 0 && IsAttached ? World.Audio.PositionOf(MainVoice) : 0f;
 

@@ -67,6 +67,12 @@ public sealed class AudioSystem : WorldModule
         return new AudioVoice(v.Id, v.Clip, volume, s.Pitch, !v.OneShot && s.Loop, v.OneShot, v.Position);
     }
 
+    /// <summary>
+    /// Raised when a source starts a voice (its main clip or a one-shot), with the voice as the mixer
+    /// first sees it; tests and diagnostics record sound history through it.
+    /// </summary>
+    public event Action<AudioSource, AudioVoice>? VoiceStarted;
+
     /// <summary>Whether a voice with this id still sounds.</summary>
     public bool IsVoicePlaying(int id) => IndexOf(id) >= 0;
 
@@ -78,12 +84,15 @@ public sealed class AudioSystem : WorldModule
         int id = ++_nextId;
         _voices.Add(new Voice { Id = id, Clip = clip, Source = source, OneShot = false, Scale = 1f });
         source.MainVoice = id;
+        source.PlayCount++;
+        VoiceStarted?.Invoke(source, GetVoice(_voices.Count - 1));
     }
 
     internal void StartOneShot(AudioSource source, AudioClip clip, float scale)
     {
         _voices.Add(new Voice { Id = ++_nextId, Clip = clip, Source = source, OneShot = true, Scale = scale });
         source.OneShots++;
+        VoiceStarted?.Invoke(source, GetVoice(_voices.Count - 1));
     }
 
     internal void StopMain(AudioSource source)

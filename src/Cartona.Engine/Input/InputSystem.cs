@@ -10,20 +10,13 @@ namespace Cartona.Engine.Input;
 /// </summary>
 public sealed class InputSystem : WorldModule
 {
-    /// <summary>Screen size assumed until a device reports one: the rendering module's portrait default.</summary>
-    public static readonly Vector2 DefaultScreenSize = new(720, 1280);
-
     private RawInputState _current;
     private RawInputState _previous;
     private bool _pressed, _released;
     private Vector2 _delta;
     private Vector2 _pressPosition;
 
-    public InputSystem(World world) : base(world)
-    {
-        _current.ScreenWidth = (int)DefaultScreenSize.X;
-        _current.ScreenHeight = (int)DefaultScreenSize.Y;
-    }
+    public InputSystem(World world) : base(world) { }
 
     /// <summary>Where input comes from; null reads as no input at all.</summary>
     public IInputDevice? Device { get; set; }
@@ -55,9 +48,10 @@ public sealed class InputSystem : WorldModule
     /// <summary>Mouse wheel movement this frame.</summary>
     public float Scroll => _current.Scroll;
 
-    public int ScreenWidth => _current.ScreenWidth;
-    public int ScreenHeight => _current.ScreenHeight;
-    public Vector2 ScreenSize => new(_current.ScreenWidth, _current.ScreenHeight);
+    /// <summary>Screen size in pixels this frame: the device's report, else the rendering size.</summary>
+    public int ScreenWidth => _current.ScreenWidth > 0 ? _current.ScreenWidth : World.Rendering.ScreenWidth;
+    public int ScreenHeight => _current.ScreenHeight > 0 ? _current.ScreenHeight : World.Rendering.ScreenHeight;
+    public Vector2 ScreenSize => new(ScreenWidth, ScreenHeight);
 
     /// <summary>The raw state of this frame, for tools that want everything at once.</summary>
     public ref readonly RawInputState State => ref _current;
@@ -80,7 +74,10 @@ public sealed class InputSystem : WorldModule
         _current.PointerWentDown = false;
         _current.PointerWentUp = false;
         _current.Scroll = 0f;
-        int w = _current.ScreenWidth, h = _current.ScreenHeight;
+        // A device that reports no size measures against the rendering size, which is what the
+        // cameras convert with (the window host sets it each frame; headless runs keep its default).
+        _current.ScreenWidth = 0;
+        _current.ScreenHeight = 0;
         if (Device != null)
         {
             try { Device.Poll(ref _current); }
@@ -92,14 +89,13 @@ public sealed class InputSystem : WorldModule
                 _current.PointerWentDown = _current.PointerWentUp = false;
             }
         }
-        if (_current.ScreenWidth <= 0 || _current.ScreenHeight <= 0) { _current.ScreenWidth = w; _current.ScreenHeight = h; }
+        if (_current.ScreenWidth <= 0 || _current.ScreenHeight <= 0)
+        {
+            _current.ScreenWidth = World.Rendering.ScreenWidth;
+            _current.ScreenHeight = World.Rendering.ScreenHeight;
+        }
         if (!float.IsFinite(_current.PointerPosition.X) || !float.IsFinite(_current.PointerPosition.Y))
             _current.PointerPosition = _previous.PointerPosition;
-
-        // Pointer pixels only mean something against the screen they were measured on: cameras
-        // convert with the rendering size, so the device's report becomes that size too.
-        if (Device != null && (_current.ScreenWidth != World.Rendering.ScreenWidth || _current.ScreenHeight != World.Rendering.ScreenHeight))
-            World.Rendering.SetScreenSize(_current.ScreenWidth, _current.ScreenHeight);
 
         bool wasDown = _previous.PointerDown, down = _current.PointerDown;
         _pressed = (down && !wasDown) || _current.PointerWentDown;

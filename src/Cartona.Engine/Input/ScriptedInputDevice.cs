@@ -14,18 +14,23 @@ public sealed class ScriptedInputDevice : IInputDevice
     private float _scroll;
     private readonly Queue<Action<ScriptedInputDevice>> _steps = new();
 
-    public ScriptedInputDevice() : this(InputSystem.DefaultScreenSize) { }
+    private Vector2? _size;
+    private readonly Func<Vector2>? _sizeSource;
 
-    public ScriptedInputDevice(Vector2 screenSize)
-    {
-        ScreenSize = screenSize;
-    }
+    /// <summary>A device that reports no size of its own: the world measures against its rendering size.</summary>
+    public ScriptedInputDevice() { }
 
-    /// <summary>Screen size reported to the world, pixels.</summary>
+    /// <summary>A device reporting a fixed screen size.</summary>
+    public ScriptedInputDevice(Vector2 screenSize) => _size = screenSize;
+
+    /// <summary>A device whose screen size follows a source (the headless host passes the world's rendering size).</summary>
+    public ScriptedInputDevice(Func<Vector2> screenSize) => _sizeSource = screenSize;
+
+    /// <summary>Screen size reported to the world, pixels; setting it fixes it from then on.</summary>
     public Vector2 ScreenSize
     {
-        get => new(_state.ScreenWidth, _state.ScreenHeight);
-        set { _state.ScreenWidth = (int)value.X; _state.ScreenHeight = (int)value.Y; }
+        get => _size ?? _sizeSource?.Invoke() ?? Vector2.Zero;
+        set => _size = value;
     }
 
     public Vector2 PointerPosition => _state.PointerPosition;
@@ -128,6 +133,9 @@ public sealed class ScriptedInputDevice : IInputDevice
     {
         if (_steps.Count > 0) _steps.Dequeue()(this);
         var s = _state;
+        var size = ScreenSize;
+        s.ScreenWidth = (int)size.X;
+        s.ScreenHeight = (int)size.Y;
         s.PointerWentDown = _wentDown;
         s.PointerWentUp = _wentUp;
         s.Scroll = _scroll;

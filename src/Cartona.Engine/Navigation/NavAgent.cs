@@ -53,8 +53,8 @@ public sealed class NavAgent : Component
     private float _stoppingDistance;
     private float _radius = 0.3f;
 
-    internal Vector3[] Corners = new Vector3[16];
-    internal float[] Suffix = new float[16]; // path length from corner i to the end
+    internal Vector3[] Corners = new Vector3[64];
+    internal float[] Suffix = new float[64]; // path length from corner i to the end
     internal int CornerCountInternal;
     internal int CornerIndex;
     internal bool HasPathInternal;
@@ -93,7 +93,11 @@ public sealed class NavAgent : Component
 
     public ObstacleAvoidance ObstacleAvoidance { get; set; } = ObstacleAvoidance.High;
 
-    /// <summary>Whether the agent writes its transform's position; when false it only simulates.</summary>
+    /// <summary>
+    /// Whether the agent writes its transform's position. When false it still plans and reports the
+    /// velocity it would walk at, but since it reads its position from the transform it only advances
+    /// when something else moves the object.
+    /// </summary>
     public bool UpdatePosition { get; set; } = true;
 
     /// <summary>Whether the agent turns its transform to face where it walks.</summary>

@@ -51,6 +51,10 @@ public readonly struct NavFootprint
         return new NavFootprint(new Vector2(c.X, c.Z), ux, uz, new Vector2(hx, hz), c.Y - hy, c.Y + hy);
     }
 
+    public bool IsFinite =>
+        float.IsFinite(Center.X) && float.IsFinite(Center.Y) && float.IsFinite(AxisX.X) && float.IsFinite(AxisX.Y)
+        && float.IsFinite(Half.X) && float.IsFinite(Half.Y) && float.IsFinite(MinY) && float.IsFinite(MaxY);
+
     /// <summary>Whether a world (x, z) point lies inside, with the half extents grown by <paramref name="inflate"/>.</summary>
     public bool Contains(float x, float z, float inflate)
     {

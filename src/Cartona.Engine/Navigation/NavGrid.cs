@@ -257,7 +257,7 @@ public sealed class NavGrid
         {
             cost++;
             float diff = tmx - tmz;
-            if (MathF.Abs(diff) < 1e-6f)
+            if (MathF.Abs(diff) < 1e-5f)
             {
                 // Through a corner: both side cells and the diagonal one.
                 if (_walk[cz * Width + cx + sx] == 0 || _walk[(cz + sz) * Width + cx] == 0) return false;

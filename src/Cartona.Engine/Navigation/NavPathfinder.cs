@@ -81,10 +81,18 @@ internal sealed class NavPathfinder
 
     public void Cancel() => State = Status.Idle;
 
+    /// <summary>
+    /// Whether the search jumps along straight and diagonal runs and only queues the cells where a
+    /// path may turn (jump points). It finds paths of the same length as the plain search with far
+    /// fewer queue operations; the plain search stays for comparison.
+    /// </summary>
+    public bool JumpPoints { get; set; } = true;
+
     /// <summary>Expands at most <paramref name="budget"/> cells, taking what it used from it.</summary>
     public Status Run(ref int budget)
     {
         if (State != Status.Running) return State;
+        if (JumpPoints) return RunJumping(ref budget);
         var walk = _grid!.WalkCells;
         int w = _width;
         while (budget > 0)
@@ -111,6 +119,123 @@ internal sealed class NavPathfinder
             if (r && u && walk[i + w + 1] != 0) Relax(i + w + 1, x + 1, z + 1, i, g2);
         }
         return State;
+    }
+
+    // Scanned cells are far cheaper than queued ones; this many count as one expansion.
+    private const int ScansPerExpansion = 16;
+    private int _scanned;
+
+    private Status RunJumping(ref int budget)
+    {
+        var walk = _grid!.WalkCells;
+        int w = _width;
+        while (budget > 0)
+        {
+            if (_heapCount == 0) { State = Status.Exhausted; return State; }
+            var top = Pop();
+            int i = top.Cell;
+            budget--;
+            if (i == _goal) { _best = i; State = Status.Found; return State; }
+            float g = top.G;
+            float h = top.F - g;
+            if (h < _bestH) { _bestH = h; _best = i; }
+
+            int z = i / w, x = i - z * w;
+            int parent = _nodes[i].Parent;
+            _scanned = 0;
+            if (parent < 0)
+            {
+                for (int dz = -1; dz <= 1; dz++)
+                    for (int dx = -1; dx <= 1; dx++)
+                        if (dx != 0 || dz != 0) TryJump(walk, i, x, z, dx, dz, g);
+            }
+            else
+            {
+                int pz = parent / w, px = parent - pz * w;
+                int dx = Math.Sign(x - px), dz = Math.Sign(z - pz);
+                if (dx != 0 && dz != 0)
+                {
+                    TryJump(walk, i, x, z, dx, 0, g);
+                    TryJump(walk, i, x, z, 0, dz, g);
+                    TryJump(walk, i, x, z, dx, dz, g);
+                }
+                else if (dx != 0)
+                {
+                    TryJump(walk, i, x, z, dx, 0, g);
+                    // Forced: a side cell whose way in from behind is walled off can only be reached from here.
+                    if (walk[i + w] != 0 && walk[i + w - dx] == 0) { TryJump(walk, i, x, z, 0, 1, g); TryJump(walk, i, x, z, dx, 1, g); }
+                    if (walk[i - w] != 0 && walk[i - w - dx] == 0) { TryJump(walk, i, x, z, 0, -1, g); TryJump(walk, i, x, z, dx, -1, g); }
+                }
+                else
+                {
+                    TryJump(walk, i, x, z, 0, dz, g);
+                    int dzw = dz * w;
+                    if (walk[i + 1] != 0 && walk[i + 1 - dzw] == 0) { TryJump(walk, i, x, z, 1, 0, g); TryJump(walk, i, x, z, 1, dz, g); }
+                    if (walk[i - 1] != 0 && walk[i - 1 - dzw] == 0) { TryJump(walk, i, x, z, -1, 0, g); TryJump(walk, i, x, z, -1, dz, g); }
+                }
+            }
+            budget -= _scanned / ScansPerExpansion;
+        }
+        return State;
+    }
+
+    private void TryJump(byte[] walk, int from, int x, int z, int dx, int dz, float g)
+    {
+        int j = Jump(walk, x, z, dx, dz);
+        if (j < 0) return;
+        int jz = j / _width, jx = j - jz * _width;
+        int ax = Math.Abs(jx - x), az = Math.Abs(jz - z);
+        int mn = ax < az ? ax : az, mx = ax < az ? az : ax;
+        Relax(j, jx, jz, from, g + (mx - mn) + Sqrt2 * mn);
+    }
+
+    /// <summary>
+    /// Walks from (x, z) in one direction until a cell where the path may turn, the goal, or a wall
+    /// (then -1). Diagonal steps never cut a corner, so diagonal runs have no forced turns of their own;
+    /// a diagonal cell is a jump point when a straight run from it finds one.
+    /// </summary>
+    private int Jump(byte[] walk, int x, int z, int dx, int dz)
+    {
+        int w = _width;
+        int i = z * w + x;
+        int step = dz * w + dx;
+        if (dx != 0 && dz != 0)
+        {
+            while (true)
+            {
+                if (walk[i + dx] == 0 || walk[i + dz * w] == 0 || walk[i + step] == 0) return -1;
+                i += step; x += dx; z += dz;
+                _scanned++;
+                if (i == _goal) return i;
+                if (JumpStraight(walk, i, dx, 0) >= 0 || JumpStraight(walk, i, 0, dz) >= 0) return i;
+            }
+        }
+        return JumpStraight(walk, i, dx, dz);
+    }
+
+    private int JumpStraight(byte[] walk, int i, int dx, int dz)
+    {
+        int w = _width;
+        if (dx != 0)
+        {
+            while (true)
+            {
+                if (walk[i + dx] == 0) return -1;
+                i += dx;
+                _scanned++;
+                if (i == _goal) return i;
+                if ((walk[i + w] != 0 && walk[i + w - dx] == 0) || (walk[i - w] != 0 && walk[i - w - dx] == 0)) return i;
+            }
+        }
+        int s = dz * w;
+        while (true)
+        {
+            if (walk[i + s] == 0) return -1;
+            i += s;
+            _scanned++;
+            if (i == _goal) return i;
+            if ((walk[i + 1] != 0 && walk[i + 1 - s] == 0) || (walk[i - 1] != 0 && walk[i - 1 - s] == 0)) return i;
+        }
     }
 
     /// <summary>Writes the cells from the start to <paramref name="end"/> into <paramref name="cells"/>; returns the count.</summary>

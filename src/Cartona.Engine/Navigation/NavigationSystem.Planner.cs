@@ -99,7 +99,8 @@ public sealed partial class NavigationSystem
             endPoint = grid.CellCenter(end);
             partial = true;
         }
-        int count = _finder.Trace(end, ref _cells);
+        int count = _finder.Trace(end, ref _jumps);
+        count = ExpandChain(grid.Width, count);
         int corners = Smooth(grid, agent, count, endPoint);
         Complete(agent, corners, partial, _searchGridVersion);
     }
@@ -110,16 +111,21 @@ public sealed partial class NavigationSystem
     /// </summary>
     private int Smooth(NavGrid grid, NavAgent agent, int count, Vector3 endPoint)
     {
-        // Turning cells of the chain: where the step direction changes.
+        // Candidate corners: the cells where the chain turns, and the cells that touch an unwalkable
+        // one (a taut path bends only there). Between two candidates the chain runs straight, so each
+        // candidate is always in sight of the next.
         int turns = 0;
         if (_turns.Length < count) _turns = new int[Math.Max(count, _turns.Length * 2)];
+        int w = grid.Width;
         for (int i = 1; i < count - 1; i++)
         {
-            if (_cells[i] - _cells[i - 1] != _cells[i + 1] - _cells[i]) _turns[turns++] = _cells[i];
+            int c = _cells[i];
+            if (StepDirection(_cells[i - 1], c, w) != StepDirection(c, _cells[i + 1], w) || TouchesWall(grid, c, w)) _turns[turns++] = c;
         }
 
-        agent.EnsureCapacity(turns + 4);
-        var corners = agent.Corners;
+        // Corners go to a shared scratch first: the candidates can be many, the corners are few.
+        if (_cornerScratch.Length < turns + 4) _cornerScratch = new Vector3[Math.Max(turns + 4, _cornerScratch.Length * 2)];
+        var corners = _cornerScratch;
         int n = 0;
         var startCenter = grid.CellCenter(_searchStart);
         corners[n++] = new Vector3(_searchFrom.X, startCenter.Y, _searchFrom.Z);
@@ -164,7 +170,45 @@ public sealed partial class NavigationSystem
             lastVisible = -1;
         }
         corners[n++] = endPoint;
+        agent.EnsureCapacity(n);
+        Array.Copy(corners, agent.Corners, n);
         return n;
+    }
+
+    private static bool TouchesWall(NavGrid grid, int c, int w) =>
+        !grid.Walk(c - 1) || !grid.Walk(c + 1) || !grid.Walk(c - w) || !grid.Walk(c + w)
+        || !grid.Walk(c - w - 1) || !grid.Walk(c - w + 1) || !grid.Walk(c + w - 1) || !grid.Walk(c + w + 1);
+
+    /// <summary>Fills the straight and diagonal runs between jump points into the chain of neighbouring cells.</summary>
+    private int ExpandChain(int width, int count)
+    {
+        int total = 1;
+        for (int k = 1; k < count; k++)
+        {
+            int a = _jumps[k - 1], b = _jumps[k];
+            int az = a / width, bz = b / width;
+            total += Math.Max(Math.Abs((b - bz * width) - (a - az * width)), Math.Abs(bz - az));
+        }
+        if (_cells.Length < total) _cells = new int[Math.Max(total, _cells.Length * 2)];
+        int n = 0;
+        _cells[n++] = _jumps[0];
+        for (int k = 1; k < count; k++)
+        {
+            int a = _jumps[k - 1], b = _jumps[k];
+            int az = a / width, bz = b / width;
+            int dx = Math.Sign((b - bz * width) - (a - az * width)), dz = Math.Sign(bz - az);
+            int step = dz * width + dx;
+            for (int c = a + step; c != b; c += step) _cells[n++] = c;
+            _cells[n++] = b;
+        }
+        return n;
+    }
+
+    private static int StepDirection(int from, int to, int width)
+    {
+        int fz = from / width, tz = to / width;
+        int dx = Math.Sign((to - tz * width) - (from - fz * width)), dz = Math.Sign(tz - fz);
+        return (dz + 1) * 3 + dx + 1;
     }
 
     private void Complete(NavAgent agent, int count, bool partial, int gridVersion)

@@ -27,6 +27,8 @@ public sealed partial class NavigationSystem : WorldModule
     private readonly List<NavFootprint> _floorScratch = new();
     private readonly List<NavFootprint> _blockScratch = new();
     private bool _sourcesChanged;
+    private Vector3[] _cornerScratch = new Vector3[64];
+    private int[] _jumps = new int[64];
     private int[] _cells = new int[256];
     private int[] _turns = new int[64];
 
@@ -135,8 +137,8 @@ public sealed partial class NavigationSystem : WorldModule
         _surfaceScratch.Clear(); _blockerScratch.Clear(); _floorScratch.Clear(); _blockScratch.Clear();
         World.FindComponents(_surfaceScratch);
         World.FindComponents(_blockerScratch);
-        foreach (var s in _surfaceScratch) if (s.Enabled) _floorScratch.Add(s.Footprint);
-        foreach (var b in _blockerScratch) if (b.Enabled) _blockScratch.Add(b.Footprint);
+        foreach (var s in _surfaceScratch) if (s.Enabled) AddFinite(_floorScratch, s.Footprint, s.SceneObject);
+        foreach (var b in _blockerScratch) if (b.Enabled) AddFinite(_blockScratch, b.Footprint, b.SceneObject);
         float cell = float.IsFinite(CellSize) && CellSize > 0.01f ? CellSize : 0.1f;
         float radius = float.IsFinite(AgentRadius) && AgentRadius >= 0f ? AgentRadius : 0f;
         var grid = NavGrid.Bake(_floorScratch, _blockScratch, cell, radius, AgentHeight, Math.Max(1024, MaxCells), out var warning);
@@ -144,7 +146,13 @@ public sealed partial class NavigationSystem : WorldModule
         CancelSearch();
         Grid = grid;
         BakeCount++;
-        if (grid != null) _finder.Bind(grid);
+        if (grid != null)
+        {
+            _finder.Bind(grid);
+            // Room for any path that does not wind back and forth across the whole grid.
+            int longest = (grid.Width + grid.Height) * 4;
+            if (_cells.Length < longest) { _cells = new int[longest]; _turns = new int[longest]; _jumps = new int[longest]; _cornerScratch = new Vector3[longest]; }
+        }
         foreach (var o in _obstacles) { o.Stamped = false; o.StampedGrid = null; o.Dirty = true; }
         UpdateObstacles();
         foreach (var a in _agents)
@@ -152,6 +160,12 @@ public sealed partial class NavigationSystem : WorldModule
             if (a.HasDestination && (a.HasPathInternal || a.Pending || a.Failed)) RequestPlan(a);
         }
         return grid;
+    }
+
+    private void AddFinite(List<NavFootprint> into, NavFootprint f, SceneObject source)
+    {
+        if (f.IsFinite) into.Add(f);
+        else World.Log.Warning($"Navigation ignores \"{source.Path}\": its box is not a finite size or place.");
     }
 
     internal void MarkSourcesChanged() => _sourcesChanged = true;
@@ -278,6 +292,7 @@ public sealed partial class NavigationSystem : WorldModule
             o.Dirty = false;
             if (o.Stamped && o.StampedGrid == grid && fp.ApproximatelyEquals(o.StampedFootprint, 1e-5f, 0.99999f)) continue;
             if (o.Stamped) Unstamp(o);
+            if (!fp.IsFinite) continue; // a box gone to infinity carves nothing until it comes back
             bool changed = grid.Stamp(fp, +1);
             o.Stamped = true;
             o.StampedGrid = grid;

@@ -29,6 +29,10 @@ internal sealed class BodyRecord
     public int Version;
     public Vector3 Scale;
 
+    /// <summary>Velocities the solver left a dynamic body with at the end of the last step.</summary>
+    public Vector3 SolvedVelocity;
+    public Vector3 SolvedAngularVelocity;
+
     /// <summary>Bodies this one must not collide with (a carrier and what it carries); a multiset.</summary>
     public List<BodyRecord>? Ignored;
 

@@ -18,6 +18,8 @@ public abstract class Collider : Component
     internal BodyRecord? Record;
     internal int PhysicsId;
     internal bool Registered;
+    /// <summary>Object of the body this collider last belonged to; kept after detaching so a late exit still reaches it.</summary>
+    internal SceneObject? BodyObject;
 
     /// <summary>A trigger is skipped by the solver and reports enter / exit overlaps instead.</summary>
     public bool IsTrigger

@@ -14,10 +14,10 @@ namespace Cartona.Engine.Physics;
 /// <summary>
 /// The world's module for the physics world (bodies, colliders, triggers, joints, ray casts).
 /// <para>
-/// Each fixed step: push moved static and kinematic transforms into their bodies (statics are placed,
-/// kinematic bodies are driven by velocity), apply character velocities and build pending joints; step the
-/// library's world single-threaded with two substeps; write dynamic poses back to their transforms; then run
-/// the trigger pass and dispatch enter / exit callbacks.
+/// Each fixed step: build pending joints; push moved transforms into their bodies (statics are placed, dynamic
+/// bodies teleported, kinematic bodies driven by velocity so joints and contacts feel the motion); apply
+/// character velocities; step the library's world single-threaded with two substeps; write dynamic poses back
+/// to their transforms; then run the trigger pass and dispatch enter / exit callbacks.
 /// </para>
 /// <para>
 /// Triggers are our own pass because the library makes no contacts between kinematic or static bodies: each
@@ -32,7 +32,11 @@ namespace Cartona.Engine.Physics;
 /// and not destroyed, even though its object is already on its way out (so a component whose object is
 /// deactivated can still tidy up what the contact started).
 /// </para>
-/// Queries (ray casts, overlaps) see bodies as of the last physics step.
+/// <para>
+/// Queries (ray casts, overlaps) see bodies where the last physics step left them; a collider's size change
+/// is seen at once. One library world lives per loaded scene: made with the first body, disposed when the
+/// scene unloads (objects kept across loads move into a fresh one) and when the world is disposed.
+/// </para>
 /// </summary>
 public sealed class PhysicsWorld : WorldModule
 {
@@ -128,6 +132,8 @@ public sealed class PhysicsWorld : WorldModule
     {
         float inv = 1f / dt;
         var bodies = _bodies;
+
+        // Static and dynamic bodies first: kinematic bodies below read their dynamic ancestors' motion.
         for (int i = 0; i < bodies.Count; i++)
         {
             var rec = bodies[i];
@@ -139,33 +145,8 @@ public sealed class PhysicsWorld : WorldModule
                 if (t.Version != rec.Version) PlaceFromTransform(rec, t);
                 continue;
             }
+            if (rb.IsKinematic) continue;
 
-            if (rb.IsKinematic)
-            {
-                bool driven = false;
-                if (rb.HasMovePosition || rb.HasMoveRotation)
-                {
-                    var targetPos = rb.HasMovePosition ? rb.MoveTarget : body.Position.ToV();
-                    var targetRot = rb.HasMoveRotation ? rb.MoveRotationTarget : body.Orientation.ToQ();
-                    DriveKinematic(rec, targetPos, targetRot, inv);
-                    driven = true;
-                }
-                else if (t.Version != rec.Version)
-                {
-                    if (t.LossyScale != rec.Scale) RebuildRecordShapes(rec);
-                    DriveKinematic(rec, t.Position, t.Rotation, inv);
-                    rec.Version = t.Version;
-                    driven = true;
-                }
-                if (!driven && body.IsActive)
-                {
-                    body.Velocity = JVector.Zero;
-                    body.AngularVelocity = JVector.Zero;
-                }
-                continue;
-            }
-
-            // dynamic
             if (t.Version != rec.Version)
             {
                 if (t.LossyScale != rec.Scale) RebuildRecordShapes(rec);
@@ -209,6 +190,58 @@ public sealed class PhysicsWorld : WorldModule
             body.Velocity = new JVector(h.X, v.Y, h.Z);
             if (!body.IsActive && (h.X != 0f || h.Z != 0f)) body.SetActivationState(true);
         }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rec = bodies[i];
+            var rb = rec.Rigidbody;
+            if (rb == null || !rb.IsKinematic) continue;
+            var t = rec.Owner.Transform;
+            var body = rec.Body;
+            bool driven = false;
+            if (rb.HasMovePosition || rb.HasMoveRotation)
+            {
+                var targetPos = rb.HasMovePosition ? rb.MoveTarget : body.Position.ToV();
+                var targetRot = rb.HasMoveRotation ? rb.MoveRotationTarget : body.Orientation.ToQ();
+                DriveKinematic(rec, targetPos, targetRot, inv);
+                driven = true;
+            }
+            else if (t.Version != rec.Version)
+            {
+                if (t.LossyScale != rec.Scale) RebuildRecordShapes(rec);
+                var target = t.Position;
+                // Riding on a dynamic body (a hand on a walking worker): aim where the carrier will be after this
+                // step, judged by how it moved in the last one, so a held item keeps up instead of trailing a step.
+                var carrier = DynamicAncestor(rec);
+                if (carrier != null)
+                {
+                    var r = target - carrier.Body.Position.ToV();
+                    target += (carrier.SolvedVelocity + Vector3.Cross(carrier.SolvedAngularVelocity, r)) * dt;
+                }
+                DriveKinematic(rec, target, t.Rotation, inv);
+                rec.Version = t.Version;
+                driven = true;
+            }
+            if (!driven && body.IsActive)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+        }
+    }
+
+    private static BodyRecord? DynamicAncestor(BodyRecord rec)
+    {
+        for (var t = rec.Owner.Transform.Parent; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Rigidbody rb || rb.Record == null) continue;
+                return rb.IsKinematic ? null : rb.Record;
+            }
+        }
+        return null;
     }
 
     private static void DriveKinematic(BodyRecord rec, Vector3 targetPos, Quaternion targetRot, float inv)
@@ -281,6 +314,8 @@ public sealed class PhysicsWorld : WorldModule
             }
             else
             {
+                rec.SolvedVelocity = body.Velocity.ToV();
+                rec.SolvedAngularVelocity = body.AngularVelocity.ToV();
                 if (rb.RestoreVelocity)
                 {
                     body.Velocity = rb.SavedVelocity.ToJ();
@@ -355,8 +390,7 @@ public sealed class PhysicsWorld : WorldModule
         var w = EnsureWorld();
         var body = w.CreateRigidBody();
         var t = rb.Transform;
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
+        SetPose(body, t);
         var rec = new BodyRecord(body, rb.SceneObject, rb, null) { Version = t.Version, Scale = t.LossyScale };
         body.AffectedByGravity = rb.UseGravity;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -391,14 +425,24 @@ public sealed class PhysicsWorld : WorldModule
         RemoveBody(rec);
         rb.Record = null;
         _rigidbodies.Remove(rb);
+        // A collider that stays moves to the next body up, or becomes static. When the body's object itself is
+        // leaving the hierarchy its colliders go too, right after; they stay detached until their own disable
+        // ends their pairs (and still remember this body's object for those exits).
+        bool leaving = !rb.SceneObject.ActiveInHierarchy;
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
-            // A collider that stays moves to the next body up, or becomes static. One whose object is on its
-            // way out stays detached until its own disable ends its pairs.
             var c = _scratchColliders[i];
-            if (c.Registered && c.IsActiveAndEnabled) Attach(c);
+            if (!leaving && c.Registered && c.IsActiveAndEnabled) Attach(c);
         }
         _scratchColliders.Clear();
+    }
+
+    private static void SetPose(RigidBody body, Transform t)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        body.Position = p.IsFinite() ? p.ToJ() : JVector.Zero;
+        body.Orientation = q.IsFinite() ? q.ToJ() : JQuaternion.Identity;
     }
 
     private static Rigidbody? FindOwnerBody(Collider c)
@@ -422,8 +466,7 @@ public sealed class PhysicsWorld : WorldModule
         {
             var body = w.CreateRigidBody();
             var t = c.Transform;
-            body.Position = t.Position.ToJ();
-            body.Orientation = t.Rotation.ToJ();
+            SetPose(body, t);
             body.MotionType = MotionType.Static;
             rec = new BodyRecord(body, c.SceneObject, null, c) { Version = t.Version, Scale = t.LossyScale };
             _bodies.Add(rec);
@@ -433,6 +476,7 @@ public sealed class PhysicsWorld : WorldModule
         rec.Colliders.Add(c);
         c.Record = rec;
         c.Shape = shape;
+        c.BodyObject = rec.Owner;
         if (rb != null)
         {
             UpdateMass(rec);
@@ -839,7 +883,7 @@ public sealed class PhysicsWorld : WorldModule
     {
         var obj = self.SceneObject;
         DeliverTo(obj, other, enter, leaving);
-        var rbObj = self.Record?.Owner ?? (self.Record == null ? FindOwnerBody(self)?.SceneObject : null);
+        var rbObj = self.BodyObject;
         if (rbObj != null && rbObj != obj) DeliverTo(rbObj, other, enter, leaving);
     }
 

@@ -30,7 +30,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public Color DisabledTint { get; set; } = new(0.62f, 0.62f, 0.62f, 0.9f);
 
     /// <summary>Interactable and allowed by the canvas groups above.</summary>
-    public bool IsInteractable => Interactable && IsActiveAndEnabled && (GetComponent<RectTransform>()?.GroupInteractable ?? true);
+    public bool IsInteractable => Interactable && IsActiveAndEnabled && (RectTransform.Of(SceneObject)?.GroupInteractable ?? true);
 
     public bool IsHeld => _held;
 
@@ -43,7 +43,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     protected internal override void OnCreate()
     {
         TargetGraphic ??= GetComponent<Image>() ?? (Graphic?)GetComponent<Graphic>();
-        if (GetComponent<RectTransform>() == null) SceneObject.AddComponent<RectTransform>();
+        RectTransform.Ensure(SceneObject);
     }
 
     protected internal override void OnDisable()
@@ -65,7 +65,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     private void Apply()
     {
-        var rt = GetComponent<RectTransform>();
+        var rt = RectTransform.Of(SceneObject);
         if (rt != null) rt.PressScale = _visualScale;
         if (TargetGraphic != null)
             TargetGraphic.Tint = !IsInteractable ? DisabledTint : _held ? PressedTint : NormalTint;

@@ -54,7 +54,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnCreate()
     {
-        if (GetComponent<RectTransform>() == null) SceneObject.AddComponent<RectTransform>();
+        RectTransform.Ensure(SceneObject);
         World.UI.Register(this);
         _registered = true;
     }

@@ -134,8 +134,9 @@ public sealed class EventSystem
         _data.Delta = delta;
         // Deltas in the units the receiver's anchored position lives in: its parent's.
         float scale = 1f;
-        var rt = receiver?.GetComponent<RectTransform>();
-        var parentRect = receiver?.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        var rt = receiver == null ? null : RectTransform.Of(receiver);
+        var parentObj = receiver?.Transform.Parent?.SceneObject;
+        var parentRect = parentObj == null ? null : RectTransform.Of(parentObj);
         if (parentRect != null) scale = parentRect.ScreenScale;
         else if (rt?.Canvas != null) scale = rt.Canvas.ScaleFactor;
         _data.CanvasDelta = scale > 0f ? delta / scale : delta;

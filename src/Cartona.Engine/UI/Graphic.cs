@@ -27,7 +27,15 @@ public abstract class Graphic : Component, Tweens.IAlphaTarget
     /// <summary>Multiplied into the colour by controls (a pressed or disabled button darkens its image).</summary>
     public Color Tint { get; set; } = Color.White;
 
-    public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform
+    {
+        get
+        {
+            var r = _rect;
+            if (r == null || r.Replaced) _rect = r = UI.RectTransform.Ensure(SceneObject);
+            return r;
+        }
+    }
 
     /// <summary>Colour to draw with: colour × tint × the canvas groups' alpha.</summary>
     public Color DrawColor

@@ -30,6 +30,11 @@ public sealed class RectTransform : Component
     private Vector2 _parentSize;
 
     internal Matrix3x2 LocalToScreenMatrix = Matrix3x2.Identity;
+
+    // Added on its own by a graphic, canvas or button that found none; a rect transform added
+    // afterwards on purpose replaces it (and it is destroyed at the end of the frame).
+    internal bool AutoAdded;
+    internal bool Replaced;
     internal float PressScale = 1f;
 
     public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = Finite(value, _anchorMin); }
@@ -140,6 +145,40 @@ public sealed class RectTransform : Component
 
     /// <summary>Fills the parent.</summary>
     public RectTransform Fill(float inset = 0f) => Stretch(Vector2.Zero, Vector2.One, inset);
+
+    /// <summary>The object's rect transform: the one added on purpose when there are two.</summary>
+    public static RectTransform? Of(SceneObject obj)
+    {
+        RectTransform? found = null;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectTransform r && !r.Replaced && !r.IsDestroyRequested) { found = r; if (!r.AutoAdded) break; }
+        return found;
+    }
+
+    /// <summary>The object's rect transform, added (as a stand-in a later explicit one replaces) when missing.</summary>
+    internal static RectTransform Ensure(SceneObject obj)
+    {
+        var rt = Of(obj);
+        if (rt != null) return rt;
+        rt = obj.AddComponent<RectTransform>();
+        rt.AutoAdded = true;
+        return rt;
+    }
+
+    protected internal override void OnCreate()
+    {
+        if (AutoAdded) return;
+        var comps = SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RectTransform r && r != this && r.AutoAdded && !r.Replaced)
+            {
+                r.Replaced = true;
+                Destroy(r);
+            }
+        }
+    }
 
     // ---------------------------------------------------------------- layout (called by the UI system)
 

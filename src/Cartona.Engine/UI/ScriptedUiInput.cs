@@ -13,7 +13,7 @@ public static class ScriptedUiInput
     /// <summary>Screen centre of an element's rectangle (the object's own, or its first UI ancestor's).</summary>
     public static Vector2 ScreenCenter(Component element)
     {
-        var rt = element as RectTransform ?? element.GetComponent<RectTransform>() ?? element.GetComponentInParent<RectTransform>();
+        var rt = element as RectTransform ?? RectTransform.Of(element.SceneObject) ?? element.GetComponentInParent<RectTransform>();
         return rt?.ScreenRect.Center ?? Vector2.Zero;
     }
 

@@ -137,7 +137,7 @@ public sealed class UISystem : WorldModule
             canvas.Size = size;
             if (shown) _shownRoots.Add(canvas);
 
-            var rootRect = canvas.GetComponent<RectTransform>();
+            var rootRect = RectTransform.Of(canvas.SceneObject);
             if (rootRect != null)
             {
                 rootRect.Pivot = new Vector2(0.5f, 0.5f);
@@ -176,7 +176,7 @@ public sealed class UISystem : WorldModule
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is RectTransform r) rt ??= r;
+            if (c is RectTransform r) { if (!r.Replaced && (rt == null || rt.AutoAdded)) rt = r; }
             else if (c is CanvasGroup g && g.IsActiveAndEnabled) group ??= g;
             else if (!isRoot && c is Canvas nested && !nested.Enabled) state = state with { Draw = null };
         }

@@ -1,4 +1,4 @@
-using Zemko.Cartona.Platform.PendingAudio;
+using Cartona.Engine.Audio;
 
 namespace Zemko.Cartona;
 

@@ -1,6 +1,6 @@
 using Cartona.Engine.Scenes;
 using Cartona.Engine.Tweens;
-using Zemko.Cartona.Platform.PendingAudio;
+using Cartona.Engine.Audio;
 
 namespace Zemko.Cartona;
 
@@ -115,8 +115,7 @@ public sealed class SoundManager : Component
         if (source == null || entry == null) return;
         source.Volume = entry.Volume;
         source.Clip = entry.AudioClip;
-        source.Stop();
-        source.Play();
+        source.Play(); // from the start, also when it was already ticking
     }
 
     public void StopClockTimerSound()

@@ -169,8 +169,11 @@ public sealed class LevelManager : Component
 
     private void FadeOut(float delayTime, Action then)
     {
+        bool done = false;
         void Finish()
         {
+            if (done) return;
+            done = true;
             _changing = false;
             then();
         }
@@ -178,7 +181,7 @@ public sealed class LevelManager : Component
         var image = _fadeImage;
         if (image == null)
         {
-            World.Tweens.DelayedCall(Math.Max(0f, delayTime) + _fadeTime, Finish);
+            World.Tweens.DelayedCall(Math.Max(0f, delayTime) + _fadeTime, Finish).OnKill(Finish);
             return;
         }
         World.Tweens.Kill(image);
@@ -186,7 +189,9 @@ public sealed class LevelManager : Component
             .SetEase(Ease.InSine)
             .SetDelay(Math.Max(0f, delayTime))
             .SetTarget(image)
-            .OnComplete(Finish);
+            .OnComplete(Finish)
+            // Someone killing every tween (or the cover going away) must not strand the game between levels.
+            .OnKill(Finish);
     }
 
     /// <summary>

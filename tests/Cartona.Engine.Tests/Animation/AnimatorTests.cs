@@ -147,3 +147,35 @@ public class AnimatorTests
         Assert.True(log.Contains(LogLevel.Warning, "nothing listens"));
     }
 }
+
+public class ToggleGraphTests
+{
+    [Fact]
+    public void A_door_opens_over_its_duration_quickens_with_speed_and_reports_each_end()
+    {
+        var world = new World();
+        var truck = world.CreateObject("Truck");
+        var door = world.CreateObject("Door", truck.Transform).Transform;
+        var animator = truck.AddComponent<Animator>();
+        var events = new List<string>();
+        animator.Graph = new ToggleGraph("Open", 1f) { OnEvent = "Opened", OffEvent = "Closed" }
+            .AddRotation(door, System.Numerics.Vector3.Zero, new System.Numerics.Vector3(0, 100, 0));
+        animator.AddEvent("Opened", () => events.Add("opened"));
+        animator.AddEvent("Closed", () => events.Add("closed"));
+
+        world.Step(0.1f);
+        Assert.Equal(0f, MathUtil.Angle(System.Numerics.Quaternion.Identity, door.LocalRotation));
+        animator.SetBool("Open", true);
+        for (int i = 0; i < 5; i++) world.Step(0.1f);
+        Assert.Equal(50f, MathUtil.Angle(System.Numerics.Quaternion.Identity, door.LocalRotation), 1); // half-way, eased symmetrically
+        for (int i = 0; i < 6; i++) world.Step(0.1f);
+        Assert.Equal(100f, MathUtil.Angle(System.Numerics.Quaternion.Identity, door.LocalRotation), 2);
+        Assert.Equal(new[] { "opened" }, events);
+
+        animator.Speed = 4f;
+        animator.SetBool("Open", false);
+        for (int i = 0; i < 3; i++) world.Step(0.1f);
+        Assert.Equal(0f, MathUtil.Angle(System.Numerics.Quaternion.Identity, door.LocalRotation), 2);
+        Assert.Equal(new[] { "opened", "closed" }, events);
+    }
+}

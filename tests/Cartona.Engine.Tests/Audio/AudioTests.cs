@@ -81,6 +81,8 @@ public class AudioTests
     public void One_shots_overlap_each_other_and_the_main_clip_at_their_own_volume()
     {
         var (world, source, _) = Make();
+        var started = new List<string>();
+        world.Audio.VoiceStarted += (s, v) => started.Add($"{v.Clip.Name}@{v.Volume:0.0}");
         source.Volume = 0.5f;
         source.Clip = Clip("clock", 1f);
         source.Loop = true;
@@ -97,6 +99,8 @@ public class AudioTests
         world.Step(Frame);
         Assert.Equal(1, world.Audio.VoiceCount); // and the grunt
         Assert.True(source.IsPlaying);
+        Assert.Equal(new[] { "clock@0.5", "grunt@0.2", "click@0.5" }, started);
+        Assert.Equal(1, source.PlayCount);
     }
 
     [Fact]

@@ -112,7 +112,7 @@ public class InputSystemTests
         using var world = new World();
         world.Step(0.016f);
         Assert.False(world.Input.PointerPressed || world.Input.PointerHeld);
-        Assert.Equal(InputSystem.DefaultScreenSize, world.Input.ScreenSize);
+        Assert.Equal(new Vector2(world.Rendering.ScreenWidth, world.Rendering.ScreenHeight), world.Input.ScreenSize);
 
         var device = new BrokenDevice();
         world.Input.Device = device;
@@ -135,5 +135,11 @@ public class InputSystemTests
         host.RunFrames(6);
         Assert.Equal(new[] { 0f, 25, 25, 25, 25, 0 }, deltas);
         Assert.True(host.World.Input.PointerReleased);
+
+        // Its screen is the rendering size, so pointer pixels and camera pixels agree.
+        host.World.Rendering.SetScreenSize(1000, 500);
+        host.RunFrames(1);
+        Assert.Equal(new Vector2(1000, 500), host.Input.ScreenSize);
+        Assert.Equal(new Vector2(1000, 500), host.World.Input.ScreenSize);
     }
 }

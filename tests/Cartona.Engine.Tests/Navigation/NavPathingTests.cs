@@ -193,6 +193,26 @@ public class NavPathingTests
         Assert.True(nav.IsWalkable(c - across * 0.6f));
     }
 
+    [Fact]
+    public void Boxes_of_no_finite_size_or_place_are_left_out_with_a_warning()
+    {
+        using var w = NewWorld();
+        Floor(w, 0, 0, 6, 6);
+        Floor(w, 0, 0, 6, 6).GetComponent<NavSurface>()!.Size = new Vector3(float.NaN, 0, 1);
+        var box = Obstacle(w, 3, 3, 1, 1);
+        w.Step(Dt);
+        Assert.Equal(1, w.Log.WarningCount);
+        Assert.False(w.Navigation.IsWalkable(P(3, 3)));
+
+        box.Transform.Position = new Vector3(float.PositiveInfinity, 0, 0);
+        w.Step(Dt);
+        Assert.True(w.Navigation.IsWalkable(P(3, 3)));
+        var a = Agent(w, 1, 1);
+        w.Step(Dt);
+        Assert.True(a.SetDestination(P(5, 5)));
+        Assert.True(RunUntil(w, () => Arrived(a)));
+    }
+
     private static int CountStatic(NavGrid g)
     {
         int c = 0;

@@ -52,6 +52,28 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_turns_by_angular_velocity_to_its_transform_or_its_move_rotation_target()
+    {
+        var world = new World();
+        var kin = world.Box("Kin", Vector3.Zero, new Vector3(2f, 0.5f, 0.5f));
+        var rb = kin.Body(kinematic: true, gravity: false);
+        world.Steps(1);
+
+        var turned = MathUtil.Euler(0f, 90f, 0f);
+        kin.Transform.Rotation = turned;
+        world.Steps(1);
+        Assert.True(MathUtil.Angle(turned, rb.Rotation) < 0.5f, $"body off by {MathUtil.Angle(turned, rb.Rotation):F2}°");
+        Assert.True(world.Physics.Raycast(new Ray(new Vector3(0f, 0f, -5f), Vector3.UnitZ), out var hit));
+        Assert.Equal(4f, hit.Distance, 2); // the long side now lies along z
+
+        var target = MathUtil.Euler(20f, -45f, 10f);
+        rb.MoveRotation(target);
+        world.Steps(1);
+        Assert.True(MathUtil.Angle(target, rb.Rotation) < 0.5f, $"body off by {MathUtil.Angle(target, rb.Rotation):F2}°");
+        Assert.True(MathUtil.Angle(target, kin.Transform.Rotation) < 0.01f);
+    }
+
+    [Fact]
     public void Move_position_drives_a_kinematic_body_into_a_dynamic_one_and_pushes_it()
     {
         var world = new World();

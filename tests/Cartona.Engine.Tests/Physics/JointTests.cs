@@ -54,6 +54,35 @@ public class JointTests
         Assert.True(worst < 0.03f, $"worst gap {worst:F4} m");
     }
 
+    [Fact]
+    public void A_box_carried_by_a_walking_worker_keeps_up_with_the_grip_instead_of_trailing_it()
+    {
+        var world = new World();
+        world.Ground();
+        var worker = world.CreateObject("Worker").AddComponent<CharacterBody>();
+        var grip = world.CreateObject("Grip", worker.Transform);
+        grip.Transform.LocalPosition = new Vector3(0f, 1.1f, 0.4f);
+        grip.AddComponent<Rigidbody>().IsKinematic = true;
+        var offset = new Vector3(0f, -0.1f, 0.3f);
+        var box = world.Box("Item", grip.Transform.Position + offset, new Vector3(0.5f, 0.4f, 0.4f));
+        var item = box.Body(kinematic: false);
+        item.Mass = 5f;
+        box.IsTrigger = true; // a carried item is a trigger, as in the loading level
+        Fasten(grip, item, Grab.Carry);
+        world.Steps(10);
+
+        float worst = 0f;
+        for (int i = 0; i < 300; i++)
+        {
+            float heading = i * 0.01f; // a slow curve at a brisk walk
+            worker.DesiredVelocity = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading)) * 3f;
+            world.Steps(1);
+            if (i < 5) continue; // the first steps of a standing start may trail
+            worst = MathF.Max(worst, Vector3.Distance(box.Transform.Position, grip.Transform.Position + offset));
+        }
+        Assert.True(worst < 0.03f, $"worst gap {worst:F4} m");
+    }
+
     [Theory]
     [InlineData(Grab.Carry, 0, false)]
     [InlineData(Grab.Carry, 1, false)]

@@ -193,5 +193,9 @@ public class TriggerTests
         world.Box("Item", new Vector3(1.2f, 0f, 0f), new Vector3(0.3f, 0.3f, 0.3f)).SceneObject.AddComponent(new TriggerLog { Events = log });
         world.Steps(2);
         Assert.Equal(new[] { "Reach+Item", "Worker+Item", "Item+Reach" }, log);
+
+        log.Clear();
+        worker.SetActive(false); // the body goes before the child's trigger; the exit still reaches both objects
+        Assert.Equal(new[] { "Reach-Item", "Worker-Item", "Item-Reach" }, log);
     }
 }

@@ -105,3 +105,21 @@ public class LayoutTests
         Assert.Equal(new Vector2(600, 700), label.GetComponent<RectTransform>()!.ScreenPivot);
     }
 }
+
+public class RectTransformOrderTests
+{
+    [Fact]
+    public void A_rect_transform_added_after_the_graphic_replaces_the_stand_in()
+    {
+        using var f = new UiFixture();
+        var obj = f.World.CreateObject("Late", f.Canvas.Transform);
+        var img = obj.AddComponent<Image>();                  // gets a stand-in rect transform
+        var rt = obj.AddComponent<RectTransform>();           // the one the author means
+        rt.Anchor(Vector2.Zero, new Vector2(10, 20), new Vector2(30, 40));
+        f.Frame();
+        Assert.Same(rt, img.RectTransform);
+        Assert.Equal(new ScreenRect(10, 20, 30, 40), rt.ScreenRect);
+        Assert.Single(obj.GetComponents<RectTransform>());   // the stand-in is gone after the frame
+        Assert.Equal("Late", f.TopAt(20, 30));
+    }
+}

@@ -16,6 +16,7 @@ internal sealed class UiFixture : IDisposable
     public UiFixture(float scale = 1f)
     {
         World.Input.Device = Device;
+        World.Rendering.SetScreenSize(1000, 2000); // cameras measure the same screen
         Canvas = NewCanvas("Canvas", 0, scale);
         World.Step(0.016f);
     }
