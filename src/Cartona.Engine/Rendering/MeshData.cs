@@ -37,12 +37,12 @@ public sealed class MeshData
             return Cache[(int)kind] ??= kind switch
             {
                 PrimitiveKind.Cube => BuildCube(),
-                PrimitiveKind.Sphere => BuildSphere(18, 12),
-                PrimitiveKind.Cylinder => BuildLathe(18, new[] { (0.5f, -0.5f), (0.5f, 0.5f) }, caps: true),
-                PrimitiveKind.Capsule => BuildCapsule(18, 5),
+                PrimitiveKind.Sphere => BuildSphere(16, 12),
+                PrimitiveKind.Cylinder => BuildLathe(16, new[] { (0.5f, -0.5f), (0.5f, 0.5f) }, caps: true),
+                PrimitiveKind.Capsule => BuildCapsule(16, 4),
                 PrimitiveKind.Plane => BuildPlane(),
                 PrimitiveKind.Quad => BuildQuad(),
-                PrimitiveKind.Cone => BuildCone(18),
+                PrimitiveKind.Cone => BuildCone(16),
                 _ => throw new ArgumentOutOfRangeException(nameof(kind)),
             };
         }
