@@ -252,7 +252,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Farthest ground the shadow map reaches along the view, in metres from the camera.</summary>
-    public const float ShadowDistance = 40f;
+    public const float ShadowDistance = 20f;
 
     /// <summary>
     /// Widens the shadow map's light-space extent to the patch of ground (y = 0) the view sees, so shadows of

@@ -2,7 +2,7 @@ namespace Cartona.Desktop.Rendering;
 
 /// <summary>
 /// GLSL 3.30 sources. Lit surfaces: per-pixel Lambert from one directional light, sky/ground ambient,
-/// and a shadow-map lookup with a small 2 × 2 filter. Instanced variants read the model matrix from the
+/// and a shadow-map lookup with a 3 × 3 filter. Instanced variants read the model matrix from the
 /// per-instance attribute.
 /// </summary>
 internal static class Shaders
@@ -10,15 +10,10 @@ internal static class Shaders
     private const string LitVertexBody = @"
 out vec3 fragNormal;
 out vec3 fragWorld;
-out vec4 fragLight;
-uniform mat4 lightVP;
-uniform float normalOffset;
 void emit(vec4 world, vec3 n)
 {
     fragWorld = world.xyz;
     fragNormal = n;
-    // Offsetting along the normal keeps flat surfaces from shadowing themselves.
-    fragLight = lightVP * vec4(world.xyz + n * normalOffset, 1.0);
 }
 ";
 
@@ -58,7 +53,8 @@ void main()
     public const string LitFragment = @"#version 330
 in vec3 fragNormal;
 in vec3 fragWorld;
-in vec4 fragLight;
+uniform mat4 lightVP;
+uniform float normalOffset;
 uniform vec4 colDiffuse;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
@@ -71,17 +67,20 @@ uniform float shadowTexel;
 uniform float unlit;
 out vec4 finalColor;
 
-float lightVisibility()
+float lightVisibility(vec3 n, float ndl)
 {
-    vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+    // Look the map up from a point pushed off the surface along its normal, further where the light
+    // grazes it: curved and slanted faces then stop shadowing themselves in stripes.
+    vec4 l = lightVP * vec4(fragWorld + n * normalOffset * (1.0 + 3.0 * (1.0 - ndl)), 1.0);
+    vec3 p = l.xyz / l.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float z = p.z - 0.002;
+    // 3 × 3 taps a texel apart: a soft edge a couple of texels wide instead of stair steps.
     float lit = 0.0;
-    lit += z <= texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r ? 1.0 : 0.0;
-    lit += z <= texture(shadowMap, p.xy + vec2( 0.5, -0.5) * shadowTexel).r ? 1.0 : 0.0;
-    lit += z <= texture(shadowMap, p.xy + vec2(-0.5,  0.5) * shadowTexel).r ? 1.0 : 0.0;
-    lit += z <= texture(shadowMap, p.xy + vec2( 0.5,  0.5) * shadowTexel).r ? 1.0 : 0.0;
-    return lit * 0.25;
+    for (int y = -1; y <= 1; y++)
+        for (int x = -1; x <= 1; x++)
+            lit += z <= texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
+    return lit / 9.0;
 }
 
 void main()
@@ -91,7 +90,7 @@ void main()
     vec3 albedo = colDiffuse.rgb;
     float ndl = max(dot(n, -lightDir), 0.0);
     float vis = 1.0;
-    if (shadowsOn == 1 && ndl > 0.0) vis = lightVisibility();
+    if (shadowsOn == 1 && ndl > 0.0) vis = lightVisibility(n, ndl);
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
     vec3 direct = lightColor * ndl * (1.0 - shadowStrength * (1.0 - vis));
     vec3 lit = albedo * (ambient + direct);
