@@ -1,6 +1,17 @@
 namespace Cartona.Desktop.Tests.RealWindow;
 
+/// <summary>
+/// Real windows render with every core the machine has; running them apart from the other test classes
+/// keeps them from starving timing-sensitive neighbours.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealWindowCollection
+{
+    public const string Name = "Real window";
+}
+
 /// <summary>The real window under a virtual X server: it opens, draws, saves the last frame and exits cleanly.</summary>
+[Collection(RealWindowCollection.Name)]
 public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
