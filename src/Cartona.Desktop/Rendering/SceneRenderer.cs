@@ -21,6 +21,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     public const int ShadowMapSize = 1024;
 
+    /// <summary>Environment variable that, set to 1, draws blob shadows instead of the shadow map.</summary>
+    public const string BlobShadowsVariable = "CARTONA_BLOB_SHADOWS";
+
     /// <summary>From this many copies of a mesh and material, one instanced call beats one call each.</summary>
     private const int InstanceThreshold = 3;
 
@@ -82,7 +85,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depthInstancedMat = MakeMaterial(_depthInstanced);
         _outlineMat = MakeMaterial(_outline);
 
-        ShadowMapReady = TryMakeShadowMap();
+        // CARTONA_BLOB_SHADOWS=1 takes the path of a driver without depth textures (for tests and for
+        // machines where the shadow map is too slow).
+        ShadowMapReady = Environment.GetEnvironmentVariable(BlobShadowsVariable) != "1" && TryMakeShadowMap();
         var img = Raylib.GenImageGradientRadial(64, 64, 0.35f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         _dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -218,10 +223,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     _viewHi = Vector2.Max(_viewHi, new Vector2(lc.X + radius, lc.Y + radius));
                 }
             }
-            if (r.CastShadows && !ShadowMapReady && visible && centre.Y < 3f)
+            if (r.CastShadows && !ShadowMapReady && visible)
             {
-                if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobs.Length * 2);
-                _blobs[_blobCount++] = new Blob(centre, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * gpu.BoundsRadius * 1.1f);
+                // A soft disc on the floor under things that stand on it; walls and other big pieces get none.
+                float halfWidth = 0.5f * MathF.Max((gpu.BoundsMax.X - gpu.BoundsMin.X) * MathF.Abs(s.X), (gpu.BoundsMax.Z - gpu.BoundsMin.Z) * MathF.Abs(s.Z));
+                float bottom = centre.Y - 0.5f * (gpu.BoundsMax.Y - gpu.BoundsMin.Y) * MathF.Abs(s.Y);
+                if (halfWidth < 1.5f && bottom < 0.6f)
+                {
+                    if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobs.Length * 2);
+                    _blobs[_blobCount++] = new Blob(centre, halfWidth * 1.3f + 0.05f);
+                }
             }
             if (!visible) continue;
 

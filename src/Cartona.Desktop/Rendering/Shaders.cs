@@ -3,7 +3,9 @@ namespace Cartona.Desktop.Rendering;
 /// <summary>
 /// GLSL 3.30 sources. Lit surfaces: per-pixel Lambert from one directional light, sky/ground ambient,
 /// and a shadow-map lookup with a 3 × 3 filter. Instanced variants read the model matrix from the
-/// per-instance attribute.
+/// per-instance attribute, pinned to attribute slots 8–11: the back end points the instance slots of a
+/// mesh's vertex array at its instance buffer and leaves them so, and a slot the linker picked freely
+/// could be the one the mesh keeps its normals in.
 /// </summary>
 internal static class Shaders
 {
@@ -35,7 +37,7 @@ void main()
     public const string LitVertexInstanced = @"#version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
-in mat4 instanceTransform;
+layout(location = 8) in mat4 instanceTransform;
 uniform mat4 mvp;
 " + LitVertexBody + @"
 void main()
@@ -106,7 +108,7 @@ void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
 
     public const string DepthVertexInstanced = @"#version 330
 in vec3 vertexPosition;
-in mat4 instanceTransform;
+layout(location = 8) in mat4 instanceTransform;
 uniform mat4 mvp;
 void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
 ";
