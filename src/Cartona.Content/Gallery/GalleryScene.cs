@@ -149,6 +149,11 @@ public static class GalleryScene
         var puff = puffAt.AddComponent<ParticleEffect>();
         puff.ApplyPreset(ParticlePreset.Puff);
 
+        // A worker walking round the rug who stops at the boxes and reaches for the top one.
+        var worker = Characters.WorkerRig.Build(world, Characters.WorkerLook.Player, "Worker");
+        worker.Transform.Position = new Vector3(2.3f, 0f, 1.3f);
+        worker.AddComponent<GalleryWorker>();
+
         // Camera framings: the room overview, and a close look at the outlined item.
         var overview = world.CreateObject("VCamOverview");
         overview.Transform.Position = new Vector3(0f, 10.5f, -9.5f);

@@ -9,7 +9,7 @@ namespace Cartona.Content.Gallery;
 /// </summary>
 public static class Showcase
 {
-    public static readonly IReadOnlyList<string> SceneNames = new[] { GalleryScene.Name, PlaceholderScene.Name, AxisCheckScene.Name, RenderCheckScene.Name, Debug.NavDemoScene.SceneName };
+    public static readonly IReadOnlyList<string> SceneNames = new[] { GalleryScene.Name, PlaceholderScene.Name, AxisCheckScene.Name, RenderCheckScene.Name, RenderStressScene.Name, Debug.NavDemoScene.SceneName };
 
     public static void Register(World world)
     {
@@ -17,6 +17,7 @@ public static class Showcase
         PlaceholderScene.Register(world);
         AxisCheckScene.Register(world);
         RenderCheckScene.Register(world);
+        RenderStressScene.Register(world);
         Debug.NavDemoScene.Register(world);
     }
 

@@ -11,13 +11,18 @@ namespace Cartona.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world's 3D scene through the main camera: shadow map, opaque renderers (instanced where a
-/// mesh and material repeat), outlines, transparent renderers back to front, then particles. Matrices are
-/// built in the engine's row-vector convention, mirrored into render space by <see cref="Space"/>, and
-/// transposed into the back end's layout at the last moment.
+/// mesh and material repeat), outlines, transparent renderers back to front, then particles. Renderers
+/// whose bounding sphere misses the view are skipped, except as shadow casters; the shadow map is fitted
+/// to what the view shows, since software rendering pays per vertex. Matrices are built in the engine's
+/// row-vector convention, mirrored into render space by <see cref="Space"/>, and transposed into the back
+/// end's layout at the last moment.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     public const int ShadowMapSize = 1024;
+
+    /// <summary>Environment variable that, set to 1, draws blob shadows instead of the shadow map.</summary>
+    public const string BlobShadowsVariable = "CARTONA_BLOB_SHADOWS";
 
     /// <summary>From this many copies of a mesh and material, one instanced call beats one call each.</summary>
     private const int InstanceThreshold = 3;
@@ -33,6 +38,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _transparentCount;
     private Blob[] _blobs = new Blob[64];
     private int _blobCount;
+    private Caster[] _casters = new Caster[256];
+    private int _casterCount;
+    private Vector2 _viewLo, _viewHi;
+    private readonly Dictionary<GpuMesh, Batch> _shadowBatches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Batch> _shadowBatchList = new();
+    private Frustum _frustum;
     private static readonly TransparentOrder BackToFront = new();
 
     private Shader _lit, _litInstanced, _depth, _depthInstanced, _outline;
@@ -74,7 +85,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depthInstancedMat = MakeMaterial(_depthInstanced);
         _outlineMat = MakeMaterial(_outline);
 
-        ShadowMapReady = TryMakeShadowMap();
+        // CARTONA_BLOB_SHADOWS=1 takes the path of a driver without depth textures (for tests and for
+        // machines where the shadow map is too slow).
+        ShadowMapReady = Environment.GetEnvironmentVariable(BlobShadowsVariable) != "1" && TryMakeShadowMap();
         var img = Raylib.GenImageGradientRadial(64, 64, 0.35f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         _dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -126,6 +139,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _sceneName = world.Scenes.ActiveSceneName;
             _batches.Clear();
             _batchList.Clear();
+            _shadowBatches.Clear();
+            _shadowBatchList.Clear();
             _meshes.DropCustom();
         }
         if (cam == null)
@@ -143,13 +158,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camPos = cam.Transform.Position;
         var camFwd = cam.Transform.Forward;
 
-        Gather(rendering, camPos, camFwd, out var casterMin, out var casterMax, out bool anyCaster);
-
         var light = rendering.MainLight;
         var lightDir = Vector3.Normalize(Space.ToRender(light?.Direction ?? new Vector3(0.3f, -1f, 0.4f)));
-        bool shadows = light != null && light.Shadows && anyCaster && ShadowMapReady;
+        bool wantShadows = light != null && light.Shadows && ShadowMapReady;
+        var lightRotation = LightRotation(lightDir);
+        Gather(rendering, view * proj, lightRotation, camPos, camFwd, wantShadows);
+
+        if (wantShadows) AddGroundFootprint(cam, width, height, lightRotation);
+        bool shadows = wantShadows && _casterCount > 0;
         Matrix4x4 lightVP = Matrix4x4.Identity;
-        if (shadows) lightVP = ShadowPass(lightDir, casterMin, casterMax, width, height);
+        if (shadows) lightVP = ShadowPass(lightRotation, width, height);
 
         Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
         BeginView(proj, view);
@@ -166,96 +184,150 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------------ gather
 
-    private void Gather(RenderingSystem rendering, Vector3 camPos, Vector3 camFwd, out Vector3 casterMin, out Vector3 casterMax, out bool anyCaster)
+    private void Gather(RenderingSystem rendering, Matrix4x4 viewProj, Matrix4x4 lightRotation, Vector3 camPos, Vector3 camFwd, bool shadows)
     {
         for (int i = 0; i < _batchList.Count; i++) _batchList[i].Count = 0;
         _transparentCount = 0;
         _blobCount = 0;
-        casterMin = new Vector3(float.MaxValue);
-        casterMax = new Vector3(float.MinValue);
-        anyCaster = false;
+        _casterCount = 0;
+        _frustum.Set(viewProj);
+        // Light-space extent of the casters in view; off-screen casters whose shadow can reach it join later.
+        _viewLo = new Vector2(float.MaxValue);
+        _viewHi = new Vector2(float.MinValue);
         var renderers = rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var mat = r.Material;
             if (mat == null || r.Mesh == null) continue;
-            var gpu = _meshes.Get(r.Mesh);
-            var world = r.Transform.LocalToWorld;
-            var rl = Matrix4x4.Transpose(Space.ToRender(world));
             var color = mat.Color;
             if (color.A <= 0.002f) continue;
+            var gpu = _meshes.Get(r.Mesh);
+            var world = r.Transform.LocalToWorld;
+            var s = r.Transform.LossyScale;
+            float radius = gpu.BoundsRadius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            var centre = Space.ToRender(Vector3.Transform(gpu.BoundsCentre, world));
+            bool visible = _frustum.Intersects(centre, radius);
+            bool caster = shadows && r.CastShadows && !mat.IsTransparent;
+            if (!visible && !caster && !(r.CastShadows && !ShadowMapReady)) continue;
+            var rl = Matrix4x4.Transpose(Space.ToRender(world));
+
+            if (caster)
+            {
+                var lc = Vector3.Transform(centre, lightRotation);
+                if (_casterCount == _casters.Length) Array.Resize(ref _casters, _casters.Length * 2);
+                _casters[_casterCount++] = new Caster(gpu, rl, lc, radius);
+                if (visible)
+                {
+                    _viewLo = Vector2.Min(_viewLo, new Vector2(lc.X - radius, lc.Y - radius));
+                    _viewHi = Vector2.Max(_viewHi, new Vector2(lc.X + radius, lc.Y + radius));
+                }
+            }
+            if (r.CastShadows && !ShadowMapReady && visible)
+            {
+                // A soft disc on the floor under things that stand on it; walls and other big pieces get none.
+                float halfWidth = 0.5f * MathF.Max((gpu.BoundsMax.X - gpu.BoundsMin.X) * MathF.Abs(s.X), (gpu.BoundsMax.Z - gpu.BoundsMin.Z) * MathF.Abs(s.Z));
+                float bottom = centre.Y - 0.5f * (gpu.BoundsMax.Y - gpu.BoundsMin.Y) * MathF.Abs(s.Y);
+                if (halfWidth < 1.5f && bottom < 0.6f)
+                {
+                    if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobs.Length * 2);
+                    _blobs[_blobCount++] = new Blob(centre, halfWidth * 1.3f + 0.05f);
+                }
+            }
+            if (!visible) continue;
+
             if (mat.IsTransparent)
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-                var centre = Vector3.Transform(gpu.BoundsCentre, world);
-                _transparent[_transparentCount++] = new TransparentItem(gpu, rl, color, mat.Unlit, Vector3.Dot(centre - camPos, camFwd));
+                _transparent[_transparentCount++] = new TransparentItem(gpu, rl, color, mat.Unlit, Vector3.Dot(Space.FromRender(centre) - camPos, camFwd));
                 continue;
             }
-            var key = new BatchKey(gpu, mat, r.CastShadows);
+            var key = new BatchKey(gpu, mat);
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(gpu, mat, r.CastShadows);
+                batch = new Batch(gpu, mat);
                 _batches[key] = batch;
                 _batchList.Add(batch);
             }
             batch.Add(rl);
-            if (r.CastShadows)
-            {
-                var centre = Vector3.Transform(gpu.BoundsCentre, world);
-                var s = r.Transform.LossyScale;
-                float radius = gpu.BoundsRadius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-                var rc = Space.ToRender(centre);
-                casterMin = Vector3.Min(casterMin, rc - new Vector3(radius));
-                casterMax = Vector3.Max(casterMax, rc + new Vector3(radius));
-                anyCaster = true;
-                if (!ShadowMapReady && centre.Y < 3f)
-                {
-                    if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobs.Length * 2);
-                    _blobs[_blobCount++] = new Blob(rc, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * gpu.BoundsRadius * 1.1f);
-                }
-            }
         }
     }
 
     // ------------------------------------------------------------------ shadows
 
-    private Matrix4x4 ShadowPass(Vector3 lightDir, Vector3 min, Vector3 max, int width, int height)
+    /// <summary>A view rotation looking along the light (no translation: an orthographic light needs none).</summary>
+    private static Matrix4x4 LightRotation(Vector3 lightDir)
     {
-        // Fit an orthographic light view around the casters' bounding spheres, clip planes tight to them.
-        var centre = (min + max) * 0.5f;
-        float reach = (max - min).Length() * 0.5f + 1f;
         var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY;
-        var lightView = Matrix4x4.CreateLookAt(centre - lightDir * reach, centre, up);
-        var lo = new Vector3(float.MaxValue);
-        var hi = new Vector3(float.MinValue);
-        for (int k = 0; k < 8; k++)
+        return Matrix4x4.CreateLookAt(Vector3.Zero, lightDir, up);
+    }
+
+    /// <summary>Farthest ground the shadow map reaches along the view, in metres from the camera.</summary>
+    public const float ShadowDistance = 20f;
+
+    /// <summary>
+    /// Widens the shadow map's light-space extent to the patch of ground (y = 0) the view sees, so shadows of
+    /// casters outside the view still land on the visible floor.
+    /// </summary>
+    private void AddGroundFootprint(Camera cam, int width, int height, Matrix4x4 lightRotation)
+    {
+        for (int k = 0; k < 4; k++)
         {
-            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
-            var v = Vector3.Transform(corner, lightView);
-            lo = Vector3.Min(lo, v);
-            hi = Vector3.Max(hi, v);
+            var ray = cam.ScreenPointToRay(new Vector2((k & 1) == 0 ? 0f : width, (k & 2) == 0 ? 0f : height));
+            float d = ShadowDistance;
+            if (ray.Direction.Y < -1e-4f) d = MathF.Min(d, -ray.Origin.Y / ray.Direction.Y);
+            if (d < 0f) d = 0f;
+            var p = Vector3.Transform(Space.ToRender(ray.GetPoint(d)), lightRotation);
+            _viewLo = Vector2.Min(_viewLo, new Vector2(p.X, p.Y));
+            _viewHi = Vector2.Max(_viewHi, new Vector2(p.X, p.Y));
         }
-        var lightProj = OrthoGl(lo.X, hi.X, lo.Y, hi.Y, MathF.Max(0.01f, -hi.Z - 0.5f), -lo.Z + 0.5f);
+    }
+
+    private Matrix4x4 ShadowPass(Matrix4x4 lightRotation, int width, int height)
+    {
+        // The map covers what the camera sees (the casters in view, plus a margin for the shadows of
+        // casters just outside), so its texels go where they show; the clip planes hug the casters.
+        const float margin = 1f;
+        var lo = _viewLo - new Vector2(margin);
+        var hi = _viewHi + new Vector2(margin);
+        for (int i = 0; i < _shadowBatchList.Count; i++) _shadowBatchList[i].Count = 0;
+        float zMin = float.MaxValue, zMax = float.MinValue;
+        for (int i = 0; i < _casterCount; i++)
+        {
+            ref var c = ref _casters[i];
+            var p = c.LightCentre;
+            if (p.X + c.Radius < lo.X || p.X - c.Radius > hi.X || p.Y + c.Radius < lo.Y || p.Y - c.Radius > hi.Y) continue;
+            zMin = MathF.Min(zMin, p.Z - c.Radius);
+            zMax = MathF.Max(zMax, p.Z + c.Radius);
+            if (!_shadowBatches.TryGetValue(c.Gpu, out var batch))
+            {
+                batch = new Batch(c.Gpu, null);
+                _shadowBatches[c.Gpu] = batch;
+                _shadowBatchList.Add(batch);
+            }
+            batch.Add(c.Transform);
+        }
+        if (zMin > zMax) { zMin = -1f; zMax = 1f; }
+        // Light view space looks down -z: the nearest caster has the largest z.
+        var lightProj = OrthoGl(lo.X, hi.X, lo.Y, hi.Y, -zMax - 0.5f, -zMin + 0.5f);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_shadowFbo);
         Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
         Rlgl.ClearScreenBuffers();
-        BeginView(lightProj, lightView);
+        BeginView(lightProj, lightRotation);
         // Back faces into the map: a lit front face then never shadows itself.
         Rlgl.SetCullFace(0);
-        for (int i = 0; i < _batchList.Count; i++)
+        for (int i = 0; i < _shadowBatchList.Count; i++)
         {
-            var b = _batchList[i];
-            if (b.Count == 0 || !b.CastShadows) continue;
-            DrawBatch(b, _depthMat, _depthInstancedMat);
+            var b = _shadowBatchList[i];
+            if (b.Count > 0) DrawBatch(b, _depthMat, _depthInstancedMat);
         }
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
-        return lightView * lightProj;
+        return lightRotation * lightProj;
     }
 
     // ------------------------------------------------------------------ passes
@@ -292,8 +364,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var b = _batchList[i];
             if (b.Count == 0) continue;
-            var c = ToRaylib(b.Material.Color);
-            float unlit = b.Material.Unlit ? 1f : 0f;
+            var m = b.Material!;
+            var c = ToRaylib(m.Color);
+            float unlit = m.Unlit ? 1f : 0f;
             _litMat.Maps[0].Color = c;
             _litInstancedMat.Maps[0].Color = c;
             Raylib.SetShaderValue(_lit, _litLoc.Unlit, unlit, ShaderUniformDataType.Float);
@@ -528,18 +601,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------------ types
 
-    private readonly record struct BatchKey(GpuMesh Gpu, Cartona.Engine.Rendering.Material Material, bool CastShadows);
+    private readonly record struct BatchKey(GpuMesh Gpu, Cartona.Engine.Rendering.Material Material);
+
+    private readonly record struct Caster(GpuMesh Gpu, Matrix4x4 Transform, Vector3 LightCentre, float Radius);
+
+    /// <summary>The six planes of a view, from its view-projection (row vectors, clip depth -1…1).</summary>
+    private struct Frustum
+    {
+        private Vector4 _l, _r, _b, _t, _n, _f;
+
+        public void Set(Matrix4x4 m)
+        {
+            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            _l = Norm(c4 + c1); _r = Norm(c4 - c1); _b = Norm(c4 + c2); _t = Norm(c4 - c2); _n = Norm(c4 + c3); _f = Norm(c4 - c3);
+        }
+
+        private static Vector4 Norm(Vector4 p)
+        {
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            return len > 1e-12f ? p / len : p;
+        }
+
+        private static float Dist(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+
+        public readonly bool Intersects(Vector3 c, float r) =>
+            Dist(_l, c) >= -r && Dist(_r, c) >= -r && Dist(_b, c) >= -r && Dist(_t, c) >= -r && Dist(_n, c) >= -r && Dist(_f, c) >= -r;
+    }
 
     private sealed class Batch
     {
-        public Batch(GpuMesh gpu, Cartona.Engine.Rendering.Material material, bool castShadows)
+        public Batch(GpuMesh gpu, Cartona.Engine.Rendering.Material? material)
         {
-            Gpu = gpu; Material = material; CastShadows = castShadows;
+            Gpu = gpu; Material = material;
         }
 
         public readonly GpuMesh Gpu;
-        public readonly Cartona.Engine.Rendering.Material Material;
-        public readonly bool CastShadows;
+        /// <summary>Null for depth-only batches of the shadow pass.</summary>
+        public readonly Cartona.Engine.Rendering.Material? Material;
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
 

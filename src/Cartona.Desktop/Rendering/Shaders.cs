@@ -2,23 +2,20 @@ namespace Cartona.Desktop.Rendering;
 
 /// <summary>
 /// GLSL 3.30 sources. Lit surfaces: per-pixel Lambert from one directional light, sky/ground ambient,
-/// and a shadow-map lookup with a small 2 × 2 filter. Instanced variants read the model matrix from the
-/// per-instance attribute.
+/// and a shadow-map lookup with a 3 × 3 filter. Instanced variants read the model matrix from the
+/// per-instance attribute, pinned to attribute slots 8–11: the back end points the instance slots of a
+/// mesh's vertex array at its instance buffer and leaves them so, and a slot the linker picked freely
+/// could be the one the mesh keeps its normals in.
 /// </summary>
 internal static class Shaders
 {
     private const string LitVertexBody = @"
 out vec3 fragNormal;
 out vec3 fragWorld;
-out vec4 fragLight;
-uniform mat4 lightVP;
-uniform float normalOffset;
 void emit(vec4 world, vec3 n)
 {
     fragWorld = world.xyz;
     fragNormal = n;
-    // Offsetting along the normal keeps flat surfaces from shadowing themselves.
-    fragLight = lightVP * vec4(world.xyz + n * normalOffset, 1.0);
 }
 ";
 
@@ -40,14 +37,17 @@ void main()
     public const string LitVertexInstanced = @"#version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
-in mat4 instanceTransform;
+layout(location = 8) in mat4 instanceTransform;
 uniform mat4 mvp;
 " + LitVertexBody + @"
 void main()
 {
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-    mat3 nm = transpose(inverse(mat3(instanceTransform)));
-    emit(world, normalize(nm * vertexNormal));
+    // The cofactor matrix is the inverse transpose up to a scale that normalising removes, and costs three
+    // cross products instead of an inverse per vertex.
+    mat3 m = mat3(instanceTransform);
+    mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+    emit(world, normalize(cof * vertexNormal));
     gl_Position = mvp * world;
 }
 ";
@@ -55,7 +55,8 @@ void main()
     public const string LitFragment = @"#version 330
 in vec3 fragNormal;
 in vec3 fragWorld;
-in vec4 fragLight;
+uniform mat4 lightVP;
+uniform float normalOffset;
 uniform vec4 colDiffuse;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
@@ -68,17 +69,20 @@ uniform float shadowTexel;
 uniform float unlit;
 out vec4 finalColor;
 
-float lightVisibility()
+float lightVisibility(vec3 n, float ndl)
 {
-    vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+    // Look the map up from a point pushed off the surface along its normal, further where the light
+    // grazes it: curved and slanted faces then stop shadowing themselves in stripes.
+    vec4 l = lightVP * vec4(fragWorld + n * normalOffset * (1.0 + 3.0 * (1.0 - ndl)), 1.0);
+    vec3 p = l.xyz / l.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float z = p.z - 0.002;
+    // 3 × 3 taps a texel apart: a soft edge a couple of texels wide instead of stair steps.
     float lit = 0.0;
-    lit += z <= texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r ? 1.0 : 0.0;
-    lit += z <= texture(shadowMap, p.xy + vec2( 0.5, -0.5) * shadowTexel).r ? 1.0 : 0.0;
-    lit += z <= texture(shadowMap, p.xy + vec2(-0.5,  0.5) * shadowTexel).r ? 1.0 : 0.0;
-    lit += z <= texture(shadowMap, p.xy + vec2( 0.5,  0.5) * shadowTexel).r ? 1.0 : 0.0;
-    return lit * 0.25;
+    for (int y = -1; y <= 1; y++)
+        for (int x = -1; x <= 1; x++)
+            lit += z <= texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
+    return lit / 9.0;
 }
 
 void main()
@@ -88,7 +92,7 @@ void main()
     vec3 albedo = colDiffuse.rgb;
     float ndl = max(dot(n, -lightDir), 0.0);
     float vis = 1.0;
-    if (shadowsOn == 1 && ndl > 0.0) vis = lightVisibility();
+    if (shadowsOn == 1 && ndl > 0.0) vis = lightVisibility(n, ndl);
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
     vec3 direct = lightColor * ndl * (1.0 - shadowStrength * (1.0 - vis));
     vec3 lit = albedo * (ambient + direct);
@@ -104,7 +108,7 @@ void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
 
     public const string DepthVertexInstanced = @"#version 330
 in vec3 vertexPosition;
-in mat4 instanceTransform;
+layout(location = 8) in mat4 instanceTransform;
 uniform mat4 mvp;
 void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
 ";

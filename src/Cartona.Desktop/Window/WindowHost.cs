@@ -18,8 +18,9 @@ public static class WindowHost
     /// <summary>Returns the process exit code.</summary>
     public static int Run(World world, LaunchOptions options, FrameStats stats)
     {
-        // 4× multisampling costs about 1.5 ms a frame at 1280 × 720 in software and smooths every edge.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: 4× smooths every edge but costs about 6 ms a frame at 1280 × 720 in software
+        // rendering, over a third of the frame budget.
+        var flags = ConfigFlags.ResizableWindow;
         // A frame limit means a scripted run: go as fast as the machine allows.
         if (options.Frames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

@@ -6,7 +6,7 @@ namespace Cartona.Engine.Rendering;
 public sealed class Light : Component
 {
     public Color Color { get; set; } = Color.White;
-    public float Intensity { get; set; } = 1f;
+    public float Intensity { get; set; } = 0.7f;
 
     /// <summary>Whether the light casts shadows from renderers that cast them.</summary>
     public bool Shadows { get; set; } = true;

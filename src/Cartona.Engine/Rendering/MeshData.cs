@@ -37,12 +37,12 @@ public sealed class MeshData
             return Cache[(int)kind] ??= kind switch
             {
                 PrimitiveKind.Cube => BuildCube(),
-                PrimitiveKind.Sphere => BuildSphere(24, 16),
-                PrimitiveKind.Cylinder => BuildLathe(24, new[] { (0.5f, -0.5f), (0.5f, 0.5f) }, caps: true),
-                PrimitiveKind.Capsule => BuildCapsule(24, 8),
+                PrimitiveKind.Sphere => BuildSphere(16, 12),
+                PrimitiveKind.Cylinder => BuildLathe(16, new[] { (0.5f, -0.5f), (0.5f, 0.5f) }, caps: true),
+                PrimitiveKind.Capsule => BuildCapsule(16, 4),
                 PrimitiveKind.Plane => BuildPlane(),
                 PrimitiveKind.Quad => BuildQuad(),
-                PrimitiveKind.Cone => BuildCone(24),
+                PrimitiveKind.Cone => BuildCone(16),
                 _ => throw new ArgumentOutOfRangeException(nameof(kind)),
             };
         }

@@ -40,8 +40,8 @@ public sealed class RenderingSystem : WorldModule
     }
 
     /// <summary>Ambient light from above (sky) and below (ground), blended by a surface's facing.</summary>
-    public Color AmbientSky { get; set; } = new(0.62f, 0.66f, 0.74f);
-    public Color AmbientGround { get; set; } = new(0.42f, 0.38f, 0.36f);
+    public Color AmbientSky { get; set; } = new(0.50f, 0.52f, 0.62f);
+    public Color AmbientGround { get; set; } = new(0.36f, 0.32f, 0.32f);
 
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<VirtualCamera> VirtualCameras => _virtualCameras;

@@ -1,6 +1,17 @@
 namespace Cartona.Desktop.Tests.RealWindow;
 
+/// <summary>
+/// Real windows render with every core the machine has; running them apart from the other test classes
+/// keeps them from starving timing-sensitive neighbours.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealWindowCollection
+{
+    public const string Name = "Real window";
+}
+
 /// <summary>The real window under a virtual X server: it opens, draws, saves the last frame and exits cleanly.</summary>
+[Collection(RealWindowCollection.Name)]
 public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
@@ -132,6 +143,10 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
         var open = At(0f, 2f);
         Assert.True(Sum(shaded) < Sum(lit) * 0.7, $"shadow {shaded} should be darker than lit floor {lit}");
         Assert.True(Math.Abs(Sum(lit) - Sum(open)) < 20, $"floor away from the box {open} should match the lit floor {lit}");
+
+        // A caster out of view (above the camera) still shadows the floor the view shows.
+        var overhead = At(0f, -3.5f);
+        Assert.True(Sum(overhead) < Sum(open) * 0.7, $"the out-of-view caster's shadow {overhead} should darken the open floor {open}");
 
         var box = At(-2f, 0f);
         Assert.True(box.B > box.R + 60, $"the box should be drawn at its place, got {box}");
