@@ -221,12 +221,8 @@ public sealed class GalleryDirector : Component
         if (Overview != null && Overview.IsActiveAndEnabled)
         {
             // Portrait screens narrow the view: widen the vertical angle until the room's width fits.
-            var camPos = Overview.Transform.Position;
-            float dist = MathF.Max(1f, camPos.Length());
             float aspect = (float)World.Rendering.ScreenWidth / World.Rendering.ScreenHeight;
-            float needHalfH = MathF.Atan(RoomHalfWidth / dist) ;
-            float fovForWidth = 2f * MathF.Atan(MathF.Tan(needHalfH) / aspect) * MathUtil.Rad2Deg;
-            Overview.FieldOfView = MathF.Max(42f, MathF.Min(80f, fovForWidth));
+            Overview.FieldOfView = SceneKit.FovToFitWidth(Overview.Transform.Position.Length(), RoomHalfWidth, aspect, 42f, 80f);
         }
     }
 }

@@ -34,6 +34,18 @@ internal static class SceneKit
         return cam;
     }
 
+    /// <summary>
+    /// Vertical field of view that keeps <paramref name="halfWidth"/> metres either side of the view's
+    /// centre on screen from <paramref name="distance"/> away: portrait screens narrow the view, so the
+    /// angle widens until the width fits, within [<paramref name="minFov"/>, <paramref name="maxFov"/>].
+    /// </summary>
+    public static float FovToFitWidth(float distance, float halfWidth, float aspect, float minFov, float maxFov)
+    {
+        float needHalfH = MathF.Atan(halfWidth / MathF.Max(1f, distance));
+        float fovForWidth = 2f * MathF.Atan(MathF.Tan(needHalfH) / MathF.Max(0.1f, aspect)) * MathUtil.Rad2Deg;
+        return MathF.Max(minFov, MathF.Min(maxFov, fovForWidth));
+    }
+
     public static Light Sun(World world, Vector3 euler, Color color, float intensity)
     {
         var o = world.CreateObject("Sun");

@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Numerics;
+using Cartona.Engine;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.UI;
+using Zemko.Cartona;
+
+namespace Cartona.Content.Scenes;
+
+/// <summary>
+/// The stand-in levels' interface: the level's name and the stored cash on a top bar, and buttons, marked
+/// as stand-ins, that finish the level the way its real play would (every item delivered, a give-up, or
+/// the room done) so the whole level cycle can be walked through by hand.
+/// </summary>
+public sealed class PlaceholderLevelHud : Component
+{
+    /// <summary>Seconds between the last delivery and the level change, time for the cash to show.</summary>
+    public const float PassDelay = 2f;
+
+    /// <summary>Seconds before a give-up reloads the level.</summary>
+    public const float RestartDelay = 1f;
+
+    internal Text? Cash;
+    internal Text? Note;
+    internal Button? DeliverButton, GiveUpButton, DoneButton;
+    /// <summary>The loading level's manager, whose count of items still to deliver a delivery finishes.</summary>
+    internal GameManager? Game;
+
+    protected override void OnEnable()
+    {
+        EventManager.OnCashUpdate.AddListener(OnCashUpdate);
+        ShowCash();
+    }
+
+    protected override void OnDisable() => EventManager.OnCashUpdate.RemoveListener(OnCashUpdate);
+
+    protected override void OnStart() => ShowCash();
+
+    private void OnCashUpdate(float amount) => ShowCash();
+
+    private void ShowCash()
+    {
+        if (Cash == null) return;
+        Cash.Value = World.Store.GetInt(PlayerPrefNames.Cash).ToString("N0", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Delivers every item still out, one pick at a time as a worker would, then passes the level.</summary>
+    public void DeliverAll()
+    {
+        if (!BeginLeaving("All delivered!")) return;
+        int remaining = Game != null && Game.Stage < LifeStage.Destroying ? Game._startingItems : 0;
+        for (int i = 0; i < remaining; i++) EventManager.OnItemPicked.Invoke();
+        // The truck's departure will pass the level once it exists; until then the stand-in does.
+        EventManager.OnLoadNextLevelReset.Invoke(PassDelay);
+    }
+
+    /// <summary>Loses the level: it reloads, keeping cash and upgrades.</summary>
+    public void GiveUp()
+    {
+        if (!BeginLeaving("Trying again...")) return;
+        EventManager.OnRestartLevel.Invoke(RestartDelay);
+    }
+
+    /// <summary>The room is done: on to the next level.</summary>
+    public void Done()
+    {
+        if (!BeginLeaving("Room done!")) return;
+        EventManager.OnLoadNextLevelReset.Invoke(0f);
+    }
+
+    /// <summary>One way out per visit: a second tap, or a change already under way, does nothing.</summary>
+    private bool BeginLeaving(string note)
+    {
+        if (LevelManager.Live is { IsChangingLevel: true }) return false;
+        if (DeliverButton != null) DeliverButton.Interactable = false;
+        if (GiveUpButton != null) GiveUpButton.Interactable = false;
+        if (DoneButton != null) DoneButton.Interactable = false;
+        if (Note != null) Note.Value = note;
+        return true;
+    }
+}
+
+/// <summary>Builds the stand-in levels' interface.</summary>
+internal static class PlaceholderHud
+{
+    private const int SortOrder = 10;
+    private const string StandInNote = "Stand-in level: skip ahead";
+
+    /// <summary>A loading level's interface: name, cash, "Deliver all" and "Give up".</summary>
+    public static PlaceholderLevelHud BuildLoading(World world, string levelName, GameManager game)
+    {
+        var hud = Build(world, levelName, withCash: true);
+        hud.Game = game;
+        var canvas = hud.Transform;
+        hud.DeliverButton = Ui.CreateButton(canvas, "DeliverButton", Ui.Palette.Green, "Deliver all", 52f);
+        hud.DeliverButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(-235f, 70f), new Vector2(430f, 135f));
+        hud.DeliverButton.OnClick.AddListener(hud.DeliverAll);
+        hud.GiveUpButton = Ui.CreateButton(canvas, "GiveUpButton", Ui.Palette.Red, "Give up", 52f);
+        hud.GiveUpButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(235f, 70f), new Vector2(430f, 135f));
+        hud.GiveUpButton.OnClick.AddListener(hud.GiveUp);
+        return hud;
+    }
+
+    /// <summary>A decorating level's interface: name and "Done".</summary>
+    public static PlaceholderLevelHud BuildDecorating(World world, string levelName)
+    {
+        var hud = Build(world, levelName, withCash: false);
+        hud.DoneButton = Ui.CreateButton(hud.Transform, "DoneButton", Ui.Palette.Green, "Done", 60f);
+        hud.DoneButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(460f, 135f));
+        var check = Ui.CreateImage(hud.DoneButton.Transform, "Check", UiShapes.Check, Ui.Palette.Cream);
+        check.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(40f, 6f), new Vector2(70f, 70f));
+        hud.DoneButton.OnClick.AddListener(hud.Done);
+        return hud;
+    }
+
+    private static PlaceholderLevelHud Build(World world, string levelName, bool withCash)
+    {
+        var canvas = Ui.CreateCanvas(world, "HUD", SortOrder);
+        var hud = canvas.SceneObject.AddComponent<PlaceholderLevelHud>();
+
+        var bar = Ui.CreateImage(canvas, "TopBar", UiShapes.Panel, Ui.Palette.Cream);
+        bar.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(980f, 140f)).Pivot = new Vector2(0.5f, 1f);
+        // Anchored elements pivot at their anchor: a left anchor grows rightward, a right anchor leftward.
+        var title = Ui.CreateText(bar, "Title", levelName, 56f, TextAlign.Left);
+        title.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(withCash ? 560f : 890f, 100f));
+        if (withCash)
+        {
+            var coin = Ui.CreateImage(bar, "Coin", UiShapes.Coin, Ui.Palette.Yellow);
+            coin.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-250f, 0f), new Vector2(80f, 80f));
+            hud.Cash = Ui.CreateText(bar, "Cash", "0", 54f, TextAlign.Left);
+            hud.Cash.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(195f, 90f));
+        }
+
+        // The marker over the buttons: these stand in for play that is not built yet.
+        var tag = Ui.CreateImage(canvas, "StandIn", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.55f));
+        tag.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(600f, 62f));
+        hud.Note = Ui.CreateText(tag, "Note", StandInNote, 36f);
+        hud.Note.RectTransform.Fill(10f);
+        return hud;
+    }
+}
