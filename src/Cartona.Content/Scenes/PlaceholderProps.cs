@@ -139,6 +139,53 @@ internal static class PlaceholderProps
         return tree;
     }
 
+    public static SceneObject Armchair(World world, Paints p, Vector3 at, float yaw, Transform? parent = null)
+    {
+        var chair = Root(world, "Armchair", at, yaw, parent);
+        var t = chair.Transform;
+        Kit.Shape(world, "Seat", Mesh.Cube, p.Teal, new Vector3(0f, 0.28f, 0f), new Vector3(1f, 0.36f, 0.9f), t);
+        Kit.Shape(world, "Back", Mesh.Cube, p.Teal, new Vector3(0f, 0.7f, 0.36f), new Vector3(1f, 0.8f, 0.22f), t);
+        Kit.Shape(world, "ArmL", Mesh.Cube, p.Teal, new Vector3(-0.56f, 0.45f, 0f), new Vector3(0.18f, 0.5f, 0.9f), t, castShadows: false);
+        Kit.Shape(world, "ArmR", Mesh.Cube, p.Teal, new Vector3(0.56f, 0.45f, 0f), new Vector3(0.18f, 0.5f, 0.9f), t, castShadows: false);
+        Kit.Shape(world, "Cushion", Mesh.Cube, p.TealLight, new Vector3(0f, 0.5f, -0.05f), new Vector3(0.86f, 0.1f, 0.7f), t, castShadows: false);
+        return chair;
+    }
+
+    /// <summary>A low bookshelf, its open front facing -z: three shelves with a few books.</summary>
+    public static SceneObject Bookshelf(World world, Paints p, Vector3 at, float yaw, Transform? parent = null)
+    {
+        var shelf = Root(world, "Bookshelf", at, yaw, parent);
+        var t = shelf.Transform;
+        Kit.Shape(world, "Case", Mesh.Cube, p.Wood, new Vector3(0f, 0.7f, 0.05f), new Vector3(1.6f, 1.4f, 0.4f), t);
+        Kit.Shape(world, "Inside", Mesh.Cube, p.WoodDark, new Vector3(0f, 0.7f, -0.16f), new Vector3(1.45f, 1.25f, 0.02f), t, castShadows: false);
+        Material[] covers = { p.Coral, p.Teal, p.Yellow, p.Rug };
+        for (int row = 0; row < 2; row++)
+        {
+            Kit.Shape(world, "Shelf", Mesh.Cube, p.Wood, new Vector3(0f, 0.5f + row * 0.45f, -0.17f), new Vector3(1.45f, 0.05f, 0.04f), t, castShadows: false);
+            for (int b = 0; b < 3; b++)
+                Kit.Shape(world, "Book", Mesh.Cube, covers[(row * 3 + b) % covers.Length],
+                    new Vector3(-0.5f + b * 0.22f + row * 0.4f, 0.68f + row * 0.45f, -0.19f), new Vector3(0.16f, 0.32f, 0.03f), t, castShadows: false);
+        }
+        return shelf;
+    }
+
+    public static SceneObject FloorLamp(World world, Paints p, Vector3 at, Transform? parent = null)
+    {
+        var lamp = Root(world, "Lamp", at, 0f, parent);
+        Kit.Shape(world, "Base", Mesh.Cylinder, p.Metal, new Vector3(0f, 0.03f, 0f), new Vector3(0.45f, 0.06f, 0.45f), lamp.Transform, castShadows: false);
+        Kit.Shape(world, "Pole", Mesh.Cylinder, p.Metal, new Vector3(0f, 0.85f, 0f), new Vector3(0.06f, 1.6f, 0.06f), lamp.Transform);
+        Kit.Shape(world, "Shade", Mesh.Cone, p.Yellow, new Vector3(0f, 1.75f, 0f), new Vector3(0.65f, 0.45f, 0.65f), lamp.Transform);
+        return lamp;
+    }
+
+    /// <summary>A framed picture on a wall's -z face, centred at local (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public static void Picture(World world, Paints p, SceneObject wall, float x, float y, Vector2 size)
+    {
+        Kit.Shape(world, "PictureFrame", Mesh.Cube, p.WoodDark, new Vector3(x, y, -0.11f), new Vector3(size.X + 0.12f, size.Y + 0.12f, 0.03f), wall.Transform, castShadows: false);
+        Kit.Shape(world, "Picture", Mesh.Cube, p.TealLight, new Vector3(x, y, -0.13f), new Vector3(size.X, size.Y, 0.02f), wall.Transform, castShadows: false);
+        Kit.Shape(world, "Hill", Mesh.Sphere, p.Leaf, new Vector3(x, y - size.Y * 0.35f, -0.14f), new Vector3(size.X * 0.8f, size.Y * 0.4f, 0.01f), wall.Transform, castShadows: false);
+    }
+
     /// <summary>A taped moving box standing on <paramref name="at"/> (its bottom), <paramref name="size"/> metres.</summary>
     public static SceneObject Box(World world, Paints p, Vector3 at, float yaw, Vector3 size, Transform? parent = null)
     {

@@ -159,7 +159,7 @@ public static class PlaceholderScenes
         PlaceholderProps.Boards(world, p, Vector3.Zero, 6f, 4.6f, h);
         var back = PlaceholderProps.Wall(world, p, p.WallPeach, new Vector3(0f, 0f, 2.4f), 0f, 6.4f, 2.4f, h);
         PlaceholderProps.Window(world, p, back, 1.2f, 1.45f, new Vector2(1.5f, 0.9f));
-        PlaceholderProps.Wall(world, p, p.WallMint, new Vector3(-3.1f, 0f, 0f), 90f, 4.6f, 2.4f, h);
+        PlaceholderProps.Wall(world, p, p.WallMint, new Vector3(-3.1f, 0f, 0f), -90f, 4.6f, 2.4f, h);
 
         PlaceholderProps.Sofa(world, p, new Vector3(-1.0f, 0f, 1.6f), 0f, h);
         PlaceholderProps.Fridge(world, p, new Vector3(2.45f, 0f, 1.75f), 0f, h);
@@ -181,27 +181,31 @@ public static class PlaceholderScenes
     {
         Lighting(world);
         SceneKit.FramingCamera(world,
-            portrait: new CameraPose(new Vector3(0f, 13f, -7.5f), new Vector3(0f, 0f, 0.6f), 56f),
-            landscape: new CameraPose(new Vector3(0f, 9.5f, -9f), new Vector3(0f, 0.3f, 0.5f), 46f),
-            Sky, halfWidth: 4.8f);
+            portrait: new CameraPose(new Vector3(0f, 13f, -7.8f), new Vector3(0f, 0f, 0.5f), 56f),
+            landscape: new CameraPose(new Vector3(0f, 10f, -10f), new Vector3(0f, 0.2f, 0.6f), 46f),
+            Sky, halfWidth: 4.6f);
         SceneKit.AddSoundManager(world, assets);
 
         var p = new PlaceholderProps.Paints();
         var room = world.CreateObject("Room");
         var r = room.Transform;
-        PlaceholderProps.Boards(world, p, Vector3.Zero, 8f, 7f, r);
-        var back = PlaceholderProps.Wall(world, p, p.WallPeach, new Vector3(0f, 0f, 3.6f), 0f, 8.4f, 2.8f, r);
-        PlaceholderProps.Window(world, p, back, 1.4f, 1.6f, new Vector2(1.8f, 1.1f));
-        PlaceholderProps.Wall(world, p, p.WallMint, new Vector3(-4.1f, 0f, 0f), 90f, 7.4f, 2.8f, r);
+        PlaceholderProps.Boards(world, p, Vector3.Zero, 8f, 6f, r);
+        var back = PlaceholderProps.Wall(world, p, p.WallPeach, new Vector3(0f, 0f, 3.1f), 0f, 8.4f, 2.6f, r);
+        PlaceholderProps.Window(world, p, back, 1.6f, 1.5f, new Vector2(1.8f, 1.1f));
+        PlaceholderProps.Picture(world, p, back, -1.5f, 1.6f, new Vector2(0.9f, 0.65f));
+        PlaceholderProps.Wall(world, p, p.WallMint, new Vector3(-4.1f, 0f, 0f), -90f, 6.4f, 2.6f, r);
 
-        Kit.Shape(world, "Rug", Mesh.Cylinder, p.Rug, new Vector3(0.2f, 0.03f, 0.6f), new Vector3(3.6f, 0.02f, 2.6f), r, castShadows: false);
-        PlaceholderProps.Sofa(world, p, new Vector3(0.2f, 0f, 2.6f), 0f, r);
-        PlaceholderProps.Table(world, p, new Vector3(0.2f, 0f, 0.6f), 0f, new Vector3(1.5f, 0.45f, 0.8f), r);
-        PlaceholderProps.Plant(world, p, new Vector3(-3.3f, 0f, 2.9f), 1.1f, r);
-        PlaceholderProps.Plant(world, p, new Vector3(3.4f, 0f, 3f), 0.9f, r);
-        // A couple of boxes still to unpack, by the wall.
-        PlaceholderProps.Box(world, p, new Vector3(-3.2f, 0.02f, -0.6f), 10f, new Vector3(0.7f, 0.55f, 0.7f), r);
-        PlaceholderProps.Box(world, p, new Vector3(-3.25f, 0.57f, -0.55f), -14f, new Vector3(0.55f, 0.45f, 0.55f), r);
+        Kit.Shape(world, "Rug", Mesh.Cylinder, p.Rug, new Vector3(0.2f, 0.03f, 0.5f), new Vector3(3.6f, 0.02f, 2.4f), r, castShadows: false);
+        PlaceholderProps.Sofa(world, p, new Vector3(0.2f, 0f, 2.3f), 0f, r);
+        PlaceholderProps.Table(world, p, new Vector3(0.2f, 0f, 0.5f), 0f, new Vector3(1.5f, 0.45f, 0.8f), r);
+        PlaceholderProps.Armchair(world, p, new Vector3(2.6f, 0f, 0.3f), -70f, r);
+        PlaceholderProps.Bookshelf(world, p, new Vector3(-3.75f, 0f, 1.0f), -90f, r);
+        PlaceholderProps.FloorLamp(world, p, new Vector3(-3.4f, 0f, 2.6f), r);
+        PlaceholderProps.Plant(world, p, new Vector3(3.4f, 0f, 2.5f), 1.1f, r);
+        // A couple of boxes still to unpack, by the door.
+        PlaceholderProps.Box(world, p, new Vector3(-3.1f, 0.02f, -1.9f), 10f, new Vector3(0.7f, 0.55f, 0.7f), r);
+        PlaceholderProps.Box(world, p, new Vector3(-3.15f, 0.57f, -1.85f), -14f, new Vector3(0.55f, 0.45f, 0.55f), r);
+        PlaceholderProps.Box(world, p, new Vector3(-2.3f, 0.02f, -2.2f), -6f, new Vector3(0.6f, 0.5f, 0.6f), r);
 
         PlaceholderHud.BuildDecorating(world, level);
     }
