@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Cartona.Engine;
+using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.UI;
 using Zemko.Cartona;
@@ -25,6 +26,8 @@ public sealed class PlaceholderLevelHud : Component
     internal Button? DeliverButton, GiveUpButton, DoneButton;
     /// <summary>The loading level's manager, whose count of items still to deliver a delivery finishes.</summary>
     internal GameManager? Game;
+    /// <summary>Played when the level is won.</summary>
+    internal ParticleEffect? Celebration;
 
     protected override void OnEnable()
     {
@@ -48,6 +51,7 @@ public sealed class PlaceholderLevelHud : Component
     public void DeliverAll()
     {
         if (!BeginLeaving("All delivered!")) return;
+        Celebration?.Play();
         int remaining = Game != null && Game.Stage < LifeStage.Destroying ? Game._startingItems : 0;
         for (int i = 0; i < remaining; i++) EventManager.OnItemPicked.Invoke();
         // The truck's departure will pass the level once it exists; until then the stand-in does.
@@ -65,6 +69,7 @@ public sealed class PlaceholderLevelHud : Component
     public void Done()
     {
         if (!BeginLeaving("Room done!")) return;
+        Celebration?.Play();
         EventManager.OnLoadNextLevelReset.Invoke(0f);
     }
 
@@ -87,9 +92,9 @@ internal static class PlaceholderHud
     private const string StandInNote = "Stand-in level: skip ahead";
 
     /// <summary>A loading level's interface: name, cash, "Deliver all" and "Give up".</summary>
-    public static PlaceholderLevelHud BuildLoading(World world, string levelName, GameManager game)
+    public static PlaceholderLevelHud BuildLoading(World world, string levelName, GameManager game, Vector3 celebrateAt)
     {
-        var hud = Build(world, levelName, withCash: true);
+        var hud = Build(world, levelName, withCash: true, celebrateAt);
         hud.Game = game;
         var canvas = hud.Transform;
         hud.DeliverButton = Ui.CreateButton(canvas, "DeliverButton", Ui.Palette.Green, "Deliver all", 52f);
@@ -102,9 +107,9 @@ internal static class PlaceholderHud
     }
 
     /// <summary>A decorating level's interface: name and "Done".</summary>
-    public static PlaceholderLevelHud BuildDecorating(World world, string levelName)
+    public static PlaceholderLevelHud BuildDecorating(World world, string levelName, Vector3 celebrateAt)
     {
-        var hud = Build(world, levelName, withCash: false);
+        var hud = Build(world, levelName, withCash: false, celebrateAt);
         hud.DoneButton = Ui.CreateButton(hud.Transform, "DoneButton", Ui.Palette.Green, "Done", 60f);
         hud.DoneButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(460f, 135f));
         var check = Ui.CreateImage(hud.DoneButton.Transform, "Check", UiShapes.Check, Ui.Palette.Cream);
@@ -113,10 +118,14 @@ internal static class PlaceholderHud
         return hud;
     }
 
-    private static PlaceholderLevelHud Build(World world, string levelName, bool withCash)
+    private static PlaceholderLevelHud Build(World world, string levelName, bool withCash, Vector3 celebrateAt)
     {
         var canvas = Ui.CreateCanvas(world, "HUD", SortOrder);
         var hud = canvas.SceneObject.AddComponent<PlaceholderLevelHud>();
+        var confetti = world.CreateObject("Celebration");
+        confetti.Transform.Position = celebrateAt;
+        hud.Celebration = confetti.AddComponent<ParticleEffect>();
+        hud.Celebration.ApplyPreset(ParticlePreset.Confetti);
 
         var bar = Ui.CreateImage(canvas, "TopBar", UiShapes.Panel, Ui.Palette.Cream);
         bar.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(980f, 140f)).Pivot = new Vector2(0.5f, 1f);

@@ -104,7 +104,7 @@ public static class PlaceholderScenes
     {
         Lighting(world);
         SceneKit.FramingCamera(world,
-            portrait: new CameraPose(new Vector3(0.9f, 16f, -8.5f), new Vector3(0.9f, 0f, 0.9f), 56f),
+            portrait: new CameraPose(new Vector3(0.9f, 16f, -8.8f), new Vector3(0.9f, 0f, 0.5f), 56f),
             landscape: new CameraPose(new Vector3(0.3f, 10.5f, -12f), new Vector3(0.3f, 0.2f, 0.8f), 46f),
             Sky, halfWidth: 6.4f);
         SceneKit.AddSoundManager(world, assets);
@@ -139,7 +139,7 @@ public static class PlaceholderScenes
         gm._totalItemsCount = assets.TotalItemsCount;
         gm._cashPerItem = assets.CashPerItem;
 
-        PlaceholderHud.BuildLoading(world, level, gm);
+        PlaceholderHud.BuildLoading(world, level, gm, positions[0].Position + new Vector3(0.6f, 1.8f, 0f));
     }
 
     /// <summary>A lawn with a paved drive, the house's open floor with its furniture waiting, and the truck.</summary>
@@ -207,6 +207,6 @@ public static class PlaceholderScenes
         PlaceholderProps.Box(world, p, new Vector3(-3.15f, 0.57f, -1.85f), -14f, new Vector3(0.55f, 0.45f, 0.55f), r);
         PlaceholderProps.Box(world, p, new Vector3(-2.3f, 0.02f, -2.2f), -6f, new Vector3(0.6f, 0.5f, 0.6f), r);
 
-        PlaceholderHud.BuildDecorating(world, level);
+        PlaceholderHud.BuildDecorating(world, level, new Vector3(0.2f, 1f, 0.5f));
     }
 }
