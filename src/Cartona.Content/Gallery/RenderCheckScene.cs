@@ -8,7 +8,8 @@ namespace Cartona.Content.Gallery;
 /// A hidden check of shadows and outlines, seen straight down through an orthographic camera (image
 /// right = +x, image top = +z, 40 pixels a metre on a 400 × 400 window). A box at x = -2 throws its
 /// shadow toward +z; a sphere at x = +2 wears a magenta outline; a slab above and behind the camera,
-/// out of view, throws its shadow onto open floor around (0, -3.5), far from the casters in view.
+/// out of view, throws its shadow onto open floor around (0, -3.5), far from the casters in view; three
+/// tilted cubes at z = 3 show one face toward the light and one away from it.
 /// </summary>
 public static class RenderCheckScene
 {
@@ -32,6 +33,11 @@ public static class RenderCheckScene
         SceneKit.Shape(world, "Floor", Mesh.Plane, new Material("Floor", new Color(0.8f, 0.8f, 0.8f)), Vector3.Zero, new Vector3(20f, 1f, 20f), castShadows: false);
         SceneKit.Shape(world, "Box", Mesh.Cube, new Material("Box", new Color(0.2f, 0.4f, 0.9f)), new Vector3(-2f, 0.5f, 0f), Vector3.One);
         var ball = SceneKit.Shape(world, "Ball", Mesh.Sphere, new Material("Ball", new Color(0.2f, 0.8f, 0.3f)), new Vector3(2f, 0.5f, 0f), Vector3.One);
+        // Three cubes of one mesh and material (so drawn instanced), turned 45 degrees about x: from above,
+        // the half facing -z faces the light and the half facing +z turns away from it.
+        var tilted = new Material("Tilted", new Color(0.9f, 0.6f, 0.3f));
+        for (int i = 0; i < 3; i++)
+            SceneKit.Shape(world, "Tilted" + i, Mesh.Cube, tilted, new Vector3(-2f + 2f * i, 0.71f, 3f), Vector3.One, euler: new Vector3(45f, 0f, 0f));
         SceneKit.Shape(world, "Overhead", Mesh.Cube, new Material("Overhead", Color.White), new Vector3(0f, 12f, -10.4f), new Vector3(1.2f, 0.2f, 1.2f));
         var outline = ball.AddComponent<Outline>();
         outline.Color = new Color(1f, 0f, 1f);

@@ -148,6 +148,14 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
         var overhead = At(0f, -3.5f);
         Assert.True(Sum(overhead) < Sum(open) * 0.7, $"the out-of-view caster's shadow {overhead} should darken the open floor {open}");
 
+        // Instanced cubes keep their own normals (an instance buffer once overwrote them in the shadow pass).
+        for (int i = 0; i < 3; i++)
+        {
+            var towardLight = At(-2f + 2f * i, 2.65f);
+            var away = At(-2f + 2f * i, 3.35f);
+            Assert.True(Sum(towardLight) > Sum(away) * 1.4, $"cube {i}: the face toward the light {towardLight} should be brighter than the one away {away}");
+        }
+
         var box = At(-2f, 0f);
         Assert.True(box.B > box.R + 60, $"the box should be drawn at its place, got {box}");
 
