@@ -25,15 +25,16 @@ public static class GalleryScene
 
     private static void Build(World world)
     {
-        world.Rendering.AmbientSky = new Color(0.50f, 0.52f, 0.62f);
-        world.Rendering.AmbientGround = new Color(0.36f, 0.32f, 0.32f);
+        world.Rendering.AmbientSky = new Color(0.62f, 0.62f, 0.67f);
+        world.Rendering.AmbientGround = new Color(0.46f, 0.42f, 0.40f);
 
         var cam = SceneKit.MainCamera(world, new Vector3(0f, 10.5f, -9.5f), new Vector3(0f, 0.4f, 0.5f), 42f, Background);
-        var sun = SceneKit.Sun(world, new Vector3(52f, -38f, 0f), new Color(1f, 0.95f, 0.86f), 0.62f);
+        var sun = SceneKit.Sun(world, new Vector3(50f, -50f, 0f), new Color(1f, 0.95f, 0.86f), 0.6f);
         sun.ShadowStrength = 0.6f;
+        sun.Wrap = 0.4f;
 
-        var floorWood = M("FloorWood", 0.94f, 0.84f, 0.70f);
-        var floorStripe = M("FloorStripe", 0.90f, 0.79f, 0.65f);
+        var floorWood = M("FloorWood", 0.86f, 0.76f, 0.62f);
+        var floorStripe = M("FloorStripe", 0.82f, 0.71f, 0.58f);
         var wallPeach = M("WallPeach", 0.99f, 0.86f, 0.78f);
         var wallMint = M("WallMint", 0.78f, 0.92f, 0.86f);
         var skirting = M("Skirting", 0.98f, 0.97f, 0.95f);

@@ -353,6 +353,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(s, loc.ShadowStrength, strength, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(s, loc.ShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(s, loc.NormalOffset, 0.05f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, loc.Wrap, light?.Wrap ?? 0f, ShaderUniformDataType.Float);
             Raylib.SetShaderValueMatrix(s, loc.LightVP, vpRl);
             mat.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
         }
@@ -674,8 +675,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             NormalOffset = Raylib.GetShaderLocation(s, "normalOffset");
             LightVP = Raylib.GetShaderLocation(s, "lightVP");
             Unlit = Raylib.GetShaderLocation(s, "unlit");
+            Wrap = Raylib.GetShaderLocation(s, "wrap");
         }
 
+        public readonly int Wrap;
         public readonly int LightDir, LightColor, Sky, Ground, ShadowsOn, ShadowStrength, ShadowTexel, NormalOffset, LightVP, Unlit;
     }
 }
