@@ -9,7 +9,8 @@ namespace Cartona.Content.Gallery;
 /// right = +x, image top = +z, 40 pixels a metre on a 400 × 400 window). A box at x = -2 throws its
 /// shadow toward +z; a sphere at x = +2 wears a magenta outline; a slab above and behind the camera,
 /// out of view, throws its shadow onto open floor around (0, -3.5), far from the casters in view; three
-/// tilted cubes at z = 3 show one face toward the light and one away from it.
+/// tilted cubes at z = 3 show one face toward the light and one away from it, and a mirrored one at
+/// (0, 1.5) must look the same.
 /// </summary>
 public static class RenderCheckScene
 {
@@ -38,6 +39,8 @@ public static class RenderCheckScene
         var tilted = new Material("Tilted", new Color(0.9f, 0.6f, 0.3f));
         for (int i = 0; i < 3; i++)
             SceneKit.Shape(world, "Tilted" + i, Mesh.Cube, tilted, new Vector3(-2f + 2f * i, 0.71f, 3f), Vector3.One, euler: new Vector3(45f, 0f, 0f));
+        // The same cube mirrored by a negative scale must still show its outside.
+        SceneKit.Shape(world, "Mirrored", Mesh.Cube, tilted, new Vector3(0f, 0.71f, 1.5f), new Vector3(-1f, 1f, 1f), euler: new Vector3(45f, 0f, 0f));
         SceneKit.Shape(world, "Overhead", Mesh.Cube, new Material("Overhead", Color.White), new Vector3(0f, 12f, -10.4f), new Vector3(1.2f, 0.2f, 1.2f));
         var outline = ball.AddComponent<Outline>();
         outline.Color = new Color(1f, 0f, 1f);

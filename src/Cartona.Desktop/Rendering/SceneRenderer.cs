@@ -41,7 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Caster[] _casters = new Caster[256];
     private int _casterCount;
     private Vector2 _viewLo, _viewHi;
-    private readonly Dictionary<GpuMesh, Batch> _shadowBatches = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BatchKey, Batch> _shadowBatches = new();
     private readonly List<Batch> _shadowBatchList = new();
     private Frustum _frustum;
     private static readonly TransparentOrder BackToFront = new();
@@ -211,12 +211,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool caster = shadows && r.CastShadows && !mat.IsTransparent;
             if (!visible && !caster && !(r.CastShadows && !ShadowMapReady)) continue;
             var rl = Matrix4x4.Transpose(Space.ToRender(world));
+            // A mirroring scale turns the triangles inside out; those draw with the other face culled.
+            bool mirrored = world.GetDeterminant() < 0f;
 
             if (caster)
             {
                 var lc = Vector3.Transform(centre, lightRotation);
                 if (_casterCount == _casters.Length) Array.Resize(ref _casters, _casters.Length * 2);
-                _casters[_casterCount++] = new Caster(gpu, rl, lc, radius);
+                _casters[_casterCount++] = new Caster(gpu, rl, lc, radius, mirrored);
                 if (visible)
                 {
                     _viewLo = Vector2.Min(_viewLo, new Vector2(lc.X - radius, lc.Y - radius));
@@ -239,13 +241,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mat.IsTransparent)
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-                _transparent[_transparentCount++] = new TransparentItem(gpu, rl, color, mat.Unlit, Vector3.Dot(Space.FromRender(centre) - camPos, camFwd));
+                _transparent[_transparentCount++] = new TransparentItem(gpu, rl, color, mat.Unlit, Vector3.Dot(Space.FromRender(centre) - camPos, camFwd), mirrored);
                 continue;
             }
-            var key = new BatchKey(gpu, mat);
+            var key = new BatchKey(gpu, mat, mirrored);
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(gpu, mat);
+                batch = new Batch(gpu, mat, mirrored);
                 _batches[key] = batch;
                 _batchList.Add(batch);
             }
@@ -299,10 +301,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (p.X + c.Radius < lo.X || p.X - c.Radius > hi.X || p.Y + c.Radius < lo.Y || p.Y - c.Radius > hi.Y) continue;
             zMin = MathF.Min(zMin, p.Z - c.Radius);
             zMax = MathF.Max(zMax, p.Z + c.Radius);
-            if (!_shadowBatches.TryGetValue(c.Gpu, out var batch))
+            var shadowKey = new BatchKey(c.Gpu, null, c.Mirrored);
+            if (!_shadowBatches.TryGetValue(shadowKey, out var batch))
             {
-                batch = new Batch(c.Gpu, null);
-                _shadowBatches[c.Gpu] = batch;
+                batch = new Batch(c.Gpu, null, c.Mirrored);
+                _shadowBatches[shadowKey] = batch;
                 _shadowBatchList.Add(batch);
             }
             batch.Add(c.Transform);
@@ -321,7 +324,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _shadowBatchList.Count; i++)
         {
             var b = _shadowBatchList[i];
-            if (b.Count > 0) DrawBatch(b, _depthMat, _depthInstancedMat);
+            if (b.Count > 0) DrawBatch(b, _depthMat, _depthInstancedMat, cullFront: true);
         }
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
@@ -372,11 +375,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _litInstancedMat.Maps[0].Color = c;
             Raylib.SetShaderValue(_lit, _litLoc.Unlit, unlit, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_litInstanced, _litInstancedLoc.Unlit, unlit, ShaderUniformDataType.Float);
-            DrawBatch(b, _litMat, _litInstancedMat);
+            DrawBatch(b, _litMat, _litInstancedMat, cullFront: false);
         }
     }
 
-    private void DrawBatch(Batch b, RMaterial single, RMaterial instanced)
+    private void DrawBatch(Batch b, RMaterial single, RMaterial instanced, bool cullFront)
+    {
+        if (b.Mirrored) Rlgl.SetCullFace(cullFront ? 1 : 0);
+        DrawTransforms(b, single, instanced);
+        if (b.Mirrored) Rlgl.SetCullFace(cullFront ? 0 : 1);
+    }
+
+    private void DrawTransforms(Batch b, RMaterial single, RMaterial instanced)
     {
         if (b.Count >= InstanceThreshold)
         {
@@ -419,7 +429,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (comps[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh == null) continue;
             var gpu = _meshes.Get(r.Mesh);
-            Raylib.DrawMesh(gpu.Hull, _outlineMat, Matrix4x4.Transpose(Space.ToRender(r.Transform.LocalToWorld)));
+            var world = r.Transform.LocalToWorld;
+            bool mirrored = world.GetDeterminant() < 0f;
+            if (mirrored) Rlgl.SetCullFace(1);
+            Raylib.DrawMesh(gpu.Hull, _outlineMat, Matrix4x4.Transpose(Space.ToRender(world)));
+            if (mirrored) Rlgl.SetCullFace(0);
             DrawCalls++;
         }
         var t = obj.Transform;
@@ -437,7 +451,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref var t = ref _transparent[i];
             _litMat.Maps[0].Color = ToRaylib(t.Color);
             Raylib.SetShaderValue(_lit, _litLoc.Unlit, t.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            if (t.Mirrored) Rlgl.SetCullFace(0);
             Raylib.DrawMesh(t.Gpu.Mesh, _litMat, t.Transform);
+            if (t.Mirrored) Rlgl.SetCullFace(1);
             DrawCalls++;
         }
         Rlgl.DrawRenderBatchActive();
@@ -602,9 +618,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------------ types
 
-    private readonly record struct BatchKey(GpuMesh Gpu, Cartona.Engine.Rendering.Material Material);
+    private readonly record struct BatchKey(GpuMesh Gpu, Cartona.Engine.Rendering.Material? Material, bool Mirrored);
 
-    private readonly record struct Caster(GpuMesh Gpu, Matrix4x4 Transform, Vector3 LightCentre, float Radius);
+    private readonly record struct Caster(GpuMesh Gpu, Matrix4x4 Transform, Vector3 LightCentre, float Radius, bool Mirrored);
 
     /// <summary>The six planes of a view, from its view-projection (row vectors, clip depth -1…1).</summary>
     private struct Frustum
@@ -634,10 +650,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private sealed class Batch
     {
-        public Batch(GpuMesh gpu, Cartona.Engine.Rendering.Material? material)
+        public Batch(GpuMesh gpu, Cartona.Engine.Rendering.Material? material, bool mirrored)
         {
-            Gpu = gpu; Material = material;
+            Gpu = gpu; Material = material; Mirrored = mirrored;
         }
+
+        /// <summary>Drawn with the other face culled: every transform in it mirrors.</summary>
+        public readonly bool Mirrored;
 
         public readonly GpuMesh Gpu;
         /// <summary>Null for depth-only batches of the shadow pass.</summary>
@@ -652,7 +671,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly record struct TransparentItem(GpuMesh Gpu, Matrix4x4 Transform, EColor Color, bool Unlit, float Depth);
+    private readonly record struct TransparentItem(GpuMesh Gpu, Matrix4x4 Transform, EColor Color, bool Unlit, float Depth, bool Mirrored);
 
     private sealed class TransparentOrder : IComparer<TransparentItem>
     {

@@ -89,7 +89,6 @@ float lightVisibility(vec3 n, float ndl)
 void main()
 {
     vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
     vec3 albedo = colDiffuse.rgb;
     float d = dot(n, -lightDir);
     float ndl = max(d, 0.0);

@@ -140,7 +140,7 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
 
         var lit = At(-2f, -0.9f);     // the light's side of the box
         var shaded = At(-2f, 0.8f);   // just past the box, where its shadow lies
-        var open = At(0f, 2f);
+        var open = At(0f, -1.5f);
         Assert.True(Sum(shaded) < Sum(lit) * 0.7, $"shadow {shaded} should be darker than lit floor {lit}");
         Assert.True(Math.Abs(Sum(lit) - Sum(open)) < 20, $"floor away from the box {open} should match the lit floor {lit}");
 
@@ -155,6 +155,10 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
             var away = At(-2f + 2f * i, 3.35f);
             Assert.True(Sum(towardLight) > Sum(away) * 1.4, $"cube {i}: the face toward the light {towardLight} should be brighter than the one away {away}");
         }
+
+        var mirroredLit = At(0f, 1.15f);
+        var mirroredAway = At(0f, 1.85f);
+        Assert.True(Sum(mirroredLit) > Sum(mirroredAway) * 1.4, $"a mirrored cube should show its outside: {mirroredLit} toward the light, {mirroredAway} away");
 
         var box = At(-2f, 0f);
         Assert.True(box.B > box.R + 60, $"the box should be drawn at its place, got {box}");
