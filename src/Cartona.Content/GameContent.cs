@@ -50,6 +50,8 @@ public static class GameContent
         World.Current = world;
         // A showcase room asked for by name skips the game's own start-up.
         if (Gallery.Showcase.TryStart(world, settings?.Level)) return;
+        // The navigation view alone opens the room made to show it off; with a level it overlays that level.
+        if (settings is { DebugNav: true, Level: null } && Gallery.Showcase.TryStart(world, Debug.NavDemoScene.SceneName)) return;
 
         void AfterFirstScene(string _)
         {

@@ -89,6 +89,8 @@ public static class Launcher
             stats.BeginFrame();
             world.Step(HeadlessFrameStep);
             stats.EndFrame(HeadlessFrameStep);
+            // Scripts that drive a run (and stop it with a signal) wait for this line.
+            if (f == 0) log.Info("Headless run under way.");
         }
         if (stop.Requested) log.Info($"Stopped by a signal after {stats.Frames} frames.");
         return 0;

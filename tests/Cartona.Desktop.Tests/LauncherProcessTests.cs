@@ -113,9 +113,9 @@ public sealed class LauncherProcessTests : IDisposable
         var stderr = game.StandardError.ReadToEndAsync();
         try
         {
-            // The store line is logged just before the loop starts.
+            // Logged after the first frame, when the signal handler is surely in place.
             string? line;
-            while ((line = await game.StandardOutput.ReadLineAsync()) != null && !line.Contains("Progress store")) { }
+            while ((line = await game.StandardOutput.ReadLineAsync()) != null && !line.Contains("Headless run under way")) { }
             await Task.Delay(200);
             using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString()])) await kill.WaitForExitAsync();
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));

@@ -9,7 +9,7 @@ namespace Cartona.Content.Gallery;
 /// </summary>
 public static class Showcase
 {
-    public static readonly IReadOnlyList<string> SceneNames = new[] { GalleryScene.Name, PlaceholderScene.Name, AxisCheckScene.Name, RenderCheckScene.Name, RenderStressScene.Name };
+    public static readonly IReadOnlyList<string> SceneNames = new[] { GalleryScene.Name, PlaceholderScene.Name, AxisCheckScene.Name, RenderCheckScene.Name, RenderStressScene.Name, Debug.NavDemoScene.SceneName };
 
     public static void Register(World world)
     {
@@ -18,6 +18,7 @@ public static class Showcase
         AxisCheckScene.Register(world);
         RenderCheckScene.Register(world);
         RenderStressScene.Register(world);
+        Debug.NavDemoScene.Register(world);
     }
 
     /// <summary>Loads <paramref name="level"/> now when it names a showcase room; false otherwise.</summary>

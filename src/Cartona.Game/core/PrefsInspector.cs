@@ -1,38 +1,80 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
 using Cartona.Engine.Input;
+using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.Storage;
+using Cartona.Engine.UI;
 
 namespace Zemko.Cartona;
 
 /// <summary>
-/// Developer inspector of the live stored keys. It keeps the data only; the UI draws <see cref="Entries"/>
-/// as an overlay while <see cref="Visible"/> is on. F3 toggles it.
+/// Developer inspector of the live stored keys, drawn as an overlay on top of everything while
+/// <see cref="Visible"/> is on. F3 toggles it.
 /// </summary>
 public sealed class PrefsInspector : Component
 {
     private IReadOnlyList<StoredEntry> _entries = Array.Empty<StoredEntry>();
+    private readonly StringBuilder _text = new();
+    private Canvas? _overlay;
+    private Text? _label;
+    private bool _visible;
 
     /// <summary>Whether the overlay is shown; the key list refreshes only while it is.</summary>
-    public bool Visible { get; set; }
+    public bool Visible
+    {
+        get => _visible;
+        set
+        {
+            _visible = value;
+            _overlay?.SceneObject.SetActive(value);
+            if (value) Refresh();
+        }
+    }
 
     /// <summary>Every stored key with its type and value, ordered by key, as of the last frame shown.</summary>
     public IReadOnlyList<StoredEntry> Entries => _entries;
 
-    public void Toggle()
-    {
-        Visible = !Visible;
-        if (Visible) Refresh();
-    }
+    /// <summary>What the overlay shows, one key a line.</summary>
+    public string OverlayText => _label?.Value ?? "";
 
-    public void Refresh() => _entries = World.Store.Snapshot();
+    public void Toggle() => Visible = !Visible;
+
+    public void Refresh()
+    {
+        _entries = World.Store.Snapshot();
+        if (_label == null) return;
+        _text.Clear().Append("Stored keys (F3)\n");
+        foreach (var e in _entries)
+        {
+            string value = e.Value is float f ? f.ToString("0.###", CultureInfo.InvariantCulture) : Convert.ToString(e.Value, CultureInfo.InvariantCulture) ?? "";
+            _text.Append(e.Key).Append(" = ").Append(value).Append("  (").Append(e.Kind.ToString().ToLowerInvariant()).Append(")\n");
+        }
+        _label.Value = _text.ToString();
+    }
 
     /// <summary>The key that shows and hides the overlay.</summary>
     public const Key ToggleKey = Key.F3;
+
+    protected override void OnCreate()
+    {
+        // Above every game screen and the level fade, so it stays readable during transitions.
+        _overlay = Ui.CreateCanvas(World, "PrefsInspectorOverlay", sortOrder: 1000, parent: Transform);
+        var panel = Ui.CreateImage(_overlay, "Panel", UiShapes.Panel, new Color(0.08f, 0.09f, 0.14f, 0.82f));
+        panel.RaycastTarget = false;
+        panel.RectTransform.Set(new Vector2(0.03f, 0.25f), new Vector2(0.97f, 0.97f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        _label = Ui.CreateText(panel, "Keys", "", 34f, TextAlign.TopLeft);
+        _label.RectTransform.Fill(28f);
+        _label.ShrinkToFit = true;
+        _label.Color = Color.White;
+        _overlay.SceneObject.SetActive(_visible);
+    }
 
     protected override void OnUpdate()
     {
         if (World.Input.GetKeyDown(ToggleKey)) Toggle();
         // PERF: a snapshot allocates; it runs only while a developer has the overlay open.
-        if (Visible) Refresh();
+        else if (_visible) Refresh();
     }
 }
