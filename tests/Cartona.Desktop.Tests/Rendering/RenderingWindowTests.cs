@@ -75,7 +75,7 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
     }
 
     [Fact]
-    public void Escape_pauses_under_an_overlay_F12_saves_shots_and_closing_the_window_exits_cleanly()
+    public void Escape_pauses_under_an_overlay_a_click_resumes_F12_saves_shots_and_closing_the_window_exits_cleanly()
     {
         _display.Require();
         var display = _display.Display!;
@@ -117,6 +117,16 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
         var paused = Png.Read(TapUntilShots(2)[1]);
         Assert.True(Brightness(paused) < Brightness(running) * 0.8,
             $"the pause overlay should darken the frame: {Brightness(running):F0} running, {Brightness(paused):F0} paused\n{game.Log}");
+
+        // A real click resumes: the button held for a few frames, as a finger would.
+        for (int i = 0; i < 20 && !game.Log.Contains("Resumed."); i++)
+        {
+            Xdo.Run(display, "mousedown", "1");
+            Thread.Sleep(150);
+            Xdo.Run(display, "mouseup", "1");
+            Thread.Sleep(300);
+        }
+        Assert.Contains("Resumed.", game.Log);
 
         X11.RequestClose(display, window);
         var result = game.WaitForExit(Timeout);
