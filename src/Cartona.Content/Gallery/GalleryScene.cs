@@ -62,7 +62,7 @@ public static class GalleryScene
         SceneKit.Shape(world, "LeftWall", Mesh.Cube, wallMint, new Vector3(-4.6f, 1.5f, 0f), new Vector3(0.2f, 3f, 9f), room.Transform);
         SceneKit.Shape(world, "BackSkirting", Mesh.Cube, skirting, new Vector3(0f, 0.08f, 4.47f), new Vector3(9f, 0.16f, 0.06f), room.Transform, castShadows: false);
         SceneKit.Shape(world, "LeftSkirting", Mesh.Cube, skirting, new Vector3(-4.47f, 0.08f, 0f), new Vector3(0.06f, 0.16f, 9f), room.Transform, castShadows: false);
-        SceneKit.Shape(world, "Window", Mesh.Cube, M("Sky", 0.75f, 0.9f, 1f) , new Vector3(1.6f, 1.8f, 4.49f), new Vector3(1.8f, 1.1f, 0.04f), room.Transform, castShadows: false);
+        SceneKit.Shape(world, "Window", Mesh.Cube, new Material("Sky", new Color(0.78f, 0.9f, 1f)) { Unlit = true }, new Vector3(1.6f, 1.8f, 4.49f), new Vector3(1.8f, 1.1f, 0.04f), room.Transform, castShadows: false);
         SceneKit.Shape(world, "WindowFrame", Mesh.Cube, skirting, new Vector3(1.6f, 1.8f, 4.5f), new Vector3(2f, 1.3f, 0.03f), room.Transform, castShadows: false);
 
         // Rug and coffee table.
