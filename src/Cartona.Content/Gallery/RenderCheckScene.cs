@@ -42,6 +42,14 @@ public static class RenderCheckScene
         // The same cube mirrored by a negative scale must still show its outside.
         SceneKit.Shape(world, "Mirrored", Mesh.Cube, tilted, new Vector3(0f, 0.71f, 1.5f), new Vector3(-1f, 1f, 1f), euler: new Vector3(45f, 0f, 0f));
         SceneKit.Shape(world, "Overhead", Mesh.Cube, new Material("Overhead", Color.White), new Vector3(0f, 12f, -10.4f), new Vector3(1.2f, 0.2f, 1.2f));
+        // Broken input that must not stop the frame: a custom mesh with a corner that does not exist and
+        // a corner at infinity, an empty one, and a renderer with no valid position.
+        var broken = Mesh.Custom("Broken",
+            new[] { new Vector3(3.5f, 0.02f, -3.5f), new Vector3(4f, 0.02f, -3.5f), new Vector3(3.5f, 0.02f, -3f), new Vector3(float.PositiveInfinity, 0f, 0f) },
+            Array.Empty<Vector3>(), new[] { 0, 2, 1, 0, 1, 7, 0, 3, 1, 2 });
+        SceneKit.Shape(world, "Broken", broken, new Material("Broken", Color.Red), Vector3.Zero, Vector3.One);
+        SceneKit.Shape(world, "Empty", Mesh.Custom("Empty", Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<int>()), new Material("Empty", Color.Red), Vector3.Zero, Vector3.One);
+        SceneKit.Shape(world, "Lost", Mesh.Cube, new Material("Lost", Color.Red), new Vector3(float.NaN, 0f, 0f), Vector3.One);
         var outline = ball.AddComponent<Outline>();
         outline.Color = new Color(1f, 0f, 1f);
         outline.Width = 4f;

@@ -207,6 +207,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var s = r.Transform.LossyScale;
             float radius = gpu.BoundsRadius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             var centre = Space.ToRender(Vector3.Transform(gpu.BoundsCentre, world));
+            // A broken transform (NaN, infinity) or an empty mesh draws nothing rather than spoiling the frame.
+            if (gpu.Empty || !float.IsFinite(radius) || !float.IsFinite(centre.X + centre.Y + centre.Z)) continue;
             bool visible = _frustum.Intersects(centre, radius);
             bool caster = shadows && r.CastShadows && !mat.IsTransparent;
             if (!visible && !caster && !(r.CastShadows && !ShadowMapReady)) continue;
@@ -429,6 +431,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (comps[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh == null) continue;
             var gpu = _meshes.Get(r.Mesh);
+            if (gpu.Empty) continue;
             var world = r.Transform.LocalToWorld;
             bool mirrored = world.GetDeterminant() < 0f;
             if (mirrored) Rlgl.SetCullFace(1);

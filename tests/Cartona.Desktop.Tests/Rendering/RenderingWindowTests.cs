@@ -141,7 +141,7 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
     }
 
     [Fact]
-    public void Shadows_fall_away_from_the_light_and_outlines_ring_their_object()
+    public void Shadows_outlines_mirrored_and_broken_meshes_draw_where_they_should()
     {
         var png = RunAndShoot("RenderCheck", "400x400", frames: 5);
         // World (x, z) on the ground to image pixels: 40 px a metre, +z up the image.
@@ -169,6 +169,10 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
         var mirroredLit = At(0f, 1.15f);
         var mirroredAway = At(0f, 1.85f);
         Assert.True(Sum(mirroredLit) > Sum(mirroredAway) * 1.4, $"a mirrored cube should show its outside: {mirroredLit} toward the light, {mirroredAway} away");
+
+        // The sound triangle of a mesh with broken corners still draws.
+        var salvaged = At(3.6f, -3.15f);
+        Assert.True(salvaged.R > 200 && salvaged.G < 60, $"the valid triangle of the broken mesh should be red, got {salvaged}");
 
         var box = At(-2f, 0f);
         Assert.True(box.B > box.R + 60, $"the box should be drawn at its place, got {box}");
