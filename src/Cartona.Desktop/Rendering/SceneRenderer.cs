@@ -313,6 +313,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             batch.Add(c.Transform);
         }
         if (zMin > zMax) { zMin = -1f; zMax = 1f; }
+        // Square the region, round its size up to half metres and snap its centre to whole texels, so a
+        // moving camera slides the map in texel steps instead of making shadow edges crawl.
+        float size = MathF.Ceiling(MathF.Max(hi.X - lo.X, hi.Y - lo.Y) * 2f) * 0.5f;
+        float texel = size / ShadowMapSize;
+        var mid = (lo + hi) * 0.5f;
+        mid = new Vector2(MathF.Round(mid.X / texel) * texel, MathF.Round(mid.Y / texel) * texel);
+        lo = mid - new Vector2(size * 0.5f);
+        hi = mid + new Vector2(size * 0.5f);
         // Light view space looks down -z: the nearest caster has the largest z.
         var lightProj = OrthoGl(lo.X, hi.X, lo.Y, hi.Y, -zMax - 0.5f, -zMin + 0.5f);
 
