@@ -210,7 +210,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // A broken transform (NaN, infinity) or an empty mesh draws nothing rather than spoiling the frame.
             if (gpu.Empty || !float.IsFinite(radius) || !float.IsFinite(centre.X + centre.Y + centre.Z)) continue;
             bool visible = _frustum.Intersects(centre, radius);
-            bool caster = shadows && r.CastShadows && !mat.IsTransparent;
+            // A fading object keeps its shadow until it is more than half gone, so fades do not pop.
+            bool caster = shadows && r.CastShadows && color.A > 0.5f;
             if (!visible && !caster && !(r.CastShadows && !ShadowMapReady)) continue;
             var rl = Matrix4x4.Transpose(Space.ToRender(world));
             // A mirroring scale turns the triangles inside out; those draw with the other face culled.
@@ -441,6 +442,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gpu = _meshes.Get(r.Mesh);
             if (gpu.Empty) continue;
             var world = r.Transform.LocalToWorld;
+            var sc = r.Transform.LossyScale;
+            float radius = gpu.BoundsRadius * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
+            if (!_frustum.Intersects(Space.ToRender(Vector3.Transform(gpu.BoundsCentre, world)), radius + 0.1f)) continue;
             bool mirrored = world.GetDeterminant() < 0f;
             if (mirrored) Rlgl.SetCullFace(1);
             Raylib.DrawMesh(gpu.Hull, _outlineMat, Matrix4x4.Transpose(Space.ToRender(world)));
