@@ -180,7 +180,7 @@ public static class GalleryScene
         director.Puff = puff;
         director.Glass = glass;
         director.Hud = GalleryHud.Build(world, stack.Transform);
-        director.Hud.Hint.OnClick.AddListener(() => { sparkleFx.Play(); confettiFx.Play(); });
+        director.Hud.Hint.OnClick.AddListener(director.OnHintPressed);
         _ = cam;
     }
 }
@@ -193,6 +193,17 @@ public sealed class GalleryDirector : Component
     public Transform? Item;
     public ParticleEffect? Sparkle, Confetti, Puff;
     public Material? Glass;
+
+    /// <summary>How often the hint button was pressed; the window tests read it back from the log.</summary>
+    public int HintPresses { get; private set; }
+
+    public void OnHintPressed()
+    {
+        HintPresses++;
+        Sparkle?.Play();
+        Confetti?.Play();
+        World.Log.Info($"Gallery: hint pressed {HintPresses} time(s).");
+    }
     internal GalleryHud.Parts? Hud;
 
     private float _t;
