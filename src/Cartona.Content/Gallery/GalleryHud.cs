@@ -48,13 +48,14 @@ internal static class GalleryHud
         p.TimerText = Ui.CreateText(ring, "TimerText", "60", 44f);
         p.TimerText.RectTransform.Fill();
 
+        // The stick's touch area lies behind the buttons that share the lower screen, so they stay pressable.
+        Ui.CreateJoystick(canvas, "Joystick", 0.45f);
+
         // A hint button in the lower right, above the joystick area.
         p.Hint = Ui.CreateButton(canvas, "HintButton", Ui.Palette.Blue, "Hint", 48f);
         p.Hint.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 0f), new Vector2(-170f, 420f), new Vector2(250f, 120f));
         var star = Ui.CreateImage(p.Hint.Transform, "Star", UiShapes.Star, Ui.Palette.Yellow);
         star.RectTransform.Anchor(new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(70f, 70f));
-
-        Ui.CreateJoystick(canvas, "Joystick", 0.45f);
 
         // A gauge floating over the box stack, in the room.
         var gauge = Ui.CreateWorldCanvas(world, "BoxGauge", new Vector2(1.3f, 0.26f), null, 200f);

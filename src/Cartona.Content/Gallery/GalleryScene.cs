@@ -25,15 +25,16 @@ public static class GalleryScene
 
     private static void Build(World world)
     {
-        world.Rendering.AmbientSky = new Color(0.50f, 0.52f, 0.62f);
-        world.Rendering.AmbientGround = new Color(0.36f, 0.32f, 0.32f);
+        world.Rendering.AmbientSky = new Color(0.62f, 0.62f, 0.67f);
+        world.Rendering.AmbientGround = new Color(0.46f, 0.42f, 0.40f);
 
         var cam = SceneKit.MainCamera(world, new Vector3(0f, 10.5f, -9.5f), new Vector3(0f, 0.4f, 0.5f), 42f, Background);
-        var sun = SceneKit.Sun(world, new Vector3(52f, -38f, 0f), new Color(1f, 0.95f, 0.86f), 0.62f);
+        var sun = SceneKit.Sun(world, new Vector3(50f, -50f, 0f), new Color(1f, 0.95f, 0.86f), 0.6f);
         sun.ShadowStrength = 0.6f;
+        sun.Wrap = 0.4f;
 
-        var floorWood = M("FloorWood", 0.94f, 0.84f, 0.70f);
-        var floorStripe = M("FloorStripe", 0.90f, 0.79f, 0.65f);
+        var floorWood = M("FloorWood", 0.86f, 0.76f, 0.62f);
+        var floorStripe = M("FloorStripe", 0.82f, 0.71f, 0.58f);
         var wallPeach = M("WallPeach", 0.99f, 0.86f, 0.78f);
         var wallMint = M("WallMint", 0.78f, 0.92f, 0.86f);
         var skirting = M("Skirting", 0.98f, 0.97f, 0.95f);
@@ -61,7 +62,7 @@ public static class GalleryScene
         SceneKit.Shape(world, "LeftWall", Mesh.Cube, wallMint, new Vector3(-4.6f, 1.5f, 0f), new Vector3(0.2f, 3f, 9f), room.Transform);
         SceneKit.Shape(world, "BackSkirting", Mesh.Cube, skirting, new Vector3(0f, 0.08f, 4.47f), new Vector3(9f, 0.16f, 0.06f), room.Transform, castShadows: false);
         SceneKit.Shape(world, "LeftSkirting", Mesh.Cube, skirting, new Vector3(-4.47f, 0.08f, 0f), new Vector3(0.06f, 0.16f, 9f), room.Transform, castShadows: false);
-        SceneKit.Shape(world, "Window", Mesh.Cube, M("Sky", 0.75f, 0.9f, 1f) , new Vector3(1.6f, 1.8f, 4.49f), new Vector3(1.8f, 1.1f, 0.04f), room.Transform, castShadows: false);
+        SceneKit.Shape(world, "Window", Mesh.Cube, new Material("Sky", new Color(0.78f, 0.9f, 1f)) { Unlit = true }, new Vector3(1.6f, 1.8f, 4.49f), new Vector3(1.8f, 1.1f, 0.04f), room.Transform, castShadows: false);
         SceneKit.Shape(world, "WindowFrame", Mesh.Cube, skirting, new Vector3(1.6f, 1.8f, 4.5f), new Vector3(2f, 1.3f, 0.03f), room.Transform, castShadows: false);
 
         // Rug and coffee table.
@@ -179,7 +180,7 @@ public static class GalleryScene
         director.Puff = puff;
         director.Glass = glass;
         director.Hud = GalleryHud.Build(world, stack.Transform);
-        director.Hud.Hint.OnClick.AddListener(() => { sparkleFx.Play(); confettiFx.Play(); });
+        director.Hud.Hint.OnClick.AddListener(director.OnHintPressed);
         _ = cam;
     }
 }
@@ -192,6 +193,17 @@ public sealed class GalleryDirector : Component
     public Transform? Item;
     public ParticleEffect? Sparkle, Confetti, Puff;
     public Material? Glass;
+
+    /// <summary>How often the hint button was pressed; the window tests read it back from the log.</summary>
+    public int HintPresses { get; private set; }
+
+    public void OnHintPressed()
+    {
+        HintPresses++;
+        Sparkle?.Play();
+        Confetti?.Play();
+        World.Log.Info($"Gallery: hint pressed {HintPresses} time(s).");
+    }
     internal GalleryHud.Parts? Hud;
 
     private float _t;

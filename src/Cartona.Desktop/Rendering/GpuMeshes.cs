@@ -12,6 +12,8 @@ internal sealed class GpuMesh
     public RMesh Mesh;
     public RMesh Hull;
     public int Version;
+    /// <summary>No valid triangle: nothing was uploaded and nothing is drawn.</summary>
+    public bool Empty;
     public Vector3 BoundsCentre;
     public float BoundsRadius;
     public Vector3 BoundsMin;
@@ -39,10 +41,12 @@ internal sealed class GpuMeshes : IDisposable
             gpu = new GpuMesh();
             _meshes[mesh] = gpu;
         }
-        var data = MeshData.Of(mesh);
+        var data = Sanitize(MeshData.Of(mesh));
+        gpu.Version = mesh.Version;
+        gpu.Empty = data.Indices.Length == 0;
+        if (gpu.Empty) return gpu;
         gpu.Mesh = Upload(data, weldNormals: false);
         gpu.Hull = Upload(data, weldNormals: true);
-        gpu.Version = mesh.Version;
         var (lo, hi) = data.Bounds();
         gpu.BoundsMin = lo;
         gpu.BoundsMax = hi;
@@ -59,6 +63,31 @@ internal sealed class GpuMeshes : IDisposable
             if (kv.Key.Kind == PrimitiveKind.Custom) (gone ??= new()).Add(kv.Key);
         if (gone == null) return;
         foreach (var m in gone) { Unload(_meshes[m]); _meshes.Remove(m); }
+    }
+
+    /// <summary>
+    /// Keeps only whole triangles whose corners exist and whose positions are finite, so generated data with
+    /// a slip in it draws what is sound instead of reading past its arrays.
+    /// </summary>
+    private static MeshData Sanitize(MeshData data)
+    {
+        var v = data.Vertices;
+        var idx = data.Indices;
+        bool ok = idx.Length % 3 == 0;
+        for (int i = 0; ok && i < idx.Length; i++) ok = (uint)idx[i] < (uint)v.Length && float.IsFinite(v[idx[i]].X + v[idx[i]].Y + v[idx[i]].Z);
+        if (ok) return data;
+        var kept = new List<int>(idx.Length);
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            bool good = true;
+            for (int k = 0; k < 3 && good; k++)
+            {
+                int c = idx[t + k];
+                good = (uint)c < (uint)v.Length && float.IsFinite(v[c].X + v[c].Y + v[c].Z);
+            }
+            if (good) { kept.Add(idx[t]); kept.Add(idx[t + 1]); kept.Add(idx[t + 2]); }
+        }
+        return new MeshData(data.Vertices, data.Normals, data.UVs, kept.ToArray());
     }
 
     private static unsafe RMesh Upload(MeshData data, bool weldNormals)
@@ -133,6 +162,7 @@ internal sealed class GpuMeshes : IDisposable
 
     private static void Unload(GpuMesh g)
     {
+        if (g.Empty) return;
         Raylib.UnloadMesh(g.Mesh);
         Raylib.UnloadMesh(g.Hull);
     }

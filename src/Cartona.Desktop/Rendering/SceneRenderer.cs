@@ -41,7 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Caster[] _casters = new Caster[256];
     private int _casterCount;
     private Vector2 _viewLo, _viewHi;
-    private readonly Dictionary<GpuMesh, Batch> _shadowBatches = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BatchKey, Batch> _shadowBatches = new();
     private readonly List<Batch> _shadowBatchList = new();
     private Frustum _frustum;
     private static readonly TransparentOrder BackToFront = new();
@@ -207,16 +207,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var s = r.Transform.LossyScale;
             float radius = gpu.BoundsRadius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             var centre = Space.ToRender(Vector3.Transform(gpu.BoundsCentre, world));
+            // A broken transform (NaN, infinity) or an empty mesh draws nothing rather than spoiling the frame.
+            if (gpu.Empty || !float.IsFinite(radius) || !float.IsFinite(centre.X + centre.Y + centre.Z)) continue;
             bool visible = _frustum.Intersects(centre, radius);
-            bool caster = shadows && r.CastShadows && !mat.IsTransparent;
+            // A fading object keeps its shadow until it is more than half gone, so fades do not pop.
+            bool caster = shadows && r.CastShadows && color.A > 0.5f;
             if (!visible && !caster && !(r.CastShadows && !ShadowMapReady)) continue;
             var rl = Matrix4x4.Transpose(Space.ToRender(world));
+            // A mirroring scale turns the triangles inside out; those draw with the other face culled.
+            bool mirrored = world.GetDeterminant() < 0f;
 
             if (caster)
             {
                 var lc = Vector3.Transform(centre, lightRotation);
                 if (_casterCount == _casters.Length) Array.Resize(ref _casters, _casters.Length * 2);
-                _casters[_casterCount++] = new Caster(gpu, rl, lc, radius);
+                _casters[_casterCount++] = new Caster(gpu, rl, lc, radius, mirrored);
                 if (visible)
                 {
                     _viewLo = Vector2.Min(_viewLo, new Vector2(lc.X - radius, lc.Y - radius));
@@ -239,13 +244,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mat.IsTransparent)
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-                _transparent[_transparentCount++] = new TransparentItem(gpu, rl, color, mat.Unlit, Vector3.Dot(Space.FromRender(centre) - camPos, camFwd));
+                _transparent[_transparentCount++] = new TransparentItem(gpu, rl, color, mat.Unlit, Vector3.Dot(Space.FromRender(centre) - camPos, camFwd), mirrored);
                 continue;
             }
-            var key = new BatchKey(gpu, mat);
+            var key = new BatchKey(gpu, mat, mirrored);
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(gpu, mat);
+                batch = new Batch(gpu, mat, mirrored);
                 _batches[key] = batch;
                 _batchList.Add(batch);
             }
@@ -299,15 +304,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (p.X + c.Radius < lo.X || p.X - c.Radius > hi.X || p.Y + c.Radius < lo.Y || p.Y - c.Radius > hi.Y) continue;
             zMin = MathF.Min(zMin, p.Z - c.Radius);
             zMax = MathF.Max(zMax, p.Z + c.Radius);
-            if (!_shadowBatches.TryGetValue(c.Gpu, out var batch))
+            var shadowKey = new BatchKey(c.Gpu, null, c.Mirrored);
+            if (!_shadowBatches.TryGetValue(shadowKey, out var batch))
             {
-                batch = new Batch(c.Gpu, null);
-                _shadowBatches[c.Gpu] = batch;
+                batch = new Batch(c.Gpu, null, c.Mirrored);
+                _shadowBatches[shadowKey] = batch;
                 _shadowBatchList.Add(batch);
             }
             batch.Add(c.Transform);
         }
         if (zMin > zMax) { zMin = -1f; zMax = 1f; }
+        // Square the region, round its size up to half metres and snap its centre to whole texels, so a
+        // moving camera slides the map in texel steps instead of making shadow edges crawl.
+        float size = MathF.Ceiling(MathF.Max(hi.X - lo.X, hi.Y - lo.Y) * 2f) * 0.5f;
+        float texel = size / ShadowMapSize;
+        var mid = (lo + hi) * 0.5f;
+        mid = new Vector2(MathF.Round(mid.X / texel) * texel, MathF.Round(mid.Y / texel) * texel);
+        lo = mid - new Vector2(size * 0.5f);
+        hi = mid + new Vector2(size * 0.5f);
         // Light view space looks down -z: the nearest caster has the largest z.
         var lightProj = OrthoGl(lo.X, hi.X, lo.Y, hi.Y, -zMax - 0.5f, -zMin + 0.5f);
 
@@ -321,7 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _shadowBatchList.Count; i++)
         {
             var b = _shadowBatchList[i];
-            if (b.Count > 0) DrawBatch(b, _depthMat, _depthInstancedMat);
+            if (b.Count > 0) DrawBatch(b, _depthMat, _depthInstancedMat, cullFront: true);
         }
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
@@ -353,6 +367,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(s, loc.ShadowStrength, strength, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(s, loc.ShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(s, loc.NormalOffset, 0.05f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, loc.Wrap, light?.Wrap ?? 0f, ShaderUniformDataType.Float);
             Raylib.SetShaderValueMatrix(s, loc.LightVP, vpRl);
             mat.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowTexture;
         }
@@ -371,11 +386,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _litInstancedMat.Maps[0].Color = c;
             Raylib.SetShaderValue(_lit, _litLoc.Unlit, unlit, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_litInstanced, _litInstancedLoc.Unlit, unlit, ShaderUniformDataType.Float);
-            DrawBatch(b, _litMat, _litInstancedMat);
+            DrawBatch(b, _litMat, _litInstancedMat, cullFront: false);
         }
     }
 
-    private void DrawBatch(Batch b, RMaterial single, RMaterial instanced)
+    private void DrawBatch(Batch b, RMaterial single, RMaterial instanced, bool cullFront)
+    {
+        if (b.Mirrored) Rlgl.SetCullFace(cullFront ? 1 : 0);
+        DrawTransforms(b, single, instanced);
+        if (b.Mirrored) Rlgl.SetCullFace(cullFront ? 0 : 1);
+    }
+
+    private void DrawTransforms(Batch b, RMaterial single, RMaterial instanced)
     {
         if (b.Count >= InstanceThreshold)
         {
@@ -418,7 +440,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (comps[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh == null) continue;
             var gpu = _meshes.Get(r.Mesh);
-            Raylib.DrawMesh(gpu.Hull, _outlineMat, Matrix4x4.Transpose(Space.ToRender(r.Transform.LocalToWorld)));
+            if (gpu.Empty) continue;
+            var world = r.Transform.LocalToWorld;
+            var sc = r.Transform.LossyScale;
+            float radius = gpu.BoundsRadius * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
+            if (!_frustum.Intersects(Space.ToRender(Vector3.Transform(gpu.BoundsCentre, world)), radius + 0.1f)) continue;
+            bool mirrored = world.GetDeterminant() < 0f;
+            if (mirrored) Rlgl.SetCullFace(1);
+            Raylib.DrawMesh(gpu.Hull, _outlineMat, Matrix4x4.Transpose(Space.ToRender(world)));
+            if (mirrored) Rlgl.SetCullFace(0);
             DrawCalls++;
         }
         var t = obj.Transform;
@@ -436,7 +466,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref var t = ref _transparent[i];
             _litMat.Maps[0].Color = ToRaylib(t.Color);
             Raylib.SetShaderValue(_lit, _litLoc.Unlit, t.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            if (t.Mirrored) Rlgl.SetCullFace(0);
             Raylib.DrawMesh(t.Gpu.Mesh, _litMat, t.Transform);
+            if (t.Mirrored) Rlgl.SetCullFace(1);
             DrawCalls++;
         }
         Rlgl.DrawRenderBatchActive();
@@ -601,9 +633,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------------ types
 
-    private readonly record struct BatchKey(GpuMesh Gpu, Cartona.Engine.Rendering.Material Material);
+    private readonly record struct BatchKey(GpuMesh Gpu, Cartona.Engine.Rendering.Material? Material, bool Mirrored);
 
-    private readonly record struct Caster(GpuMesh Gpu, Matrix4x4 Transform, Vector3 LightCentre, float Radius);
+    private readonly record struct Caster(GpuMesh Gpu, Matrix4x4 Transform, Vector3 LightCentre, float Radius, bool Mirrored);
 
     /// <summary>The six planes of a view, from its view-projection (row vectors, clip depth -1…1).</summary>
     private struct Frustum
@@ -633,10 +665,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private sealed class Batch
     {
-        public Batch(GpuMesh gpu, Cartona.Engine.Rendering.Material? material)
+        public Batch(GpuMesh gpu, Cartona.Engine.Rendering.Material? material, bool mirrored)
         {
-            Gpu = gpu; Material = material;
+            Gpu = gpu; Material = material; Mirrored = mirrored;
         }
+
+        /// <summary>Drawn with the other face culled: every transform in it mirrors.</summary>
+        public readonly bool Mirrored;
 
         public readonly GpuMesh Gpu;
         /// <summary>Null for depth-only batches of the shadow pass.</summary>
@@ -651,7 +686,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly record struct TransparentItem(GpuMesh Gpu, Matrix4x4 Transform, EColor Color, bool Unlit, float Depth);
+    private readonly record struct TransparentItem(GpuMesh Gpu, Matrix4x4 Transform, EColor Color, bool Unlit, float Depth, bool Mirrored);
 
     private sealed class TransparentOrder : IComparer<TransparentItem>
     {
@@ -674,8 +709,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             NormalOffset = Raylib.GetShaderLocation(s, "normalOffset");
             LightVP = Raylib.GetShaderLocation(s, "lightVP");
             Unlit = Raylib.GetShaderLocation(s, "unlit");
+            Wrap = Raylib.GetShaderLocation(s, "wrap");
         }
 
+        public readonly int Wrap;
         public readonly int LightDir, LightColor, Sky, Ground, ShadowsOn, ShadowStrength, ShadowTexel, NormalOffset, LightVP, Unlit;
     }
 }

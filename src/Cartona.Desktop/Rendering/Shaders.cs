@@ -67,6 +67,7 @@ uniform int shadowsOn;
 uniform float shadowStrength;
 uniform float shadowTexel;
 uniform float unlit;
+uniform float wrap;
 out vec4 finalColor;
 
 float lightVisibility(vec3 n, float ndl)
@@ -88,13 +89,14 @@ float lightVisibility(vec3 n, float ndl)
 void main()
 {
     vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
     vec3 albedo = colDiffuse.rgb;
-    float ndl = max(dot(n, -lightDir), 0.0);
+    float d = dot(n, -lightDir);
+    float ndl = max(d, 0.0);
     float vis = 1.0;
     if (shadowsOn == 1 && ndl > 0.0) vis = lightVisibility(n, ndl);
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-    vec3 direct = lightColor * ndl * (1.0 - shadowStrength * (1.0 - vis));
+    float diffuse = max((d + wrap) / (1.0 + wrap), 0.0);
+    vec3 direct = lightColor * diffuse * (1.0 - shadowStrength * (1.0 - vis));
     vec3 lit = albedo * (ambient + direct);
     finalColor = vec4(mix(lit, albedo, unlit), colDiffuse.a);
 }

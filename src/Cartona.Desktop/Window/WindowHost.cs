@@ -43,7 +43,6 @@ public static class WindowHost
             if (!renderer.ShadowMapReady) world.Log.Warning("Shadow map unavailable; drawing blob shadows.");
             UiRenderer.Load();
             RaylibInputDevice.Attach(world);
-            EnsureScene(world, options);
             RaylibAudioBackend.Start(world);
             exitCode = Loop(world, options, stats, renderer);
         }
@@ -92,6 +91,7 @@ public static class WindowHost
                 World.Current = world;
                 dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
                 world.Step(dt);
+                if (frame == 0) EnsureScene(world);
             }
 
             Raylib.BeginDrawing();
@@ -112,15 +112,15 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// Until the game's start-up picks a scene itself, show the one asked for on the command line, or the
-    /// placeholder room, rather than an empty window.
+    /// The game's start-up loads its first scene during the first frame; if after that frame no scene is
+    /// loaded or coming, show the placeholder room rather than an empty window.
     /// </summary>
-    private static void EnsureScene(World world, LaunchOptions options)
+    private static void EnsureScene(World world)
     {
-        Showcase.Register(world);
         if (world.Scenes.ActiveSceneName.Length > 0 || world.Scenes.PendingLoad != null) return;
-        string name = options.Level != null && world.Scenes.Contains(options.Level) ? options.Level : PlaceholderScene.Name;
-        world.Scenes.LoadNow(name);
+        Showcase.Register(world);
+        world.Scenes.LoadNow(PlaceholderScene.Name);
+        world.Log.Info("No scene was loaded at start-up; showing the placeholder room.");
     }
 
     private static void DrawPauseOverlay(int w, int h, bool byFocus)

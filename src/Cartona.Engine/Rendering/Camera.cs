@@ -21,18 +21,31 @@ public sealed class Camera : Component
     public float OrthographicSize
     {
         get => _orthographicSize;
-        set => _orthographicSize = value > 1e-4f ? value : 1e-4f;
+        set => _orthographicSize = float.IsFinite(value) ? Math.Max(value, 1e-4f) : _orthographicSize;
     }
 
     /// <summary>Vertical field of view in degrees when perspective, kept within (0, 179].</summary>
     public float FieldOfView
     {
         get => _fieldOfView;
-        set => _fieldOfView = value < 0.01f ? 0.01f : value > 179f ? 179f : value;
+        set => _fieldOfView = float.IsFinite(value) ? Math.Clamp(value, 0.01f, 179f) : _fieldOfView;
     }
 
-    public float NearClip { get; set; } = 0.1f;
-    public float FarClip { get; set; } = 500f;
+    private float _near = 0.1f, _far = 500f;
+
+    /// <summary>Distance of the near clip plane, at least a millimetre.</summary>
+    public float NearClip
+    {
+        get => _near;
+        set => _near = float.IsFinite(value) ? Math.Max(value, 0.001f) : _near;
+    }
+
+    /// <summary>Distance of the far clip plane; always a little beyond the near one.</summary>
+    public float FarClip
+    {
+        get => MathF.Max(_far, _near + 0.01f);
+        set => _far = float.IsFinite(value) ? value : _far;
+    }
 
     /// <summary>What the view is cleared to behind the scene.</summary>
     public Color BackgroundColor { get; set; } = new(0.78f, 0.88f, 0.95f);

@@ -14,6 +14,18 @@ public sealed class Light : Component
     /// <summary>How dark a full shadow is, 0 (none) to 1 (no direct light at all).</summary>
     public float ShadowStrength { get; set; } = 0.65f;
 
+    /// <summary>
+    /// Softens the fall-off across a surface: 0 is plain Lambert, higher values let light wrap past the
+    /// terminator (1 lights the whole sphere), which keeps walls and sides from going dull.
+    /// </summary>
+    public float Wrap
+    {
+        get => _wrap;
+        set => _wrap = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    private float _wrap;
+
     /// <summary>Unit direction the light travels, in world space.</summary>
     public System.Numerics.Vector3 Direction => Transform.Forward;
 

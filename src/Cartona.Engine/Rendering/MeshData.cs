@@ -48,13 +48,20 @@ public sealed class MeshData
         }
     }
 
-    /// <summary>Bounds of the vertices (the unit primitives span at most -0.5…0.5, the capsule -1…1 in y).</summary>
+    /// <summary>
+    /// Bounds of the vertices the triangles use (the unit primitives span at most -0.5…0.5, the capsule
+    /// -1…1 in y); zero when there is no triangle.
+    /// </summary>
     public (Vector3 Min, Vector3 Max) Bounds()
     {
-        if (Vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
-        Vector3 lo = Vertices[0], hi = Vertices[0];
-        foreach (var v in Vertices) { lo = Vector3.Min(lo, v); hi = Vector3.Max(hi, v); }
-        return (lo, hi);
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        foreach (int i in Indices)
+        {
+            if ((uint)i >= (uint)Vertices.Length) continue;
+            lo = Vector3.Min(lo, Vertices[i]);
+            hi = Vector3.Max(hi, Vertices[i]);
+        }
+        return lo.X > hi.X ? (Vector3.Zero, Vector3.Zero) : (lo, hi);
     }
 
     /// <summary>Per-vertex normals from the area-weighted faces around each vertex.</summary>
@@ -66,6 +73,7 @@ public sealed class MeshData
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
             if ((uint)a >= n.Length || (uint)b >= n.Length || (uint)c >= n.Length) continue;
             var f = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            if (!float.IsFinite(f.X + f.Y + f.Z)) continue;
             n[a] += f; n[b] += f; n[c] += f;
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;

@@ -96,7 +96,10 @@ public static class Ui
     public static Button CreateButton(Component parent, string name, Color color, string? label = null, float fontSize = 56f, string shape = UiShapes.Button) =>
         CreateButton(parent.Transform, name, color, label, fontSize, shape);
 
-    /// <summary>A floating joystick whose touch area covers the lower <paramref name="areaHeight"/> of the parent.</summary>
+    /// <summary>
+    /// A floating joystick whose touch area covers the lower <paramref name="areaHeight"/> of the parent.
+    /// The topmost element takes the pointer, so make it before the buttons that share that area.
+    /// </summary>
     public static Joystick CreateJoystick(Transform parent, string name = "Joystick", float areaHeight = 0.6f)
     {
         var rt = CreateRect(parent, name);

@@ -75,7 +75,7 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
     }
 
     [Fact]
-    public void Escape_pauses_under_an_overlay_F12_saves_shots_and_closing_the_window_exits_cleanly()
+    public void Escape_pauses_under_an_overlay_a_click_resumes_F12_saves_shots_and_closing_the_window_exits_cleanly()
     {
         _display.Require();
         var display = _display.Display!;
@@ -118,6 +118,16 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
         Assert.True(Brightness(paused) < Brightness(running) * 0.8,
             $"the pause overlay should darken the frame: {Brightness(running):F0} running, {Brightness(paused):F0} paused\n{game.Log}");
 
+        // A real click resumes: the button held for a few frames, as a finger would.
+        for (int i = 0; i < 20 && !game.Log.Contains("Resumed."); i++)
+        {
+            Xdo.Run(display, "mousedown", "1");
+            Thread.Sleep(150);
+            Xdo.Run(display, "mouseup", "1");
+            Thread.Sleep(300);
+        }
+        Assert.Contains("Resumed.", game.Log);
+
         X11.RequestClose(display, window);
         var result = game.WaitForExit(Timeout);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
@@ -131,7 +141,7 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
     }
 
     [Fact]
-    public void Shadows_fall_away_from_the_light_and_outlines_ring_their_object()
+    public void Shadows_outlines_mirrored_and_broken_meshes_draw_where_they_should()
     {
         var png = RunAndShoot("RenderCheck", "400x400", frames: 5);
         // World (x, z) on the ground to image pixels: 40 px a metre, +z up the image.
@@ -140,13 +150,29 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
 
         var lit = At(-2f, -0.9f);     // the light's side of the box
         var shaded = At(-2f, 0.8f);   // just past the box, where its shadow lies
-        var open = At(0f, 2f);
+        var open = At(0f, -1.5f);
         Assert.True(Sum(shaded) < Sum(lit) * 0.7, $"shadow {shaded} should be darker than lit floor {lit}");
         Assert.True(Math.Abs(Sum(lit) - Sum(open)) < 20, $"floor away from the box {open} should match the lit floor {lit}");
 
         // A caster out of view (above the camera) still shadows the floor the view shows.
         var overhead = At(0f, -3.5f);
         Assert.True(Sum(overhead) < Sum(open) * 0.7, $"the out-of-view caster's shadow {overhead} should darken the open floor {open}");
+
+        // Instanced cubes keep their own normals (an instance buffer once overwrote them in the shadow pass).
+        for (int i = 0; i < 3; i++)
+        {
+            var towardLight = At(-2f + 2f * i, 2.65f);
+            var away = At(-2f + 2f * i, 3.35f);
+            Assert.True(Sum(towardLight) > Sum(away) * 1.4, $"cube {i}: the face toward the light {towardLight} should be brighter than the one away {away}");
+        }
+
+        var mirroredLit = At(0f, 1.15f);
+        var mirroredAway = At(0f, 1.85f);
+        Assert.True(Sum(mirroredLit) > Sum(mirroredAway) * 1.4, $"a mirrored cube should show its outside: {mirroredLit} toward the light, {mirroredAway} away");
+
+        // The sound triangle of a mesh with broken corners still draws.
+        var salvaged = At(3.6f, -3.15f);
+        Assert.True(salvaged.R > 200 && salvaged.G < 60, $"the valid triangle of the broken mesh should be red, got {salvaged}");
 
         var box = At(-2f, 0f);
         Assert.True(box.B > box.R + 60, $"the box should be drawn at its place, got {box}");

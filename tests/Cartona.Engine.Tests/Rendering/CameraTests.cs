@@ -106,4 +106,21 @@ public class CameraTests
         first.Enabled = false;
         Assert.Null(world.Rendering.MainCamera);
     }
+
+    [Fact]
+    public void Lens_values_out_of_range_are_clamped_and_non_numbers_ignored()
+    {
+        var cam = MakeCamera(false, Vector3.Zero);
+        cam.FieldOfView = float.NaN;
+        cam.OrthographicSize = float.PositiveInfinity;
+        cam.NearClip = -1f;
+        Assert.Equal((90f, 5f, 0.001f), (cam.FieldOfView, cam.OrthographicSize, cam.NearClip));
+        cam.FieldOfView = 500f;
+        cam.OrthographicSize = -3f;
+        cam.FarClip = 0f;
+        Assert.Equal(179f, cam.FieldOfView);
+        Assert.True(cam.OrthographicSize > 0f);
+        Assert.True(cam.FarClip > cam.NearClip);
+        Assert.True(float.IsFinite(cam.WorldToScreenPoint(new Vector3(1f, 1f, 5f)).X));
+    }
 }
