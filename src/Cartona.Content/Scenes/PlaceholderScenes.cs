@@ -183,7 +183,7 @@ public static class PlaceholderScenes
         SceneKit.FramingCamera(world,
             portrait: new CameraPose(new Vector3(0f, 13f, -7.8f), new Vector3(0f, 0f, 0.5f), 56f),
             landscape: new CameraPose(new Vector3(0f, 10f, -10f), new Vector3(0f, 0.2f, 0.6f), 46f),
-            Sky, halfWidth: 4.6f);
+            Sky, halfWidth: 4.9f);
         SceneKit.AddSoundManager(world, assets);
 
         var p = new PlaceholderProps.Paints();
