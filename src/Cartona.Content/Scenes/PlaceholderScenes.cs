@@ -69,7 +69,7 @@ public static class PlaceholderScenes
         var obj = WorkerRig.Build(w, WorkerLook.Npc(look), "Worker");
         // Inside the instantiation's build, so the rig's parts never wake: the cutscene wakes the workers it places.
         obj.SetActive(false);
-        obj.Transform.Rotation = FacingCamera;
+        obj.Transform.EulerAngles = FacingCamera;
         obj.AddComponent<NpcNavigation>();
         return obj;
     });
@@ -77,7 +77,7 @@ public static class PlaceholderScenes
     public static Template MainWorkerTemplate() => new("Main Worker", w =>
     {
         var obj = WorkerRig.Build(w, WorkerLook.Player, "Main Worker");
-        obj.Transform.Rotation = FacingCamera;
+        obj.Transform.EulerAngles = FacingCamera;
         obj.AddComponent<WorkerController>();
         return obj;
     });
@@ -90,7 +90,7 @@ public static class PlaceholderScenes
     });
 
     /// <summary>Workers wait turned mostly towards the camera, a little towards the truck.</summary>
-    private static Quaternion FacingCamera => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.9f);
+    private static readonly Vector3 FacingCamera = new(0f, 162f, 0f);
 
     private static void Lighting(World world)
     {
