@@ -121,19 +121,7 @@ public sealed class Sequence : Tween
 
     internal override void Render(double pos, bool forward, bool asChild)
     {
-        if (IsTargetGone())
-        {
-            if (!asChild) KillSilently();
-            return;
-        }
-        if (!Started)
-        {
-            if (!forward) return;
-            Started = true;
-            Capture();
-            StartCallback?.Invoke();
-            if (!IsActive) return;
-        }
+        if (!EnterRender(forward, asChild)) return;
 
         bool done = Locate(ref pos, out long loop, out double fraction);
         Position = pos;

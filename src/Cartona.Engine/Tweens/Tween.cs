@@ -182,24 +182,35 @@ public abstract class Tween
     }
 
     /// <summary>
+    /// The start every render shares: a tween whose target is gone stops (quietly, unless a sequence owns
+    /// it), and the first forward render captures start values and fires the start callback. False when
+    /// this render should go no further.
+    /// </summary>
+    private protected bool EnterRender(bool forward, bool asChild)
+    {
+        if (IsTargetGone())
+        {
+            if (!asChild) KillSilently();
+            return false;
+        }
+        if (!Started)
+        {
+            if (!forward) return false;
+            Started = true;
+            Capture();
+            StartCallback?.Invoke();
+            if (!IsActive) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Puts the tween at <paramref name="pos"/> seconds into its plays. <paramref name="forward"/> is false
     /// only while a parent sequence runs backwards; start and completion callbacks fire only going forward.
     /// </summary>
     internal virtual void Render(double pos, bool forward, bool asChild)
     {
-        if (IsTargetGone())
-        {
-            if (!asChild) KillSilently();
-            return;
-        }
-        if (!Started)
-        {
-            if (!forward) return;
-            Started = true;
-            Capture();
-            StartCallback?.Invoke();
-            if (!IsActive) return;
-        }
+        if (!EnterRender(forward, asChild)) return;
 
         bool done = Locate(ref pos, out long loop, out double fraction);
         Position = pos;
