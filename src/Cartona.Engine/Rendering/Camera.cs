@@ -21,14 +21,14 @@ public sealed class Camera : Component
     public float OrthographicSize
     {
         get => _orthographicSize;
-        set => _orthographicSize = float.IsFinite(value) ? Math.Max(value, 1e-4f) : _orthographicSize;
+        set => _orthographicSize = LensLimits.OrthographicSize(value, _orthographicSize);
     }
 
     /// <summary>Vertical field of view in degrees when perspective, kept within (0, 179].</summary>
     public float FieldOfView
     {
         get => _fieldOfView;
-        set => _fieldOfView = float.IsFinite(value) ? Math.Clamp(value, 0.01f, 179f) : _fieldOfView;
+        set => _fieldOfView = LensLimits.FieldOfView(value, _fieldOfView);
     }
 
     private float _near = 0.1f, _far = 500f;

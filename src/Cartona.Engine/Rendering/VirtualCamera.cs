@@ -32,14 +32,14 @@ public sealed class VirtualCamera : Component
     public float OrthographicSize
     {
         get => _orthographicSize;
-        set => _orthographicSize = float.IsFinite(value) ? Math.Max(value, 1e-4f) : _orthographicSize;
+        set => _orthographicSize = LensLimits.OrthographicSize(value, _orthographicSize);
     }
 
     /// <summary>Lens vertical field of view in degrees, used when the main camera is perspective.</summary>
     public float FieldOfView
     {
         get => _fieldOfView;
-        set => _fieldOfView = float.IsFinite(value) ? Math.Clamp(value, 0.01f, 179f) : _fieldOfView;
+        set => _fieldOfView = LensLimits.FieldOfView(value, _fieldOfView);
     }
 
     /// <summary>Seconds the rig takes to blend into this camera when it becomes the live one (0 = cut).</summary>
