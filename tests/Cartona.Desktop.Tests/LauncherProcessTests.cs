@@ -18,11 +18,14 @@ public sealed class LauncherProcessTests : IDisposable
         catch (IOException) { }
     }
 
-    private static async Task<(int Exit, string Out, string Err)> RunGame(params string[] args)
+    private static Task<(int Exit, string Out, string Err)> RunGame(params string[] args) => RunGame(_ => { }, args);
+
+    private static async Task<(int Exit, string Out, string Err)> RunGame(Action<ProcessStartInfo> prepare, params string[] args)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Cartona.dll");
         Assert.True(File.Exists(game), $"built game missing: {game}");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        prepare(start);
         start.ArgumentList.Add(game);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
@@ -99,6 +102,18 @@ public sealed class LauncherProcessTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, "progress.db.corrupt-*"));
         Assert.Contains("damaged", File.ReadAllText(Path.Combine(_dir, "cartona.log")));
         Assert.Contains("damaged", stderr);
+    }
+
+    [Fact]
+    public async Task A_window_without_a_display_is_a_clear_error_and_the_report_is_still_written()
+    {
+        if (!OperatingSystem.IsLinux()) return; // only Linux needs a display server named in the environment
+        var report = Path.Combine(_dir, "r.json");
+        var (exit, _, err) = await RunGame(p => { p.Environment.Remove("DISPLAY"); p.Environment.Remove("WAYLAND_DISPLAY"); },
+            "--frames", "5", "--data-dir", _dir, "--report", report);
+        Assert.Equal(1, exit);
+        Assert.Contains("No display to open the window on", err);
+        Assert.Equal(1, ReadReport(report).GetProperty("errors").GetInt32());
     }
 
     [Fact]

@@ -15,9 +15,22 @@ public static class WindowHost
     /// <summary>Longest frame the simulation is given, so a stall (a drag of the window) is not a leap.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>On Linux a window needs an X11 or Wayland display; elsewhere there always is one.</summary>
+    private static bool DisplayAvailable() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <summary>Returns the process exit code.</summary>
     public static int Run(World world, LaunchOptions options, FrameStats stats)
     {
+        if (!DisplayAvailable())
+        {
+            // The windowing library crashes the process when it finds no display, so check first.
+            world.Log.Error("No display to open the window on (DISPLAY is not set). Run under xvfb-run, or use --headless.");
+            return 1;
+        }
+
         // No multisampling: 4× smooths every edge but costs about 6 ms a frame at 1280 × 720 in software
         // rendering, over a third of the frame budget.
         var flags = ConfigFlags.ResizableWindow;
