@@ -382,7 +382,7 @@ public static class UiRenderer
 
         float size = layout.Size;
         float lineH = size * t.LineSpacing;
-        float blockH = lineH * (layout.Lines.Count - 1) + size;
+        float blockH = lineH * (layout.LineCount - 1) + size;
         int col = (int)t.Alignment % 3;        // 0 left, 1 centre, 2 right
         int row = (int)t.Alignment / 3;        // 0 top, 1 middle, 2 bottom
         float y0 = row switch { 0 => 0f, 1 => (f.Size.Y - blockH) * 0.5f, _ => f.Size.Y - blockH };
@@ -394,23 +394,24 @@ public static class UiRenderer
         var shadowColor = ToRl(new EColor(0.1f, 0.06f, 0.04f, 0.35f * color.A));
         float shadowOff = MathF.Max(2f, size * 0.06f) + outline * 0.6f;
 
-        for (int i = 0; i < layout.Lines.Count; i++)
+        var utf8 = layout.Utf8;
+        for (int i = 0; i < layout.LineCount; i++)
         {
-            var line = layout.Utf8[i];
-            if (line.Length <= 1) continue;
+            if (layout.ByteLength[i] == 0) continue;
+            int line = layout.ByteStart[i];
             float lw = layout.Widths[i];
             float x = col switch { 0 => 0f, 1 => (f.Size.X - lw) * 0.5f, _ => f.Size.X - lw };
             var at = new Vector2(x, y0 + i * lineH);
-            if (t.Shadow) TextAt(font, line, f, at + new Vector2(0, shadowOff), size, shadowColor);
+            if (t.Shadow) TextAt(font, utf8, line, f, at + new Vector2(0, shadowOff), size, shadowColor);
             if (outline >= 0.5f)
-                foreach (var d in Outline8) TextAt(font, line, f, at + d * outline, size, outlineColor);
-            TextAt(font, line, f, at, size, main);
+                foreach (var d in Outline8) TextAt(font, utf8, line, f, at + d * outline, size, outlineColor);
+            TextAt(font, utf8, line, f, at, size, main);
         }
     }
 
-    private static unsafe void TextAt(Font font, byte[] utf8, in Frame f, Vector2 local, float size, RColor c)
+    private static unsafe void TextAt(Font font, byte[] utf8, int offset, in Frame f, Vector2 local, float size, RColor c)
     {
-        fixed (byte* p = utf8) Raylib.DrawTextPro(font, (sbyte*)p, f.Pivot, f.PivotOff - local, f.Rotation, size, 0f, c);
+        fixed (byte* p = &utf8[offset]) Raylib.DrawTextPro(font, (sbyte*)p, f.Pivot, f.PivotOff - local, f.Rotation, size, 0f, c);
     }
 
     // ---------------------------------------------------------------- joystick
