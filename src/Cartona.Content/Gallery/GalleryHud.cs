@@ -21,6 +21,15 @@ internal static class GalleryHud
         public int LastSeconds = -1;
     }
 
+    private static readonly string[] SecondsText = MakeSecondsText(20);
+
+    private static string[] MakeSecondsText(int max)
+    {
+        var texts = new string[max + 1];
+        for (int i = 0; i <= max; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
+    }
+
     public static Parts Build(World world, Transform gaugeOver)
     {
         var p = new Parts();
@@ -73,12 +82,16 @@ internal static class GalleryHud
     /// <summary>Animates the interface: the timer runs down, the gauge fills and the gauge faces the camera.</summary>
     public static void Tick(Parts p, World world, float t)
     {
-        float cycle = 20f;
+        const float cycle = 20f;
         float left = cycle - t % cycle;
         p.Timer.FillAmount = left / cycle;
         int secs = (int)MathF.Ceiling(left);
-        // Texts change once a second, so the string is rebuilt only then.
-        if (secs != p.LastSeconds) { p.TimerText.Value = secs.ToString(System.Globalization.CultureInfo.InvariantCulture); p.LastSeconds = secs; }
+        // Texts change once a second; the countdown's numbers are made once, so a change allocates nothing.
+        if (secs != p.LastSeconds)
+        {
+            p.TimerText.Value = (uint)secs < (uint)SecondsText.Length ? SecondsText[secs] : secs.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            p.LastSeconds = secs;
+        }
         p.GaugeFill.FillAmount = 0.15f + 0.85f * (0.5f - 0.5f * MathF.Cos(t * 0.6f));
         if (world.Rendering.MainCamera is { } cam) p.GaugeCanvas.Rotation = cam.Transform.Rotation;
     }
