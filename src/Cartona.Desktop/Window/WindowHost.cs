@@ -136,17 +136,26 @@ public static class WindowHost
         world.Log.Info("No scene was loaded at start-up; showing the placeholder room.");
     }
 
-    private static void DrawPauseOverlay(int w, int h, bool byFocus)
+    // Zero-terminated UTF-8 for the native calls, so a paused frame encodes nothing.
+    private static ReadOnlySpan<byte> PausedTitle => "Paused\0"u8;
+    private static ReadOnlySpan<byte> FocusHint => "Click or press Esc to resume\0"u8;
+    private static ReadOnlySpan<byte> KeyHint => "Press Esc or click to resume\0"u8;
+
+    private static unsafe void DrawPauseOverlay(int w, int h, bool byFocus)
     {
         Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(40, 44, 70, 140));
         int size = Math.Max(24, Math.Min(w, h) / 12);
-        const string title = "Paused";
-        int tw = Raylib.MeasureText(title, size);
-        Raylib.DrawText(title, (w - tw) / 2, h / 2 - size, size, Raylib_cs.Color.RayWhite);
-        string hint = byFocus ? "Click or press Esc to resume" : "Press Esc or click to resume";
+        fixed (byte* title = PausedTitle)
+        {
+            int tw = Raylib.MeasureText((sbyte*)title, size);
+            Raylib.DrawText((sbyte*)title, (w - tw) / 2, h / 2 - size, size, Raylib_cs.Color.RayWhite);
+        }
         int hs = Math.Max(14, size / 3);
-        int hw = Raylib.MeasureText(hint, hs);
-        Raylib.DrawText(hint, (w - hw) / 2, h / 2 + hs / 2, hs, new Raylib_cs.Color(235, 235, 245, 255));
+        fixed (byte* hint = byFocus ? FocusHint : KeyHint)
+        {
+            int hw = Raylib.MeasureText((sbyte*)hint, hs);
+            Raylib.DrawText((sbyte*)hint, (w - hw) / 2, h / 2 + hs / 2, hs, new Raylib_cs.Color(235, 235, 245, 255));
+        }
     }
 
     private static string ShotPath(LaunchOptions options)
