@@ -98,14 +98,8 @@ public static class WorkerRig
 
         public void Part(Transform bone, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3? euler = null)
         {
-            var obj = World.CreateObject(name, bone);
-            obj.Transform.LocalPosition = position;
-            obj.Transform.LocalScale = scale;
-            if (euler is { } e) obj.Transform.LocalEulerAngles = e;
-            var r = obj.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.Material = material;
-            Renderers.Add(r);
+            var obj = Gallery.SceneKit.Shape(World, name, mesh, material, position, scale, bone, euler);
+            Renderers.Add(obj.GetComponent<MeshRenderer>()!);
         }
     }
 
