@@ -1,0 +1,259 @@
+// Registering colliders, rigidbodies and characters: which body a collider belongs to, building its shape,
+// mass and motion type, and moving colliders between bodies as rigidbodies come and go.
+
+using System.Numerics;
+using Cartona.Engine.Scenes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Cartona.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private int _nextColliderId = 1;
+
+    internal void RegisterCollider(Collider c)
+    {
+        if (c.Registered) return;
+        if (c.PhysicsId == 0) c.PhysicsId = _nextColliderId++;
+        EnsureWorld();
+        c.Registered = true;
+        _colliders.Add(c);
+        if (c.IsTrigger) _triggers.Add(c);
+        Attach(c);
+    }
+
+    internal void UnregisterCollider(Collider c)
+    {
+        if (!c.Registered) return;
+        EndPairsOf(c);
+        Detach(c);
+        c.Registered = false;
+        _colliders.Remove(c);
+        _triggers.Remove(c);
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
+        else _triggers.Remove(c);
+        var shape = c.Shape;
+        if (shape == null) return;
+        shape.IsTrigger = c.IsTrigger;
+        Wake(shape.Record);
+    }
+
+    internal void RegisterRigidbody(Rigidbody rb)
+    {
+        if (rb.Record != null) return;
+        var w = EnsureWorld();
+        var body = w.CreateRigidBody();
+        var t = rb.Transform;
+        SetPose(body, t);
+        var rec = new BodyRecord(body, rb.SceneObject, rb, null) { Version = t.Version, Scale = t.LossyScale };
+        body.AffectedByGravity = rb.UseGravity;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.FreezeRotation) body.AllowedMotion = MotionAxes.Linear;
+        rb.Record = rec;
+        _bodies.Add(rec);
+        _rigidbodies.Add(rb);
+
+        // Colliders below that now have this body as their nearest one move over to it.
+        _scratchColliders.Clear();
+        rb.SceneObject.GetComponentsInChildren(_scratchColliders, includeInactive: true);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (c.Shape == null) continue;
+            if (FindOwnerBody(c) != rb) continue;
+            Detach(c);
+            Attach(c);
+        }
+        _scratchColliders.Clear();
+        UpdateMass(rec);
+        MarkJointsOf(rb);
+    }
+
+    internal void UnregisterRigidbody(Rigidbody rb)
+    {
+        var rec = rb.Record;
+        if (rec == null) return;
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(rec.Colliders);
+        for (int i = 0; i < _scratchColliders.Count; i++) Detach(_scratchColliders[i]);
+        RemoveBody(rec);
+        rb.Record = null;
+        _rigidbodies.Remove(rb);
+        // A collider that stays moves to the next body up, or becomes static. When the body's object itself is
+        // leaving the hierarchy its colliders go too, right after; they stay detached until their own disable
+        // ends their pairs (and still remember this body's object for those exits).
+        bool leaving = !rb.SceneObject.ActiveInHierarchy;
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (!leaving && c.Registered && c.IsActiveAndEnabled) Attach(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    private static void SetPose(RigidBody body, Transform t)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        body.Position = p.IsFinite() ? p.ToJ() : JVector.Zero;
+        body.Orientation = q.IsFinite() ? q.ToJ() : JQuaternion.Identity;
+    }
+
+    private static Rigidbody? FindOwnerBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.Record != null && !rb.IsDestroyRequested) return rb;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        var w = EnsureWorld();
+        var rb = FindOwnerBody(c);
+        BodyRecord rec;
+        if (rb != null) rec = rb.Record!;
+        else
+        {
+            var body = w.CreateRigidBody();
+            var t = c.Transform;
+            SetPose(body, t);
+            body.MotionType = MotionType.Static;
+            rec = new BodyRecord(body, c.SceneObject, null, c) { Version = t.Version, Scale = t.LossyScale };
+            _bodies.Add(rec);
+        }
+        var shape = BuildShape(c, rec);
+        rec.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        rec.Colliders.Add(c);
+        c.Record = rec;
+        c.Shape = shape;
+        c.BodyObject = rec.Owner;
+        if (rb != null)
+        {
+            UpdateMass(rec);
+            Wake(rec);
+        }
+    }
+
+    private void Detach(Collider c)
+    {
+        var rec = c.Record;
+        var shape = c.Shape;
+        c.Record = null;
+        c.Shape = null;
+        if (rec == null || shape == null) return;
+        rec.Colliders.Remove(c);
+        if (rec.Removed) return;
+        if (rec.StaticCollider == c)
+        {
+            RemoveBody(rec);
+            return;
+        }
+        rec.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        UpdateMass(rec);
+        Wake(rec);
+    }
+
+    private void RemoveBody(BodyRecord rec)
+    {
+        if (rec.Removed) return;
+        ReleaseJointsOn(rec);
+        rec.Removed = true;
+        _bodies.Remove(rec);
+        if (_world != null && !_world.IsDisposed) _world.Remove(rec.Body);
+    }
+
+    private static ColliderShape BuildShape(Collider c, BodyRecord rec)
+    {
+        var ct = c.Transform;
+        var scale = ct.LossyScale;
+        var abs = new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+        var inner = c.CreateShape(abs);
+        Vector3 offset;
+        Quaternion rot;
+        if (rec.Owner == c.SceneObject)
+        {
+            rot = Quaternion.Identity;
+            offset = c.Center * scale;
+        }
+        else
+        {
+            // A collider on a descendant keeps the pose it has relative to the body when it is attached.
+            var bt = rec.Owner.Transform;
+            var invBody = Quaternion.Inverse(bt.Rotation);
+            rot = Quaternion.Normalize(invBody * ct.Rotation);
+            offset = Vector3.Transform(ct.Position - bt.Position, invBody) + Vector3.Transform(c.Center * scale, rot);
+        }
+        var shape = new ColliderShape(c, inner, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()))
+        {
+            Record = rec,
+            IsTrigger = c.IsTrigger,
+        };
+        return shape;
+    }
+
+    internal void RebuildShape(Collider c)
+    {
+        var rec = c.Record;
+        var old = c.Shape;
+        if (rec == null || old == null) return;
+        var shape = BuildShape(c, rec);
+        rec.Body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+        rec.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = shape;
+        if (!rec.IsStatic) UpdateMass(rec);
+        Wake(rec);
+    }
+
+    private void RebuildRecordShapes(BodyRecord rec)
+    {
+        rec.Scale = rec.Owner.Transform.LossyScale;
+        for (int i = 0; i < rec.Colliders.Count; i++) RebuildShape(rec.Colliders[i]);
+    }
+
+    internal void UpdateMass(BodyRecord rec)
+    {
+        var rb = rec.Rigidbody;
+        if (rb == null || rec.Removed) return;
+        try { rec.Body.SetMassInertia(rb.Mass); }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            // Degenerate shapes (a flattened box) give no usable inertia; a unit tensor keeps the body simulated.
+            rec.Body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass, false);
+        }
+    }
+
+    internal void ApplyMotionType(Rigidbody rb)
+    {
+        var rec = rb.Record!;
+        var body = rec.Body;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.IsKinematic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        rec.Version = rec.Owner.Transform.Version;
+        body.SetActivationState(true);
+    }
+
+    private static void Wake(BodyRecord? rec)
+    {
+        if (rec != null && !rec.IsStatic && !rec.Removed) rec.Body.SetActivationState(true);
+    }
+
+    internal void RegisterCharacter(CharacterBody ch)
+    {
+        if (!_characters.Contains(ch)) _characters.Add(ch);
+    }
+
+    internal void UnregisterCharacter(CharacterBody ch) => _characters.Remove(ch);
+}
