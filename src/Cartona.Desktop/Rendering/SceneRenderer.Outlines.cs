@@ -1,0 +1,56 @@
+// Outlines: each outlined object's hull meshes drawn inflated with front faces culled.
+using System.Numerics;
+using Cartona.Engine.Rendering;
+using Cartona.Engine.Scenes;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Cartona.Desktop.Rendering;
+
+internal sealed unsafe partial class SceneRenderer
+{
+    private void DrawOutlines(RenderingSystem rendering, Matrix4x4 viewProj, int width, int height)
+    {
+        var outlines = rendering.Outlines;
+        if (outlines.Count == 0) return;
+        Raylib.SetShaderValueMatrix(_outline, _outlineViewProjLoc, Matrix4x4.Transpose(viewProj));
+        Raylib.SetShaderValue(_outline, _outlineScreenLoc, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        // Cull state is not part of the batch: flush what is queued before flipping it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);
+        for (int i = 0; i < outlines.Count; i++)
+        {
+            var o = outlines[i];
+            if (o.Width <= 0f || o.Color.A <= 0f) continue;
+            _outlineMat.Maps[0].Color = ToRaylib(o.Color);
+            Raylib.SetShaderValue(_outline, _outlineWidthLoc, o.Width, ShaderUniformDataType.Float);
+            DrawHulls(o.SceneObject);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+    }
+
+    private void DrawHulls(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh == null) continue;
+            var gpu = _meshes.Get(r.Mesh);
+            if (gpu.Empty) continue;
+            var world = r.Transform.LocalToWorld;
+            var sc = r.Transform.LossyScale;
+            float radius = gpu.BoundsRadius * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
+            if (!_frustum.Intersects(Space.ToRender(Vector3.Transform(gpu.BoundsCentre, world)), radius + 0.1f)) continue;
+            bool mirrored = world.GetDeterminant() < 0f;
+            if (mirrored) Rlgl.SetCullFace(1);
+            Raylib.DrawMesh(gpu.Hull, _outlineMat, Matrix4x4.Transpose(Space.ToRender(world)));
+            if (mirrored) Rlgl.SetCullFace(0);
+            DrawCalls++;
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DrawHulls(t.GetChild(i).SceneObject);
+    }
+}

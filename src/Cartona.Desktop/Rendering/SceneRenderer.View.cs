@@ -1,0 +1,70 @@
+// View helpers: camera and light projections in the row-vector convention, and the view frustum.
+using System.Numerics;
+using Cartona.Engine.Rendering;
+using Cartona.Engine.Scenes;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Cartona.Desktop.Rendering;
+
+internal sealed unsafe partial class SceneRenderer
+{
+    /// <summary>Loads projection and view (row-vector convention) the way a 3D mode begins.</summary>
+    private static void BeginView(Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Right-handed perspective with the clip depth range [-1, 1], for row vectors.</summary>
+    public static Matrix4x4 PerspectiveGl(float fovY, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovY * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    /// <summary>Right-handed orthographic projection with the clip depth range [-1, 1], for row vectors.</summary>
+    public static Matrix4x4 OrthoGl(float left, float right, float bottom, float top, float near, float far) =>
+        new(
+            2f / (right - left), 0, 0, 0,
+            0, 2f / (top - bottom), 0, 0,
+            0, 0, -2f / (far - near), 0,
+            -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1);
+
+    /// <summary>The six planes of a view, from its view-projection (row vectors, clip depth -1…1).</summary>
+    private struct Frustum
+    {
+        private Vector4 _l, _r, _b, _t, _n, _f;
+
+        public void Set(Matrix4x4 m)
+        {
+            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            _l = Norm(c4 + c1); _r = Norm(c4 - c1); _b = Norm(c4 + c2); _t = Norm(c4 - c2); _n = Norm(c4 + c3); _f = Norm(c4 - c3);
+        }
+
+        private static Vector4 Norm(Vector4 p)
+        {
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            return len > 1e-12f ? p / len : p;
+        }
+
+        private static float Dist(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+
+        public readonly bool Intersects(Vector3 c, float r) =>
+            Dist(_l, c) >= -r && Dist(_r, c) >= -r && Dist(_b, c) >= -r && Dist(_t, c) >= -r && Dist(_n, c) >= -r && Dist(_f, c) >= -r;
+    }
+}
