@@ -37,12 +37,7 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center == value) return;
-            _center = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref _center, value);
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
@@ -68,9 +63,11 @@ public abstract class Collider : Component
     /// <summary>The library shape at the object's scale, centred on the origin, before <see cref="Center"/> is applied.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 absScale);
 
-    /// <summary>Applies a size change at once, so queries and the next step see it.</summary>
-    protected void GeometryChanged()
+    /// <summary>Stores a shape value; a change takes effect at once, so queries and the next step see it.</summary>
+    protected void SetGeometry<T>(ref T field, T value) where T : IEquatable<T>
     {
+        if (field.Equals(value)) return;
+        field = value;
         if (Shape != null) World.Physics.RebuildShape(this);
     }
 
@@ -90,12 +87,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            if (_size == value) return;
-            _size = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref _size, value);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 s) =>
@@ -110,12 +102,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref _radius, value);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 s) =>
@@ -134,23 +121,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height == value) return;
-            _height = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref _height, value);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 s)
