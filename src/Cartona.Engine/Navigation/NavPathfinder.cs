@@ -88,6 +88,26 @@ internal sealed class NavPathfinder
     /// </summary>
     public bool JumpPoints { get; set; } = true;
 
+    /// <summary>
+    /// Takes the next cell off the open list for both searches: spends one expansion, notes the cell
+    /// nearest the goal so far, and ends the search (false, with <see cref="State"/> set) when the list is
+    /// empty or the goal is reached.
+    /// </summary>
+    private bool Expand(ref int budget, out int cell, out float g)
+    {
+        g = 0f;
+        cell = -1;
+        if (_heapCount == 0) { State = Status.Exhausted; return false; }
+        var top = Pop();
+        cell = top.Cell;
+        budget--;
+        if (cell == _goal) { _best = cell; State = Status.Found; return false; }
+        g = top.G;
+        float h = top.F - g;
+        if (h < _bestH) { _bestH = h; _best = cell; }
+        return true;
+    }
+
     /// <summary>Expands at most <paramref name="budget"/> cells, taking what it used from it.</summary>
     public Status Run(ref int budget)
     {
@@ -97,14 +117,7 @@ internal sealed class NavPathfinder
         int w = _width;
         while (budget > 0)
         {
-            if (_heapCount == 0) { State = Status.Exhausted; return State; }
-            var top = Pop();
-            int i = top.Cell;
-            budget--;
-            if (i == _goal) { _best = i; State = Status.Found; return State; }
-            float g = top.G;
-            float h = top.F - g;
-            if (h < _bestH) { _bestH = h; _best = i; }
+            if (!Expand(ref budget, out int i, out float g)) return State;
 
             int z = i / w, x = i - z * w;
             bool l = walk[i - 1] != 0, r = walk[i + 1] != 0, d = walk[i - w] != 0, u = walk[i + w] != 0;
@@ -131,14 +144,7 @@ internal sealed class NavPathfinder
         int w = _width;
         while (budget > 0)
         {
-            if (_heapCount == 0) { State = Status.Exhausted; return State; }
-            var top = Pop();
-            int i = top.Cell;
-            budget--;
-            if (i == _goal) { _best = i; State = Status.Found; return State; }
-            float g = top.G;
-            float h = top.F - g;
-            if (h < _bestH) { _bestH = h; _best = i; }
+            if (!Expand(ref budget, out int i, out float g)) return State;
 
             int z = i / w, x = i - z * w;
             int parent = _nodes[i].Parent;
