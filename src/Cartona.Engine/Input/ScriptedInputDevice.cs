@@ -10,7 +10,7 @@ namespace Cartona.Engine.Input;
 public sealed class ScriptedInputDevice : IInputDevice
 {
     private RawInputState _state;
-    private bool _wentDown, _wentUp;
+    private bool _wentDown, _wentUp, _secondaryWentDown;
     private float _scroll;
     private readonly Queue<Action<ScriptedInputDevice>> _steps = new();
 
@@ -61,6 +61,14 @@ public sealed class ScriptedInputDevice : IInputDevice
         if (position.HasValue) _state.PointerPosition = position.Value;
         if (_state.PointerDown) _wentUp = true;
         _state.PointerDown = false;
+        return this;
+    }
+
+    /// <summary>Holds or lifts the secondary (right) button.</summary>
+    public ScriptedInputDevice SetSecondary(bool down)
+    {
+        if (down && !_state.SecondaryDown) _secondaryWentDown = true;
+        _state.SecondaryDown = down;
         return this;
     }
 
@@ -139,7 +147,8 @@ public sealed class ScriptedInputDevice : IInputDevice
         s.PointerWentDown = _wentDown;
         s.PointerWentUp = _wentUp;
         s.Scroll = _scroll;
-        _wentDown = _wentUp = false;
+        s.SecondaryWentDown = _secondaryWentDown;
+        _wentDown = _wentUp = _secondaryWentDown = false;
         _scroll = 0f;
         state = s;
     }
