@@ -60,6 +60,7 @@ public static class GameContent
         }
         world.Scenes.SceneLoaded += AfterFirstScene;
         BootStraper.Initlize();
+        if (settings is { Autoplay: true }) Decorating.DecoratingAutoplay.Install(world);
     }
 
     /// <summary>Game-specific sections of the run report (scene history, level counters, analytics).</summary>

@@ -52,6 +52,8 @@ public static class PlaceholderScenes
             string level = name;
             if (level.StartsWith(AnalyticalEventNames.PickingLevelCheck, StringComparison.Ordinal))
                 world.Scenes.Register(level, w => { npcLooks.Next = 0; BuildLoading(w, assets, level, npc, main, puff); });
+            else if (Decorating.DecoratingRooms.Find(level) is { } room)
+                world.Scenes.Register(level, w => Decorating.DecoratingScene.Build(w, assets, room));
             else
                 world.Scenes.Register(level, w => BuildDecorating(w, assets, level));
         }
