@@ -68,14 +68,4 @@ public class PlaceholderLevelTests
         Assert.True(ButtonOf(run, "DeliverButton").IsInteractable); // the reloaded level's buttons are fresh
     }
 
-    [Theory]
-    [InlineData(1, 2)]
-    [InlineData(7, LevelSequence.GameRestartIndex)] // the last level continues at the restart index
-    public void Done_on_a_decorating_level_goes_on_to_the_next_level(int decorating, int next)
-    {
-        using var run = StartWithCash(0, Names[decorating]);
-        Assert.StartsWith("Decorating", run.Scene);
-        run.Host.Input.QueueTap(ButtonOf(run, "DoneButton"));
-        Assert.True(run.Host.RunUntil(() => run.Scene == Names[next], 5f), $"never reached {Names[next]}");
-    }
 }

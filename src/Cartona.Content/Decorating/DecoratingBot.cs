@@ -29,6 +29,7 @@ public sealed class DecoratingBot
     private readonly List<Wall> _walls = new();
     private readonly List<Card> _cards = new();
     private int _wait;
+    private int _trayFrames;
 
     /// <summary>Gestures planned so far; for reports.</summary>
     public int Gestures { get; private set; }
@@ -57,7 +58,13 @@ public sealed class DecoratingBot
             }
         }
 
-        if (hud._itemsPanel == null || !hud._itemsPanel.ActiveInHierarchy) return;
+        if (hud._itemsPanel == null || !hud._itemsPanel.ActiveInHierarchy)
+        {
+            _trayFrames = 0;
+            return;
+        }
+        // A tray that has just appeared lays its cards out over its first frames.
+        if (++_trayFrames < SettleFrames) return;
         var camera = world.FindComponent<Zemko.Cartona.Decoration.GameManager>()?._mainCamera;
         if (camera == null || world.Rendering.IsBlending) return;
         world.FindComponents(_cards);
@@ -66,7 +73,10 @@ public sealed class DecoratingBot
             if (!card.SceneObject.ActiveInHierarchy || card.Item == null) continue;
             if (TryPlan(world, camera, card.Item, out var target, out bool hanging))
             {
-                Drag(device, ScriptedUiInput.ScreenCenter(card), target, hanging);
+                var from = ScriptedUiInput.ScreenCenter(card);
+                // The press must land on this very card (the tray may not have laid it out yet).
+                if (world.UI.EventSystem.RaycastTop(from)?.GetComponentInParent<Card>() != card) continue;
+                Drag(device, from, target, hanging);
                 return;
             }
         }

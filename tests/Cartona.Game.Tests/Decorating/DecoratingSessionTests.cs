@@ -1,5 +1,4 @@
 using Cartona.Content;
-using Cartona.Content.Decorating;
 using Cartona.Content.Systems;
 using Cartona.Engine.Storage;
 using Zemko.Cartona.Decoration;
@@ -9,23 +8,34 @@ namespace Cartona.Game.Tests.Decorating;
 /// <summary>Decorating levels played whole by the bot through the pointer, from the truck to the next scene.</summary>
 public class DecoratingSessionTests
 {
-    [Fact]
-    public void The_bot_furnishes_the_first_room_gets_a_good_review_and_the_next_level_follows()
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(3, 4)]
+    [InlineData(5, 6)]
+    [InlineData(7, LevelSequence.GameRestartIndex)] // the last level continues at the restart index
+    public void The_bot_furnishes_the_room_gets_a_very_positive_review_and_the_next_level_follows(int level, int next)
     {
-        using var run = new GameRun(new MemoryKeyValueStore(), new GameLaunchSettings { Level = "Decorating Level 1", Autoplay = true });
-        Assert.Equal("Decorating Level 1", run.Scene);
-        int reviews = 0, verdict = -1;
-        void Review(int v) { reviews++; verdict = v; }
-        EventManager.OnCustomerReview.AddListener(Review);
+        string name = LevelSequence.Names[level];
+        using var run = new GameRun(new MemoryKeyValueStore(), new GameLaunchSettings { Level = name, Autoplay = true });
+        Assert.Equal(name, run.Scene);
+        var verdicts = new List<int>();
+        string room = "";
+        // What each piece ended up as, for the message when the review is not the best one.
+        void Describe() => room = string.Join("; ", run.World.FindComponent<GameManager>()!.ItemsCollection.Select(i =>
+            $"{i.Parent.SceneObject.Name} at {i.Parent.Position}: item {i.ItemState.IsCollidingWithItem}, wall {i.ItemState.IsCollidingWithWalls}, floor {i.ItemState.IsHaningItemOnGround}"));
+        EventManager.OnCustomerReview.AddListener(verdicts.Add);
+        EventManager.OnLevelComplete.AddListener(Describe);
         try
         {
-            bool done = run.Host.RunUntil(() => run.Scene != "Decorating Level 1", 120f);
-            var dlg = run.World.FindComponent<DecoratingDialogCanvas>();
-            Assert.True(done, $"still in {run.Scene} after two minutes; reviews {reviews}; clickable {dlg?.IsClickable} ending {dlg?.IsLevelEnding} current {(dlg?.CurrentCharacter as Zemko.Cartona.Dialogs.DialogCharacter)?.Name} cont {dlg?._continueButton?.ActiveInHierarchy} log {string.Join("|", run.Log.Lines)}");
+            Assert.True(run.Host.RunUntil(() => run.Scene != name, 180f), $"still in {run.Scene}; reviews: {verdicts.Count}");
         }
-        finally { EventManager.OnCustomerReview.RemoveListener(Review); }
-        Assert.Equal(1, reviews);
-        Assert.Equal(ReviewVerdict.VeryPositive, verdict);
-        Assert.Equal(LevelSequence.Names[2], run.Scene);
+        finally
+        {
+            EventManager.OnCustomerReview.RemoveListener(verdicts.Add);
+            EventManager.OnLevelComplete.RemoveListener(Describe);
+        }
+        Assert.True(verdicts.SequenceEqual(new[] { ReviewVerdict.VeryPositive }), $"verdicts [{string.Join(", ", verdicts)}]; {room}");
+        Assert.Equal(LevelSequence.Names[next], run.Scene);
+        Assert.Equal(2, run.Store.GetInt("deco")); // one pass reported
     }
 }
