@@ -23,7 +23,7 @@ public sealed record DecoratingRoomLayout
     public float CameraZoomInValue { get; init; } = 2.2f;
     public float CameraZoomingDuration { get; init; } = 0.5f;
     /// <summary>Where the truck parks, outside the open side of the room; it drives in from the side.</summary>
-    public Vector3 TruckStop { get; init; } = new(0f, 0f, -6f);
+    public Vector3 TruckStop { get; init; } = new(-9f, 0f, -5.5f);
     public float TruckYaw { get; init; } = 90f;
     /// <summary>The first decorating level shows the drag and drop hints.</summary>
     public bool Tutorial { get; init; }

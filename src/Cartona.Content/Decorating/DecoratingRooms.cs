@@ -92,11 +92,11 @@ public static class DecoratingRooms
                 new DecoratingScenery("rug", new Vector3(cx, 0f, 0f), 1f),
                 new DecoratingScenery("lamp", new Vector3(cx, 2.5f, 0f), 1f),
             },
-            View = new DecoratingView(new Vector3(cx, 0.7f, 0.1f)),
+            View = new DecoratingView(new Vector3(cx, 0.8f, -0.2f), HalfHeight: 4f),
             Cards = cards,
         };
     }
 
     private static DecoratingView Ending(int regions) =>
-        new(new Vector3(0f, 0.7f, 0.1f), HalfWidth: regions * Width * 0.5f + 0.4f, HalfHeight: 3.4f);
+        new(new Vector3(0f, 0.8f, -0.2f), HalfWidth: regions * Width * 0.5f + 0.4f, HalfHeight: 4f);
 }

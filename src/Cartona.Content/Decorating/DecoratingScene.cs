@@ -46,6 +46,9 @@ public static class DecoratingScene
         Scenes.SceneKit.AddSoundManager(world, assets);
 
         var roomObj = world.CreateObject("Room");
+        // The garden around the house; it has no collider, so nothing can be dropped on it.
+        Kit.Shape(world, "Lawn", Mesh.Plane, new Material("Lawn", new Color(0.62f, 0.82f, 0.52f)), new Vector3(0f, -0.22f, 0f), new Vector3(80f, 1f, 80f), roomObj.Transform, castShadows: false);
+        Kit.Shape(world, "Path", Mesh.Cube, new Material("Path", new Color(0.86f, 0.84f, 0.80f)), new Vector3(room.TruckStop.X, -0.2f, room.TruckStop.Z), new Vector3(40f, 0.04f, 3.2f), roomObj.Transform, castShadows: false);
         for (int r = 0; r < room.Regions.Length; r++) BuildRegion(world, paints, room.Regions[r], r, roomObj.Transform);
 
         var fit = camera.SceneObject.AddComponent<OrthoViewFit>();
