@@ -22,10 +22,7 @@ internal sealed class DecoRoom : IDisposable
 
     public DecoRoom(string level = "Decorating Level 1")
     {
-        var store = new MemoryKeyValueStore();
-        store.SetString("StartCutScene", "StartCutScene");
-        store.SetInt("Level", 1); // not a first run, so the intro mark stays
-        Run = new GameRun(store, new GameLaunchSettings { Level = level });
+        Run = new GameRun(new MemoryKeyValueStore(), new GameLaunchSettings { Level = level, OverrideCutscene = true });
         Gm = Run.World.FindComponent<GameManager>()!;
         Cards = Run.World.FindComponent<CardManager>()!;
         Hud = Run.World.FindComponent<UI_DecoratingCanvas>()!;
