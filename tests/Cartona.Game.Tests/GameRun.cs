@@ -64,7 +64,7 @@ internal sealed class GameRun : IDisposable
     }
 }
 
-/// <summary>Reads the loading level's hub by reflection, in declaration order.</summary>
+/// <summary>Reads the hubs by reflection, in declaration order: the loading level's and the decorating level's.</summary>
 internal static class Hub
 {
     public static FieldInfo[] Fields => typeof(EventManager).GetFields(BindingFlags.Public | BindingFlags.Static);
@@ -73,10 +73,13 @@ internal static class Hub
 
     public static void AssertNoListeners()
     {
-        foreach (var f in Fields)
+        foreach (var hub in new[] { typeof(EventManager), typeof(Zemko.Cartona.Decoration.EventManager) })
         {
-            int n = ListenerCount(f.GetValue(null)!);
-            Assert.True(n == 0, $"{f.Name} still has {n} listener(s) after the world was disposed");
+            foreach (var f in hub.GetFields(BindingFlags.Public | BindingFlags.Static))
+            {
+                int n = ListenerCount(f.GetValue(null)!);
+                Assert.True(n == 0, $"{hub.FullName}.{f.Name} still has {n} listener(s) after the world was disposed");
+            }
         }
     }
 }
