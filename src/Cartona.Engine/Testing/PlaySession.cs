@@ -254,6 +254,7 @@ public sealed class PlaySession
             {
                 _index++;
                 _begun = false;
+                if (_index >= _steps.Count) Status = PlaySessionStatus.Passed;
                 if (r.EndsTurn) return;
                 continue;
             }
