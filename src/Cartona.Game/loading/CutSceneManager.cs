@@ -1,3 +1,4 @@
+using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
 
 namespace Zemko.Cartona;
@@ -26,4 +27,18 @@ public class CutSceneManager : Component
     }
 
     public void StartWorkerInTruckTrack() => WorkerInTruckTrackStarts++;
+
+    internal Camera? _mainCam;
+    internal TruckData? _truckData;
+
+    /// <summary>Items that landed in the truck; the full version shakes the truck on each.</summary>
+    public int ItemsInTruck { get; private set; }
+
+    public Camera? GetMainCam() => _mainCam;
+
+    /// <summary>The points a thrown item flies through; empty without a truck.</summary>
+    public Transform[] GetItemThrowPositions() => _truckData?.ThrowPositions ?? Array.Empty<Transform>();
+
+    /// <summary>A thrown item finished its flight.</summary>
+    public void ItemInTruck() => ItemsInTruck++;
 }
