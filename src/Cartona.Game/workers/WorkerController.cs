@@ -1,9 +1,9 @@
+using System.Numerics;
 using Cartona.Engine.Scenes;
 
 namespace Zemko.Cartona;
 
 /// <summary>The player's worker.</summary>
-// TODO: joystick steering, picking and carrying come with the player worker work.
 public class WorkerController : Component
 {
     internal Transform? _exitPosition;
@@ -15,4 +15,10 @@ public class WorkerController : Component
         _exitPosition = exitPos;
         _idelPosition = idelPos;
     }
+
+    public void PlaceAt(Vector3 position) => Transform.Position = position;
+
+    public void GoToIdelPosition() { }
+
+    public void GivePlayerControl() { }
 }
