@@ -29,8 +29,8 @@ public class LoadingSceneTests
         for (int i = 0; i < npcs.Count; i++)
         {
             Assert.Equal(gm.positions[i + 1].Position, npcs[i].Transform.Position);
-            Assert.Same(gm.positions[i + 1], npcs[i]._idelPosition);
-            Assert.Same(gm.exitPosition, npcs[i]._exitPosition);
+            Assert.Same(gm.positions[i + 1], npcs[i].idelPosition);
+            Assert.Same(gm.exitPosition, npcs[i].exitPosition);
             Assert.False(npcs[i].SceneObject.ActiveSelf); // the template's state; the cutscene wakes them
         }
         var player = gm._playerRefrence!.WorkerController!;
