@@ -52,7 +52,7 @@ public sealed class CutSceneManager : Component
     protected override void OnCreate()
     {
         if (Live == null) instance = this;
-        _truckData = truck?.GetTruckData();
+        if (truck != null) _truckData = truck.GetTruckData();
     }
 
     protected override void OnDestroy()
@@ -70,7 +70,14 @@ public sealed class CutSceneManager : Component
 
     public Transform[] GetItemThrowPositions() => _truckData?.ThrowPositions ?? Array.Empty<Transform>();
 
-    public void ItemInTruck() => truck?.ItemInTruck();
+    /// <summary>Items that finished their flight into the truck this visit.</summary>
+    public int ItemsInTruck { get; private set; }
+
+    public void ItemInTruck()
+    {
+        ItemsInTruck++;
+        truck?.ItemInTruck();
+    }
 
     public void ContinueWorking()
     {
@@ -214,8 +221,11 @@ public sealed class CutSceneManager : Component
         AssignFirstItem(npc);
     }
 
-    // TODO: the registry's nearest free item, once the registry is in.
-    private static void AssignFirstItem(NpcNavigation npc) { _ = npc; }
+    // The first order skips the rest rule: the registry's nearest free item, or the idle spot.
+    private static void AssignFirstItem(NpcNavigation npc)
+    {
+        if (!ItemRegistry.GetNearestItem(npc)) npc.NoItemGoToIdel();
+    }
 
     /// <summary>The last item is in: the truck opens its boarding volume and waits for the crew.</summary>
     public void StartWorkerInTruckTrack()

@@ -47,8 +47,8 @@ public sealed partial class NpcNavigation : Component, IWorker
     internal SceneObject? sleepyParticles;
     internal ParticleEffect? _fearParticle;
     internal SceneObject? _wayPoint;
-    internal PickUpItems? pickUpItems;
-    internal PickUpItemsData? itemsData;
+    public PickUpItems? pickUpItems;
+    public PickUpItemsData? itemsData;
     internal bool isGrabbed;
     internal bool isAssigned;
     internal bool isAllItemsColected;
@@ -64,26 +64,6 @@ public sealed partial class NpcNavigation : Component, IWorker
     public PickUpItems? TargetItem => pickUpItems;
     public bool IsCarrying => isGrabbed;
     public bool IsSleepy => sleepyParticles?.ActiveSelf ?? false;
-
-    /// <summary>The target item.</summary>
-    public PickUpItems? pickUpItems;
-    /// <summary>The target item's grab data.</summary>
-    public PickUpItemsData? itemsData;
-    /// <summary>The worker rests or has been told to rest.</summary>
-    public bool IsResting { get; set; }
-
-    /// <summary>The item manager chose <paramref name="items"/> for this worker.</summary>
-    public void GetItem(PickUpItems items) => pickUpItems = items;
-
-    /// <summary>Assigns the chosen item's grab data; the full version walks to its standing spot.</summary>
-    public void GetItemData(PickUpItemsData data) => itemsData = data;
-
-    /// <summary>No item is free: forget any item; the full version walks back to the idle spot.</summary>
-    public void NoItemGoToIdel()
-    {
-        pickUpItems = null;
-        itemsData = null;
-    }
 
     /// <summary>Stores the exit point at the truck and this worker's idle spot.</summary>
     public void GetPositions(Transform? exitPos, Transform? idelPos)
