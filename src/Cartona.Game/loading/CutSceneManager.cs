@@ -1,4 +1,5 @@
 using Cartona.Engine.Scenes;
+using Cartona.Engine.UI;
 
 namespace Zemko.Cartona;
 
@@ -24,6 +25,12 @@ public class CutSceneManager : Component
     {
         if (instance == this) instance = null;
     }
+
+    /// <summary>The on-screen joystick of the level; the HUD watches its taps.</summary>
+    public Joystick? _joystick;
+
+    /// <summary>Play starts: announces it on the hub.</summary>
+    public void GameStarted() => EventManager.OnGameStarted.Invoke();
 
     public void StartWorkerInTruckTrack() => WorkerInTruckTrackStarts++;
 }
