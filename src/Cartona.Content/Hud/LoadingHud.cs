@@ -69,13 +69,15 @@ public static class LoadingHud
 
         var top = TopBar(world, canvas, ui);
         var settings = SettingsBar(canvas, top.SettingsButton);
-        var panel = UpgradePanel(world, canvas, assets, onboardingLevel, out var worker, out var speed, out var timer);
+        var layout = root.AddComponent<HudAspectLayout>();
+        var panel = UpgradePanel(world, canvas, assets, onboardingLevel, layout, out var worker, out var speed, out var timer);
         ui._upgradePanelAnimator = panel;
 
         var start = Ui.CreateButton(canvas, "Start", Ui.Palette.Green, "TAP TO PLAY", 64f, UiShapes.Pill);
-        start.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 640f), new Vector2(620f, 140f));
+        start.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 530f), new Vector2(620f, 140f));
         start.OnClick.AddListener(ui.StartGameButton);
         ui._startGamebutton = start.SceneObject;
+        layout.Start = start.GetComponent<RectTransform>();
 
         Results(world, canvas, ui);
         Floaters(world, canvas, ui);
@@ -164,20 +166,23 @@ public static class LoadingHud
         return settings;
     }
 
-    private static Animator UpgradePanel(World world, Canvas canvas, GameAssets assets, bool onboardingLevel,
+    private static Animator UpgradePanel(World world, Canvas canvas, GameAssets assets, bool onboardingLevel, HudAspectLayout layout,
         out UpgradeWorker worker, out UpgradeSpeed speed, out UpgradeTimer timer)
     {
         var holder = Ui.CreateRect(canvas, "Upgrade Panel");
-        holder.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(1000f, 330f));
-        var shown = holder.AnchoredPosition;
-        var hidden = shown - new Vector2(0f, PanelHiddenDrop);
-        var animator = holder.SceneObject.AddComponent<Animator>();
+        holder.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(1000f, 330f));
+        // The window's shape moves the holder; the slide inside it moves on its own.
+        var slide = Ui.CreateRect(holder, "Slide");
+        slide.Fill();
+        var hidden = new Vector2(0f, -PanelHiddenDrop);
+        var animator = slide.SceneObject.AddComponent<Animator>();
         animator.Graph = new ToggleGraph("Active", PanelSlideTime, initial: true)
-            .Add(t => holder.AnchoredPosition = Vector2.Lerp(hidden, shown, t));
+            .Add(t => slide.AnchoredPosition = Vector2.Lerp(hidden, Vector2.Zero, t));
+        layout.Panel = holder;
 
-        worker = UpgradeButton<UpgradeWorker>(holder, "Worker", "WORKERS", UiShapes.Worker, Ui.Palette.Orange, -330f, assets);
-        speed = UpgradeButton<UpgradeSpeed>(holder, "Speed", "SPEED", UiShapes.Speed, Ui.Palette.Blue, 0f, assets);
-        timer = UpgradeButton<UpgradeTimer>(holder, "Timer", "TIME", UiShapes.Clock, Ui.Palette.Green, 330f, assets);
+        worker = UpgradeButton<UpgradeWorker>(slide, "Worker", "WORKERS", UiShapes.Worker, Ui.Palette.Orange, -330f, assets);
+        speed = UpgradeButton<UpgradeSpeed>(slide, "Speed", "SPEED", UiShapes.Speed, Ui.Palette.Blue, 0f, assets);
+        timer = UpgradeButton<UpgradeTimer>(slide, "Timer", "TIME", UiShapes.Clock, Ui.Palette.Green, 330f, assets);
         timer._isOnBoardingLevel = onboardingLevel;
         timer._onBoardingTimerIncrement = assets.UpgradeSettings.IncrementTimerPerUpgrade;
         return animator;
@@ -191,9 +196,9 @@ public static class LoadingHud
         rt.Anchor(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(300f, 320f));
         var caption = Ui.CreateText(button, "Title", title, 44f);
         caption.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(280f, 60f));
-        Ui.CreateImage(button, "Icon", icon, Ui.Palette.Cream).RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(110f, 110f));
+        Ui.CreateImage(button, "Icon", icon, Ui.Palette.Cream).RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 34f), new Vector2(96f, 96f));
         var level = Ui.CreateText(button, "Level", "LEVEL 1", 34f);
-        level.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(280f, 46f));
+        level.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 106f), new Vector2(280f, 44f));
         var coin = Ui.CreateImage(button, "Coin", UiShapes.Coin, Ui.Palette.Yellow);
         coin.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(-62f, 52f), new Vector2(58f, 58f));
         var cost = Ui.CreateText(button, "Cost", "0", 44f, TextAlign.Left);
