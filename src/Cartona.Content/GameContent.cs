@@ -27,6 +27,7 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
+        Look.GameFonts.Install(world);
         var assets = new GameAssets();
         world.Resources.Register(SystemsTemplate.Name, SystemsTemplate.Create(assets));
         PlaceholderScenes.Register(world, assets);
