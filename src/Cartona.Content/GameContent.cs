@@ -30,6 +30,7 @@ public static class GameContent
         Look.GameFonts.Install(world);
         var assets = new GameAssets();
         world.Resources.Register(SystemsTemplate.Name, SystemsTemplate.Create(assets));
+        world.Resources.Register(ItemsSetupManager.PositionsPath, Items.PositionsTemplate.Create());
         PlaceholderScenes.Register(world, assets);
         // The showcase rooms are always there, so --level Gallery works in every build.
         Gallery.Showcase.Register(world);
