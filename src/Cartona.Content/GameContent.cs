@@ -30,6 +30,7 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
+        Look.GameFonts.Install(world);
         var assets = new GameAssets();
         var levels = settings.Levels ?? LevelLibrary.ShippedLevels;
         world.Resources.Register(SystemsTemplate.Name, SystemsTemplate.Create(assets, levels.Sequence));
