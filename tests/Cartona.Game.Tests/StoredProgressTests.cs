@@ -65,7 +65,8 @@ public class StoredProgressTests : IDisposable
         Assert.Equal(0, Store.GetInt("OnBoardingState"));
         Assert.True(Store.HasKey("OnBoardingState"));
         Assert.Equal(7, Store.GetInt("Cash"));
-        Assert.False(Store.HasKey("TimerValue")); // cash present: the economy is left alone
+        Assert.Equal(30f, Store.GetFloat("TimerValue")); // cash present, the rest of the economy missing: filled in
+        Assert.True(_host.Captured.Contains(Cartona.Engine.Diagnostics.LogLevel.Warning, "\"TimerValue\""));
 
         new OverrideManager { OnboardingIndex = -1 }.OverRideOnBoarding();
         Assert.Equal(-1, Store.GetInt("OnBoardingState"));
