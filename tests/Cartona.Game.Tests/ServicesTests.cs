@@ -117,6 +117,11 @@ public class ServicesTests
         { "short-key", null, null, true },
         { GoodKey.Replace('a', '!'), null, null, true },
         { null, "{ not json", null, true },
+        { null, "{\"adsSdkKey\":\"\\ud800" + new string('b', 85) + "\"}", null, true }, // a lone surrogate: valid JSON, no text
+        { null, "{\"adsSdkKey\":42}", null, true },
+        { null, "[\"" + new string('b', 86) + "\"]", null, true },
+        { null, "{\"adsSdkKey\":\"" + new string('b', 86) + "\",\"pad\":\"" + new string(' ', 70_000) + "\"}", null, true },
+        { null, "{}", null, false },
         { null, null, null, false },
     };
 
