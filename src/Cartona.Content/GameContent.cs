@@ -17,6 +17,8 @@ public sealed record GameLaunchSettings
     public bool DebugNav { get; init; }
     /// <summary>Folder of the store and the log; null for in-memory runs.</summary>
     public string? DataDir { get; init; }
+    /// <summary>Why nothing will be saved this run, or null; the game then shows a note on screen.</summary>
+    public string? SaveProblem { get; init; }
 }
 
 /// <summary>Installs the game's templates and scenes into a world and starts it.</summary>
@@ -48,6 +50,7 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         World.Current = world;
+        if (settings?.SaveProblem != null) UnsavedProgressNote.Show(world);
         // A showcase room asked for by name skips the game's own start-up.
         if (Gallery.Showcase.TryStart(world, settings?.Level)) return;
         // The navigation view alone opens the room made to show it off; with a level it overlays that level.

@@ -72,6 +72,20 @@ public class StoredProgressTests : IDisposable
         Assert.Equal(-1, Store.GetInt("OnBoardingState"));
     }
 
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("progress.db is read-only", true)]
+    public void A_store_that_cannot_save_shows_a_note_that_stays_through_scene_changes(string? problem, bool shown)
+    {
+        _host.Dispose();
+        using var run = new GameRun(settings: new Cartona.Content.GameLaunchSettings { SaveProblem = problem });
+        run.Pass();
+        var note = run.World.FindRoot(Cartona.Content.Systems.UnsavedProgressNote.ObjectName);
+        Assert.Equal(shown, note != null);
+        if (note != null)
+            Assert.Equal(Cartona.Content.Systems.UnsavedProgressNote.Message, note.GetComponentInChildren<Text>()!.Value);
+    }
+
     [Fact]
     public void The_inspector_lists_the_live_keys_while_shown()
     {
