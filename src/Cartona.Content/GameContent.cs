@@ -20,6 +20,8 @@ public sealed record GameLaunchSettings
     public string? DataDir { get; init; }
     /// <summary>The checked levels to play; null for the ones that ship with the game.</summary>
     public LevelLibrary? Levels { get; init; }
+    /// <summary>Why nothing will be saved this run, or null; the game then shows a note on screen.</summary>
+    public string? SaveProblem { get; init; }
 }
 
 /// <summary>Installs the game's templates and scenes into a world and starts it.</summary>
@@ -58,6 +60,7 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         World.Current = world;
+        if (settings?.SaveProblem != null) UnsavedProgressNote.Show(world);
         // A showcase room asked for by name skips the game's own start-up.
         if (Gallery.Showcase.TryStart(world, settings?.Level)) return;
         // The navigation view alone opens the room made to show it off; with a level it overlays that level.

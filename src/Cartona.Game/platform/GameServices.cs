@@ -28,7 +28,7 @@ public sealed class GameServices
     {
         StartupAnalytics = new LocalStartupAnalytics();
         var store = world.Store as SqliteKeyValueStore;
-        LevelAnalytics = new SqliteLevelAnalytics(() => store?.OpenSiblingConnection(), () => world.Time.Time, world.Log);
+        LevelAnalytics = new SqliteLevelAnalytics(store, () => world.Time.Time, world.Log);
         Ads = new LocalAdsSdk(world);
         Social = new LocalSocialSdk(world);
     }
