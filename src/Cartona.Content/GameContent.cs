@@ -33,6 +33,10 @@ public static class GameContent
         PlaceholderScenes.Register(world, assets);
         // The showcase rooms are always there, so --level Gallery works in every build.
         Gallery.Showcase.Register(world);
+#if DEBUG
+        // A listener left behind by an unloaded scene is a bug; development builds name it in the log.
+        HubLeakCheck.WatchSceneLoads(world);
+#endif
 
         var services = GameServices.For(world);
         services.AdsSdkKey = AdsSdkConfiguration.Read(settings.DataDir, world.Log);

@@ -57,8 +57,12 @@ public sealed class InputSystem : WorldModule
     public ref readonly RawInputState State => ref _current;
 
     public bool GetKey(Key key) => _current.Keys.Contains(key);
-    public bool GetKeyDown(Key key) => _current.Keys.Contains(key) && !_previous.Keys.Contains(key);
-    public bool GetKeyUp(Key key) => !_current.Keys.Contains(key) && _previous.Keys.Contains(key);
+    /// <summary>The key went down this frame (also for a tap that was over before the frame began).</summary>
+    public bool GetKeyDown(Key key) => (_current.Keys.Contains(key) && !_previous.Keys.Contains(key)) || _current.KeysPressed.Contains(key);
+
+    /// <summary>The key came up this frame; a tap shorter than a frame is down and up in the same frame.</summary>
+    public bool GetKeyUp(Key key) =>
+        !_current.Keys.Contains(key) && (_previous.Keys.Contains(key) || _current.KeysPressed.Contains(key));
     public bool AnyKey => !_current.Keys.IsEmpty;
 
     public bool GamepadConnected => _current.GamepadConnected;
@@ -74,6 +78,7 @@ public sealed class InputSystem : WorldModule
         _current.PointerWentDown = false;
         _current.PointerWentUp = false;
         _current.Scroll = 0f;
+        _current.KeysPressed.Clear();
         // A device that reports no size measures against the rendering size, which is what the
         // cameras convert with (the window host sets it each frame; headless runs keep its default).
         _current.ScreenWidth = 0;
@@ -87,6 +92,7 @@ public sealed class InputSystem : WorldModule
                 World.Log.Error($"Input device failed: {e.Message}");
                 _current = _previous;
                 _current.PointerWentDown = _current.PointerWentUp = false;
+                _current.KeysPressed.Clear();
             }
         }
         if (_current.ScreenWidth <= 0 || _current.ScreenHeight <= 0)

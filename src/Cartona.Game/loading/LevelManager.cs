@@ -28,6 +28,7 @@ public sealed class LevelManager : Component
     internal int _gameRestartIndex;
     internal UpgradeSettings? _upgradeSettings;
 
+    private readonly HubSubscriptions _hub = new();
     private bool _ignored;
     private bool _changing;
 
@@ -51,15 +52,11 @@ public sealed class LevelManager : Component
     protected override void OnEnable()
     {
         if (_ignored) return;
-        EventManager.OnLoadNextLevelReset.AddListener(OnLoadNextLevelReset);
-        EventManager.OnRestartLevel.AddListener(OnRestartLevel);
+        _hub.Listen(EventManager.OnLoadNextLevelReset, OnLoadNextLevelReset)
+            .Listen(EventManager.OnRestartLevel, OnRestartLevel);
     }
 
-    protected override void OnDisable()
-    {
-        EventManager.OnLoadNextLevelReset.RemoveListener(OnLoadNextLevelReset);
-        EventManager.OnRestartLevel.RemoveListener(OnRestartLevel);
-    }
+    protected override void OnDisable() => _hub.RemoveAll();
 
     protected override void OnDestroy()
     {
