@@ -1,4 +1,4 @@
-using Cartona.Content.Scenes;
+using Cartona.Content.LevelFormat;
 using Cartona.Content.Systems;
 using Cartona.Engine;
 using Zemko.Cartona;
@@ -17,6 +17,8 @@ public sealed record GameLaunchSettings
     public bool DebugNav { get; init; }
     /// <summary>Folder of the store and the log; null for in-memory runs.</summary>
     public string? DataDir { get; init; }
+    /// <summary>The checked levels to play; null for the ones that ship with the game.</summary>
+    public LevelLibrary? Levels { get; init; }
 }
 
 /// <summary>Installs the game's templates and scenes into a world and starts it.</summary>
@@ -28,9 +30,10 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
         var assets = new GameAssets();
-        world.Resources.Register(SystemsTemplate.Name, SystemsTemplate.Create(assets));
+        var levels = settings.Levels ?? LevelLibrary.ShippedLevels;
+        world.Resources.Register(SystemsTemplate.Name, SystemsTemplate.Create(assets, levels.Sequence));
         world.Resources.Register(ItemsSetupManager.PositionsPath, Items.PositionsTemplate.Create());
-        PlaceholderScenes.Register(world, assets);
+        LevelAssembler.Register(world, assets, levels);
         // The showcase rooms are always there, so --level Gallery works in every build.
         Gallery.Showcase.Register(world);
 #if DEBUG
