@@ -1,6 +1,7 @@
 using Cartona.Content.LevelFormat;
 using Cartona.Content.Systems;
 using Cartona.Engine;
+using Cartona.Engine.Testing;
 using Zemko.Cartona;
 using Zemko.Cartona.Platform;
 
@@ -29,6 +30,7 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
+        Look.GameFonts.Install(world);
         var assets = new GameAssets();
         var levels = settings.Levels ?? LevelLibrary.ShippedLevels;
         world.Resources.Register(SystemsTemplate.Name, SystemsTemplate.Create(assets, levels.Sequence));
@@ -69,6 +71,12 @@ public static class GameContent
         world.Scenes.SceneLoaded += AfterFirstScene;
         BootStraper.Initlize();
     }
+
+    /// <summary>The bots --autoplay plays the game with.</summary>
+    public static void RegisterBots(BotRegistry bots) => Bots.GameBots.Register(bots);
+
+    /// <summary>Levels passed in this run, counted when a pass moves the sequence on.</summary>
+    public static int LevelsPassed(World world) => GameServices.For(world).LevelsPassed;
 
     /// <summary>Game-specific sections of the run report (scene history, level counters, analytics).</summary>
     public static IReadOnlyDictionary<string, object?> ReportSections(World world)
