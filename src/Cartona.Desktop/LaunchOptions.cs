@@ -17,5 +17,6 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public bool? OverrideCutscene { get; init; }
     public int? OverrideOnboarding { get; init; }
+    public int? ResetCash { get; init; }
     public bool ShowHelp { get; init; }
 }
