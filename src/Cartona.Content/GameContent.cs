@@ -14,6 +14,8 @@ public sealed record GameLaunchSettings
     public string? Level { get; init; }
     public bool? OverrideCutscene { get; init; }
     public int? OverrideOnboarding { get; init; }
+    /// <summary>Cash to store before play (developer shortcut).</summary>
+    public int? ResetCash { get; init; }
     public bool Autoplay { get; init; }
     public bool DebugNav { get; init; }
     /// <summary>Folder of the store and the log; null for in-memory runs.</summary>
@@ -52,6 +54,7 @@ public static class GameContent
             Level = settings.Level,
             OverrideCutscene = settings.OverrideCutscene,
             OverrideOnboarding = settings.OverrideOnboarding,
+            ResetCash = settings.ResetCash,
         };
     }
 

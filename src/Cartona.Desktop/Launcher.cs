@@ -62,6 +62,7 @@ public static class Launcher
                 Level = options.Level,
                 OverrideCutscene = options.OverrideCutscene,
                 OverrideOnboarding = options.OverrideOnboarding,
+                ResetCash = options.ResetCash,
                 Autoplay = options.Autoplay,
                 DebugNav = options.DebugNav,
                 // The game's own tables (analytics) go into the same file, so it only gets a folder the store can use.

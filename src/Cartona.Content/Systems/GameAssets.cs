@@ -36,7 +36,12 @@ public sealed class GameAssets
         MaxTimerLimit = 120,
     };
 
-    public OnBoardingSettings OnBoardingSettings { get; } = new() { InitialOnBoardingCash = 100 };
+    /// <summary>
+    /// The grant after the first pass of the tutorial level times out. It covers the three starting prices
+    /// (60 + 40 + 40) of the upgrade lesson that follows, which can be left only by buying each in turn, even
+    /// for a player who delivered nothing in the first pass.
+    /// </summary>
+    public OnBoardingSettings OnBoardingSettings { get; } = new() { InitialOnBoardingCash = 150 };
 
     /// <summary>The synthesized bank is the same for every world, so it is made once per process.</summary>
     private static readonly Lazy<SoundBank> Bank = new(() => SoundBank.Create());

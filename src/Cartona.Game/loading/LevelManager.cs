@@ -263,5 +263,6 @@ public sealed class LevelManager : Component
         }
         if (launch.OverrideCutscene is bool cutscene) new OverrideManager().OverrideCutScene(cutscene);
         if (launch.OverrideOnboarding is int onboarding) new OverrideManager { OnboardingIndex = onboarding }.OverRideOnBoarding();
+        if (launch.ResetCash is int cash) _upgradeSettings?.ResetCash(cash);
     }
 }
