@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Cartona.Content;
+using Cartona.Content.LevelFormat;
 using Cartona.Desktop.Window;
 using Cartona.Engine;
 using Cartona.Engine.Diagnostics;
@@ -10,7 +11,7 @@ namespace Cartona.Desktop;
 /// <summary>
 /// Runs the game for parsed options: data folder, log, progress store, world, content, then the headless
 /// loop or the window, and the run report at exit whatever happened. Exit codes: 0 done, 1 stopped on an
-/// unexpected error, 2 bad arguments.
+/// unexpected error, 2 bad arguments (a bad level file of --levels among them).
 /// </summary>
 public static class Launcher
 {
@@ -19,6 +20,10 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        // Other levels are checked first: a bad file ends the run before the data folder is touched.
+        LevelLibrary? levels = null;
+        if (options.LevelsDir != null && !TryLoadLevels(options.LevelsDir, out levels)) return 2;
+
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
         string dataDir = DataFolders.Resolve(options.DataDir);
@@ -46,6 +51,7 @@ public static class Launcher
                 OverrideOnboarding = options.OverrideOnboarding,
                 Autoplay = options.Autoplay,
                 DebugNav = options.DebugNav,
+                Levels = levels,
                 // The game's own tables (analytics) go into the same file, so it only gets a folder the store can use.
                 DataDir = store.IsPersistent ? dataDir : null,
             };
@@ -78,6 +84,21 @@ public static class Launcher
             file.Dispose();
         }
         return exitCode;
+    }
+
+    private static bool TryLoadLevels(string folder, out LevelLibrary? levels)
+    {
+        try
+        {
+            levels = LevelLoader.LoadFolder(Path.GetFullPath(folder));
+            return true;
+        }
+        catch (LevelFormatException ex)
+        {
+            Console.Error.WriteLine($"cartona: {ex.Message}");
+            levels = null;
+            return false;
+        }
     }
 
     /// <summary>Steps the world as fast as it goes, for a number of frames or until a stop signal.</summary>
