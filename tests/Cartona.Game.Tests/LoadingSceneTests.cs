@@ -32,8 +32,8 @@ public class LoadingSceneTests
         for (int i = 0; i < npcs.Count; i++)
         {
             Assert.Equal(gm.positions[i + 1].Position, npcs[i].Transform.Position);
-            Assert.Same(gm.positions[i + 1], npcs[i]._idelPosition);
-            Assert.Same(gm.exitPosition, npcs[i]._exitPosition);
+            Assert.Same(gm.positions[i + 1], npcs[i].idelPosition);
+            Assert.Same(gm.exitPosition, npcs[i].exitPosition);
             Assert.False(npcs[i].SceneObject.ActiveSelf); // the template's state; the cutscene wakes them
         }
         var player = gm._playerRefrence!.WorkerController!;
@@ -95,6 +95,9 @@ public class LoadingSceneTests
     {
         using var run = Start(1, out var gm);
         CutSceneManager.instance!.IsTimedOut = timedOut;
+        var boarding = run.World.CreateObject("Boarding");
+        boarding.SetActive(false);
+        CutSceneManager.instance.workerTrigger = boarding;
         var events = new List<string>();
         void Cash(float amount) => events.Add("cash " + amount + " → " + run.Store.GetInt("Cash"));
         void All() => events.Add("all");
@@ -115,7 +118,7 @@ public class LoadingSceneTests
         if (!timedOut) expected.Add("all");
         expected.Add($"cash {pay} → {cash + pay}"); // a late delivery only pays
         Assert.Equal(expected, events);
-        Assert.Equal(expectedAllCollected, CutSceneManager.instance.WorkerInTruckTrackStarts);
+        Assert.Equal(expectedAllCollected == 1, boarding.ActiveSelf); // the truck waits for the crew only after the last one
     }
 
     [Fact]
