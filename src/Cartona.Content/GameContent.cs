@@ -33,6 +33,7 @@ public static class GameContent
         PlaceholderScenes.Register(world, assets);
         // The showcase rooms are always there, so --level Gallery works in every build.
         Gallery.Showcase.Register(world);
+        PauseScreen.Create(world);
 
         var services = GameServices.For(world);
         services.AdsSdkKey = AdsSdkConfiguration.Read(settings.DataDir, world.Log);
@@ -62,6 +63,10 @@ public static class GameContent
         world.Scenes.SceneLoaded += AfterFirstScene;
         BootStraper.Initlize();
     }
+
+    /// <summary>Shows a short note from the host over the game ("Screenshot saved").</summary>
+    public static void ShowNote(World world, string text) =>
+        world.FindRoot(PauseScreen.RootName)?.GetComponent<PauseScreen>()?.ShowNote(text);
 
     /// <summary>The bots --autoplay plays the game with.</summary>
     public static void RegisterBots(BotRegistry bots) => Bots.GameBots.Register(bots);
