@@ -24,8 +24,11 @@ public static class WindowHost
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Returns the process exit code.</summary>
-    public static int Run(World world, LaunchOptions options, FrameStats stats)
+    /// <summary>
+    /// Returns the process exit code. <paramref name="finishRun"/> ends the run (report, store) when the
+    /// display connection is lost, after which the process exits at once.
+    /// </summary>
+    public static int Run(World world, LaunchOptions options, FrameStats stats, Action? finishRun = null)
     {
         if (!DisplayAvailable())
         {
@@ -39,6 +42,11 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         // A frame limit means a scripted run: go as fast as the machine allows.
         if (options.Frames == null) flags |= ConfigFlags.VSyncHint;
+        X11Faults.Install(() =>
+        {
+            world.Log.Info("The window's display connection was lost; ending the run.");
+            finishRun?.Invoke();
+        });
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), "Cartona");
@@ -62,6 +70,7 @@ public static class WindowHost
             using var autoplay = options.Autoplay ? StartAutoplay(world, mouse) : null;
             RaylibAudioBackend.Start(world);
             exitCode = Loop(world, options, stats, renderer);
+            if (X11Faults.WindowLost) world.Log.Info("The window was closed from outside; ending as on a normal close.");
         }
         catch (Exception e)
         {
@@ -89,7 +98,7 @@ public static class WindowHost
     private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer)
     {
         long frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !X11Faults.WindowLost)
         {
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             world.Rendering.SetScreenSize(w, h);
