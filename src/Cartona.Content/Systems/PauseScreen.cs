@@ -92,6 +92,8 @@ public sealed class PauseScreen : Component
         card.RectTransform.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 640f));
         var title = Ui.CreateText(card, "Title", "Paused", 88f);
         title.Color = Ui.Palette.Brown;
+        title.OutlineWidth = 0f;
+        title.Shadow = false;
         title.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(540f, 110f));
         screen.Hint = Ui.CreateText(card, "Hint", "", 38f);
         screen.Hint.Color = Ui.Palette.Brown;
