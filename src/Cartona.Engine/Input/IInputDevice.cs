@@ -23,6 +23,12 @@ public struct RawInputState
     /// <summary>Set by devices that saw a release since the last poll.</summary>
     public bool PointerWentUp;
 
+    /// <summary>The secondary button is down (right mouse button; touch screens have none).</summary>
+    public bool SecondaryDown;
+
+    /// <summary>Set by devices that saw a secondary press begin since the last poll.</summary>
+    public bool SecondaryWentDown;
+
     /// <summary>Mouse wheel movement since the last poll (positive away from the user).</summary>
     public float Scroll;
 

@@ -47,6 +47,18 @@ public sealed class InputSystem : WorldModule
     /// <summary>Where the current (or last) press began.</summary>
     public Vector2 PressPosition => _pressPosition;
 
+    /// <summary>The secondary button (right mouse button) went down this frame.</summary>
+    public bool SecondaryPressed => (_current.SecondaryDown && !_previous.SecondaryDown) || _current.SecondaryWentDown;
+
+    /// <summary>
+    /// While set and a gamepad is connected, the left stick moves the primary pointer over the screen
+    /// and the south face button holds it down, so a pad can press, drag and release like a finger.
+    /// </summary>
+    public bool StickDrivesPointer { get; set; }
+
+    /// <summary>Pointer speed at full stick, in screen heights per second.</summary>
+    public float StickPointerSpeed { get; set; } = 0.6f;
+
     /// <summary>Mouse wheel movement this frame.</summary>
     public float Scroll => _current.Scroll;
 
@@ -85,12 +97,36 @@ public sealed class InputSystem : WorldModule
         _held = false;
     }
 
+    private Vector2 _stickPointer = new(float.NaN);
+    private bool _stickPointerActive;
+
+    /// <summary>Replaces the device's pointer by the stick's once the stick or its button is used.</summary>
+    private void StickPointer()
+    {
+        var stick = new Vector2(_current.LeftX, _current.LeftY);
+        if (stick.LengthSquared() < 0.04f) stick = Vector2.Zero; // the dead zone of a resting stick
+        bool button = _current.Button(GamepadButton.South);
+        if (!_stickPointerActive && stick == Vector2.Zero && !button) return;
+        if (!_stickPointerActive)
+        {
+            _stickPointerActive = true;
+            _stickPointer = float.IsFinite(_current.PointerPosition.X) ? _current.PointerPosition : new Vector2(_current.ScreenWidth, _current.ScreenHeight) * 0.5f;
+        }
+        float step = StickPointerSpeed * _current.ScreenHeight * World.Time.UnscaledDeltaTime;
+        _stickPointer = Vector2.Clamp(_stickPointer + stick * step, Vector2.Zero, new Vector2(_current.ScreenWidth, _current.ScreenHeight));
+        _current.PointerPosition = _stickPointer;
+        _current.PointerDown = button;
+        _current.PointerWentDown = button && !_previous.Button(GamepadButton.South);
+        _current.PointerWentUp = !button && _previous.Button(GamepadButton.South);
+    }
+
     /// <summary>Takes this frame's snapshot of the input device.</summary>
     internal void BeginFrame()
     {
         _previous = _current;
         _current.PointerWentDown = false;
         _current.PointerWentUp = false;
+        _current.SecondaryWentDown = false;
         _current.Scroll = 0f;
         _current.KeysPressed.Clear();
         // A device that reports no size measures against the rendering size, which is what the
@@ -114,6 +150,7 @@ public sealed class InputSystem : WorldModule
             _current.ScreenWidth = World.Rendering.ScreenWidth;
             _current.ScreenHeight = World.Rendering.ScreenHeight;
         }
+        if (StickDrivesPointer && _current.GamepadConnected) StickPointer();
         if (!float.IsFinite(_current.PointerPosition.X) || !float.IsFinite(_current.PointerPosition.Y))
             _current.PointerPosition = _previous.PointerPosition;
 

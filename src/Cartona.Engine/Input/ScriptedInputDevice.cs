@@ -10,7 +10,7 @@ namespace Cartona.Engine.Input;
 public sealed class ScriptedInputDevice : IInputDevice
 {
     private RawInputState _state;
-    private bool _wentDown, _wentUp;
+    private bool _wentDown, _wentUp, _secondaryWentDown;
     private float _scroll;
     private KeySet _tapped;
     private readonly Queue<Action<ScriptedInputDevice>> _steps = new();
@@ -62,6 +62,14 @@ public sealed class ScriptedInputDevice : IInputDevice
         if (position.HasValue) _state.PointerPosition = position.Value;
         if (_state.PointerDown) _wentUp = true;
         _state.PointerDown = false;
+        return this;
+    }
+
+    /// <summary>Holds or lifts the secondary (right) button.</summary>
+    public ScriptedInputDevice SetSecondary(bool down)
+    {
+        if (down && !_state.SecondaryDown) _secondaryWentDown = true;
+        _state.SecondaryDown = down;
         return this;
     }
 
@@ -151,7 +159,8 @@ public sealed class ScriptedInputDevice : IInputDevice
         s.PointerWentUp = _wentUp;
         s.Scroll = _scroll;
         s.KeysPressed = _tapped;
-        _wentDown = _wentUp = false;
+        s.SecondaryWentDown = _secondaryWentDown;
+        _wentDown = _wentUp = _secondaryWentDown = false;
         _scroll = 0f;
         _tapped.Clear();
         state = s;
