@@ -56,6 +56,19 @@ public static class Launcher
 
         World? world = null;
         var stats = FrameStats.ForRun(options.Frames);
+        int finished = 0;
+        // Also called from the window when its display connection dies, where the process must end at once.
+        void Finish()
+        {
+            if (Interlocked.Exchange(ref finished, 1) != 0) return;
+            if (options.ReportPath != null) WriteReport(options.ReportPath, world, stats, store, log);
+            Shutdown(world, store, log);
+            if (file != null)
+            {
+                log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
         using var stop = options.Headless ? StopSignal.Listen() : null;
         int exitCode;
         try
@@ -87,7 +100,7 @@ public static class Launcher
             else
             {
                 GameContent.Start(world, settings);
-                exitCode = options.Headless ? RunHeadless(world, options, stats, stop!) : WindowHost.Run(world, options, stats);
+                exitCode = options.Headless ? RunHeadless(world, options, stats, stop!) : WindowHost.Run(world, options, stats, Finish);
             }
         }
         catch (Exception ex)
@@ -96,13 +109,7 @@ public static class Launcher
             exitCode = 1;
         }
 
-        if (options.ReportPath != null) WriteReport(options.ReportPath, world, stats, store, log);
-        Shutdown(world, store, log);
-        if (file != null)
-        {
-            log.RemoveSink(file);
-            file.Dispose();
-        }
+        Finish();
         return exitCode;
     }
 
