@@ -12,10 +12,15 @@ public sealed record LaunchOptions
     public int Height { get; init; } = 1280;
     public string? ReportPath { get; init; }
     public string? Level { get; init; }
+    /// <summary>Folder of level files to play instead of the shipped ones.</summary>
+    public string? LevelsDir { get; init; }
     public bool ResetProgress { get; init; }
     public bool DebugNav { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>End the run (exit 0) once this many levels were passed.</summary>
+    public int? PlayLevels { get; init; }
     public bool? OverrideCutscene { get; init; }
     public int? OverrideOnboarding { get; init; }
+    public int? ResetCash { get; init; }
     public bool ShowHelp { get; init; }
 }

@@ -1,16 +1,20 @@
 using System.Runtime.InteropServices;
 using Cartona.Content;
+using Cartona.Content.LevelFormat;
 using Cartona.Desktop.Window;
 using Cartona.Engine;
 using Cartona.Engine.Diagnostics;
+using Cartona.Engine.Input;
 using Cartona.Engine.Storage;
+using Cartona.Engine.Testing;
 
 namespace Cartona.Desktop;
 
 /// <summary>
 /// Runs the game for parsed options: data folder, log, progress store, world, content, then the headless
 /// loop or the window, and the run report at exit whatever happened. Exit codes: 0 done, 1 stopped on an
-/// unexpected error, 2 bad arguments.
+/// unexpected error, 2 bad arguments (an output path over the player's files or a bad level file of
+/// --levels included) or another game already running on the data folder.
 /// </summary>
 public static class Launcher
 {
@@ -19,9 +23,27 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        // Other levels are checked first: a bad file ends the run before the data folder is touched.
+        LevelLibrary? levels = null;
+        if (options.LevelsDir != null && !TryLoadLevels(options.LevelsDir, out levels)) return 2;
+
+        string dataDir = DataFolders.Resolve(options.DataDir);
+        var refusal = PlayerFiles.Refuse("--report", options.ReportPath, dataDir) ?? PlayerFiles.Refuse("--screenshot", options.ScreenshotPath, dataDir);
+        if (refusal != null)
+        {
+            Console.Error.WriteLine($"cartona: {refusal}");
+            return 2;
+        }
+        // Before the log and the store: a second game must not even rotate the first one's log.
+        if (DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockError) == LockResult.Held)
+        {
+            Console.Error.WriteLine($"cartona: another Cartona is already running on the data folder {dataDir}; close it first or give this one another --data-dir ({lockError})");
+            return 2;
+        }
+        using var heldLock = folderLock;
+
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
-        string dataDir = DataFolders.Resolve(options.DataDir);
 
         var file = FileLogSink.TryOpen(Path.Combine(dataDir, FileLogSink.FileName), out var logError);
         if (file != null) log.AddSink(file);
@@ -30,9 +52,23 @@ public static class Launcher
         if (options.ResetProgress) SqliteKeyValueStore.DeleteFiles(dataDir, log);
         var store = SqliteKeyValueStore.Open(dataDir, log);
         log.Info(store.IsPersistent ? $"Progress store: {store.DatabasePath}" : "Progress store: memory only for this run");
+        if (store.SaveProblem != null) log.Warning($"Progress will not be saved: {store.SaveProblem}.");
 
         World? world = null;
         var stats = FrameStats.ForRun(options.Frames);
+        int finished = 0;
+        // Also called from the window when its display connection dies, where the process must end at once.
+        void Finish()
+        {
+            if (Interlocked.Exchange(ref finished, 1) != 0) return;
+            if (options.ReportPath != null) WriteReport(options.ReportPath, world, stats, store, log);
+            Shutdown(world, store, log);
+            if (file != null)
+            {
+                log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
         using var stop = options.Headless ? StopSignal.Listen() : null;
         int exitCode;
         try
@@ -44,10 +80,13 @@ public static class Launcher
                 Level = options.Level,
                 OverrideCutscene = options.OverrideCutscene,
                 OverrideOnboarding = options.OverrideOnboarding,
+                ResetCash = options.ResetCash,
                 Autoplay = options.Autoplay,
                 DebugNav = options.DebugNav,
+                Levels = levels,
                 // The game's own tables (analytics) go into the same file, so it only gets a folder the store can use.
                 DataDir = store.IsPersistent ? dataDir : null,
+                SaveProblem = store.SaveProblem,
             };
             GameContent.Install(world, settings);
 
@@ -61,7 +100,7 @@ public static class Launcher
             else
             {
                 GameContent.Start(world, settings);
-                exitCode = options.Headless ? RunHeadless(world, options.Frames, stats, stop!, log) : WindowHost.Run(world, options, stats);
+                exitCode = options.Headless ? RunHeadless(world, options, stats, stop!) : WindowHost.Run(world, options, stats, Finish);
             }
         }
         catch (Exception ex)
@@ -70,30 +109,60 @@ public static class Launcher
             exitCode = 1;
         }
 
-        if (options.ReportPath != null) WriteReport(options.ReportPath, world, stats, store, log);
-        Shutdown(world, store, log);
-        if (file != null)
-        {
-            log.RemoveSink(file);
-            file.Dispose();
-        }
+        Finish();
         return exitCode;
     }
 
-    /// <summary>Steps the world as fast as it goes, for a number of frames or until a stop signal.</summary>
-    public static int RunHeadless(World world, int? frames, FrameStats stats, StopSignal stop, Log log)
+    private static bool TryLoadLevels(string folder, out LevelLibrary? levels)
     {
-        long limit = frames ?? long.MaxValue;
-        for (long f = 0; f < limit && !stop.Requested; f++)
+        try
         {
-            stats.BeginFrame();
-            world.Step(HeadlessFrameStep);
+            levels = LevelLoader.LoadFolder(Path.GetFullPath(folder));
+            return true;
+        }
+        catch (LevelFormatException ex)
+        {
+            Console.Error.WriteLine($"cartona: {ex.Message}");
+            levels = null;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Steps the world on the engine's headless host as fast as it goes, for a number of frames, until
+    /// the levels asked for were passed, or until a stop signal.
+    /// </summary>
+    public static int RunHeadless(World world, LaunchOptions options, FrameStats stats, StopSignal stop)
+    {
+        using var host = new HeadlessHost(world, HeadlessFrameStep);
+        using var autoplay = options.Autoplay ? StartAutoplay(world, host.Input) : null;
+        host.FrameStarting += stats.BeginFrame;
+        host.FrameStepped += () =>
+        {
             stats.EndFrame(HeadlessFrameStep);
             // Scripts that drive a run (and stop it with a signal) wait for this line.
-            if (f == 0) log.Info("Headless run under way.");
-        }
-        if (stop.Requested) log.Info($"Stopped by a signal after {stats.Frames} frames.");
+            if (stats.Frames == 1) world.Log.Info("Headless run under way.");
+        };
+        host.Run(options.Frames, () => stop.Requested || LevelsDone(world, options));
+        if (stop.Requested) world.Log.Info($"Stopped by a signal after {stats.Frames} frames.");
         return 0;
+    }
+
+    /// <summary>Bots play through <paramref name="device"/>, which must feed the world's input.</summary>
+    public static Autoplay StartAutoplay(World world, ScriptedInputDevice device)
+    {
+        var bots = new BotRegistry();
+        GameContent.RegisterBots(bots);
+        world.Log.Info("Autoplay: bots play the game.");
+        return new Autoplay(world, bots, device);
+    }
+
+    /// <summary>True once --play-levels is met; says so in the log.</summary>
+    public static bool LevelsDone(World world, LaunchOptions options)
+    {
+        if (options.PlayLevels is not int n || GameContent.LevelsPassed(world) < n) return false;
+        world.Log.Info($"Passed {n} level(s) as asked; ending the run.");
+        return true;
     }
 
     private static void WriteReport(string path, World? world, FrameStats stats, IKeyValueStore store, Log log)

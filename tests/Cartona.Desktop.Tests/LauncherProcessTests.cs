@@ -61,6 +61,21 @@ public sealed class LauncherProcessTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "cartona.log")));
     }
 
+    [Fact]
+    public async Task Autoplay_plays_the_levels_asked_for_through_the_input_path_and_ends_the_run()
+    {
+        var report = Path.Combine(_dir, "r.json");
+        var (exit, stdout, stderr) = await RunGame("--headless", "--autoplay", "--play-levels", "2", "--report", report, "--data-dir", _dir);
+
+        Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
+        Assert.Contains("Passed 2 level(s) as asked", stdout);
+        var r = ReadReport(report);
+        Assert.Equal(2, r.GetProperty("levelsPassed").GetInt32());
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
+        var reported = r.GetProperty("analytics").EnumerateArray().Select(e => e.GetProperty("json").GetString()).ToArray();
+        Assert.Equal(new[] { "{\"pick\":{\"pass\":1}}", "{\"deco\":{\"pass\":1}}" }, reported.Where(j => j!.Contains("pass")));
+    }
+
     [Theory]
     [InlineData(2, "--bogus", "--bogus")]
     [InlineData(2, "--frames=abc", "--frames")]
@@ -72,6 +87,70 @@ public sealed class LauncherProcessTests : IDisposable
         Assert.Equal(expectedExit, exit);
         Assert.Contains(fragment, expectedExit == 0 ? stdout : stderr);
         if (expectedExit != 0) Assert.Contains("--help", stderr);
+    }
+
+    /// <summary>A copy of the shipped levels under other scene names; <paramref name="change"/> edits a file's text.</summary>
+    private string LevelsFolder(string name, Func<string, string, string>? change = null)
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "levels");
+        string dir = Path.Combine(_dir, name);
+        Directory.CreateDirectory(dir);
+        foreach (var file in new[] { "picking-1.json", "picking-2.json", "decorating-1.json" })
+            File.WriteAllText(Path.Combine(dir, file), (change ?? ((_, t) => t))(file, File.ReadAllText(Path.Combine(shipped, file))));
+        File.WriteAllText(Path.Combine(dir, "sequence.json"), """
+            { "levels": [
+                { "scene": "Picking Level Beach", "file": "picking-1.json" },
+                { "scene": "Decorating Level Beach", "file": "decorating-1.json" },
+                { "scene": "Picking Level Harbour", "file": "picking-2.json" } ],
+              "restartIndex": 1 }
+            """);
+        return dir;
+    }
+
+    [Fact]
+    public async Task Levels_from_another_folder_are_played_in_its_order_and_a_stored_level_not_among_them_falls_back()
+    {
+        var report = Path.Combine(_dir, "r.json");
+        var (exit, stdout, stderr) = await RunGame("--headless", "--frames", "3", "--data-dir", _dir, "--level", "Picking Level 2");
+        Assert.True(exit == 0, stderr);
+        (exit, stdout, stderr) = await RunGame("--headless", "--frames", "30", "--levels", LevelsFolder("good"), "--data-dir", _dir, "--report", report);
+
+        Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
+        var r = ReadReport(report);
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
+        // The stored "Picking Level 2" is not in that folder: play goes on at the stored index, its third level.
+        Assert.Equal("Picking Level Harbour", r.GetProperty("scenes")[0].GetString());
+        Assert.Equal("Picking Level Harbour", r.GetProperty("store").GetProperty("LastLevel").GetString());
+        Assert.Contains("the stored level \"Picking Level 2\" is not in the level list", stderr);
+    }
+
+    [Fact]
+    public async Task A_bad_level_file_stops_the_run_before_the_window_and_the_store_with_one_message()
+    {
+        using (var store = SqliteKeyValueStore.Open(_dir, new Log())) store.SetInt("probeKey", 41);
+        var before = Directory.GetFiles(_dir).ToDictionary(f => f, File.ReadAllBytes);
+        string bad = LevelsFolder("bad", (file, text) => file == "picking-2.json" ? text.Replace("\"kind\": \"box\"", "\"kind\": \"boxx\"") : text);
+
+        // Windowed on purpose: the check comes before any window would open.
+        var (exit, stdout, stderr) = await RunGame("--frames", "5", "--levels", bad, "--data-dir", _dir);
+
+        Assert.Equal(2, exit);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var message = Assert.Single(lines);
+        Assert.StartsWith("cartona: picking-2.json: items[3].kind: unknown kind \"boxx\"; known kinds: ", message);
+        Assert.Equal("", stdout);
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(_dir).Order());
+        foreach (var (file, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public async Task A_missing_levels_folder_is_one_message_and_no_data_folder()
+    {
+        string data = Path.Combine(_dir, "never-made");
+        var (exit, _, stderr) = await RunGame("--headless", "--levels", Path.Combine(_dir, "nowhere"), "--data-dir", data);
+        Assert.Equal(2, exit);
+        Assert.Contains("sequence.json: (file): sequence.json is not in the levels folder", stderr);
+        Assert.False(Directory.Exists(data));
     }
 
     [Fact]
@@ -143,5 +222,84 @@ public sealed class LauncherProcessTests : IDisposable
 
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await stderr}");
         Assert.True(ReadReport(report).GetProperty("frames").GetInt64() > 0);
+    }
+
+    [Theory]
+    [InlineData("--report", "progress.db")]
+    [InlineData("--report", "progress.db-wal")]
+    [InlineData("--report", "sub/../cartona.log")]
+    [InlineData("--report", "cartona.log.1")]
+    [InlineData("--report", "link-to-store")]
+    [InlineData("--report", "linked-folder/progress.db")]
+    [InlineData("--screenshot", "progress.db")]
+    public async Task An_output_path_over_the_players_files_is_refused_and_the_files_are_left_alone(string option, string relative)
+    {
+        var (exit, _, err) = await RunGame("--headless", "--frames", "3", "--data-dir", _dir);
+        Assert.True(exit == 0, err);
+        File.CreateSymbolicLink(Path.Combine(_dir, "link-to-store"), Path.Combine(_dir, "progress.db"));
+        var elsewhere = Path.Combine(_dir, "..", Guid.NewGuid().ToString("N"));
+        Directory.CreateSymbolicLink(elsewhere, _dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(_dir, "cartona.log.1"), "older lines");
+            var store = File.ReadAllBytes(Path.Combine(_dir, "progress.db"));
+            var log = File.ReadAllText(Path.Combine(_dir, "cartona.log"));
+            string path = relative.StartsWith("linked-folder/") ? Path.Combine(elsewhere, relative["linked-folder/".Length..]) : Path.Combine(_dir, relative);
+
+            var args = option == "--report"
+                ? new[] { "--headless", "--frames", "3", "--data-dir", _dir, option, path }
+                : new[] { "--frames", "3", "--data-dir", _dir, option, path };
+            (exit, _, err) = await RunGame(args);
+
+            Assert.Equal(2, exit);
+            Assert.Contains(option, err);
+            Assert.Equal(store, File.ReadAllBytes(Path.Combine(_dir, "progress.db")));
+            Assert.Equal(log, File.ReadAllText(Path.Combine(_dir, "cartona.log")));
+            Assert.Equal("older lines", File.ReadAllText(Path.Combine(_dir, "cartona.log.1")));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere);
+        }
+    }
+
+    [Fact]
+    public async Task A_second_game_on_the_same_data_folder_is_refused_while_the_first_runs_and_starts_after_it()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Cartona.dll"), "--headless", "--data-dir", _dir })
+            start.ArgumentList.Add(a);
+        using var first = Process.Start(start)!;
+        var firstErr = first.StandardError.ReadToEndAsync();
+        try
+        {
+            string? line;
+            while ((line = await first.StandardOutput.ReadLineAsync()) != null && !line.Contains("Headless run under way")) { }
+            Assert.NotNull(line);
+
+            var (exit, _, err) = await RunGame("--headless", "--frames", "3", "--data-dir", _dir);
+            Assert.Equal(2, exit);
+            Assert.Contains("already running on the data folder", err);
+        }
+        finally
+        {
+            // Killed, not stopped: the lock goes with the process and its file stays behind.
+            first.Kill(entireProcessTree: true);
+            await first.WaitForExitAsync();
+        }
+        Assert.True(File.Exists(Path.Combine(_dir, DataFolderLock.FileName)));
+        var (again, _, againErr) = await RunGame("--headless", "--frames", "3", "--data-dir", _dir);
+        Assert.True(again == 0, againErr + await firstErr);
+    }
+
+    [Fact]
+    public async Task A_store_that_cannot_save_is_said_at_start_and_the_game_runs()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "progress.db")); // a folder where the file belongs
+        var report = Path.Combine(_dir, "r.json");
+        var (exit, _, err) = await RunGame("--headless", "--frames", "5", "--data-dir", _dir, "--report", report);
+        Assert.True(exit == 0, err);
+        Assert.Contains("Progress will not be saved:", err);
+        Assert.Contains("Progress will not be saved:", File.ReadAllText(Path.Combine(_dir, "cartona.log")));
     }
 }

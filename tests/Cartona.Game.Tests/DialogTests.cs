@@ -79,7 +79,7 @@ public class DialogTests
             Assert.False(c._continueText.ActiveSelf);
             f.Manager.OnContinueButtonClick(); // while leaving: ignored
             f.Host.RunSeconds(0.3f);
-            Assert.Empty(f.Endings.Where(_ => i < 2));
+            if (i < 2) Assert.Empty(f.Endings);
             f.Host.RunSeconds(0.25f);
             Assert.Equal(hidden, Fixture.Height(c), 3);
         }

@@ -1,6 +1,6 @@
 using Cartona.Content;
+using Cartona.Content.LevelFormat;
 using Cartona.Content.Scenes;
-using Cartona.Content.Systems;
 using Cartona.Engine.Diagnostics;
 using Cartona.Engine.Storage;
 using Cartona.Engine.UI;
@@ -10,7 +10,9 @@ namespace Cartona.Game.Tests;
 /// <summary>The stand-in levels played through their buttons.</summary>
 public class PlaceholderLevelTests
 {
-    private static readonly string[] Names = LevelSequence.Names;
+    private static readonly LevelSequenceFile Sequence = LevelLibrary.ShippedLevels.Sequence;
+    private static readonly string[] Names = Sequence.SceneNames.ToArray();
+    private static readonly LoadingLevel First = (LoadingLevel)LevelLibrary.ShippedLevels[Names[0]];
 
     private static GameRun StartWithCash(int cash, string? level = null)
     {
@@ -34,7 +36,7 @@ public class PlaceholderLevelTests
         var deliver = ButtonOf(run, "DeliverButton");
         run.Host.Input.QueueTap(deliver);
         run.Frames(3);
-        int credited = 100 + PlaceholderScenes.PlaceholderItems * PlaceholderScenes.MoneyPerItem;
+        int credited = 100 + First.Items.Count * First.CashPerItem;
         Assert.Equal(credited, run.Store.GetInt("Cash"));
         Assert.Equal(credited.ToString(System.Globalization.CultureInfo.InvariantCulture), CashShown(run));
 
@@ -67,5 +69,4 @@ public class PlaceholderLevelTests
         Assert.Equal("250", CashShown(run));
         Assert.True(ButtonOf(run, "DeliverButton").IsInteractable); // the reloaded level's buttons are fresh
     }
-
 }

@@ -4,6 +4,7 @@ using Cartona.Engine.Input;
 using Cartona.Engine.Physics;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
+using Cartona.Engine.Testing;
 using Cartona.Engine.UI;
 using Zemko.Cartona.Decoration;
 
@@ -34,39 +35,62 @@ public sealed class DecoratingBot
     /// <summary>Gestures planned so far; for reports.</summary>
     public int Gestures { get; private set; }
 
-    /// <summary>Called once per frame while a decorating scene runs; queues the next gesture when idle.</summary>
-    public void Tick(World world, ScriptedInputDevice device)
+    /// <summary>Seconds a decorating level may take the bot, intro and review included.</summary>
+    public const float Timeout = 600f;
+
+    /// <summary>The autoplay bot of a decorating scene: one step that plays the level until it hands over to the next.</summary>
+    public static void Play(PlaySession session)
     {
-        if (device.PendingSteps > 0) return;
-        if (_wait > 0) { _wait--; return; }
+        var bot = new DecoratingBot();
+        session.Drive("furnish the room and hear the review", s => bot.Tick(s.World, s.Input), Timeout, () => bot.State);
+    }
+
+    /// <summary>What the bot last did, for a failure's message.</summary>
+    public string State { get; private set; } = "waiting";
+
+    /// <summary>
+    /// Called once per frame while a decorating scene runs; queues the next gesture when idle. True once
+    /// the level has asked for the next one.
+    /// </summary>
+    public bool Tick(World world, ScriptedInputDevice device)
+    {
+        if (Zemko.Cartona.LevelManager.instance is { IsChangingLevel: true }) return true;
+        if (device.PendingSteps > 0) return false;
+        if (_wait > 0) { _wait--; return false; }
 
         var dialog = world.FindComponent<DecoratingDialogCanvas>();
         if (dialog != null && dialog._continueButton != null && dialog._continueButton.ActiveInHierarchy)
         {
-            if (dialog.IsClickable) Tap(device, ScriptedUiInput.ScreenCenter(dialog._continueButton.GetComponent<RectTransform>()!));
-            return;
+            if (dialog.IsClickable)
+            {
+                State = "tapping through a dialog";
+                Tap(device, ScriptedUiInput.ScreenCenter(dialog._continueButton.GetComponent<RectTransform>()!));
+            }
+            return false;
         }
 
         var hud = world.FindComponent<UI_DecoratingCanvas>();
-        if (hud == null) return;
+        if (hud == null) return false;
         foreach (var button in new[] { hud._nextButton, hud._doneButton })
         {
             if (button != null && button.SceneObject.ActiveInHierarchy && button.IsInteractable)
             {
+                State = "pressing " + button.Name;
                 Tap(device, ScriptedUiInput.ScreenCenter(button));
-                return;
+                return false;
             }
         }
 
         if (hud._itemsPanel == null || !hud._itemsPanel.ActiveInHierarchy)
         {
             _trayFrames = 0;
-            return;
+            return false;
         }
         // A tray that has just appeared lays its cards out over its first frames.
-        if (++_trayFrames < SettleFrames) return;
+        if (++_trayFrames < SettleFrames) return false;
         var camera = world.FindComponent<Zemko.Cartona.Decoration.GameManager>()?._mainCamera;
-        if (camera == null || world.Rendering.IsBlending) return;
+        if (camera == null || world.Rendering.IsBlending) return false;
+        _cards.Clear();
         world.FindComponents(_cards);
         foreach (var card in _cards)
         {
@@ -76,10 +100,14 @@ public sealed class DecoratingBot
                 var from = ScriptedUiInput.ScreenCenter(card);
                 // The press must land on this very card (the tray may not have laid it out yet).
                 if (world.UI.EventSystem.RaycastTop(from)?.GetComponentInParent<Card>() != card) continue;
+                State = $"dragging the {card.Item.Parent.SceneObject.Name} card";
                 Drag(device, from, target, hanging);
-                return;
+                return false;
             }
         }
+        State = "no free spot for the cards left";
+        _wait = SettleFrames * 4; // the search is not cheap; look again a little later
+        return false;
     }
 
     private void Tap(ScriptedInputDevice device, Vector2 at)
@@ -123,6 +151,7 @@ public sealed class DecoratingBot
     private bool PlanOnFloor(World world, Camera camera, DecorateItem item, int region, Vector3 size, out Vector2 screen)
     {
         screen = default;
+        _grounds.Clear();
         world.FindComponents(_grounds);
         var half = new Vector3(size.X, size.Y, size.Z) * 0.5f + new Vector3(Clearance);
         foreach (var ground in _grounds)
@@ -152,28 +181,34 @@ public sealed class DecoratingBot
     private bool PlanOnWall(World world, Camera camera, DecorateItem item, int region, Vector3 size, out Vector2 screen)
     {
         screen = default;
+        _walls.Clear();
         world.FindComponents(_walls);
         float hang = item.Transform.LocalPosition.Y;
         foreach (var wall in _walls)
         {
             if (wall._regionID != region) continue;
-            var collider = wall.GetComponent<BoxCollider>();
-            if (collider == null || !collider.Enabled) continue;
-            var t = wall.Transform;
-            var inward = -t.Forward;
-            var right = t.Right;
-            float length = collider.Size.X;
-            float face = collider.Size.Z * 0.5f;
-            for (float s = 0f; s <= length * 0.5f - size.X * 0.5f - 0.3f; s += 0.3f)
+            var collider = wall.GetComponent<Collider>();
+            if (collider == null || !collider.Enabled || !collider.IsInWorld) continue;
+            // A hung piece faces along the wall's hang angle, which points into the room.
+            float yaw = wall.WallData.Angle.Y * MathF.PI / 180f;
+            var inward = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+            var along = new Vector3(inward.Z, 0f, -inward.X);
+            var b = collider.Bounds;
+            var e = b.Extents;
+            float depth = MathF.Abs(inward.X) * e.X + MathF.Abs(inward.Z) * e.Z;
+            float span = MathF.Abs(along.X) * e.X + MathF.Abs(along.Z) * e.Z;
+            if (b.Max.Y < hang + size.Y * 0.5f) continue; // too low to hang on (a lintel, a low panel)
+            for (float s = 0f; s <= span - size.X * 0.5f - 0.3f; s += 0.3f)
             {
-                foreach (float sign in new[] { 1f, -1f })
+                foreach (float sign in Signs)
                 {
-                    var along = right * (s * sign);
                     // A few centimetres in front of the wall's face: near enough for the piece to touch it.
-                    var spot = t.Position + along + inward * (face + 0.05f);
-                    var centre = new Vector3(spot.X, hang, spot.Z) + inward * 0.2f;
-                    var half = new Vector3(size.X * 0.5f + Clearance, size.Y * 0.5f + Clearance, 0.2f);
-                    if (!IsFree(world, item, centre, half, Quaternion.CreateFromYawPitchRoll(MathF.Atan2(inward.X, inward.Z), 0f, 0f))) continue;
+                    var spot = b.Center + along * (s * sign) + inward * (depth + 0.05f);
+                    var centre = new Vector3(spot.X, hang, spot.Z) + inward * (DecoratingItems.HangDepth * 0.5f);
+                    // Little room above and below: a picture may hang just over a sofa.
+                    var half = new Vector3(size.X * 0.5f + Clearance, size.Y * 0.5f + 0.03f, DecoratingItems.HangDepth * 0.5f);
+                    var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+                    if (!IsFree(world, item, centre, half, turn)) continue;
                     if (!OnScreen(world, camera, new Vector3(spot.X, 0f, spot.Z), out screen)) continue;
                     return true;
                 }
@@ -182,8 +217,41 @@ public sealed class DecoratingBot
         return false;
     }
 
+    private static readonly float[] Signs = { 1f, -1f };
+
+    /// <summary>Boxes (centre, half extents) around the level's scenery, which has no colliders; rugs are left out.</summary>
+    private List<(Vector3 Centre, Vector3 Half)> Scenery(World world)
+    {
+        if (_scenery != null) return _scenery;
+        _scenery = new List<(Vector3, Vector3)>();
+        var level = world.FindComponent<Cartona.Content.LevelFormat.AssembledDecoratingLevel>()?.Level;
+        if (level == null) return _scenery;
+        var pieces = level.Room.Scenery.Concat(level.Regions.SelectMany(r => r.Scenery.Select(s => s.Placement)));
+        foreach (var p in pieces)
+        {
+            var size = p.Size;
+            if (size.Y < 0.1f) continue;
+            // The footprint turned by the piece's yaw, as an upright box around it.
+            float yaw = p.Yaw * MathF.PI / 180f, c = MathF.Abs(MathF.Cos(yaw)), n = MathF.Abs(MathF.Sin(yaw));
+            var half = new Vector3(c * size.X + n * size.Z, size.Y, n * size.X + c * size.Z) * 0.5f;
+            var centre = p.Kind.Hangs ? p.Position : p.Position + new Vector3(0f, size.Y * 0.5f, 0f);
+            _scenery.Add((centre, half));
+        }
+        return _scenery;
+    }
+
+    private List<(Vector3 Centre, Vector3 Half)>? _scenery;
+
     private bool IsFree(World world, DecorateItem item, Vector3 centre, Vector3 half, Quaternion? rotation = null)
     {
+        // The rotated box's footprint, as an upright box around it.
+        var turned = rotation is { } r ? Vector3.Abs(Vector3.Transform(new Vector3(half.X, 0f, 0f), r)) + Vector3.Abs(Vector3.Transform(new Vector3(0f, 0f, half.Z), r)) : half;
+        var reach = new Vector3(turned.X, half.Y, turned.Z);
+        foreach (var (c, h) in Scenery(world))
+        {
+            var d = Vector3.Abs(c - centre);
+            if (d.X < h.X + reach.X && d.Y < h.Y + reach.Y && d.Z < h.Z + reach.Z) return false;
+        }
         _hits.Clear();
         world.Physics.OverlapBox(centre, half, rotation ?? Quaternion.Identity, _hits, LayerMask.GetMask("DecorationItems"));
         foreach (var hit in _hits)

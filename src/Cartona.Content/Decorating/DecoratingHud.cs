@@ -19,24 +19,24 @@ internal static class DecoratingHud
     public const int SortOrder = 10;
     public const float TrayHeight = 270f;
 
-    public static UI_DecoratingCanvas Build(World world, DecoratingRoomLayout room, DecoratingSettings settings, GameAssets assets,
+    public static UI_DecoratingCanvas Build(World world, string scene, int regions, bool tutorial, DecoratingSettings settings, GameAssets assets,
         CardsCollection[] cards)
     {
-        var canvas = Ui.CreateCanvas(world, "Decorating HUD", SortOrder);
+        var canvas = Ui.CreateCanvas(world, "HUD", SortOrder);
         var root = canvas.SceneObject;
         var group = root.AddComponent<CanvasGroup>();
 
         // Top bar: name and region.
         var bar = Ui.CreateImage(canvas, "TopBar", UiShapes.Panel, Ui.Palette.Cream);
         bar.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(900f, 120f)).Pivot = new Vector2(0.5f, 1f);
-        var title = Ui.CreateText(bar, "Title", room.Scene, 46f, TextAlign.Left);
+        var title = Ui.CreateText(bar, "Title", scene, 46f, TextAlign.Left);
         title.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(520f, 90f));
         var regionText = Ui.CreateText(bar, "Region", "", 40f, TextAlign.Right);
         regionText.Color = Ui.Palette.Orange;
         regionText.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(260f, 80f));
         var label = root.AddComponent<RegionLabel>();
         label.Label = regionText;
-        label.Regions = room.Regions.Length;
+        label.Regions = regions;
 
         var settingsButton = Ui.CreateButton(canvas, "SettingsButton", Ui.Palette.Blue, shape: UiShapes.Circle);
         settingsButton.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 1f), new Vector2(-90f, -210f), new Vector2(110f, 110f));
@@ -122,7 +122,7 @@ internal static class DecoratingHud
         cardManager._cardsParent = content;
         cardManager._settings = settings;
 
-        if (room.Tutorial) Tutorial(canvas);
+        if (tutorial) Tutorial(canvas);
         return hud;
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Cartona.Content.Furniture;
+using Cartona.Content.LevelFormat;
 using Cartona.Content.Systems;
 using Cartona.Engine;
 using Cartona.Engine.Physics;
@@ -24,16 +26,42 @@ internal static class DecoratingItems
     public static readonly Color Merged = new(0.95f, 0.2f, 0.2f, 1f);
     public static readonly Color Hanging = new(0.3f, 0.9f, 0.4f, 1f);
 
-    /// <summary>A card of <paramref name="kind"/> for region <paramref name="region"/>, its item waiting at <paramref name="waiting"/>.</summary>
-    public static Template CardTemplate(DecorKind kind, int region, Vector3 waiting, DecorPaints paints, GameAssets assets)
+    /// <summary>Depth of a hanging piece's trigger: the piece touches a wall while this box overlaps it.</summary>
+    public const float HangDepth = 0.4f;
+
+    /// <summary>How high a hanging piece of each kind is carried, metres above the floor.</summary>
+    public static float HangHeight(FurnitureKind kind) => kind.Name switch
     {
+        "clock" => 1.85f,
+        "shelf" => 1.55f,
+        _ => 1.7f,
+    };
+
+    /// <summary>The card's name for a kind: "coffee-table" reads "Coffee table".</summary>
+    public static string Label(FurnitureKind kind)
+    {
+        var words = kind.Name.Replace('-', ' ');
+        return words.Length == 0 ? words : char.ToUpperInvariant(words[0]) + words[1..];
+    }
+
+    /// <summary>A card of <paramref name="entry"/> for region <paramref name="region"/>, its item waiting at <paramref name="waiting"/>.</summary>
+    public static Template CardTemplate(CardEntry entry, int region, Vector3 waiting, Paints paints, GameAssets assets)
+    {
+        var kind = new Piece(entry.Kind, Label(entry.Kind), entry.Type == Zemko.Cartona.DecoratingItemType.Hanging);
         Template? card = null;
         var item = ItemTemplate(kind, region, waiting, paints, assets, () => card!);
-        card = new Template("Card " + kind.Label, w => BuildCard(w, kind, paints, assets, item));
+        card = new Template("Card " + kind.Label, w => BuildCard(w, kind, assets, item));
         return card;
     }
 
-    private static SceneObject BuildCard(World w, DecorKind kind, DecorPaints paints, GameAssets assets, Template item)
+    /// <summary>What the templates need of a card's entry.</summary>
+    private sealed record Piece(FurnitureKind Kind, string Label, bool Hanging)
+    {
+        public Vector3 Size => Hanging ? Kind.Size with { Z = HangDepth } : Kind.Size;
+        public Color CardColor => Hanging ? Ui.Palette.Blue : Ui.Palette.Orange;
+    }
+
+    private static SceneObject BuildCard(World w, Piece kind, GameAssets assets, Template item)
     {
         var bg = Ui.CreateImage(w.CreateObject("Card " + kind.Label).Transform, "Face", UiShapes.Panel, Ui.Palette.Cream);
         // The card's own object carries the rect, the group and the card; its face is a child.
@@ -42,7 +70,7 @@ internal static class DecoratingItems
         rt.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardSize, CardSize));
         root.AddComponent<CanvasGroup>();
         bg.RectTransform.Fill();
-        var swatch = Ui.CreateImage(bg, "Icon", kind.Hanging ? UiShapes.Star : UiShapes.Box, kind.CardColor(paints));
+        var swatch = Ui.CreateImage(bg, "Icon", kind.Hanging ? UiShapes.Star : UiShapes.Box, kind.CardColor);
         swatch.RaycastTarget = false;
         swatch.RectTransform.Anchor(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(110f, 110f));
         var label = Ui.CreateText(bg, "Label", kind.Label, 34f);
@@ -60,18 +88,25 @@ internal static class DecoratingItems
         return root;
     }
 
-    private static Template ItemTemplate(DecorKind kind, int region, Vector3 waiting, DecorPaints paints, GameAssets assets, Func<Template> card) =>
+    private static Template ItemTemplate(Piece kind, int region, Vector3 waiting, Paints paints, GameAssets assets, Func<Template> card) =>
         new(kind.Label, w => BuildItem(w, kind, region, waiting, paints, assets, card()));
 
-    private static SceneObject BuildItem(World w, DecorKind kind, int region, Vector3 waiting, DecorPaints paints, GameAssets assets, Template card)
+    private static SceneObject BuildItem(World w, Piece kind, int region, Vector3 waiting, Paints paints, GameAssets assets, Template card)
     {
         var parent = w.CreateObject(kind.Label);
         parent.Transform.Position = waiting;
         var obj = w.CreateObject("Item", parent.Transform);
         obj.Layer = Layers.DecorationItems;
-        obj.Transform.LocalPosition = new Vector3(0f, kind.Hanging ? kind.HangHeight : 0f, 0f);
+        obj.Transform.LocalPosition = new Vector3(0f, kind.Hanging ? HangHeight(kind.Kind) : 0f, 0f);
 
-        var model = kind.Build(w, paints, obj.Transform);
+        var model = kind.Kind.Build(w, paints, obj.Transform);
+        if (kind.Hanging)
+        {
+            // The furniture faces -z with its back at its origin; a decorating piece faces +z, away from
+            // its wall, with its back at the back of its trigger.
+            model.Transform.LocalPosition = new Vector3(0f, 0f, -HangDepth * 0.5f);
+            model.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        }
 
         var box = obj.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -111,7 +146,7 @@ internal static class DecoratingItems
     }
 
     /// <summary>The item's own screen panel: turn and send back.</summary>
-    private static SceneObject BuildPanel(World w, DecorKind kind, DecorateItem item, GameAssets assets)
+    private static SceneObject BuildPanel(World w, Piece kind, DecorateItem item, GameAssets assets)
     {
         var canvas = Ui.CreateCanvas(w, kind.Label + " Panel", PanelSortOrder);
         var panel = Ui.CreateRect(canvas, "Panel");

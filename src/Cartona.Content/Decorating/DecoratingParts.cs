@@ -102,35 +102,65 @@ public sealed class ItemPanelFollow : Component
 }
 
 /// <summary>
-/// Sizes the orthographic views so each keeps its half width and half height in metres on screen
-/// whatever the window's shape: portrait screens need a larger size for the same width. A view that
-/// turns and zooms is rescaled through its anchor, so zooming out returns to the fitted size.
+/// Poses and sizes the orthographic views for the window's shape: each view's camera stands off its
+/// anchor between the file's portrait and landscape poses, and its size keeps what the view must show
+/// (and the file's fit) on screen, with room for the top bar and the tray. A view that turns and zooms
+/// is rescaled through its anchor, so zooming out returns to the fitted size.
 /// </summary>
 public sealed class OrthoViewFit : Component
 {
+    private const float PortraitAspect = 9f / 16f, LandscapeAspect = 16f / 9f;
+    /// <summary>Share of the screen's height and width kept clear around what a view shows.</summary>
+    public const float MarginHeight = 1.3f, MarginWidth = 1.08f;
+
     public sealed class View
     {
         public required VirtualCamera Camera;
         public CameraAnchor? Anchor;
-        public float HalfWidth, HalfHeight;
+        /// <summary>The camera's place relative to its anchor on a portrait and on a landscape window.</summary>
+        public Vector3 PortraitOffset, LandscapeOffset;
+        /// <summary>World width and height in metres the file asks to keep in view (0 = none).</summary>
+        public float FitWidth, FitHeight;
+        /// <summary>Points the view must show, relative to its anchor.</summary>
+        public Vector3[] Shown = Array.Empty<Vector3>();
         public float Fitted;
     }
 
     public readonly List<View> Views = new();
     private float _aspect = -1f;
 
-    public static float SizeFor(float halfWidth, float halfHeight, float aspect) =>
-        MathF.Max(halfHeight, halfWidth / MathF.Max(0.1f, aspect));
+    public static float PortraitToLandscape(float aspect) =>
+        Math.Clamp((aspect - PortraitAspect) / (LandscapeAspect - PortraitAspect), 0f, 1f);
 
-    /// <summary>Sizes every view for the screen as it is now; run once when the scene is built.</summary>
+    /// <summary>Poses and sizes every view for the screen as it is now; run once when the scene is built.</summary>
     public void FitNow()
     {
         _aspect = Aspect();
         foreach (var v in Views)
         {
-            v.Fitted = SizeFor(v.HalfWidth, v.HalfHeight, _aspect);
+            v.Fitted = Pose(v, _aspect);
             v.Camera.OrthographicSize = v.Fitted;
         }
+    }
+
+    /// <summary>Places the view's camera for <paramref name="aspect"/> and returns the size it needs.</summary>
+    public static float Pose(View v, float aspect)
+    {
+        var offset = Vector3.Lerp(v.PortraitOffset, v.LandscapeOffset, PortraitToLandscape(aspect));
+        if (offset.LengthSquared() < 1e-6f) offset = new Vector3(0f, 10f, -10f);
+        var rotation = MathUtil.LookRotation(-offset);
+        var t = v.Camera.Transform;
+        t.LocalPosition = offset;
+        t.LocalRotation = rotation;
+        var inverse = Quaternion.Inverse(rotation);
+        float halfX = v.FitWidth * 0.5f, halfY = v.FitHeight * 0.5f;
+        foreach (var p in v.Shown)
+        {
+            var c = Vector3.Transform(p - offset, inverse);
+            halfX = MathF.Max(halfX, MathF.Abs(c.X) * MarginWidth);
+            halfY = MathF.Max(halfY, MathF.Abs(c.Y) * MarginHeight);
+        }
+        return MathF.Max(0.5f, MathF.Max(halfY, halfX / MathF.Max(0.1f, aspect)));
     }
 
     private float Aspect() => (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
@@ -142,11 +172,11 @@ public sealed class OrthoViewFit : Component
         _aspect = aspect;
         foreach (var v in Views)
         {
-            float fitted = SizeFor(v.HalfWidth, v.HalfHeight, aspect);
+            float fitted = Pose(v, aspect);
             float factor = v.Fitted > 0f ? fitted / v.Fitted : 1f;
             v.Fitted = fitted;
             if (v.Anchor != null && v.Anchor.Stage == LifeStage.Started) v.Anchor.RescaleLens(factor);
-            else v.Camera.OrthographicSize *= factor;
+            else v.Camera.OrthographicSize = fitted;
         }
     }
 }

@@ -9,9 +9,9 @@ using Zemko.Cartona;
 namespace Cartona.Content.Scenes;
 
 /// <summary>
-/// The stand-in levels' interface: the level's name and the stored cash on a top bar, and buttons, marked
-/// as stand-ins, that finish the level the way its real play would (every item delivered, a give-up, or
-/// the room done) so the whole level cycle can be walked through by hand.
+/// The stand-in loading levels' interface: the level's name and the stored cash on a top bar, and buttons,
+/// marked as stand-ins, that finish the level the way its real play would (every item delivered, or a
+/// give-up) so the whole level cycle can be walked through by hand.
 /// </summary>
 public sealed class PlaceholderLevelHud : Component
 {
@@ -23,7 +23,7 @@ public sealed class PlaceholderLevelHud : Component
 
     internal Text? Cash;
     internal Text? Note;
-    internal Button? DeliverButton, GiveUpButton, DoneButton;
+    internal Button? DeliverButton, GiveUpButton;
     /// <summary>The loading level's manager, whose count of items still to deliver a delivery finishes.</summary>
     internal GameManager? Game;
     /// <summary>Played when the level is won.</summary>
@@ -44,7 +44,7 @@ public sealed class PlaceholderLevelHud : Component
     private void ShowCash()
     {
         if (Cash == null) return;
-        Cash.Value = World.Store.GetInt(PlayerPrefNames.Cash).ToString("N0", CultureInfo.InvariantCulture);
+        Cash.Value = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash).ToString("N0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Delivers every item still out, one pick at a time as a worker would, then passes the level.</summary>
@@ -65,21 +65,12 @@ public sealed class PlaceholderLevelHud : Component
         EventManager.OnRestartLevel.Invoke(RestartDelay);
     }
 
-    /// <summary>The room is done: on to the next level.</summary>
-    public void Done()
-    {
-        if (!BeginLeaving("Room done!")) return;
-        Celebration?.Play();
-        EventManager.OnLoadNextLevelReset.Invoke(0f);
-    }
-
     /// <summary>One way out per visit: a second tap, or a change already under way, does nothing.</summary>
     private bool BeginLeaving(string note)
     {
         if (LevelManager.Live is { IsChangingLevel: true }) return false;
         if (DeliverButton != null) DeliverButton.Interactable = false;
         if (GiveUpButton != null) GiveUpButton.Interactable = false;
-        if (DoneButton != null) DoneButton.Interactable = false;
         if (Note != null) Note.Value = note;
         return true;
     }
@@ -103,18 +94,6 @@ internal static class PlaceholderHud
         hud.GiveUpButton = Ui.CreateButton(canvas, "GiveUpButton", Ui.Palette.Red, "Give up", 52f);
         hud.GiveUpButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(235f, 70f), new Vector2(430f, 135f));
         hud.GiveUpButton.OnClick.AddListener(hud.GiveUp);
-        return hud;
-    }
-
-    /// <summary>A decorating level's interface: name and "Done".</summary>
-    public static PlaceholderLevelHud BuildDecorating(World world, string levelName, Vector3 celebrateAt)
-    {
-        var hud = Build(world, levelName, withCash: false, celebrateAt);
-        hud.DoneButton = Ui.CreateButton(hud.Transform, "DoneButton", Ui.Palette.Green, "Done", 60f);
-        hud.DoneButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(460f, 135f));
-        var check = Ui.CreateImage(hud.DoneButton.Transform, "Check", UiShapes.Check, Ui.Palette.Cream);
-        check.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(40f, 6f), new Vector2(70f, 70f));
-        hud.DoneButton.OnClick.AddListener(hud.Done);
         return hud;
     }
 

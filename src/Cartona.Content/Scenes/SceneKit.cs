@@ -5,6 +5,7 @@ using Cartona.Engine.Scenes;
 using Cartona.Content.Systems;
 using Zemko.Cartona;
 using Cartona.Engine.Audio;
+using Cartona.Content.LevelFormat;
 
 namespace Cartona.Content.Scenes;
 
@@ -30,56 +31,71 @@ internal static class SceneKit
     }
 
     /// <summary>
-    /// The main camera, posed between a portrait framing (steeper, so the tall screen fills with floor
-    /// rather than sky) and a landscape one by the window's shape, and widened on screens narrower than
-    /// portrait so <paramref name="halfWidth"/> metres either side of the subject stay in view.
+    /// The main camera, framed by the level's view: a live virtual camera that keeps the view's fit on
+    /// screen whatever the window's shape (the rig widens the lens), posed between the view's portrait
+    /// framing (steeper, so the tall screen fills with floor rather than sky) and its landscape one.
     /// </summary>
-    public static Camera FramingCamera(World world, CameraPose portrait, CameraPose landscape, Color background, float halfWidth)
+    public static Camera FramingCamera(World world, CameraView view, Color background)
     {
-        var cam = Gallery.SceneKit.MainCamera(world, landscape.Position, landscape.LookAt, landscape.FieldOfView, background);
-        var view = cam.SceneObject.AddComponent<FramedView>();
-        view.Portrait = portrait;
-        view.Landscape = landscape;
-        view.HalfWidth = halfWidth;
-        view.Apply(cam);
+        var cam = Gallery.SceneKit.MainCamera(world, view.Landscape.Position, view.Landscape.LookAt, view.Landscape.FieldOfView, background);
+        ViewCamera(world, "Level View", view, null, active: true);
         return cam;
     }
+
+    /// <summary>
+    /// A virtual camera for a view. Unless <paramref name="active"/>, it is made inactive, so it frames
+    /// nothing until the level switches to it.
+    /// </summary>
+    public static VirtualCamera ViewCamera(World world, string name, CameraView view, Transform? parent, bool active = false)
+    {
+        var obj = world.CreateObject(name, parent);
+        if (!active) obj.SetActive(false);
+        var vcam = obj.AddComponent<VirtualCamera>();
+        if (view.Fit.Axis == FitAxis.Width) vcam.FitWidth = view.Fit.Metres;
+        else vcam.FitHeight = view.Fit.Metres;
+        var poses = obj.AddComponent<ViewByAspect>();
+        poses.View = view;
+        poses.Pose(vcam, Aspect(world));
+        return vcam;
+    }
+
+    internal static float Aspect(World world) => (float)world.Rendering.ScreenWidth / Math.Max(1, world.Rendering.ScreenHeight);
 }
 
 /// <summary>Where a camera stands, what it looks at and its vertical field of view in degrees.</summary>
 public readonly record struct CameraPose(Vector3 Position, Vector3 LookAt, float FieldOfView);
 
-/// <summary>Keeps its camera framed for the window's shape: see <see cref="SceneKit.FramingCamera"/>.</summary>
-public sealed class FramedView : Component
+/// <summary>
+/// Poses a view's virtual camera for the window's shape: from the view's portrait pose on a 9:16 window
+/// to its landscape pose on a 16:9 one, blended in between. The fit itself is the virtual camera's.
+/// </summary>
+public sealed class ViewByAspect : Component
 {
     private const float PortraitAspect = 9f / 16f, LandscapeAspect = 16f / 9f;
 
-    public CameraPose Portrait;
-    public CameraPose Landscape;
-    public float HalfWidth = 6f;
-    public float MaxFov = 75f;
+    public CameraView View = null!;
 
-    private Camera? _camera;
+    private VirtualCamera? _camera;
     private float _aspect = -1f;
 
-    protected override void OnStart() => _camera = GetComponent<Camera>();
+    protected override void OnStart() => _camera = GetComponent<VirtualCamera>();
 
+    // Before the frame's end, where the rig reads the pose.
     protected override void OnLateUpdate()
     {
-        if (_camera != null) Apply(_camera);
+        if (_camera != null) Pose(_camera, SceneKit.Aspect(World));
     }
 
-    internal void Apply(Camera camera)
+    internal void Pose(VirtualCamera camera, float aspect)
     {
-        float aspect = (float)World.Rendering.ScreenWidth / World.Rendering.ScreenHeight;
         if (aspect == _aspect) return; // the window keeps its shape most frames
         _aspect = aspect;
         float t = Math.Clamp((aspect - PortraitAspect) / (LandscapeAspect - PortraitAspect), 0f, 1f);
-        var position = Vector3.Lerp(Portrait.Position, Landscape.Position, t);
-        var lookAt = Vector3.Lerp(Portrait.LookAt, Landscape.LookAt, t);
-        float fov = Portrait.FieldOfView + (Landscape.FieldOfView - Portrait.FieldOfView) * t;
-        camera.Transform.Position = position;
-        camera.Transform.LookAt(lookAt);
-        camera.FieldOfView = Gallery.SceneKit.FovToFitWidth(Vector3.Distance(position, lookAt), HalfWidth, aspect, fov, MathF.Max(fov, MaxFov));
+        var position = Vector3.Lerp(View.Portrait.Position, View.Landscape.Position, t);
+        var lookAt = Vector3.Lerp(View.Portrait.LookAt, View.Landscape.LookAt, t);
+        Transform.Position = position;
+        Transform.LookAt(lookAt);
+        camera.FieldOfView = View.Portrait.FieldOfView + (View.Landscape.FieldOfView - View.Portrait.FieldOfView) * t;
+        camera.FitDistance = Vector3.Distance(position, lookAt);
     }
 }

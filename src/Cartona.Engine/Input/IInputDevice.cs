@@ -35,6 +35,12 @@ public struct RawInputState
     /// <summary>Keys held down now.</summary>
     public KeySet Keys;
 
+    /// <summary>
+    /// Keys a device saw go down since the last poll, even when they are up again by now: a tap shorter
+    /// than a frame still counts as a press (and a release) this frame.
+    /// </summary>
+    public KeySet KeysPressed;
+
     public bool GamepadConnected;
     public float LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger;
 
@@ -81,7 +87,7 @@ public interface IInputDevice
 {
     /// <summary>
     /// Fills this frame's state. <paramref name="state"/> arrives holding the previous frame's values,
-    /// with the one-shot fields (went down / went up, scroll) cleared.
+    /// with the one-shot fields (went down / went up, keys pressed, scroll) cleared.
     /// </summary>
     void Poll(ref RawInputState state);
 }

@@ -12,6 +12,7 @@ public sealed class ScriptedInputDevice : IInputDevice
     private RawInputState _state;
     private bool _wentDown, _wentUp, _secondaryWentDown;
     private float _scroll;
+    private KeySet _tapped;
     private readonly Queue<Action<ScriptedInputDevice>> _steps = new();
 
     private Vector2? _size;
@@ -76,6 +77,9 @@ public sealed class ScriptedInputDevice : IInputDevice
     public ScriptedInputDevice ReleaseKey(Key key) { _state.Keys.Set(key, false); return this; }
     public ScriptedInputDevice ReleaseAllKeys() { _state.Keys.Clear(); return this; }
 
+    /// <summary>A key pressed and released again before the next poll, as a quick finger does.</summary>
+    public ScriptedInputDevice TapKey(Key key) { _tapped.Set(key, true); return this; }
+
     public ScriptedInputDevice SetGamepadConnected(bool connected) { _state.GamepadConnected = connected; return this; }
 
     /// <summary>Tilts an axis; also marks a gamepad as connected.</summary>
@@ -137,8 +141,15 @@ public sealed class ScriptedInputDevice : IInputDevice
 
     public void ClearQueue() => _steps.Clear();
 
+    /// <summary>
+    /// Called at the start of every poll, before the queued step: a script that decides frame by frame
+    /// (a play session, a bot) sets this frame's state here.
+    /// </summary>
+    public Action? BeforePoll { get; set; }
+
     void IInputDevice.Poll(ref RawInputState state)
     {
+        BeforePoll?.Invoke();
         if (_steps.Count > 0) _steps.Dequeue()(this);
         var s = _state;
         var size = ScreenSize;
@@ -147,9 +158,11 @@ public sealed class ScriptedInputDevice : IInputDevice
         s.PointerWentDown = _wentDown;
         s.PointerWentUp = _wentUp;
         s.Scroll = _scroll;
+        s.KeysPressed = _tapped;
         s.SecondaryWentDown = _secondaryWentDown;
         _wentDown = _wentUp = _secondaryWentDown = false;
         _scroll = 0f;
+        _tapped.Clear();
         state = s;
     }
 }

@@ -9,6 +9,7 @@ namespace Zemko.Cartona.Decoration;
 /// order, and live for the whole process, so a sender always finds its event; listeners subscribe when
 /// enabled and remove the same handlers when disabled.
 /// </summary>
+[EventHub]
 public static class EventManager
 {
     /// <summary>The pointer went down on a card of the tray.</summary>

@@ -43,7 +43,22 @@ internal sealed class DecoRoom : IDisposable
         return list;
     }
 
-    public Card CardOf(string piece) => TrayCards().First(c => c.Item!.Parent.SceneObject.Name == piece);
+    /// <summary>The tray's card of a piece, the tray scrolled so that it shows.</summary>
+    public Card CardOf(string piece)
+    {
+        var tray = World.FindComponent<Cartona.Content.Decorating.CardTray>()!;
+        var cards = tray.GetComponentsInChildren<Card>(includeInactive: true).Where(c => !c.IsDestroyRequested).ToList();
+        var card = cards.First(c => PieceName(c.Item!) == piece);
+        if (!card.SceneObject.ActiveSelf)
+        {
+            tray.Scroll(cards.IndexOf(card) - tray.FirstVisible);
+            Run.Frames(2);
+        }
+        return card;
+    }
+
+    /// <summary>The kind's label an item was made as ("Chair"), without the copy's mark.</summary>
+    public static string PieceName(DecorateItem item) => item.Parent.SceneObject.Name.Replace("(Clone)", "").Trim();
 
     public Vector2 Screen(Vector3 world)
     {
@@ -60,22 +75,38 @@ internal sealed class DecoRoom : IDisposable
         return g.GetComponent<Collider>()!.Bounds.Center with { Y = 0f };
     }
 
-    public Wall BackWall(int region)
+    /// <summary>The first wall panel of a region that a hanging piece can hang on.</summary>
+    public Wall WallOf(int region)
     {
         var list = new List<Wall>();
         World.FindComponents(list);
-        return list.First(w => w._regionID == region && MathF.Abs(w.Transform.Forward.Z) > 0.9f);
+        return list.First(w => w._regionID == region && w.GetComponent<Collider>()!.Bounds.Max.Y > 2f);
     }
 
-    /// <summary>A floor point just in front of a wall's face, near enough for a hung piece to touch it.</summary>
+    /// <summary>Into the room from a wall, along the way a piece hung on it faces.</summary>
+    public static Vector3 Inward(Wall wall)
+    {
+        float yaw = wall.WallData.Angle.Y * MathF.PI / 180f;
+        return new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+    }
+
+    /// <summary>A floor point a few centimetres in front of a wall's face, <paramref name="along"/> metres from its middle.</summary>
     public Vector3 AtWall(Wall wall, float along = 0f)
     {
-        var t = wall.Transform;
-        var p = t.Position + t.Right * along - t.Forward * (DecoratingSceneFace + 0.05f);
-        return p with { Y = 0f };
+        var inward = Inward(wall);
+        var side = new Vector3(inward.Z, 0f, -inward.X);
+        var b = wall.GetComponent<Collider>()!.Bounds;
+        float depth = MathF.Abs(inward.X) * b.Extents.X + MathF.Abs(inward.Z) * b.Extents.Z;
+        return (b.Center + side * along + inward * (depth + 0.05f)) with { Y = 0f };
     }
 
-    private const float DecoratingSceneFace = 0.1f;
+    /// <summary>Where a wall's face is, measured into the room.</summary>
+    public static float FaceAlongInward(Wall wall)
+    {
+        var inward = Inward(wall);
+        var b = wall.GetComponent<Collider>()!.Bounds;
+        return Vector3.Dot(b.Center, inward) + MathF.Abs(inward.X) * b.Extents.X + MathF.Abs(inward.Z) * b.Extents.Z;
+    }
 
     /// <summary>Drags a card from the tray to a floor point, holds it there, releases, and lets the room settle.</summary>
     public void DragCard(Card card, Vector3 floorPoint, int holdFrames = 6)

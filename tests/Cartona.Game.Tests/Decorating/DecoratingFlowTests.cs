@@ -115,7 +115,7 @@ public class DecoratingFlowTests
             room.Gm.OnTotalRegions(1); // as if the room had one region
             DecoHub.OnItemsSet.Invoke();
             Assert.True(room.Gm.IsGameOver);
-            Assert.Equal(new[] { ReviewVerdict.VeryNegative }, verdicts); // nothing placed of seven cards
+            Assert.Equal(new[] { ReviewVerdict.VeryNegative }, verdicts); // nothing placed of six cards
             Assert.Equal(0f, room.Hud._canvasGroup!.Alpha);
 
             var dialog = room.World.FindComponent<DecoratingDialogCanvas>()!;
@@ -141,8 +141,7 @@ public class DecoratingFlowTests
         using var room = new DecoRoom();
         // Every card of the first region dropped in its place, then a second region with nothing in it.
         room.Cards._cardsPerRegion[1] = new CardsCollection();
-        foreach (var (piece, dx) in new[] { ("Sofa", -1.0f), ("Coffee table", 1.2f), ("Picture", 0f) })
-            room.DragCard(room.CardOf(piece), room.FloorCentre(0) + new Vector3(dx, 0f, piece == "Sofa" ? 0.8f : -1.0f));
+        DecoratingPlayTests.FurnishFirstRegion(room);
         room.Press(room.Hud._nextButton!);
         room.Settle();
         Assert.True(room.Hud._doneButton!.SceneObject.ActiveSelf);

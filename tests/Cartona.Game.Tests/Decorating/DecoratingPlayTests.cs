@@ -38,11 +38,19 @@ public class DecoratingPlayTests
 
     private static Vector3 Spot(DecoRoom room, int region, float dx, float dz) => room.FloorCentre(region) + new Vector3(dx, 0f, dz);
 
+    /// <summary>The first room's first region: its chair, clock and plant, each where it fits.</summary>
+    internal static void FurnishFirstRegion(DecoRoom room)
+    {
+        room.DragCard(room.CardOf("Chair"), Spot(room, 0, 0.6f, -0.6f));
+        room.DragCard(room.CardOf("Plant"), Spot(room, 0, 1.2f, 1.0f));
+        room.DragCard(room.CardOf("Clock"), room.AtWall(room.WallOf(0), -1.0f));
+    }
+
     [Theory]
-    [InlineData("Sofa", 0, true)]    // a standing piece on its own region's floor
-    [InlineData("Sofa", 1, false)]   // on another region's floor
-    [InlineData("Picture", 0, true)] // a hanging piece on its own floor, touching no wall: placed, but left on the floor
-    [InlineData("Picture", 1, false)]
+    [InlineData("Chair", 0, true)]  // a standing piece on its own region's floor
+    [InlineData("Chair", 1, false)] // on another region's floor
+    [InlineData("Clock", 0, true)]  // a hanging piece on its own floor, touching no wall: placed, but left on the floor
+    [InlineData("Clock", 1, false)]
     public void A_card_dropped_on_a_floor_follows_the_drop_rules(string piece, int floorRegion, bool placed)
     {
         using var room = new DecoRoom();
@@ -56,7 +64,7 @@ public class DecoratingPlayTests
         Assert.Equal(placed, room.Gm.ItemsCollection.Contains(item));
         if (placed) Assert.Same(item, room.Gm.CurrentItem);
         else Assert.False(item.ItemCollider!.Enabled);
-        if (piece == "Picture" && placed) Assert.True(item.ItemState.IsHaningItemOnGround);
+        if (piece == "Clock" && placed) Assert.True(item.ItemState.IsHaningItemOnGround);
         // A drop puts the piece's parent on the floor.
         if (placed) Assert.Equal(0f, item.Parent.Position.Y, 4);
     }
@@ -66,9 +74,9 @@ public class DecoratingPlayTests
     {
         using var room = new DecoRoom();
         using var count = new Counter();
-        var card = room.CardOf("Picture");
+        var card = room.CardOf("Clock");
         var item = card.Item!;
-        var wall = room.BackWall(0);
+        var wall = room.WallOf(0);
         room.DragCard(card, room.AtWall(wall, 0.5f));
         Assert.Equal(1, count.Added);
         Assert.False(item.ItemState.IsHaningItemOnGround);
@@ -78,9 +86,9 @@ public class DecoratingPlayTests
         Assert.False(item.ItemState.IsCollidingWithWalls);
         Assert.True(item.ItemState.IsItemPlaceCorrectly());
         // It faces the room and stands off the wall by no more than a push-out step past its trigger's half depth.
-        var facing = item.Transform.Forward;
-        Assert.True(Vector3.Dot(facing, -wall.Transform.Forward) > 0.99f);
-        float gap = Vector3.Dot(wall.Transform.Position - item.Transform.Position, wall.Transform.Forward) - 0.1f;
+        var inward = DecoRoom.Inward(wall);
+        Assert.True(Vector3.Dot(item.Transform.Forward, inward) > 0.99f);
+        float gap = Vector3.Dot(item.Transform.Position, inward) - DecoRoom.FaceAlongInward(wall);
         Assert.InRange(gap, 0.2f - 0.001f, 0.2f + 1f / DecorateItem.PushOutDivisor + 0.001f);
     }
 
@@ -89,7 +97,7 @@ public class DecoratingPlayTests
     {
         using var room = new DecoRoom();
         using var count = new Counter();
-        var card = room.CardOf("Sofa");
+        var card = room.CardOf("Chair");
         var start = Cartona.Engine.UI.ScriptedUiInput.ScreenCenter(card);
         var far = room.Screen(Spot(room, 0, 0f, 0f));
         var input = room.Run.Host.Input;
@@ -110,7 +118,7 @@ public class DecoratingPlayTests
     public void A_piece_picked_again_is_dragged_at_its_height_and_a_press_on_empty_floor_lets_it_go()
     {
         using var room = new DecoRoom();
-        var card = room.CardOf("Sofa");
+        var card = room.CardOf("Chair");
         var item = card.Item!;
         room.DragCard(card, Spot(room, 0, 0f, 0.3f));
         var before = item.Parent.Position;
@@ -143,7 +151,7 @@ public class DecoratingPlayTests
     public void Pressing_the_selected_piece_again_reselects_it_without_a_placement()
     {
         using var room = new DecoRoom();
-        var card = room.CardOf("Sofa");
+        var card = room.CardOf("Chair");
         var item = card.Item!;
         room.DragCard(card, Spot(room, 0, 0f, 0.3f));
         using var count = new Counter();
@@ -157,7 +165,7 @@ public class DecoratingPlayTests
     public void Two_turns_within_a_quarter_second_turn_the_piece_once()
     {
         using var room = new DecoRoom();
-        var card = room.CardOf("Sofa");
+        var card = room.CardOf("Chair");
         var item = card.Item!;
         room.DragCard(card, Spot(room, 0, 0f, 0.3f));
         float yaw = item.Transform.LocalEulerAngles.Y;
@@ -176,20 +184,25 @@ public class DecoratingPlayTests
     [Fact]
     public void A_piece_over_two_others_that_leaves_one_still_counts_as_overlapping()
     {
-        using var room = new DecoRoom("Decorating Level 3");
-        // Region 0 there holds a table and two chairs.
-        var table = room.CardOf("Table");
-        var chairs = room.TrayCards().Where(c => c.Item!.Parent.SceneObject.Name == "Chair").ToArray();
-        var c = room.FloorCentre(0);
-        room.DragCard(chairs[0], c + new Vector3(-0.3f, 0f, 0f));
-        room.DragCard(chairs[1], c + new Vector3(0.3f, 0f, 0f));
-        room.DragCard(table, c + new Vector3(0f, 0f, 0f));
-        var t = table.Item!;
+        using var room = new DecoRoom("Decorating Level 4");
+        // Its last region holds a sofa, a coffee table and a television.
+        DecoHub.OnItemsSet.Invoke();
+        room.Settle();
+        DecoHub.OnItemsSet.Invoke();
+        room.Settle();
+        var c = room.FloorCentre(2);
+        var table = room.CardOf("Coffee table");
+        var tv = room.CardOf("Tv");
+        var sofa = room.CardOf("Sofa");
+        room.DragCard(table, c + new Vector3(-0.7f, 0f, 0f));
+        room.DragCard(tv, c + new Vector3(0.9f, 0f, 0f));
+        room.DragCard(sofa, c);
+        var t = sofa.Item!;
         Assert.True(t.ItemState.IsCollidingWithItem);
-        // Moving one chair away leaves the table over the other.
-        chairs[0].Item!.Parent.Position += new Vector3(-1.5f, 0f, 0f);
+        // Moving the table away leaves the sofa over the television.
+        table.Item!.Parent.Position += new Vector3(0f, 0f, -2.2f);
         room.Run.Frames(5);
-        Assert.False(chairs[0].Item!.ItemState.IsCollidingWithItem);
+        Assert.False(table.Item!.ItemState.IsCollidingWithItem);
         Assert.True(t.ItemState.IsCollidingWithItem);
         Assert.Equal(DecoratingItems_Merged, t.ItemOutline!.Color);
     }
@@ -201,13 +214,12 @@ public class DecoratingPlayTests
     {
         using var room = new DecoRoom();
         using var count = new Counter();
-        foreach (var (piece, dx) in new[] { ("Sofa", -1.0f), ("Coffee table", 1.2f), ("Picture", 0f) })
-            room.DragCard(room.CardOf(piece), Spot(room, 0, dx, piece == "Sofa" ? 0.8f : -1.0f));
+        FurnishFirstRegion(room);
         Assert.Equal(3, count.Added);
         Assert.True(room.Hud._nextButton!.SceneObject.ActiveSelf);
         Assert.False(room.Hud._itemsPanel!.ActiveSelf);
 
-        var sofa = room.Gm.ItemsCollection.First(i => i.Parent.SceneObject.Name == "Sofa");
+        var sofa = room.Gm.ItemsCollection.First(i => DecoRoom.PieceName(i) == "Chair");
         room.Tap(room.Screen(sofa.Parent.Position + new Vector3(0f, 0.5f, 0f)));
         room.Run.Host.Input.HoldKey(Cartona.Engine.Input.Key.Delete);
         room.Run.Frames(2);

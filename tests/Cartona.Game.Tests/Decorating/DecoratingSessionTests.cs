@@ -1,6 +1,7 @@
 using Cartona.Content;
-using Cartona.Content.Systems;
+using Cartona.Content.LevelFormat;
 using Cartona.Engine.Storage;
+using Cartona.Engine.Testing;
 using Zemko.Cartona.Decoration;
 
 namespace Cartona.Game.Tests.Decorating;
@@ -9,14 +10,22 @@ namespace Cartona.Game.Tests.Decorating;
 public class DecoratingSessionTests
 {
     [Theory]
-    [InlineData(1, 2)]
-    [InlineData(3, 4)]
-    [InlineData(5, 6)]
-    [InlineData(7, LevelSequence.GameRestartIndex)] // the last level continues at the restart index
-    public void The_bot_furnishes_the_room_gets_a_very_positive_review_and_the_next_level_follows(int level, int next)
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(7)] // the last level continues at the restart index
+    public void The_bot_furnishes_the_room_gets_a_very_positive_review_and_the_next_level_follows(int level)
     {
-        string name = LevelSequence.Names[level];
-        using var run = new GameRun(new MemoryKeyValueStore(), new GameLaunchSettings { Level = name, Autoplay = true });
+        var sequence = LevelLibrary.ShippedLevels.Sequence;
+        var names = sequence.SceneNames;
+        string name = names[level];
+        string next = names[level < names.Count - 1 ? level + 1 : sequence.RestartIndex];
+        using var run = new GameRun(new MemoryKeyValueStore(), new GameLaunchSettings { Level = name, Autoplay = true }, start: false);
+        var bots = new BotRegistry();
+        GameContent.RegisterBots(bots);
+        using var autoplay = new Autoplay(run.World, bots, run.Host.Input);
+        GameContent.Start(run.World, run.Settings);
+        run.Frames(2);
         Assert.Equal(name, run.Scene);
         var verdicts = new List<int>();
         string room = "";
@@ -35,7 +44,8 @@ public class DecoratingSessionTests
             EventManager.OnLevelComplete.RemoveListener(Describe);
         }
         Assert.True(verdicts.SequenceEqual(new[] { ReviewVerdict.VeryPositive }), $"verdicts [{string.Join(", ", verdicts)}]; {room}");
-        Assert.Equal(LevelSequence.Names[next], run.Scene);
+        Assert.Equal(next, run.Scene);
+        Assert.Contains(run.Log.Lines, l => l.Message == $"Autoplay: bot for \"{name}\" is done.");
         Assert.Equal(2, run.Store.GetInt("deco")); // one pass reported
     }
 }
