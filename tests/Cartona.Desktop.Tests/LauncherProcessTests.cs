@@ -61,6 +61,21 @@ public sealed class LauncherProcessTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "cartona.log")));
     }
 
+    [Fact]
+    public async Task Autoplay_plays_the_levels_asked_for_through_the_input_path_and_ends_the_run()
+    {
+        var report = Path.Combine(_dir, "r.json");
+        var (exit, stdout, stderr) = await RunGame("--headless", "--autoplay", "--play-levels", "2", "--report", report, "--data-dir", _dir);
+
+        Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
+        Assert.Contains("Passed 2 level(s) as asked", stdout);
+        var r = ReadReport(report);
+        Assert.Equal(2, r.GetProperty("levelsPassed").GetInt32());
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
+        var reported = r.GetProperty("analytics").EnumerateArray().Select(e => e.GetProperty("json").GetString()).ToArray();
+        Assert.Equal(new[] { "{\"pick\":{\"pass\":1}}", "{\"deco\":{\"pass\":1}}" }, reported.Where(j => j!.Contains("pass")));
+    }
+
     [Theory]
     [InlineData(2, "--bogus", "--bogus")]
     [InlineData(2, "--frames=abc", "--frames")]

@@ -10,7 +10,7 @@ namespace Cartona.Game.Tests;
 /// <summary>A store damaged or edited by hand after two levels were passed, and what the next start makes of it.</summary>
 public class DamagedProgressTests
 {
-    private static readonly string[] Names = LevelSequence.Names;
+    private static readonly string[] Names = Cartona.Content.LevelFormat.LevelLibrary.ShippedLevels.Sequence.SceneNames.ToArray();
     private static readonly UpgradeSettings Upgrades = new GameAssets().UpgradeSettings;
 
     /// <param name="Sql">What was done to the file (the key table is key_values(key, kind, value); kind 0 int, 1 float, 2 text).</param>

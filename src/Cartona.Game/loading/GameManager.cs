@@ -29,6 +29,7 @@ public sealed class GameManager : Component
     internal IntVariable? _cashPerItem;
     internal int _startingItems;
     internal int spawnIndex;
+    private readonly HubSubscriptions _hub = new();
 
     protected override void OnCreate()
     {
@@ -37,8 +38,8 @@ public sealed class GameManager : Component
 
     protected override void OnEnable()
     {
-        EventManager.OnWorkerUpgrded.AddListener(SpawnWorker);
-        EventManager.OnItemPicked.AddListener(OnItemPicked);
+        _hub.Listen(EventManager.OnWorkerUpgrded, SpawnWorker)
+            .Listen(EventManager.OnItemPicked, OnItemPicked);
     }
 
     protected override void OnDisable()
@@ -47,8 +48,7 @@ public sealed class GameManager : Component
         if (_idelPositions != null) _idelPositions.Transforms = null;
         if (_playerRefrence != null) _playerRefrence.WorkerController = null;
         if (_cashPerItem != null) _cashPerItem.Value = 0;
-        EventManager.OnWorkerUpgrded.RemoveListener(SpawnWorker);
-        EventManager.OnItemPicked.RemoveListener(OnItemPicked);
+        _hub.RemoveAll();
     }
 
     protected override void OnStart()

@@ -30,6 +30,7 @@ public sealed class LevelManager : Component
     internal int _gameRestartIndex;
     internal UpgradeSettings? _upgradeSettings;
 
+    private readonly HubSubscriptions _hub = new();
     private bool _ignored;
     private bool _changing;
     private LevelProgress? _progress;
@@ -56,15 +57,11 @@ public sealed class LevelManager : Component
     protected override void OnEnable()
     {
         if (_ignored) return;
-        EventManager.OnLoadNextLevelReset.AddListener(OnLoadNextLevelReset);
-        EventManager.OnRestartLevel.AddListener(OnRestartLevel);
+        _hub.Listen(EventManager.OnLoadNextLevelReset, OnLoadNextLevelReset)
+            .Listen(EventManager.OnRestartLevel, OnRestartLevel);
     }
 
-    protected override void OnDisable()
-    {
-        EventManager.OnLoadNextLevelReset.RemoveListener(OnLoadNextLevelReset);
-        EventManager.OnRestartLevel.RemoveListener(OnRestartLevel);
-    }
+    protected override void OnDisable() => _hub.RemoveAll();
 
     protected override void OnDestroy()
     {
@@ -268,5 +265,6 @@ public sealed class LevelManager : Component
         }
         if (launch.OverrideCutscene is bool cutscene) new OverrideManager().OverrideCutScene(cutscene);
         if (launch.OverrideOnboarding is int onboarding) new OverrideManager { OnboardingIndex = onboarding }.OverRideOnBoarding();
+        if (launch.ResetCash is int cash) _upgradeSettings?.ResetCash(cash);
     }
 }

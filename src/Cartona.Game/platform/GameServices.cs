@@ -13,6 +13,8 @@ public sealed record LaunchOverrides
     public bool? OverrideCutscene { get; init; }
     /// <summary>Onboarding phase to store (-1 to 1).</summary>
     public int? OverrideOnboarding { get; init; }
+    /// <summary>Cash to store before play.</summary>
+    public int? ResetCash { get; init; }
 }
 
 /// <summary>
