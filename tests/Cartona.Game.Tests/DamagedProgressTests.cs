@@ -1,3 +1,4 @@
+using Cartona.Content.LevelFormat;
 using Cartona.Content.Systems;
 using Cartona.Engine.Diagnostics;
 using Cartona.Engine.Storage;

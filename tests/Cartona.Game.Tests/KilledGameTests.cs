@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Cartona.Content.LevelFormat;
 using Cartona.Content.Systems;
 using Cartona.Engine.Diagnostics;
 using Cartona.Engine.Storage;
@@ -15,7 +16,7 @@ namespace Cartona.Game.Tests;
 /// </summary>
 public class KilledGameTests
 {
-    private static readonly string[] Names = LevelSequence.Names;
+    private static readonly string[] Names = LevelLibrary.ShippedLevels.Sequence.SceneNames.ToArray();
 
     [Fact]
     public async Task After_every_kill_the_store_is_whole_its_level_keys_agree_and_its_reports_match_the_counters()
@@ -98,7 +99,7 @@ public class KilledGameTests
         {
             if (AnalyticalEventNames.GetMode(Names[index]) == AnalyticalEventNames.Mode_Pick) picks++;
             else decos++;
-            index = index < Names.Length - 1 ? index + 1 : LevelSequence.GameRestartIndex;
+            index = index < Names.Length - 1 ? index + 1 : LevelLibrary.ShippedLevels.Sequence.RestartIndex;
         }
         Assert.True((picks, decos, index) == (pick - 1, deco - 1, level), $"{when}: counters pick {pick}, deco {deco} but level {level}");
 
