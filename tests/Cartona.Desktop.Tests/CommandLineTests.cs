@@ -13,6 +13,8 @@ public class CommandLineTests
         { "--reset-progress --debug-nav --autoplay", new LaunchOptions { ResetProgress = true, DebugNav = true, Autoplay = true } },
         { "--override-cutscene false --override-onboarding 0", new LaunchOptions { OverrideCutscene = false, OverrideOnboarding = 0 } },
         { "--override-cutscene=TRUE --override-onboarding=3", new LaunchOptions { OverrideCutscene = true, OverrideOnboarding = 3 } },
+        { "--msaa off", new LaunchOptions { Msaa = MsaaMode.Off } },
+        { "--msaa=ON", new LaunchOptions { Msaa = MsaaMode.On } },
         { "--screenshot shot.png --frames 2", new LaunchOptions { ScreenshotPath = "shot.png", Frames = 2 } },
         { "--help", new LaunchOptions { ShowHelp = true } },
         { "-h", new LaunchOptions { ShowHelp = true } },
@@ -46,6 +48,7 @@ public class CommandLineTests
     [InlineData("--size 800x", "--size")]
     [InlineData("--size 20000x600", "--size")]
     [InlineData("--override-cutscene yes", "true or false")]
+    [InlineData("--msaa 8", "auto, on or off")]
     [InlineData("--override-onboarding -1", "--override-onboarding")]
     [InlineData("--headless=true", "--headless takes no value")]
     [InlineData("--level=", "--level needs a non-empty")]
