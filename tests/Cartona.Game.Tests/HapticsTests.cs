@@ -14,6 +14,8 @@ internal sealed class FakeAndroid : IAndroidBridge
     public bool FailSdkQuery;
     public bool HasVibratorService = true;
     public bool HasView = true;
+    /// <summary>A class the device does not have: its lookup finds nothing.</summary>
+    public string? MissingClass;
 
     private sealed class Obj : IJavaObject
     {
@@ -53,7 +55,7 @@ internal sealed class FakeAndroid : IAndroidBridge
 
     public IJavaObject? CurrentActivity => new Obj(this, "activity");
     public IJavaObject? GetPlayerView(IJavaObject activity) => HasView ? new Obj(this, "view") : null;
-    public IJavaClass? FindClass(string className) => new Cls(this, className);
+    public IJavaClass? FindClass(string className) => className == MissingClass ? null : new Cls(this, className);
 }
 
 public class HapticsTests : IDisposable
@@ -132,5 +134,15 @@ public class HapticsTests : IDisposable
         AndroidVibrator.Vibrate(50, 100);
         Assert.Empty(calls);
         Assert.True(Vibrator.IsHapticEngineSupported);
+    }
+
+    [Fact]
+    public void Without_the_effect_class_a_one_shot_asks_nothing_of_the_vibrator()
+    {
+        _android.MissingClass = "android.os.VibrationEffect";
+        AndroidVibrator.Initialise(_android);
+        var calls = CallsAfterSetUp();
+        AndroidVibrator.Vibrate(50, 100);
+        Assert.Empty(calls);
     }
 }

@@ -1,18 +1,173 @@
+using System.Numerics;
+using Cartona.Engine.Animation;
+using Cartona.Engine.Navigation;
+using Cartona.Engine.Physics;
+using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
+using Cartona.Engine.Tweens;
+using Zemko.Cartona.Platform;
 
 namespace Zemko.Cartona;
 
-/// <summary>An NPC worker steered over the navigation grid.</summary>
-// TODO: states, item fetching and upgrades come with the NPC worker work.
-public class NpcNavigation : Component
+/// <summary>
+/// An NPC worker: asks the registry for the nearest free item, walks to its standing spot, turns to it,
+/// lifts it, carries it to the truck, and walks back to its idle spot to ask again. Once a level one of
+/// the crew may lie down for a rest until the player bumps into it. It sulks when time runs out and
+/// heads for the truck when every item is in.
+/// </summary>
+public sealed partial class NpcNavigation : Component, IWorker
 {
-    internal Transform? _exitPosition;
-    internal Transform? _idelPosition;
+    /// <summary>Speed factor while carrying.</summary>
+    public const float CarrySpeedFactor = 0.75f;
+
+    /// <summary>Seconds of the turn to the idle facing.</summary>
+    public const float IdleTurnTime = 0.25f;
+
+    /// <summary>Seconds a worker waits after the player took its item.</summary>
+    public const float LostItemWait = 1f;
+
+    /// <summary>Seconds of idling without work before the sleepy effect shows.</summary>
+    public const float SleepyAfter = 2f;
+
+    public const string RestingParameter = "Resting";
+
+    internal Animator? animator;
+    internal NavAgent? agent;
+    internal float movingSpeed = 3.5f;
+    internal Transform? targetPosition;
+    internal Transform? exitPosition;
+    internal Transform? idelPosition;
+    internal Vector3 idelRotation = new(0f, 180f, 0f);
+    internal CapsuleCollider? _collider;
+    internal Enums.NpcState npcState;
+    internal Enums.ItemAssignment itemAssign;
+    internal Worker? _worker;
+    internal ArmsIK? armsIK;
+    internal ParticleEffect? speedParticle;
+    internal SceneObject? sleepyParticles;
+    internal ParticleEffect? _fearParticle;
+    internal SceneObject? _wayPoint;
+    public PickUpItems? pickUpItems;
+    public PickUpItemsData? itemsData;
+    internal bool isGrabbed;
+    internal bool isAssigned;
+    internal bool isAllItemsColected;
+    internal float durationSpeed;
+    internal float ideltimer;
+    internal float colliderStartingRad;
+    internal float colliderExpandRad;
+
+    public bool isReturningToIdel { get; set; }
+    public bool IsResting { get; set; }
+
+    public Enums.NpcState NpcState => npcState;
+    public PickUpItems? TargetItem => pickUpItems;
+    public bool IsCarrying => isGrabbed;
+    public bool IsSleepy => sleepyParticles?.ActiveSelf ?? false;
 
     /// <summary>Stores the exit point at the truck and this worker's idle spot.</summary>
     public void GetPositions(Transform? exitPos, Transform? idelPos)
     {
-        _exitPosition = exitPos;
-        _idelPosition = idelPos;
+        exitPosition = exitPos;
+        idelPosition = idelPos;
+    }
+
+    protected override void OnStart()
+    {
+        if (_collider != null) colliderStartingRad = _collider.Radius;
+        colliderExpandRad = 2f;
+        movingSpeed = GameStore.Store.GetFloat(PlayerPrefNames.WorkersSpeedValue, movingSpeed);
+        durationSpeed = 1f;
+        if (armsIK != null) armsIK.OnItemGrabbed += OnItemGrabbed;
+        if (_worker != null)
+        {
+            _worker.OnResetNpc += ResetNpc;
+            _worker.OnSearchForItem += OnSearchForItem;
+            _worker.Npc = this;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        EventManager.OnPlayerTakingItem.AddListener(Instance_OnPlayerTakingItem);
+        EventManager.OnBottomItemAvailable.AddListener(Instance_OnBottomItemAvailable);
+        EventManager.OnSpeedUpgraded.AddListener(Instance_OnSpeedUpgraded);
+        EventManager.OnLiftingUpgraded.AddListener(Instance_OnLiftingUpgraded);
+        EventManager.OnAllItemsCollected.AddListener(Instance_OnAllItemsCollected);
+        EventManager.OnTimeOut.AddListener(Instance_OnTimeOut);
+        EventManager.OnAnotherChance.AddListener(Instance_OnAnotherChance);
+        EventManager.OnContinueWorking.AddListener(Instance_OnContinueWorking);
+    }
+
+    protected override void OnDisable()
+    {
+        EventManager.OnPlayerTakingItem.RemoveListener(Instance_OnPlayerTakingItem);
+        EventManager.OnBottomItemAvailable.RemoveListener(Instance_OnBottomItemAvailable);
+        EventManager.OnSpeedUpgraded.RemoveListener(Instance_OnSpeedUpgraded);
+        EventManager.OnLiftingUpgraded.RemoveListener(Instance_OnLiftingUpgraded);
+        EventManager.OnAllItemsCollected.RemoveListener(Instance_OnAllItemsCollected);
+        EventManager.OnTimeOut.RemoveListener(Instance_OnTimeOut);
+        EventManager.OnAnotherChance.RemoveListener(Instance_OnAnotherChance);
+        EventManager.OnContinueWorking.RemoveListener(Instance_OnContinueWorking);
+    }
+
+    /// <summary>Puts the worker at <paramref name="position"/> at once (the truck's places in the opening).</summary>
+    public void PlaceAt(Vector3 position)
+    {
+        if (agent != null && agent.Enabled && agent.SceneObject.ActiveInHierarchy) agent.Warp(position);
+        Transform.Position = position;
+    }
+
+    public void Move(Transform gotoPos)
+    {
+        if (gotoPos == null) return;
+        agent?.SetDestination(gotoPos.Position);
+        npcState = Enums.NpcState.Walking;
+    }
+
+    public int GetItemID() => pickUpItems?.idName ?? 0;
+
+    private void ApplySpeed()
+    {
+        if (agent != null) agent.Speed = isGrabbed ? movingSpeed * CarrySpeedFactor : movingSpeed;
+    }
+
+    /// <summary>Asking for work always goes to the registry, which may hand an item, send the worker idle, or to rest.</summary>
+    private void AskForWork()
+    {
+        if (!ItemRegistry.GetItemOrRest(this) && !IsResting) NoItemGoToIdel();
+    }
+
+    private void LetGoOn()
+    {
+        if (agent != null) agent.IsStopped = false;
+    }
+
+    // ------------------------------------------------------------------ the registry's answers
+
+    public void GetItem(PickUpItems items) => pickUpItems = items;
+
+    public void GetItemData(PickUpItemsData data)
+    {
+        itemsData = data;
+        targetPosition = data.StandingPosition;
+        isReturningToIdel = false;
+        isAssigned = true;
+        itemAssign = Enums.ItemAssignment.ItemAssigned;
+        if (_worker != null)
+        {
+            _worker.ItemID = pickUpItems?.idName ?? 0;
+            _worker.IsAssigned = true;
+        }
+        ApplySpeed();
+        if (targetPosition != null) Move(targetPosition);
+    }
+
+    public void NoItemGoToIdel()
+    {
+        ResetValues();
+        pickUpItems = null;
+        itemsData = null;
+        if (idelPosition != null) Move(idelPosition);
     }
 }

@@ -115,11 +115,13 @@ public static class AndroidVibrator
     /// <summary>One-shot vibration; the amplitude is clamped to -1 … 255 (-1 is Android's default amplitude).</summary>
     public static void Vibrate(long milliseconds, int amplitude)
     {
-        if (Vibrator == null || GetAndroidSDKLevel() < OneShotMinimumSdk) return;
+        // Without the effect class there is no effect to hand over; vibrate(null) would throw on the device.
+        if (Vibrator == null || VibrationEffect == null || GetAndroidSDKLevel() < OneShotMinimumSdk) return;
         amplitude = Math.Clamp(amplitude, -1, 255);
         try
         {
-            var effect = VibrationEffect?.CallStatic("createOneShot", milliseconds, amplitude);
+            var effect = VibrationEffect.CallStatic("createOneShot", milliseconds, amplitude);
+            if (effect == null) return;
             Vibrator.Call("vibrate", effect);
         }
         catch (Exception)

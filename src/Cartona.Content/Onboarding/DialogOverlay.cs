@@ -1,0 +1,138 @@
+using System.Numerics;
+using Cartona.Content.Characters;
+using Cartona.Engine;
+using Cartona.Engine.Rendering;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.UI;
+using Zemko.Cartona;
+using Zemko.Cartona.Dialogs;
+
+namespace Cartona.Content.Onboarding;
+
+/// <summary>Calls an action when the pointer is pressed on this element: a tap, not a full click.</summary>
+public sealed class PointerPressRelay : Component, IPointerDownHandler
+{
+    public Action? Pressed;
+
+    public void OnPointerDown(PointerEventData eventData) => Pressed?.Invoke();
+}
+
+/// <summary>
+/// Builds the loading level's dialog overlay: a screen canvas whose group catches taps while a dialog
+/// runs, a full-screen continue target, and characters drawn from simple shapes that rise from below
+/// the screen with a speech bubble over their heads.
+/// </summary>
+public static class DialogOverlay
+{
+    public const int SortOrder = 30;
+
+    /// <summary>Local height of a character's picture while it waits below the screen.</summary>
+    public const float HiddenHeight = -1500f;
+
+    public const string CanvasName = "Dialog Canvas";
+
+    /// <summary>
+    /// The overlay with its manager: the onboarding manager (intro and time-out chains) when
+    /// <paramref name="onboarding"/> is set, else the intro-only manager.
+    /// </summary>
+    public static DialogChainManager Build(World world, bool onboarding, OnBoardingSettings settings)
+    {
+        return world.Build(() =>
+        {
+            var canvas = Ui.CreateCanvas(world, CanvasName, SortOrder);
+            var group = canvas.SceneObject.AddComponent<CanvasGroup>();
+
+            var tap = Ui.CreateImage(canvas, "Continue Button", UiShapes.Rect, new Color(0f, 0f, 0f, 0.001f));
+            tap.RectTransform.Fill();
+            var relay = tap.SceneObject.AddComponent<PointerPressRelay>();
+
+            var intro = Chain(canvas.Transform, "Intro", DialogLines.Intro);
+            DialogChainManager manager;
+            if (onboarding)
+            {
+                var m = canvas.SceneObject.AddComponent<OnBoardingDialogManager>();
+                m._finalDialogCharacter = Chain(canvas.Transform, "Time Out", DialogLines.TimeOut)[0];
+                m._settings = settings;
+                manager = m;
+            }
+            else
+            {
+                manager = canvas.SceneObject.AddComponent<DialogManager>();
+            }
+            manager._canvasGroup = group;
+            manager._continueButton = tap.SceneObject;
+            manager._startingDialogCharacters = intro;
+            relay.Pressed = manager.OnContinueButtonClick;
+            return manager;
+        });
+    }
+
+    /// <summary>One character per line, each linked to the next.</summary>
+    private static DialogCharacter[] Chain(Transform canvas, string name, DialogLines.Line[] lines)
+    {
+        var characters = new DialogCharacter[lines.Length];
+        for (int i = 0; i < lines.Length; i++)
+            characters[i] = Character(canvas, $"{name} {i + 1}", lines[i], rightSide: i % 2 == 1);
+        for (int i = 0; i + 1 < characters.Length; i++) characters[i]._nextDialogCharacter = characters[i + 1];
+        return characters;
+    }
+
+    private static DialogCharacter Character(Transform canvas, string name, DialogLines.Line line, bool rightSide)
+    {
+        var look = line.Speaker == DialogSpeaker.Boss ? WorkerLook.Player : WorkerLook.Customer;
+        float x = rightSide ? 190f : -190f;
+        var root = Ui.CreateRect(canvas, name);
+        root.Anchor(new Vector2(0.5f, 0.5f), new Vector2(x, HiddenHeight), new Vector2(560f, 640f));
+        var character = root.SceneObject.AddComponent<DialogCharacter>();
+        character._characterBody = root;
+        DrawFigure(root.Transform, look);
+
+        var bubble = Ui.CreateImage(root, "Bubble", UiShapes.Panel, Ui.Palette.Cream);
+        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 250f), new Vector2(820f, 300f));
+        bubble.RaycastTarget = false;
+        bubble.Transform.LocalScale = Vector3.Zero;
+        var text = Ui.CreateText(bubble, "Line", line.Text, 50f);
+        text.Color = Ui.Palette.Brown;
+        text.OutlineWidth = 0f;
+        text.Shadow = false;
+        text.Wrap = true;
+        text.RectTransform.Fill(36f);
+        character._dialogBox = bubble.RectTransform;
+
+        var prompt = Ui.CreateText(root, "Continue", "Tap to continue", 40f);
+        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 70f), new Vector2(600f, 60f));
+        prompt.SceneObject.SetActive(false);
+        character._continueText = prompt.SceneObject;
+        return character;
+    }
+
+    /// <summary>A friendly bust: shoulders in the shirt colour, a round face with eyes, cheeks and a smile, a cap or hair.</summary>
+    private static void DrawFigure(Transform root, WorkerLook look)
+    {
+        Part(root, "Body", UiShapes.Pill, look.HasOveralls ? look.Overalls : look.Shirt, new Vector2(0f, -200f), new Vector2(440f, 420f));
+        if (look.HasOveralls) Part(root, "Shirt", UiShapes.Pill, look.Shirt, new Vector2(0f, -40f), new Vector2(300f, 150f));
+        Part(root, "Head", UiShapes.Circle, look.Skin, new Vector2(0f, 70f), new Vector2(300f, 300f));
+        if (look.HasCap)
+        {
+            Part(root, "Cap", UiShapes.Pill, look.Cap, new Vector2(0f, 190f), new Vector2(300f, 120f));
+            Part(root, "Visor", UiShapes.Pill, look.Cap, new Vector2(70f, 150f), new Vector2(240f, 44f));
+        }
+        else
+        {
+            Part(root, "Hair", UiShapes.Pill, look.Hair, new Vector2(0f, 195f), new Vector2(320f, 120f));
+        }
+        Part(root, "Eye L", UiShapes.Circle, look.Eyes, new Vector2(-55f, 80f), new Vector2(34f, 42f));
+        Part(root, "Eye R", UiShapes.Circle, look.Eyes, new Vector2(55f, 80f), new Vector2(34f, 42f));
+        Part(root, "Cheek L", UiShapes.Circle, look.Cheeks.WithAlpha(0.7f), new Vector2(-90f, 30f), new Vector2(50f, 34f));
+        Part(root, "Cheek R", UiShapes.Circle, look.Cheeks.WithAlpha(0.7f), new Vector2(90f, 30f), new Vector2(50f, 34f));
+        if (look.HasMustache) Part(root, "Mustache", UiShapes.Pill, look.Hair, new Vector2(0f, 15f), new Vector2(120f, 34f));
+        Part(root, "Smile", UiShapes.Pill, Ui.Palette.Red, new Vector2(0f, -20f), new Vector2(90f, 26f));
+    }
+
+    private static void Part(Transform root, string name, string shape, Color color, Vector2 at, Vector2 size)
+    {
+        var img = Ui.CreateImage(root, name, shape, color);
+        img.RaycastTarget = false;
+        img.RectTransform.Anchor(new Vector2(0.5f, 0.5f), at, size);
+    }
+}

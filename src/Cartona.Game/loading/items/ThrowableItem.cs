@@ -1,0 +1,110 @@
+using System.Numerics;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.Tweens;
+
+namespace Zemko.Cartona;
+
+/// <summary>
+/// The flight of a delivered item from the worker's hands through the truck's throw points, spinning,
+/// flipping or shrinking as set; on landing the truck shakes and the item's object is deactivated.
+/// </summary>
+public sealed class ThrowableItem : Component
+{
+    public const float SpinTime = 0.3f;
+    public const float FlipTime = 0.4f;
+    public const float ShrinkTime = 0.7f;
+    public const int PathResolution = 10;
+    /// <summary>The range scenes may give <see cref="ScaleDownFactor"/>.</summary>
+    public const float MinScaleDown = 0.1f, MaxScaleDown = 1f;
+
+    public Enums.ThrowableType ThrowableType;
+    public Enums.Angles Angles;
+    public Vector3 FlipVector;
+    public bool IsShrinkable;
+    public float ScaleDownFactor = 0.5f;
+    internal readonly Vector3[] _throwPathPoints = new Vector3[3];
+    internal Transform[]? _getPointTransform;
+    internal float _tweenDuration = 1f;
+    internal Vector3 _rotateAngle;
+    private Action? _landed;
+
+    /// <summary>True from the throw until the landing.</summary>
+    public bool IsFlying { get; private set; }
+
+    protected override void OnStart()
+    {
+        _getPointTransform = CutSceneManager.instance?.GetItemThrowPositions();
+        _tweenDuration = 1f;
+        if (ThrowableType == Enums.ThrowableType.SpinAround) _rotateAngle = SpinTarget(Angles);
+    }
+
+    public static Vector3 SpinTarget(Enums.Angles axis) => axis switch
+    {
+        Enums.Angles.X_Axis => new Vector3(360, 0, 0),
+        Enums.Angles.Y_Axis => new Vector3(0, 360, 0),
+        Enums.Angles.Z_Axis => new Vector3(0, 0, 360),
+        _ => Vector3.Zero,
+    };
+
+    public void ItemThrown()
+    {
+        var t = Transform;
+        // A truck built after this item may still hand its points out now.
+        if (_getPointTransform == null || _getPointTransform.Length == 0)
+            _getPointTransform = CutSceneManager.instance?.GetItemThrowPositions();
+        int targets = BuildPath();
+        IsFlying = true;
+        if (targets == 0)
+        {
+            // Nowhere to fly: land on the spot so the delivery still ends the item.
+            Landed();
+            return;
+        }
+
+        switch (ThrowableType)
+        {
+            case Enums.ThrowableType.SpinAround:
+                t.TweenRotateLocal(_rotateAngle, SpinTime, RotateMode.FullTurns).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+                break;
+            case Enums.ThrowableType.FlipHorizontal:
+                t.TweenRotateLocal(FlipVector, FlipTime, RotateMode.Shortest).SetEase(Ease.Linear);
+                break;
+        }
+        if (IsShrinkable)
+        {
+            float factor = float.IsFinite(ScaleDownFactor) ? Math.Clamp(ScaleDownFactor, MinScaleDown, MaxScaleDown) : MaxScaleDown;
+            t.TweenScale(factor, ShrinkTime);
+        }
+        // The path tween starts at the item's own position (point 0), so it is handed the rest.
+        t.TweenPath(new ArraySegment<Vector3>(_throwPathPoints, 1, targets), _tweenDuration, PathResolution)
+            .SetEase(Ease.InOutSine)
+            .OnComplete(_landed ??= Landed);
+    }
+
+    /// <summary>Point 0 is where the item is; then up to two throw points. Returns how many throw points were found.</summary>
+    private int BuildPath()
+    {
+        _throwPathPoints[0] = Transform.Position;
+        int n = 0;
+        var points = _getPointTransform;
+        if (points != null)
+        {
+            for (int i = 0; i < points.Length && n < 2; i++)
+            {
+                if (points[i] == null) continue;
+                _throwPathPoints[++n] = points[i].Position;
+            }
+        }
+        for (int i = n + 1; i < _throwPathPoints.Length; i++) _throwPathPoints[i] = _throwPathPoints[n];
+        return n;
+    }
+
+    private void Landed()
+    {
+        IsFlying = false;
+        // Ends an endless spin in the very frame the item disappears.
+        Transform.KillTweens();
+        CutSceneManager.instance?.ItemInTruck();
+        SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Cartona.Engine.Animation;
+using Cartona.Engine.Physics;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.Tweens;
+using Zemko.Cartona.Platform;
+
+namespace Zemko.Cartona;
+
+/// <summary>
+/// A worker's arms picking up a piece of furniture: the upper body bends while both hands reach for the
+/// item's grip points, the item is fastened to one hand by a joint, and the hands rise to the carrying
+/// pose while hips and neck turn to their carrying angles. NPC workers pause before the lift for their
+/// lifting delay, shown on the gauge. The rig's constraints do the posing; this only moves their
+/// targets and blends their weights.
+/// </summary>
+public sealed class ArmsIK : Component
+{
+    /// <summary>Volume of the grunt when the player's worker takes the weight.</summary>
+    public const float GruntVolume = 0.2f;
+
+    internal Enums.PlayerControllerState _npcState = Enums.PlayerControllerState.NavMesh;
+    internal TwoBoneIKConstraint?[] constraint = new TwoBoneIKConstraint?[2];
+    internal MultiRotationConstraint? hipConstraint;
+    internal MultiRotationConstraint? nechConstraint;
+    internal SceneObject?[] handsGrip = new SceneObject?[2];
+    internal Transform?[] targets = new Transform?[2];
+    internal Transform? hips;
+    internal Transform? neck;
+    internal Transform?[] PostGrabHandPos = new Transform?[2];
+    internal float durationSpeed = 0.5f;
+    internal LoadingCanvas? _loadingCanvas;
+    internal Vector3 postGrabHipPosition;
+    internal PickUpItemsData? itemsDataRefrence;
+
+    /// <summary>The item is in the carrying pose.</summary>
+    public event Action? OnItemGrabbed;
+
+    /// <summary>Seconds NPC workers pause, hands on the item, before the lift.</summary>
+    public float WaitDelay { get; set; }
+
+    private bool IsMainWorker => _npcState == Enums.PlayerControllerState.CharacterController;
+
+    protected override void OnStart()
+    {
+        if (!IsMainWorker) WaitDelay = GameStore.Store.GetFloat(PlayerPrefNames.LiftingSpeedValue);
+    }
+
+    public void GrabItem(PickUpItemsData data)
+    {
+        itemsDataRefrence = data;
+        CopyPose(data.HandsPosition, 0, targets[0]);
+        CopyPose(data.HandsPosition, 1, targets[1]);
+        if (hips != null) hips.LocalEulerAngles = data.HipRotation;
+        if (neck != null) neck.LocalEulerAngles = data.NeckRotationAfterGrab;
+        postGrabHipPosition = data.HipRotationAfterGrab;
+        CopyPose(data.HandsAfterGrabPos, 0, PostGrabHandPos[0]);
+        CopyPose(data.HandsAfterGrabPos, 1, PostGrabHandPos[1]);
+
+        var tweens = World.Tweens;
+        if (hipConstraint != null) WeightTo(hipConstraint, 1f).SetTarget(this);
+        var reach = tweens.Sequence();
+        reach.Append(ArmWeightTo(0)).Join(ArmWeightTo(1));
+        reach.SetTarget(this).OnComplete(() => Reached(data));
+    }
+
+    private void Reached(PickUpItemsData data)
+    {
+        Fasten(data);
+        if (IsMainWorker)
+        {
+            var sound = SoundManager.Singleton;
+            if (sound != null && sound.Stage < LifeStage.Destroying) sound.PlayPlayerGrunt(GruntVolume);
+            VibrationManager.Vibrate();
+        }
+        data.GrabMe();
+
+        var lift = World.Tweens.Sequence();
+        lift.Append(MoveTarget(0));
+        lift.Join(nechConstraint != null ? WeightTo(nechConstraint, 1f) : Hold());
+        lift.Join(MoveTarget(1));
+        lift.Join(hips != null ? hips.TweenRotateLocal(postGrabHipPosition, durationSpeed) : Hold());
+        if (!IsMainWorker)
+        {
+            // The pause is read now: a lifting upgrade during it applies from the next grab.
+            float pause = WaitDelay;
+            lift.SetDelay(pause);
+            _loadingCanvas?.StartTweenFilling(pause);
+        }
+        lift.SetTarget(this).OnComplete(Lifted);
+    }
+
+    private void Lifted() => OnItemGrabbed?.Invoke();
+
+    /// <summary>Lets go of the item and snaps every weight to 0; running stages are left to finish.</summary>
+    public void ResetIK()
+    {
+        DestroyJoint(handsGrip[0]);
+        DestroyJoint(handsGrip[1]);
+        if (constraint[1] != null) constraint[1]!.Weight = 0f;
+        if (constraint[0] != null) constraint[0]!.Weight = 0f;
+        if (hipConstraint != null) hipConstraint.Weight = 0f;
+        if (nechConstraint != null) nechConstraint.Weight = 0f;
+    }
+
+    /// <summary>The joint on the gripping hand, if the item is fastened.</summary>
+    public ConfigurableJoint? Joint => handsGrip[0]?.GetComponent<ConfigurableJoint>();
+
+    private void Fasten(PickUpItemsData data)
+    {
+        var grip = handsGrip[0];
+        if (grip == null) return;
+        var joint = grip.AddComponent<ConfigurableJoint>();
+        joint.XMotion = JointMotion.Locked;
+        joint.YMotion = JointMotion.Locked;
+        joint.ZMotion = JointMotion.Locked;
+        joint.AngularXMotion = data.objectGrabType == PickUpItemsData.ObjectGrabType.Drag ? JointMotion.Free : JointMotion.Locked;
+        joint.AngularYMotion = JointMotion.Locked;
+        joint.AngularZMotion = data.objectGrabType == PickUpItemsData.ObjectGrabType.Push ? JointMotion.Free : JointMotion.Locked;
+        joint.ConnectedBody = data.rigidbody;
+    }
+
+    private static void DestroyJoint(SceneObject? grip)
+    {
+        var joint = grip?.GetComponent<ConfigurableJoint>();
+        if (joint != null && joint.Stage < LifeStage.Destroying) Destroy(joint);
+    }
+
+    private static void CopyPose(Transform?[] from, int index, Transform? to)
+    {
+        if (to == null || from.Length <= index || from[index] == null) return;
+        to.Position = from[index]!.Position;
+        to.Rotation = from[index]!.Rotation;
+    }
+
+    private Tween ArmWeightTo(int arm)
+    {
+        var c = constraint.Length > arm ? constraint[arm] : null;
+        return c != null ? WeightTo(c, 1f) : Hold();
+    }
+
+    private Tween MoveTarget(int hand)
+    {
+        var target = targets.Length > hand ? targets[hand] : null;
+        var goal = PostGrabHandPos.Length > hand ? PostGrabHandPos[hand] : null;
+        return target != null && goal != null ? target.TweenMove(goal.Position, durationSpeed) : Hold();
+    }
+
+    private Tween WeightTo(RigConstraint c, float end) =>
+        World.Tweens.To(() => c.Weight, v => c.Weight = v, end, durationSpeed);
+
+    // A part missing from the rig still takes the stage's time, so the grab lasts as long.
+    private Tween Hold() => World.Tweens.DelayedCall(durationSpeed, static () => { });
+
+    protected override void OnDestroy() => World.Tweens.Kill(this);
+}

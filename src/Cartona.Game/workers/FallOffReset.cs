@@ -1,0 +1,18 @@
+using Cartona.Engine.Physics;
+using Cartona.Engine.Scenes;
+
+namespace Zemko.Cartona;
+
+/// <summary>A volume below the level's edges that puts a fallen player's worker back on its spawn point.</summary>
+public sealed class FallOffReset : Component
+{
+    internal Transform? _spawnPosition;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_spawnPosition == null) return;
+        var player = other.SceneObject.GetComponentInParent<WorkerController>();
+        if (player == null) return;
+        player.PlaceAt(_spawnPosition.Position);
+    }
+}

@@ -1,0 +1,64 @@
+using Cartona.Engine.Scenes;
+using Cartona.Engine.Tweens;
+using Cartona.Engine.UI;
+
+namespace Zemko.Cartona;
+
+/// <summary>
+/// The gauge above a worker's head: a small world-space canvas with a fill image. The player's worker
+/// fills it with its standing time before a pick-up; an NPC worker's rig fills it over its lifting pause.
+/// </summary>
+public sealed class LoadingCanvas : Component
+{
+    internal Canvas? _canvas;
+    internal Image? _fillImage;
+    internal bool _IsFilling;
+
+    public bool IsFilling => _IsFilling;
+
+    public float FillAmount => _fillImage?.FillAmount ?? 0f;
+
+    protected override void OnCreate()
+    {
+        if (_canvas != null) _canvas.Enabled = false;
+    }
+
+    /// <summary>Shows the gauge at <paramref name="fill"/> (saturating at 0 and 1).</summary>
+    public void FillRealtime(float fill)
+    {
+        if (_canvas != null && !_canvas.Enabled) { FaceCamera(); _canvas.Enabled = true; }
+        _IsFilling = true;
+        if (_fillImage != null) _fillImage.FillAmount = Math.Clamp(fill, 0f, 1f);
+    }
+
+    /// <summary>Shows the gauge and fills it over <paramref name="fillTime"/> seconds, then hides it; ignored while showing.</summary>
+    public void StartTweenFilling(float fillTime)
+    {
+        if (_IsFilling) return;
+        FaceCamera();
+        _IsFilling = true;
+        if (_canvas != null) _canvas.Enabled = true;
+        if (_fillImage == null) return;
+        var image = _fillImage;
+        World.Tweens.To(() => image.FillAmount, v => image.FillAmount = v, 1f, fillTime)
+            .SetTarget(image).OnComplete(ResetFillCanvas);
+    }
+
+    /// <summary>Hides and empties the gauge; nothing while it is hidden.</summary>
+    public void ResetFillCanvas()
+    {
+        if (!_IsFilling) return;
+        if (_fillImage != null) World.Tweens.Kill(_fillImage);
+        _IsFilling = false;
+        if (_canvas != null) _canvas.Enabled = false;
+        if (_fillImage != null) _fillImage.FillAmount = 0f;
+    }
+
+    // The gauge is flat: it turns to the main camera whenever it appears, so it reads square-on.
+    private void FaceCamera()
+    {
+        var camera = World.Rendering.MainCamera;
+        if (camera == null || _canvas == null) return;
+        _canvas.Transform.Rotation = camera.Transform.Rotation;
+    }
+}

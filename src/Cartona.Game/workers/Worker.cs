@@ -1,0 +1,43 @@
+using Cartona.Engine.Rendering;
+using Cartona.Engine.Scenes;
+
+namespace Zemko.Cartona;
+
+/// <summary>
+/// The record every worker carries. The truck's trigger volumes talk to workers only through it: they
+/// read whether the worker carries or is assigned an item and ask it to throw its item or look for work.
+/// </summary>
+public sealed class Worker : Component
+{
+    /// <summary>The worker reached the truck with its item: its controller throws the item and resets.</summary>
+    public event Action? OnResetNpc;
+    /// <summary>Raised by <see cref="CheckIfItemAssigned"/>; nothing listens.</summary>
+    public event Action? OnCheckIfItemAssigned;
+    /// <summary>An NPC worker passing the waiting area empty-handed asks for work.</summary>
+    public event Action? OnSearchForItem;
+
+    public bool IsGrabbed { get; set; }
+    public bool IsAssigned { get; set; }
+    /// <summary>Set by an NPC worker when it starts; empty on the player's worker.</summary>
+    public NpcNavigation? Npc { get; set; }
+    public int ItemID { get; set; }
+    internal Outline? _outline;
+
+    /// <summary>Which kind of worker this is; the boarding trigger hides a player's worker by its parent.</summary>
+    public Enums.PlayerControllerState PlayerControllerState { get; set; }
+
+    public void SearchForItem() => OnSearchForItem?.Invoke();
+
+    public void ResetNpc() => OnResetNpc?.Invoke();
+
+    public void CheckIfItemAssigned() => OnCheckIfItemAssigned?.Invoke();
+
+    public int GetItemID() => ItemID;
+
+    public NpcNavigation? GetNpc() => Npc;
+
+    public void ToogleOutline(bool state)
+    {
+        if (_outline != null) _outline.Enabled = state;
+    }
+}
