@@ -50,7 +50,7 @@ public static class Launcher
         if (store.SaveProblem != null) log.Warning($"Progress will not be saved: {store.SaveProblem}.");
 
         World? world = null;
-        var stats = FrameStats.ForRun(options.Frames);
+        var stats = new FrameStats();
         using var stop = options.Headless ? StopSignal.Listen() : null;
         int exitCode;
         try
