@@ -43,6 +43,10 @@ public static class ItemPlay
         // The first loading level of the sequence is the tutorial: nobody rests there.
         registry._isTutorialLevel = scene == world.Scenes.SceneNames.FirstOrDefault(n => n.StartsWith("Picking Level", StringComparison.Ordinal));
 
+        // Thrown items fly through the truck's points; a scene whose cutscene has no truck yet still hands them out.
+        var cutscene = world.FindComponent<CutSceneManager>(includeInactive: true);
+        if (cutscene != null) cutscene._truckData ??= layout.TruckData;
+
         var highlights = world.CreateObject("HighLight Manager").AddComponent<HighLightManager>();
         var countdown = Countdown(world, level);
         var (manager, truck, eagle, follow) = Cameras(world, level, layout);
