@@ -14,12 +14,16 @@ public sealed record GameLaunchSettings
     public string? Level { get; init; }
     public bool? OverrideCutscene { get; init; }
     public int? OverrideOnboarding { get; init; }
+    /// <summary>Cash to store before play (developer shortcut).</summary>
+    public int? ResetCash { get; init; }
     public bool Autoplay { get; init; }
     public bool DebugNav { get; init; }
     /// <summary>Folder of the store and the log; null for in-memory runs.</summary>
     public string? DataDir { get; init; }
     /// <summary>The checked levels to play; null for the ones that ship with the game.</summary>
     public LevelLibrary? Levels { get; init; }
+    /// <summary>Why nothing will be saved this run, or null; the game then shows a note on screen.</summary>
+    public string? SaveProblem { get; init; }
 }
 
 /// <summary>Installs the game's templates and scenes into a world and starts it.</summary>
@@ -50,6 +54,7 @@ public static class GameContent
             Level = settings.Level,
             OverrideCutscene = settings.OverrideCutscene,
             OverrideOnboarding = settings.OverrideOnboarding,
+            ResetCash = settings.ResetCash,
         };
     }
 
@@ -58,6 +63,7 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         World.Current = world;
+        if (settings?.SaveProblem != null) UnsavedProgressNote.Show(world);
         // A showcase room asked for by name skips the game's own start-up.
         if (Gallery.Showcase.TryStart(world, settings?.Level)) return;
         // The navigation view alone opens the room made to show it off; with a level it overlays that level.

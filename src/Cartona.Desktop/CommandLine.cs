@@ -36,6 +36,7 @@ public static class CommandLine
           --override-cutscene true|false
                                      force the cutscene on or off
           --override-onboarding N    start onboarding at step N
+          --reset-cash N             set the stored cash to N before play (a developer's shortcut)
           --help                     show this text
 
         Options take their value as the next argument or as --option=value.
@@ -67,6 +68,8 @@ public static class CommandLine
                 : (null, $"{name} needs WIDTHxHEIGHT in pixels, each {MinWindowSide} to {MaxWindowSide}, like 720x1280 (got \"{v}\")")),
         ["--override-onboarding"] = Value("N", (o, name, v) =>
             TryCount(v, 0, out var n) ? (o with { OverrideOnboarding = n }, null) : (null, $"{name} needs a step number, 0 or more (got \"{v}\")")),
+        ["--reset-cash"] = Value("N", (o, name, v) =>
+            TryCount(v, 0, out var n) ? (o with { ResetCash = n }, null) : (null, $"{name} needs a whole amount of cash, 0 or more (got \"{v}\")")),
         ["--override-cutscene"] = Value("true|false", (o, name, v) =>
             v.Equals("true", StringComparison.OrdinalIgnoreCase) ? (o with { OverrideCutscene = true }, null)
             : v.Equals("false", StringComparison.OrdinalIgnoreCase) ? (o with { OverrideCutscene = false }, null)

@@ -19,5 +19,6 @@ public sealed record LaunchOptions
     public int? PlayLevels { get; init; }
     public bool? OverrideCutscene { get; init; }
     public int? OverrideOnboarding { get; init; }
+    public int? ResetCash { get; init; }
     public bool ShowHelp { get; init; }
 }

@@ -12,7 +12,8 @@ namespace Cartona.Desktop;
 /// <summary>
 /// Runs the game for parsed options: data folder, log, progress store, world, content, then the headless
 /// loop or the window, and the run report at exit whatever happened. Exit codes: 0 done, 1 stopped on an
-/// unexpected error, 2 bad arguments.
+/// unexpected error, 2 bad arguments (an output path over the player's files included) or another game
+/// already running on the data folder.
 /// </summary>
 public static class Launcher
 {
@@ -21,9 +22,23 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        string dataDir = DataFolders.Resolve(options.DataDir);
+        var refusal = PlayerFiles.Refuse("--report", options.ReportPath, dataDir) ?? PlayerFiles.Refuse("--screenshot", options.ScreenshotPath, dataDir);
+        if (refusal != null)
+        {
+            Console.Error.WriteLine($"cartona: {refusal}");
+            return 2;
+        }
+        // Before the log and the store: a second game must not even rotate the first one's log.
+        if (DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockError) == LockResult.Held)
+        {
+            Console.Error.WriteLine($"cartona: another Cartona is already running on the data folder {dataDir}; close it first or give this one another --data-dir ({lockError})");
+            return 2;
+        }
+        using var heldLock = folderLock;
+
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
-        string dataDir = DataFolders.Resolve(options.DataDir);
 
         var file = FileLogSink.TryOpen(Path.Combine(dataDir, FileLogSink.FileName), out var logError);
         if (file != null) log.AddSink(file);
@@ -32,6 +47,7 @@ public static class Launcher
         if (options.ResetProgress) SqliteKeyValueStore.DeleteFiles(dataDir, log);
         var store = SqliteKeyValueStore.Open(dataDir, log);
         log.Info(store.IsPersistent ? $"Progress store: {store.DatabasePath}" : "Progress store: memory only for this run");
+        if (store.SaveProblem != null) log.Warning($"Progress will not be saved: {store.SaveProblem}.");
 
         World? world = null;
         var stats = FrameStats.ForRun(options.Frames);
@@ -46,10 +62,12 @@ public static class Launcher
                 Level = options.Level,
                 OverrideCutscene = options.OverrideCutscene,
                 OverrideOnboarding = options.OverrideOnboarding,
+                ResetCash = options.ResetCash,
                 Autoplay = options.Autoplay,
                 DebugNav = options.DebugNav,
                 // The game's own tables (analytics) go into the same file, so it only gets a folder the store can use.
                 DataDir = store.IsPersistent ? dataDir : null,
+                SaveProblem = store.SaveProblem,
             };
             GameContent.Install(world, settings);
 

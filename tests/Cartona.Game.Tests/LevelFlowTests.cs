@@ -249,6 +249,16 @@ public class LevelFlowTests
         Assert.Equal(-1, run.Store.GetInt("OnBoardingState"));
     }
 
+    [Theory]
+    [InlineData("Decorating Level 2", "{\"deco\":{\"start\":1}}")]
+    [InlineData("Picking Level 2", "{\"pick\":{\"start\":1}}")]
+    public void On_a_fresh_store_the_first_start_report_names_the_start_level(string level, string report)
+    {
+        using var run = new GameRun(settings: new GameLaunchSettings { Level = level });
+        Assert.Equal(level, run.Scene);
+        Assert.Equal(new[] { report }, Reports(run));
+    }
+
     [Fact]
     public void An_unknown_start_level_is_ignored_with_a_warning()
     {

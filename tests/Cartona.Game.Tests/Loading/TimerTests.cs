@@ -37,7 +37,7 @@ public class TimerTests : IDisposable
     private void Restart(float delay) => _events.Add("restart " + delay);
 
     /// <summary>A scene with the countdown display and the clock; the stored values as given.</summary>
-    private void Make(float start, int onboarding = 1, bool cutsceneSeen = true, bool stopped = false)
+    private void Make(float start, int onboarding = 1, bool cutsceneSeen = true, bool stopped = false, bool onboardingDialog = false)
     {
         _store.SetFloat("TimerValue", start);
         _store.SetInt("OnBoardingState", onboarding);
@@ -53,6 +53,7 @@ public class TimerTests : IDisposable
             _clock = sound.AddComponent<AudioSource>();
             var clips = new SoundManagerClips { ClockTimerClip = new AudioClipData { AudioClip = new AudioClip("tick", new float[1000], 1000), Volume = 1f } };
             sound.AddComponent(new SoundManager { _clockTimerSource = _clock, _generalAudioSource = sound.AddComponent<AudioSource>(), _soundClips = clips });
+            if (onboardingDialog) w.CreateObject("Onboarding Dialogs").AddComponent<Zemko.Cartona.Dialogs.OnBoardingDialogManager>();
             var display = w.CreateObject("Timer display");
             display.SetActive(false);
             _text = w.CreateObject("Time", display.Transform).AddComponent<Text>();
@@ -120,11 +121,22 @@ public class TimerTests : IDisposable
     [Fact]
     public void During_onboarding_the_time_out_leaves_the_restart_to_the_dialog()
     {
+        Make(2f, onboarding: 0, onboardingDialog: true);
+        EventManager.OnGameStarted.Invoke();
+        _host.RunSeconds(2.05f);
+        // The dialog (here without its time-out chain) restarts the level from inside the time-out; the
+        // countdown itself asks for no restart.
+        Assert.Equal(new[] { "restart 1", "time out" }, _events);
+        Assert.False(_host.Captured.Contains(LogLevel.Info, "Time's up!"));
+    }
+
+    [Fact]
+    public void An_open_onboarding_in_a_level_without_its_dialog_still_restarts_at_the_time_out()
+    {
         Make(2f, onboarding: 0);
         EventManager.OnGameStarted.Invoke();
         _host.RunSeconds(2.05f);
-        Assert.Equal(new[] { "time out" }, _events);
-        Assert.False(_host.Captured.Contains(LogLevel.Info, "Time's up!"));
+        Assert.Equal(new[] { "time out", "restart 1" }, _events);
     }
 
     [Fact]

@@ -145,9 +145,14 @@ public sealed class Timer : Component
         SoundManager.Singleton?.PlayFailClip();
         if (GameStore.Store.GetInt(PlayerPrefNames.OnBoardingState) == 0)
         {
-            // The onboarding dialog takes over and restarts the level itself.
-            EventManager.OnTimeOut?.Invoke();
-            return;
+            // The onboarding dialog takes over and restarts the level itself. A level without one (a
+            // later level started while onboarding is still open) would otherwise wait forever after its
+            // time-out, so it restarts as any other level does.
+            if (World.FindComponent<Dialogs.OnBoardingDialogManager>() != null)
+            {
+                EventManager.OnTimeOut?.Invoke();
+                return;
+            }
         }
         RestartLevel();
     }
