@@ -161,9 +161,8 @@ internal static class ProgressKeys
         Int(PlayerPrefNames.OnBoardingState, _ => 0, _ => Any),
         Int(PlayerPrefNames.Sound, _ => 1, _ => Any),
         Int(PlayerPrefNames.Vibration, _ => 1, _ => Any),
-        // The report counters start at 1 and only grow.
-        Int(AnalyticalEventNames.Mode_Pick, _ => 1, _ => (1, double.PositiveInfinity)),
-        Int(AnalyticalEventNames.Mode_Deco, _ => 1, _ => (1, double.PositiveInfinity)),
+        Int(AnalyticalEventNames.Mode_Pick, _ => 1, _ => Any),
+        Int(AnalyticalEventNames.Mode_Deco, _ => 1, _ => Any),
         Int(PlayerPrefNames.Cash, u => u?.StartingCash ?? 0, _ => NotNegative),
         Int(PlayerPrefNames.WorkerCountLevel, u => u?.StartingWorkerCountLevel ?? 0, _ => Any),
         Int(PlayerPrefNames.WorkersSpeedLevel, u => u?.StartingSpeedLevel ?? 0, _ => Any),

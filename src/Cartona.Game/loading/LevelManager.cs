@@ -35,7 +35,8 @@ public sealed class LevelManager : Component
     private bool _changing;
     private LevelProgress? _progress;
 
-    private LevelProgress Progress => _progress ??= new LevelProgress(World, _levelNames);
+    // Made again if content hands over another scene list.
+    private LevelProgress Progress => _progress is { } p && p.Names == _levelNames ? p : _progress = new LevelProgress(World, _levelNames);
 
     /// <summary>True from a pass or restart request until its scene load is requested.</summary>
     public bool IsChangingLevel => _changing;
@@ -77,6 +78,8 @@ public sealed class LevelManager : Component
             return;
         }
         var store = World.Store;
+        var checkedReads = StoredProgress.For(World);
+        checkedReads.Upgrades ??= _upgradeSettings;
         string scene = "";
         store.Batch(() =>
         {
@@ -87,7 +90,7 @@ public sealed class LevelManager : Component
             if (firstRun) ReportLevelStart();
             scene = _levelNames[Progress.CurrentIndex()];
         });
-        StoredProgress.For(World).CheckAll();
+        checkedReads.CheckAll();
         LoadLevel(scene);
         FadeIn();
     }
