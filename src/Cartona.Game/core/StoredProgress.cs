@@ -54,6 +54,9 @@ public sealed class StoredProgress
     {
         var store = Store;
         if (!ProgressKeys.TryGet(key, out var spec) || spec.Kind != StoredKind.Float || !store.HasKey(key)) return store.GetFloat(key);
+        // Every stored number is an upgrade value: without the tables there is no start to fall back on and
+        // no range, and the reader's own guard decides.
+        if (Upgrades == null) return store.GetFloat(key);
         float fallback = (float)spec.Start(Upgrades);
         if (!Readable(key, StoredKind.Float, Describe(fallback))) return fallback;
         float value = store.GetFloat(key);

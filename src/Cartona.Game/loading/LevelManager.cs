@@ -175,7 +175,9 @@ public sealed class LevelManager : Component
     private void Report(string progression, bool advance)
     {
         var store = World.Store;
-        string mode = AnalyticalEventNames.GetMode(StoredProgress.For(World).GetString(PlayerPrefNames.LastLevel));
+        // The scene being played as the level flow sees it: "LastLevel", or past it when it cannot be read.
+        string scene = _levelNames.Length > 0 ? _levelNames[Progress.CurrentIndex()] : StoredProgress.For(World).GetString(PlayerPrefNames.LastLevel);
+        string mode = AnalyticalEventNames.GetMode(scene);
         int number = StoredProgress.For(World).GetInt(mode);
         SDKManager.Live?.ReprtAnalytics(mode, progression, number.ToString(CultureInfo.InvariantCulture));
         if (advance && number < int.MaxValue) store.SetInt(mode, number + 1);
