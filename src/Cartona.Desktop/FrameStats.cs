@@ -51,6 +51,9 @@ public sealed class FrameStats
     /// <summary>Real seconds from the start of the first frame to the end of the last.</summary>
     public double WallSeconds => Frames == 0 ? 0 : Stopwatch.GetElapsedTime(_firstStart, _lastEnd).TotalSeconds;
 
+    /// <summary>Real seconds from the start of the process to the end of the first frame (0 before it).</summary>
+    public double StartToFirstFrameSeconds { get; private set; }
+
     /// <summary>Mean wall milliseconds per frame.</summary>
     public double FrameMsMean => CountedFrames == 0 ? 0 : (PastWarmup ? _msAfterWarmup : _msAll) / CountedFrames;
 
@@ -98,6 +101,20 @@ public sealed class FrameStats
         _inFrame = false;
         _lastEnd = now;
         Record(Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds, allocated, simDeltaSeconds);
+        if (Frames == 1) StartToFirstFrameSeconds = SinceProcessStart();
+    }
+
+    private static double SinceProcessStart()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return Math.Max(0, (DateTime.Now - self.StartTime).TotalSeconds);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0;
+        }
     }
 
     /// <summary>Adds one measured frame; the seam tests feed.</summary>
