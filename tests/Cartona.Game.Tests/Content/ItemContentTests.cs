@@ -121,4 +121,36 @@ public class ItemContentTests
         Assert.True(Vector3.Distance(target, tube.Transform.Position) < 1e-3f);
         Assert.Equal(1, cutscene.ItemsInTruck);
     }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_scene_follows_the_player_and_an_overview_looks_down_on_the_whole_house(int width, int height)
+    {
+        using var run = new GameRun(settings: new GameLaunchSettings { Level = Scene });
+        run.World.Rendering.SetScreenSize(width, height);
+        var manager = run.World.FindComponent<CameraManager>()!;
+        var player = run.World.FindComponent<GameManager>()!._playerRefrence!.WorkerController!;
+        EventManager.OnMainWorkerAvailable.Invoke(player);
+        EventManager.OnSwitchPlayerCamera.Invoke();
+        run.Seconds(1.5f);
+        var follow = manager._vCamFollow!.GetComponent<Cartona.Engine.Rendering.VirtualCamera>()!;
+        Assert.True(follow.IsLive);
+        Assert.Same(player.Transform, manager._lookAtTarget!.Parent);
+        var cam = run.World.Rendering.MainCamera!;
+        var seen = cam.WorldToScreenPoint(player.Transform.Position);
+        Assert.InRange(seen.X, 0.3f * width, 0.7f * width);
+        Assert.InRange(seen.Y, 0.2f * height, 0.8f * height);
+
+        EventManager.OnHighlighObjects.Invoke();
+        run.Seconds(1f);
+        Assert.True(manager._VcamEagleView!.GetComponent<Cartona.Engine.Rendering.VirtualCamera>()!.IsLive);
+        Assert.True(cam.Transform.Forward.Y < -0.8f, $"looking along {cam.Transform.Forward}");
+        foreach (var item in Items(run))
+        {
+            var p = cam.WorldToScreenPoint(item.Transform.Position);
+            Assert.True(p.X > 0 && p.X < width && p.Y > 0 && p.Y < height, $"{item.Name} off screen at {p}");
+        }
+        EventManager.OnDisableHighlights.Invoke();
+    }
 }
