@@ -153,4 +153,30 @@ public class ItemContentTests
         }
         EventManager.OnDisableHighlights.Invoke();
     }
+
+    [Theory]
+    [InlineData("Picking Level 1")]
+    [InlineData("Picking Level 2")]
+    [InlineData("Picking Level 3")]
+    [InlineData("Picking Level 4")]
+    public void Every_shipped_item_can_be_reached_and_every_stack_is_locked_from_below(string scene)
+    {
+        using var run = new GameRun(settings: new GameLaunchSettings { Level = scene });
+        var items = Items(run);
+        var level = (LoadingLevel)LevelLibrary.ShippedLevels[scene];
+        Assert.Equal(level.Items.Count, items.Length);
+        Assert.Equal(level.Items.Count, run.World.FindComponent<GameManager>()!._totalItemsCount!.Value);
+        var boxes = new List<BoxCollider>();
+        run.World.FindComponents(boxes);
+        for (int i = 0; i < items.Length; i++)
+        {
+            var stand = items[i].itemsData.StandingPosition!.Position + new Vector3(0, 0.5f, 0);
+            var inside = boxes.Where(c => !c.IsTrigger && Inside(c, stand)).Select(c => c.SceneObject.Path).ToList();
+            Assert.True(inside.Count == 0, $"{items[i].Name} stands in {string.Join(", ", inside)}");
+            int below = level.Items[i].StackedOn;
+            if (below < 0) continue;
+            Assert.Same(items[below], items[i].pickUpItem);
+            Assert.Equal(Enums.ItemType.BottomItem, items[below].ItemType);
+        }
+    }
 }
