@@ -110,7 +110,7 @@ public static class ItemPlay
         follow.LookAtOffset = new Vector3(0f, 0.6f, 0f);
         follow.FollowDamping = 0.25f;
         follow.FitWidth = FollowFraming.FitWidth;
-        followObj.AddComponent<FollowFraming>();
+        followObj.AddComponent<FollowFraming>().Back = Back(level.Camera);
 
         var manager = world.CreateObject("Camera Manager").AddComponent<CameraManager>();
         manager._VcamTruck = truck.SceneObject;
@@ -118,6 +118,14 @@ public static class ItemPlay
         manager._vCamFollow = followObj;
         manager._lookAtTarget = target.Transform;
         return (manager, truck, eagle, follow);
+    }
+
+    /// <summary>The level view's direction from what it looks at back to the camera, flat on the ground.</summary>
+    internal static Vector3 Back(CameraView view)
+    {
+        var d = view.Landscape.Position - view.Landscape.LookAt;
+        d.Y = 0f;
+        return d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : -Vector3.UnitZ;
     }
 
     /// <summary>Straight down onto the middle of the house, wide enough for every room and item.</summary>
@@ -141,9 +149,10 @@ public static class ItemPlay
         var extent = max - min;
         var centre = new Vector3(mid.X, 0f, mid.Y);
         float reach = MathF.Max(extent.X, extent.Y) + 2f;
-        // Nearly overhead; the small tilt keeps the fronts of the furniture readable.
-        var portrait = new CameraPose(centre + new Vector3(0f, reach * 1.6f, -reach * 0.25f), centre, 50f);
-        var landscape = new CameraPose(centre + new Vector3(0f, reach * 1.05f, -reach * 0.3f), centre, 50f);
+        // Nearly overhead, from the level view's side; the small tilt keeps the fronts of the furniture readable.
+        var back = Back(level.Camera);
+        var portrait = new CameraPose(centre + new Vector3(0f, reach * 1.6f, 0f) + back * reach * 0.25f, centre, 50f);
+        var landscape = new CameraPose(centre + new Vector3(0f, reach * 1.05f, 0f) + back * reach * 0.3f, centre, 50f);
         return new CameraView(portrait, landscape, new ViewFit(FitAxis.Width, extent.X + 2f));
     }
 }
@@ -155,10 +164,13 @@ public static class ItemPlay
 public sealed class FollowFraming : Component
 {
     public const float FitWidth = 7f;
-    public static readonly Vector3 PortraitOffset = new(0f, 10.5f, -6.5f);
-    public static readonly Vector3 LandscapeOffset = new(0f, 7f, -7.5f);
+    /// <summary>Height and distance back from the worker on a tall and on a wide screen.</summary>
+    public static readonly Vector2 PortraitOffset = new(10.5f, 6.5f), LandscapeOffset = new(7f, 7.5f);
     public const float PortraitFov = 50f, LandscapeFov = 42f;
     private const float PortraitAspect = 9f / 16f, LandscapeAspect = 16f / 9f;
+
+    /// <summary>Flat direction from the worker back towards the camera.</summary>
+    public Vector3 Back = -Vector3.UnitZ;
 
     private VirtualCamera? _camera;
     private float _aspect = -1f;
@@ -178,7 +190,8 @@ public sealed class FollowFraming : Component
         if (aspect == _aspect) return; // the window keeps its shape most frames
         _aspect = aspect;
         float t = Math.Clamp((aspect - PortraitAspect) / (LandscapeAspect - PortraitAspect), 0f, 1f);
-        _camera.FollowOffset = Vector3.Lerp(PortraitOffset, LandscapeOffset, t);
+        var offset = Vector2.Lerp(PortraitOffset, LandscapeOffset, t);
+        _camera.FollowOffset = new Vector3(0f, offset.X, 0f) + Back * offset.Y;
         _camera.FieldOfView = PortraitFov + (LandscapeFov - PortraitFov) * t;
     }
 }

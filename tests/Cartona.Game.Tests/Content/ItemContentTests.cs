@@ -121,4 +121,62 @@ public class ItemContentTests
         Assert.True(Vector3.Distance(target, tube.Transform.Position) < 1e-3f);
         Assert.Equal(1, cutscene.ItemsInTruck);
     }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_scene_follows_the_player_and_an_overview_looks_down_on_the_whole_house(int width, int height)
+    {
+        using var run = new GameRun(settings: new GameLaunchSettings { Level = Scene });
+        run.World.Rendering.SetScreenSize(width, height);
+        var manager = run.World.FindComponent<CameraManager>()!;
+        var player = run.World.FindComponent<GameManager>()!._playerRefrence!.WorkerController!;
+        EventManager.OnMainWorkerAvailable.Invoke(player);
+        EventManager.OnSwitchPlayerCamera.Invoke();
+        run.Seconds(1.5f);
+        var follow = manager._vCamFollow!.GetComponent<Cartona.Engine.Rendering.VirtualCamera>()!;
+        Assert.True(follow.IsLive);
+        Assert.Same(player.Transform, manager._lookAtTarget!.Parent);
+        var cam = run.World.Rendering.MainCamera!;
+        var seen = cam.WorldToScreenPoint(player.Transform.Position);
+        Assert.InRange(seen.X, 0.3f * width, 0.7f * width);
+        Assert.InRange(seen.Y, 0.2f * height, 0.8f * height);
+
+        EventManager.OnHighlighObjects.Invoke();
+        run.Seconds(1f);
+        Assert.True(manager._VcamEagleView!.GetComponent<Cartona.Engine.Rendering.VirtualCamera>()!.IsLive);
+        Assert.True(cam.Transform.Forward.Y < -0.8f, $"looking along {cam.Transform.Forward}");
+        foreach (var item in Items(run))
+        {
+            var p = cam.WorldToScreenPoint(item.Transform.Position);
+            Assert.True(p.X > 0 && p.X < width && p.Y > 0 && p.Y < height, $"{item.Name} off screen at {p}");
+        }
+        EventManager.OnDisableHighlights.Invoke();
+    }
+
+    [Theory]
+    [InlineData("Picking Level 1")]
+    [InlineData("Picking Level 2")]
+    [InlineData("Picking Level 3")]
+    [InlineData("Picking Level 4")]
+    public void Every_shipped_item_can_be_reached_and_every_stack_is_locked_from_below(string scene)
+    {
+        using var run = new GameRun(settings: new GameLaunchSettings { Level = scene });
+        var items = Items(run);
+        var level = (LoadingLevel)LevelLibrary.ShippedLevels[scene];
+        Assert.Equal(level.Items.Count, items.Length);
+        Assert.Equal(level.Items.Count, run.World.FindComponent<GameManager>()!._totalItemsCount!.Value);
+        var boxes = new List<BoxCollider>();
+        run.World.FindComponents(boxes);
+        for (int i = 0; i < items.Length; i++)
+        {
+            var stand = items[i].itemsData.StandingPosition!.Position + new Vector3(0, 0.5f, 0);
+            var inside = boxes.Where(c => !c.IsTrigger && Inside(c, stand)).Select(c => c.SceneObject.Path).ToList();
+            Assert.True(inside.Count == 0, $"{items[i].Name} stands in {string.Join(", ", inside)}");
+            int below = level.Items[i].StackedOn;
+            if (below < 0) continue;
+            Assert.Same(items[below], items[i].pickUpItem);
+            Assert.Equal(Enums.ItemType.BottomItem, items[below].ItemType);
+        }
+    }
 }

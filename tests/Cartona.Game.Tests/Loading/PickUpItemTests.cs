@@ -100,8 +100,10 @@ public class PickUpItemTests
     public void The_item_carries_a_standing_spot_and_two_hand_targets_before_and_after_the_lift()
     {
         using var f = new ItemFixture();
-        var d = f.Item(new Vector3(2, 0, 3), 1).itemsData;
-        Assert.NotNull(d.StandingPosition);
+        var item = f.Item(new Vector3(2, 0, 3), 1);
+        var d = item.itemsData;
+        Assert.Same(d.StandingPosition, item.SceneObject.Find("Positions(Clone)/Standing Position")?.Transform);
+        Assert.Same(d.HandsAfterGrabPos[1], item.SceneObject.Find("Positions(Clone)/Final hand Positions/L_HandPos")?.Transform);
         Assert.All(d.HandsPosition.Concat(d.HandsAfterGrabPos), Assert.NotNull);
         Assert.Equal(new Vector3(2, 0, 2), d.StandingPosition!.Position);
         Assert.True(d.HandsPosition[0]!.Position.X > d.HandsPosition[1]!.Position.X); // right hand first

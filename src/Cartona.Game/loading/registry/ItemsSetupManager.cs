@@ -102,7 +102,7 @@ public sealed class ItemsSetupManager : Component
     {
         var template = World.Resources.TryLoad(PositionsPath);
         if (template == null) World.Log.Error($"No \"{PositionsPath}\" template; {obj.Name} gets the default standing spot and hand targets.");
-        positionTemplate = template?.Instantiate(World, obj.Transform) ?? World.CreateObject("Positions", obj.Transform);
+        positionTemplate = template?.Instantiate(World, obj.Transform) ?? World.CreateObject("Positions(Clone)", obj.Transform);
         // Looked up below the instance itself, whatever the engine names instances. A template short of a
         // transform would leave the item out of every worker's reach and the level unfinishable, so the
         // missing ones are made at their default places.
