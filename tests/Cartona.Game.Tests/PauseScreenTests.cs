@@ -37,6 +37,29 @@ public class PauseScreenTests
             .RunOn(run.Host);
     }
 
+    [Fact]
+    public void The_pause_screen_switches_sound_and_vibration_off_and_on_for_the_whole_game()
+    {
+        using var run = new GameRun();
+        var world = run.World;
+        var sound = ScreenTarget.Ui("HostScreens/Pause/Card/Switches/SoundSwitch");
+        var vibration = ScreenTarget.Ui("HostScreens/Pause/Card/Switches/VibrationSwitch");
+        new PlaySession(world, run.Host.Input, "player who wants quiet")
+            .Wait(0.5f)
+            .TapKey(Key.Escape)
+            .WaitForUi("HostScreens/Pause/Card/Switches/SoundSwitch", 1f)
+            .Tap(sound)
+            .Tap(vibration)
+            .Assert("both are stored off", () => world.Store.GetInt("Sound", 1) == 0 && world.Store.GetInt("Vibration", 1) == 0)
+            .Assert("the sound player is muted", () => Zemko.Cartona.SoundManager.Singleton?.IsMute() == true)
+            .Assert("the switch shows off", () => world.Find("HostScreens/Pause/Card/Switches/SoundSwitch/Off")!.ActiveSelf
+                && !world.Find("HostScreens/Pause/Card/Switches/SoundSwitch/On")!.ActiveSelf)
+            .Assert("still paused", () => world.Pause.IsPaused)
+            .Tap(sound)
+            .Assert("sound is back", () => world.Store.GetInt("Sound", 1) == 1 && Zemko.Cartona.SoundManager.Singleton?.IsMute() == false)
+            .RunOn(run.Host);
+    }
+
     private static string? TopAt(ScreenTarget target)
     {
         var world = Cartona.Engine.World.Current!;

@@ -8,8 +8,8 @@ namespace Cartona.Content.Systems;
 
 /// <summary>
 /// The pause screen, over every scene: a dimmed backdrop, a card saying why the game is paused and a
-/// "Resume" button. A press on the backdrop resumes too (the press ends there). The card keeps a row
-/// free for the sound and vibration switches. It also shows short notes from the host ("Screenshot
+/// "Resume" button. A press on the backdrop resumes too (the press ends there). The card holds the sound
+/// and vibration switches. It also shows short notes from the host ("Screenshot
 /// saved") over the game, paused or not.
 /// </summary>
 public sealed class PauseScreen : Component
@@ -29,8 +29,10 @@ public sealed class PauseScreen : Component
     internal Text? NoteText;
     private double _noteUntil;
 
-    /// <summary>The switches' row on the card, empty for now.</summary>
+    /// <summary>The switches' row on the card: sound and vibration.</summary>
     public RectTransform? SwitchRow { get; internal set; }
+
+    public PauseSwitches? Switches { get; internal set; }
 
     // The note must go away on time while the game is paused too.
     protected override bool UpdatesWhilePaused => true;
@@ -103,6 +105,7 @@ public sealed class PauseScreen : Component
         screen.Hint.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(540f, 60f));
         screen.SwitchRow = Ui.CreateRect(card, "Switches");
         screen.SwitchRow.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(540f, 140f));
+        screen.Switches = PauseSwitches.Build(screen.SwitchRow);
 
         screen.ResumeButton = Ui.CreateButton(card, "ResumeButton", Ui.Palette.Green, ResumeLabel, 60f);
         screen.ResumeButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(440f, 140f));
