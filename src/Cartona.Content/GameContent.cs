@@ -27,7 +27,9 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
+        Look.GameLayers.Define();
         Look.GameFonts.Install(world);
+        Look.GameIcons.Install(world);
         var assets = new GameAssets();
         world.Resources.Register(SystemsTemplate.Name, SystemsTemplate.Create(assets));
         world.Resources.Register(ItemsSetupManager.PositionsPath, Items.PositionsTemplate.Create());

@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Globalization;
 using System.Numerics;
 using Cartona.Content.Characters;
@@ -85,7 +86,7 @@ public static class PlaceholderScenes
     public static Template PuffTemplate() => new("Puff", w =>
     {
         var obj = w.CreateObject("Puff");
-        obj.AddComponent<ParticleEffect>().ApplyPreset(ParticlePreset.Puff);
+        obj.AddComponent<ParticleEffect>().Apply(ParticlePresets.Puff);
         return obj;
     });
 

@@ -54,7 +54,7 @@ public static class WindowHost
         {
             renderer.Load();
             if (!renderer.ShadowMapReady) world.Log.Warning("Shadow map unavailable; drawing blob shadows.");
-            UiRenderer.Load();
+            UiRenderer.Load(world);
             RaylibInputDevice.Attach(world);
             RaylibAudioBackend.Start(world);
             exitCode = Loop(world, options, stats, renderer);
