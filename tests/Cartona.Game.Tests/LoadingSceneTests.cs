@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cartona.Content.Scenes;
+using Cartona.Content.LevelFormat;
 using Cartona.Engine.Storage;
 using Zemko.Cartona;
 
@@ -7,6 +7,9 @@ namespace Cartona.Game.Tests;
 
 public class LoadingSceneTests
 {
+    /// <summary>The level the game starts at.</summary>
+    private static readonly LoadingLevel First = (LoadingLevel)LevelLibrary.ShippedLevels[LevelLibrary.ShippedLevels.Sequence.SceneNames[0]];
+
     /// <summary>A game whose first loading scene starts with <paramref name="workers"/> workers stored.</summary>
     private static GameRun Start(int workers, out GameManager gm)
     {
@@ -80,9 +83,9 @@ public class LoadingSceneTests
     [Fact]
     public void Buying_past_the_last_spot_spawns_nobody_and_does_not_crash()
     {
-        using var run = Start(PlaceholderScenes.Spots, out var gm);
+        using var run = Start(First.WorkerSpots.Count, out var gm);
         EventManager.OnWorkerUpgrded.Invoke();
-        Assert.Equal(PlaceholderScenes.Spots - 1, gm._npcList!.NpcNavigations!.Count);
+        Assert.Equal(First.WorkerSpots.Count - 1, gm._npcList!.NpcNavigations!.Count);
     }
 
     [Theory]
@@ -102,16 +105,18 @@ public class LoadingSceneTests
         EventManager.OnAllItemsCollected.AddListener(All);
         try
         {
-            for (int i = 0; i < PlaceholderScenes.PlaceholderItems + 1; i++) EventManager.OnItemPicked.Invoke();
+            for (int i = 0; i < First.Items.Count + 1; i++) EventManager.OnItemPicked.Invoke();
         }
         finally
         {
             EventManager.OnCashUpdate.RemoveListener(Cash);
             EventManager.OnAllItemsCollected.RemoveListener(All);
         }
-        var expected = new List<string> { "cash 10 → 110", "cash 10 → 120", "cash 10 → 130" };
+        int pay = First.CashPerItem, cash = 100;
+        var expected = new List<string>();
+        for (int i = 0; i < First.Items.Count; i++) expected.Add($"cash {pay} → {cash += pay}");
         if (!timedOut) expected.Add("all");
-        expected.Add("cash 10 → 140"); // a late delivery only pays
+        expected.Add($"cash {pay} → {cash + pay}"); // a late delivery only pays
         Assert.Equal(expected, events);
         Assert.Equal(expectedAllCollected == 1, boarding.ActiveSelf); // the truck waits for the crew only after the last one
     }
@@ -120,7 +125,7 @@ public class LoadingSceneTests
     public void Leaving_the_scene_clears_the_shared_values()
     {
         using var run = Start(2, out var gm);
-        Assert.Equal(PlaceholderScenes.MoneyPerItem, gm._cashPerItem!.Value);
+        Assert.Equal(First.CashPerItem, gm._cashPerItem!.Value);
         var npcList = gm._npcList!;
         var player = gm._playerRefrence!;
         var spots = gm._idelPositions!;

@@ -1,6 +1,6 @@
 using Cartona.Content;
+using Cartona.Content.LevelFormat;
 using Cartona.Content.Scenes;
-using Cartona.Content.Systems;
 using Cartona.Engine.Diagnostics;
 using Cartona.Engine.Storage;
 using Cartona.Engine.UI;
@@ -10,7 +10,9 @@ namespace Cartona.Game.Tests;
 /// <summary>The stand-in levels played through their buttons.</summary>
 public class PlaceholderLevelTests
 {
-    private static readonly string[] Names = LevelSequence.Names;
+    private static readonly LevelSequenceFile Sequence = LevelLibrary.ShippedLevels.Sequence;
+    private static readonly string[] Names = Sequence.SceneNames.ToArray();
+    private static readonly LoadingLevel First = (LoadingLevel)LevelLibrary.ShippedLevels[Names[0]];
 
     private static GameRun StartWithCash(int cash, string? level = null)
     {
@@ -34,7 +36,7 @@ public class PlaceholderLevelTests
         var deliver = ButtonOf(run, "DeliverButton");
         run.Host.Input.QueueTap(deliver);
         run.Frames(3);
-        int credited = 100 + PlaceholderScenes.PlaceholderItems * PlaceholderScenes.MoneyPerItem;
+        int credited = 100 + First.Items.Count * First.CashPerItem;
         Assert.Equal(credited, run.Store.GetInt("Cash"));
         Assert.Equal(credited.ToString(System.Globalization.CultureInfo.InvariantCulture), CashShown(run));
 
@@ -69,10 +71,11 @@ public class PlaceholderLevelTests
     }
 
     [Theory]
-    [InlineData(1, 2)]
-    [InlineData(7, LevelSequence.GameRestartIndex)] // the last level continues at the restart index
-    public void Done_on_a_decorating_level_goes_on_to_the_next_level(int decorating, int next)
+    [InlineData(1)]
+    [InlineData(7)] // the last level continues at the restart index
+    public void Done_on_a_decorating_level_goes_on_to_the_next_level(int decorating)
     {
+        int next = decorating < Names.Length - 1 ? decorating + 1 : Sequence.RestartIndex;
         using var run = StartWithCash(0, Names[decorating]);
         Assert.StartsWith("Decorating", run.Scene);
         run.Host.Input.QueueTap(ButtonOf(run, "DoneButton"));

@@ -39,7 +39,8 @@ public sealed class UpgradeSpeed : Upgrades
         var store = World.Store;
         int paid;
         bool liftingLowered = false;
-        // TODO: one store group once the store offers them, so a kill mid-purchase keeps price and level together.
+        // One commit: a kill mid-purchase must never keep the payment without the level, or the reverse.
+        using (var batch = store.BeginBatch())
         {
             paid = Pay();
             _speedLevel++;
@@ -54,6 +55,7 @@ public sealed class UpgradeSpeed : Upgrades
             }
             _cost = _speedLevel * Settings.SpeedCostMultiplier;
             store.SetInt(_upgradeCost, _cost);
+            batch.Commit();
         }
         if (liftingLowered) EventManager.OnLiftingUpgraded.Invoke(_liftingValue);
         EventManager.OnCashUpdate.Invoke(paid);

@@ -38,7 +38,8 @@ public sealed class UpgradeTimer : Upgrades
         if (!CanPurchase(_timerValue >= Settings.MaxTimerLimit)) return;
         var store = World.Store;
         int paid;
-        // TODO: one store group once the store offers them, so a kill mid-purchase keeps price and level together.
+        // One commit: a kill mid-purchase must never keep the payment without the level, or the reverse.
+        using (var batch = store.BeginBatch())
         {
             paid = Pay();
             _timerLevel++;
@@ -47,6 +48,7 @@ public sealed class UpgradeTimer : Upgrades
             store.SetFloat(_upgradeValue, _timerValue);
             _cost = _timerLevel * Settings.TimerCostMultiplier;
             store.SetInt(_upgradeCost, _cost);
+            batch.Commit();
         }
         EventManager.OnCashUpdate.Invoke(paid);
         EventManager.OnUpgraded.Invoke();

@@ -47,7 +47,8 @@ public sealed class UpgradeWorker : Upgrades
         if (!CanPurchase(_workerValue >= Settings.MaxWorkerLimit)) return;
         var store = World.Store;
         int paid;
-        // TODO: one store group once the store offers them, so a kill mid-purchase keeps price and level together.
+        // One commit: a kill mid-purchase must never keep the payment without the level, or the reverse.
+        using (var batch = store.BeginBatch())
         {
             paid = Pay();
             _workerLevel++;
@@ -56,6 +57,7 @@ public sealed class UpgradeWorker : Upgrades
             store.SetInt(_upgradeValue, _workerValue);
             _cost = _workerLevel * Settings.WorkerCountCostMultiplier;
             store.SetInt(_upgradeCost, _cost);
+            batch.Commit();
         }
         EventManager.OnCashUpdate.Invoke(paid);
         EventManager.OnUpgraded.Invoke();
