@@ -88,6 +88,7 @@ internal static class LoadingAssembler
         gm._cashPerItem = assets.CashPerItem;
 
         PlaceholderHud.BuildLoading(world, scene, gm, positions[0].Position + new Vector3(0.6f, 1.8f, 0f));
+        ItemPlay.Build(world, assets, scene, level, layout);
         return layout;
     }
 

@@ -20,9 +20,12 @@ public readonly struct ScreenTarget
     private readonly Component? _element;
     private readonly SceneObject? _object;
 
+    private readonly bool _mayBeCovered;
+
     private ScreenTarget(Kind kind, Vector2 point = default, Vector3 world = default, string? name = null,
-        Component? element = null, SceneObject? obj = null, Vector2 offset = default)
+        Component? element = null, SceneObject? obj = null, Vector2 offset = default, bool mayBeCovered = false)
     {
+        _mayBeCovered = mayBeCovered;
         _kind = kind;
         _point = point;
         _world = world;
@@ -68,7 +71,13 @@ public readonly struct ScreenTarget
     public static ScreenTarget WorldPoint(Vector3 point) => new(Kind.WorldPoint, world: point);
 
     /// <summary>The same target moved by some pixels.</summary>
-    public ScreenTarget Shifted(Vector2 pixels) => new(_kind, _point, _world, _name, _element, _object, Offset + pixels);
+    public ScreenTarget Shifted(Vector2 pixels) => new(_kind, _point, _world, _name, _element, _object, Offset + pixels, _mayBeCovered);
+
+    /// <summary>
+    /// The same place even when something covers the element there (a press that should land on the
+    /// cover, such as a pause screen over a button).
+    /// </summary>
+    public ScreenTarget EvenIfCovered() => new(_kind, _point, _world, _name, _element, _object, Offset, true);
 
     public static implicit operator ScreenTarget(Vector2 point) => At(point);
 
@@ -76,7 +85,7 @@ public readonly struct ScreenTarget
     public bool IsUi => _kind is Kind.UiName or Kind.UiPath or Kind.UiElement;
 
     /// <summary>A UI element's own centre, which a press must reach uncovered.</summary>
-    public bool IsOnUiElement => IsUi && Offset == Vector2.Zero;
+    public bool IsOnUiElement => IsUi && Offset == Vector2.Zero && !_mayBeCovered;
 
     public override string ToString() => _kind switch
     {
@@ -86,7 +95,7 @@ public readonly struct ScreenTarget
         Kind.WorldObject => $"world object \"{_object!.Name}\"",
         Kind.WorldPath => $"world object \"{_name}\"",
         _ => $"world point ({_world.X:0.##}, {_world.Y:0.##}, {_world.Z:0.##})",
-    } + (Offset == Vector2.Zero ? "" : $" + ({Offset.X:0}, {Offset.Y:0})");
+    } + (Offset == Vector2.Zero ? "" : $" + ({Offset.X:0}, {Offset.Y:0})") + (_mayBeCovered ? " (even if covered)" : "");
 
     /// <summary>The screen point now, or false with the reason it cannot be reached.</summary>
     public bool TryResolve(World world, out Vector2 screen, out string? problem)

@@ -98,6 +98,9 @@ public sealed class UISystem : WorldModule
     internal void Register(Joystick j) { if (!_joysticks.Contains(j)) _joysticks.Add(j); }
     internal void Unregister(Joystick j) => _joysticks.Remove(j);
 
+    // The pause screen is UI: it lays out and takes the pointer while the game stands still.
+    protected internal override bool RunsWhilePaused => true;
+
     protected internal override void OnFrameStart()
     {
         Layout();

@@ -52,7 +52,7 @@ public abstract class Upgrades : Component
     /// <summary>Handler of <see cref="EventManager.OnCashUpdate"/>; the payload is not used.</summary>
     public void OnCashUpdate(float cash)
     {
-        _cash = World.Store.GetInt(PlayerPrefNames.Cash);
+        _cash = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
         UpdateButton();
     }
 
@@ -84,7 +84,7 @@ public abstract class Upgrades : Component
             World.Log.Info($"{GetType().Name}: already at its maximum; nothing bought.");
             return false;
         }
-        _cash = World.Store.GetInt(PlayerPrefNames.Cash);
+        _cash = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
         if (_cash < _cost)
         {
             World.Log.Info($"{GetType().Name}: {_cash} cash does not cover the price {_cost}; nothing bought.");
