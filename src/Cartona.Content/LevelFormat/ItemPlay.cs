@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Content.Scenes;
 using Cartona.Content.Systems;
@@ -62,13 +63,13 @@ public static class ItemPlay
     {
         var canvas = Ui.CreateCanvas(world, "Countdown Canvas", CountdownSortOrder);
         canvas.SceneObject.AddComponent<RectTransform>().Fill();
-        var panel = Ui.CreateImage(canvas, "Countdown", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.72f));
+        var panel = Ui.CreateImage(canvas, "Countdown", UiShapes.Pill, Palette.Dark.WithAlpha(0.72f));
         panel.RaycastTarget = false;
         panel.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -165f), new Vector2(250f, 96f)).Pivot = new Vector2(0.5f, 1f);
-        var back = Ui.CreateImage(panel, "Clock", UiShapes.Circle, Ui.Palette.Cream.WithAlpha(0.35f));
+        var back = Ui.CreateImage(panel, "Clock", UiShapes.Circle, Palette.Cream.WithAlpha(0.35f));
         back.RaycastTarget = false;
         back.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(70f, 70f));
-        var fill = Ui.CreateImage(back, "Elapsed", UiShapes.Circle, Ui.Palette.Cream);
+        var fill = Ui.CreateImage(back, "Elapsed", UiShapes.Circle, Palette.Cream);
         fill.RaycastTarget = false;
         fill.RectTransform.Fill(6f);
         fill.FillMethod = FillMethod.Radial360;
@@ -84,8 +85,8 @@ public static class ItemPlay
             _timerObject = panel.SceneObject,
             _fadeImage = fill,
             _timerText = text,
-            _normalTimeColor = Ui.Palette.Cream,
-            _emergencyTimeColor = Ui.Palette.Red,
+            _normalTimeColor = Palette.Cream,
+            _emergencyTimeColor = Palette.Red,
             _fallbackTimeInSec = level.CountdownSeconds,
         });
     }

@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Engine;
 using Cartona.Engine.Scenes;
@@ -76,7 +77,7 @@ public sealed class PauseScreen : Component
         var screen = root.AddComponent<PauseScreen>();
 
         var notes = Ui.CreateCanvas(world, "Notes", 900, root.Transform);
-        var pill = Ui.CreateImage(notes, "Note", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.8f));
+        var pill = Ui.CreateImage(notes, "Note", UiShapes.Pill, Palette.Dark.WithAlpha(0.8f));
         pill.RaycastTarget = false;
         pill.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(560f, 84f));
         screen.NoteText = Ui.CreateText(pill, "Text", "", 40f);
@@ -86,19 +87,19 @@ public sealed class PauseScreen : Component
 
         var canvas = Ui.CreateCanvas(world, "Pause", 1000, root.Transform);
         screen.PauseCanvas = canvas;
-        var backdrop = Ui.CreateImage(canvas, "Backdrop", UiShapes.Rect, Ui.Palette.Dark.WithAlpha(0.55f));
+        var backdrop = Ui.CreateImage(canvas, "Backdrop", UiShapes.Rect, Palette.Dark.WithAlpha(0.55f));
         backdrop.RectTransform.Fill();
         backdrop.SceneObject.AddComponent<ResumeOnPress>();
 
-        var card = Ui.CreateImage(canvas, "Card", UiShapes.Panel, Ui.Palette.Cream);
+        var card = Ui.CreateImage(canvas, "Card", UiShapes.Panel, Palette.Cream);
         card.RectTransform.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 640f));
         var title = Ui.CreateText(card, "Title", "Paused", 88f);
-        title.Color = Ui.Palette.Brown;
+        title.Color = Palette.Brown;
         title.OutlineWidth = 0f;
         title.Shadow = false;
         title.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(540f, 110f));
         screen.Hint = Ui.CreateText(card, "Hint", "", 38f);
-        screen.Hint.Color = Ui.Palette.Brown;
+        screen.Hint.Color = Palette.Brown;
         screen.Hint.Bold = false;
         screen.Hint.OutlineWidth = 0f;
         screen.Hint.Shadow = false;
@@ -107,7 +108,7 @@ public sealed class PauseScreen : Component
         screen.SwitchRow.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(540f, 140f));
         screen.Switches = PauseSwitches.Build(screen.SwitchRow);
 
-        screen.ResumeButton = Ui.CreateButton(card, "ResumeButton", Ui.Palette.Green, ResumeLabel, 60f);
+        screen.ResumeButton = Ui.CreateButton(card, "ResumeButton", Palette.Green, ResumeLabel, 60f);
         screen.ResumeButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(440f, 140f));
         screen.ResumeButton.OnClick.AddListener(() => world.Pause.Resume());
         canvas.Enabled = false;

@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Engine;
 using Cartona.Engine.Scenes;
@@ -23,12 +24,12 @@ public static class UnsavedProgressNote
         var canvas = Ui.CreateCanvas(world, ObjectName, SortOrder);
         world.KeepAcrossLoads(canvas.SceneObject);
         canvas.SceneObject.AddComponent<RectTransform>().Fill();
-        var pill = Ui.CreateImage(canvas, "Pill", UiShapes.Pill, Ui.Palette.Red.WithAlpha(0.85f));
+        var pill = Ui.CreateImage(canvas, "Pill", UiShapes.Pill, Palette.Red.WithAlpha(0.85f));
         pill.RaycastTarget = false; // a note, never something that takes the player's touches
         // Under the top bar of the level screens, clear of the controls at the foot.
         pill.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -196f), new Vector2(560f, 52f)).Pivot = new Vector2(0.5f, 1f);
         var text = Ui.CreateText(pill, "Text", Message, 32f);
-        text.Color = Ui.Palette.Cream;
+        text.Color = Palette.Cream;
         text.RectTransform.Fill(8f);
         return canvas.SceneObject;
     }

@@ -58,7 +58,7 @@ public static class WindowHost
         {
             renderer.Load(software);
             if (!renderer.ShadowMapReady) world.Log.Warning("Shadow map unavailable; drawing blob shadows.");
-            UiRenderer.Load();
+            UiRenderer.Load(world);
             var mouse = RaylibInputDevice.Attach(world);
             using var autoplay = options.Autoplay ? StartAutoplay(world, mouse) : null;
             RaylibAudioBackend.Start(world);

@@ -21,6 +21,7 @@ public abstract class Upgrades : Component
 
     private bool _atMax;
     private Action? _press;
+    private readonly HubSubscriptions _hub = new();
 
     /// <summary>True once the button shows its maximum look; it keeps it until the scene reloads.</summary>
     public bool ReachedMax => _atMax;
@@ -39,10 +40,10 @@ public abstract class Upgrades : Component
     {
         InitlizeValues();
         UpdateButton();
-        EventManager.OnCashUpdate.AddListener(OnCashUpdate);
+        _hub.Listen(EventManager.OnCashUpdate, OnCashUpdate);
     }
 
-    protected override void OnDisable() => EventManager.OnCashUpdate.RemoveListener(OnCashUpdate);
+    protected override void OnDisable() => _hub.RemoveAll();
 
     public abstract void InitlizeValues();
     public abstract void UpdateButton();
