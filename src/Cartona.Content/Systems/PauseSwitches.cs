@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cartona.Content.Look;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.UI;
 using Zemko.Cartona;
@@ -42,17 +43,17 @@ public sealed class PauseSwitches : Component
         var switches = row.SceneObject.AddComponent<PauseSwitches>();
         (SceneObject on, SceneObject off) Switch(string name, float x, string onIcon, string offIcon, Action toggle)
         {
-            var button = Ui.CreateButton(row, name, Ui.Palette.Blue, shape: UiShapes.Circle);
+            var button = Ui.CreateButton(row, name, Palette.Blue, shape: UiShapes.Circle);
             button.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(130f, 130f));
-            var on = Ui.CreateImage(button, "On", onIcon, Ui.Palette.Cream);
+            var on = Ui.CreateImage(button, "On", onIcon, Palette.Cream);
             on.RectTransform.Fill(20f);
-            var off = Ui.CreateImage(button, "Off", offIcon, Ui.Palette.Cream);
+            var off = Ui.CreateImage(button, "Off", offIcon, Palette.Cream);
             off.RectTransform.Fill(20f);
             button.OnClick.AddListener(toggle);
             return (on.SceneObject, off.SceneObject);
         }
-        (switches.SoundOn, switches.SoundOff) = Switch("SoundSwitch", -100f, UiShapes.SoundOn, UiShapes.SoundOff, switches.ToggleSound);
-        (switches.VibrationOn, switches.VibrationOff) = Switch("VibrationSwitch", 100f, UiShapes.Vibration, UiShapes.VibrationOff, switches.ToggleVibration);
+        (switches.SoundOn, switches.SoundOff) = Switch("SoundSwitch", -100f, GameIcons.SoundOn, GameIcons.SoundOff, switches.ToggleSound);
+        (switches.VibrationOn, switches.VibrationOff) = Switch("VibrationSwitch", 100f, GameIcons.Vibration, GameIcons.VibrationOff, switches.ToggleVibration);
         return switches;
     }
 }
