@@ -232,7 +232,7 @@ public static class LoadingHud
         title.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(760f, 110f));
         var earned = Ui.CreateText(win, "Earned", "", 50f);
         earned.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 75f), new Vector2(760f, 70f));
-        win.SceneObject.AddComponent<LevelEarnings>().Label = earned;
+        canvas.SceneObject.AddComponent<LevelEarnings>().Label = earned;
         win.SceneObject.SetActive(false);
         ui.winImage = win.SceneObject;
 

@@ -13,14 +13,14 @@ public sealed class LevelEarnings : Component
     public Text? Label;
     private int _cashAtStart;
 
-    protected override void OnCreate()
+    // Lives on the overlay's root, which stays active, rather than on the hidden picture, so it hears the start.
+    protected override void OnEnable()
     {
-        // Subscribed for the scene's life: the picture that shows the line starts hidden.
         EventManager.OnGameStarted.AddListener(OnGameStarted);
         EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
         EventManager.OnGameStarted.RemoveListener(OnGameStarted);
         EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
