@@ -44,18 +44,24 @@ public static class ItemPlay
         items ??= world.CreateObject("Items");
         items.AddComponent<ItemsIdentifier>();
 
-        var registry = world.CreateObject("Items Manager").AddComponent<ItemsManager>();
-        registry.interactableParent = items;
-        registry._totalItemsCount = assets.TotalItemsCount;
-        // The first loading level of the sequence is the tutorial: nobody rests there.
-        registry._isTutorialLevel = scene == world.Scenes.SceneNames.FirstOrDefault(n => n.StartsWith("Picking Level", StringComparison.Ordinal));
+        // One of each per scene: a scene that already made one keeps it.
+        var registry = world.FindComponent<ItemsManager>(includeInactive: true);
+        if (registry == null)
+        {
+            registry = world.CreateObject("Items Manager").AddComponent<ItemsManager>();
+            registry.interactableParent = items;
+            registry._totalItemsCount = assets.TotalItemsCount;
+            // The first loading level of the sequence is the tutorial: nobody rests there.
+            registry._isTutorialLevel = scene == world.Scenes.SceneNames.FirstOrDefault(n => n.StartsWith("Picking Level", StringComparison.Ordinal));
+        }
 
         // Thrown items fly through the truck's points; a scene whose cutscene has no truck yet still hands them out.
         var cutscene = world.FindComponent<CutSceneManager>(includeInactive: true);
         if (cutscene != null) cutscene._truckData ??= layout.TruckData;
 
-        var highlights = world.CreateObject("HighLight Manager").AddComponent<HighLightManager>();
-        var countdown = Countdown(world, level);
+        var highlights = world.FindComponent<HighLightManager>(includeInactive: true)
+            ?? world.CreateObject("HighLight Manager").AddComponent<HighLightManager>();
+        var countdown = world.FindComponent<Zemko.Cartona.Timer>(includeInactive: true) ?? Countdown(world, level);
         var (manager, truck, eagle, follow) = Cameras(world, level, turn ?? Quaternion.Identity);
         return new ItemPlayParts
         {
