@@ -7,6 +7,9 @@ namespace Cartona.Game.Tests;
 
 public class LoadingSceneTests
 {
+    private static readonly int Items = Cartona.Content.Loading.LoadingStages.All[0].Items.Length;
+    private static readonly int Pay = Cartona.Content.Loading.LoadingStages.All[0].CashPerItem;
+
     /// <summary>A game whose first loading scene starts with <paramref name="workers"/> workers stored.</summary>
     private static GameRun Start(int workers, out GameManager gm)
     {
@@ -102,16 +105,17 @@ public class LoadingSceneTests
         EventManager.OnAllItemsCollected.AddListener(All);
         try
         {
-            for (int i = 0; i < PlaceholderScenes.PlaceholderItems + 1; i++) EventManager.OnItemPicked.Invoke();
+            for (int i = 0; i < Items + 1; i++) EventManager.OnItemPicked.Invoke();
         }
         finally
         {
             EventManager.OnCashUpdate.RemoveListener(Cash);
             EventManager.OnAllItemsCollected.RemoveListener(All);
         }
-        var expected = new List<string> { "cash 10 → 110", "cash 10 → 120", "cash 10 → 130" };
+        var expected = new List<string>();
+        for (int i = 1; i <= Items; i++) expected.Add($"cash {Pay} → {100 + i * Pay}");
         if (!timedOut) expected.Add("all");
-        expected.Add("cash 10 → 140"); // a late delivery only pays
+        expected.Add($"cash {Pay} → {100 + (Items + 1) * Pay}"); // a late delivery only pays
         Assert.Equal(expected, events);
         Assert.Equal(expectedAllCollected == 1, boarding.ActiveSelf); // the truck waits for the crew only after the last one
     }
@@ -120,7 +124,7 @@ public class LoadingSceneTests
     public void Leaving_the_scene_clears_the_shared_values()
     {
         using var run = Start(2, out var gm);
-        Assert.Equal(PlaceholderScenes.MoneyPerItem, gm._cashPerItem!.Value);
+        Assert.Equal(Pay, gm._cashPerItem!.Value);
         var npcList = gm._npcList!;
         var player = gm._playerRefrence!;
         var spots = gm._idelPositions!;

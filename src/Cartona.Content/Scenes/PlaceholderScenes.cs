@@ -47,10 +47,14 @@ public static class PlaceholderScenes
         var npc = NpcWorkerTemplate(npcLooks);
         var main = MainWorkerTemplate();
         var puff = PuffTemplate();
+        var crew = new Loading.LoadingScene.Templates();
         foreach (var name in LevelSequence.Names)
         {
             string level = name;
-            if (level.StartsWith(AnalyticalEventNames.PickingLevelCheck, StringComparison.Ordinal))
+            var stage = Loading.LoadingStages.Find(level);
+            if (stage != null)
+                world.Scenes.Register(level, w => Loading.LoadingScene.Build(w, assets, stage, crew));
+            else if (level.StartsWith(AnalyticalEventNames.PickingLevelCheck, StringComparison.Ordinal))
                 world.Scenes.Register(level, w => { npcLooks.Next = 0; BuildLoading(w, assets, level, npc, main, puff); });
             else
                 world.Scenes.Register(level, w => BuildDecorating(w, assets, level));
