@@ -1,6 +1,7 @@
-using Cartona.Content.Scenes;
+using Cartona.Content.LevelFormat;
 using Cartona.Content.Systems;
 using Cartona.Engine;
+using Cartona.Engine.Testing;
 using Zemko.Cartona;
 using Zemko.Cartona.Platform;
 
@@ -13,10 +14,16 @@ public sealed record GameLaunchSettings
     public string? Level { get; init; }
     public bool? OverrideCutscene { get; init; }
     public int? OverrideOnboarding { get; init; }
+    /// <summary>Cash to store before play (developer shortcut).</summary>
+    public int? ResetCash { get; init; }
     public bool Autoplay { get; init; }
     public bool DebugNav { get; init; }
     /// <summary>Folder of the store and the log; null for in-memory runs.</summary>
     public string? DataDir { get; init; }
+    /// <summary>The checked levels to play; null for the ones that ship with the game.</summary>
+    public LevelLibrary? Levels { get; init; }
+    /// <summary>Why nothing will be saved this run, or null; the game then shows a note on screen.</summary>
+    public string? SaveProblem { get; init; }
 }
 
 /// <summary>Installs the game's templates and scenes into a world and starts it.</summary>
@@ -27,12 +34,18 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
+        Look.GameFonts.Install(world);
         var assets = new GameAssets();
-        world.Resources.Register(SystemsTemplate.Name, SystemsTemplate.Create(assets));
+        var levels = settings.Levels ?? LevelLibrary.ShippedLevels;
+        world.Resources.Register(SystemsTemplate.Name, SystemsTemplate.Create(assets, levels.Sequence));
         world.Resources.Register(ItemsSetupManager.PositionsPath, Items.PositionsTemplate.Create());
-        PlaceholderScenes.Register(world, assets);
+        LevelAssembler.Register(world, assets, levels);
         // The showcase rooms are always there, so --level Gallery works in every build.
         Gallery.Showcase.Register(world);
+#if DEBUG
+        // A listener left behind by an unloaded scene is a bug; development builds name it in the log.
+        HubLeakCheck.WatchSceneLoads(world);
+#endif
 
         var services = GameServices.For(world);
         services.AdsSdkKey = AdsSdkConfiguration.Read(settings.DataDir, world.Log);
@@ -41,6 +54,7 @@ public static class GameContent
             Level = settings.Level,
             OverrideCutscene = settings.OverrideCutscene,
             OverrideOnboarding = settings.OverrideOnboarding,
+            ResetCash = settings.ResetCash,
         };
     }
 
@@ -49,6 +63,7 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         World.Current = world;
+        if (settings?.SaveProblem != null) UnsavedProgressNote.Show(world);
         // A showcase room asked for by name skips the game's own start-up.
         if (Gallery.Showcase.TryStart(world, settings?.Level)) return;
         // The navigation view alone opens the room made to show it off; with a level it overlays that level.
@@ -62,6 +77,12 @@ public static class GameContent
         world.Scenes.SceneLoaded += AfterFirstScene;
         BootStraper.Initlize();
     }
+
+    /// <summary>The bots --autoplay plays the game with.</summary>
+    public static void RegisterBots(BotRegistry bots) => Bots.GameBots.Register(bots);
+
+    /// <summary>Levels passed in this run, counted when a pass moves the sequence on.</summary>
+    public static int LevelsPassed(World world) => GameServices.For(world).LevelsPassed;
 
     /// <summary>Game-specific sections of the run report (scene history, level counters, analytics).</summary>
     public static IReadOnlyDictionary<string, object?> ReportSections(World world)

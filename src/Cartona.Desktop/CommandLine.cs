@@ -30,11 +30,13 @@ public static class CommandLine
           --level NAME               start at this level instead of the stored one
           --seed N                   seed of the game's random numbers (default 1)
           --report PATH              write a JSON run report (frames, timings, stored progress) at exit
-          --autoplay                 let a bot play through the real input path
+          --autoplay                 let a bot play through the real input path (pointer, stick, keys)
+          --play-levels N            end the run once N levels were passed (exit 0, report written)
           --debug-nav                draw the navigation grid and agents' paths
           --override-cutscene true|false
                                      force the cutscene on or off
           --override-onboarding N    start onboarding at step N
+          --reset-cash N             set the stored cash to N before play (a developer's shortcut)
           --help                     show this text
 
         Options take their value as the next argument or as --option=value.
@@ -54,6 +56,8 @@ public static class CommandLine
         ["--help"] = Flag(o => o with { ShowHelp = true }),
         ["--frames"] = Value("N", (o, name, v) =>
             TryCount(v, 1, out var n) ? (o with { Frames = n }, null) : (null, $"{name} needs a whole number of frames, 1 or more (got \"{v}\")")),
+        ["--play-levels"] = Value("N", (o, name, v) =>
+            TryCount(v, 1, out var n) ? (o with { PlayLevels = n }, null) : (null, $"{name} needs a whole number of levels, 1 or more (got \"{v}\")")),
         ["--seed"] = Value("N", (o, name, v) =>
             int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
                 ? (o with { Seed = n }, null)
@@ -64,6 +68,8 @@ public static class CommandLine
                 : (null, $"{name} needs WIDTHxHEIGHT in pixels, each {MinWindowSide} to {MaxWindowSide}, like 720x1280 (got \"{v}\")")),
         ["--override-onboarding"] = Value("N", (o, name, v) =>
             TryCount(v, 0, out var n) ? (o with { OverrideOnboarding = n }, null) : (null, $"{name} needs a step number, 0 or more (got \"{v}\")")),
+        ["--reset-cash"] = Value("N", (o, name, v) =>
+            TryCount(v, 0, out var n) ? (o with { ResetCash = n }, null) : (null, $"{name} needs a whole amount of cash, 0 or more (got \"{v}\")")),
         ["--override-cutscene"] = Value("true|false", (o, name, v) =>
             v.Equals("true", StringComparison.OrdinalIgnoreCase) ? (o with { OverrideCutscene = true }, null)
             : v.Equals("false", StringComparison.OrdinalIgnoreCase) ? (o with { OverrideCutscene = false }, null)

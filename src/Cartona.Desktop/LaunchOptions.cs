@@ -15,7 +15,10 @@ public sealed record LaunchOptions
     public bool ResetProgress { get; init; }
     public bool DebugNav { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>End the run (exit 0) once this many levels were passed.</summary>
+    public int? PlayLevels { get; init; }
     public bool? OverrideCutscene { get; init; }
     public int? OverrideOnboarding { get; init; }
+    public int? ResetCash { get; init; }
     public bool ShowHelp { get; init; }
 }

@@ -3,14 +3,17 @@ using Cartona.Content;
 using Cartona.Desktop.Window;
 using Cartona.Engine;
 using Cartona.Engine.Diagnostics;
+using Cartona.Engine.Input;
 using Cartona.Engine.Storage;
+using Cartona.Engine.Testing;
 
 namespace Cartona.Desktop;
 
 /// <summary>
 /// Runs the game for parsed options: data folder, log, progress store, world, content, then the headless
 /// loop or the window, and the run report at exit whatever happened. Exit codes: 0 done, 1 stopped on an
-/// unexpected error, 2 bad arguments.
+/// unexpected error, 2 bad arguments (an output path over the player's files included) or another game
+/// already running on the data folder.
 /// </summary>
 public static class Launcher
 {
@@ -19,9 +22,23 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        string dataDir = DataFolders.Resolve(options.DataDir);
+        var refusal = PlayerFiles.Refuse("--report", options.ReportPath, dataDir) ?? PlayerFiles.Refuse("--screenshot", options.ScreenshotPath, dataDir);
+        if (refusal != null)
+        {
+            Console.Error.WriteLine($"cartona: {refusal}");
+            return 2;
+        }
+        // Before the log and the store: a second game must not even rotate the first one's log.
+        if (DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockError) == LockResult.Held)
+        {
+            Console.Error.WriteLine($"cartona: another Cartona is already running on the data folder {dataDir}; close it first or give this one another --data-dir ({lockError})");
+            return 2;
+        }
+        using var heldLock = folderLock;
+
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
-        string dataDir = DataFolders.Resolve(options.DataDir);
 
         var file = FileLogSink.TryOpen(Path.Combine(dataDir, FileLogSink.FileName), out var logError);
         if (file != null) log.AddSink(file);
@@ -30,6 +47,7 @@ public static class Launcher
         if (options.ResetProgress) SqliteKeyValueStore.DeleteFiles(dataDir, log);
         var store = SqliteKeyValueStore.Open(dataDir, log);
         log.Info(store.IsPersistent ? $"Progress store: {store.DatabasePath}" : "Progress store: memory only for this run");
+        if (store.SaveProblem != null) log.Warning($"Progress will not be saved: {store.SaveProblem}.");
 
         World? world = null;
         var stats = FrameStats.ForRun(options.Frames);
@@ -44,10 +62,12 @@ public static class Launcher
                 Level = options.Level,
                 OverrideCutscene = options.OverrideCutscene,
                 OverrideOnboarding = options.OverrideOnboarding,
+                ResetCash = options.ResetCash,
                 Autoplay = options.Autoplay,
                 DebugNav = options.DebugNav,
                 // The game's own tables (analytics) go into the same file, so it only gets a folder the store can use.
                 DataDir = store.IsPersistent ? dataDir : null,
+                SaveProblem = store.SaveProblem,
             };
             GameContent.Install(world, settings);
 
@@ -61,7 +81,7 @@ public static class Launcher
             else
             {
                 GameContent.Start(world, settings);
-                exitCode = options.Headless ? RunHeadless(world, options.Frames, stats, stop!, log) : WindowHost.Run(world, options, stats);
+                exitCode = options.Headless ? RunHeadless(world, options, stats, stop!) : WindowHost.Run(world, options, stats);
             }
         }
         catch (Exception ex)
@@ -80,20 +100,41 @@ public static class Launcher
         return exitCode;
     }
 
-    /// <summary>Steps the world as fast as it goes, for a number of frames or until a stop signal.</summary>
-    public static int RunHeadless(World world, int? frames, FrameStats stats, StopSignal stop, Log log)
+    /// <summary>
+    /// Steps the world on the engine's headless host as fast as it goes, for a number of frames, until
+    /// the levels asked for were passed, or until a stop signal.
+    /// </summary>
+    public static int RunHeadless(World world, LaunchOptions options, FrameStats stats, StopSignal stop)
     {
-        long limit = frames ?? long.MaxValue;
-        for (long f = 0; f < limit && !stop.Requested; f++)
+        using var host = new HeadlessHost(world, HeadlessFrameStep);
+        using var autoplay = options.Autoplay ? StartAutoplay(world, host.Input) : null;
+        host.FrameStarting += stats.BeginFrame;
+        host.FrameStepped += () =>
         {
-            stats.BeginFrame();
-            world.Step(HeadlessFrameStep);
             stats.EndFrame(HeadlessFrameStep);
             // Scripts that drive a run (and stop it with a signal) wait for this line.
-            if (f == 0) log.Info("Headless run under way.");
-        }
-        if (stop.Requested) log.Info($"Stopped by a signal after {stats.Frames} frames.");
+            if (stats.Frames == 1) world.Log.Info("Headless run under way.");
+        };
+        host.Run(options.Frames, () => stop.Requested || LevelsDone(world, options));
+        if (stop.Requested) world.Log.Info($"Stopped by a signal after {stats.Frames} frames.");
         return 0;
+    }
+
+    /// <summary>Bots play through <paramref name="device"/>, which must feed the world's input.</summary>
+    public static Autoplay StartAutoplay(World world, ScriptedInputDevice device)
+    {
+        var bots = new BotRegistry();
+        GameContent.RegisterBots(bots);
+        world.Log.Info("Autoplay: bots play the game.");
+        return new Autoplay(world, bots, device);
+    }
+
+    /// <summary>True once --play-levels is met; says so in the log.</summary>
+    public static bool LevelsDone(World world, LaunchOptions options)
+    {
+        if (options.PlayLevels is not int n || GameContent.LevelsPassed(world) < n) return false;
+        world.Log.Info($"Passed {n} level(s) as asked; ending the run.");
+        return true;
     }
 
     private static void WriteReport(string path, World? world, FrameStats stats, IKeyValueStore store, Log log)

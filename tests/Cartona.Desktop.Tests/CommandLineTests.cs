@@ -11,8 +11,10 @@ public class CommandLineTests
         { "--data-dir saves --report out/r.json --level Level_2", new LaunchOptions { DataDir = "saves", ReportPath = "out/r.json", Level = "Level_2" } },
         { "--data-dir=a=b", new LaunchOptions { DataDir = "a=b" } },
         { "--reset-progress --debug-nav --autoplay", new LaunchOptions { ResetProgress = true, DebugNav = true, Autoplay = true } },
+        { "--autoplay --play-levels 3", new LaunchOptions { Autoplay = true, PlayLevels = 3 } },
         { "--override-cutscene false --override-onboarding 0", new LaunchOptions { OverrideCutscene = false, OverrideOnboarding = 0 } },
         { "--override-cutscene=TRUE --override-onboarding=3", new LaunchOptions { OverrideCutscene = true, OverrideOnboarding = 3 } },
+        { "--reset-cash 500", new LaunchOptions { ResetCash = 500 } },
         { "--screenshot shot.png --frames 2", new LaunchOptions { ScreenshotPath = "shot.png", Frames = 2 } },
         { "--help", new LaunchOptions { ShowHelp = true } },
         { "-h", new LaunchOptions { ShowHelp = true } },
@@ -45,8 +47,10 @@ public class CommandLineTests
     [InlineData("--size 0x600", "--size")]
     [InlineData("--size 800x", "--size")]
     [InlineData("--size 20000x600", "--size")]
+    [InlineData("--play-levels 0", "--play-levels needs a whole number of levels")]
     [InlineData("--override-cutscene yes", "true or false")]
     [InlineData("--override-onboarding -1", "--override-onboarding")]
+    [InlineData("--reset-cash -5", "--reset-cash")]
     [InlineData("--headless=true", "--headless takes no value")]
     [InlineData("--level=", "--level needs a non-empty")]
     [InlineData("--report=a\0b", "--report is not a usable path")]

@@ -61,6 +61,21 @@ public sealed class LauncherProcessTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "cartona.log")));
     }
 
+    [Fact]
+    public async Task Autoplay_plays_the_levels_asked_for_through_the_input_path_and_ends_the_run()
+    {
+        var report = Path.Combine(_dir, "r.json");
+        var (exit, stdout, stderr) = await RunGame("--headless", "--autoplay", "--play-levels", "2", "--report", report, "--data-dir", _dir);
+
+        Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
+        Assert.Contains("Passed 2 level(s) as asked", stdout);
+        var r = ReadReport(report);
+        Assert.Equal(2, r.GetProperty("levelsPassed").GetInt32());
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
+        var reported = r.GetProperty("analytics").EnumerateArray().Select(e => e.GetProperty("json").GetString()).ToArray();
+        Assert.Equal(new[] { "{\"pick\":{\"pass\":1}}", "{\"deco\":{\"pass\":1}}" }, reported.Where(j => j!.Contains("pass")));
+    }
+
     [Theory]
     [InlineData(2, "--bogus", "--bogus")]
     [InlineData(2, "--frames=abc", "--frames")]
@@ -143,5 +158,84 @@ public sealed class LauncherProcessTests : IDisposable
 
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await stderr}");
         Assert.True(ReadReport(report).GetProperty("frames").GetInt64() > 0);
+    }
+
+    [Theory]
+    [InlineData("--report", "progress.db")]
+    [InlineData("--report", "progress.db-wal")]
+    [InlineData("--report", "sub/../cartona.log")]
+    [InlineData("--report", "cartona.log.1")]
+    [InlineData("--report", "link-to-store")]
+    [InlineData("--report", "linked-folder/progress.db")]
+    [InlineData("--screenshot", "progress.db")]
+    public async Task An_output_path_over_the_players_files_is_refused_and_the_files_are_left_alone(string option, string relative)
+    {
+        var (exit, _, err) = await RunGame("--headless", "--frames", "3", "--data-dir", _dir);
+        Assert.True(exit == 0, err);
+        File.CreateSymbolicLink(Path.Combine(_dir, "link-to-store"), Path.Combine(_dir, "progress.db"));
+        var elsewhere = Path.Combine(_dir, "..", Guid.NewGuid().ToString("N"));
+        Directory.CreateSymbolicLink(elsewhere, _dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(_dir, "cartona.log.1"), "older lines");
+            var store = File.ReadAllBytes(Path.Combine(_dir, "progress.db"));
+            var log = File.ReadAllText(Path.Combine(_dir, "cartona.log"));
+            string path = relative.StartsWith("linked-folder/") ? Path.Combine(elsewhere, relative["linked-folder/".Length..]) : Path.Combine(_dir, relative);
+
+            var args = option == "--report"
+                ? new[] { "--headless", "--frames", "3", "--data-dir", _dir, option, path }
+                : new[] { "--frames", "3", "--data-dir", _dir, option, path };
+            (exit, _, err) = await RunGame(args);
+
+            Assert.Equal(2, exit);
+            Assert.Contains(option, err);
+            Assert.Equal(store, File.ReadAllBytes(Path.Combine(_dir, "progress.db")));
+            Assert.Equal(log, File.ReadAllText(Path.Combine(_dir, "cartona.log")));
+            Assert.Equal("older lines", File.ReadAllText(Path.Combine(_dir, "cartona.log.1")));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere);
+        }
+    }
+
+    [Fact]
+    public async Task A_second_game_on_the_same_data_folder_is_refused_while_the_first_runs_and_starts_after_it()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Cartona.dll"), "--headless", "--data-dir", _dir })
+            start.ArgumentList.Add(a);
+        using var first = Process.Start(start)!;
+        var firstErr = first.StandardError.ReadToEndAsync();
+        try
+        {
+            string? line;
+            while ((line = await first.StandardOutput.ReadLineAsync()) != null && !line.Contains("Headless run under way")) { }
+            Assert.NotNull(line);
+
+            var (exit, _, err) = await RunGame("--headless", "--frames", "3", "--data-dir", _dir);
+            Assert.Equal(2, exit);
+            Assert.Contains("already running on the data folder", err);
+        }
+        finally
+        {
+            // Killed, not stopped: the lock goes with the process and its file stays behind.
+            first.Kill(entireProcessTree: true);
+            await first.WaitForExitAsync();
+        }
+        Assert.True(File.Exists(Path.Combine(_dir, DataFolderLock.FileName)));
+        var (again, _, againErr) = await RunGame("--headless", "--frames", "3", "--data-dir", _dir);
+        Assert.True(again == 0, againErr + await firstErr);
+    }
+
+    [Fact]
+    public async Task A_store_that_cannot_save_is_said_at_start_and_the_game_runs()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "progress.db")); // a folder where the file belongs
+        var report = Path.Combine(_dir, "r.json");
+        var (exit, _, err) = await RunGame("--headless", "--frames", "5", "--data-dir", _dir, "--report", report);
+        Assert.True(exit == 0, err);
+        Assert.Contains("Progress will not be saved:", err);
+        Assert.Contains("Progress will not be saved:", File.ReadAllText(Path.Combine(_dir, "cartona.log")));
     }
 }

@@ -64,19 +64,29 @@ internal sealed class GameRun : IDisposable
     }
 }
 
-/// <summary>Reads the loading level's hub by reflection, in declaration order.</summary>
+/// <summary>Reads the hubs by reflection: the loading level's in declaration order, and every covered hub for the checks.</summary>
 internal static class Hub
 {
     public static FieldInfo[] Fields => typeof(EventManager).GetFields(BindingFlags.Public | BindingFlags.Static);
 
     public static int ListenerCount(object evt) => (int)evt.GetType().GetProperty("ListenerCount")!.GetValue(evt)!;
 
+    /// <summary>Fails when any covered hub still has a listener (a disposed world leaves none behind).</summary>
     public static void AssertNoListeners()
     {
-        foreach (var f in Fields)
-        {
-            int n = ListenerCount(f.GetValue(null)!);
-            Assert.True(n == 0, $"{f.Name} still has {n} listener(s) after the world was disposed");
-        }
+        foreach (var hub in EventHubs.All)
+            foreach (var f in hub.GetFields(BindingFlags.Public | BindingFlags.Static))
+            {
+                if (f.GetValue(null) is not { } evt || evt.GetType().GetProperty("ListenerCount") == null) continue;
+                int n = ListenerCount(evt);
+                Assert.True(n == 0, $"{hub.Name}.{f.Name} still has {n} listener(s) after the world was disposed");
+            }
+    }
+
+    /// <summary>Fails, naming each one, when a listener's component is destroyed or disabled.</summary>
+    public static void AssertNoLeaks()
+    {
+        var leaks = HubLeakCheck.FindLeaks();
+        Assert.True(leaks.Count == 0, "Hub listeners outlived their components:\n" + string.Join("\n", leaks));
     }
 }

@@ -1,4 +1,5 @@
 using Cartona.Content;
+using Cartona.Content.LevelFormat;
 using Cartona.Content.Systems;
 using Cartona.Engine.Diagnostics;
 using Cartona.Engine.Storage;
@@ -9,7 +10,8 @@ namespace Cartona.Game.Tests;
 
 public class LevelFlowTests
 {
-    private static readonly string[] Names = LevelSequence.Names;
+    private static readonly string[] Names = LevelLibrary.ShippedLevels.Sequence.SceneNames.ToArray();
+    private static readonly int RestartIndex = LevelLibrary.ShippedLevels.Sequence.RestartIndex;
 
     private static string[] Reports(GameRun run) =>
         GameServices.For(run.World).LevelAnalytics.Reported.Select(e => e.Json).ToArray();
@@ -71,15 +73,15 @@ public class LevelFlowTests
             Assert.Equal(Names[i], run.Store.GetString("LastLevel"));
         }
         run.Pass();
-        Assert.Equal(Names[LevelSequence.GameRestartIndex], run.Scene);
-        Assert.Equal(LevelSequence.GameRestartIndex, run.Store.GetInt("Level"));
+        Assert.Equal(Names[RestartIndex], run.Scene);
+        Assert.Equal(RestartIndex, run.Store.GetInt("Level"));
         Assert.Equal(Names.Length, GameServices.For(run.World).LevelsPassed);
 
         // Another lap of the repeating part leaves the world exactly as big: nothing outlives its scene.
         int components = run.World.ComponentCount;
         int roots = run.World.Roots.Count;
-        for (int i = LevelSequence.GameRestartIndex; i < Names.Length; i++) run.Pass();
-        Assert.Equal(Names[LevelSequence.GameRestartIndex], run.Scene);
+        for (int i = RestartIndex; i < Names.Length; i++) run.Pass();
+        Assert.Equal(Names[RestartIndex], run.Scene);
         Assert.Equal(components, run.World.ComponentCount);
         Assert.Equal(roots, run.World.Roots.Count);
     }
@@ -245,6 +247,16 @@ public class LevelFlowTests
         Assert.Equal("Decorating Level 2", run.Store.GetString("LastLevel"));
         Assert.False(PlayerPrefNames.IsStartingCutScene());
         Assert.Equal(-1, run.Store.GetInt("OnBoardingState"));
+    }
+
+    [Theory]
+    [InlineData("Decorating Level 2", "{\"deco\":{\"start\":1}}")]
+    [InlineData("Picking Level 2", "{\"pick\":{\"start\":1}}")]
+    public void On_a_fresh_store_the_first_start_report_names_the_start_level(string level, string report)
+    {
+        using var run = new GameRun(settings: new GameLaunchSettings { Level = level });
+        Assert.Equal(level, run.Scene);
+        Assert.Equal(new[] { report }, Reports(run));
     }
 
     [Fact]

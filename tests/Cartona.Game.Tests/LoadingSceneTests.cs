@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cartona.Content.Scenes;
+using Cartona.Content.LevelFormat;
 using Cartona.Engine.Storage;
 using Zemko.Cartona;
 
@@ -7,8 +7,8 @@ namespace Cartona.Game.Tests;
 
 public class LoadingSceneTests
 {
-    private static readonly int Items = Cartona.Content.Loading.LoadingStages.All[0].Items.Length;
-    private static readonly int Pay = Cartona.Content.Loading.LoadingStages.All[0].CashPerItem;
+    /// <summary>The level the game starts at.</summary>
+    private static readonly LoadingLevel First = (LoadingLevel)LevelLibrary.ShippedLevels[LevelLibrary.ShippedLevels.Sequence.SceneNames[0]];
 
     /// <summary>A game whose first loading scene starts with <paramref name="workers"/> workers stored.</summary>
     private static GameRun Start(int workers, out GameManager gm)
@@ -83,9 +83,9 @@ public class LoadingSceneTests
     [Fact]
     public void Buying_past_the_last_spot_spawns_nobody_and_does_not_crash()
     {
-        using var run = Start(PlaceholderScenes.Spots, out var gm);
+        using var run = Start(First.WorkerSpots.Count, out var gm);
         EventManager.OnWorkerUpgrded.Invoke();
-        Assert.Equal(PlaceholderScenes.Spots - 1, gm._npcList!.NpcNavigations!.Count);
+        Assert.Equal(First.WorkerSpots.Count - 1, gm._npcList!.NpcNavigations!.Count);
     }
 
     [Theory]
@@ -105,17 +105,18 @@ public class LoadingSceneTests
         EventManager.OnAllItemsCollected.AddListener(All);
         try
         {
-            for (int i = 0; i < Items + 1; i++) EventManager.OnItemPicked.Invoke();
+            for (int i = 0; i < First.Items.Count + 1; i++) EventManager.OnItemPicked.Invoke();
         }
         finally
         {
             EventManager.OnCashUpdate.RemoveListener(Cash);
             EventManager.OnAllItemsCollected.RemoveListener(All);
         }
+        int pay = First.CashPerItem, cash = 100;
         var expected = new List<string>();
-        for (int i = 1; i <= Items; i++) expected.Add($"cash {Pay} → {100 + i * Pay}");
+        for (int i = 0; i < First.Items.Count; i++) expected.Add($"cash {pay} → {cash += pay}");
         if (!timedOut) expected.Add("all");
-        expected.Add($"cash {Pay} → {100 + (Items + 1) * Pay}"); // a late delivery only pays
+        expected.Add($"cash {pay} → {cash + pay}"); // a late delivery only pays
         Assert.Equal(expected, events);
         Assert.Equal(expectedAllCollected == 1, boarding.ActiveSelf); // the truck waits for the crew only after the last one
     }
@@ -124,7 +125,7 @@ public class LoadingSceneTests
     public void Leaving_the_scene_clears_the_shared_values()
     {
         using var run = Start(2, out var gm);
-        Assert.Equal(Pay, gm._cashPerItem!.Value);
+        Assert.Equal(First.CashPerItem, gm._cashPerItem!.Value);
         var npcList = gm._npcList!;
         var player = gm._playerRefrence!;
         var spots = gm._idelPositions!;

@@ -1,16 +1,18 @@
 using Cartona.Content;
+using Cartona.Content.LevelFormat;
 using Cartona.Content.Scenes;
-using Cartona.Content.Systems;
 using Cartona.Engine.Diagnostics;
 using Cartona.Engine.Storage;
 using Cartona.Engine.UI;
 
 namespace Cartona.Game.Tests;
 
-/// <summary>The stand-in decorating levels played through their buttons.</summary>
+/// <summary>The stand-in levels played through their buttons.</summary>
 public class PlaceholderLevelTests
 {
-    private static readonly string[] Names = LevelSequence.Names;
+    private static readonly LevelSequenceFile Sequence = LevelLibrary.ShippedLevels.Sequence;
+    private static readonly string[] Names = Sequence.SceneNames.ToArray();
+    private static readonly LoadingLevel First = (LoadingLevel)LevelLibrary.ShippedLevels[Names[0]];
 
     private static GameRun StartWithCash(int cash, string? level = null)
     {
@@ -25,10 +27,11 @@ public class PlaceholderLevelTests
     private static string CashShown(GameRun run) => run.World.Find("HUD/TopBar/Cash")!.GetComponent<Text>()!.Value;
 
     [Theory]
-    [InlineData(1, 2)]
-    [InlineData(7, LevelSequence.GameRestartIndex)] // the last level continues at the restart index
-    public void Done_on_a_decorating_level_goes_on_to_the_next_level(int decorating, int next)
+    [InlineData(1)]
+    [InlineData(7)] // the last level continues at the restart index
+    public void Done_on_a_decorating_level_goes_on_to_the_next_level(int decorating)
     {
+        int next = decorating < Names.Length - 1 ? decorating + 1 : Sequence.RestartIndex;
         using var run = StartWithCash(0, Names[decorating]);
         Assert.StartsWith("Decorating", run.Scene);
         run.Host.Input.QueueTap(ButtonOf(run, "DoneButton"));

@@ -44,19 +44,27 @@ public class ServicesTests
     }
 
     [Fact]
-    public void Level_analytics_keeps_events_in_the_database_and_commits_them_on_flush()
+    public void Level_reports_commit_with_the_group_they_belong_to_and_only_the_newest_are_kept()
     {
-        using var dir = new TempDir();
-        var path = Path.Combine(dir.Path, "progress.db");
-        using var analytics = new SqliteLevelAnalytics(SqliteLevelAnalytics.FileConnection(path), () => 12.5, new Log());
         const string hostile = "{\"pick\":{\"start\":1}}'); DROP TABLE analytics_events; --";
-        analytics.ReportEvent("level", "{\"pick\":{\"start\":1}}");
-        analytics.ReportEvent("level", hostile);
-        Assert.Empty(Rows(path)); // not committed yet
+        using var dir = new TempDir();
+        var log = new Log();
+        using (var store = SqliteKeyValueStore.Open(dir.Path, log))
+        {
+            var analytics = new SqliteLevelAnalytics(store, () => 12.5, log, maxRows: 3);
 
-        analytics.Flush();
-        Assert.Equal(new[] { ("level", "{\"pick\":{\"start\":1}}"), ("level", hostile) }, Rows(path));
-        Assert.Equal(2, analytics.Committed);
+            analytics.ReportEvent("level", "{\"pick\":{\"start\":1}}");
+            using (store.BeginBatch()) analytics.ReportEvent("level", "abandoned with its group");
+            store.Batch(() => analytics.ReportEvent("level", hostile));
+            for (int i = 0; i < 5; i++) analytics.ReportEvent("level", $"{{\"n\":{i}}}");
+            store.Batch(() => analytics.ReportEvent("level", hostile));
+
+            Assert.Equal(3, analytics.Reported.Count);
+            Assert.Equal(hostile, analytics.Reported[^1].Json);
+        }
+        var rows = Rows(SqliteKeyValueStore.DatabasePathIn(dir.Path));
+        Assert.Equal(new[] { "{\"n\":3}", "{\"n\":4}", hostile }, rows.Select(r => r.Json));
+        Assert.Equal(0, log.ErrorCount + log.WarningCount);
     }
 
     [Fact]
@@ -74,17 +82,28 @@ public class ServicesTests
     }
 
     [Fact]
-    public void An_unusable_database_keeps_reports_in_memory_with_one_warning()
+    public void An_unusable_table_keeps_reports_in_memory_with_one_warning_and_costs_the_keys_nothing()
     {
+        using var dir = new TempDir();
         var log = new Log();
         var sink = new CapturingLogSink();
         log.AddSink(sink);
-        var analytics = new SqliteLevelAnalytics(() => throw new SqliteException("disk I/O error", 10), () => 0, log);
-        analytics.ReportEvent("level", "{}");
-        analytics.ReportEvent("level", "{}");
-        analytics.Flush();
-        Assert.Equal(2, analytics.Reported.Count);
+        using (var store = SqliteKeyValueStore.Open(dir.Path, log))
+        {
+            Assert.True(store.WriteTable("a table", c => { c.CommandText = "CREATE TABLE analytics_events (x NOT NULL)"; c.ExecuteNonQuery(); }));
+            var analytics = new SqliteLevelAnalytics(store, () => 0, log);
+            store.Batch(() =>
+            {
+                analytics.ReportEvent("level", "{}");
+                store.SetInt("pick", 2);
+            });
+            analytics.ReportEvent("level", "{}");
+            Assert.Equal(2, analytics.Reported.Count);
+        }
         Assert.Single(sink.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Single(sink.Lines, l => l.Level == LogLevel.Error); // the store names the failed write once
+        using var reopened = SqliteKeyValueStore.Open(dir.Path, new Log());
+        Assert.Equal(2, reopened.GetInt("pick"));
     }
 
     private static readonly string GoodKey = new string('a', 40) + "-" + new string('Z', 40) + "_0123";
@@ -98,6 +117,11 @@ public class ServicesTests
         { "short-key", null, null, true },
         { GoodKey.Replace('a', '!'), null, null, true },
         { null, "{ not json", null, true },
+        { null, "{\"adsSdkKey\":\"\\ud800" + new string('b', 85) + "\"}", null, true }, // a lone surrogate: valid JSON, no text
+        { null, "{\"adsSdkKey\":42}", null, true },
+        { null, "[\"" + new string('b', 86) + "\"]", null, true },
+        { null, "{\"adsSdkKey\":\"" + new string('b', 86) + "\",\"pad\":\"" + new string(' ', 70_000) + "\"}", null, true },
+        { null, "{}", null, false },
         { null, null, null, false },
     };
 

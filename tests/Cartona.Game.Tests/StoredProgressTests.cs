@@ -65,10 +65,25 @@ public class StoredProgressTests : IDisposable
         Assert.Equal(0, Store.GetInt("OnBoardingState"));
         Assert.True(Store.HasKey("OnBoardingState"));
         Assert.Equal(7, Store.GetInt("Cash"));
-        Assert.False(Store.HasKey("TimerValue")); // cash present: the economy is left alone
+        Assert.Equal(30f, Store.GetFloat("TimerValue")); // cash present, the rest of the economy missing: filled in
+        Assert.True(_host.Captured.Contains(Cartona.Engine.Diagnostics.LogLevel.Warning, "\"TimerValue\""));
 
         new OverrideManager { OnboardingIndex = -1 }.OverRideOnBoarding();
         Assert.Equal(-1, Store.GetInt("OnBoardingState"));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("progress.db is read-only", true)]
+    public void A_store_that_cannot_save_shows_a_note_that_stays_through_scene_changes(string? problem, bool shown)
+    {
+        _host.Dispose();
+        using var run = new GameRun(settings: new Cartona.Content.GameLaunchSettings { SaveProblem = problem });
+        run.Pass();
+        var note = run.World.FindRoot(Cartona.Content.Systems.UnsavedProgressNote.ObjectName);
+        Assert.Equal(shown, note != null);
+        if (note != null)
+            Assert.Equal(Cartona.Content.Systems.UnsavedProgressNote.Message, note.GetComponentInChildren<Text>()!.Value);
     }
 
     [Fact]

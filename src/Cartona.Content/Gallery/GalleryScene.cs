@@ -161,6 +161,9 @@ public static class GalleryScene
         overview.Transform.LookAt(new Vector3(0f, 0.4f, 0.5f));
         var overviewCam = overview.AddComponent<VirtualCamera>();
         overviewCam.FieldOfView = 42f;
+        // Portrait windows narrow the view: the rig widens the angle until the room's width fits.
+        overviewCam.FitWidth = 10.4f;
+        overviewCam.FitDistance = overview.Transform.Position.Length();
         var close = world.CreateObject("VCamItem");
         var closeCam = close.AddComponent<VirtualCamera>();
         closeCam.Follow = item.Transform;
@@ -172,7 +175,6 @@ public static class GalleryScene
         close.SetActive(false);
 
         var director = world.CreateObject("GalleryDirector").AddComponent<GalleryDirector>();
-        director.Overview = overviewCam;
         director.CloseUp = close;
         director.Item = item.Transform;
         director.Sparkle = sparkleFx;
@@ -188,7 +190,6 @@ public static class GalleryScene
 /// <summary>Keeps the gallery alive: bobs the item, replays effects, switches framings and keeps the room in view.</summary>
 public sealed class GalleryDirector : Component
 {
-    public VirtualCamera? Overview;
     public SceneObject? CloseUp;
     public Transform? Item;
     public ParticleEffect? Sparkle, Confetti, Puff;
@@ -209,9 +210,6 @@ public sealed class GalleryDirector : Component
     private float _t;
     private float _nextConfetti = 0.5f, _nextSparkle = 0.2f, _nextPuff = 1.2f, _nextSwitch = 8f;
 
-    /// <summary>Half the room's width that the overview keeps on screen in portrait windows.</summary>
-    public float RoomHalfWidth = 5.2f;
-
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;
@@ -229,12 +227,6 @@ public sealed class GalleryDirector : Component
         {
             CloseUp.SetActive(!CloseUp.ActiveSelf);
             _nextSwitch += 5f;
-        }
-        if (Overview != null && Overview.IsActiveAndEnabled)
-        {
-            // Portrait screens narrow the view: widen the vertical angle until the room's width fits.
-            float aspect = (float)World.Rendering.ScreenWidth / World.Rendering.ScreenHeight;
-            Overview.FieldOfView = SceneKit.FovToFitWidth(Overview.Transform.Position.Length(), RoomHalfWidth, aspect, 42f, 80f);
         }
     }
 }

@@ -44,7 +44,7 @@ public sealed class PlaceholderLevelHud : Component
     private void ShowCash()
     {
         if (Cash == null) return;
-        Cash.Value = World.Store.GetInt(PlayerPrefNames.Cash).ToString("N0", CultureInfo.InvariantCulture);
+        Cash.Value = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash).ToString("N0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Delivers every item still out, one pick at a time as a worker would, then passes the level.</summary>

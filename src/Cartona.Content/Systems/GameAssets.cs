@@ -9,7 +9,21 @@ namespace Cartona.Content.Systems;
 /// </summary>
 public sealed class GameAssets
 {
-    /// <summary>Starting values and steps of the three upgrades.</summary>
+    /// <summary>
+    /// Starting values and steps of the three upgrades. A purchase after the first costs the level it
+    /// reaches times the multiplier, so each row below reads "first price, then level × step":
+    /// <list type="bullet">
+    /// <item>Workers 60, then 100, 150, 200 (up to five in all). The dearest and the strongest: an extra
+    /// worker fetches items on its own for the whole countdown, so one bought after a lost attempt (a
+    /// lost run of a shipped level earns 50–90 at 10 an item) is what turns a near miss into a pass.</item>
+    /// <item>Speed 40, then 80, 120, … (3.5 m/s by 0.5 up to 6; lifting 1 s by 0.1 down to 0.5 s).
+    /// Cheap because it helps every trip a little.</item>
+    /// <item>Time 40, then 80, 120, … (60 s by 10 up to 120 s). Cheap for the same reason; the tutorial
+    /// level's lesson buys one of each with the onboarding grant below.</item>
+    /// </list>
+    /// Starting cash is 0: the first level is won with the starting crew (the shipped levels are tuned so
+    /// a good player passes each with starting upgrades), and a pass puts every value back here.
+    /// </summary>
     public UpgradeSettings UpgradeSettings { get; } = new()
     {
         StartingCash = 0,
@@ -17,14 +31,14 @@ public sealed class GameAssets
         StartingWorkerCountValue = 1,
         StartingWorkerCountCost = 60,
         IncrementWorkerPerUpgrade = 1,
-        WorkerCountCostMultiplier = 2,
+        WorkerCountCostMultiplier = 50,
         MaxWorkerLimit = 5,
         StartingSpeedLevel = 1,
         StartingSpeedValue = 3.5f,
         StartingLiftingTimeValue = 1f,
         StartingSpeedCost = 40,
         IncrementSpeedPerUpgrade = 0.5f,
-        SpeedCostMultiplier = 2,
+        SpeedCostMultiplier = 40,
         DecrementLiftingTimePerUpgrade = 0.1f,
         MaxSpeedLimit = 6f,
         MaxLiftingSpeedLimit = 0.5f,
@@ -32,11 +46,16 @@ public sealed class GameAssets
         StartingTimerValue = 60f,
         StartingTimerCost = 40,
         IncrementTimerPerUpgrade = 10,
-        TimerCostMultiplier = 2,
+        TimerCostMultiplier = 40,
         MaxTimerLimit = 120,
     };
 
-    public OnBoardingSettings OnBoardingSettings { get; } = new() { InitialOnBoardingCash = 100 };
+    /// <summary>
+    /// The grant after the first pass of the tutorial level times out. It covers the three starting prices
+    /// (60 + 40 + 40) of the upgrade lesson that follows, which can be left only by buying each in turn, even
+    /// for a player who delivered nothing in the first pass.
+    /// </summary>
+    public OnBoardingSettings OnBoardingSettings { get; } = new() { InitialOnBoardingCash = 150 };
 
     /// <summary>The synthesized bank is the same for every world, so it is made once per process.</summary>
     private static readonly Lazy<SoundBank> Bank = new(() => SoundBank.Create());

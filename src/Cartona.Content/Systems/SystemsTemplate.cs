@@ -1,3 +1,4 @@
+using Cartona.Content.LevelFormat;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
@@ -16,9 +17,12 @@ public static class SystemsTemplate
     public const string Name = "Systems";
     public const int FadeSortOrder = 1000;
 
-    public static Template Create(GameAssets assets) => new(Name, world => Build(world, assets));
+    /// <summary>Seconds of each fade between scenes.</summary>
+    public const float FadeTime = 0.5f;
 
-    private static SceneObject Build(World world, GameAssets assets)
+    public static Template Create(GameAssets assets, LevelSequenceFile sequence) => new(Name, world => Build(world, assets, sequence));
+
+    private static SceneObject Build(World world, GameAssets assets, LevelSequenceFile sequence)
     {
         var root = world.CreateObject(Name, keepAcrossLoads: true);
 
@@ -41,9 +45,9 @@ public static class SystemsTemplate
 
         var levels = root.AddComponent<LevelManager>();
         levels._fadeImage = fade;
-        levels._fadeTime = LevelSequence.FadeTime;
-        levels._levelNames = (string[])LevelSequence.Names.Clone();
-        levels._gameRestartIndex = LevelSequence.GameRestartIndex;
+        levels._fadeTime = FadeTime;
+        levels._levelNames = sequence.SceneNames.ToArray();
+        levels._gameRestartIndex = sequence.RestartIndex;
         levels._upgradeSettings = assets.UpgradeSettings;
 
         root.AddComponent<PrefsInspector>();

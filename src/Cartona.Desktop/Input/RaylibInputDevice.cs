@@ -68,6 +68,8 @@ public sealed class RaylibInputDevice : IInputDevice
         state.PointerDown = down;
         windowPos *= toRender;
         state.PointerPosition = new Vector2(windowPos.X, h - windowPos.Y);
+        state.SecondaryDown = Raylib.IsMouseButtonDown(MouseButton.Right);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) state.SecondaryWentDown = true;
         state.Scroll = Raylib.GetMouseWheelMove();
 
         state.Keys.Clear();

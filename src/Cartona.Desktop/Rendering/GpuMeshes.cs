@@ -18,6 +18,8 @@ internal sealed class GpuMesh
     public float BoundsRadius;
     public Vector3 BoundsMin;
     public Vector3 BoundsMax;
+    /// <summary>A coarser level borrows the full mesh's hull and must not unload it.</summary>
+    public bool SharesHull;
 }
 
 /// <summary>
@@ -28,6 +30,33 @@ internal sealed class GpuMesh
 internal sealed class GpuMeshes : IDisposable
 {
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    // Coarser levels of the round primitives, by kind and level (level 0 is the mesh itself).
+    private readonly GpuMesh?[,] _coarse = new GpuMesh?[(int)PrimitiveKind.Custom, MeshData.CoarsestDetail + 1];
+
+    /// <summary>
+    /// The mesh at a level of detail: a coarser copy for round primitives, the mesh itself otherwise. Bounds
+    /// are the full mesh's, so culling does not change with the level.
+    /// </summary>
+    public GpuMesh Get(Mesh mesh, int detail)
+    {
+        var full = Get(mesh);
+        if (detail <= 0 || mesh.Kind == PrimitiveKind.Custom || !MeshData.IsRound(mesh.Kind) || full.Empty) return full;
+        detail = Math.Min(detail, MeshData.CoarsestDetail);
+        ref var slot = ref _coarse[(int)mesh.Kind, detail];
+        if (slot != null) return slot;
+        var data = MeshData.Primitive(mesh.Kind, detail);
+        slot = new GpuMesh
+        {
+            Mesh = Upload(data, weldNormals: false),
+            Hull = full.Hull,
+            SharesHull = true,
+            BoundsMin = full.BoundsMin,
+            BoundsMax = full.BoundsMax,
+            BoundsCentre = full.BoundsCentre,
+            BoundsRadius = full.BoundsRadius,
+        };
+        return slot;
+    }
 
     public GpuMesh Get(Mesh mesh)
     {
@@ -164,12 +193,14 @@ internal sealed class GpuMeshes : IDisposable
     {
         if (g.Empty) return;
         Raylib.UnloadMesh(g.Mesh);
-        Raylib.UnloadMesh(g.Hull);
+        if (!g.SharesHull) Raylib.UnloadMesh(g.Hull);
     }
 
     public void Dispose()
     {
         foreach (var g in _meshes.Values) Unload(g);
         _meshes.Clear();
+        foreach (var g in _coarse) if (g != null) Unload(g);
+        Array.Clear(_coarse);
     }
 }

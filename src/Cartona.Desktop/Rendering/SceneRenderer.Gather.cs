@@ -1,6 +1,7 @@
 // Collects the frame's renderers: culls them against the view, sorts them into opaque batches by
-// mesh and material, transparent items and shadow casters.
+// mesh, level of detail and material, transparent items and shadow casters.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cartona.Engine.Rendering;
 using Raylib_cs;
 using EColor = Cartona.Engine.Rendering.Color;
@@ -11,20 +12,31 @@ namespace Cartona.Desktop.Rendering;
 
 internal sealed unsafe partial class SceneRenderer
 {
-    private void Gather(RenderingSystem rendering, Matrix4x4 viewProj, Matrix4x4 lightRotation, Vector3 camPos, Vector3 camFwd, bool shadows)
+    /// <summary>Screen radius in pixels under which round meshes draw at the middle level of detail.</summary>
+    private const float MiddleDetailPixels = 36f;
+
+    /// <summary>Screen radius in pixels under which round meshes draw at the coarsest level.</summary>
+    private const float CoarseDetailPixels = 12f;
+
+    /// <summary>
+    /// Level of detail of shadow stand-ins for round meshes. Still casters use it whatever the view, so the
+    /// kept map does not change as the camera moves; a moving caster never uses more than it.
+    /// </summary>
+    private const int ShadowDetail = 1;
+
+    private void Gather(RenderingSystem rendering, Matrix4x4 viewProj, Matrix4x4 lightRotation, Vector3 lightDir, Vector3 camPos, Vector3 camFwd, bool shadows, bool orthographic, float lodScale)
     {
-        for (int i = 0; i < _batchList.Count; i++) _batchList[i].Count = 0;
+        _batches.Reset();
         _transparentCount = 0;
         _blobCount = 0;
-        _casterCount = 0;
         _frustum.Set(viewProj);
-        // Light-space extent of the casters in view; off-screen casters whose shadow can reach it join later.
-        _viewLo = new Vector2(float.MaxValue);
-        _viewHi = new Vector2(float.MinValue);
+        // How far a shadow reaches from its caster along the light: down to the floor, within the shadow distance.
+        float reachPerHeight = lightDir.Y < -0.05f ? -1f / lightDir.Y : ShadowDistance;
         var renderers = rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            bool still = _motion.IsStill(r);
             var mat = r.Material;
             if (mat == null || r.Mesh == null) continue;
             var color = mat.Color;
@@ -39,21 +51,33 @@ internal sealed unsafe partial class SceneRenderer
             bool visible = _frustum.Intersects(centre, radius);
             // A fading object keeps its shadow until it is more than half gone, so fades do not pop.
             bool caster = shadows && r.CastShadows && color.A > 0.5f;
+            // A moving caster out of view counts only if its shadow can fall into the view: the stretch from
+            // it along the light down to the floor must cross the frustum. Still ones all go to the kept map,
+            // which its region then crops.
+            if (caster && !visible && !still)
+            {
+                float reach = MathF.Min((centre.Y + radius) * reachPerHeight, ShadowDistance);
+                caster = reach > 0f && _frustum.IntersectsSegment(centre, centre + lightDir * reach, radius);
+            }
             if (!visible && !caster && !(r.CastShadows && !ShadowMapReady)) continue;
             var rl = Matrix4x4.Transpose(Space.ToRender(world));
             // A mirroring scale turns the triangles inside out; those draw with the other face culled.
             bool mirrored = world.GetDeterminant() < 0f;
 
+            int detail = 0;
+            if (visible)
+            {
+                float depth = orthographic ? 1f : MathF.Max(Vector3.Dot(Space.FromRender(centre) - camPos, camFwd), 1e-3f);
+                float pixels = radius * lodScale / depth;
+                detail = pixels < CoarseDetailPixels ? 2 : pixels < MiddleDetailPixels ? 1 : 0;
+            }
+
             if (caster)
             {
                 var lc = Vector3.Transform(centre, lightRotation);
-                if (_casterCount == _casters.Length) Array.Resize(ref _casters, _casters.Length * 2);
-                _casters[_casterCount++] = new Caster(gpu, rl, lc, radius, mirrored);
-                if (visible)
-                {
-                    _viewLo = Vector2.Min(_viewLo, new Vector2(lc.X - radius, lc.Y - radius));
-                    _viewHi = Vector2.Max(_viewHi, new Vector2(lc.X + radius, lc.Y + radius));
-                }
+                var stand = _meshes.Get(r.Mesh, still ? ShadowDetail : Math.Max(detail, ShadowDetail));
+                _shadow.AddCaster(stand, rl, lc, radius, mirrored, still, RuntimeHelpers.GetHashCode(r), r.Transform.Version);
+                if (visible) _shadow.Need(new Vector2(lc.X - radius, lc.Y - radius), new Vector2(lc.X + radius, lc.Y + radius));
             }
             if (r.CastShadows && !ShadowMapReady && visible)
             {
@@ -74,39 +98,7 @@ internal sealed unsafe partial class SceneRenderer
                 _transparent[_transparentCount++] = new TransparentItem(gpu, rl, color, mat.Unlit, Vector3.Dot(Space.FromRender(centre) - camPos, camFwd), mirrored);
                 continue;
             }
-            var key = new BatchKey(gpu, mat, mirrored);
-            if (!_batches.TryGetValue(key, out var batch))
-            {
-                batch = new Batch(gpu, mat, mirrored);
-                _batches[key] = batch;
-                _batchList.Add(batch);
-            }
-            batch.Add(rl);
-        }
-    }
-
-    private readonly record struct BatchKey(GpuMesh Gpu, Cartona.Engine.Rendering.Material? Material, bool Mirrored);
-
-    private sealed class Batch
-    {
-        public Batch(GpuMesh gpu, Cartona.Engine.Rendering.Material? material, bool mirrored)
-        {
-            Gpu = gpu; Material = material; Mirrored = mirrored;
-        }
-
-        /// <summary>Drawn with the other face culled: every transform in it mirrors.</summary>
-        public readonly bool Mirrored;
-
-        public readonly GpuMesh Gpu;
-        /// <summary>Null for depth-only batches of the shadow pass.</summary>
-        public readonly Cartona.Engine.Rendering.Material? Material;
-        public Matrix4x4[] Transforms = new Matrix4x4[8];
-        public int Count;
-
-        public void Add(Matrix4x4 m)
-        {
-            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-            Transforms[Count++] = m;
+            _batches.Add(detail == 0 ? gpu : _meshes.Get(r.Mesh, detail), mat, mirrored, rl);
         }
     }
 }

@@ -15,7 +15,7 @@ internal sealed unsafe partial class SceneRenderer
         var sky = new Vector3(rendering.AmbientSky.R, rendering.AmbientSky.G, rendering.AmbientSky.B);
         var ground = new Vector3(rendering.AmbientGround.R, rendering.AmbientGround.G, rendering.AmbientGround.B);
         float strength = light?.ShadowStrength ?? 0f;
-        var shadowTexture = new Texture2D { Id = shadows ? _shadowTex : 0, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        var shadowTexture = new Texture2D { Id = shadows ? _shadow.Texture : 0, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         var vpRl = Matrix4x4.Transpose(lightVP);
         Apply(_lit, _litLoc, ref _litMat);
         Apply(_litInstanced, _litInstancedLoc, ref _litInstancedMat);
@@ -38,9 +38,9 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawOpaque()
     {
-        for (int i = 0; i < _batchList.Count; i++)
+        for (int i = 0; i < _batches.Count; i++)
         {
-            var b = _batchList[i];
+            var b = _batches[i];
             if (b.Count == 0) continue;
             var m = b.Material!;
             var c = ToRaylib(m.Color);
@@ -49,28 +49,7 @@ internal sealed unsafe partial class SceneRenderer
             _litInstancedMat.Maps[0].Color = c;
             Raylib.SetShaderValue(_lit, _litLoc.Unlit, unlit, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_litInstanced, _litInstancedLoc.Unlit, unlit, ShaderUniformDataType.Float);
-            DrawBatch(b, _litMat, _litInstancedMat, cullFront: false);
-        }
-    }
-
-    private void DrawBatch(Batch b, RMaterial single, RMaterial instanced, bool cullFront)
-    {
-        if (b.Mirrored) Rlgl.SetCullFace(cullFront ? 1 : 0);
-        DrawTransforms(b, single, instanced);
-        if (b.Mirrored) Rlgl.SetCullFace(cullFront ? 0 : 1);
-    }
-
-    private void DrawTransforms(Batch b, RMaterial single, RMaterial instanced)
-    {
-        if (b.Count >= InstanceThreshold)
-        {
-            fixed (Matrix4x4* p = b.Transforms) Raylib.DrawMeshInstanced(b.Gpu.Mesh, instanced, p, b.Count);
-            DrawCalls++;
-        }
-        else
-        {
-            for (int k = 0; k < b.Count; k++) Raylib.DrawMesh(b.Gpu.Mesh, single, b.Transforms[k]);
-            DrawCalls += b.Count;
+            DrawCalls += b.Draw(_litMat, _litInstancedMat, cullFront: false);
         }
     }
 

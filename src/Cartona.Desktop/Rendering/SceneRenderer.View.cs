@@ -11,7 +11,7 @@ namespace Cartona.Desktop.Rendering;
 internal sealed unsafe partial class SceneRenderer
 {
     /// <summary>Loads projection and view (row-vector convention) the way a 3D mode begins.</summary>
-    private static void BeginView(Matrix4x4 projection, Matrix4x4 view)
+    internal static void BeginView(Matrix4x4 projection, Matrix4x4 view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -63,6 +63,12 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         private static float Dist(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+
+        /// <summary>True when a capsule (the segment a–b widened by r) may cross the frustum; false only when it surely misses.</summary>
+        public readonly bool IntersectsSegment(Vector3 a, Vector3 b, float r) =>
+            MathF.Max(Dist(_l, a), Dist(_l, b)) >= -r && MathF.Max(Dist(_r, a), Dist(_r, b)) >= -r
+            && MathF.Max(Dist(_b, a), Dist(_b, b)) >= -r && MathF.Max(Dist(_t, a), Dist(_t, b)) >= -r
+            && MathF.Max(Dist(_n, a), Dist(_n, b)) >= -r && MathF.Max(Dist(_f, a), Dist(_f, b)) >= -r;
 
         public readonly bool Intersects(Vector3 c, float r) =>
             Dist(_l, c) >= -r && Dist(_r, c) >= -r && Dist(_b, c) >= -r && Dist(_t, c) >= -r && Dist(_n, c) >= -r && Dist(_f, c) >= -r;

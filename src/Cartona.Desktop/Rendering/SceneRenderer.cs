@@ -20,30 +20,23 @@ namespace Cartona.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
-    public const int ShadowMapSize = 1024;
+    public const int ShadowMapSize = ShadowMap.Size;
 
     /// <summary>Environment variable that, set to 1, draws blob shadows instead of the shadow map.</summary>
     public const string BlobShadowsVariable = "CARTONA_BLOB_SHADOWS";
-
-    /// <summary>From this many copies of a mesh and material, one instanced call beats one call each.</summary>
-    private const int InstanceThreshold = 3;
 
     // Indices into a shader's location table.
     private const int LocMatrixModel = 9;
     private const int LocMapMetalness = 16;
 
     private readonly GpuMeshes _meshes = new();
-    private readonly Dictionary<BatchKey, Batch> _batches = new();
-    private readonly List<Batch> _batchList = new();
+    private readonly RenderBatches _batches = new();
+    private readonly ShadowMap _shadow = new();
+    private readonly MotionTracker _motion = new();
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
     private Blob[] _blobs = new Blob[64];
     private int _blobCount;
-    private Caster[] _casters = new Caster[256];
-    private int _casterCount;
-    private Vector2 _viewLo, _viewHi;
-    private readonly Dictionary<BatchKey, Batch> _shadowBatches = new();
-    private readonly List<Batch> _shadowBatchList = new();
     private Frustum _frustum;
     private static readonly TransparentOrder BackToFront = new();
 
@@ -51,7 +44,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private RMaterial _litMat, _litInstancedMat, _depthMat, _depthInstancedMat, _outlineMat;
     private LitLocations _litLoc, _litInstancedLoc;
     private int _outlineWidthLoc, _outlineScreenLoc, _outlineViewProjLoc;
-    private uint _shadowFbo, _shadowTex;
     private Texture2D _dot;
     private bool _loaded;
     private string _sceneName = "";
@@ -59,14 +51,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>False when the depth framebuffer could not be made; blob shadows stand in.</summary>
     public bool ShadowMapReady { get; private set; }
 
+    /// <summary>True when shadow lookups are filtered by the sampler (four bilinear compares) rather than by hand.</summary>
+    public bool ShadowFilterInSampler => _shadow.Comparing;
+
     /// <summary>Draw calls issued in the last frame (mesh draws, instanced or not).</summary>
     public int DrawCalls { get; private set; }
 
     public void Load()
     {
         if (_loaded) return;
-        _lit = LoadShader(Shaders.LitVertex, Shaders.LitFragment);
-        _litInstanced = LoadShader(Shaders.LitVertexInstanced, Shaders.LitFragment);
+        // CARTONA_BLOB_SHADOWS=1 takes the path of a driver without depth textures (for tests and for
+        // machines where the shadow map is too slow). The map comes first: whether its lookups compare in
+        // the sampler decides which lit shader is built.
+        ShadowMapReady = Environment.GetEnvironmentVariable(BlobShadowsVariable) != "1" && _shadow.TryCreate();
+        var litFragment = Shaders.LitFragment(_shadow.Comparing);
+        _lit = LoadShader(Shaders.LitVertex, litFragment);
+        _litInstanced = LoadShader(Shaders.LitVertexInstanced, litFragment);
         _depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment);
         _depthInstanced = LoadShader(Shaders.DepthVertexInstanced, Shaders.DepthFragment);
         _outline = LoadShader(Shaders.OutlineVertex, Shaders.OutlineFragment);
@@ -86,9 +86,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _depthInstancedMat = MakeMaterial(_depthInstanced);
         _outlineMat = MakeMaterial(_outline);
 
-        // CARTONA_BLOB_SHADOWS=1 takes the path of a driver without depth textures (for tests and for
-        // machines where the shadow map is too slow).
-        ShadowMapReady = Environment.GetEnvironmentVariable(BlobShadowsVariable) != "1" && TryMakeShadowMap();
         var img = Raylib.GenImageGradientRadial(64, 64, 0.35f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         _dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -116,15 +113,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawCalls = 0;
         var rendering = world.Rendering;
         var cam = rendering.MainCamera;
-        if (world.Scenes.ActiveSceneName != _sceneName)
+        bool sceneChanged = world.Scenes.ActiveSceneName != _sceneName;
+        if (sceneChanged)
         {
             _sceneName = world.Scenes.ActiveSceneName;
             _batches.Clear();
-            _batchList.Clear();
-            _shadowBatches.Clear();
-            _shadowBatchList.Clear();
+            _shadow.Forget();
             _meshes.DropCustom();
         }
+        _motion.Trim(rendering.Renderers.Count, sceneChanged);
         if (cam == null)
         {
             Raylib.ClearBackground(new RColor(200, 222, 240, 255));
@@ -144,12 +141,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var lightDir = Vector3.Normalize(Space.ToRender(light?.Direction ?? new Vector3(0.3f, -1f, 0.4f)));
         bool wantShadows = light != null && light.Shadows && ShadowMapReady;
         var lightRotation = LightRotation(lightDir);
-        Gather(rendering, view * proj, lightRotation, camPos, camFwd, wantShadows);
+        // Pixels per metre at one metre in front of the camera (an orthographic view: at any distance).
+        float lodScale = cam.Orthographic ? height / (2f * MathF.Max(cam.OrthographicSize, 1e-4f)) : proj.M22 * height * 0.5f;
+        _shadow.BeginFrame();
+        Gather(rendering, view * proj, lightRotation, lightDir, camPos, camFwd, wantShadows, cam.Orthographic, lodScale);
 
         if (wantShadows) AddGroundFootprint(cam, width, height, lightRotation);
-        bool shadows = wantShadows && _casterCount > 0;
+        bool shadows = wantShadows && _shadow.HasCasters;
         Matrix4x4 lightVP = Matrix4x4.Identity;
-        if (shadows) lightVP = ShadowPass(lightRotation, width, height);
+        if (shadows)
+        {
+            DrawCalls += _shadow.Render(lightRotation, lightDir, _depthMat, _depthInstancedMat, width, height);
+            lightVP = _shadow.LightViewProj;
+        }
 
         Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
         BeginView(proj, view);
@@ -172,8 +176,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (!_loaded) return;
         _meshes.Dispose();
-        if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
-        if (_shadowTex != 0) Rlgl.UnloadTexture(_shadowTex);
+        _shadow.Dispose();
         Raylib.UnloadTexture(_dot);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_litInstanced);

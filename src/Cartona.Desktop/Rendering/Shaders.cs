@@ -2,7 +2,7 @@ namespace Cartona.Desktop.Rendering;
 
 /// <summary>
 /// GLSL 3.30 sources. Lit surfaces: per-pixel Lambert from one directional light, sky/ground ambient,
-/// and a shadow-map lookup with a 3 × 3 filter. Instanced variants read the model matrix from the
+/// and a filtered shadow-map lookup. Instanced variants read the model matrix from the
 /// per-instance attribute, pinned to attribute slots 8–11: the back end points the instance slots of a
 /// mesh's vertex array at its instance buffer and leaves them so, and a slot the linker picked freely
 /// could be the one the mesh keeps its normals in.
@@ -52,7 +52,15 @@ void main()
 }
 ";
 
-    public const string LitFragment = @"#version 330
+    /// <summary>
+    /// The lit fragment shader. <paramref name="comparingShadowMap"/>: the map is a depth texture that compares
+    /// on lookup with bilinear filtering, so four lookups half a texel apart give a smooth 3 × 3 tent; without
+    /// it nine plain lookups are compared by hand.
+    /// </summary>
+    public static string LitFragment(bool comparingShadowMap) =>
+        "#version 330\n" + (comparingShadowMap ? "#define COMPARING_SHADOW_MAP\n" : "") + LitFragmentBody;
+
+    private const string LitFragmentBody = @"
 in vec3 fragNormal;
 in vec3 fragWorld;
 uniform mat4 lightVP;
@@ -62,7 +70,11 @@ uniform vec3 lightDir;
 uniform vec3 lightColor;
 uniform vec3 skyColor;
 uniform vec3 groundColor;
+#ifdef COMPARING_SHADOW_MAP
+uniform sampler2DShadow shadowMap;
+#else
 uniform sampler2D shadowMap;
+#endif
 uniform int shadowsOn;
 uniform float shadowStrength;
 uniform float shadowTexel;
@@ -78,12 +90,18 @@ float lightVisibility(vec3 n, float ndl)
     vec3 p = l.xyz / l.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float z = p.z - 0.002;
+#ifdef COMPARING_SHADOW_MAP
+    float h = 0.5 * shadowTexel;
+    return 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-h, -h), z)) + texture(shadowMap, vec3(p.xy + vec2(h, -h), z))
+                 + texture(shadowMap, vec3(p.xy + vec2(-h, h), z)) + texture(shadowMap, vec3(p.xy + vec2(h, h), z)));
+#else
     // 3 × 3 taps a texel apart: a soft edge a couple of texels wide instead of stair steps.
     float lit = 0.0;
     for (int y = -1; y <= 1; y++)
         for (int x = -1; x <= 1; x++)
             lit += z <= texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
     return lit / 9.0;
+#endif
 }
 
 void main()

@@ -19,13 +19,11 @@ public static partial class UiRenderer
         float fontPx = t.FontSize * scale;
         if (fontPx < 1f) return;
         var font = t.Bold ? Fonts.Bold : Fonts.Regular;
-        if (t.RendererState is not TextLayout layout) t.RendererState = layout = new TextLayout();
-        float boxW = MathF.Round(f.Size.X);
-        if (!layout.Matches(t, fontPx, boxW)) layout.Build(t, font, fontPx, boxW);
+        var layout = t.World.UI.LayOut(t);
 
         float size = layout.Size;
-        float lineH = size * t.LineSpacing;
-        float blockH = lineH * (layout.LineCount - 1) + size;
+        float lineH = layout.LineHeight;
+        float blockH = layout.BlockHeight;
         int col = (int)t.Alignment % 3;        // 0 left, 1 centre, 2 right
         int row = (int)t.Alignment / 3;        // 0 top, 1 middle, 2 bottom
         float y0 = row switch { 0 => 0f, 1 => (f.Size.Y - blockH) * 0.5f, _ => f.Size.Y - blockH };
@@ -40,9 +38,9 @@ public static partial class UiRenderer
         var utf8 = layout.Utf8;
         for (int i = 0; i < layout.LineCount; i++)
         {
-            if (layout.ByteLength[i] == 0) continue;
-            int line = layout.ByteStart[i];
-            float lw = layout.Widths[i];
+            if (layout.Utf8Length(i) == 0) continue;
+            int line = layout.Utf8Start(i);
+            float lw = layout.LineWidth(i);
             float x = col switch { 0 => 0f, 1 => (f.Size.X - lw) * 0.5f, _ => f.Size.X - lw };
             var at = new Vector2(x, y0 + i * lineH);
             if (t.Shadow) TextAt(font, utf8, line, f, at + new Vector2(0, shadowOff), size, shadowColor);

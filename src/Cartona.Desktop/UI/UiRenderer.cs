@@ -90,6 +90,12 @@ public static partial class UiRenderer
         }
         _h = height;
         var ui = world.UI;
+        // Texts are measured with the fonts they are drawn with.
+        if (Fonts.RegularMetrics != null && !ReferenceEquals(ui.RegularFont, Fonts.RegularMetrics))
+        {
+            ui.RegularFont = Fonts.RegularMetrics;
+            ui.BoldFont = Fonts.BoldMetrics!;
+        }
         var worldList = ui.WorldDrawList;
         for (int i = 0; i < worldList.Count; i++) DrawGraphic(worldList[i]);
         var list = ui.ScreenDrawList;

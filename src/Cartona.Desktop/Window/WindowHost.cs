@@ -4,6 +4,8 @@ using Cartona.Desktop.Input;
 using Cartona.Desktop.Rendering;
 using Cartona.Desktop.UI;
 using Cartona.Engine;
+using Cartona.Engine.Input;
+using Cartona.Engine.Testing;
 using Cartona.Engine.Storage;
 using Raylib_cs;
 
@@ -55,7 +57,8 @@ public static class WindowHost
             renderer.Load();
             if (!renderer.ShadowMapReady) world.Log.Warning("Shadow map unavailable; drawing blob shadows.");
             UiRenderer.Load();
-            RaylibInputDevice.Attach(world);
+            var mouse = RaylibInputDevice.Attach(world);
+            using var autoplay = options.Autoplay ? StartAutoplay(world, mouse) : null;
             RaylibAudioBackend.Start(world);
             exitCode = Loop(world, options, stats, renderer);
         }
@@ -72,6 +75,14 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>The bot's pointer lies over the window's; the real keyboard still counts (Escape, F11, F12).</summary>
+    private static Autoplay StartAutoplay(World world, RaylibInputDevice window)
+    {
+        var bot = new ScriptedInputDevice(() => new System.Numerics.Vector2(world.Rendering.ScreenWidth, world.Rendering.ScreenHeight));
+        world.Input.Device = new OverlayInputDevice(window, bot);
+        return Launcher.StartAutoplay(world, bot);
     }
 
     private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer)
@@ -114,7 +125,7 @@ public static class WindowHost
             RaylibAudioBackend.Update(world);
 
             frame++;
-            bool last = options.Frames is int n && frame >= n;
+            bool last = (options.Frames is int n && frame >= n) || Launcher.LevelsDone(world, options);
             if (screenshotKey) SaveScreenshot(world, ShotPath(options), "F12");
             if (last && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath, "--screenshot");
             Raylib.EndDrawing();

@@ -23,11 +23,23 @@ public struct RawInputState
     /// <summary>Set by devices that saw a release since the last poll.</summary>
     public bool PointerWentUp;
 
+    /// <summary>The secondary button is down (right mouse button; touch screens have none).</summary>
+    public bool SecondaryDown;
+
+    /// <summary>Set by devices that saw a secondary press begin since the last poll.</summary>
+    public bool SecondaryWentDown;
+
     /// <summary>Mouse wheel movement since the last poll (positive away from the user).</summary>
     public float Scroll;
 
     /// <summary>Keys held down now.</summary>
     public KeySet Keys;
+
+    /// <summary>
+    /// Keys a device saw go down since the last poll, even when they are up again by now: a tap shorter
+    /// than a frame still counts as a press (and a release) this frame.
+    /// </summary>
+    public KeySet KeysPressed;
 
     public bool GamepadConnected;
     public float LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger;
@@ -75,7 +87,7 @@ public interface IInputDevice
 {
     /// <summary>
     /// Fills this frame's state. <paramref name="state"/> arrives holding the previous frame's values,
-    /// with the one-shot fields (went down / went up, scroll) cleared.
+    /// with the one-shot fields (went down / went up, keys pressed, scroll) cleared.
     /// </summary>
     void Poll(ref RawInputState state);
 }

@@ -45,6 +45,18 @@ public sealed class InputSystem : WorldModule
     /// <summary>Where the current (or last) press began.</summary>
     public Vector2 PressPosition => _pressPosition;
 
+    /// <summary>The secondary button (right mouse button) went down this frame.</summary>
+    public bool SecondaryPressed => (_current.SecondaryDown && !_previous.SecondaryDown) || _current.SecondaryWentDown;
+
+    /// <summary>
+    /// While set and a gamepad is connected, the left stick moves the primary pointer over the screen
+    /// and the south face button holds it down, so a pad can press, drag and release like a finger.
+    /// </summary>
+    public bool StickDrivesPointer { get; set; }
+
+    /// <summary>Pointer speed at full stick, in screen heights per second.</summary>
+    public float StickPointerSpeed { get; set; } = 0.6f;
+
     /// <summary>Mouse wheel movement this frame.</summary>
     public float Scroll => _current.Scroll;
 
@@ -57,8 +69,12 @@ public sealed class InputSystem : WorldModule
     public ref readonly RawInputState State => ref _current;
 
     public bool GetKey(Key key) => _current.Keys.Contains(key);
-    public bool GetKeyDown(Key key) => _current.Keys.Contains(key) && !_previous.Keys.Contains(key);
-    public bool GetKeyUp(Key key) => !_current.Keys.Contains(key) && _previous.Keys.Contains(key);
+    /// <summary>The key went down this frame (also for a tap that was over before the frame began).</summary>
+    public bool GetKeyDown(Key key) => (_current.Keys.Contains(key) && !_previous.Keys.Contains(key)) || _current.KeysPressed.Contains(key);
+
+    /// <summary>The key came up this frame; a tap shorter than a frame is down and up in the same frame.</summary>
+    public bool GetKeyUp(Key key) =>
+        !_current.Keys.Contains(key) && (_previous.Keys.Contains(key) || _current.KeysPressed.Contains(key));
     public bool AnyKey => !_current.Keys.IsEmpty;
 
     public bool GamepadConnected => _current.GamepadConnected;
@@ -67,13 +83,38 @@ public sealed class InputSystem : WorldModule
     public bool GetButtonDown(GamepadButton b) => GetButton(b) && !_previous.Button(b);
     public bool GetButtonUp(GamepadButton b) => !GetButton(b) && _previous.Button(b);
 
+    private Vector2 _stickPointer = new(float.NaN);
+    private bool _stickPointerActive;
+
+    /// <summary>Replaces the device's pointer by the stick's once the stick or its button is used.</summary>
+    private void StickPointer()
+    {
+        var stick = new Vector2(_current.LeftX, _current.LeftY);
+        if (stick.LengthSquared() < 0.04f) stick = Vector2.Zero; // the dead zone of a resting stick
+        bool button = _current.Button(GamepadButton.South);
+        if (!_stickPointerActive && stick == Vector2.Zero && !button) return;
+        if (!_stickPointerActive)
+        {
+            _stickPointerActive = true;
+            _stickPointer = float.IsFinite(_current.PointerPosition.X) ? _current.PointerPosition : new Vector2(_current.ScreenWidth, _current.ScreenHeight) * 0.5f;
+        }
+        float step = StickPointerSpeed * _current.ScreenHeight * World.Time.UnscaledDeltaTime;
+        _stickPointer = Vector2.Clamp(_stickPointer + stick * step, Vector2.Zero, new Vector2(_current.ScreenWidth, _current.ScreenHeight));
+        _current.PointerPosition = _stickPointer;
+        _current.PointerDown = button;
+        _current.PointerWentDown = button && !_previous.Button(GamepadButton.South);
+        _current.PointerWentUp = !button && _previous.Button(GamepadButton.South);
+    }
+
     /// <summary>Takes this frame's snapshot of the input device.</summary>
     internal void BeginFrame()
     {
         _previous = _current;
         _current.PointerWentDown = false;
         _current.PointerWentUp = false;
+        _current.SecondaryWentDown = false;
         _current.Scroll = 0f;
+        _current.KeysPressed.Clear();
         // A device that reports no size measures against the rendering size, which is what the
         // cameras convert with (the window host sets it each frame; headless runs keep its default).
         _current.ScreenWidth = 0;
@@ -87,6 +128,7 @@ public sealed class InputSystem : WorldModule
                 World.Log.Error($"Input device failed: {e.Message}");
                 _current = _previous;
                 _current.PointerWentDown = _current.PointerWentUp = false;
+                _current.KeysPressed.Clear();
             }
         }
         if (_current.ScreenWidth <= 0 || _current.ScreenHeight <= 0)
@@ -94,6 +136,7 @@ public sealed class InputSystem : WorldModule
             _current.ScreenWidth = World.Rendering.ScreenWidth;
             _current.ScreenHeight = World.Rendering.ScreenHeight;
         }
+        if (StickDrivesPointer && _current.GamepadConnected) StickPointer();
         if (!float.IsFinite(_current.PointerPosition.X) || !float.IsFinite(_current.PointerPosition.Y))
             _current.PointerPosition = _previous.PointerPosition;
 

@@ -49,5 +49,8 @@ public struct KeySet
 
     public void Clear() { _a = 0; _b = 0; }
 
+    /// <summary>Adds every key of another set.</summary>
+    public void UnionWith(in KeySet other) { _a |= other._a; _b |= other._b; }
+
     public readonly bool IsEmpty => _a == 0 && _b == 0;
 }

@@ -10,8 +10,9 @@ namespace Cartona.Engine.Input;
 public sealed class ScriptedInputDevice : IInputDevice
 {
     private RawInputState _state;
-    private bool _wentDown, _wentUp;
+    private bool _wentDown, _wentUp, _secondaryWentDown;
     private float _scroll;
+    private KeySet _tapped;
     private readonly Queue<Action<ScriptedInputDevice>> _steps = new();
 
     private Vector2? _size;
@@ -64,9 +65,20 @@ public sealed class ScriptedInputDevice : IInputDevice
         return this;
     }
 
+    /// <summary>Holds or lifts the secondary (right) button.</summary>
+    public ScriptedInputDevice SetSecondary(bool down)
+    {
+        if (down && !_state.SecondaryDown) _secondaryWentDown = true;
+        _state.SecondaryDown = down;
+        return this;
+    }
+
     public ScriptedInputDevice HoldKey(Key key) { _state.Keys.Set(key, true); return this; }
     public ScriptedInputDevice ReleaseKey(Key key) { _state.Keys.Set(key, false); return this; }
     public ScriptedInputDevice ReleaseAllKeys() { _state.Keys.Clear(); return this; }
+
+    /// <summary>A key pressed and released again before the next poll, as a quick finger does.</summary>
+    public ScriptedInputDevice TapKey(Key key) { _tapped.Set(key, true); return this; }
 
     public ScriptedInputDevice SetGamepadConnected(bool connected) { _state.GamepadConnected = connected; return this; }
 
@@ -129,8 +141,15 @@ public sealed class ScriptedInputDevice : IInputDevice
 
     public void ClearQueue() => _steps.Clear();
 
+    /// <summary>
+    /// Called at the start of every poll, before the queued step: a script that decides frame by frame
+    /// (a play session, a bot) sets this frame's state here.
+    /// </summary>
+    public Action? BeforePoll { get; set; }
+
     void IInputDevice.Poll(ref RawInputState state)
     {
+        BeforePoll?.Invoke();
         if (_steps.Count > 0) _steps.Dequeue()(this);
         var s = _state;
         var size = ScreenSize;
@@ -139,8 +158,11 @@ public sealed class ScriptedInputDevice : IInputDevice
         s.PointerWentDown = _wentDown;
         s.PointerWentUp = _wentUp;
         s.Scroll = _scroll;
-        _wentDown = _wentUp = false;
+        s.KeysPressed = _tapped;
+        s.SecondaryWentDown = _secondaryWentDown;
+        _wentDown = _wentUp = _secondaryWentDown = false;
         _scroll = 0f;
+        _tapped.Clear();
         state = s;
     }
 }

@@ -12,40 +12,24 @@ namespace Cartona.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private float _orthographicSize = 5f;
-    private float _fieldOfView = 60f;
+    private Lens _lens;
 
-    public bool Orthographic { get; set; }
+    /// <summary>The camera's optics; the per-value properties below read and write the same lens.</summary>
+    public Lens Lens { get => _lens; set => _lens = value; }
+
+    public bool Orthographic { get => _lens.Orthographic; set => _lens = _lens with { Orthographic = value }; }
 
     /// <summary>Half the view's height in metres when orthographic.</summary>
-    public float OrthographicSize
-    {
-        get => _orthographicSize;
-        set => _orthographicSize = LensLimits.OrthographicSize(value, _orthographicSize);
-    }
+    public float OrthographicSize { get => _lens.OrthographicSize; set => _lens = _lens with { OrthographicSize = value }; }
 
     /// <summary>Vertical field of view in degrees when perspective, kept within (0, 179].</summary>
-    public float FieldOfView
-    {
-        get => _fieldOfView;
-        set => _fieldOfView = LensLimits.FieldOfView(value, _fieldOfView);
-    }
-
-    private float _near = 0.1f, _far = 500f;
+    public float FieldOfView { get => _lens.FieldOfView; set => _lens = _lens with { FieldOfView = value }; }
 
     /// <summary>Distance of the near clip plane, at least a millimetre.</summary>
-    public float NearClip
-    {
-        get => _near;
-        set => _near = float.IsFinite(value) ? Math.Max(value, 0.001f) : _near;
-    }
+    public float NearClip { get => _lens.NearClip; set => _lens = _lens with { NearClip = value }; }
 
     /// <summary>Distance of the far clip plane; always a little beyond the near one.</summary>
-    public float FarClip
-    {
-        get => MathF.Max(_far, _near + 0.01f);
-        set => _far = float.IsFinite(value) ? value : _far;
-    }
+    public float FarClip { get => _lens.FarClip; set => _lens = _lens with { FarClip = value }; }
 
     /// <summary>What the view is cleared to behind the scene.</summary>
     public Color BackgroundColor { get; set; } = new(0.78f, 0.88f, 0.95f);
@@ -78,8 +62,8 @@ public sealed class Camera : Component
         float nx, ny;
         if (Orthographic)
         {
-            nx = c.X / (_orthographicSize * Aspect);
-            ny = c.Y / _orthographicSize;
+            nx = c.X / (OrthographicSize * Aspect);
+            ny = c.Y / OrthographicSize;
         }
         else
         {
@@ -120,10 +104,10 @@ public sealed class Camera : Component
     {
         float nx = x / PixelWidth * 2f - 1f;
         float ny = y / PixelHeight * 2f - 1f;
-        if (Orthographic) return new Vector3(nx * _orthographicSize * Aspect, ny * _orthographicSize, depth);
+        if (Orthographic) return new Vector3(nx * OrthographicSize * Aspect, ny * OrthographicSize, depth);
         float t = TanHalfFov;
         return new Vector3(nx * t * Aspect * depth, ny * t * depth, depth);
     }
 
-    private float TanHalfFov => MathF.Tan(_fieldOfView * 0.5f * MathUtil.Deg2Rad);
+    private float TanHalfFov => _lens.TanHalfFieldOfView;
 }

@@ -18,7 +18,10 @@ public sealed class MeshData
     public Vector2[] UVs { get; }
     public int[] Indices { get; }
 
-    private static readonly MeshData?[] Cache = new MeshData?[(int)PrimitiveKind.Custom];
+    /// <summary>Coarsest level of detail <see cref="Primitive(PrimitiveKind, int)"/> builds; level 0 is the full mesh.</summary>
+    public const int CoarsestDetail = 2;
+
+    private static readonly MeshData?[,] Cache = new MeshData?[(int)PrimitiveKind.Custom, CoarsestDetail + 1];
 
     /// <summary>The triangles of a mesh: a shared primitive, or a custom mesh's own data (normals filled in when missing).</summary>
     public static MeshData Of(Mesh mesh)
@@ -29,20 +32,33 @@ public sealed class MeshData
         return new MeshData(mesh.Vertices, normals, uvs, mesh.Indices);
     }
 
-    public static MeshData Primitive(PrimitiveKind kind)
+    public static MeshData Primitive(PrimitiveKind kind) => Primitive(kind, 0);
+
+    /// <summary>True for the primitives drawn from segments around an axis, which have coarser levels of detail.</summary>
+    public static bool IsRound(PrimitiveKind kind) =>
+        kind is PrimitiveKind.Sphere or PrimitiveKind.Cylinder or PrimitiveKind.Capsule or PrimitiveKind.Cone;
+
+    /// <summary>
+    /// A primitive at a level of detail: 0 is the full mesh, each level up has fewer segments around and
+    /// fewer rings, within the same bounds. Flat primitives have one level, returned for any detail.
+    /// </summary>
+    public static MeshData Primitive(PrimitiveKind kind, int detail)
     {
         if (kind == PrimitiveKind.Custom) throw new ArgumentException("A custom mesh carries its own data.", nameof(kind));
+        detail = IsRound(kind) ? Math.Clamp(detail, 0, CoarsestDetail) : 0;
+        // Segments around at each level; a sphere's rings follow at three quarters of that.
+        int around = detail switch { 0 => 16, 1 => 10, _ => 8 };
         lock (Cache)
         {
-            return Cache[(int)kind] ??= kind switch
+            return Cache[(int)kind, detail] ??= kind switch
             {
                 PrimitiveKind.Cube => BuildCube(),
-                PrimitiveKind.Sphere => BuildSphere(16, 12),
-                PrimitiveKind.Cylinder => BuildLathe(16, new[] { (0.5f, -0.5f), (0.5f, 0.5f) }, caps: true),
-                PrimitiveKind.Capsule => BuildCapsule(16, 4),
+                PrimitiveKind.Sphere => BuildSphere(around, detail switch { 0 => 12, 1 => 7, _ => 5 }),
+                PrimitiveKind.Cylinder => BuildLathe(around, new[] { (0.5f, -0.5f), (0.5f, 0.5f) }, caps: true),
+                PrimitiveKind.Capsule => BuildCapsule(around, detail switch { 0 => 4, 1 => 3, _ => 2 }),
                 PrimitiveKind.Plane => BuildPlane(),
                 PrimitiveKind.Quad => BuildQuad(),
-                PrimitiveKind.Cone => BuildCone(16),
+                PrimitiveKind.Cone => BuildCone(around),
                 _ => throw new ArgumentOutOfRangeException(nameof(kind)),
             };
         }

@@ -24,8 +24,7 @@ public sealed class RenderingSystem : WorldModule
     private float _blendDuration;
     private Vector3 _fromPosition;
     private Quaternion _fromRotation;
-    private float _fromOrthoSize;
-    private float _fromFov;
+    private Lens _fromLens;
 
     public RenderingSystem(World world) : base(world) { }
 
@@ -119,15 +118,14 @@ public sealed class RenderingSystem : WorldModule
                 _blendDuration = best.BlendTime;
                 _fromPosition = cam.Transform.Position;
                 _fromRotation = cam.Transform.Rotation;
-                _fromOrthoSize = cam.OrthographicSize;
-                _fromFov = cam.FieldOfView;
+                _fromLens = cam.Lens;
             }
             else _blending = false;
             _live = best;
         }
 
         best.ComputePose(dt, out var pos, out var rot);
-        float size = best.OrthographicSize, fov = best.FieldOfView;
+        var lens = best.FittedLens((float)ScreenWidth / ScreenHeight, pos, rot);
         if (_blending)
         {
             _blendElapsed += dt;
@@ -135,13 +133,12 @@ public sealed class RenderingSystem : WorldModule
             float e = t * t * (3f - 2f * t);
             pos = Vector3.Lerp(_fromPosition, pos, e);
             rot = Quaternion.Slerp(_fromRotation, rot, e);
-            size = _fromOrthoSize + (size - _fromOrthoSize) * e;
-            fov = _fromFov + (fov - _fromFov) * e;
+            lens = _fromLens.BlendTo(lens, e);
             if (t >= 1f) _blending = false;
         }
         cam.Transform.SetPositionAndRotation(pos, rot);
-        cam.OrthographicSize = size;
-        cam.FieldOfView = fov;
+        // The framing sets size and angle; projection and clip planes are the main camera's own.
+        cam.Lens = cam.Lens with { OrthographicSize = lens.OrthographicSize, FieldOfView = lens.FieldOfView };
     }
 
     protected internal override void OnSceneUnloaded(string sceneName)

@@ -4,7 +4,9 @@ namespace Cartona.Engine.Scenes;
 
 /// <summary>
 /// A named builder that makes a fresh object tree with its components wired. Components of the tree
-/// receive OnCreate only after the whole tree is built.
+/// receive OnCreate only after the whole tree is built. The copy's root is named after the template's
+/// last path segment with "(Clone)" appended ("Prefabs/Positions" makes "Positions(Clone)"), which is
+/// the name stored child paths of instances start with.
 /// </summary>
 public sealed class Template
 {
@@ -14,9 +16,13 @@ public sealed class Template
     {
         Name = name;
         _build = build;
+        InstanceName = name[(name.LastIndexOf('/') + 1)..] + "(Clone)";
     }
 
     public string Name { get; }
+
+    /// <summary>Name every instance's root gets.</summary>
+    public string InstanceName { get; }
 
     public SceneObject Instantiate(World world, Transform? parent = null) =>
         Instantiate(world, null, null, parent);
@@ -26,6 +32,7 @@ public sealed class Template
         return world.Build(() =>
         {
             var root = _build(world);
+            root.Name = InstanceName;
             if (parent != null) root.Transform.SetParent(parent, keepWorld: false);
             if (position.HasValue) root.Transform.Position = position.Value;
             if (rotation.HasValue) root.Transform.Rotation = rotation.Value;

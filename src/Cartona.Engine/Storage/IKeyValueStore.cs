@@ -8,7 +8,8 @@ public readonly record struct StoredEntry(string Key, StoredKind Kind, object Va
 
 /// <summary>
 /// Persistent progress: integers, floats and strings by key. A missing key, or a key holding another
-/// kind of value, reads as the caller's default. Every set is durable when it returns.
+/// kind of value, reads as the caller's default. Every set is durable when it returns, unless it is made
+/// inside a group (<see cref="BeginBatch"/>), which is durable when the group commits.
 /// </summary>
 public interface IKeyValueStore
 {
@@ -22,6 +23,117 @@ public interface IKeyValueStore
     void SetFloat(string key, float value);
     void SetString(string key, string value);
 
-    /// <summary>Every key with its value, ordered by key.</summary>
+    /// <summary>
+    /// The kind of the value under <paramref name="key"/>. False when the key is missing, and also when it
+    /// is present but its stored value could not be read (a damaged row kept in the file): such a key
+    /// answers true to <see cref="HasKey"/> and reads as the caller's default.
+    /// </summary>
+    bool TryGetKind(string key, out StoredKind kind);
+
+    /// <summary>
+    /// Opens an atomic group: the sets and deletes made until <see cref="IStoreBatch.Commit"/> reach the
+    /// disk as one commit, all of them or none, even when the process is killed halfway. Use one for
+    /// every change that spans keys (a level pass, first-run set-up, an upgrade purchase):
+    /// <code>
+    /// using (var batch = store.BeginBatch())
+    /// {
+    ///     store.SetInt("Level", 3);
+    ///     store.SetString("LastLevel", "Picking Level 3");
+    ///     batch.Commit();
+    /// }
+    /// </code>
+    /// or <c>store.Batch(() =&gt; { ... })</c>. Disposing the group without a commit (an exception inside)
+    /// undoes its changes, in memory and on disk. A group opened while another is open joins it: only the
+    /// outermost commit writes, and an inner group left without its commit rolls the whole group back.
+    /// Reads inside a group see its changes. Groups belong to the thread that runs the game.
+    /// </summary>
+    IStoreBatch BeginBatch();
+
+    /// <summary>Every key with its value, ordered by key. Keys whose value could not be read are left out.</summary>
     IReadOnlyList<StoredEntry> Snapshot();
+}
+
+/// <summary>An open group of changes; see <see cref="IKeyValueStore.BeginBatch"/>.</summary>
+public interface IStoreBatch : IDisposable
+{
+    /// <summary>Ends the group keeping its changes. Disposing without this undoes them.</summary>
+    void Commit();
+}
+
+/// <summary>Shorthands for groups of changes.</summary>
+public static class KeyValueStoreBatches
+{
+    /// <summary>
+    /// Runs <paramref name="changes"/> as one atomic group (<see cref="IKeyValueStore.BeginBatch"/>): it
+    /// commits when they return and rolls back when they throw (the exception goes on).
+    /// </summary>
+    public static void Batch(this IKeyValueStore store, Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(changes);
+        using var batch = store.BeginBatch();
+        changes();
+        batch.Commit();
+    }
+}
+
+/// <summary>
+/// Nesting of groups shared by the stores: counts open groups, remembers whether an inner one was left
+/// without its commit, and tells the store when the outermost one ends.
+/// </summary>
+internal sealed class BatchNesting
+{
+    private readonly Action _begin;
+    private readonly Action<bool> _end;
+    private int _depth;
+    private bool _abandoned;
+
+    /// <param name="begin">Called when the outermost group opens.</param>
+    /// <param name="end">Called when the outermost group ends: true to keep its changes, false to undo them.</param>
+    public BatchNesting(Action begin, Action<bool> end)
+    {
+        _begin = begin;
+        _end = end;
+    }
+
+    public bool IsOpen => _depth > 0;
+
+    public IStoreBatch Open()
+    {
+        if (_depth == 0)
+        {
+            _abandoned = false;
+            _begin();
+        }
+        _depth++;
+        return new Handle(this);
+    }
+
+    private void Close(bool commit)
+    {
+        if (!commit) _abandoned = true;
+        if (--_depth > 0) return;
+        bool keep = !_abandoned;
+        _abandoned = false;
+        _end(keep);
+    }
+
+    private sealed class Handle(BatchNesting owner) : IStoreBatch
+    {
+        private bool _closed;
+
+        public void Commit()
+        {
+            if (_closed) throw new InvalidOperationException("This group of changes has already ended.");
+            _closed = true;
+            owner.Close(commit: true);
+        }
+
+        public void Dispose()
+        {
+            if (_closed) return;
+            _closed = true;
+            owner.Close(commit: false);
+        }
+    }
 }

@@ -6,10 +6,12 @@ namespace Cartona.Engine.Storage;
 
 /// <summary>
 /// The desktop progress store: one SQLite file (<see cref="FileName"/>) in the data folder, WAL journal,
-/// every set committed and synced before it returns. Reads come from an in-memory copy loaded at open,
-/// so a get costs no query and no allocation. A damaged file is moved aside, an error is logged and a
-/// fresh store starts; a file that cannot be opened for another reason (locked, no permission) is left
-/// untouched and the session runs on memory only, so progress on disk is never thrown away by mistake.
+/// every set committed and synced before it returns, every group (<see cref="BeginBatch"/>) one commit.
+/// Reads come from an in-memory copy loaded at open, so a get costs no query and no allocation.
+/// A damaged file is moved aside, an error is logged and a fresh store starts; a damaged row is kept, a
+/// copy of the file is put aside and the row reads as the caller's default. A file that cannot be written
+/// (read-only, no permission) is read and left untouched: the session keeps its changes in memory and
+/// <see cref="SaveProblem"/> says why nothing is saved.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
@@ -18,6 +20,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private const string Table = "key_values";
     private const int SchemaVersion = 1;
+    // Past this many unreadable keys one summary line replaces the rest, so a wrecked file cannot flood the log.
+    private const int UnreadableWarnings = 20;
+    private const int DamagedCopiesKept = 3;
 
     // SQLite primary result codes that mean the file itself is damaged or is no database at all.
     private const int SqliteCorrupt = 11;
@@ -25,8 +30,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private readonly object _gate = new();
     private readonly Dictionary<string, StoredEntry> _entries = new(StringComparer.Ordinal);
+    // Present keys whose stored value could not be read, with the reason; they read as the default.
+    private readonly Dictionary<string, string> _unreadable = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (StoredEntry? Entry, string? Unreadable)> _undo = new(StringComparer.Ordinal);
+    private readonly BatchNesting _batches;
     private readonly Log _log;
     private SqliteConnection? _connection;
+    private SqliteTransaction? _transaction;
+    private bool _batchUnsaved;
     private SqliteCommand? _upsert;
     private SqliteParameter? _upsertKey, _upsertKind, _upsertValue;
     private SqliteCommand? _delete;
@@ -35,21 +46,26 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private int _writeFailures;
     private bool _closed;
 
-    private SqliteKeyValueStore(Log log, string? databasePath)
+    private SqliteKeyValueStore(Log log, string? databasePath, string? saveProblem)
     {
         _log = log;
         DatabasePath = databasePath;
+        SaveProblem = saveProblem;
+        _batches = new BatchNesting(BeginGroup, EndGroup);
     }
 
     /// <summary>
     /// Full path of the database file, or null when the store runs in memory because the file could not
-    /// be opened. Other services (the game's analytics) open their own connection to it for tables of
-    /// their own; see <see cref="OpenSiblingConnection"/>.
+    /// be opened. Other services (the game's analytics) keep tables of their own in it; see
+    /// <see cref="WriteTable"/>.
     /// </summary>
     public string? DatabasePath { get; }
 
-    /// <summary>False when the store fell back to memory only; sets then last for this session.</summary>
+    /// <summary>True when the store reads from a file; it may still be unable to save (<see cref="SaveProblem"/>).</summary>
     public bool IsPersistent => _connection != null;
+
+    /// <summary>Null when sets reach the disk; otherwise why nothing this session sets will be saved.</summary>
+    public string? SaveProblem { get; }
 
     /// <summary>Sets that could not be written to disk since the store opened (each was logged).</summary>
     public int WriteFailures { get { lock (_gate) return _writeFailures; } }
@@ -57,13 +73,23 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Path of the database file in a data folder.</summary>
     public static string DatabasePathIn(string dataDir) => Path.Combine(Path.GetFullPath(dataDir), FileName);
 
+    /// <summary>The database file and the journal files SQLite keeps beside it, in <paramref name="dataDir"/>.</summary>
+    public static IReadOnlyList<string> FilesIn(string dataDir)
+    {
+        var path = DatabasePathIn(dataDir);
+        return new[] { path, path + "-wal", path + "-shm", path + "-journal" };
+    }
+
     /// <summary>
     /// Opens (or creates) the store in <paramref name="dataDir"/>. Never throws for a bad file: a damaged
     /// one is moved to <c>progress.db.corrupt-&lt;time&gt;</c> with an error in <paramref name="log"/> and a
-    /// fresh store starts; anything else that stops the file from opening leaves it alone and returns a
-    /// memory-only store, also with an error.
+    /// fresh store starts; a file that can be read but not written opens read-only; anything else that
+    /// stops the file from opening leaves it alone and returns a memory-only store, also with an error.
     /// </summary>
-    public static SqliteKeyValueStore Open(string dataDir, Log log)
+    public static SqliteKeyValueStore Open(string dataDir, Log log) => Open(dataDir, log, readOnly: false);
+
+    /// <summary><paramref name="readOnly"/> opens the file the way the system opens a write-protected one.</summary>
+    internal static SqliteKeyValueStore Open(string dataDir, Log log, bool readOnly)
     {
         ArgumentNullException.ThrowIfNull(dataDir);
         ArgumentNullException.ThrowIfNull(log);
@@ -71,17 +97,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             path = DatabasePathIn(dataDir);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (!readOnly) Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         }
         catch (Exception ex) when (IsFileProblem(ex))
         {
             log.Error($"Progress store: cannot use the data folder \"{dataDir}\" ({ex.Message}); progress is kept in memory for this session only.");
-            return InMemory(log);
+            return InMemory(log, $"the data folder \"{dataDir}\" cannot be used ({ex.Message})");
         }
 
         try
         {
-            return OpenFile(path, log);
+            return OpenFile(path, log, readOnly);
         }
         catch (Exception ex) when (IsDamage(ex))
         {
@@ -93,28 +119,44 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             catch (Exception moveEx) when (IsFileProblem(moveEx))
             {
                 log.Error($"Progress store {path} is damaged ({Describe(ex)}) and could not be moved aside ({moveEx.Message}); progress is kept in memory for this session only.");
-                return InMemory(log);
+                return InMemory(log, $"{path} is damaged and could not be moved aside");
             }
             log.Error($"Progress store {path} is damaged ({Describe(ex)}); moved it to {aside} and started a fresh store.");
             try
             {
-                return OpenFile(path, log);
+                return OpenFile(path, log, readOnly);
             }
             catch (Exception again) when (IsFileProblem(again) || IsDamage(again))
             {
                 log.Error($"Progress store: a fresh store at {path} could not be made either ({Describe(again)}); progress is kept in memory for this session only.");
-                return InMemory(log);
+                return InMemory(log, $"no store could be made at {path} ({Describe(again)})");
             }
         }
         catch (Exception ex) when (IsFileProblem(ex))
         {
+            // Reading what is there beats starting from nothing: the player keeps the progress they see.
+            if (!readOnly && File.Exists(path))
+            {
+                try
+                {
+                    var store = OpenFile(path, log, readOnly: true, $"{path} could not be opened for writing ({Describe(ex)})");
+                    log.Error($"Progress store {path} could not be opened for writing ({Describe(ex)}); it is read and left as it is.");
+                    return store;
+                }
+                catch (Exception again) when (IsFileProblem(again) || IsDamage(again))
+                {
+                    // Fall through to memory only.
+                }
+            }
             log.Error($"Progress store {path} could not be opened ({Describe(ex)}); the file is left as it is and progress is kept in memory for this session only.");
-            return InMemory(log);
+            return InMemory(log, $"{path} could not be opened ({Describe(ex)})");
         }
     }
 
     /// <summary>A store with no file; every set lasts until the store is dropped.</summary>
-    public static SqliteKeyValueStore InMemory(Log log) => new(log, databasePath: null);
+    public static SqliteKeyValueStore InMemory(Log log) => InMemory(log, "the progress store has no file");
+
+    private static SqliteKeyValueStore InMemory(Log log, string why) => new(log, databasePath: null, saveProblem: why);
 
     /// <summary>
     /// Deletes the store's files in <paramref name="dataDir"/> (the database and its journal files), for a
@@ -122,9 +164,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// </summary>
     public static bool DeleteFiles(string dataDir, Log log)
     {
-        var path = DatabasePathIn(dataDir);
         bool ok = true;
-        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+        foreach (var file in FilesIn(dataDir))
         {
             try
             {
@@ -136,18 +177,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 ok = false;
             }
         }
-        if (ok) log.Info($"Progress store: reset, deleted {path}.");
+        if (ok) log.Info($"Progress store: reset, deleted {DatabasePathIn(dataDir)}.");
         return ok;
     }
 
     /// <summary>
-    /// A new, open connection to the same database file with the same durability settings, for a service
-    /// that keeps a table of its own there. Null when the store runs in memory. The caller disposes it.
+    /// A new, open connection to the same database file with the same durability settings, for reading
+    /// or for a tool. Null when the store runs in memory. The caller disposes it. Game services that write
+    /// use <see cref="WriteTable"/>, so their rows commit with the keys.
     /// </summary>
     public SqliteConnection? OpenSiblingConnection()
     {
         if (DatabasePath == null || !IsPersistent) return null;
-        var connection = new SqliteConnection(ConnectionString(DatabasePath));
+        var connection = new SqliteConnection(ConnectionString(DatabasePath, SqliteOpenMode.ReadWriteCreate));
         try
         {
             connection.Open();
@@ -161,12 +203,61 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="write"/> on the store's own connection, for a service that keeps a table of
+    /// its own beside the keys (the game's analytics). The command it gets is bound to the open group, so
+    /// its rows and the keys of that group are saved in one commit; outside a group the write is a commit
+    /// of its own. A write that fails is undone alone (the keys of the group are still saved) and logged.
+    /// Returns false when nothing was written: the write failed or the store cannot save.
+    /// </summary>
+    public bool WriteTable(string what, Action<SqliteCommand> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        lock (_gate)
+        {
+            if (_connection == null || _upsert == null) return false;
+            using var batch = BeginBatch();
+            if (_batchUnsaved || _transaction == null)
+            {
+                batch.Commit();
+                return false;
+            }
+            bool ok = true;
+            try
+            {
+                Execute(_connection, "SAVEPOINT table_write;", _transaction);
+                using (var command = _connection.CreateCommand())
+                {
+                    command.Transaction = _transaction;
+                    write(command);
+                }
+                Execute(_connection, "RELEASE table_write;", _transaction);
+            }
+            catch (SqliteException ex)
+            {
+                ok = false;
+                _log.Error($"Progress store {DatabasePath}: could not write {what} ({Describe(ex)}).");
+                try
+                {
+                    Execute(_connection, "ROLLBACK TO table_write;", _transaction);
+                    Execute(_connection, "RELEASE table_write;", _transaction);
+                }
+                catch (SqliteException)
+                {
+                    _batchUnsaved = true;
+                }
+            }
+            batch.Commit();
+            return ok;
+        }
+    }
+
     // ---------------------------------------------------------------- opening
 
-    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
-        Mode = SqliteOpenMode.ReadWriteCreate,
+        Mode = mode,
         // Pooling would keep the file open after Dispose, which stops a damaged file from being moved
         // aside and a reset from deleting it; the store opens once per run, so pooling buys nothing.
         Pooling = false,
@@ -187,13 +278,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         Execute(connection, "PRAGMA synchronous = FULL;");
     }
 
-    // The analytics connection writes to the same file; wait for its lock instead of failing.
+    // The game's other tables live in this file too; wait for a lock instead of failing.
     private static void WaitForLocks(SqliteConnection connection) => Execute(connection, "PRAGMA busy_timeout = 5000;");
 
-    private static SqliteKeyValueStore OpenFile(string path, Log log)
+    private static SqliteKeyValueStore OpenFile(string path, Log log, bool readOnly, string? why = null)
     {
-        var connection = new SqliteConnection(ConnectionString(path));
-        var store = new SqliteKeyValueStore(log, path);
+        var connection = new SqliteConnection(ConnectionString(path, readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate));
         try
         {
             connection.Open();
@@ -202,21 +292,35 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             var check = Scalar(connection, "PRAGMA quick_check;");
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new StoreDamagedException($"integrity check failed: {check}");
-            CheckLayout(connection);
-            Configure(connection);
+            bool hasTable = CheckLayout(connection);
 
-            Execute(connection, $"CREATE TABLE IF NOT EXISTS {Table} (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
-            if (Convert.ToInt64(Scalar(connection, "PRAGMA user_version;") ?? "0", CultureInfo.InvariantCulture) == 0)
-                Execute(connection, $"PRAGMA user_version = {SchemaVersion};");
-
-            store.Load(connection);
-            store.Prepare(connection);
-            store._connection = connection;
-            return store;
+            // The system opens a write-protected file for reading only, without a word; ask.
+            bool writable = !readOnly && SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 0;
+            if (!writable) why ??= $"{path} is read-only";
+            var store = new SqliteKeyValueStore(log, path, writable ? null : why);
+            try
+            {
+                if (writable)
+                {
+                    Configure(connection);
+                    Execute(connection, $"CREATE TABLE IF NOT EXISTS {Table} (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+                    // Written on every open: a file that cannot take a write fails here, not at the first save.
+                    Execute(connection, $"PRAGMA user_version = {SchemaVersion};");
+                    hasTable = true;
+                }
+                if (hasTable) store.Load(connection);
+                if (writable) store.Prepare(connection);
+                store._connection = connection;
+                return store;
+            }
+            catch
+            {
+                store.DisposeCommands();
+                throw;
+            }
         }
         catch
         {
-            store.DisposeCommands();
             connection.Dispose();
             throw;
         }
@@ -224,50 +328,62 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private void Load(SqliteConnection connection)
     {
-        int skipped = 0;
-        using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT key, kind, value, typeof(value) FROM {Table};";
-        using (var reader = command.ExecuteReader())
+        int damagedRows = 0, unnamed = 0;
+        var rows = SqliteStoreRows.Read(connection, Table);
+        foreach (var row in rows)
         {
-            while (reader.Read())
+            if (row.Damaged) damagedRows++;
+            if (row.Key == null) { unnamed++; continue; }
+            if (row.Entry is { } e)
             {
-                if (reader.IsDBNull(0)) { skipped++; continue; }
-                var key = reader.GetString(0);
-                var entry = ReadEntry(key, reader.GetInt64(1), reader, reader.GetString(3));
-                if (entry is { } e) _entries[key] = e;
-                else skipped++;
+                _entries[row.Key] = e;
+                continue;
+            }
+            _unreadable[row.Key] = row.Problem!;
+            if (_unreadable.Count <= UnreadableWarnings)
+                _log.Warning($"Progress store {DatabasePath}: the stored \"{row.Key}\" cannot be read ({row.Problem}); it is kept in the file and reads as the default.");
+        }
+        if (_unreadable.Count > UnreadableWarnings)
+            _log.Warning($"Progress store {DatabasePath}: {_unreadable.Count - UnreadableWarnings} more stored value(s) cannot be read and read as their defaults.");
+        if (unnamed > 0)
+            _log.Warning($"Progress store {DatabasePath}: skipped {unnamed} row(s) without a usable key.");
+        if (damagedRows > 0) KeepDamagedCopy();
+    }
+
+    /// <summary>A row the store never writes means someone or something else wrote the file: keep it as it was.</summary>
+    private void KeepDamagedCopy()
+    {
+        var path = DatabasePath!;
+        try
+        {
+            var copy = FreeName(path, "damaged");
+            File.Copy(path, copy);
+            if (File.Exists(path + "-wal")) File.Copy(path + "-wal", copy + "-wal");
+            _log.Warning($"Progress store {path} holds damaged rows; a copy of the file as it was is kept at {copy}.");
+            // Every launch meets the same rows until they are written over: keep the newest few copies only.
+            var copies = Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".damaged-*")
+                .Where(f => !f.EndsWith("-wal", StringComparison.Ordinal))
+                .OrderBy(f => f, StringComparer.Ordinal).ToList(); // the names carry the time
+            for (int i = 0; i < copies.Count - DamagedCopiesKept; i++)
+            {
+                File.Delete(copies[i]);
+                if (File.Exists(copies[i] + "-wal")) File.Delete(copies[i] + "-wal");
             }
         }
-        if (skipped > 0)
-            _log.Warning($"Progress store {DatabasePath}: skipped {skipped} stored value(s) of an unknown kind.");
-    }
-
-    private static StoredEntry? ReadEntry(string key, long kind, SqliteDataReader reader, string storageClass)
-    {
-        switch (kind)
+        catch (Exception ex) when (IsFileProblem(ex))
         {
-            case (long)StoredKind.Int when storageClass == "integer":
-                long l = reader.GetInt64(2);
-                return l is >= int.MinValue and <= int.MaxValue ? new StoredEntry(key, StoredKind.Int, (int)l) : null;
-            case (long)StoredKind.Float when storageClass is "real" or "integer":
-                return new StoredEntry(key, StoredKind.Float, (float)reader.GetDouble(2));
-            case (long)StoredKind.Float when storageClass == "null":
-                // SQLite stores a NaN as NULL.
-                return new StoredEntry(key, StoredKind.Float, float.NaN);
-            case (long)StoredKind.String when storageClass == "text":
-                return new StoredEntry(key, StoredKind.String, reader.GetString(2));
-            default:
-                return null;
+            _log.Warning($"Progress store {path} holds damaged rows; no copy of it could be kept ({ex.Message}).");
         }
     }
 
-    /// <summary>Other tables are fine (the analytics service keeps one here); ours with other columns is not.</summary>
-    private static void CheckLayout(SqliteConnection connection)
+    /// <summary>Other tables are fine (the analytics service keeps one here); ours with other columns is not. True when ours exists.</summary>
+    private static bool CheckLayout(SqliteConnection connection)
     {
-        if (Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{Table}';") == "0") return;
+        if (Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{Table}';") == "0") return false;
         try
         {
             Execute(connection, $"SELECT key, kind, value FROM {Table} LIMIT 0;");
+            return true;
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode == 1)
         {
@@ -297,14 +413,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private static string MoveAside(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        string aside = FreeName(path, "corrupt");
         File.Move(path, aside);
         // The journal belongs to the damaged file; keep it with it for whoever looks into the damage.
         if (File.Exists(path + "-wal")) File.Move(path + "-wal", aside + "-wal");
         if (File.Exists(path + "-shm")) File.Delete(path + "-shm");
         return aside;
+    }
+
+    private static string FreeName(string path, string what)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string name = $"{path}.{what}-{stamp}";
+        for (int n = 2; File.Exists(name) || File.Exists(name + "-wal"); n++) name = $"{path}.{what}-{stamp}-{n}";
+        return name;
     }
 
     private static bool IsDamage(Exception ex) => ex switch
@@ -319,9 +441,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private static string Describe(Exception ex) => ex is SqliteException s ? $"{s.Message} [code {s.SqliteExtendedErrorCode}]" : ex.Message;
 
-    private static void Execute(SqliteConnection connection, string sql)
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
     {
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }
@@ -338,7 +461,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) return _entries.ContainsKey(key);
+        lock (_gate) return _entries.ContainsKey(key) || _unreadable.ContainsKey(key);
+    }
+
+    public bool TryGetKind(string key, out StoredKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            bool found = _entries.TryGetValue(key, out var e);
+            kind = e.Kind;
+            return found;
+        }
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -376,13 +510,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ArgumentNullException.ThrowIfNull(entry.Key);
         lock (_gate)
         {
+            Touch(entry.Key);
             if (_upsert != null)
             {
-                _upsertKey!.Value = entry.Key;
-                _upsertKind!.Value = (int)entry.Kind;
-                _upsertValue!.SqliteType = type;
-                _upsertValue.Value = dbValue;
-                Run(_upsert, entry.Key);
+                if (!_batchUnsaved)
+                {
+                    _upsertKey!.Value = entry.Key;
+                    _upsertKind!.Value = (int)entry.Kind;
+                    _upsertValue!.SqliteType = type;
+                    _upsertValue.Value = dbValue;
+                    Run(_upsert, entry.Key);
+                }
             }
             else if (_closed)
             {
@@ -390,6 +528,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 _log.Error($"Progress store {DatabasePath}: \"{entry.Key}\" was set after the store was closed and is not saved.");
             }
             // Kept in memory even when the write failed, so the session stays consistent.
+            _unreadable.Remove(entry.Key);
             _entries[entry.Key] = entry;
         }
     }
@@ -399,12 +538,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (_delete != null)
+            Touch(key);
+            if (_delete != null && !_batchUnsaved)
             {
                 _deleteKey!.Value = key;
                 Run(_delete, key);
             }
             _entries.Remove(key);
+            _unreadable.Remove(key);
         }
     }
 
@@ -412,8 +553,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         lock (_gate)
         {
-            if (_deleteAll != null) Run(_deleteAll, "(all keys)");
+            foreach (var key in _entries.Keys.Concat(_unreadable.Keys).ToArray()) Touch(key);
+            if (_deleteAll != null && !_batchUnsaved) Run(_deleteAll, "(all keys)");
             _entries.Clear();
+            _unreadable.Clear();
         }
     }
 
@@ -428,6 +571,86 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    public IStoreBatch BeginBatch()
+    {
+        lock (_gate) return _batches.Open();
+    }
+
+    private void BeginGroup()
+    {
+        _undo.Clear();
+        _batchUnsaved = false;
+        if (_connection == null || _upsert == null) return;
+        try
+        {
+            _transaction = _connection.BeginTransaction(deferred: false);
+            BindCommands(_transaction);
+        }
+        catch (SqliteException ex)
+        {
+            // Without a transaction the sets would land one by one; rather keep the whole group in memory.
+            _transaction = null;
+            _batchUnsaved = true;
+            _writeFailures++;
+            _log.Error($"Progress store {DatabasePath}: could not start a group of changes ({Describe(ex)}); it is kept in memory only.");
+        }
+    }
+
+    private void EndGroup(bool keep)
+    {
+        lock (_gate)
+        {
+            if (_transaction != null)
+            {
+                try
+                {
+                    if (keep && !_batchUnsaved) _transaction.Commit();
+                    else _transaction.Rollback();
+                }
+                catch (SqliteException ex)
+                {
+                    _writeFailures++;
+                    _log.Error($"Progress store {DatabasePath}: could not save a group of changes ({Describe(ex)}).");
+                }
+                finally
+                {
+                    _transaction.Dispose();
+                    _transaction = null;
+                    BindCommands(null);
+                }
+            }
+            else if (keep && _batchUnsaved && _connection != null)
+            {
+                _log.Error($"Progress store {DatabasePath}: a group of changes could not be saved; it lasts for this session only.");
+            }
+            if (!keep)
+            {
+                foreach (var (key, (before, unreadable)) in _undo)
+                {
+                    if (before is { } e) _entries[key] = e;
+                    else _entries.Remove(key);
+                    if (unreadable != null) _unreadable[key] = unreadable;
+                    else _unreadable.Remove(key);
+                }
+            }
+            _undo.Clear();
+            _batchUnsaved = false;
+        }
+    }
+
+    private void Touch(string key)
+    {
+        if (!_batches.IsOpen || _undo.ContainsKey(key)) return;
+        _undo[key] = (_entries.TryGetValue(key, out var before) ? before : null, _unreadable.TryGetValue(key, out var why) ? why : null);
+    }
+
+    private void BindCommands(SqliteTransaction? transaction)
+    {
+        if (_upsert != null) _upsert.Transaction = transaction;
+        if (_delete != null) _delete.Transaction = transaction;
+        if (_deleteAll != null) _deleteAll.Transaction = transaction;
+    }
+
     private void Run(SqliteCommand command, string key)
     {
         try
@@ -437,8 +660,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         catch (SqliteException ex)
         {
             // A full disk or a file pulled away mid-session must not stop the game; the value lives on in
-            // memory and the next launch reads what reached the disk.
+            // memory and the next launch reads what reached the disk. Inside a group the rest of the group
+            // is then not written either, so the disk never holds half of it.
             _writeFailures++;
+            if (_transaction != null) _batchUnsaved = true;
             _log.Error($"Progress store {DatabasePath}: could not save \"{key}\" ({Describe(ex)}).");
         }
     }
@@ -451,11 +676,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _upsert = _delete = _deleteAll = null;
     }
 
-    /// <summary>Closes the file; gets keep answering from memory, sets are no longer saved.</summary>
+    /// <summary>Closes the file; gets keep answering from memory, sets are no longer saved. An open group is not saved.</summary>
     public void Dispose()
     {
         lock (_gate)
         {
+            try { _transaction?.Dispose(); }
+            catch (SqliteException) { }
+            _transaction = null;
             DisposeCommands();
             _closed |= _connection != null;
             _connection?.Dispose();

@@ -30,4 +30,9 @@ public sealed class Text : Graphic
 
     /// <summary>Draws a soft drop shadow below the text.</summary>
     public bool Shadow { get; set; }
+
+    internal TextLayout? LayoutCache;
+
+    /// <summary>The lines as drawn now, measured with the world's font metrics; see <see cref="UISystem.LayOut"/>.</summary>
+    public TextLayout Layout => World.UI.LayOut(this);
 }

@@ -43,6 +43,30 @@ public sealed class UISystem : WorldModule
     /// </summary>
     public IUiProjector? Projector { get; set; }
 
+    private IFontMetrics _regular = FixedAdvanceMetrics.Default, _bold = FixedAdvanceMetrics.Default;
+
+    /// <summary>
+    /// Metrics texts are measured with, regular and bold. The host hands in the ones of the fonts it
+    /// draws with; until then (or when a font cannot be read) a fixed advance stands in.
+    /// </summary>
+    public IFontMetrics RegularFont { get => _regular; set => _regular = value ?? FixedAdvanceMetrics.Default; }
+    public IFontMetrics BoldFont { get => _bold; set => _bold = value ?? FixedAdvanceMetrics.Default; }
+
+    /// <summary>
+    /// The text's lines at its current screen size and box width, rebuilt only when something they
+    /// depend on changed; what the renderer draws and what layout tests read.
+    /// </summary>
+    public TextLayout LayOut(Text text)
+    {
+        var rt = text.RectTransform;
+        float fontPx = text.FontSize * rt.ScreenScale;
+        float boxWidth = MathF.Round(rt.ScreenSize.X);
+        var font = text.Bold ? _bold : _regular;
+        var layout = text.LayoutCache ??= new TextLayout();
+        if (!layout.Matches(text, font, fontPx, boxWidth)) layout.Build(text, font, fontPx, boxWidth);
+        return layout;
+    }
+
     /// <summary>Graphics of shown screen canvases, back to front (by canvas sort order, then tree order).</summary>
     public IReadOnlyList<Graphic> ScreenDrawList => _screenDraw;
 

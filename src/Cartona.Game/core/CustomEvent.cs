@@ -63,7 +63,7 @@ internal static class ListenerList
 /// subscribing or unsubscribing during a raise only changes later raises. Raising allocates nothing.
 /// An exception from a listener ends the raise and reaches the sender.
 /// </summary>
-public sealed class CustomEvent
+public sealed class CustomEvent : IEventObject
 {
     private Action[]? _action;
 
@@ -93,10 +93,14 @@ public sealed class CustomEvent
 
     /// <summary>True while some listener has <paramref name="target"/> as its target object.</summary>
     public bool HasListenerOn(object target) => ListenerTargets.Contains(Volatile.Read(ref _action), target);
+
+    Delegate[]? IEventObject.Listeners => Volatile.Read(ref _action);
+
+    void IEventObject.RemoveListener(Delegate listener) => RemoveListener((Action)listener);
 }
 
 /// <summary>An event with one payload value; see <see cref="CustomEvent"/>.</summary>
-public sealed class CustomEvent<T>
+public sealed class CustomEvent<T> : IEventObject
 {
     private Action<T>[]? _action;
 
@@ -122,10 +126,14 @@ public sealed class CustomEvent<T>
     public int ListenerCount => ListenerList.Count(Volatile.Read(ref _action));
 
     public bool HasListenerOn(object target) => ListenerTargets.Contains(Volatile.Read(ref _action), target);
+
+    Delegate[]? IEventObject.Listeners => Volatile.Read(ref _action);
+
+    void IEventObject.RemoveListener(Delegate listener) => RemoveListener((Action<T>)listener);
 }
 
 /// <summary>An event with two payload values; see <see cref="CustomEvent"/>.</summary>
-public sealed class CustomEvent<T1, T2>
+public sealed class CustomEvent<T1, T2> : IEventObject
 {
     private Action<T1, T2>[]? _action;
 
@@ -151,6 +159,19 @@ public sealed class CustomEvent<T1, T2>
     public int ListenerCount => ListenerList.Count(Volatile.Read(ref _action));
 
     public bool HasListenerOn(object target) => ListenerTargets.Contains(Volatile.Read(ref _action), target);
+
+    Delegate[]? IEventObject.Listeners => Volatile.Read(ref _action);
+
+    void IEventObject.RemoveListener(Delegate listener) => RemoveListener((Action<T1, T2>)listener);
+}
+
+/// <summary>What the subscription helper and the leak check need of any of the three event objects.</summary>
+internal interface IEventObject
+{
+    /// <summary>The current listener snapshot; null when there are none.</summary>
+    Delegate[]? Listeners { get; }
+
+    void RemoveListener(Delegate listener);
 }
 
 internal static class ListenerTargets

@@ -7,6 +7,7 @@ namespace Zemko.Cartona;
 /// scene load; a component subscribes when enabled and removes the same handlers when disabled.
 /// Senders test the field before raising (<c>EventManager.OnItemPicked?.Invoke()</c>).
 /// </summary>
+[EventHub]
 public static class EventManager
 {
     /// <summary>The player's worker is taking this item.</summary>

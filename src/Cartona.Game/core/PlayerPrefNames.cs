@@ -1,3 +1,4 @@
+using Cartona.Engine.Storage;
 using Zemko.Cartona.Platform;
 
 namespace Zemko.Cartona;
@@ -5,7 +6,9 @@ namespace Zemko.Cartona;
 /// <summary>
 /// The catalogue of stored keys. Callers always go through these fields. <see cref="Level"/> and
 /// <see cref="LevelIndex"/> name one entry: its presence marks the first run as done, its value is the
-/// index of the level being played.
+/// index of the level being played. Game code reads these keys through <see cref="StoredProgress"/>,
+/// which checks kinds and ranges, and writes several of them at once in one group of changes
+/// (<see cref="IKeyValueStore.BeginBatch"/>), so a kill never leaves half a change.
 /// </summary>
 public static class PlayerPrefNames
 {
@@ -35,18 +38,22 @@ public static class PlayerPrefNames
     /// <summary>True while the intro of the current level has still to be played.</summary>
     public static bool IsStartingCutScene() => !GameStore.Store.HasKey(StartCutScene);
 
-    /// <summary>A new level: its intro plays again and its attempt counter restarts at 1.</summary>
+    /// <summary>A new level: its intro plays again and its attempt counter restarts at 1 (one group of changes).</summary>
     public static void ResetCutSceneAndRepeatLevel()
     {
         var store = GameStore.Store;
-        store.DeleteKey(StartCutScene);
-        store.SetInt(LevelRepeatNumber, 1);
+        store.Batch(() =>
+        {
+            store.DeleteKey(StartCutScene);
+            store.SetInt(LevelRepeatNumber, 1);
+        });
     }
 
     /// <summary>One more attempt at the current level; an absent counter reads as 0, so it becomes 1.</summary>
     public static void IncrementRepeatLevel()
     {
         var store = GameStore.Store;
-        store.SetInt(LevelRepeatNumber, store.GetInt(LevelRepeatNumber) + 1);
+        int attempts = StoredProgress.Current.GetInt(LevelRepeatNumber);
+        store.SetInt(LevelRepeatNumber, attempts == int.MaxValue ? attempts : attempts + 1);
     }
 }

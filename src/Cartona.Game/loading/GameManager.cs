@@ -29,6 +29,7 @@ public sealed class GameManager : Component
     internal IntVariable? _cashPerItem;
     internal int _startingItems;
     internal int spawnIndex;
+    private readonly HubSubscriptions _hub = new();
 
     protected override void OnCreate()
     {
@@ -37,8 +38,8 @@ public sealed class GameManager : Component
 
     protected override void OnEnable()
     {
-        EventManager.OnWorkerUpgrded.AddListener(SpawnWorker);
-        EventManager.OnItemPicked.AddListener(OnItemPicked);
+        _hub.Listen(EventManager.OnWorkerUpgrded, SpawnWorker)
+            .Listen(EventManager.OnItemPicked, OnItemPicked);
     }
 
     protected override void OnDisable()
@@ -47,8 +48,7 @@ public sealed class GameManager : Component
         if (_idelPositions != null) _idelPositions.Transforms = null;
         if (_playerRefrence != null) _playerRefrence.WorkerController = null;
         if (_cashPerItem != null) _cashPerItem.Value = 0;
-        EventManager.OnWorkerUpgrded.RemoveListener(SpawnWorker);
-        EventManager.OnItemPicked.RemoveListener(OnItemPicked);
+        _hub.RemoveAll();
     }
 
     protected override void OnStart()
@@ -78,7 +78,7 @@ public sealed class GameManager : Component
             if (puff != null) poofParticleStack.Add(puff);
         }
 
-        int workers = World.Store.GetInt(PlayerPrefNames.WorkersCountValue);
+        int workers = StoredProgress.For(World).GetInt(PlayerPrefNames.WorkersCountValue);
         for (int i = 1; i < workers; i++)
         {
             if (i >= positions.Count)
@@ -146,8 +146,8 @@ public sealed class GameManager : Component
     public void OnItemPicked()
     {
         _startingItems--;
-        var store = World.Store;
-        store.SetInt(PlayerPrefNames.Cash, store.GetInt(PlayerPrefNames.Cash) + _moneyPerItem);
+        long cash = (long)StoredProgress.For(World).GetInt(PlayerPrefNames.Cash) + _moneyPerItem;
+        World.Store.SetInt(PlayerPrefNames.Cash, (int)Math.Clamp(cash, 0, int.MaxValue));
         EventManager.OnCashUpdate?.Invoke(_moneyPerItem);
 
         var cutScene = CutSceneManager.instance;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cartona.Engine.Scenes;
+using Cartona.Engine.Storage;
 using Cartona.Engine.Tweens;
 using Cartona.Engine.UI;
 using Zemko.Cartona.Platform;
@@ -12,7 +13,8 @@ namespace Zemko.Cartona;
 /// level keys, then loads the stored scene; it passes to the next scene on
 /// <see cref="EventManager.OnLoadNextLevelReset"/> and reloads the current one on
 /// <see cref="EventManager.OnRestartLevel"/>, covering each change with a full-screen fade, and makes
-/// the level reports.
+/// the level reports. Each change of the stored progress (first-run set-up, a pass, a restart) is one
+/// group of changes, its level report included, so a kill never leaves half of it on disk.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -28,8 +30,12 @@ public sealed class LevelManager : Component
     internal int _gameRestartIndex;
     internal UpgradeSettings? _upgradeSettings;
 
+    private readonly HubSubscriptions _hub = new();
     private bool _ignored;
     private bool _changing;
+    private LevelProgress? _progress;
+
+    private LevelProgress Progress => _progress ??= new LevelProgress(World, _levelNames);
 
     /// <summary>True from a pass or restart request until its scene load is requested.</summary>
     public bool IsChangingLevel => _changing;
@@ -51,15 +57,11 @@ public sealed class LevelManager : Component
     protected override void OnEnable()
     {
         if (_ignored) return;
-        EventManager.OnLoadNextLevelReset.AddListener(OnLoadNextLevelReset);
-        EventManager.OnRestartLevel.AddListener(OnRestartLevel);
+        _hub.Listen(EventManager.OnLoadNextLevelReset, OnLoadNextLevelReset)
+            .Listen(EventManager.OnRestartLevel, OnRestartLevel);
     }
 
-    protected override void OnDisable()
-    {
-        EventManager.OnLoadNextLevelReset.RemoveListener(OnLoadNextLevelReset);
-        EventManager.OnRestartLevel.RemoveListener(OnRestartLevel);
-    }
+    protected override void OnDisable() => _hub.RemoveAll();
 
     protected override void OnDestroy()
     {
@@ -74,24 +76,45 @@ public sealed class LevelManager : Component
             World.Log.Error("LevelManager has no level names; there is no scene to load.");
             return;
         }
-        CheckStatus();
-        ApplyLaunchOverrides();
-        LoadLevel(StartScene());
+        var store = World.Store;
+        string scene = "";
+        store.Batch(() =>
+        {
+            // The start report waits for the launcher's start level, so it names the scene that is played.
+            bool firstRun = CheckStatus(reportStart: false);
+            Progress.Reconcile();
+            ApplyLaunchOverrides();
+            if (firstRun) ReportLevelStart();
+            scene = _levelNames[Progress.CurrentIndex()];
+        });
+        StoredProgress.For(World).CheckAll();
+        LoadLevel(scene);
         FadeIn();
     }
 
-    /// <summary>First run ever (no "Level" key): the report counters, the level keys, the onboarding phase, a start report.</summary>
-    public void CheckStatus()
+    /// <summary>
+    /// First run ever (no level key at all): the report counters, the level keys, the onboarding phase, a
+    /// start report. A later run whose level keys are incomplete gets the missing ones, the rest untouched.
+    /// </summary>
+    public void CheckStatus() => CheckStatus(reportStart: true);
+
+    private bool CheckStatus(bool reportStart)
     {
         var store = World.Store;
-        if (store.HasKey(PlayerPrefNames.Level)) return;
-        store.SetInt(AnalyticalEventNames.Mode_Pick, 1);
-        store.SetInt(AnalyticalEventNames.Mode_Deco, 1);
-        store.SetInt(PlayerPrefNames.Level, 0);
-        store.SetString(PlayerPrefNames.LastLevel, _levelNames[0]);
-        store.SetInt(PlayerPrefNames.OnBoardingState, 0);
-        PlayerPrefNames.ResetCutSceneAndRepeatLevel();
-        ReportLevelStart();
+        bool firstRun = false;
+        store.Batch(() =>
+        {
+            if (Progress.CompleteExisting()) return;
+            firstRun = true;
+            store.SetInt(AnalyticalEventNames.Mode_Pick, 1);
+            store.SetInt(AnalyticalEventNames.Mode_Deco, 1);
+            store.SetInt(PlayerPrefNames.Level, 0);
+            store.SetString(PlayerPrefNames.LastLevel, _levelNames[0]);
+            store.SetInt(PlayerPrefNames.OnBoardingState, 0);
+            PlayerPrefNames.ResetCutSceneAndRepeatLevel();
+            if (reportStart) ReportLevelStart();
+        });
+        return firstRun;
     }
 
     /// <summary>Uncovers the screen over <see cref="_fadeTime"/> seconds, in-sine.</summary>
@@ -110,14 +133,17 @@ public sealed class LevelManager : Component
         FadeOut(delayTime, () =>
         {
             var store = World.Store;
-            ReportLevelPass();
-            int index = store.GetInt(PlayerPrefNames.LevelIndex);
-            int next = index >= 0 && index < _levelNames.Length - 1 ? index + 1 : RestartIndex();
-            store.SetInt(PlayerPrefNames.Level, next);
-            store.SetString(PlayerPrefNames.LastLevel, _levelNames[next]);
-            _upgradeSettings?.InitlizeValues();
-            PlayerPrefNames.ResetCutSceneAndRepeatLevel();
-            ReportLevelStart();
+            int index = Progress.CurrentIndex();
+            int next = index < _levelNames.Length - 1 ? index + 1 : RestartIndex();
+            store.Batch(() =>
+            {
+                ReportLevelPass();
+                store.SetInt(PlayerPrefNames.Level, next);
+                store.SetString(PlayerPrefNames.LastLevel, _levelNames[next]);
+                _upgradeSettings?.InitlizeValues();
+                PlayerPrefNames.ResetCutSceneAndRepeatLevel();
+                ReportLevelStart();
+            });
             GameServices.For(World).LevelsPassed++;
             LoadLevel(_levelNames[next]);
             FadeIn();
@@ -130,9 +156,12 @@ public sealed class LevelManager : Component
         if (!BeginChange("restart")) return;
         FadeOut(delayTime, () =>
         {
-            string scene = CurrentScene();
-            PlayerPrefNames.IncrementRepeatLevel();
-            ReportLevelFail();
+            string scene = _levelNames[Progress.CurrentIndex()];
+            World.Store.Batch(() =>
+            {
+                PlayerPrefNames.IncrementRepeatLevel();
+                ReportLevelFail();
+            });
             GameServices.For(World).LevelsFailed++;
             LoadLevel(scene);
             FadeIn();
@@ -146,10 +175,10 @@ public sealed class LevelManager : Component
     private void Report(string progression, bool advance)
     {
         var store = World.Store;
-        string mode = AnalyticalEventNames.GetMode(store.GetString(PlayerPrefNames.LastLevel));
-        int number = store.GetInt(mode);
+        string mode = AnalyticalEventNames.GetMode(StoredProgress.For(World).GetString(PlayerPrefNames.LastLevel));
+        int number = StoredProgress.For(World).GetInt(mode);
         SDKManager.Live?.ReprtAnalytics(mode, progression, number.ToString(CultureInfo.InvariantCulture));
-        if (advance) store.SetInt(mode, number + 1);
+        if (advance && number < int.MaxValue) store.SetInt(mode, number + 1);
     }
 
     private bool BeginChange(string what)
@@ -194,34 +223,6 @@ public sealed class LevelManager : Component
             .OnKill(Finish);
     }
 
-    /// <summary>
-    /// The scene to start at: the stored "LastLevel". A name no longer in the list (an older save) falls
-    /// back to the stored index, then to the first scene, with a warning; the keys are set to match.
-    /// </summary>
-    private string StartScene()
-    {
-        var store = World.Store;
-        string last = store.GetString(PlayerPrefNames.LastLevel);
-        int at = Array.IndexOf(_levelNames, last);
-        if (at >= 0) return last;
-
-        int index = store.GetInt(PlayerPrefNames.LevelIndex);
-        if (index < 0 || index >= _levelNames.Length) index = 0;
-        World.Log.Warning($"LevelManager: the stored level \"{last}\" is not in the level list; starting at \"{_levelNames[index]}\".");
-        store.SetInt(PlayerPrefNames.Level, index);
-        store.SetString(PlayerPrefNames.LastLevel, _levelNames[index]);
-        return _levelNames[index];
-    }
-
-    /// <summary>The scene of the stored index; an index outside the list falls back to "LastLevel", then the first scene.</summary>
-    private string CurrentScene()
-    {
-        var store = World.Store;
-        int index = store.GetInt(PlayerPrefNames.LevelIndex);
-        if (index >= 0 && index < _levelNames.Length) return _levelNames[index];
-        return StartScene();
-    }
-
     private int RestartIndex()
     {
         if (_gameRestartIndex >= 0 && _gameRestartIndex < _levelNames.Length) return _gameRestartIndex;
@@ -250,14 +251,18 @@ public sealed class LevelManager : Component
             {
                 World.Log.Warning($"LevelManager: the start level \"{launch.Level}\" is not in the level list; starting at the stored level.");
             }
-            else if (store.GetString(PlayerPrefNames.LastLevel) != launch.Level || store.GetInt(PlayerPrefNames.LevelIndex) != at)
+            else if (Progress.CurrentIndex() != at || store.GetString(PlayerPrefNames.LastLevel) != launch.Level || store.GetInt(PlayerPrefNames.LevelIndex) != at)
             {
-                store.SetInt(PlayerPrefNames.Level, at);
-                store.SetString(PlayerPrefNames.LastLevel, launch.Level);
-                PlayerPrefNames.ResetCutSceneAndRepeatLevel();
+                store.Batch(() =>
+                {
+                    store.SetInt(PlayerPrefNames.Level, at);
+                    store.SetString(PlayerPrefNames.LastLevel, launch.Level);
+                    PlayerPrefNames.ResetCutSceneAndRepeatLevel();
+                });
             }
         }
         if (launch.OverrideCutscene is bool cutscene) new OverrideManager().OverrideCutScene(cutscene);
         if (launch.OverrideOnboarding is int onboarding) new OverrideManager { OnboardingIndex = onboarding }.OverRideOnBoarding();
+        if (launch.ResetCash is int cash) _upgradeSettings?.ResetCash(cash);
     }
 }

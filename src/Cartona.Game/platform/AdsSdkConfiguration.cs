@@ -16,6 +16,9 @@ public static class AdsSdkConfiguration
     public const string SettingsMember = "adsSdkKey";
     public const int KeyLength = 86;
 
+    /// <summary>Largest settings file read.</summary>
+    public const int MaxSettingsBytes = 64 * 1024;
+
     public static string? Read(string? dataDir, Log log) => Read(dataDir, log, Environment.GetEnvironmentVariable);
 
     internal static string? Read(string? dataDir, Log log, Func<string, string?> environment)
@@ -23,20 +26,34 @@ public static class AdsSdkConfiguration
         var fromEnv = environment(EnvironmentVariable);
         if (!string.IsNullOrEmpty(fromEnv)) return Checked(fromEnv.Trim(), $"the environment variable {EnvironmentVariable}", log);
         if (string.IsNullOrEmpty(dataDir)) return null;
-
         var path = Path.Combine(dataDir, SettingsFileName);
-        if (!File.Exists(path)) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty(SettingsMember, out var member)
-                && member.ValueKind == JsonValueKind.String)
-                return Checked(member.GetString()!.Trim(), $"the settings file {SettingsFileName}", log);
-            return null;
+            if (!File.Exists(path)) return null;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // A settings file holds a few short members; anything far larger is not one, and is not read whole.
+            if (stream.Length > MaxSettingsBytes)
+            {
+                log.Warning($"Ads SDK: the settings file {SettingsFileName} is larger than {MaxSettingsBytes / 1024} KB and is not read; ads start without a key.");
+                return null;
+            }
+            using var doc = JsonDocument.Parse(stream);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Warning($"Ads SDK: the settings file {SettingsFileName} is not a JSON object; ads start without a key.");
+                return null;
+            }
+            if (!doc.RootElement.TryGetProperty(SettingsMember, out var member)) return null;
+            if (member.ValueKind != JsonValueKind.String)
+            {
+                log.Warning($"Ads SDK: \"{SettingsMember}\" in the settings file {SettingsFileName} is a {member.ValueKind.ToString().ToLowerInvariant()}, not a text; ads start without a key.");
+                return null;
+            }
+            return Checked(member.GetString()!.Trim(), $"the settings file {SettingsFileName}", log);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
+            // Whatever is wrong with the file (bad JSON, an escape that makes no text, no permission), the game starts.
             log.Warning($"Ads SDK: the settings file {SettingsFileName} could not be read ({ex.GetType().Name}); ads start without a key.");
             return null;
         }

@@ -13,6 +13,8 @@ public sealed record LaunchOverrides
     public bool? OverrideCutscene { get; init; }
     /// <summary>Onboarding phase to store (-1 to 1).</summary>
     public int? OverrideOnboarding { get; init; }
+    /// <summary>Cash to store before play.</summary>
+    public int? ResetCash { get; init; }
 }
 
 /// <summary>
@@ -28,7 +30,7 @@ public sealed class GameServices
     {
         StartupAnalytics = new LocalStartupAnalytics();
         var store = world.Store as SqliteKeyValueStore;
-        LevelAnalytics = new SqliteLevelAnalytics(() => store?.OpenSiblingConnection(), () => world.Time.Time, world.Log);
+        LevelAnalytics = new SqliteLevelAnalytics(store, () => world.Time.Time, world.Log);
         Ads = new LocalAdsSdk(world);
         Social = new LocalSocialSdk(world);
     }

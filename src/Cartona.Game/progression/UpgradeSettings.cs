@@ -1,3 +1,4 @@
+using Cartona.Engine.Storage;
 using Zemko.Cartona.Platform;
 
 namespace Zemko.Cartona;
@@ -33,21 +34,39 @@ public sealed class UpgradeSettings
     public int TimerCostMultiplier;
     public int MaxTimerLimit;
 
-    /// <summary>Stores cash and the nine upgrade keys with their starting values, in this order.</summary>
+    /// <summary>Stores cash and the nine upgrade keys with their starting values, in this order, as one group of changes.</summary>
     public void InitlizeValues()
     {
         var store = GameStore.Store;
-        store.SetInt(PlayerPrefNames.Cash, StartingCash);
-        store.SetInt(PlayerPrefNames.WorkerCountLevel, StartingWorkerCountLevel);
-        store.SetInt(PlayerPrefNames.WorkersCountValue, StartingWorkerCountValue);
-        store.SetInt(PlayerPrefNames.WorkerCountCost, StartingWorkerCountCost);
-        store.SetInt(PlayerPrefNames.WorkersSpeedLevel, StartingSpeedLevel);
-        store.SetFloat(PlayerPrefNames.WorkersSpeedValue, StartingSpeedValue);
-        store.SetFloat(PlayerPrefNames.LiftingSpeedValue, StartingLiftingTimeValue);
-        store.SetInt(PlayerPrefNames.WorkerSpeedCost, StartingSpeedCost);
-        store.SetInt(PlayerPrefNames.TimerLevel, StartingTimerLevel);
-        store.SetFloat(PlayerPrefNames.TimerValue, StartingTimerValue);
-        store.SetInt(PlayerPrefNames.TimerCost, StartingTimerCost);
+        store.Batch(() =>
+        {
+            foreach (var key in ProgressKeys.UpgradeKeys) SetStartingValue(store, key);
+        });
+    }
+
+    /// <summary>Stores the starting values of <paramref name="keys"/> only, as one group of changes.</summary>
+    internal void InitlizeMissing(IEnumerable<string> keys)
+    {
+        var store = GameStore.Store;
+        store.Batch(() =>
+        {
+            foreach (var key in keys) SetStartingValue(store, key);
+        });
+    }
+
+    private void SetStartingValue(IKeyValueStore store, string key)
+    {
+        if (key == PlayerPrefNames.Cash) store.SetInt(key, StartingCash);
+        else if (key == PlayerPrefNames.WorkerCountLevel) store.SetInt(key, StartingWorkerCountLevel);
+        else if (key == PlayerPrefNames.WorkersCountValue) store.SetInt(key, StartingWorkerCountValue);
+        else if (key == PlayerPrefNames.WorkerCountCost) store.SetInt(key, StartingWorkerCountCost);
+        else if (key == PlayerPrefNames.WorkersSpeedLevel) store.SetInt(key, StartingSpeedLevel);
+        else if (key == PlayerPrefNames.WorkersSpeedValue) store.SetFloat(key, StartingSpeedValue);
+        else if (key == PlayerPrefNames.LiftingSpeedValue) store.SetFloat(key, StartingLiftingTimeValue);
+        else if (key == PlayerPrefNames.WorkerSpeedCost) store.SetInt(key, StartingSpeedCost);
+        else if (key == PlayerPrefNames.TimerLevel) store.SetInt(key, StartingTimerLevel);
+        else if (key == PlayerPrefNames.TimerValue) store.SetFloat(key, StartingTimerValue);
+        else if (key == PlayerPrefNames.TimerCost) store.SetInt(key, StartingTimerCost);
     }
 
     public void ResetAllValues() => InitlizeValues();

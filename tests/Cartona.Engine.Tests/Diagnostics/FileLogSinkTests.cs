@@ -44,3 +44,27 @@ public class FileLogSinkTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 }
+
+public class FileLogRotationTests
+{
+    [Fact]
+    public void A_log_past_its_limit_rotates_and_keeps_only_the_newest_files()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("cartona.log");
+        File.WriteAllText(path, new string('o', 500)); // an old log already past the limit
+        using (var sink = new FileLogSink(path, rotateBytes: 400, keptFiles: 3))
+        {
+            Assert.Equal(500, new FileInfo(path + ".1").Length); // rotated at open
+            for (int i = 0; i < 100; i++) sink.Write(new LogLine(LogLevel.Info, $"line {i} " + new string('x', 40)));
+        }
+
+        var files = Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { "cartona.log", "cartona.log.1", "cartona.log.2", "cartona.log.3" }, files);
+        Assert.All(files, f => Assert.InRange(new FileInfo(dir.File(f!)).Length, 0, 400 + 100));
+        // Nothing lost between files: the newest lines run on from .1 into the live file.
+        var tail = File.ReadAllLines(path + ".1").Concat(File.ReadAllLines(path)).ToArray();
+        Assert.Contains(" line 99 ", tail[^1]);
+        Assert.Contains($" line {99 - tail.Length + 1} ", tail[0]);
+    }
+}

@@ -5,17 +5,20 @@ namespace Cartona.Engine.Tests.Render;
 
 public class MeshDataTests
 {
-    public static TheoryData<PrimitiveKind> ClosedShapes => new()
+    public static TheoryData<PrimitiveKind, int> ClosedShapes()
     {
-        PrimitiveKind.Cube, PrimitiveKind.Sphere, PrimitiveKind.Cylinder, PrimitiveKind.Capsule, PrimitiveKind.Cone,
-    };
+        var data = new TheoryData<PrimitiveKind, int>();
+        foreach (var kind in new[] { PrimitiveKind.Cube, PrimitiveKind.Sphere, PrimitiveKind.Cylinder, PrimitiveKind.Capsule, PrimitiveKind.Cone })
+            for (int detail = 0; detail <= MeshData.CoarsestDetail; detail++) data.Add(kind, detail);
+        return data;
+    }
 
-    /// <summary>Every closed primitive is convex around the origin: each front (cross of the edges) must face outward.</summary>
+    /// <summary>Every closed primitive, at every level of detail, is convex around the origin: each front must face outward.</summary>
     [Theory]
     [MemberData(nameof(ClosedShapes))]
-    public void Closed_primitives_face_outward(PrimitiveKind kind)
+    public void Closed_primitives_face_outward(PrimitiveKind kind, int detail)
     {
-        var d = MeshData.Primitive(kind);
+        var d = MeshData.Primitive(kind, detail);
         Assert.True(d.Indices.Length >= 36 && d.Indices.Length % 3 == 0);
         for (int i = 0; i < d.Indices.Length; i += 3)
         {
@@ -40,6 +43,26 @@ public class MeshDataTests
         var (lo, hi) = MeshData.Primitive(kind).Bounds();
         Assert.True(Vector3.Distance(new Vector3(x0, y0, z0), lo) < 1e-3f, $"{kind} min {lo}");
         Assert.True(Vector3.Distance(new Vector3(x1, y1, z1), hi) < 1e-3f, $"{kind} max {hi}");
+    }
+
+    [Theory]
+    [InlineData(PrimitiveKind.Sphere)]
+    [InlineData(PrimitiveKind.Cylinder)]
+    [InlineData(PrimitiveKind.Capsule)]
+    [InlineData(PrimitiveKind.Cone)]
+    public void Coarser_detail_has_fewer_triangles_inside_the_full_bounds(PrimitiveKind kind)
+    {
+        var (lo, hi) = MeshData.Primitive(kind).Bounds();
+        int previous = int.MaxValue;
+        for (int detail = 0; detail <= MeshData.CoarsestDetail; detail++)
+        {
+            var d = MeshData.Primitive(kind, detail);
+            Assert.True(d.Indices.Length < previous, $"{kind} detail {detail}");
+            previous = d.Indices.Length;
+            var (l, h) = d.Bounds();
+            Assert.True(Vector3.Min(l, lo) == lo && Vector3.Max(h, hi) == hi, $"{kind} detail {detail} leaves the bounds");
+        }
+        Assert.Same(MeshData.Primitive(PrimitiveKind.Cube), MeshData.Primitive(PrimitiveKind.Cube, MeshData.CoarsestDetail));
     }
 
     [Theory]

@@ -53,4 +53,23 @@ public class ScenesAndTemplatesTests
         Assert.Equal(new Vector3(1, 2, 3), a.Transform.Position);
         Assert.Equal(90f, a.Transform.EulerAngles.Y, 3);
     }
+
+    [Theory]
+    [InlineData("Prefabs/Positions", "Positions(Clone)")]
+    [InlineData("Systems", "Systems(Clone)")]
+    [InlineData("A/B/Main Worker", "Main Worker(Clone)")]
+    public void An_instance_is_named_after_the_last_path_segment_so_stored_child_paths_find_it(string template, string instance)
+    {
+        var world = new World();
+        var item = world.CreateObject("Item");
+        var t = new Template(template, w =>
+        {
+            var root = w.CreateObject("built");
+            w.CreateObject("Standing Position", root.Transform);
+            return root;
+        });
+        var copy = world.Instantiate(t, item.Transform);
+        Assert.Equal(instance, copy.Name);
+        Assert.NotNull(item.Find(instance + "/Standing Position"));
+    }
 }

@@ -131,4 +131,107 @@ public class DamagedStoreTests
         Assert.Empty(fresh.Snapshot());
         Assert.Equal(0, log.ErrorCount);
     }
+
+    /// <summary>A store file whose key table was written by someone else, with any columns allowed to hold anything.</summary>
+    private static void WriteRows(string path, string rowsSql)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "CREATE TABLE key_values (key PRIMARY KEY, kind, value); INSERT INTO key_values VALUES ('good', 0, 7); " + rowsSql;
+        cmd.ExecuteNonQuery();
+    }
+
+    // A row as someone left it, whether it reads at all, and whether a copy of the file is kept aside.
+    public static TheoryData<string, string, bool> BadRows => new()
+    {
+        { "text in a whole-number key", "INSERT INTO key_values VALUES ('bad', 0, 'abc');", false },
+        { "a whole number too large", "INSERT INTO key_values VALUES ('bad', 0, 9999999999);", false },
+        { "a fraction in a whole-number key", "INSERT INTO key_values VALUES ('bad', 0, 2.5);", false },
+        { "binary data in a text key", "INSERT INTO key_values VALUES ('bad', 2, x'00ff');", false },
+        { "text in a number key", "INSERT INTO key_values VALUES ('bad', 1, 'fast');", false },
+        { "no kind", "INSERT INTO key_values VALUES ('bad', NULL, 3);", true },
+        { "an unknown kind", "INSERT INTO key_values VALUES ('bad', 7, 3);", true },
+        { "a kind written as text", "INSERT INTO key_values VALUES ('bad', 'int', 3);", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRows))]
+    public void An_unreadable_row_is_kept_reads_as_the_default_with_one_warning_and_the_rest_loads(string what, string row, bool copied)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("progress.db");
+        WriteRows(path, row);
+        var log = new Log();
+        var captured = new CapturingLogSink();
+        log.AddSink(captured);
+
+        using (var store = SqliteKeyValueStore.Open(dir.Path, log))
+        {
+            Assert.True(store.IsPersistent, what);
+            Assert.Null(store.SaveProblem);
+            Assert.Equal(7, store.GetInt("good"));
+            Assert.True(store.HasKey("bad"));
+            Assert.False(store.TryGetKind("bad", out _));
+            Assert.Equal((-1, 4f, "d"), (store.GetInt("bad", -1), store.GetFloat("bad", 4f), store.GetString("bad", "d")));
+            Assert.DoesNotContain(store.Snapshot(), e => e.Key == "bad");
+            Assert.Equal(1, captured.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("\"bad\"")));
+            Assert.Equal(0, log.ErrorCount);
+        }
+        Assert.Equal(copied, Directory.GetFiles(dir.Path, "progress.db.damaged-*").Count(f => !f.EndsWith("-wal")) == 1);
+
+        // Kept in the file: the next run meets the same row, and a set then replaces it.
+        using (var again = SqliteKeyValueStore.Open(dir.Path, log))
+        {
+            Assert.True(again.HasKey("bad"));
+            again.SetInt("bad", 5);
+        }
+        using var fixedUp = SqliteKeyValueStore.Open(dir.Path, log);
+        Assert.Equal(5, fixedUp.GetInt("bad"));
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_damaged_row_met_at_every_launch_keeps_only_the_newest_few_copies()
+    {
+        using var dir = new TempDir();
+        WriteRows(dir.File("progress.db"), "INSERT INTO key_values VALUES ('bad', NULL, 3);");
+        for (int i = 0; i < 6; i++) SqliteKeyValueStore.Open(dir.Path, new Log()).Dispose();
+        Assert.Equal(3, Directory.GetFiles(dir.Path, "progress.db.damaged-*").Count(f => !f.EndsWith("-wal")));
+    }
+
+    [Fact]
+    public void A_row_without_a_key_is_skipped_and_the_file_copied_aside()
+    {
+        using var dir = new TempDir();
+        WriteRows(dir.File("progress.db"), "INSERT INTO key_values VALUES (NULL, 0, 3);");
+        var log = new Log();
+        using var store = SqliteKeyValueStore.Open(dir.Path, log);
+        Assert.Equal(new[] { new StoredEntry("good", StoredKind.Int, 7) }, store.Snapshot());
+        Assert.Single(Directory.GetFiles(dir.Path, "progress.db.damaged-*").Where(f => !f.EndsWith("-wal")));
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_read_only_file_is_read_says_why_nothing_is_saved_and_is_left_as_it_was()
+    {
+        using var dir = new TempDir();
+        using (var writer = SqliteKeyValueStore.Open(dir.Path, new Log())) writer.SetInt("Level", 4);
+        var before = File.ReadAllBytes(dir.File("progress.db"));
+        var log = new Log();
+
+        // The system opens a write-protected file read-only without a word; this opens it that way.
+        using (var store = SqliteKeyValueStore.Open(dir.Path, log, readOnly: true))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Contains("read-only", store.SaveProblem);
+            Assert.Equal(4, store.GetInt("Level"));
+            store.Batch(() => store.SetInt("Level", 5));
+            store.SetInt("Cash", 1);
+            Assert.Equal(5, store.GetInt("Level")); // the session goes on in memory
+            Assert.False(store.WriteTable("an event", _ => throw new InvalidOperationException("never run")));
+        }
+        Assert.Equal(0, log.ErrorCount); // said once, by whoever shows it; not once per set
+        Assert.Equal(before, File.ReadAllBytes(dir.File("progress.db")));
+    }
 }

@@ -19,12 +19,22 @@ public sealed class ItemSelectedWiggle : Component
     /// <summary>The running glow pulse.</summary>
     internal Tween? sequence;
     internal bool isEmmiting;
+    // Furniture is drawn in several pieces: every piece under the visual glows, each back to its own look after.
+    private MeshRenderer[] _pieces = Array.Empty<MeshRenderer>();
+    private Material[] _pieceLooks = Array.Empty<Material>();
     private Func<float>? _getIntensity;
     private Action<float>? _setIntensity;
 
     protected override void OnStart()
     {
-        renderer ??= wiggleMesh?.SceneObject.GetComponent<MeshRenderer>();
+        if (renderer == null && wiggleMesh != null)
+        {
+            _pieces = wiggleMesh.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            renderer = _pieces.Length > 0 ? _pieces[0] : null;
+        }
+        else if (renderer != null) _pieces = new[] { renderer };
+        _pieceLooks = new Material[_pieces.Length];
+        for (int i = 0; i < _pieces.Length; i++) _pieceLooks[i] = _pieces[i].Material;
         emmissionIntensity = 1f;
         if (renderer != null)
         {
@@ -38,7 +48,10 @@ public sealed class ItemSelectedWiggle : Component
 
     public void ItemSelected()
     {
-        if (renderer != null && fadeInOutMat != null) renderer.Material = fadeInOutMat;
+        if (fadeInOutMat != null)
+        {
+            foreach (var piece in _pieces) piece.Material = fadeInOutMat;
+        }
         isEmmiting = true;
         // A second selection restarts the pulse rather than stacking another endless one.
         sequence?.Kill();
@@ -51,14 +64,14 @@ public sealed class ItemSelectedWiggle : Component
         isEmmiting = false;
         sequence?.Kill();
         sequence = null;
-        if (renderer != null && basicMat != null) renderer.Material = basicMat;
+        for (int i = 0; i < _pieces.Length; i++) _pieces[i].Material = _pieces[i] == renderer && basicMat != null ? basicMat : _pieceLooks[i];
     }
 
     protected override void OnUpdate()
     {
-        if (!isEmmiting || renderer == null) return;
+        if (!isEmmiting || fadeInOutMat == null) return;
         float k = emmissionIntensity;
         var c = emmissionColor;
-        renderer.Material.SetColor(Material.ColorProperty, new Color(c.R * k, c.G * k, c.B * k, c.A * k));
+        fadeInOutMat.SetColor(Material.ColorProperty, new Color(c.R * k, c.G * k, c.B * k, c.A * k));
     }
 }

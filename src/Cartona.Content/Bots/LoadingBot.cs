@@ -1,0 +1,142 @@
+using System.Numerics;
+using Cartona.Engine;
+using Cartona.Engine.Input;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.Testing;
+using Zemko.Cartona;
+using Zemko.Cartona.Dialogs;
+
+namespace Cartona.Content.Bots;
+
+/// <summary>
+/// Plays a loading level through the player's own input: taps through the dialogs, nudges the stick to
+/// start, then walks the player's worker to the nearest free piece, lets go of the stick so the gauge
+/// fills and the worker lifts it, and steers it into the truck's delivery volume, until the crew is
+/// aboard and the truck leaves.
+/// </summary>
+public static class LoadingBot
+{
+    /// <summary>Seconds a level may take from its load to the truck leaving.</summary>
+    public const float LevelTimeout = 600f;
+
+    public static void Play(PlaySession session)
+    {
+        var brain = new Brain();
+        session.Drive("play the level to the truck's departure", brain.Tick, LevelTimeout, brain.State);
+    }
+
+    private sealed class Brain
+    {
+        private static readonly Quaternion StickUnturn = MathUtil.Euler(0f, -WorkerController.StickYaw, 0f);
+        private bool _pressed;
+        private Vector3 _lastPosition;
+        private float _stillFor;
+        private float _dodgeFor;
+        private float _dodgeSide = 1f;
+        private string _doing = "waiting for the level";
+
+        public string State() => _doing;
+
+        public bool Tick(PlaySession s)
+        {
+            var world = s.World;
+            var input = s.Input;
+            input.SetGamepadConnected(true);
+            if (_pressed) { input.Release(); _pressed = false; }
+
+            var cut = CutSceneManager.instance;
+            if (cut == null || cut.IsDestroyRequested) { Stick(input, Vector2.Zero); return false; }
+            if (cut.HasTruckLeft) { Stick(input, Vector2.Zero); _doing = "the truck is leaving"; return true; }
+
+            var dialogs = world.FindComponent<DialogChainManager>();
+            if (dialogs != null && dialogs.IsClickable)
+            {
+                _doing = "tapping through the dialog";
+                input.Press(input.ScreenSize * 0.5f);
+                _pressed = true;
+                return false;
+            }
+
+            var player = world.FindComponent<WorkerController>();
+            if (!cut.IsGameStarted)
+            {
+                _doing = "waiting to start";
+                // A nudge of the stick starts play once the crew stands ready.
+                Stick(input, cut.cutSceneStatus == Enums.CutSceneStatus.None && player != null ? new Vector2(0.5f, 0f) : Vector2.Zero);
+                return false;
+            }
+            if (player == null || player.ControllerState == Enums.PlayerControllerState.NavMesh)
+            {
+                _doing = "walking on its own";
+                Stick(input, Vector2.Zero);
+                return false;
+            }
+
+            Vector3? goal;
+            if (player.IsCarrying)
+            {
+                _doing = "carrying to the truck";
+                goal = cut.itemTrigger != null && cut.itemTrigger.ActiveInHierarchy ? cut.itemTrigger.Transform.Position : null;
+            }
+            else if (player.TrackedItem != null && player.ActionState == Enums.PlayerActionState.Idel)
+            {
+                _doing = "standing still by " + player.TrackedItem.Name;
+                Stick(input, Vector2.Zero);
+                _stillFor = 0f;
+                return false;
+            }
+            else
+            {
+                var item = Nearest(player.Transform.Position);
+                _doing = item != null ? "walking to " + item.Name : "nothing left to fetch";
+                goal = item?.Transform.Position;
+            }
+            if (goal == null) { Stick(input, Vector2.Zero); return false; }
+            Steer(world, input, player, goal.Value);
+            return false;
+        }
+
+        private void Steer(World world, ScriptedInputDevice input, WorkerController player, Vector3 goal)
+        {
+            var at = player.Transform.Position;
+            var d = new Vector3(goal.X - at.X, 0f, goal.Z - at.Z);
+            if (d.LengthSquared() < 1e-4f) { Stick(input, Vector2.Zero); return; }
+            d = Vector3.Normalize(d);
+
+            // Stuck against a wall or a piece: side-step for a moment, alternating sides.
+            float dt = world.Time.DeltaTime;
+            _stillFor = Vector3.Distance(at, _lastPosition) < 0.5f * dt ? _stillFor + dt : 0f;
+            _lastPosition = at;
+            if (_stillFor > 0.6f) { _dodgeFor = 0.5f; _stillFor = 0f; _dodgeSide = -_dodgeSide; }
+            if (_dodgeFor > 0f)
+            {
+                _dodgeFor -= dt;
+                d = Vector3.Normalize(d + new Vector3(-d.Z, 0f, d.X) * (1.5f * _dodgeSide));
+            }
+
+            // The worker walks along the stick turned by the stick's yaw and mirrored: undo both.
+            var local = Vector3.Transform(d, StickUnturn);
+            Stick(input, new Vector2(-local.X, -local.Z));
+        }
+
+        private static PickUpItems? Nearest(Vector3 from)
+        {
+            var registry = ItemsManager.instance;
+            if (registry == null) return null;
+            PickUpItems? best = null;
+            float bestDistance = float.MaxValue;
+            foreach (var item in registry.FreeItems)
+            {
+                if (item == null || item.IsDestroyRequested || !item.SceneObject.ActiveInHierarchy) continue;
+                if (item.ItemType == Enums.ItemType.BottomItem) continue;
+                if (item.ItemState is Enums.ItemState.InAIHand or Enums.ItemState.InPlayerHand) continue;
+                float distance = Vector3.DistanceSquared(from, item.Transform.Position);
+                if (distance < bestDistance) { bestDistance = distance; best = item; }
+            }
+            return best;
+        }
+
+        private static void Stick(ScriptedInputDevice input, Vector2 axes) =>
+            input.SetAxis(GamepadAxis.LeftX, axes.X).SetAxis(GamepadAxis.LeftY, axes.Y);
+    }
+}

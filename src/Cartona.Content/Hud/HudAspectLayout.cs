@@ -1,0 +1,39 @@
+using System.Numerics;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.UI;
+
+namespace Cartona.Content.Hud;
+
+/// <summary>
+/// Places the bottom of the overlay by the window's shape: in portrait the upgrade panel and the start
+/// control stack above the joystick; in landscape, where height is short, the panel shrinks into a row
+/// along the bottom and the start control moves to the lower right, so the house stays in view.
+/// </summary>
+public sealed class HudAspectLayout : Component
+{
+    public RectTransform? Panel;
+    public RectTransform? Start;
+    private float _aspect = -1f;
+
+    protected override void OnStart() => Apply();
+
+    protected override void OnLateUpdate() => Apply();
+
+    private void Apply()
+    {
+        float aspect = (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
+        if (aspect == _aspect) return; // the window keeps its shape most frames
+        _aspect = aspect;
+        bool landscape = aspect > 1.05f;
+        if (Panel != null)
+        {
+            Panel.Anchor(new Vector2(0.5f, 0f), landscape ? new Vector2(-260f, 40f) : new Vector2(0f, 230f), new Vector2(1000f, 330f));
+            Panel.Transform.LocalScale = new Vector3(landscape ? 0.72f : 1f);
+        }
+        if (Start != null)
+        {
+            if (landscape) Start.Anchor(new Vector2(1f, 0f), new Vector2(-50f, 70f), new Vector2(520f, 130f));
+            else Start.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 590f), new Vector2(620f, 140f));
+        }
+    }
+}

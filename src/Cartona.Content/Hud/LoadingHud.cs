@@ -1,0 +1,337 @@
+using System.Globalization;
+using System.Numerics;
+using Cartona.Content.Systems;
+using Cartona.Engine;
+using Cartona.Engine.Animation;
+using Cartona.Engine.Rendering;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.UI;
+using Zemko.Cartona;
+using Zemko.Cartona.Upgrades;
+
+namespace Cartona.Content.Hud;
+
+/// <summary>What the loading level's overlay is made of, for the scene that wires it and for tests.</summary>
+public sealed class LoadingHudParts
+{
+    public required CartonaUI Ui { get; init; }
+    public required UI_Settings Settings { get; init; }
+    public required Joystick Joystick { get; init; }
+    public required Canvas JoystickCanvas { get; init; }
+    public required UpgradeWorker Worker { get; init; }
+    public required UpgradeSpeed Speed { get; init; }
+    public required UpgradeTimer Timer { get; init; }
+    public required Button StartButton { get; init; }
+    public required Button HintButton { get; init; }
+    public required Button SettingsButton { get; init; }
+    public required HudControls Controls { get; init; }
+}
+
+/// <summary>
+/// Builds the loading level's overlay: counters and buttons along the top, the upgrade panel and the start
+/// control at the bottom, the result pictures in the middle, and the joystick on a canvas of its own behind
+/// them. Laid out on the portrait reference; the scaler keeps it readable in landscape.
+/// </summary>
+public static class LoadingHud
+{
+    public const int SortOrder = 10;
+    public const int JoystickSortOrder = 5;
+
+    /// <summary>Seconds the upgrade panel takes to slide in or out.</summary>
+    public const float PanelSlideTime = 0.35f;
+
+    /// <summary>How far below its place the upgrade panel hides, in reference units.</summary>
+    private const float PanelHiddenDrop = 560f;
+
+    public static LoadingHudParts Build(World world, GameAssets assets, bool onboardingLevel = false)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(assets);
+
+        var stickCanvas = Ui.CreateCanvas(world, "Joystick Canvas", JoystickSortOrder);
+        stickCanvas.SceneObject.AddComponent<RectTransform>().Fill();
+        var joystick = Ui.CreateJoystick(stickCanvas, "Joystick", 0.62f);
+        // Hidden until play may start: a retried level enables it at once, the intro hands it back.
+        stickCanvas.Enabled = false;
+
+        var canvas = Ui.CreateCanvas(world, "HUD", SortOrder);
+        var root = canvas.SceneObject;
+        root.AddComponent<RectTransform>().Fill();
+        root.SetActive(false); // wired first, woken once, so the overlay's first activity sees every part
+
+        var ui = root.AddComponent<CartonaUI>();
+        ui._joystick = joystick;
+        ui._joystickCanvas = stickCanvas;
+        ui._totalItemsCount = assets.TotalItemsCount;
+        ui._cashPerItem = assets.CashPerItem;
+        ui._positiveCoinColor = Ui.Palette.Green;
+        ui._negativeCoinColor = Ui.Palette.Red;
+
+        var top = TopBar(world, canvas, ui);
+        var settings = SettingsBar(canvas, top.SettingsButton);
+        var layout = root.AddComponent<HudAspectLayout>();
+        var panel = UpgradePanel(world, canvas, assets, onboardingLevel, layout, out var worker, out var speed, out var timer);
+        ui._upgradePanelAnimator = panel;
+
+        var start = Ui.CreateButton(canvas, "Start", Ui.Palette.Green, "TAP TO PLAY", 64f, UiShapes.Pill);
+        start.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 530f), new Vector2(620f, 140f));
+        start.OnClick.AddListener(ui.StartGameButton);
+        ui._startGamebutton = start.SceneObject;
+        layout.Start = start.GetComponent<RectTransform>();
+
+        Results(world, canvas, ui);
+        Floaters(world, canvas, ui);
+        ui.cashFollow = DollarFlight(world, canvas, top.CashIcon, worker, speed, timer);
+
+        var controls = root.AddComponent<HudControls>();
+        controls.Ui = ui;
+        controls.Start = start;
+        controls.Buttons = new[] { worker._buttonData.button!, speed._buttonData.button!, timer._buttonData.button!, top.HintButton, top.SettingsButton };
+        controls.Focus = Ui.CreateImage(canvas, "Focus", UiShapes.Ring, Ui.Palette.Yellow);
+        controls.Focus.RaycastTarget = false;
+        controls.Focus.SceneObject.SetActive(false);
+
+        root.SetActive(true);
+        return new LoadingHudParts
+        {
+            Ui = ui, Settings = settings, Joystick = joystick, JoystickCanvas = stickCanvas,
+            Worker = worker, Speed = speed, Timer = timer,
+            StartButton = start, HintButton = top.HintButton, SettingsButton = top.SettingsButton, Controls = controls,
+        };
+    }
+
+    private readonly record struct Top(Button HintButton, Button SettingsButton, RectTransform CashIcon);
+
+    private static Top TopBar(World world, Canvas canvas, CartonaUI ui)
+    {
+        var cash = Ui.CreateImage(canvas, "Cash Panel", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.72f));
+        cash.RectTransform.Anchor(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(340f, 110f)).Pivot = new Vector2(0f, 1f);
+        var coin = Ui.CreateImage(cash, "Cash Icon", UiShapes.Coin, Ui.Palette.Yellow);
+        coin.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(84f, 84f));
+        ui.cashPanel = cash.RectTransform;
+        ui._cashIcon = coin.RectTransform;
+        ui.cashText = Ui.CreateText(cash, "Cash", "0", 58f, TextAlign.Left);
+        ui.cashText.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(215f, 0f), new Vector2(190f, 90f));
+
+        var items = Ui.CreateImage(canvas, "Items Panel", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.72f));
+        items.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(260f, 110f)).Pivot = new Vector2(0.5f, 1f);
+        var box = Ui.CreateImage(items, "Items Icon", UiShapes.Box, Ui.Palette.Orange);
+        box.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(84f, 84f));
+        ui.objectsPanel = items.RectTransform;
+        ui._objectsIcon = box.RectTransform;
+        ui.objectsText = Ui.CreateText(items, "Items", "0", 58f);
+        ui.objectsText.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(175f, 0f), new Vector2(130f, 90f));
+
+        var level = Ui.CreateText(canvas, "Level", "", 40f);
+        level.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -185f), new Vector2(400f, 56f));
+        var levelLabel = level.SceneObject.AddComponent<LevelNumberLabel>();
+        levelLabel.Label = level;
+
+        var settings = Ui.CreateButton(canvas, "Settings", Ui.Palette.Blue, shape: UiShapes.Circle);
+        settings.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 1f), new Vector2(-95f, -95f), new Vector2(110f, 110f));
+        Ui.CreateImage(settings, "Gear", UiShapes.Gear, Ui.Palette.Cream).RectTransform.Fill(18f);
+        ui._settingsButton = settings.SceneObject;
+
+        var hint = Ui.CreateButton(canvas, "Hint", Ui.Palette.Orange, shape: UiShapes.Circle);
+        hint.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 1f), new Vector2(-225f, -95f), new Vector2(110f, 110f));
+        Ui.CreateImage(hint, "Eye", UiShapes.Eye, Ui.Palette.Cream).RectTransform.Fill(18f);
+        hint.OnClick.AddListener(ui.HighlightAllObjects);
+        ui.hintButton = hint.SceneObject;
+
+        return new Top(hint, settings, coin.RectTransform);
+    }
+
+    private static UI_Settings SettingsBar(Canvas canvas, Button settingsButton)
+    {
+        var bar = Ui.CreateImage(canvas, "Settings Bar", UiShapes.Panel, Ui.Palette.Cream);
+        bar.RectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-95f, -160f), new Vector2(130f, 270f)).Pivot = new Vector2(0.5f, 1f);
+        var settings = bar.SceneObject.AddComponent<UI_Settings>();
+        settings._settingsBar = bar.Transform;
+
+        var sound = Ui.CreateButton(bar, "Sound", Ui.Palette.Blue, shape: UiShapes.Circle);
+        sound.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -75f), new Vector2(100f, 100f));
+        settings._soundOn = Ui.CreateImage(sound, "On", UiShapes.SoundOn, Ui.Palette.Cream).SceneObject;
+        settings._soundOff = Ui.CreateImage(sound, "Off", UiShapes.SoundOff, Ui.Palette.Cream).SceneObject;
+        sound.OnClick.AddListener(settings.ToggleSound);
+
+        var vibration = Ui.CreateButton(bar, "Vibration", Ui.Palette.Blue, shape: UiShapes.Circle);
+        vibration.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(100f, 100f));
+        settings._vibrationOn = Ui.CreateImage(vibration, "On", UiShapes.Vibration, Ui.Palette.Cream).SceneObject;
+        settings._vibrationOff = Ui.CreateImage(vibration, "Off", UiShapes.VibrationOff, Ui.Palette.Cream).SceneObject;
+        vibration.OnClick.AddListener(settings.ToggleVibration);
+        foreach (var o in new[] { settings._soundOn, settings._soundOff, settings._vibrationOn, settings._vibrationOff })
+            o.GetComponent<RectTransform>()!.Fill(16f);
+
+        settingsButton.OnClick.AddListener(settings.ToggleSettings);
+        return settings;
+    }
+
+    private static Animator UpgradePanel(World world, Canvas canvas, GameAssets assets, bool onboardingLevel, HudAspectLayout layout,
+        out UpgradeWorker worker, out UpgradeSpeed speed, out UpgradeTimer timer)
+    {
+        var holder = Ui.CreateRect(canvas, "Upgrade Panel");
+        holder.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(1000f, 330f));
+        // The window's shape moves the holder; the slide inside it moves on its own.
+        var slide = Ui.CreateRect(holder, "Slide");
+        slide.Fill();
+        var hidden = new Vector2(0f, -PanelHiddenDrop);
+        var animator = slide.SceneObject.AddComponent<Animator>();
+        animator.Graph = new ToggleGraph("Active", PanelSlideTime, initial: true)
+            .Add(t => slide.AnchoredPosition = Vector2.Lerp(hidden, Vector2.Zero, t));
+        layout.Panel = holder;
+
+        worker = UpgradeButton<UpgradeWorker>(slide, "Worker", "WORKERS", UiShapes.Worker, Ui.Palette.Orange, -330f, assets);
+        speed = UpgradeButton<UpgradeSpeed>(slide, "Speed", "SPEED", UiShapes.Speed, Ui.Palette.Blue, 0f, assets);
+        timer = UpgradeButton<UpgradeTimer>(slide, "Timer", "TIME", UiShapes.Clock, Ui.Palette.Green, 330f, assets);
+        timer._isOnBoardingLevel = onboardingLevel;
+        timer._onBoardingTimerIncrement = assets.UpgradeSettings.IncrementTimerPerUpgrade;
+        return animator;
+    }
+
+    private static T UpgradeButton<T>(RectTransform panel, string name, string title, string icon, Color color, float x, GameAssets assets)
+        where T : Upgrades, new()
+    {
+        var button = Ui.CreateButton(panel, name, color, shape: UiShapes.Button);
+        var rt = button.GetComponent<RectTransform>()!;
+        rt.Anchor(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(300f, 320f));
+        var caption = Ui.CreateText(button, "Title", title, 44f);
+        caption.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(280f, 60f));
+        Ui.CreateImage(button, "Icon", icon, Ui.Palette.Cream).RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 34f), new Vector2(96f, 96f));
+        var level = Ui.CreateText(button, "Level", "LEVEL 1", 34f);
+        level.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 106f), new Vector2(280f, 44f));
+        var coin = Ui.CreateImage(button, "Coin", UiShapes.Coin, Ui.Palette.Yellow);
+        coin.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(-62f, 52f), new Vector2(58f, 58f));
+        var cost = Ui.CreateText(button, "Cost", "0", 44f, TextAlign.Left);
+        cost.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(48f, 52f), new Vector2(150f, 60f));
+        var max = Ui.CreateText(button, "Max", "MAX", 52f);
+        max.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(260f, 80f));
+        max.SceneObject.SetActive(false);
+
+        var obj = button.SceneObject;
+        var burst = panel.SceneObject.World.CreateObject(name + " Burst", obj.Transform);
+        var particle = burst.AddComponent<ParticleEffect>();
+        particle.ApplyPreset(ParticlePreset.Burst);
+
+        bool wasActive = obj.ActiveSelf;
+        obj.SetActive(false);
+        var upgrade = obj.AddComponent<T>();
+        upgrade._upgradeSettings = assets.UpgradeSettings;
+        upgrade._buttonData = new ButtonData { button = button, Level = level, Cost = cost, CoinImage = coin, Particle = particle, MaxLevelObj = max.SceneObject };
+        obj.SetActive(wasActive);
+        return upgrade;
+    }
+
+    private static void Results(World world, Canvas canvas, CartonaUI ui)
+    {
+        var win = Ui.CreateImage(canvas, "Win", UiShapes.Panel, Ui.Palette.Cream);
+        win.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), new Vector2(820f, 420f));
+        Ui.CreateImage(win, "Star", UiShapes.Star, Ui.Palette.Yellow).RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(170f, 170f));
+        var title = Ui.CreateText(win, "Title", "ALL LOADED!", 80f);
+        title.Color = Ui.Palette.Green;
+        title.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(760f, 110f));
+        var earned = Ui.CreateText(win, "Earned", "", 50f);
+        earned.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 75f), new Vector2(760f, 70f));
+        win.SceneObject.AddComponent<LevelEarnings>().Label = earned;
+        win.SceneObject.SetActive(false);
+        ui.winImage = win.SceneObject;
+
+        var fail = Ui.CreateImage(canvas, "Fail", UiShapes.Panel, Ui.Palette.Cream);
+        fail.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), new Vector2(820f, 380f));
+        Ui.CreateImage(fail, "Clock", UiShapes.Clock, Ui.Palette.Red).RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(150f, 150f));
+        var failTitle = Ui.CreateText(fail, "Title", "TIME'S UP!", 80f);
+        failTitle.Color = Ui.Palette.Red;
+        failTitle.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -35f), new Vector2(760f, 110f));
+        var failText = Ui.CreateText(fail, "Remained", "", 50f);
+        failText.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(760f, 70f));
+        fail.SceneObject.SetActive(false);
+        ui.failBasicParameters = new CartonaUI.BasicTextParameters { Holder = fail.SceneObject, Text = failText };
+
+        var attempt = Ui.CreateText(canvas, "Attempt", "", 52f);
+        attempt.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 820f), new Vector2(800f, 80f));
+        attempt.SceneObject.SetActive(false);
+        ui._levelRepeatNumberText = new CartonaUI.BasicTextParameters { Holder = attempt.SceneObject, Text = attempt };
+
+        var remaining = Ui.CreateText(canvas, "Remaining", "", 84f);
+        remaining.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(1000f, 120f));
+        remaining.SceneObject.SetActive(false);
+        ui._remainingItemsText = remaining;
+
+        var note = Ui.CreateImage(canvas, "Fresh Start", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.7f));
+        note.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(900f, 96f));
+        var noteText = Ui.CreateText(note, "Text", "", 38f);
+        noteText.RectTransform.Fill(14f);
+        var fresh = note.SceneObject.AddComponent<FreshStartNote>();
+        fresh.Label = noteText;
+    }
+
+    private static void Floaters(World world, Canvas canvas, CartonaUI ui)
+    {
+        var parent = Ui.CreateRect(canvas, "Cash Labels");
+        parent.Fill();
+        ui.cashIncrementParent = parent.Transform;
+        var start = Ui.CreateRect(canvas, "Cash Label Start");
+        start.Anchor(new Vector2(0f, 1f), new Vector2(260f, -200f), Vector2.Zero);
+        var end = Ui.CreateRect(canvas, "Cash Label End");
+        end.Anchor(new Vector2(0f, 1f), new Vector2(260f, -420f), Vector2.Zero);
+        ui.cashIncrementStartingPos = start.Transform;
+        ui.cashIncrementEndPos = end.Transform;
+        ui.cashIncrementTemplate = new Template("Cash Label", w =>
+        {
+            var o = w.CreateObject("Cash Label");
+            o.AddComponent<RectTransform>().SizeDelta = new Vector2(300f, 80f);
+            var t = o.AddComponent<Text>();
+            t.FontSize = 60f;
+            t.Bold = true;
+            t.OutlineWidth = 4f;
+            t.Shadow = true;
+            o.SetActive(false);
+            return o;
+        });
+
+        var texts = Ui.CreateRect(canvas, "Upgrade Texts");
+        texts.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 700f), Vector2.Zero);
+        var target = Ui.CreateRect(canvas, "Upgrade Text Target");
+        target.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 980f), Vector2.Zero);
+        ui._upgradeTextParent = texts.Transform;
+        ui._upgradeTweenPositions = new[] { texts, target };
+        ui._upgradeTextTemplate = new Template("Upgrade Text", w =>
+        {
+            var o = w.CreateObject("Upgrade Text");
+            o.AddComponent<RectTransform>().SizeDelta = new Vector2(900f, 90f);
+            var t = o.AddComponent<Text>();
+            t.FontSize = 64f;
+            t.Bold = true;
+            t.Color = Ui.Palette.Yellow;
+            t.OutlineWidth = 5f;
+            t.Shadow = true;
+            o.SetActive(false);
+            return o;
+        });
+    }
+
+    private static CashFollowToUpgrade DollarFlight(World world, Canvas canvas, RectTransform from, Upgrades worker, Upgrades speed, Upgrades timer)
+    {
+        var holder = Ui.CreateRect(canvas, "Dollar Flight");
+        holder.Fill();
+        var follow = holder.SceneObject.AddComponent<CashFollowToUpgrade>();
+        follow.startingPos = from;
+        follow.duration = 0.6f;
+        CashFlowData Flow(Upgrades target)
+        {
+            var dollars = new RectTransform[3];
+            for (int i = 0; i < dollars.Length; i++)
+            {
+                var d = Ui.CreateImage(holder, "Dollar " + i.ToString(CultureInfo.InvariantCulture), UiShapes.Dollar, Ui.Palette.Green);
+                d.RaycastTarget = false;
+                d.RectTransform.SizeDelta = new Vector2(70f, 70f);
+                d.Transform.LocalScale = Vector3.Zero;
+                dollars[i] = d.RectTransform;
+            }
+            return new CashFlowData { Dollars = dollars, Target = target.GetComponent<RectTransform>() };
+        }
+        follow.workerFlow = Flow(worker);
+        follow.speedFlow = Flow(speed);
+        follow.liftFlow = Flow(timer);
+        return follow;
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Cartona.Engine;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.UI;
+
+namespace Cartona.Content.Systems;
+
+/// <summary>
+/// A small note at the foot of the screen, over everything and for the whole run, when the progress
+/// store cannot save: the player should know before playing, not find out at the next start. The log
+/// says why.
+/// </summary>
+public static class UnsavedProgressNote
+{
+    public const string ObjectName = "Unsaved Progress Note";
+    public const string Message = "Progress will not be saved";
+
+    /// <summary>Above the fade cover, so it shows through scene changes too.</summary>
+    public const int SortOrder = SystemsTemplate.FadeSortOrder + 10;
+
+    public static SceneObject Show(World world)
+    {
+        var canvas = Ui.CreateCanvas(world, ObjectName, SortOrder);
+        world.KeepAcrossLoads(canvas.SceneObject);
+        canvas.SceneObject.AddComponent<RectTransform>().Fill();
+        var pill = Ui.CreateImage(canvas, "Pill", UiShapes.Pill, Ui.Palette.Red.WithAlpha(0.85f));
+        pill.RaycastTarget = false; // a note, never something that takes the player's touches
+        pill.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(620f, 56f));
+        var text = Ui.CreateText(pill, "Text", Message, 32f);
+        text.Color = Ui.Palette.Cream;
+        text.RectTransform.Fill(8f);
+        return canvas.SceneObject;
+    }
+}

@@ -1,0 +1,80 @@
+using Cartona.Engine.Diagnostics;
+using Cartona.Engine.Storage;
+using Zemko.Cartona.Platform;
+
+namespace Cartona.Desktop;
+
+/// <summary>
+/// The files of a data folder that hold the player's progress and its record: the store with its journal
+/// files, the log with its rotated files, the lock file and the settings file. The launcher writes its
+/// own output (a report, a screenshot) anywhere but over one of them. Paths are compared in full, with
+/// relative parts and symbolic links resolved, so no spelling of a path gets around the check.
+/// </summary>
+public static class PlayerFiles
+{
+    /// <summary>Every such file of <paramref name="dataDir"/>, resolved.</summary>
+    public static IReadOnlyList<string> In(string dataDir)
+    {
+        var files = new List<string>(SqliteKeyValueStore.FilesIn(dataDir));
+        files.AddRange(FileLogSink.FilesOf(Path.Combine(dataDir, FileLogSink.FileName)));
+        files.Add(DataFolderLock.PathIn(dataDir));
+        files.Add(Path.Combine(Path.GetFullPath(dataDir), AdsSdkConfiguration.SettingsFileName));
+        return files.Select(f => RealPath(f)).ToArray();
+    }
+
+    /// <summary>
+    /// Null when writing <paramref name="path"/> spares the player's files; otherwise the error naming
+    /// <paramref name="option"/> and the file it would overwrite.
+    /// </summary>
+    public static string? Refuse(string option, string? path, string dataDir)
+    {
+        if (path == null) return null;
+        var target = RealPath(path);
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        foreach (var file in In(dataDir))
+            if (string.Equals(file, target, comparison))
+                return $"{option} \"{path}\" is {file}, one of the player's files in the data folder; choose another path";
+        return null;
+    }
+
+    /// <summary>
+    /// The full path with every symbolic link along it resolved; the parts that do not exist yet are kept
+    /// as written.
+    /// </summary>
+    public static string RealPath(string path) => RealPath(path, 0);
+
+    private static string RealPath(string path, int depth)
+    {
+        var full = Path.GetFullPath(path);
+        // A loop of links resolves no further; what is left is compared as it is.
+        if (depth > 40) return full;
+        string root = Path.GetPathRoot(full) ?? "";
+        var parts = full[root.Length..].Split(new[] { Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar }, StringSplitOptions.RemoveEmptyEntries);
+        string current = root;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string next = Path.Combine(current, parts[i]);
+            string? target = LinkTarget(next);
+            if (target != null)
+            {
+                string resolved = Path.IsPathRooted(target) ? target : Path.Combine(current, target);
+                return RealPath(Path.Combine(resolved, Path.Combine(parts[(i + 1)..])), depth + 1);
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    private static string? LinkTarget(string path)
+    {
+        try
+        {
+            FileSystemInfo info = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path);
+            return info.LinkTarget;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Cartona.Engine.Physics;
+using Cartona.Engine.Rendering;
+using Cartona.Engine.Scenes;
+
+namespace Zemko.Cartona.Decoration;
+
+/// <summary>
+/// The decorating level's conductor: picks, drags and releases the selected item with the pointer, keeps
+/// the list of items standing in the room, advances the regions, ends the level and scores the room.
+/// </summary>
+public sealed class GameManager : Component
+{
+    /// <summary>
+    /// The pointer's screen point is scaled by this about the screen origin before it becomes a world
+    /// point, so a dragged item travels further than the finger on the camera plane.
+    /// </summary>
+    public const float DragFactor = 1.3f;
+
+    public Camera? _mainCamera;
+    public LayerMask _itemsLayer;
+    public SceneCamera? _sceneCamera;
+    public DecoratingSettings? _settings;
+
+    private List<DecorateItem> _itemsCollection = new();
+    private IDecorateItem? _currentItem;
+    private int _totalItems;
+    private int _totalRegions;
+    private int _itemScore;
+    private int _currentRegionIndex;
+    private bool _isGameOver;
+
+    public IDecorateItem? CurrentItem => _currentItem;
+    public IReadOnlyList<DecorateItem> ItemsCollection => _itemsCollection;
+    public int CurrentRegionIndex => _currentRegionIndex;
+    public bool IsGameOver => _isGameOver;
+    public int ItemScore => _itemScore;
+
+    protected override void OnCreate()
+    {
+        if (_sceneCamera != null) _sceneCamera.Camera = _mainCamera;
+        _itemsCollection = new List<DecorateItem>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_sceneCamera != null && _sceneCamera.Camera == null) _sceneCamera.Camera = _mainCamera;
+        EventManager.OnCardClicked.AddListener(OnCardClicked);
+        EventManager.OnItemRemoved.AddListener(OnItemRemoved);
+        EventManager.OnTotalItems.AddListener(OnTotalItems);
+        EventManager.OnTotalRegions.AddListener(OnTotalRegions);
+        EventManager.OnItemAdded.AddListener(OnItemAdded);
+        EventManager.OnItemsSet.AddListener(OnItemsSet);
+    }
+
+    protected override void OnDisable()
+    {
+        EventManager.OnCardClicked.RemoveListener(OnCardClicked);
+        EventManager.OnItemRemoved.RemoveListener(OnItemRemoved);
+        EventManager.OnTotalItems.RemoveListener(OnTotalItems);
+        EventManager.OnTotalRegions.RemoveListener(OnTotalRegions);
+        EventManager.OnItemAdded.RemoveListener(OnItemAdded);
+        EventManager.OnItemsSet.RemoveListener(OnItemsSet);
+        if (_sceneCamera != null) _sceneCamera.Camera = null;
+    }
+
+    protected override void OnStart()
+    {
+        _currentRegionIndex = 0;
+        EventManager.OnRegionStart.Invoke(0);
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = World.Input;
+        if (input.PointerPressed) RaycastForItem();
+        if (input.PointerHeld)
+        {
+            if (Helper.IsPointerOverUIObject() || _isGameOver) return;
+            if (_currentItem != null && _mainCamera != null) _currentItem.MoveToPosition(PointerWorldPoint());
+        }
+        if (input.PointerReleased && !Helper.IsPointerOverUIObject() && !_isGameOver && _currentItem != null)
+            _currentItem.TouchEnd();
+    }
+
+    private Vector3 PointerWorldPoint()
+    {
+        var p = World.Input.PointerPosition;
+        return _mainCamera!.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0f) * DragFactor);
+    }
+
+    public void RaycastForItem()
+    {
+        if (Helper.IsPointerOverUIObject() || _isGameOver || _mainCamera == null) return;
+        var ray = _mainCamera.ScreenPointToRay(World.Input.PointerPosition);
+        if (Physics.Raycast(ray, out var hit, float.PositiveInfinity, _itemsLayer))
+        {
+            var item = hit.Collider.GetComponent<IDecorateItem>();
+            if (item == null) return; // only items are expected on the items layer
+            RemovePreviousSelectedItem();
+            _currentItem = item;
+            item.TouchStart(PointerWorldPoint());
+        }
+        else
+        {
+            RemoveSelectedItem();
+        }
+    }
+
+    public void OnCardClicked() => RemoveSelectedItem();
+
+    public void OnItemRemoved(Template card, DecorateItem item)
+    {
+        _itemsCollection.Remove(item);
+        _currentItem = null;
+    }
+
+    public void OnItemAdded(Card card, DecorateItem item)
+    {
+        _currentItem = item;
+        _itemsCollection.Add(item);
+    }
+
+    public void OnTotalItems(int count) => _totalItems = count;
+
+    public void OnTotalRegions(int regions) => _totalRegions = regions;
+
+    public void OnItemsSet()
+    {
+        if (_currentItem != null)
+        {
+            _currentItem.UnSelected();
+            _currentItem = null;
+        }
+        if (IsRegionsComplete())
+        {
+            LevelComplete();
+            return;
+        }
+        EventManager.OnRegionComplete.Invoke(_currentRegionIndex);
+        _currentRegionIndex++;
+        EventManager.OnRegionStart.Invoke(_currentRegionIndex);
+    }
+
+    public void RemoveSelectedItem()
+    {
+        if (_currentItem != null)
+        {
+            _currentItem.UnSelected();
+            EventManager.OnItemPlaced.Invoke();
+        }
+        _currentItem = null;
+    }
+
+    public void RemovePreviousSelectedItem() => _currentItem?.UnSelected();
+
+    public bool IsRegionsComplete() => _currentRegionIndex >= _totalRegions - 1;
+
+    public void LevelComplete()
+    {
+        _isGameOver = true;
+        EventManager.OnLevelComplete.Invoke();
+        CalculateScore();
+    }
+
+    public void CalculateScore()
+    {
+        foreach (var item in _itemsCollection)
+        {
+            var s = item.ItemState;
+            if (!s.IsCollidingWithItem && !s.IsCollidingWithWalls && !s.IsHaningItemOnGround) _itemScore++;
+        }
+        float percentage = ScorePercentage(_itemScore, _totalItems);
+        int verdict = ReviewVerdict.Classify(_settings, percentage);
+        EventManager.OnCustomerReview.Invoke(verdict);
+        World.Log.Info(ReviewVerdict.LogText(verdict));
+    }
+
+    /// <summary>
+    /// Correct items as a percentage of the level's cards. A level without cards has nothing out of place
+    /// and counts as full marks, so its review still comes.
+    /// </summary>
+    public static float ScorePercentage(int correct, int cards) => cards > 0 ? (float)correct / cards * 100f : 100f;
+}

@@ -1,0 +1,219 @@
+using Cartona.Engine.Animation;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.Tweens;
+using Cartona.Engine.UI;
+using Zemko.Cartona.Upgrades;
+
+namespace Zemko.Cartona;
+
+/// <summary>
+/// Leads a new player through the tutorial level in two passes, remembered in the stored onboarding
+/// state: 0 learns walking, picking up and delivering (arrows over the six items, a pick-up hint for the
+/// chair, then a delivery hint); 1 learns the three upgrades in order, worker, speed, timer, with play
+/// withheld until the last is bought, which stores −1 (finished).
+/// </summary>
+public sealed class TutorialManager : Component
+{
+    public const int TutorialItems = 6;
+    public const int ChairIndex = 2;
+
+    public PickUpItems?[] _pickUpItems = new PickUpItems?[TutorialItems];
+    public SceneObject?[] _arrowTutorials = new SceneObject?[TutorialItems];
+    public Canvas? _joystickCanvas;
+    public SceneObject? _startButton;
+    public Animator? _upgradesPanel;
+    public SceneObject? _arrowParentTutorial;
+    public SceneObject? _pickRestSeatTutorial;
+    public SceneObject? _dropItemTutorial;
+    public OnBoardUpgradeButtons _workerUpgrade = new(), _speedUpgrade = new(), _timerUpgrade = new();
+
+    private int _state;
+    private bool _upgradeLesson;
+    private bool _itemsHooked;
+
+    /// <summary>The state read when the tutorial became active.</summary>
+    public int State => _state;
+
+    protected override void OnEnable()
+    {
+        _state = World.Store.GetInt(PlayerPrefNames.OnBoardingState, 0);
+        EventManager.OnEnableUI.AddListener(OnEnableUI);
+        EventManager.OnDisableUI.AddListener(OnDisableUI);
+        EventManager.OnGameStarted.AddListener(OnGameStarted);
+        EventManager.OnItemPicked.AddListener(OnItemPicked);
+        EventManager.OnHighlighObjects.AddListener(OnHighlighObjects);
+        EventManager.OnDisableHighlights.AddListener(OnDisableHighlights);
+        _upgradeLesson = _state == 1;
+        if (_upgradeLesson)
+        {
+            EventManager.OnWorkerUpgrded.AddListener(OnWorkerUpgrded);
+            EventManager.OnSpeedUpgraded.AddListener(OnSpeedUpgraded);
+            EventManager.OnTimerUpgraded.AddListener(OnTimerUpgraded);
+            EventManager.OnCashUpdate.AddListener(OnCashUpdate);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        EventManager.OnEnableUI.RemoveListener(OnEnableUI);
+        EventManager.OnDisableUI.RemoveListener(OnDisableUI);
+        EventManager.OnGameStarted.RemoveListener(OnGameStarted);
+        EventManager.OnItemPicked.RemoveListener(OnItemPicked);
+        EventManager.OnHighlighObjects.RemoveListener(OnHighlighObjects);
+        EventManager.OnDisableHighlights.RemoveListener(OnDisableHighlights);
+        EventManager.OnWorkerUpgrded.RemoveListener(OnWorkerUpgrded);
+        EventManager.OnSpeedUpgraded.RemoveListener(OnSpeedUpgraded);
+        EventManager.OnTimerUpgraded.RemoveListener(OnTimerUpgraded);
+        EventManager.OnCashUpdate.RemoveListener(OnCashUpdate);
+    }
+
+    protected override void OnStart()
+    {
+        if (_state == 0) PanelObject()?.SetActive(false);
+        if (_state == 1)
+        {
+            if (_joystickCanvas != null) _joystickCanvas.Enabled = false;
+            _startButton?.SetActive(false);
+            _workerUpgrade.Tutorial?.SetActive(true);
+            SetButton(_speedUpgrade, false);
+            SetButton(_timerUpgrade, false);
+            // A lesson the wallet cannot pay for must not hold play back for good.
+            EndLessonIfUnaffordable();
+        }
+        HookItems();
+    }
+
+    private void HookItems()
+    {
+        if (_itemsHooked) return;
+        _itemsHooked = true;
+        for (int i = 0; i < _pickUpItems.Length; i++)
+        {
+            var item = _pickUpItems[i];
+            if (item == null) continue;
+            int index = i;
+            item.OnItemInHand += () => OnItemInHand(index);
+        }
+    }
+
+    private void OnItemInHand(int index)
+    {
+        if (index < _arrowTutorials.Length) _arrowTutorials[index]?.SetActive(false);
+        if (index == ChairIndex && _state == 0)
+        {
+            _pickRestSeatTutorial?.SetActive(false);
+            _dropItemTutorial?.SetActive(true);
+        }
+    }
+
+    private void OnEnableUI()
+    {
+        switch (_state)
+        {
+            case -1:
+                _startButton?.SetActive(true);
+                PanelObject()?.SetActive(true);
+                break;
+            case 0:
+                _startButton?.SetActive(true);
+                break;
+            case 1:
+                PanelObject()?.SetActive(true);
+                break;
+        }
+    }
+
+    private void OnDisableUI()
+    {
+        _startButton?.SetActive(false);
+        _upgradesPanel?.SetBool("Active", false);
+    }
+
+    private void OnGameStarted()
+    {
+        _startButton?.SetActive(false);
+        _upgradesPanel?.SetBool("Active", false);
+        if (_state == 0) _pickRestSeatTutorial?.SetActive(true);
+    }
+
+    private void OnItemPicked()
+    {
+        if (_state != 0) return;
+        _pickRestSeatTutorial?.SetActive(false);
+        _dropItemTutorial?.SetActive(false);
+    }
+
+    private void OnHighlighObjects() => _arrowParentTutorial?.SetActive(true);
+
+    private void OnDisableHighlights() => _arrowParentTutorial?.SetActive(false);
+
+    private void OnWorkerUpgrded()
+    {
+        SetButton(_workerUpgrade, false);
+        _workerUpgrade.Tutorial?.SetActive(false);
+        SetButton(_speedUpgrade, true);
+        _speedUpgrade.Tutorial?.SetActive(true);
+    }
+
+    private void OnSpeedUpgraded(float speed)
+    {
+        SetButton(_speedUpgrade, false);
+        _speedUpgrade.Tutorial?.SetActive(false);
+        SetButton(_timerUpgrade, true);
+        _timerUpgrade.Tutorial?.SetActive(true);
+    }
+
+    private void OnTimerUpgraded(float time) => FinishLesson();
+
+    private void FinishLesson()
+    {
+        if (!_upgradeLesson) return;
+        _upgradeLesson = false;
+        _timerUpgrade.Tutorial?.SetActive(false);
+        _startButton?.SetActive(true);
+        if (_joystickCanvas != null) _joystickCanvas.Enabled = true;
+        World.Store.SetInt(PlayerPrefNames.OnBoardingState, -1);
+    }
+
+    // Purchases raise the cash event first; the step events follow, so this sees the step before it moves.
+    private void OnCashUpdate(float amount) => World.Tweens.DelayedCall(0f, EndLessonIfUnaffordable).SetTarget(this);
+
+    /// <summary>
+    /// The lesson is left only by buying the button it points at. If the cash no longer covers that
+    /// price (the onboarding grant and the first pass's earnings fell short), the player would be left with
+    /// no joystick and no start control forever; the lesson then ends early, as if finished, with a line
+    /// in the log.
+    /// </summary>
+    private void EndLessonIfUnaffordable()
+    {
+        if (!_upgradeLesson) return;
+        var step = CurrentStep();
+        if (step?.Button == null) return;
+        var upgrade = step.Button.GetComponent<Upgrades.Upgrades>();
+        if (upgrade == null || upgrade.ReachedMax) return;
+        int cash = World.Store.GetInt(PlayerPrefNames.Cash);
+        if (cash >= upgrade.Cost) return;
+        World.Log.Warning($"Tutorial: {cash} cash cannot pay the {upgrade.Cost} the upgrade lesson asks for; the lesson ends here.");
+        _workerUpgrade.Tutorial?.SetActive(false);
+        _speedUpgrade.Tutorial?.SetActive(false);
+        SetButton(_workerUpgrade, true);
+        SetButton(_speedUpgrade, true);
+        SetButton(_timerUpgrade, true);
+        FinishLesson();
+    }
+
+    private OnBoardUpgradeButtons? CurrentStep()
+    {
+        if (_workerUpgrade.Button is { Enabled: true }) return _workerUpgrade;
+        if (_speedUpgrade.Button is { Enabled: true }) return _speedUpgrade;
+        if (_timerUpgrade.Button is { Enabled: true }) return _timerUpgrade;
+        return null;
+    }
+
+    private static void SetButton(OnBoardUpgradeButtons step, bool enabled)
+    {
+        if (step.Button != null) step.Button.Enabled = enabled;
+    }
+
+    private SceneObject? PanelObject() => _upgradesPanel?.SceneObject;
+}

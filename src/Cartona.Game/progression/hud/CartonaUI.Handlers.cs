@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Numerics;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.Tweens;
+using Cartona.Engine.UI;
+
+namespace Zemko.Cartona;
+
+public sealed partial class CartonaUI
+{
+    public void Instance_OnUpgraded() { }
+
+    public void Instance_OnTruckLeaving() { }
+
+    public void Instance_OnEnableUI()
+    {
+        ToggleAllUI(true);
+        _levelRepeatNumberText.Holder?.SetActive(true);
+        // Once per scene: the intro hands the overlay back a single time.
+        _enableUiHandled = true;
+        EventManager.OnEnableUI.RemoveListener(Instance_OnEnableUI);
+    }
+
+    public void Instance_OnDisableUI() => ToggleAllUI(false);
+
+    public void Instance_OnGameStarted()
+    {
+        _startGamebutton?.SetActive(false);
+        ToggleUpgradePanel(false);
+    }
+
+    public void Instance_OnItemPicked()
+    {
+        totalItems--;
+        ShakeIcon(_objectsIcon);
+        ShowItemsLeft();
+    }
+
+    public void Instance_OnCashUpdate(float cost)
+    {
+        int stored = World.Store.GetInt(PlayerPrefNames.Cash);
+        float old = cashInWallet;
+        cashInWallet = stored;
+        ShakeIcon(_cashIcon);
+        tweenCashIncrement();
+        ShowCashText(old >= stored ? Enums.GenericStates.Negative : Enums.GenericStates.Positive, cost);
+    }
+
+    public void Instance_OnWorkerUpgrded()
+    {
+        ShowUpgradeText("+1 worker added");
+        cashFollow?.StartCashFlow(ButtonType.Worker);
+    }
+
+    public void Instance_OnSpeedUpgraded(float speed)
+    {
+        ShowUpgradeText("Walking speed increase");
+        cashFollow?.StartCashFlow(ButtonType.Speed);
+    }
+
+    public void Instance_OnTimerUpgraded(float time)
+    {
+        ShowUpgradeText("Timer increase");
+        cashFollow?.StartCashFlow(ButtonType.Timer);
+    }
+
+    public void Instance_OnHighlighObjects()
+    {
+        ToggleTopUI(false);
+        if (_remainingItemsText == null) return;
+        _remainingItemsText.Value = string.Format(CultureInfo.InvariantCulture, "{0} remaining items", totalItems);
+        _remainingItemsText.SceneObject.SetActive(true);
+    }
+
+    public void Instance_OnDisableHighlights()
+    {
+        ToggleTopUI(true);
+        _remainingItemsText?.SceneObject.SetActive(false);
+    }
+
+    public void Instance_OnAllItemsCollected()
+    {
+        ToggleAllUI(false);
+        winImage?.SetActive(true);
+    }
+
+    public void Instance_OnTimeOut()
+    {
+        if (failBasicParameters.Text != null)
+            failBasicParameters.Text.Value = string.Format(CultureInfo.InvariantCulture, "{0} items remained", totalItems);
+        failBasicParameters.Holder?.SetActive(true);
+        ToggleAllUI(false);
+    }
+
+    private void ShowUpgradeText(string text)
+    {
+        var label = GetUpgradeText();
+        if (label == null) return;
+        label.Value = text;
+        TweenUpgradeText(label);
+    }
+
+    /// <summary>The first idle upgrade text, or a new one from the template.</summary>
+    public Text? GetUpgradeText()
+    {
+        foreach (var label in _upgradeTweenCollection)
+            if (!label.SceneObject.ActiveSelf) return label;
+        if (_upgradeTextTemplate == null) return null;
+        var made = World.Instantiate(_upgradeTextTemplate, _upgradeTextParent).GetComponent<Text>();
+        if (made == null) return null;
+        _upgradeTweenCollection.Add(made);
+        return made;
+    }
+
+    public void TweenUpgradeText(Text label)
+    {
+        var t = label.Transform;
+        World.Tweens.Kill(t);
+        World.Tweens.Kill(label);
+        label.Alpha = 1f;
+        t.LocalPosition = Vector3.Zero;
+        t.LocalScale = Vector3.One;
+        label.SceneObject.SetActive(true);
+        var seq = World.Tweens.Sequence();
+        if (_upgradeTweenPositions.Length > 1 && _upgradeTweenPositions[1] != null)
+            seq.Join(t.TweenMove(_upgradeTweenPositions[1].Transform.Position, 2f));
+        seq.Join(t.TweenScale(1.2f, 2f));
+        seq.Insert(1f, label.TweenFade(0f, 1f));
+        seq.SetTarget(label).OnComplete(() => label.SceneObject.SetActive(false));
+    }
+
+    /// <summary>Counts the cash label up (or down) to the wallet over one second.</summary>
+    public void tweenCashIncrement()
+    {
+        currentCash = (int)cashInWallet;
+        _cashIncrementTween?.Kill();
+        _cashIncrementTween = World.Tweens.To(() => tweenCash, v =>
+        {
+            tweenCash = v;
+            if (cashText != null) cashText.Value = v.ToString(CultureInfo.InvariantCulture);
+        }, currentCash, 1f).SetTarget(this);
+    }
+
+    public void ShowCashText(Enums.GenericStates state, float cost)
+    {
+        Text? label = null;
+        foreach (var l in cashIncrementStack)
+            if (!l.SceneObject.ActiveSelf) { label = l; break; }
+        if (label == null) return;
+        bool negative = state == Enums.GenericStates.Negative;
+        label.Value = string.Format(CultureInfo.InvariantCulture, negative ? "- {0}" : "+ {0}", cost);
+        label.Color = negative ? _negativeCoinColor : _positiveCoinColor;
+        var t = label.Transform;
+        World.Tweens.Kill(t);
+        if (cashIncrementStartingPos != null) t.Position = cashIncrementStartingPos.Position;
+        label.SceneObject.SetActive(true);
+        var end = cashIncrementEndPos != null ? cashIncrementEndPos.Position : t.Position;
+        t.TweenMove(end, 2.6f).SetEase(Ease.OutExpo).OnComplete(() => label.SceneObject.SetActive(false));
+    }
+
+    public void IntantiateCashIncrement()
+    {
+        cashInWallet = World.Store.GetInt(PlayerPrefNames.Cash);
+        currentCash = tweenCash = (int)cashInWallet;
+        if (cashText != null) cashText.Value = currentCash.ToString(CultureInfo.InvariantCulture);
+        cashIncrementVal = "+" + (_cashPerItem?.Value ?? 0).ToString(CultureInfo.InvariantCulture);
+        cashIncrementStack = new List<Text>(CashLabelPoolSize);
+        AddCashLabel();
+    }
+
+    public void InstantiateCashIncrementCash()
+    {
+        for (int i = 1; i < CashLabelPoolSize; i++) AddCashLabel();
+    }
+
+    private void AddCashLabel()
+    {
+        if (cashIncrementTemplate == null) return;
+        var obj = World.Instantiate(cashIncrementTemplate, cashIncrementParent);
+        if (cashIncrementStartingPos != null) obj.Transform.Position = cashIncrementStartingPos.Position;
+        obj.Transform.LocalScale = Vector3.One;
+        var label = obj.GetComponent<Text>();
+        if (label == null) return;
+        label.Value = cashIncrementVal;
+        cashIncrementStack.Add(label);
+    }
+}

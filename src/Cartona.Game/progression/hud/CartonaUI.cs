@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Numerics;
+using Cartona.Engine.Animation;
+using Cartona.Engine.Rendering;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.Tweens;
+using Cartona.Engine.UI;
+
+namespace Zemko.Cartona;
+
+/// <summary>
+/// The loading level's overlay: cash and items-left counters, the hint and settings buttons, the start
+/// control and the upgrade panel before play, floating cash labels, upgrade texts, the win picture, the
+/// fail panel and the attempt number. It reacts only to hub events and the player's presses, and starts
+/// play on the start control or the first joystick tap — once, whichever comes first.
+/// </summary>
+public sealed partial class CartonaUI : Component
+{
+    /// <summary>The object that holds a text and the text itself.</summary>
+    public sealed class BasicTextParameters
+    {
+        public SceneObject? Holder;
+        public Text? Text;
+    }
+
+    /// <summary>Which upgrade button a cash-flow animation flies to.</summary>
+    public enum ButtonType { Worker = 0, Speed = 1, loading = 2, Timer = 3 }
+
+    /// <summary>Labels in the cash pool; a change while all are in flight shows no label.</summary>
+    public const int CashLabelPoolSize = 12;
+
+    public Animator? _upgradePanelAnimator;
+    public SceneObject? _startGamebutton;
+    public SceneObject? hintButton;
+    public SceneObject? _settingsButton;
+    public BasicTextParameters failBasicParameters = new();
+    public BasicTextParameters _levelRepeatNumberText = new();
+    public SceneObject? winImage;
+    public RectTransform? cashPanel;
+    public Text? cashText;
+    public RectTransform? objectsPanel;
+    public RectTransform? _cashIcon, _objectsIcon;
+    public Text? objectsText;
+    public Text? _remainingItemsText;
+    public Canvas? _joystickCanvas;
+    public Color _positiveCoinColor = new(0.35f, 0.85f, 0.35f);
+    public Color _negativeCoinColor = new(0.95f, 0.35f, 0.3f);
+    public CashFollowToUpgrade? cashFollow;
+    public Transform? cashIncrementParent;
+    public Template? cashIncrementTemplate;
+    public Transform? cashIncrementStartingPos, cashIncrementEndPos;
+    public List<Text> cashIncrementStack = new();
+    public string cashIncrementVal = "";
+    public Transform? _upgradeTextParent;
+    public Template? _upgradeTextTemplate;
+    public RectTransform[] _upgradeTweenPositions = Array.Empty<RectTransform>();
+    public List<Text> _upgradeTweenCollection = new();
+    public IntVariable? _totalItemsCount, _cashPerItem;
+    public Joystick? _joystick;
+    public bool _isLevelStarted;
+    public float cashInWallet;
+    public int currentCash;
+    public int tweenCash;
+    public int totalItems;
+    public Tween? _cashIncrementTween;
+
+    /// <summary>Raised once when this overlay starts play (by the start control, a tap, or a key).</summary>
+    public event Action? PlayStarted;
+
+    private bool _enableUiHandled;
+
+    protected override void OnEnable()
+    {
+        EventManager.OnUpgraded.AddListener(Instance_OnUpgraded);
+        EventManager.OnCashUpdate.AddListener(Instance_OnCashUpdate);
+        EventManager.OnItemPicked.AddListener(Instance_OnItemPicked);
+        EventManager.OnAllItemsCollected.AddListener(Instance_OnAllItemsCollected);
+        EventManager.OnTimerUpgraded.AddListener(Instance_OnTimerUpgraded);
+        EventManager.OnSpeedUpgraded.AddListener(Instance_OnSpeedUpgraded);
+        EventManager.OnWorkerUpgrded.AddListener(Instance_OnWorkerUpgrded);
+        EventManager.OnDisableUI.AddListener(Instance_OnDisableUI);
+        if (!_enableUiHandled) EventManager.OnEnableUI.AddListener(Instance_OnEnableUI);
+        EventManager.OnTruckLeaving.AddListener(Instance_OnTruckLeaving);
+        EventManager.OnGameStarted.AddListener(Instance_OnGameStarted);
+        EventManager.OnTimeOut.AddListener(Instance_OnTimeOut);
+        EventManager.OnHighlighObjects.AddListener(Instance_OnHighlighObjects);
+        EventManager.OnDisableHighlights.AddListener(Instance_OnDisableHighlights);
+    }
+
+    protected override void OnDisable()
+    {
+        EventManager.OnUpgraded.RemoveListener(Instance_OnUpgraded);
+        EventManager.OnCashUpdate.RemoveListener(Instance_OnCashUpdate);
+        EventManager.OnItemPicked.RemoveListener(Instance_OnItemPicked);
+        EventManager.OnAllItemsCollected.RemoveListener(Instance_OnAllItemsCollected);
+        EventManager.OnTimerUpgraded.RemoveListener(Instance_OnTimerUpgraded);
+        EventManager.OnSpeedUpgraded.RemoveListener(Instance_OnSpeedUpgraded);
+        EventManager.OnWorkerUpgrded.RemoveListener(Instance_OnWorkerUpgrded);
+        EventManager.OnDisableUI.RemoveListener(Instance_OnDisableUI);
+        EventManager.OnEnableUI.RemoveListener(Instance_OnEnableUI);
+        EventManager.OnTruckLeaving.RemoveListener(Instance_OnTruckLeaving);
+        EventManager.OnGameStarted.RemoveListener(Instance_OnGameStarted);
+        EventManager.OnTimeOut.RemoveListener(Instance_OnTimeOut);
+        EventManager.OnHighlighObjects.RemoveListener(Instance_OnHighlighObjects);
+        EventManager.OnDisableHighlights.RemoveListener(Instance_OnDisableHighlights);
+    }
+
+    protected override void OnStart()
+    {
+        _upgradeTweenCollection = new List<Text>();
+        totalItems = _totalItemsCount?.Value ?? 0;
+        var cutScene = CutSceneManager.instance;
+        if (cutScene != null && cutScene.Stage < LifeStage.Destroying && cutScene._joystick != null) _joystick = cutScene._joystick;
+        IntantiateCashIncrement();
+        ShowItemsLeft();
+        if (_levelRepeatNumberText.Text != null)
+            _levelRepeatNumberText.Text.Value = string.Format(CultureInfo.InvariantCulture, "Attempt Number {0}", World.Store.GetInt(PlayerPrefNames.LevelRepeatNumber));
+        InstantiateCashIncrementCash();
+        if (!PlayerPrefNames.IsStartingCutScene())
+        {
+            _levelRepeatNumberText.Holder?.SetActive(true);
+            if (_joystickCanvas != null) _joystickCanvas.Enabled = true;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_isLevelStarted) return;
+        if (_joystick != null && _joystick.TapCountReached) StartGameButton();
+    }
+
+    /// <summary>
+    /// Starts play. The start control and the first joystick tap both lead here, so the flag is set here:
+    /// whichever comes first starts the level, and a second press in the same or a later frame does nothing.
+    /// </summary>
+    public void StartGameButton()
+    {
+        if (_startRequested) return;
+        _isLevelStarted = true;
+        _startRequested = true;
+        _startGamebutton?.SetActive(false);
+        ToggleUpgradePanel(false);
+        _levelRepeatNumberText.Holder?.SetActive(false);
+        var cutScene = CutSceneManager.instance;
+        if (cutScene != null && cutScene.Stage < LifeStage.Destroying) cutScene.GameStarted();
+        PlayStarted?.Invoke();
+    }
+
+    private bool _startRequested;
+
+    /// <summary>True once play was started from this overlay.</summary>
+    public bool HasStarted => _startRequested;
+
+    /// <summary>Bound to the hint button.</summary>
+    public void HighlightAllObjects() => EventManager.OnHighlighObjects.Invoke();
+
+    public void ToggleTopUI(bool state)
+    {
+        hintButton?.SetActive(state);
+        _settingsButton?.SetActive(state);
+        StopIcon(_cashIcon);
+        StopIcon(_objectsIcon);
+        cashPanel?.SceneObject.SetActive(state);
+        objectsPanel?.SceneObject.SetActive(state);
+    }
+
+    public void ToggleUpgradePanel(bool state) => _upgradePanelAnimator?.SetBool("Active", state);
+
+    public void ToggleAllUI(bool state)
+    {
+        ToggleTopUI(state);
+        if (_joystickCanvas != null) _joystickCanvas.Enabled = state;
+        ToggleUpgradePanel(state);
+        _startGamebutton?.SetActive(state);
+    }
+
+    private void ShowItemsLeft()
+    {
+        if (objectsText != null) objectsText.Value = totalItems.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void StopIcon(RectTransform? icon)
+    {
+        if (icon == null) return;
+        World.Tweens.Kill(icon.Transform);
+    }
+
+    private void ShakeIcon(RectTransform? icon)
+    {
+        if (icon == null) return;
+        var t = icon.Transform;
+        World.Tweens.Kill(t);
+        t.LocalScale = Vector3.One;
+        t.TweenShakeScale(0.5f, 0.5f, 10, 90f, true);
+    }
+}

@@ -1,0 +1,21 @@
+using System.Globalization;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.UI;
+
+namespace Zemko.Cartona;
+
+/// <summary>
+/// "LEVEL n" from the loading levels' report counter, which keeps counting when the scene list wraps
+/// around, so the number a player sees never goes backwards.
+/// </summary>
+public sealed class LevelNumberLabel : Component
+{
+    public Text? Label;
+
+    protected override void OnStart()
+    {
+        if (Label == null) return;
+        int number = Math.Max(1, World.Store.GetInt(AnalyticalEventNames.Mode_Pick, 1));
+        Label.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", number);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.Tweens;
+
+namespace Zemko.Cartona;
+
+/// <summary>The fold-out settings bar with the stored sound and vibration switches (on when never set).</summary>
+public sealed class UI_Settings : Component
+{
+    public const float BarTime = 0.25f;
+
+    public SceneObject? _soundOn, _soundOff, _vibrationOn, _vibrationOff;
+    public Transform? _settingsBar;
+    public bool _soundState, _vibrationState, _settingsState;
+
+    private Tween? _barTween;
+
+    /// <summary>True while the bar is opening or closing; a press then is ignored.</summary>
+    public bool IsBarMoving => _barTween is { IsActive: true };
+
+    protected override void OnStart()
+    {
+        var store = World.Store;
+        _soundState = store.GetInt(PlayerPrefNames.Sound, 1) == 1;
+        _vibrationState = store.GetInt(PlayerPrefNames.Vibration, 1) == 1;
+        if (_settingsBar != null) _settingsBar.LocalScale = new Vector3(1f, 0f, 1f);
+        ToggleSoundImage(_soundState);
+        ToggleVibrationImage(_vibrationState);
+    }
+
+    public void ToggleSound()
+    {
+        _soundState = !_soundState;
+        World.Store.SetInt(PlayerPrefNames.Sound, _soundState ? 1 : 0);
+        ToggleSoundImage(_soundState);
+        Sound()?.ToggleSound(_soundState);
+    }
+
+    public void ToggleVibration()
+    {
+        _vibrationState = !_vibrationState;
+        World.Store.SetInt(PlayerPrefNames.Vibration, _vibrationState ? 1 : 0);
+        ToggleVibrationImage(_vibrationState);
+    }
+
+    public void ToggleSettings()
+    {
+        if (IsBarMoving) return;
+        Sound()?.ButtonClick();
+        _settingsState = !_settingsState;
+        TweenSettingBar(_settingsState ? 1f : 0f);
+    }
+
+    public void ToggleSoundImage(bool state)
+    {
+        _soundOn?.SetActive(state);
+        _soundOff?.SetActive(!state);
+    }
+
+    public void ToggleVibrationImage(bool state)
+    {
+        _vibrationOn?.SetActive(state);
+        _vibrationOff?.SetActive(!state);
+    }
+
+    public void TweenSettingBar(float value)
+    {
+        if (_settingsBar == null) return;
+        var s = _settingsBar.LocalScale;
+        _barTween = _settingsBar.TweenScale(new Vector3(s.X, value, s.Z), BarTime);
+    }
+
+    private static SoundManager? Sound()
+    {
+        var s = SoundManager.Singleton;
+        return s != null && s.Stage < LifeStage.Destroying ? s : null;
+    }
+}
