@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cartona.Content.Hud;
 using Cartona.Content.LevelFormat;
 using Cartona.Content.Onboarding;
 using Cartona.Content.Scenes;
@@ -64,9 +65,10 @@ internal static class LoadingPlay
             car._carStartDelay = level.Street.Car.StartDelay;
         }
 
-        var stick = Ui.CreateCanvas(world, "Stick Canvas", 5);
-        var joystick = Ui.CreateJoystick(stick, "Joystick", 0.7f);
-        stick.SceneObject.AddComponent<StartOnFirstTap>()._joystick = joystick;
+        // The overlay owns the stick and the start: its button, or the stick's first tap, starts play.
+        var hud = LoadingHud.Build(world, assets, tutorial);
+        var joystick = hud.Joystick;
+        Countdown(world);
 
         cut._mainCam = camera;
         cut._joystick = joystick;
@@ -79,6 +81,25 @@ internal static class LoadingPlay
 
         DialogOverlay.Build(world, tutorial, assets.OnBoardingSettings);
         TurnHalfRound(world, firstRoot);
+    }
+
+    /// <summary>The countdown: a clock pill at the top of the screen, shown once the opening hands over.</summary>
+    private static void Countdown(World world)
+    {
+        var canvas = Ui.CreateCanvas(world, "Countdown", 12);
+        canvas.SceneObject.AddComponent<RectTransform>().Fill();
+        var pill = Ui.CreateImage(canvas, "Clock", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.75f));
+        pill.RaycastTarget = false;
+        pill.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(300f, 110f));
+        var icon = Ui.CreateImage(pill, "Icon", UiShapes.Clock, Ui.Palette.Cream);
+        icon.RaycastTarget = false;
+        icon.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(70f, 70f));
+        var text = Ui.CreateText(pill, "Time", "60", 60f);
+        text.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(35f, 0f), new Vector2(180f, 90f));
+        pill.SceneObject.SetActive(false);
+        var timer = canvas.SceneObject.AddComponent<Zemko.Cartona.Timer>();
+        timer._timerObject = pill.SceneObject;
+        timer._timerText = text;
     }
 
     /// <summary>A solid ground under the lawn and the walkable area round the house, the spots and the truck.</summary>
@@ -124,20 +145,5 @@ internal static class LoadingPlay
         }
         foreach (var r in roots) r.Transform.SetParent(level.Transform, keepWorld: true);
         level.Transform.Rotation = HalfTurn;
-    }
-}
-
-/// <summary>Until the level's overlay offers its start button, the stick's first press after the opening starts play.</summary>
-public sealed class StartOnFirstTap : Component
-{
-    internal Joystick? _joystick;
-
-    protected override void OnUpdate()
-    {
-        var cut = CutSceneManager.instance;
-        if (_joystick == null || cut == null || cut.IsGameStarted) return;
-        if (cut.cutSceneStatus != Enums.CutSceneStatus.None) return;
-        if (!_joystick.IsHeld && _joystick.Direction == Vector2.Zero) return;
-        cut.GameStarted();
     }
 }
