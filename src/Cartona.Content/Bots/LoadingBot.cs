@@ -33,6 +33,13 @@ public static class LoadingBot
         private float _stillFor;
         private float _dodgeFor;
         private float _dodgeSide = 1f;
+        private float _closeFor;
+        private float _backOffFor;
+        private PickUpItems? _target, _skipped;
+        private float _targetFor, _skipFor;
+
+        /// <summary>Seconds spent on one piece before trying another for a while.</summary>
+        private const float GiveUpAfter = 8f;
         private string _doing = "waiting for the level";
 
         public string State() => _doing;
@@ -87,9 +94,30 @@ public static class LoadingBot
             }
             else
             {
-                var item = Nearest(player.Transform.Position);
+                float dt = world.Time.DeltaTime;
+                var at = player.Transform.Position;
+                if (_target == null || !Fetchable(_target) || _targetFor > GiveUpAfter)
+                {
+                    if (_target != null && _targetFor > GiveUpAfter) { _skipped = _target; _skipFor = 5f; }
+                    _target = Nearest(at, _skipFor > 0f ? _skipped : null);
+                    _targetFor = 0f;
+                }
+                _skipFor -= dt;
+                _targetFor += dt;
+                var item = _target;
                 _doing = item != null ? "walking to " + item.Name : "nothing left to fetch";
-                goal = item?.Transform.Position;
+                goal = item == null ? null : Approach(item, at);
+                // A piece already in reach when the hands came free is only noticed once it leaves the
+                // reach and enters again: right by it and still unnoticed, step back and come again.
+                if (item != null && Vector3.Distance(Flat(item.Transform.Position), Flat(at)) < 0.9f) _closeFor += dt;
+                else _closeFor = 0f;
+                if (_closeFor > 0.4f) { _backOffFor = 0.5f; _closeFor = 0f; }
+                if (_backOffFor > 0f && item != null)
+                {
+                    _backOffFor -= dt;
+                    _doing = "stepping back from " + item.Name;
+                    goal = at * 2f - item.Transform.Position;
+                }
             }
             if (goal == null) { Stick(input, Vector2.Zero); return false; }
             Steer(world, input, player, goal.Value);
@@ -119,7 +147,29 @@ public static class LoadingBot
             Stick(input, new Vector2(-local.X, -local.Z));
         }
 
-        private static PickUpItems? Nearest(Vector3 from)
+        private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+        /// <summary>Heads for the spot in front of a piece, then into it, so the worker comes at it from its open side.</summary>
+        private static Vector3 Approach(PickUpItems item, Vector3 at)
+        {
+            var stand = item.itemsData.StandingPosition;
+            if (stand == null) return item.Transform.Position;
+            var spot = stand.Position;
+            return Vector3.Distance(Flat(spot), Flat(at)) > 0.35f ? spot : item.Transform.Position;
+        }
+
+        private static bool Fetchable(PickUpItems item) =>
+            !item.IsDestroyRequested && item.SceneObject.ActiveInHierarchy && item.ItemType != Enums.ItemType.BottomItem
+            && item.ItemState is not (Enums.ItemState.InAIHand or Enums.ItemState.InPlayerHand)
+            && ItemsManager.instance != null && Contains(ItemsManager.instance.FreeItems, item);
+
+        private static bool Contains(IReadOnlyList<PickUpItems> items, PickUpItems item)
+        {
+            for (int i = 0; i < items.Count; i++) if (items[i] == item) return true;
+            return false;
+        }
+
+        private static PickUpItems? Nearest(Vector3 from, PickUpItems? skip)
         {
             var registry = ItemsManager.instance;
             if (registry == null) return null;
@@ -127,9 +177,7 @@ public static class LoadingBot
             float bestDistance = float.MaxValue;
             foreach (var item in registry.FreeItems)
             {
-                if (item == null || item.IsDestroyRequested || !item.SceneObject.ActiveInHierarchy) continue;
-                if (item.ItemType == Enums.ItemType.BottomItem) continue;
-                if (item.ItemState is Enums.ItemState.InAIHand or Enums.ItemState.InPlayerHand) continue;
+                if (item == null || item == skip || !Fetchable(item)) continue;
                 float distance = Vector3.DistanceSquared(from, item.Transform.Position);
                 if (distance < bestDistance) { bestDistance = distance; best = item; }
             }
