@@ -12,6 +12,8 @@ public sealed record LaunchOptions
     public int Height { get; init; } = 1280;
     public string? ReportPath { get; init; }
     public string? Level { get; init; }
+    /// <summary>Folder of level files to play instead of the shipped ones.</summary>
+    public string? LevelsDir { get; init; }
     public bool ResetProgress { get; init; }
     public bool DebugNav { get; init; }
     public bool Autoplay { get; init; }
@@ -21,4 +23,8 @@ public sealed record LaunchOptions
     public int? OverrideOnboarding { get; init; }
     public int? ResetCash { get; init; }
     public bool ShowHelp { get; init; }
+    public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
 }
+
+/// <summary>Multisampling of the window: 4× on a hardware renderer, off on a software one, unless forced.</summary>
+public enum MsaaMode { Auto, On, Off }

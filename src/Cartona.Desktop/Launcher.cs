@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Cartona.Content;
+using Cartona.Content.LevelFormat;
 using Cartona.Desktop.Window;
 using Cartona.Engine;
 using Cartona.Engine.Diagnostics;
@@ -12,8 +13,8 @@ namespace Cartona.Desktop;
 /// <summary>
 /// Runs the game for parsed options: data folder, log, progress store, world, content, then the headless
 /// loop or the window, and the run report at exit whatever happened. Exit codes: 0 done, 1 stopped on an
-/// unexpected error, 2 bad arguments (an output path over the player's files included) or another game
-/// already running on the data folder.
+/// unexpected error, 2 bad arguments (an output path over the player's files or a bad level file of
+/// --levels included) or another game already running on the data folder.
 /// </summary>
 public static class Launcher
 {
@@ -22,6 +23,10 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        // Other levels are checked first: a bad file ends the run before the data folder is touched.
+        LevelLibrary? levels = null;
+        if (options.LevelsDir != null && !TryLoadLevels(options.LevelsDir, out levels)) return 2;
+
         string dataDir = DataFolders.Resolve(options.DataDir);
         var refusal = PlayerFiles.Refuse("--report", options.ReportPath, dataDir) ?? PlayerFiles.Refuse("--screenshot", options.ScreenshotPath, dataDir);
         if (refusal != null)
@@ -50,7 +55,20 @@ public static class Launcher
         if (store.SaveProblem != null) log.Warning($"Progress will not be saved: {store.SaveProblem}.");
 
         World? world = null;
-        var stats = FrameStats.ForRun(options.Frames);
+        var stats = new FrameStats();
+        int finished = 0;
+        // Also called from the window when its display connection dies, where the process must end at once.
+        void Finish()
+        {
+            if (Interlocked.Exchange(ref finished, 1) != 0) return;
+            if (options.ReportPath != null) WriteReport(options.ReportPath, world, stats, store, log);
+            Shutdown(world, store, log);
+            if (file != null)
+            {
+                log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
         using var stop = options.Headless ? StopSignal.Listen() : null;
         int exitCode;
         try
@@ -65,6 +83,7 @@ public static class Launcher
                 ResetCash = options.ResetCash,
                 Autoplay = options.Autoplay,
                 DebugNav = options.DebugNav,
+                Levels = levels,
                 // The game's own tables (analytics) go into the same file, so it only gets a folder the store can use.
                 DataDir = store.IsPersistent ? dataDir : null,
                 SaveProblem = store.SaveProblem,
@@ -81,7 +100,7 @@ public static class Launcher
             else
             {
                 GameContent.Start(world, settings);
-                exitCode = options.Headless ? RunHeadless(world, options, stats, stop!) : WindowHost.Run(world, options, stats);
+                exitCode = options.Headless ? RunHeadless(world, options, stats, stop!) : WindowHost.Run(world, options, stats, Finish);
             }
         }
         catch (Exception ex)
@@ -90,14 +109,23 @@ public static class Launcher
             exitCode = 1;
         }
 
-        if (options.ReportPath != null) WriteReport(options.ReportPath, world, stats, store, log);
-        Shutdown(world, store, log);
-        if (file != null)
-        {
-            log.RemoveSink(file);
-            file.Dispose();
-        }
+        Finish();
         return exitCode;
+    }
+
+    private static bool TryLoadLevels(string folder, out LevelLibrary? levels)
+    {
+        try
+        {
+            levels = LevelLoader.LoadFolder(Path.GetFullPath(folder));
+            return true;
+        }
+        catch (LevelFormatException ex)
+        {
+            Console.Error.WriteLine($"cartona: {ex.Message}");
+            levels = null;
+            return false;
+        }
     }
 
     /// <summary>

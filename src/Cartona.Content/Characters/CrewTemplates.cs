@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cartona.Content.Look;
 using Cartona.Engine;
 using Cartona.Engine.Navigation;
 using Cartona.Engine.Physics;
@@ -44,7 +45,7 @@ public static class CrewTemplates
         reach.AddComponent(new SphereCollider { Radius = ReachRadius, IsTrigger = true });
         var detect = reach.AddComponent<TriggerDetectEvent>();
 
-        var angry = Effect(w, obj.Transform, "Angry", new Vector3(0f, 2.1f, 0f), ParticlePreset.Burst, new Color(0.95f, 0.3f, 0.25f));
+        var angry = Effect(w, obj.Transform, "Angry", new Vector3(0f, 2.1f, 0f), ParticlePresets.Burst, new Color(0.95f, 0.3f, 0.25f));
 
         var controller = obj.AddComponent<WorkerController>();
         controller._moveSpeed = PlayerSpeed;
@@ -83,10 +84,10 @@ public static class CrewTemplates
         npc._collider = capsule;
         npc._worker = worker;
         npc.armsIK = arms;
-        npc.speedParticle = Effect(w, obj.Transform, "Speed", new Vector3(0f, 0.2f, 0f), ParticlePreset.Puff, new Color(0.55f, 0.8f, 1f));
-        npc._fearParticle = Effect(w, obj.Transform, "Fear", new Vector3(0f, 2.1f, 0f), ParticlePreset.Burst, new Color(0.6f, 0.5f, 0.95f));
+        npc.speedParticle = Effect(w, obj.Transform, "Speed", new Vector3(0f, 0.2f, 0f), ParticlePresets.Puff, new Color(0.55f, 0.8f, 1f));
+        npc._fearParticle = Effect(w, obj.Transform, "Fear", new Vector3(0f, 2.1f, 0f), ParticlePresets.Burst, new Color(0.6f, 0.5f, 0.95f));
         npc.sleepyParticles = Marker(w, obj.Transform, "Sleepy", new Vector3(0.25f, 2.05f, 0f), new Color(0.75f, 0.85f, 1f), 0.16f);
-        npc._wayPoint = Marker(w, obj.Transform, "Resting Marker", new Vector3(0f, 0.9f, 0f), Ui.Palette.Yellow, 0.3f);
+        npc._wayPoint = Marker(w, obj.Transform, "Resting Marker", new Vector3(0f, 0.9f, 0f), Palette.Yellow, 0.3f);
         parts.Animator.AddEvent(WorkerAnimationGraph.GotUpEvent, npc.WorkerGotUp);
         obj.Transform.EulerAngles = IdleFacing;
         return obj;
@@ -133,10 +134,10 @@ public static class CrewTemplates
     {
         var canvas = Ui.CreateWorldCanvas(world, "Gauge", new Vector2(0.5f, 0.5f), parts.GaugeAnchor);
         canvas.SortOrder = 5;
-        var back = Ui.CreateImage(canvas, "Back", UiShapes.Circle, Ui.Palette.Dark.WithAlpha(0.7f));
+        var back = Ui.CreateImage(canvas, "Back", UiShapes.Circle, Palette.Dark.WithAlpha(0.7f));
         back.RectTransform.Fill();
         back.RaycastTarget = false;
-        var fill = Ui.CreateImage(canvas, "Fill", UiShapes.Circle, Ui.Palette.Yellow);
+        var fill = Ui.CreateImage(canvas, "Fill", UiShapes.Circle, Palette.Yellow);
         fill.RectTransform.Fill(6f);
         fill.RaycastTarget = false;
         fill.FillMethod = FillMethod.Radial360;
@@ -148,12 +149,12 @@ public static class CrewTemplates
         return gauge;
     }
 
-    private static ParticleEffect Effect(World world, Transform parent, string name, Vector3 at, ParticlePreset preset, Color color)
+    private static ParticleEffect Effect(World world, Transform parent, string name, Vector3 at, ParticleSettings preset, Color color)
     {
         var obj = world.CreateObject(name, parent);
         obj.Transform.LocalPosition = at;
         var fx = obj.AddComponent<ParticleEffect>();
-        fx.ApplyPreset(preset);
+        fx.Apply(preset);
         fx.Colors = new[] { color, color.WithAlpha(0.6f) };
         return fx;
     }

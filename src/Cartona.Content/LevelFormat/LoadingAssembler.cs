@@ -54,12 +54,7 @@ internal static class LoadingAssembler
         BuildStreet(world, paints, level.Street, layout);
         BuildHouse(world, paints, level.House);
 
-        var itemsRoot = world.CreateObject("Items");
-        layout.Items = ItemAssembly.BuildAll(world, paints, level.Items, itemsRoot.Transform);
-        var registry = world.CreateObject("Items Manager").AddComponent<ItemsManager>();
-        registry.interactableParent = itemsRoot;
-        registry._isTutorialLevel = scene == LoadingPlay.TutorialScene;
-        registry._totalItemsCount = assets.TotalItemsCount;
+        layout.Items = ItemAssembly.BuildAll(world, paints, level.Items, world.CreateObject("Items").Transform);
 
         BuildTruck(world, paints, level.Truck, layout);
         var positions = new List<Transform>();
@@ -94,6 +89,8 @@ internal static class LoadingAssembler
         gm._cashPerItem = assets.CashPerItem;
 
         LoadingPlay.Attach(world, assets, level, layout, cut, camera, positions, firstRoot, scene == LoadingPlay.TutorialScene);
+        // The item side (registry, overview, countdown, cameras) is given the level as it now stands, turned.
+        ItemPlay.Build(world, assets, scene, LoadingPlay.Turned(level), layout);
         return layout;
     }
 

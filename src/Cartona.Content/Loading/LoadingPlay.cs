@@ -33,6 +33,15 @@ internal static class LoadingPlay
     /// </summary>
     private static readonly Quaternion HalfTurn = MathUtil.Euler(0f, 180f, 0f);
 
+    /// <summary>The parts of a level's record that the item side reads, turned with the level.</summary>
+    public static LoadingLevel Turned(LoadingLevel level) => level with
+    {
+        Camera = Turned(level.Camera),
+        House = level.House with { Rooms = level.House.Rooms.Select(r => r with { Floor = r.Floor with { Center = -r.Floor.Center } }).ToArray() },
+        Items = level.Items.Select(i => i with { Placement = i.Placement with { Position = Vector3.Transform(i.Placement.Position, HalfTurn) } }).ToArray(),
+        WorkerSpots = level.WorkerSpots.Select(s => -s).ToArray(),
+    };
+
     public static CameraView Turned(CameraView view) => view with { Portrait = Turned(view.Portrait), Landscape = Turned(view.Landscape) };
 
     private static CameraPose Turned(CameraPose pose) =>
@@ -68,7 +77,6 @@ internal static class LoadingPlay
         // The overlay owns the stick and the start: its button, or the stick's first tap, starts play.
         var hud = LoadingHud.Build(world, assets, tutorial);
         var joystick = hud.Joystick;
-        Countdown(world);
 
         cut._mainCam = camera;
         cut._joystick = joystick;
@@ -81,25 +89,6 @@ internal static class LoadingPlay
 
         DialogOverlay.Build(world, tutorial, assets.OnBoardingSettings);
         TurnHalfRound(world, firstRoot);
-    }
-
-    /// <summary>The countdown: a clock pill at the top of the screen, shown once the opening hands over.</summary>
-    private static void Countdown(World world)
-    {
-        var canvas = Ui.CreateCanvas(world, "Countdown", 12);
-        canvas.SceneObject.AddComponent<RectTransform>().Fill();
-        var pill = Ui.CreateImage(canvas, "Clock", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.75f));
-        pill.RaycastTarget = false;
-        pill.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(300f, 110f));
-        var icon = Ui.CreateImage(pill, "Icon", UiShapes.Clock, Ui.Palette.Cream);
-        icon.RaycastTarget = false;
-        icon.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(70f, 70f));
-        var text = Ui.CreateText(pill, "Time", "60", 60f);
-        text.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(35f, 0f), new Vector2(180f, 90f));
-        pill.SceneObject.SetActive(false);
-        var timer = canvas.SceneObject.AddComponent<Zemko.Cartona.Timer>();
-        timer._timerObject = pill.SceneObject;
-        timer._timerText = text;
     }
 
     /// <summary>A solid ground under the lawn and the walkable area round the house, the spots and the truck.</summary>

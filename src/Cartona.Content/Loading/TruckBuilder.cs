@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cartona.Content.LevelFormat;
 using Cartona.Content.Sounds;
+using Cartona.Content.Look;
 using Cartona.Engine;
 using Cartona.Engine.Animation;
 using Cartona.Engine.Audio;
@@ -54,11 +55,11 @@ internal static class TruckBuilder
         var smoke = world.CreateObject("Smoke", t);
         smoke.Transform.LocalPosition = new Vector3(0.7f, 0.45f, -1.9f);
         var smokeFx = smoke.AddComponent<ParticleEffect>();
-        smokeFx.ApplyPreset(ParticlePreset.Smoke);
+        smokeFx.Apply(ParticlePresets.Smoke);
         var confetti = world.CreateObject("Confetti", t);
         confetti.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
         var confettiFx = confetti.AddComponent<ParticleEffect>();
-        confettiFx.ApplyPreset(ParticlePreset.Confetti);
+        confettiFx.Apply(ParticlePresets.Confetti);
         confettiFx.PlayOnEnable = true;
         confetti.SetActive(false);
 

@@ -57,8 +57,16 @@ public sealed class GameAssets
     /// </summary>
     public OnBoardingSettings OnBoardingSettings { get; } = new() { InitialOnBoardingCash = 150 };
 
-    /// <summary>The synthesized bank is the same for every world, so it is made once per process.</summary>
-    private static readonly Lazy<SoundBank> Bank = new(() => SoundBank.Create());
+    /// <summary>
+    /// The synthesized bank is the same for every world, so it is made once per process; its clips are
+    /// synthesized on a worker thread while the game starts.
+    /// </summary>
+    private static readonly Lazy<SoundBank> Bank = new(() =>
+    {
+        var bank = SoundBank.Create();
+        bank.PrepareInBackground();
+        return bank;
+    });
 
     public SoundManagerClips SoundClips { get; } = ClipsFrom(Bank.Value);
 
