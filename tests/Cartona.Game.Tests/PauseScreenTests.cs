@@ -9,16 +9,13 @@ namespace Cartona.Game.Tests;
 public class PauseScreenTests
 {
     [Fact]
-    public void The_tap_that_ends_a_pause_does_not_press_give_up_under_it_and_resume_works_from_the_screen()
+    public void The_tap_that_ends_a_pause_does_not_press_the_button_under_it_and_resume_works_from_the_screen()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(settings: new Cartona.Content.GameLaunchSettings { Level = "Decorating Level 1" });
         var world = run.World;
-        var giveUp = ScreenTarget.Ui("HUD/GiveUpButton");
-        int Attempt() => world.Store.GetInt("LevelRepeatNumber");
-        int first = 0;
+        var giveUp = ScreenTarget.Ui("HUD/DoneButton");
         new PlaySession(world, run.Host.Input, "paused player")
-            .WaitForUi("HUD/GiveUpButton", 5f)
-            .Do("note the attempt", () => first = Attempt())
+            .WaitForUi("HUD/DoneButton", 5f)
             .TapKey(Key.Escape)
             .WaitForUi("HostScreens/Pause/Card/ResumeButton", 1f)
             .Assert("the pause covers the level's buttons", () => TopAt(giveUp) == "Backdrop", () => $"\"{TopAt(giveUp)}\" is on top")
@@ -27,13 +24,13 @@ public class PauseScreenTests
             .Wait(0.3f)
             .PointerUp()
             .Wait(2f)
-            .Assert("the level was not given up", () => Attempt() == first && world.Scenes.History.Count == 1,
-                () => $"attempt {Attempt()}, scenes {string.Join(", ", world.Scenes.History)}")
+            .Assert("the level was not finished", () => world.Scenes.History.Count == 1,
+                () => $"scenes {string.Join(", ", world.Scenes.History)}")
             .TapKey(Key.Escape)
             .Tap(ScreenTarget.Ui("ResumeButton"))
             .Assert("Resume resumed", () => !world.Pause.IsPaused)
             .Tap(giveUp)
-            .WaitUntil("a real tap gives up", () => Attempt() == first + 1, 5f)
+            .WaitUntil("a real tap finishes the level", () => world.Scenes.History.Count == 2, 5f)
             .RunOn(run.Host);
     }
 

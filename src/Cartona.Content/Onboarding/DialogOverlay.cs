@@ -89,7 +89,7 @@ public static class DialogOverlay
         DrawFigure(root.Transform, look);
 
         var bubble = Ui.CreateImage(root, "Bubble", UiShapes.Panel, Palette.Cream);
-        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 250f), new Vector2(820f, 300f));
+        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 300f), new Vector2(820f, 280f));
         bubble.RaycastTarget = false;
         bubble.Transform.LocalScale = Vector3.Zero;
         var text = Ui.CreateText(bubble, "Line", line.Text, 50f);
@@ -101,7 +101,7 @@ public static class DialogOverlay
         character._dialogBox = bubble.RectTransform;
 
         var prompt = Ui.CreateText(root, "Continue", "Tap to continue", 40f);
-        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 70f), new Vector2(600f, 60f));
+        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 105f), new Vector2(600f, 56f));
         prompt.SceneObject.SetActive(false);
         character._continueText = prompt.SceneObject;
         return character;

@@ -49,6 +49,9 @@ public sealed class CutSceneManager : Component
 
     private bool _truckLeaving;
 
+    /// <summary>The whole crew boarded and the truck is on its way out.</summary>
+    public bool HasTruckLeft => _truckLeaving;
+
     protected override void OnCreate()
     {
         if (Live == null) instance = this;
