@@ -34,7 +34,9 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
+        Look.GameLayers.Define();
         Look.GameFonts.Install(world);
+        Look.GameIcons.Install(world);
         var assets = new GameAssets();
         var levels = settings.Levels ?? LevelLibrary.ShippedLevels;
         world.Resources.Register(SystemsTemplate.Name, SystemsTemplate.Create(assets, levels.Sequence));

@@ -35,6 +35,8 @@ public static class CommandLine
           --autoplay                 let a bot play through the real input path (pointer, stick, keys)
           --play-levels N            end the run once N levels were passed (exit 0, report written)
           --debug-nav                draw the navigation grid and agents' paths
+          --msaa auto|on|off         4x multisampling: auto turns it on where the GL renderer is a
+                                     hardware one and off on a software renderer (default auto)
           --override-cutscene true|false
                                      force the cutscene on or off
           --override-onboarding N    start onboarding at step N
@@ -76,6 +78,14 @@ public static class CommandLine
             v.Equals("true", StringComparison.OrdinalIgnoreCase) ? (o with { OverrideCutscene = true }, null)
             : v.Equals("false", StringComparison.OrdinalIgnoreCase) ? (o with { OverrideCutscene = false }, null)
             : (null, $"{name} needs true or false (got \"{v}\")")),
+        ["--msaa"] = Value("auto|on|off", (o, name, v) =>
+            v.ToLowerInvariant() switch
+            {
+                "auto" => (o with { Msaa = MsaaMode.Auto }, null),
+                "on" => (o with { Msaa = MsaaMode.On }, null),
+                "off" => (o with { Msaa = MsaaMode.Off }, null),
+                _ => (null, $"{name} needs auto, on or off (got \"{v}\")"),
+            }),
         ["--screenshot"] = FilePath("PATH", (o, v) => o with { ScreenshotPath = v }),
         ["--data-dir"] = FilePath("DIR", (o, v) => o with { DataDir = v }),
         ["--report"] = FilePath("PATH", (o, v) => o with { ReportPath = v }),

@@ -6,19 +6,26 @@ namespace Cartona.Desktop;
 /// Per-frame wall time and managed allocation, collected by the host loops (headless and windowed) for the
 /// run report. The host calls <see cref="BeginFrame"/> before a frame and <see cref="EndFrame"/> after it;
 /// neither allocates. The first <see cref="WarmupFrames"/> frames (JIT, first scene build) are left out of
-/// the means and the percentile unless the run is no longer than that. Frame times live in a preallocated
-/// ring, so an endless run keeps the percentile of its most recent <see cref="Capacity"/> frames.
+/// the means and the percentile unless the run is no longer than that. Frame times go into a fixed
+/// histogram of bins one percent wide, so a run of any length keeps the same small record, and the
+/// percentile is read from it to within a percent (the slowest time seen in its bin).
 /// </summary>
 /// <remarks>Host-side measurement: this reads the real clock, which the simulation never does.</remarks>
 public sealed class FrameStats
 {
-    /// <summary>Ring size when the run has no frame limit: about 18 minutes at 60 frames per second.</summary>
-    public const int DefaultCapacity = 1 << 16;
-
     /// <summary>Frames left out of the figures at the start of a run.</summary>
     public const int DefaultWarmupFrames = 60;
 
-    private readonly double[] _frameMs;
+    // Bin k holds times from Floor·Growth^k up to the next bin; the first also holds everything faster,
+    // the last everything slower (about 1 µs to 10 minutes).
+    private const double FloorMs = 0.001;
+    private const double Growth = 1.01;
+    private const int Bins = 2400;
+    private static readonly double LogGrowth = Math.Log(Growth);
+
+    // Two histograms: every frame, and the frames past the warm-up; a run no longer than the warm-up reads the first.
+    private readonly long[] _countAll = new long[Bins], _countAfter = new long[Bins];
+    private readonly double[] _slowestAll = new double[Bins], _slowestAfter = new double[Bins];
     private long _frameStart;
     private long _allocStart;
     private bool _inFrame;
@@ -27,19 +34,12 @@ public sealed class FrameStats
     private double _msAll, _msAfterWarmup;
     private long _bytesAll, _bytesAfterWarmup;
 
-    public FrameStats(int capacity = DefaultCapacity, int warmupFrames = DefaultWarmupFrames)
+    public FrameStats(int warmupFrames = DefaultWarmupFrames)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(warmupFrames);
-        _frameMs = new double[capacity];
         WarmupFrames = warmupFrames;
     }
 
-    /// <summary>A ring big enough for a run of <paramref name="frames"/> frames (or the default for an endless run).</summary>
-    public static FrameStats ForRun(int? frames) =>
-        new(frames is { } n ? Math.Clamp(n, 1, 1 << 20) : DefaultCapacity);
-
-    public int Capacity => _frameMs.Length;
     public int WarmupFrames { get; }
 
     /// <summary>Frames recorded.</summary>
@@ -51,22 +51,29 @@ public sealed class FrameStats
     /// <summary>Real seconds from the start of the first frame to the end of the last.</summary>
     public double WallSeconds => Frames == 0 ? 0 : Stopwatch.GetElapsedTime(_firstStart, _lastEnd).TotalSeconds;
 
+    /// <summary>Real seconds from the start of the process to the end of the first frame (0 before it).</summary>
+    public double StartToFirstFrameSeconds { get; private set; }
+
     /// <summary>Mean wall milliseconds per frame.</summary>
     public double FrameMsMean => CountedFrames == 0 ? 0 : (PastWarmup ? _msAfterWarmup : _msAll) / CountedFrames;
 
-    /// <summary>99th percentile of wall milliseconds per frame, over the frames still in the ring.</summary>
+    /// <summary>99th percentile of wall milliseconds per frame, to within a percent.</summary>
     public double FrameMsP99
     {
         get
         {
-            long counted = Math.Min(CountedFrames, _frameMs.Length);
+            long counted = CountedFrames;
             if (counted == 0) return 0;
-            // The newest `counted` entries of the ring, oldest first.
-            var window = new double[counted];
-            for (long k = 0; k < counted; k++) window[k] = _frameMs[(Frames - counted + k) % _frameMs.Length];
-            Array.Sort(window);
-            long rank = (long)Math.Ceiling(0.99 * counted) - 1;
-            return window[Math.Clamp(rank, 0, counted - 1)];
+            var counts = PastWarmup ? _countAfter : _countAll;
+            var slowest = PastWarmup ? _slowestAfter : _slowestAll;
+            long rank = Math.Clamp((long)Math.Ceiling(0.99 * counted), 1, counted);
+            long seen = 0;
+            for (int k = 0; k < Bins; k++)
+            {
+                seen += counts[k];
+                if (seen >= rank) return slowest[k];
+            }
+            return slowest[Bins - 1];
         }
     }
 
@@ -94,20 +101,45 @@ public sealed class FrameStats
         _inFrame = false;
         _lastEnd = now;
         Record(Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds, allocated, simDeltaSeconds);
+        if (Frames == 1) StartToFirstFrameSeconds = SinceProcessStart();
+    }
+
+    private static double SinceProcessStart()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return Math.Max(0, (DateTime.Now - self.StartTime).TotalSeconds);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0;
+        }
     }
 
     /// <summary>Adds one measured frame; the seam tests feed.</summary>
     internal void Record(double ms, long allocatedBytes, float simDeltaSeconds)
     {
-        _frameMs[Frames % _frameMs.Length] = ms;
+        int bin = Bin(ms);
         Frames++;
         SimSeconds += simDeltaSeconds;
         _msAll += ms;
         _bytesAll += allocatedBytes;
+        _countAll[bin]++;
+        _slowestAll[bin] = Math.Max(_slowestAll[bin], ms);
         if (Frames > WarmupFrames)
         {
             _msAfterWarmup += ms;
             _bytesAfterWarmup += allocatedBytes;
+            _countAfter[bin]++;
+            _slowestAfter[bin] = Math.Max(_slowestAfter[bin], ms);
         }
+    }
+
+    private static int Bin(double ms)
+    {
+        if (!(ms > FloorMs)) return 0; // also NaN
+        double k = Math.Log(ms / FloorMs) / LogGrowth;
+        return k >= Bins - 1 ? Bins - 1 : (int)k;
     }
 }

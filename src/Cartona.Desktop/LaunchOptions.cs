@@ -23,4 +23,8 @@ public sealed record LaunchOptions
     public int? OverrideOnboarding { get; init; }
     public int? ResetCash { get; init; }
     public bool ShowHelp { get; init; }
+    public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
 }
+
+/// <summary>Multisampling of the window: 4× on a hardware renderer, off on a software one, unless forced.</summary>
+public enum MsaaMode { Auto, On, Off }

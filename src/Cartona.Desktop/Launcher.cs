@@ -55,7 +55,7 @@ public static class Launcher
         if (store.SaveProblem != null) log.Warning($"Progress will not be saved: {store.SaveProblem}.");
 
         World? world = null;
-        var stats = FrameStats.ForRun(options.Frames);
+        var stats = new FrameStats();
         int finished = 0;
         // Also called from the window when its display connection dies, where the process must end at once.
         void Finish()

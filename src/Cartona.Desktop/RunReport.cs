@@ -14,7 +14,7 @@ namespace Cartona.Desktop;
 public static class RunReport
 {
     private static readonly string[] HostFields =
-        { "frames", "simSeconds", "wallSeconds", "frameMsMean", "frameMsP99", "allocatedBytesPerFrame", "errors", "store" };
+        { "frames", "simSeconds", "wallSeconds", "frameMsMean", "frameMsP99", "allocatedBytesPerFrame", "startToFirstFrameSeconds", "errors", "store" };
 
     // The report is read by people and scripts, not embedded in HTML: keep quotes in JSON texts readable.
     private static readonly System.Text.Encodings.Web.JavaScriptEncoder ReportEncoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
@@ -62,6 +62,7 @@ public static class RunReport
             Number(w, "frameMsMean", stats.FrameMsMean);
             Number(w, "frameMsP99", stats.FrameMsP99);
             Number(w, "allocatedBytesPerFrame", stats.AllocatedBytesPerFrame);
+            Number(w, "startToFirstFrameSeconds", stats.StartToFirstFrameSeconds);
             w.WriteNumber("errors", log.ErrorCount);
 
             w.WriteStartObject("store");

@@ -14,6 +14,8 @@ public class CommandLineTests
         { "--autoplay --play-levels 3", new LaunchOptions { Autoplay = true, PlayLevels = 3 } },
         { "--override-cutscene false --override-onboarding 0", new LaunchOptions { OverrideCutscene = false, OverrideOnboarding = 0 } },
         { "--override-cutscene=TRUE --override-onboarding=3", new LaunchOptions { OverrideCutscene = true, OverrideOnboarding = 3 } },
+        { "--msaa off", new LaunchOptions { Msaa = MsaaMode.Off } },
+        { "--msaa=ON", new LaunchOptions { Msaa = MsaaMode.On } },
         { "--reset-cash 500", new LaunchOptions { ResetCash = 500 } },
         { "--screenshot shot.png --frames 2", new LaunchOptions { ScreenshotPath = "shot.png", Frames = 2 } },
         { "--help", new LaunchOptions { ShowHelp = true } },
@@ -49,6 +51,7 @@ public class CommandLineTests
     [InlineData("--size 20000x600", "--size")]
     [InlineData("--play-levels 0", "--play-levels needs a whole number of levels")]
     [InlineData("--override-cutscene yes", "true or false")]
+    [InlineData("--msaa 8", "auto, on or off")]
     [InlineData("--override-onboarding -1", "--override-onboarding")]
     [InlineData("--reset-cash -5", "--reset-cash")]
     [InlineData("--headless=true", "--headless takes no value")]

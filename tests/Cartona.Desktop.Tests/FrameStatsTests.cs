@@ -5,7 +5,7 @@ public class FrameStatsTests
     [Fact]
     public void Warm_up_frames_are_left_out_and_the_percentile_reads_the_slow_tail()
     {
-        var stats = new FrameStats(capacity: 1000, warmupFrames: 10);
+        var stats = new FrameStats(warmupFrames: 10);
         for (int i = 0; i < 10; i++) stats.Record(500, 1_000_000, 1f / 60f); // JIT and first build
         for (int i = 0; i < 99; i++) stats.Record(1, 0, 1f / 60f);
         stats.Record(9, 100, 1f / 60f);
@@ -20,23 +20,26 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void A_run_shorter_than_the_warm_up_still_reports_and_an_endless_run_keeps_the_latest_frames()
+    public void A_run_shorter_than_the_warm_up_still_reports_and_a_long_run_reads_its_percentile_within_a_percent()
     {
-        var shortRun = new FrameStats(capacity: 100, warmupFrames: 60);
+        var shortRun = new FrameStats(warmupFrames: 60);
         shortRun.Record(4, 8, 0.5f);
         shortRun.Record(6, 8, 0.5f);
         Assert.Equal((5.0, 6.0, 8.0, 1.0), (shortRun.FrameMsMean, shortRun.FrameMsP99, shortRun.AllocatedBytesPerFrame, shortRun.SimSeconds));
 
-        var ring = new FrameStats(capacity: 4, warmupFrames: 0);
-        foreach (var ms in new[] { 50.0, 50, 1, 2, 3, 4 }) ring.Record(ms, 0, 0);
-        Assert.Equal(4, ring.FrameMsP99); // the two slow frames fell out of the ring
-        Assert.Equal(110 / 6.0, ring.FrameMsMean, 6); // the mean still counts every frame
+        // A million frames from 0.01 to 100 ms: the exact 99th percentile is the 990,000th smallest.
+        var longRun = new FrameStats(warmupFrames: 0);
+        const int n = 1_000_000;
+        for (int i = 0; i < n; i++) longRun.Record(0.01 * Math.Pow(1e4, (double)((i * 7919L) % n) / n), 0, 0);
+        double exact = 0.01 * Math.Pow(1e4, (990_000 - 1) / (double)n);
+        Assert.InRange(longRun.FrameMsP99, exact, exact * 1.0101);
+        Assert.Equal(n, longRun.Frames);
     }
 
     [Fact]
     public void Begin_and_end_measure_real_frames_and_an_end_without_a_begin_is_ignored()
     {
-        var stats = new FrameStats(capacity: 8, warmupFrames: 0);
+        var stats = new FrameStats(warmupFrames: 0);
         stats.EndFrame(1f);
         Assert.Equal(0, stats.Frames);
         stats.BeginFrame();

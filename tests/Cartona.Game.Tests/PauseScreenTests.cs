@@ -9,16 +9,15 @@ namespace Cartona.Game.Tests;
 public class PauseScreenTests
 {
     [Fact]
-    public void The_tap_that_ends_a_pause_does_not_press_give_up_under_it_and_resume_works_from_the_screen()
+    public void The_tap_that_ends_a_pause_does_not_press_the_button_under_it_and_resume_works_from_the_screen()
     {
-        using var run = new GameRun();
+        using var run = new GameRun(settings: new Cartona.Content.GameLaunchSettings { Level = "Decorating Level 1", OverrideCutscene = true });
         var world = run.World;
-        var giveUp = ScreenTarget.Ui("HUD/GiveUpButton");
-        int Attempt() => world.Store.GetInt("LevelRepeatNumber");
-        int first = 0;
+        // The view's turn button hides itself while the view turns: a press that reached it shows.
+        var giveUp = ScreenTarget.Ui("HUD/RotateButtons/RotateRight");
+        bool Turning() => !world.Find("HUD/RotateButtons")!.ActiveSelf;
         new PlaySession(world, run.Host.Input, "paused player")
-            .WaitForUi("HUD/GiveUpButton", 5f)
-            .Do("note the attempt", () => first = Attempt())
+            .WaitForUi("HUD/RotateButtons/RotateRight", 5f)
             .TapKey(Key.Escape)
             .WaitForUi("HostScreens/Pause/Card/ResumeButton", 1f)
             .Assert("the pause covers the level's buttons", () => TopAt(giveUp) == "Backdrop", () => $"\"{TopAt(giveUp)}\" is on top")
@@ -27,13 +26,35 @@ public class PauseScreenTests
             .Wait(0.3f)
             .PointerUp()
             .Wait(2f)
-            .Assert("the level was not given up", () => Attempt() == first && world.Scenes.History.Count == 1,
-                () => $"attempt {Attempt()}, scenes {string.Join(", ", world.Scenes.History)}")
+            .Assert("the view did not turn", () => !Turning())
             .TapKey(Key.Escape)
             .Tap(ScreenTarget.Ui("ResumeButton"))
             .Assert("Resume resumed", () => !world.Pause.IsPaused)
             .Tap(giveUp)
-            .WaitUntil("a real tap gives up", () => Attempt() == first + 1, 5f)
+            .WaitUntil("a real tap turns the view", Turning, 1f)
+            .RunOn(run.Host);
+    }
+
+    [Fact]
+    public void The_pause_screen_switches_sound_and_vibration_off_and_on_for_the_whole_game()
+    {
+        using var run = new GameRun();
+        var world = run.World;
+        var sound = ScreenTarget.Ui("HostScreens/Pause/Card/Switches/SoundSwitch");
+        var vibration = ScreenTarget.Ui("HostScreens/Pause/Card/Switches/VibrationSwitch");
+        new PlaySession(world, run.Host.Input, "player who wants quiet")
+            .Wait(0.5f)
+            .TapKey(Key.Escape)
+            .WaitForUi("HostScreens/Pause/Card/Switches/SoundSwitch", 1f)
+            .Tap(sound)
+            .Tap(vibration)
+            .Assert("both are stored off", () => world.Store.GetInt("Sound", 1) == 0 && world.Store.GetInt("Vibration", 1) == 0)
+            .Assert("the sound player is muted", () => Zemko.Cartona.SoundManager.Singleton?.IsMute() == true)
+            .Assert("the switch shows off", () => world.Find("HostScreens/Pause/Card/Switches/SoundSwitch/Off")!.ActiveSelf
+                && !world.Find("HostScreens/Pause/Card/Switches/SoundSwitch/On")!.ActiveSelf)
+            .Assert("still paused", () => world.Pause.IsPaused)
+            .Tap(sound)
+            .Assert("sound is back", () => world.Store.GetInt("Sound", 1) == 1 && Zemko.Cartona.SoundManager.Singleton?.IsMute() == false)
             .RunOn(run.Host);
     }
 

@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Engine;
 using Cartona.Engine.Input;
@@ -259,7 +260,7 @@ public sealed class DecoratingBot
         if (item.GetItemType() == Zemko.Cartona.DecoratingItemType.Normal)
         {
             _hits.Clear();
-            world.Physics.OverlapBox(centre, half, Quaternion.Identity, _hits, LayerMask.FromLayer(Layers.Walls));
+            world.Physics.OverlapBox(centre, half, Quaternion.Identity, _hits, LayerMask.FromLayer(GameLayers.Walls));
             if (_hits.Count > 0) return false;
         }
         return true;

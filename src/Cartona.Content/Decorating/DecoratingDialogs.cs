@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Content.Characters;
 using Cartona.Content.Onboarding;
@@ -79,12 +80,12 @@ internal static class DecoratingDialogs
         character._characterBody = root;
         Figure(root.Transform, WorkerLook.Customer, line.Mood);
 
-        var bubble = Ui.CreateImage(root, "Bubble", UiShapes.Panel, Ui.Palette.Cream);
+        var bubble = Ui.CreateImage(root, "Bubble", UiShapes.Panel, Palette.Cream);
         bubble.RaycastTarget = false;
         bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(160f, 260f), new Vector2(860f, 300f));
         bubble.Transform.LocalScale = Vector3.Zero;
         var text = Ui.CreateText(bubble, "Line", line.Text, 48f);
-        text.Color = Ui.Palette.Brown;
+        text.Color = Palette.Brown;
         text.OutlineWidth = 0f;
         text.Shadow = false;
         text.Wrap = true;
@@ -112,16 +113,16 @@ internal static class DecoratingDialogs
         switch (mood)
         {
             case DecoratingLines.Mood.Delighted:
-                Part(root, "Mouth", UiShapes.Circle, Ui.Palette.Red, new Vector2(0f, -18f), new Vector2(96f, 60f));
+                Part(root, "Mouth", UiShapes.Circle, Palette.Red, new Vector2(0f, -18f), new Vector2(96f, 60f));
                 break;
             case DecoratingLines.Mood.Happy:
-                Part(root, "Mouth", UiShapes.Pill, Ui.Palette.Red, new Vector2(0f, -20f), new Vector2(90f, 26f));
+                Part(root, "Mouth", UiShapes.Pill, Palette.Red, new Vector2(0f, -20f), new Vector2(90f, 26f));
                 break;
             case DecoratingLines.Mood.Doubtful:
-                Part(root, "Mouth", UiShapes.Pill, Ui.Palette.Brown, new Vector2(12f, -22f), new Vector2(70f, 16f));
+                Part(root, "Mouth", UiShapes.Pill, Palette.Brown, new Vector2(12f, -22f), new Vector2(70f, 16f));
                 break;
             default:
-                Part(root, "Mouth", UiShapes.Pill, Ui.Palette.Brown, new Vector2(0f, -28f), new Vector2(80f, 20f), tilt: 0f);
+                Part(root, "Mouth", UiShapes.Pill, Palette.Brown, new Vector2(0f, -28f), new Vector2(80f, 20f), tilt: 0f);
                 Part(root, "Brow L", UiShapes.Pill, look.Hair, new Vector2(-52f, 122f), new Vector2(60f, 14f), tilt: -18f);
                 Part(root, "Brow R", UiShapes.Pill, look.Hair, new Vector2(52f, 122f), new Vector2(60f, 14f), tilt: 18f);
                 break;

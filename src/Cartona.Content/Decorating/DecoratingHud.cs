@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Content.Onboarding;
 using Cartona.Content.Systems;
@@ -27,20 +28,20 @@ internal static class DecoratingHud
         var group = root.AddComponent<CanvasGroup>();
 
         // Top bar: name and region.
-        var bar = Ui.CreateImage(canvas, "TopBar", UiShapes.Panel, Ui.Palette.Cream);
+        var bar = Ui.CreateImage(canvas, "TopBar", UiShapes.Panel, Palette.Cream);
         bar.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(900f, 120f)).Pivot = new Vector2(0.5f, 1f);
         var title = Ui.CreateText(bar, "Title", scene, 46f, TextAlign.Left);
         title.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(520f, 90f));
         var regionText = Ui.CreateText(bar, "Region", "", 40f, TextAlign.Right);
-        regionText.Color = Ui.Palette.Orange;
+        regionText.Color = Palette.Orange;
         regionText.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(260f, 80f));
         var label = root.AddComponent<RegionLabel>();
         label.Label = regionText;
         label.Regions = regions;
 
-        var settingsButton = Ui.CreateButton(canvas, "SettingsButton", Ui.Palette.Blue, shape: UiShapes.Circle);
+        var settingsButton = Ui.CreateButton(canvas, "SettingsButton", Palette.Blue, shape: UiShapes.Circle);
         settingsButton.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 1f), new Vector2(-90f, -210f), new Vector2(110f, 110f));
-        var gear = Ui.CreateImage(settingsButton.Transform, "Icon", UiShapes.SoundOn, Ui.Palette.Cream);
+        var gear = Ui.CreateImage(settingsButton.Transform, "Icon", GameIcons.SoundOn, Palette.Cream);
         gear.RaycastTarget = false;
         gear.RectTransform.Fill(24f);
         var soundSwitch = settingsButton.SceneObject.AddComponent<SoundSwitch>();
@@ -48,29 +49,29 @@ internal static class DecoratingHud
         settingsButton.OnClick.AddListener(soundSwitch.Toggle);
 
         // The tray.
-        var tray = Ui.CreateImage(canvas, "Tray", UiShapes.Panel, Ui.Palette.Dark.WithAlpha(0.55f));
+        var tray = Ui.CreateImage(canvas, "Tray", UiShapes.Panel, Palette.Dark.WithAlpha(0.55f));
         tray.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(-40f, TrayHeight));
         var content = Ui.CreateRect(tray, "Cards");
         content.Stretch(Vector2.Zero, Vector2.One, 0f);
         content.SizeDelta = new Vector2(-150f, -30f);
         var row = content.SceneObject.AddComponent<CardTray>();
         row.CardWidth = DecoratingItems.CardSize;
-        var left = Ui.CreateButton(tray, "Left", Ui.Palette.Orange, shape: UiShapes.Circle);
+        var left = Ui.CreateButton(tray, "Left", Palette.Orange, shape: UiShapes.Circle);
         left.GetComponent<RectTransform>()!.Anchor(new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(64f, 64f));
         left.OnClick.AddListener(() => row.Scroll(-1));
         Arrow(left, 180f);
-        var right = Ui.CreateButton(tray, "Right", Ui.Palette.Orange, shape: UiShapes.Circle);
+        var right = Ui.CreateButton(tray, "Right", Palette.Orange, shape: UiShapes.Circle);
         right.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 0.5f), new Vector2(-42f, 0f), new Vector2(64f, 64f));
         right.OnClick.AddListener(() => row.Scroll(1));
         Arrow(right, 0f);
         row.LeftArrow = left.SceneObject;
         row.RightArrow = right.SceneObject;
 
-        var next = Ui.CreateButton(canvas, "NextButton", Ui.Palette.Orange, "Next", 60f);
+        var next = Ui.CreateButton(canvas, "NextButton", Palette.Orange, "Next", 60f);
         next.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(440f, 135f));
-        var done = Ui.CreateButton(canvas, "DoneButton", Ui.Palette.Green, "Done", 60f);
+        var done = Ui.CreateButton(canvas, "DoneButton", Palette.Green, "Done", 60f);
         done.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(440f, 135f));
-        var check = Ui.CreateImage(done.Transform, "Check", UiShapes.Check, Ui.Palette.Cream);
+        var check = Ui.CreateImage(done.Transform, "Check", GameIcons.Check, Palette.Cream);
         check.RaycastTarget = false;
         check.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(50f, 4f), new Vector2(64f, 64f));
 
@@ -81,28 +82,28 @@ internal static class DecoratingHud
         rotate.Pivot = new Vector2(0.5f, 0f);
         rotate.AnchoredPosition = new Vector2(0f, TrayHeight + 40f);
         var hud = root.AddComponent<UI_DecoratingCanvas>();
-        var turnLeft = Ui.CreateButton(rotate, "RotateLeft", Ui.Palette.Blue, shape: UiShapes.Circle);
+        var turnLeft = Ui.CreateButton(rotate, "RotateLeft", Palette.Blue, shape: UiShapes.Circle);
         turnLeft.GetComponent<RectTransform>()!.Anchor(new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(120f, 120f));
-        IconOn(turnLeft, UiShapes.RotateLeft);
+        IconOn(turnLeft, GameIcons.RotateLeft);
         turnLeft.OnClick.AddListener(() => hud.RotateButton(-1));
-        var turnRight = Ui.CreateButton(rotate, "RotateRight", Ui.Palette.Blue, shape: UiShapes.Circle);
+        var turnRight = Ui.CreateButton(rotate, "RotateRight", Palette.Blue, shape: UiShapes.Circle);
         turnRight.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 0.5f), new Vector2(-90f, 0f), new Vector2(120f, 120f));
-        IconOn(turnRight, UiShapes.RotateRight);
+        IconOn(turnRight, GameIcons.RotateRight);
         turnRight.OnClick.AddListener(() => hud.RotateButton(1));
 
-        var zoomIn = Ui.CreateButton(canvas, "ZoomIn", Ui.Palette.Yellow, shape: UiShapes.Circle);
+        var zoomIn = Ui.CreateButton(canvas, "ZoomIn", Palette.Yellow, shape: UiShapes.Circle);
         zoomIn.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 0f), new Vector2(-90f, TrayHeight + 240f), new Vector2(110f, 110f));
-        IconOn(zoomIn, UiShapes.ZoomIn);
+        IconOn(zoomIn, GameIcons.ZoomIn);
         zoomIn.OnClick.AddListener(hud.ZoomIn);
-        var zoomOut = Ui.CreateButton(canvas, "ZoomOut", Ui.Palette.Yellow, shape: UiShapes.Circle);
+        var zoomOut = Ui.CreateButton(canvas, "ZoomOut", Palette.Yellow, shape: UiShapes.Circle);
         zoomOut.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 0f), new Vector2(-90f, TrayHeight + 240f), new Vector2(110f, 110f));
-        IconOn(zoomOut, UiShapes.ZoomOut);
+        IconOn(zoomOut, GameIcons.ZoomOut);
         zoomOut.OnClick.AddListener(hud.ZoomOut);
         zoomIn.SceneObject.SetActive(false);
         zoomOut.SceneObject.SetActive(false);
 
         var wrong = Ui.CreateText(canvas, "WrongArea", "Not there! Use the bright room", 58f);
-        wrong.Color = Ui.Palette.Red;
+        wrong.Color = Palette.Red;
         wrong.RectTransform.Anchor(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(1000f, 120f));
         wrong.SceneObject.SetActive(false);
 
@@ -138,12 +139,12 @@ internal static class DecoratingHud
 
     private static SceneObject Hint(RectTransform parent, string name, string line, float y)
     {
-        var pill = Ui.CreateImage(parent, name, UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.7f));
+        var pill = Ui.CreateImage(parent, name, UiShapes.Pill, Palette.Dark.WithAlpha(0.7f));
         pill.RaycastTarget = false;
         pill.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(900f, 90f));
         var text = Ui.CreateText(pill, "Line", line, 40f);
         text.RectTransform.Fill(14f);
-        var hand = Ui.CreateImage(pill, "Hand", UiShapes.Hand, Ui.Palette.Cream);
+        var hand = Ui.CreateImage(pill, "Hand", GameIcons.Hand, Palette.Cream);
         hand.RaycastTarget = false;
         hand.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(90f, 90f));
         return pill.SceneObject;
@@ -151,14 +152,14 @@ internal static class DecoratingHud
 
     private static void IconOn(Button button, string shape)
     {
-        var icon = Ui.CreateImage(button.Transform, "Icon", shape, Ui.Palette.Cream);
+        var icon = Ui.CreateImage(button.Transform, "Icon", shape, Palette.Cream);
         icon.RaycastTarget = false;
         icon.RectTransform.Fill(24f);
     }
 
     private static void Arrow(Button button, float turn)
     {
-        var icon = Ui.CreateImage(button.Transform, "Icon", UiShapes.Arrow, Ui.Palette.Cream);
+        var icon = Ui.CreateImage(button.Transform, "Icon", GameIcons.Arrow, Palette.Cream);
         icon.RaycastTarget = false;
         icon.RectTransform.Fill(14f);
         icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, turn);
@@ -182,6 +183,6 @@ public sealed class SoundSwitch : Component
 
     private void Show()
     {
-        if (Icon != null) Icon.Shape = World.Store.GetInt(PlayerPrefNames.Sound, 1) == 0 ? UiShapes.SoundOff : UiShapes.SoundOn;
+        if (Icon != null) Icon.Shape = World.Store.GetInt(PlayerPrefNames.Sound, 1) == 0 ? GameIcons.SoundOff : GameIcons.SoundOn;
     }
 }

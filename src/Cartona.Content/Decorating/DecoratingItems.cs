@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Content.Furniture;
 using Cartona.Content.LevelFormat;
@@ -58,19 +59,19 @@ internal static class DecoratingItems
     private sealed record Piece(FurnitureKind Kind, string Label, bool Hanging)
     {
         public Vector3 Size => Hanging ? Kind.Size with { Z = HangDepth } : Kind.Size;
-        public Color CardColor => Hanging ? Ui.Palette.Blue : Ui.Palette.Orange;
+        public Color CardColor => Hanging ? Palette.Blue : Palette.Orange;
     }
 
     private static SceneObject BuildCard(World w, Piece kind, GameAssets assets, Template item)
     {
-        var bg = Ui.CreateImage(w.CreateObject("Card " + kind.Label).Transform, "Face", UiShapes.Panel, Ui.Palette.Cream);
+        var bg = Ui.CreateImage(w.CreateObject("Card " + kind.Label).Transform, "Face", UiShapes.Panel, Palette.Cream);
         // The card's own object carries the rect, the group and the card; its face is a child.
         var root = bg.Transform.Parent!.SceneObject;
         var rt = root.AddComponent<RectTransform>();
         rt.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardSize, CardSize));
         root.AddComponent<CanvasGroup>();
         bg.RectTransform.Fill();
-        var swatch = Ui.CreateImage(bg, "Icon", kind.Hanging ? UiShapes.Star : UiShapes.Box, kind.CardColor);
+        var swatch = Ui.CreateImage(bg, "Icon", kind.Hanging ? GameIcons.Star : GameIcons.Box, kind.CardColor);
         swatch.RaycastTarget = false;
         swatch.RectTransform.Anchor(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(110f, 110f));
         var label = Ui.CreateText(bg, "Label", kind.Label, 34f);
@@ -78,7 +79,7 @@ internal static class DecoratingItems
         if (kind.Hanging)
         {
             var tag = Ui.CreateText(bg, "Wall", "wall", 26f);
-            tag.Color = Ui.Palette.Blue;
+            tag.Color = Palette.Blue;
             tag.RectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-40f, -24f), new Vector2(80f, 36f));
         }
         var c = root.AddComponent<Card>();
@@ -151,13 +152,13 @@ internal static class DecoratingItems
         var canvas = Ui.CreateCanvas(w, kind.Label + " Panel", PanelSortOrder);
         var panel = Ui.CreateRect(canvas, "Panel");
         panel.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(250f, 110f));
-        var rotate = Ui.CreateButton(panel, "Rotate", Ui.Palette.Blue, shape: UiShapes.Circle);
+        var rotate = Ui.CreateButton(panel, "Rotate", Palette.Blue, shape: UiShapes.Circle);
         rotate.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(-62f, 0f), new Vector2(100f, 100f));
-        Icon(rotate, UiShapes.RotateRight);
+        Icon(rotate, GameIcons.RotateRight);
         rotate.OnClick.AddListener(item.RotateObject);
-        var remove = Ui.CreateButton(panel, "Remove", Ui.Palette.Red, shape: UiShapes.Circle);
+        var remove = Ui.CreateButton(panel, "Remove", Palette.Red, shape: UiShapes.Circle);
         remove.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(62f, 0f), new Vector2(100f, 100f));
-        Icon(remove, UiShapes.Cross);
+        Icon(remove, GameIcons.Cross);
         remove.OnClick.AddListener(item.RemoveItem);
         var follow = canvas.SceneObject.AddComponent<ItemPanelFollow>();
         follow.Target = item.Transform;
@@ -170,7 +171,7 @@ internal static class DecoratingItems
 
     private static void Icon(Button button, string shape)
     {
-        var icon = Ui.CreateImage(button.Transform, "Icon", shape, Ui.Palette.Cream);
+        var icon = Ui.CreateImage(button.Transform, "Icon", shape, Palette.Cream);
         icon.RaycastTarget = false;
         icon.RectTransform.Fill(22f);
     }

@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Globalization;
 using System.Numerics;
 using Cartona.Content.Furniture;
@@ -158,7 +159,7 @@ public static class DecoratingScene
         var confetti = world.CreateObject("Confetti");
         confetti.Transform.Position = level.EndingCamera.Landscape.LookAt + new Vector3(0f, 2.2f, -0.5f);
         var effect = confetti.AddComponent<ParticleEffect>();
-        effect.ApplyPreset(ParticlePreset.Confetti);
+        effect.Apply(ParticlePresets.Confetti);
         effect.PlayOnEnable = false;
         confetti.SetActive(false);
         holder.AddComponent<ConfettiManager>()._confetti = confetti;

@@ -34,7 +34,8 @@ public static class SoundNames
 }
 
 /// <summary>
-/// Every sound of the game, synthesized at start-up (about a tenth of a second of work). The same
+/// Every sound of the game, synthesized on first use or ahead of it on a worker thread (about a tenth of a
+/// second of work in all, which the start of the game does not wait for). The same
 /// sample rate always yields the same samples. Jingles use major arpeggios with bell-like FM tones;
 /// one-shots fade in and out over a few milliseconds so none clicks; the engine and clock clips loop
 /// seamlessly.
@@ -68,32 +69,41 @@ public sealed class SoundBank
     {
         if (sampleRate is < 8000 or > 96000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sound banks are made at 8000 to 96000 Hz.");
         var bank = new SoundBank(sampleRate);
-        bank.Add(SoundNames.ButtonClick, 0.6f, Click(sampleRate));
-        bank.Add(SoundNames.TruckEngine, 0.45f, Engine(sampleRate));
-        bank.Add(SoundNames.Upgrade, 0.7f, Upgrade(sampleRate));
-        bank.Add(SoundNames.Win, 0.8f, Win(sampleRate));
-        bank.Add(SoundNames.Fail, 0.7f, Fail(sampleRate));
-        bank.Add(SoundNames.Whoosh, 0.6f, Whoosh(sampleRate));
-        bank.Add(SoundNames.ClockTick, 0.5f, Clock(sampleRate));
-        bank.Add(SoundNames.Grunt1, 0.5f, Grunt(sampleRate, 1, pitch: 150f, drop: 0.78f, f1: 640f, f2: 1190f, length: 0.30f));
-        bank.Add(SoundNames.Grunt2, 0.5f, Grunt(sampleRate, 2, pitch: 170f, drop: 0.85f, f1: 520f, f2: 920f, length: 0.24f));
-        bank.Add(SoundNames.Grunt3, 0.5f, Grunt(sampleRate, 3, pitch: 135f, drop: 0.72f, f1: 560f, f2: 1500f, length: 0.36f));
-        bank.Add(SoundNames.Grunt4, 0.5f, Grunt(sampleRate, 4, pitch: 160f, drop: 0.9f, f1: 700f, f2: 1250f, length: 0.2f));
-        bank.Add(SoundNames.PlaceItem, 0.7f, Place(sampleRate));
-        bank.Add(SoundNames.RotateItem, 0.5f, Rotate(sampleRate));
-        bank.Add(SoundNames.DeleteItem, 0.6f, Delete(sampleRate));
-        bank.Add(SoundNames.WrongPlace, 0.55f, Wrong(sampleRate));
-        bank.Add(SoundNames.LevelComplete, 0.8f, LevelComplete(sampleRate));
-        bank.Add(SoundNames.Landing1, 0.3f, Landing(sampleRate, 1, 95f, 0.26f));
-        bank.Add(SoundNames.Landing2, 0.3f, Landing(sampleRate, 2, 80f, 0.32f));
-        bank.Add(SoundNames.Landing3, 0.3f, Landing(sampleRate, 3, 110f, 0.22f));
-        bank.Add(SoundNames.Pop, 0.5f, Pop(sampleRate));
+        bank.Add(SoundNames.ButtonClick, 0.6f, () => Click(sampleRate));
+        bank.Add(SoundNames.TruckEngine, 0.45f, () => Engine(sampleRate));
+        bank.Add(SoundNames.Upgrade, 0.7f, () => Upgrade(sampleRate));
+        bank.Add(SoundNames.Win, 0.8f, () => Win(sampleRate));
+        bank.Add(SoundNames.Fail, 0.7f, () => Fail(sampleRate));
+        bank.Add(SoundNames.Whoosh, 0.6f, () => Whoosh(sampleRate));
+        bank.Add(SoundNames.ClockTick, 0.5f, () => Clock(sampleRate));
+        bank.Add(SoundNames.Grunt1, 0.5f, () => Grunt(sampleRate, 1, pitch: 150f, drop: 0.78f, f1: 640f, f2: 1190f, length: 0.30f));
+        bank.Add(SoundNames.Grunt2, 0.5f, () => Grunt(sampleRate, 2, pitch: 170f, drop: 0.85f, f1: 520f, f2: 920f, length: 0.24f));
+        bank.Add(SoundNames.Grunt3, 0.5f, () => Grunt(sampleRate, 3, pitch: 135f, drop: 0.72f, f1: 560f, f2: 1500f, length: 0.36f));
+        bank.Add(SoundNames.Grunt4, 0.5f, () => Grunt(sampleRate, 4, pitch: 160f, drop: 0.9f, f1: 700f, f2: 1250f, length: 0.2f));
+        bank.Add(SoundNames.PlaceItem, 0.7f, () => Place(sampleRate));
+        bank.Add(SoundNames.RotateItem, 0.5f, () => Rotate(sampleRate));
+        bank.Add(SoundNames.DeleteItem, 0.6f, () => Delete(sampleRate));
+        bank.Add(SoundNames.WrongPlace, 0.55f, () => Wrong(sampleRate));
+        bank.Add(SoundNames.LevelComplete, 0.8f, () => LevelComplete(sampleRate));
+        bank.Add(SoundNames.Landing1, 0.3f, () => Landing(sampleRate, 1, 95f, 0.26f));
+        bank.Add(SoundNames.Landing2, 0.3f, () => Landing(sampleRate, 2, 80f, 0.32f));
+        bank.Add(SoundNames.Landing3, 0.3f, () => Landing(sampleRate, 3, 110f, 0.22f));
+        bank.Add(SoundNames.Pop, 0.5f, () => Pop(sampleRate));
         return bank;
     }
 
-    private void Add(string name, float volume, float[] samples)
+    /// <summary>
+    /// Synthesizes every clip on a worker thread, in the bank's order; a clip played before its turn is made
+    /// at once on the thread that plays it. Returns the work, for callers that wait for it.
+    /// </summary>
+    public Task PrepareInBackground() => Task.Run(() =>
     {
-        var clip = new AudioClip(name, samples, SampleRate);
+        foreach (var clip in _ordered) clip.Prepare();
+    });
+
+    private void Add(string name, float volume, Func<float[]> make)
+    {
+        var clip = new AudioClip(name, make, SampleRate);
         _clips[name] = clip;
         _volumes[name] = volume;
         _ordered.Add(clip);

@@ -57,10 +57,21 @@ public sealed class GameAssets
     /// </summary>
     public OnBoardingSettings OnBoardingSettings { get; } = new() { InitialOnBoardingCash = 150 };
 
-    /// <summary>The synthesized bank is the same for every world, so it is made once per process.</summary>
-    private static readonly Lazy<SoundBank> Bank = new(() => SoundBank.Create());
+    /// <summary>
+    /// The synthesized bank is the same for every world, so it is made once per process; its clips are
+    /// synthesized on a worker thread while the game starts.
+    /// </summary>
+    private static readonly Lazy<SoundBank> Bank = new(() =>
+    {
+        var bank = SoundBank.Create();
+        bank.PrepareInBackground();
+        return bank;
+    });
 
     public SoundManagerClips SoundClips { get; } = ClipsFrom(Bank.Value);
+
+    /// <summary>The synthesized sounds, for pieces that play clips of their own (the truck's landing thuds).</summary>
+    public SoundBank Sounds => Bank.Value;
 
     // Shared values of the loading level.
     public IntVariable TotalItemsCount { get; } = new();

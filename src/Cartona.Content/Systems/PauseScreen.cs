@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Engine;
 using Cartona.Engine.Scenes;
@@ -8,8 +9,8 @@ namespace Cartona.Content.Systems;
 
 /// <summary>
 /// The pause screen, over every scene: a dimmed backdrop, a card saying why the game is paused and a
-/// "Resume" button. A press on the backdrop resumes too (the press ends there). The card keeps a row
-/// free for the sound and vibration switches. It also shows short notes from the host ("Screenshot
+/// "Resume" button. A press on the backdrop resumes too (the press ends there). The card holds the sound
+/// and vibration switches. It also shows short notes from the host ("Screenshot
 /// saved") over the game, paused or not.
 /// </summary>
 public sealed class PauseScreen : Component
@@ -29,8 +30,10 @@ public sealed class PauseScreen : Component
     internal Text? NoteText;
     private double _noteUntil;
 
-    /// <summary>The switches' row on the card, empty for now.</summary>
+    /// <summary>The switches' row on the card: sound and vibration.</summary>
     public RectTransform? SwitchRow { get; internal set; }
+
+    public PauseSwitches? Switches { get; internal set; }
 
     // The note must go away on time while the game is paused too.
     protected override bool UpdatesWhilePaused => true;
@@ -74,7 +77,7 @@ public sealed class PauseScreen : Component
         var screen = root.AddComponent<PauseScreen>();
 
         var notes = Ui.CreateCanvas(world, "Notes", 900, root.Transform);
-        var pill = Ui.CreateImage(notes, "Note", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.8f));
+        var pill = Ui.CreateImage(notes, "Note", UiShapes.Pill, Palette.Dark.WithAlpha(0.8f));
         pill.RaycastTarget = false;
         pill.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(560f, 84f));
         screen.NoteText = Ui.CreateText(pill, "Text", "", 40f);
@@ -84,27 +87,28 @@ public sealed class PauseScreen : Component
 
         var canvas = Ui.CreateCanvas(world, "Pause", 1000, root.Transform);
         screen.PauseCanvas = canvas;
-        var backdrop = Ui.CreateImage(canvas, "Backdrop", UiShapes.Rect, Ui.Palette.Dark.WithAlpha(0.55f));
+        var backdrop = Ui.CreateImage(canvas, "Backdrop", UiShapes.Rect, Palette.Dark.WithAlpha(0.55f));
         backdrop.RectTransform.Fill();
         backdrop.SceneObject.AddComponent<ResumeOnPress>();
 
-        var card = Ui.CreateImage(canvas, "Card", UiShapes.Panel, Ui.Palette.Cream);
+        var card = Ui.CreateImage(canvas, "Card", UiShapes.Panel, Palette.Cream);
         card.RectTransform.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 640f));
         var title = Ui.CreateText(card, "Title", "Paused", 88f);
-        title.Color = Ui.Palette.Brown;
+        title.Color = Palette.Brown;
         title.OutlineWidth = 0f;
         title.Shadow = false;
         title.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(540f, 110f));
         screen.Hint = Ui.CreateText(card, "Hint", "", 38f);
-        screen.Hint.Color = Ui.Palette.Brown;
+        screen.Hint.Color = Palette.Brown;
         screen.Hint.Bold = false;
         screen.Hint.OutlineWidth = 0f;
         screen.Hint.Shadow = false;
         screen.Hint.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(540f, 60f));
         screen.SwitchRow = Ui.CreateRect(card, "Switches");
         screen.SwitchRow.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(540f, 140f));
+        screen.Switches = PauseSwitches.Build(screen.SwitchRow);
 
-        screen.ResumeButton = Ui.CreateButton(card, "ResumeButton", Ui.Palette.Green, ResumeLabel, 60f);
+        screen.ResumeButton = Ui.CreateButton(card, "ResumeButton", Palette.Green, ResumeLabel, 60f);
         screen.ResumeButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(440f, 140f));
         screen.ResumeButton.OnClick.AddListener(() => world.Pause.Resume());
         canvas.Enabled = false;

@@ -20,9 +20,9 @@ internal static unsafe class GlExtras
     private const int GlDepthBufferBit = 0x100;
 
     private static bool _looked;
-    private static delegate* unmanaged[Cdecl]<int, uint, void> _bindTexture;
-    private static delegate* unmanaged[Cdecl]<int, int, int, void> _texParameteri;
-    private static delegate* unmanaged[Cdecl]<int, byte*> _getString;
+    // Addresses of the library's variables that hold the loaded functions: read at each call, since a
+    // window made again loads them again.
+    private static nint _bindTextureSlot, _texParameteriSlot, _getStringSlot;
 
     private static void Look()
     {
@@ -31,26 +31,27 @@ internal static unsafe class GlExtras
         try
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
-            _bindTexture = (delegate* unmanaged[Cdecl]<int, uint, void>)Pointer(lib, "glad_glBindTexture");
-            _texParameteri = (delegate* unmanaged[Cdecl]<int, int, int, void>)Pointer(lib, "glad_glTexParameteri");
-            _getString = (delegate* unmanaged[Cdecl]<int, byte*>)Pointer(lib, "glad_glGetString");
+            _bindTextureSlot = Slot(lib, "glad_glBindTexture");
+            _texParameteriSlot = Slot(lib, "glad_glTexParameteri");
+            _getStringSlot = Slot(lib, "glad_glGetString");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {
-            _bindTexture = null; _texParameteri = null; _getString = null;
+            _bindTextureSlot = _texParameteriSlot = _getStringSlot = 0;
         }
     }
 
-    // The exports are variables holding the loaded function pointers, so read through them.
-    private static nint Pointer(nint lib, string name) =>
-        NativeLibrary.TryGetExport(lib, name, out var slot) && slot != 0 ? *(nint*)slot : 0;
+    private static nint Slot(nint lib, string name) => NativeLibrary.TryGetExport(lib, name, out var slot) ? slot : 0;
+
+    private static nint Function(nint slot) => slot == 0 ? 0 : *(nint*)slot;
 
     /// <summary>The GL renderer's name (after the window opened), or null when it cannot be read.</summary>
     public static string? RendererName()
     {
         Look();
-        if (_getString == null) return null;
-        var s = _getString(GlRenderer);
+        var getString = (delegate* unmanaged[Cdecl]<int, byte*>)Function(_getStringSlot);
+        if (getString == null) return null;
+        var s = getString(GlRenderer);
         return s == null ? null : Marshal.PtrToStringUTF8((nint)s);
     }
 
@@ -61,22 +62,25 @@ internal static unsafe class GlExtras
     public static bool TryMakeComparingDepth(uint texture)
     {
         Look();
-        if (_bindTexture == null || _texParameteri == null) return false;
-        _bindTexture(GlTexture2D, texture);
-        _texParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
-        _texParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
-        _texParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
-        _texParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
-        _bindTexture(GlTexture2D, 0);
+        var bindTexture = (delegate* unmanaged[Cdecl]<int, uint, void>)Function(_bindTextureSlot);
+        var texParameteri = (delegate* unmanaged[Cdecl]<int, int, int, void>)Function(_texParameteriSlot);
+        if (bindTexture == null || texParameteri == null) return false;
+        bindTexture(GlTexture2D, texture);
+        texParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
+        texParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
+        texParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
+        texParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        bindTexture(GlTexture2D, 0);
         return true;
     }
 
-    /// <summary>Copies the depth of one framebuffer into another of the same size and format.</summary>
-    public static void CopyDepth(uint from, uint to, int size)
+    /// <summary>Copies a rectangle of depth from one framebuffer into the same place in another of the same format.</summary>
+    public static void CopyDepth(uint from, uint to, int x, int y, int width, int height)
     {
+        if (width <= 0 || height <= 0) return;
         Rlgl.BindFramebuffer(GlReadFramebuffer, from);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
-        BlitFramebuffer(0, 0, size, size, 0, 0, size, size, GlDepthBufferBit);
+        BlitFramebuffer(x, y, width, height, x, y, width, height, GlDepthBufferBit);
         Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
     }

@@ -51,20 +51,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>False when the depth framebuffer could not be made; blob shadows stand in.</summary>
     public bool ShadowMapReady { get; private set; }
 
+    /// <summary>How the lit shader filters shadow lookups (chosen at load from the map and the renderer's kind).</summary>
+    public ShadowFilter ShadowFilter { get; private set; }
+
     /// <summary>True when shadow lookups are filtered by the sampler (four bilinear compares) rather than by hand.</summary>
-    public bool ShadowFilterInSampler => _shadow.Comparing;
 
     /// <summary>Draw calls issued in the last frame (mesh draws, instanced or not).</summary>
     public int DrawCalls { get; private set; }
 
-    public void Load()
+    /// <summary>
+    /// Loads shaders and targets. On a <paramref name="softwareRenderer"/> shadow lookups take one bilinear
+    /// compare instead of four, since there every texture lookup is paid per pixel on the processor.
+    /// </summary>
+    public void Load(bool softwareRenderer)
     {
         if (_loaded) return;
         // CARTONA_BLOB_SHADOWS=1 takes the path of a driver without depth textures (for tests and for
         // machines where the shadow map is too slow). The map comes first: whether its lookups compare in
         // the sampler decides which lit shader is built.
         ShadowMapReady = Environment.GetEnvironmentVariable(BlobShadowsVariable) != "1" && _shadow.TryCreate();
-        var litFragment = Shaders.LitFragment(_shadow.Comparing);
+        ShadowFilter = !_shadow.Comparing ? ShadowFilter.Box : softwareRenderer ? ShadowFilter.Bilinear : ShadowFilter.Tent;
+        var litFragment = Shaders.LitFragment(ShadowFilter);
         _lit = LoadShader(Shaders.LitVertex, litFragment);
         _litInstanced = LoadShader(Shaders.LitVertexInstanced, litFragment);
         _depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment);

@@ -9,13 +9,22 @@ namespace Cartona.Desktop.Rendering;
 /// </summary>
 internal static class Shaders
 {
+    // The shadow-map coordinate is found per vertex and interpolated: the light's view is orthographic, so
+    // it is linear across a triangle, and a fragment is spared a matrix product. The lookup point is pushed
+    // off the surface along its normal, further where the light grazes it, so curved and slanted faces do
+    // not shadow themselves in stripes.
     private const string LitVertexBody = @"
+uniform mat4 lightVP;
+uniform float normalOffset;
+uniform vec3 lightDir;
 out vec3 fragNormal;
-out vec3 fragWorld;
+out vec3 fragShadow;
 void emit(vec4 world, vec3 n)
 {
-    fragWorld = world.xyz;
     fragNormal = n;
+    float ndl = max(dot(n, -lightDir), 0.0);
+    vec4 l = lightVP * vec4(world.xyz + n * normalOffset * (1.0 + 3.0 * (1.0 - ndl)), 1.0);
+    fragShadow = l.xyz * 0.5 + 0.5;
 }
 ";
 
@@ -53,27 +62,25 @@ void main()
 ";
 
     /// <summary>
-    /// The lit fragment shader. <paramref name="comparingShadowMap"/>: the map is a depth texture that compares
-    /// on lookup with bilinear filtering, so four lookups half a texel apart give a smooth 3 × 3 tent; without
-    /// it nine plain lookups are compared by hand.
+    /// The lit fragment shader with a shadow filter: <see cref="ShadowFilter.Tent"/> and
+    /// <see cref="ShadowFilter.Bilinear"/> need a depth texture that compares on lookup with bilinear
+    /// filtering; <see cref="ShadowFilter.Box"/> compares nine plain lookups by hand.
     /// </summary>
-    public static string LitFragment(bool comparingShadowMap) =>
-        "#version 330\n" + (comparingShadowMap ? "#define COMPARING_SHADOW_MAP\n" : "") + LitFragmentBody;
+    public static string LitFragment(ShadowFilter filter) =>
+        "#version 330\n#define SHADOW_" + filter.ToString().ToUpperInvariant() + "\n" + LitFragmentBody;
 
     private const string LitFragmentBody = @"
 in vec3 fragNormal;
-in vec3 fragWorld;
-uniform mat4 lightVP;
-uniform float normalOffset;
+in vec3 fragShadow;
 uniform vec4 colDiffuse;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
 uniform vec3 skyColor;
 uniform vec3 groundColor;
-#ifdef COMPARING_SHADOW_MAP
-uniform sampler2DShadow shadowMap;
-#else
+#ifdef SHADOW_BOX
 uniform sampler2D shadowMap;
+#else
+uniform sampler2DShadow shadowMap;
 #endif
 uniform int shadowsOn;
 uniform float shadowStrength;
@@ -82,18 +89,19 @@ uniform float unlit;
 uniform float wrap;
 out vec4 finalColor;
 
-float lightVisibility(vec3 n, float ndl)
+float lightVisibility()
 {
-    // Look the map up from a point pushed off the surface along its normal, further where the light
-    // grazes it: curved and slanted faces then stop shadowing themselves in stripes.
-    vec4 l = lightVP * vec4(fragWorld + n * normalOffset * (1.0 + 3.0 * (1.0 - ndl)), 1.0);
-    vec3 p = l.xyz / l.w * 0.5 + 0.5;
+    vec3 p = fragShadow;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float z = p.z - 0.002;
-#ifdef COMPARING_SHADOW_MAP
+#if defined(SHADOW_TENT)
+    // Four bilinear compares half a texel apart: a smooth 3 × 3 tent.
     float h = 0.5 * shadowTexel;
     return 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-h, -h), z)) + texture(shadowMap, vec3(p.xy + vec2(h, -h), z))
                  + texture(shadowMap, vec3(p.xy + vec2(-h, h), z)) + texture(shadowMap, vec3(p.xy + vec2(h, h), z)));
+#elif defined(SHADOW_BILINEAR)
+    // One bilinear compare: edges a texel soft without stair steps, at the price of one lookup.
+    return texture(shadowMap, vec3(p.xy, z));
 #else
     // 3 × 3 taps a texel apart: a soft edge a couple of texels wide instead of stair steps.
     float lit = 0.0;
@@ -111,7 +119,7 @@ void main()
     float d = dot(n, -lightDir);
     float ndl = max(d, 0.0);
     float vis = 1.0;
-    if (shadowsOn == 1 && ndl > 0.0) vis = lightVisibility(n, ndl);
+    if (shadowsOn == 1 && ndl > 0.0) vis = lightVisibility();
     vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
     float diffuse = max((d + wrap) / (1.0 + wrap), 0.0);
     vec3 direct = lightColor * diffuse * (1.0 - shadowStrength * (1.0 - vis));
@@ -163,4 +171,15 @@ uniform vec4 colDiffuse;
 out vec4 finalColor;
 void main() { finalColor = colDiffuse; }
 ";
+}
+
+/// <summary>How the lit shader filters its shadow-map lookups.</summary>
+internal enum ShadowFilter
+{
+    /// <summary>Nine plain lookups compared by hand: for a map that cannot compare in the sampler.</summary>
+    Box,
+    /// <summary>One bilinear compare: the cheapest soft edge, for software rendering.</summary>
+    Bilinear,
+    /// <summary>Four bilinear compares: the smoothest edge, for hardware that does them for free.</summary>
+    Tent,
 }

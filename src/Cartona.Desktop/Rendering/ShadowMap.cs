@@ -6,8 +6,9 @@ namespace Cartona.Desktop.Rendering;
 
 /// <summary>
 /// The shadow map and what it costs only when something changes. Casters that stand still are drawn into
-/// a kept depth map, redrawn only when one of them, the light or the fitted region changes; each frame the
-/// kept depth is copied into a working map and only the moving casters are drawn on top. The region is
+/// a kept depth map, redrawn only when one of them, the light or the fitted region changes; the working
+/// map the lit pass reads is that depth with the moving casters drawn on top, and each frame only the
+/// patch the moving casters covered last frame is copied back from the kept map before they are drawn again. The region is
 /// fitted to what the camera sees with some slack and kept while the view stays inside it, so a camera
 /// that follows the player does not redraw the still casters every frame.
 /// </summary>
@@ -38,6 +39,9 @@ internal sealed class ShadowMap : IDisposable
     private Vector3 _fitLight;
     private ulong _stillSignature;
     private bool _stillDrawn;
+    // The working map holds the kept map plus the moving casters inside this texel rectangle.
+    private bool _workCopied;
+    private int _dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1;
 
     /// <summary>False when no depth framebuffer could be made.</summary>
     public bool Ready { get; private set; }
@@ -101,6 +105,7 @@ internal sealed class ShadowMap : IDisposable
     {
         _fitted = false;
         _stillDrawn = false;
+        _workCopied = false;
         _still.Clear();
         _moving.Clear();
     }
@@ -158,6 +163,7 @@ internal sealed class ShadowMap : IDisposable
         _still.Reset();
         _moving.Reset();
         int moving = 0;
+        Vector2 movingLo = new(float.MaxValue), movingHi = new(float.MinValue);
         float zMin = float.MaxValue, zMax = float.MinValue;
         ulong signature = 14695981039346656037UL;
         for (int i = 0; i < _casterCount; i++)
@@ -178,6 +184,8 @@ internal sealed class ShadowMap : IDisposable
             else
             {
                 _moving.Add(c.Gpu, null, c.Mirrored, c.Transform);
+                movingLo = Vector2.Min(movingLo, new Vector2(p.X - c.Radius, p.Y - c.Radius));
+                movingHi = Vector2.Max(movingHi, new Vector2(p.X + c.Radius, p.Y + c.Radius));
                 moving++;
             }
         }
@@ -200,12 +208,21 @@ internal sealed class ShadowMap : IDisposable
             _stillSignature = signature;
             _stillDrawn = true;
             StillRedraws++;
+            _workCopied = false;
         }
         if (moving == 0) Texture = _staticTex;
         else
         {
             Rlgl.DrawRenderBatchActive();
-            GlExtras.CopyDepth(_staticFbo, _workFbo, Size);
+            if (!_workCopied) GlExtras.CopyDepth(_staticFbo, _workFbo, 0, 0, Size, Size);
+            else GlExtras.CopyDepth(_staticFbo, _workFbo, _dirtyX0, _dirtyY0, _dirtyX1 - _dirtyX0, _dirtyY1 - _dirtyY0);
+            _workCopied = true;
+            // Texels of this frame's moving casters, with a rim for rasterising at their edges.
+            float perTexel = Size / _size;
+            _dirtyX0 = Math.Clamp((int)MathF.Floor((movingLo.X - rlo.X) * perTexel) - 2, 0, Size);
+            _dirtyY0 = Math.Clamp((int)MathF.Floor((movingLo.Y - rlo.Y) * perTexel) - 2, 0, Size);
+            _dirtyX1 = Math.Clamp((int)MathF.Ceiling((movingHi.X - rlo.X) * perTexel) + 2, 0, Size);
+            _dirtyY1 = Math.Clamp((int)MathF.Ceiling((movingHi.Y - rlo.Y) * perTexel) + 2, 0, Size);
             calls += DrawInto(_workFbo, _moving, clear: false, lightProj, lightRotation, depth, depthInstanced);
             Texture = _workTex;
         }

@@ -49,8 +49,11 @@ public static partial class UiRenderer
         else PendingWarnings.Add(message); // loaded before any world was drawn
     }
 
-    /// <summary>Loads fonts, shape textures and icons; call once after the window opens.</summary>
-    public static void Load()
+    /// <summary>
+    /// Loads fonts and shape textures, and paints the icons of <paramref name="world"/> when given; call once
+    /// after the window opens. Icons a world defines later are painted when it is first drawn.
+    /// </summary>
+    public static void Load(World? world = null)
     {
         if (_loaded) return;
         Fonts.Load(FontDirectory, Warning);
@@ -61,7 +64,7 @@ public static partial class UiRenderer
         _disc = UiTextures.Disc(128, 1, 0, shadow: false);
         _discShadow = UiTextures.Disc(160, 18, 0, shadow: true);
         _ring = UiTextures.Disc(128, 1, 14, shadow: false);
-        Icons.Load(Fonts.Bold);
+        if (world != null) Icons.Update(world.UI.Icons, Fonts.Bold);
         _loaded = true;
     }
 
@@ -90,6 +93,7 @@ public static partial class UiRenderer
         }
         _h = height;
         var ui = world.UI;
+        Icons.Update(ui.Icons, Fonts.Bold);
         // Texts are measured with the fonts they are drawn with.
         if (Fonts.RegularMetrics != null && !ReferenceEquals(ui.RegularFont, Fonts.RegularMetrics))
         {

@@ -37,20 +37,13 @@ public static class WindowHost
             return 1;
         }
 
-        // No multisampling: 4× smooths every edge but costs about 6 ms a frame at 1280 × 720 in software
-        // rendering, over a third of the frame budget.
-        var flags = ConfigFlags.ResizableWindow;
-        // A frame limit means a scripted run: go as fast as the machine allows.
-        if (options.Frames == null) flags |= ConfigFlags.VSyncHint;
         X11Faults.Install(() =>
         {
             world.Log.Info("The window's display connection was lost; ending the run.");
             finishRun?.Invoke();
         });
-        Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), "Cartona");
-        if (!Raylib.IsWindowReady())
+        // Multisampling where the renderer is a hardware one; WindowOpener says why and what it costs.
+        if (!WindowOpener.Open(options, world.Log, out bool software))
         {
             world.Log.Error("The window could not be opened (is a display available?).");
             return 1;
@@ -63,9 +56,9 @@ public static class WindowHost
         int exitCode = 0;
         try
         {
-            renderer.Load();
+            renderer.Load(software);
             if (!renderer.ShadowMapReady) world.Log.Warning("Shadow map unavailable; drawing blob shadows.");
-            UiRenderer.Load();
+            UiRenderer.Load(world);
             var mouse = RaylibInputDevice.Attach(world);
             using var autoplay = options.Autoplay ? StartAutoplay(world, mouse) : null;
             RaylibAudioBackend.Start(world);

@@ -6,30 +6,58 @@ namespace Cartona.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] _samples;
+    private float[]? _samples;
+    private readonly Lazy<float[]>? _made;
     private byte[]? _wav;
 
     public AudioClip(string name, float[] samples, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(samples);
-        if (sampleRate is < 1000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sample rates run from 1000 to 192000 Hz.");
+        CheckRate(sampleRate);
         Name = name;
         _samples = samples;
         SampleRate = sampleRate;
     }
 
+    /// <summary>
+    /// A clip whose samples are made on first use (or ahead of it, by <see cref="Prepare"/> on any thread),
+    /// so that synthesizing sounds does not hold up the start of the game.
+    /// </summary>
+    public AudioClip(string name, Func<float[]> make, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(make);
+        CheckRate(sampleRate);
+        Name = name;
+        _made = new Lazy<float[]>(() => make() ?? throw new InvalidOperationException($"The sound \"{name}\" made no samples."), LazyThreadSafetyMode.ExecutionAndPublication);
+        SampleRate = sampleRate;
+    }
+
+    private static void CheckRate(int sampleRate)
+    {
+        if (sampleRate is < 1000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sample rates run from 1000 to 192000 Hz.");
+    }
+
+    private float[] Data => _samples ??= _made!.Value;
+
+    /// <summary>True once the samples exist (always for a clip made from samples).</summary>
+    public bool IsReady => _samples != null || _made!.IsValueCreated;
+
+    /// <summary>Makes the samples now if they are made on first use; safe from any thread.</summary>
+    public void Prepare() => _ = _made?.Value;
+
     public string Name { get; }
     public int SampleRate { get; }
-    public int SampleCount => _samples.Length;
+    public int SampleCount => Data.Length;
 
     /// <summary>Length in seconds at normal pitch.</summary>
-    public float Length => _samples.Length / (float)SampleRate;
+    public float Length => Data.Length / (float)SampleRate;
 
-    public ReadOnlySpan<float> Samples => _samples;
+    public ReadOnlySpan<float> Samples => Data;
 
     /// <summary>The clip as a 16-bit mono PCM WAV file, encoded on first use and then kept.</summary>
-    public byte[] ToWav() => _wav ??= WavEncoding.Encode(_samples, SampleRate);
+    public byte[] ToWav() => _wav ??= WavEncoding.Encode(Data, SampleRate);
 
     public override string ToString() => $"{Name} ({Length:0.###} s)";
 }

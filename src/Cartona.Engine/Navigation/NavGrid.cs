@@ -15,9 +15,17 @@ public sealed class NavGrid
     private readonly ushort[] _carve;  // number of obstacles covering the cell
     private readonly byte[] _walk;     // static and not carved: what the search reads
     private readonly float[] _height;
-    private readonly int[] _label;     // connected region of walkable cells, 0 = none
+    private readonly int[] _label;     // connected region of walkable cells, 0 = none; read through _alias
+    private readonly int[] _alias;     // labels merged since the last full pass point to the one they joined
     private readonly int[] _queue;
+    // Scratch of a patch relabel: component of each window cell, where each component's cells end in the
+    // queue and which region it becomes, which component met each old region, and the regions met.
+    private readonly int[] _local, _componentEnd, _componentLabel, _owner, _touched;
     private int _labelVersion = -1;
+    private int _labelCount;
+    // Cells whose walkability changed since the labels were last brought up to date (inclusive, empty when x0 > x1).
+    private int _dirtyX0 = int.MaxValue, _dirtyZ0 = int.MaxValue, _dirtyX1 = int.MinValue, _dirtyZ1 = int.MinValue;
+    private bool _dirtyAll = true;
 
     internal NavGrid(float cellSize, float originX, float originZ, int width, int height, float radius)
     {
@@ -33,7 +41,13 @@ public sealed class NavGrid
         _walk = new byte[n];
         _height = new float[n];
         _label = new int[n];
+        _alias = new int[n + 1];
         _queue = new int[n];
+        _local = new int[n];
+        _componentEnd = new int[n + 1];
+        _componentLabel = new int[n + 1];
+        _owner = new int[n + 1];
+        _touched = new int[n + 1];
     }
 
     /// <summary>Edge of a cell, metres.</summary>
@@ -223,7 +237,12 @@ public sealed class NavGrid
                 if ((before == 0) != (after == 0))
                 {
                     _walk[i] = (byte)(after == 0 ? _static[i] : 0);
-                    if (_static[i] != 0) changed = true;
+                    if (_static[i] != 0)
+                    {
+                        changed = true;
+                        _dirtyX0 = Math.Min(_dirtyX0, cx); _dirtyX1 = Math.Max(_dirtyX1, cx);
+                        _dirtyZ0 = Math.Min(_dirtyZ0, cz); _dirtyZ1 = Math.Max(_dirtyZ1, cz);
+                    }
                 }
             }
         }
@@ -270,11 +289,133 @@ public sealed class NavGrid
         return true;
     }
 
-    /// <summary>Connected region of a walkable cell (0 for an unwalkable one); regions are relabelled lazily after changes.</summary>
+    /// <summary>
+    /// Connected region of a walkable cell (0 for an unwalkable one). Labels are brought up to date lazily
+    /// after changes: only the patch that carving touched is relabelled, with a whole pass as the fallback.
+    /// </summary>
     internal int Label(int index)
     {
-        if (_labelVersion != Version) Relabel();
-        return _label[index];
+        if (_labelVersion != Version) UpdateLabels();
+        return Root(_label[index]);
+    }
+
+    private int Root(int label)
+    {
+        if (label == 0) return 0;
+        int r = label;
+        while (_alias[r] != r) r = _alias[r];
+        while (_alias[label] != r) { int next = _alias[label]; _alias[label] = r; label = next; }
+        return r;
+    }
+
+    /// <summary>Cells of margin around a changed patch: room for the cells around it to meet without going round the outside.</summary>
+    private const int PatchMargin = 3;
+
+    private void UpdateLabels()
+    {
+        bool patched = !_dirtyAll && _dirtyX0 <= _dirtyX1 && TryRelabelPatch();
+        if (!patched && (_dirtyAll || _dirtyX0 <= _dirtyX1)) Relabel();
+        _dirtyAll = false;
+        _dirtyX0 = _dirtyZ0 = int.MaxValue;
+        _dirtyX1 = _dirtyZ1 = int.MinValue;
+        _labelVersion = Version;
+    }
+
+    /// <summary>
+    /// Relabels the changed patch and a margin around it. The ring of the window outside the patch did not
+    /// change and keeps valid labels; each component found inside the window takes the region of the ring
+    /// cells it touches, merging their regions when it touches several, and a component that touches none
+    /// is a new island. When one old region's ring cells fall into different components, the region may
+    /// have been cut in two somewhere this window cannot see, and false asks for a whole pass instead.
+    /// </summary>
+    private bool TryRelabelPatch()
+    {
+        int x0 = Math.Max(1, _dirtyX0 - PatchMargin), z0 = Math.Max(1, _dirtyZ0 - PatchMargin);
+        int x1 = Math.Min(Width - 2, _dirtyX1 + PatchMargin), z1 = Math.Min(Height - 2, _dirtyZ1 + PatchMargin);
+        // A patch this large is no cheaper than a whole pass.
+        if (x0 > x1 || z0 > z1 || (long)(x1 - x0 + 1) * (z1 - z0 + 1) * 4 > _walk.Length) return false;
+        int w = Width;
+        for (int z = z0; z <= z1; z++) Array.Clear(_local, z * w + x0, x1 - x0 + 1);
+
+        // Flood the window into components (queue segments), noting which component owns each old region
+        // met on the ring; nothing is written to the labels until no cut is possible.
+        int components = 0, end = 0, touched = 0;
+        bool cut = false;
+        for (int z = z0; z <= z1 && !cut; z++)
+            for (int x = x0; x <= x1 && !cut; x++)
+            {
+                int s = z * w + x;
+                if (_walk[s] == 0 || _local[s] != 0) continue;
+                components++;
+                int head = end, tail = end;
+                _queue[tail++] = s;
+                _local[s] = components;
+                while (head < tail)
+                {
+                    int i = _queue[head++];
+                    int ix = i % w, iz = i / w;
+                    if (ix < _dirtyX0 || ix > _dirtyX1 || iz < _dirtyZ0 || iz > _dirtyZ1)
+                    {
+                        int old = Root(_label[i]);
+                        if (old == 0) { cut = true; break; }
+                        if (_owner[old] == 0) { _owner[old] = components; _touched[touched++] = old; }
+                        else if (_owner[old] != components) { cut = true; break; }
+                    }
+                    bool l = ix > x0 && _walk[i - 1] != 0, r = ix < x1 && _walk[i + 1] != 0;
+                    bool d = iz > z0 && _walk[i - w] != 0, u = iz < z1 && _walk[i + w] != 0;
+                    if (l) Visit(i - 1); if (r) Visit(i + 1); if (d) Visit(i - w); if (u) Visit(i + w);
+                    if (l && d && _walk[i - w - 1] != 0) Visit(i - w - 1);
+                    if (r && d && _walk[i - w + 1] != 0) Visit(i - w + 1);
+                    if (l && u && _walk[i + w - 1] != 0) Visit(i + w - 1);
+                    if (r && u && _walk[i + w + 1] != 0) Visit(i + w + 1);
+                }
+                _componentEnd[components] = tail;
+                end = tail;
+
+                void Visit(int j)
+                {
+                    if (_local[j] != 0) return;
+                    _local[j] = components;
+                    _queue[tail++] = j;
+                }
+            }
+
+        // The region each component becomes: the first old region it met, with the others merged into it.
+        bool ok = !cut;
+        if (ok)
+        {
+            for (int c = 1; c <= components; c++) _componentLabel[c] = 0;
+            for (int k = 0; k < touched; k++)
+            {
+                int old = _touched[k], c = _owner[old];
+                if (_componentLabel[c] == 0) _componentLabel[c] = old;
+                else _alias[old] = _componentLabel[c];
+            }
+            int start = 0;
+            for (int c = 1; c <= components && ok; c++)
+            {
+                int label = _componentLabel[c];
+                if (label == 0)
+                {
+                    // An island wholly inside the patch is a region of its own.
+                    if (_labelCount + 1 >= _alias.Length) { ok = false; break; }
+                    label = ++_labelCount;
+                    _alias[label] = label;
+                }
+                for (int k = start; k < _componentEnd[c]; k++) _label[_queue[k]] = label;
+                start = _componentEnd[c];
+            }
+        }
+        for (int k = 0; k < touched; k++) _owner[_touched[k]] = 0;
+        if (!ok) return false;
+        // Cells of the patch that are no longer walkable lose their label.
+        for (int z = _dirtyZ0; z <= _dirtyZ1; z++)
+            for (int x = _dirtyX0; x <= _dirtyX1; x++)
+            {
+                int i = z * w + x;
+                if (_walk[i] == 0) _label[i] = 0;
+            }
+        return true;
     }
 
     private void Relabel()
@@ -307,7 +448,8 @@ public sealed class NavGrid
                 _queue[tail++] = j;
             }
         }
-        _labelVersion = Version;
+        for (int k = 0; k <= next; k++) _alias[k] = k;
+        _labelCount = next;
     }
 
     /// <summary>
@@ -316,7 +458,7 @@ public sealed class NavGrid
     /// </summary>
     internal int Nearest(float x, float z, float maxDistance, int label)
     {
-        if (label > 0 && _labelVersion != Version) Relabel();
+        if (label > 0 && _labelVersion != Version) UpdateLabels();
         int cx = CellX(x), cz = CellZ(z);
         int maxRing = (int)MathF.Ceiling(maxDistance / CellSize) + 1;
         int limit = Math.Max(Width, Height);
@@ -342,7 +484,7 @@ public sealed class NavGrid
                     if ((uint)xx >= (uint)Width) continue;
                     int i = zz * Width + xx;
                     if (_walk[i] == 0) continue;
-                    if (label > 0 && _label[i] != label) continue;
+                    if (label > 0 && Root(_label[i]) != label) continue;
                     float wx = OriginX + (xx + 0.5f) * CellSize - x, wz = OriginZ + (zz + 0.5f) * CellSize - z;
                     float d2 = wx * wx + wz * wz;
                     if (d2 < best && d2 <= maxSq) { best = d2; bestIndex = i; }

@@ -97,63 +97,59 @@ public readonly struct ScreenTarget
         _ => $"world point ({_world.X:0.##}, {_world.Y:0.##}, {_world.Z:0.##})",
     } + (Offset == Vector2.Zero ? "" : $" + ({Offset.X:0}, {Offset.Y:0})") + (_mayBeCovered ? " (even if covered)" : "");
 
+    private enum Problem { None, NoElement, Inactive, NoCanvas, NoCamera, NoObject, Behind }
+
     /// <summary>The screen point now, or false with the reason it cannot be reached.</summary>
     public bool TryResolve(World world, out Vector2 screen, out string? problem)
     {
+        var p = Resolve(world, out screen);
+        problem = p switch
+        {
+            Problem.None => null,
+            Problem.NoElement => $"no shown UI element {this}",
+            Problem.Inactive => $"UI element {this} is not active",
+            Problem.NoCanvas => $"UI element {this} is not on a shown canvas",
+            Problem.NoCamera => $"no main camera to see {this} through",
+            Problem.NoObject => $"no active {this}",
+            _ => $"{this} is behind the camera",
+        };
+        return p == Problem.None;
+    }
+
+    /// <summary>The screen point now; false when it cannot be reached. Makes no text, so a wait can ask every frame.</summary>
+    public bool TryResolve(World world, out Vector2 screen) => Resolve(world, out screen) == Problem.None;
+
+    private Problem Resolve(World world, out Vector2 screen)
+    {
         screen = default;
-        problem = null;
         switch (_kind)
         {
             case Kind.Point:
                 screen = _point + Offset;
-                return true;
+                return Problem.None;
             case Kind.UiName or Kind.UiPath or Kind.UiElement:
                 var element = FindElement(world);
-                if (element == null)
-                {
-                    problem = $"no shown UI element {this}";
-                    return false;
-                }
-                if (!element.ActiveInHierarchy || element.IsDestroyed)
-                {
-                    problem = $"UI element {this} is not active";
-                    return false;
-                }
+                if (element == null) return Problem.NoElement;
+                if (!element.ActiveInHierarchy || element.IsDestroyed) return Problem.Inactive;
                 var rect = element.GetComponent<RectTransform>() ?? element.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
-                if (rect == null || rect.Canvas is not { IsVisibleOnScreen: true })
-                {
-                    problem = $"UI element {this} is not on a shown canvas";
-                    return false;
-                }
+                if (rect == null || rect.Canvas is not { IsVisibleOnScreen: true }) return Problem.NoCanvas;
                 screen = rect.ScreenRect.Center + Offset;
-                return true;
+                return Problem.None;
             default:
                 var cam = world.Rendering.MainCamera;
-                if (cam == null)
-                {
-                    problem = $"no main camera to see {this} through";
-                    return false;
-                }
+                if (cam == null) return Problem.NoCamera;
                 Vector3 p;
                 if (_kind == Kind.WorldPoint) p = _world;
                 else
                 {
                     var obj = _kind == Kind.WorldObject ? _object : world.Find(_name!);
-                    if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy)
-                    {
-                        problem = $"no active {this}";
-                        return false;
-                    }
+                    if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy) return Problem.NoObject;
                     p = obj.Transform.Position;
                 }
                 var s = cam.WorldToScreenPoint(p);
-                if (!(s.Z > cam.NearClip) || !float.IsFinite(s.X) || !float.IsFinite(s.Y))
-                {
-                    problem = $"{this} is behind the camera";
-                    return false;
-                }
+                if (!(s.Z > cam.NearClip) || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return Problem.Behind;
                 screen = new Vector2(s.X, s.Y) + Offset;
-                return true;
+                return Problem.None;
         }
     }
 

@@ -43,6 +43,9 @@ public sealed class UISystem : WorldModule
     /// </summary>
     public IUiProjector? Projector { get; set; }
 
+    /// <summary>The icons content defined for this world, by the names images use as their shape.</summary>
+    public IconSet Icons { get; } = new();
+
     private IFontMetrics _regular = FixedAdvanceMetrics.Default, _bold = FixedAdvanceMetrics.Default;
 
     /// <summary>

@@ -189,4 +189,15 @@ public class AudioTests
         Assert.Equal(new short[] { 0, 16384, -32767, 32767, 0 }, samples);
         Assert.Equal(5 / 22050f, clip.Length);
     }
+
+    [Fact]
+    public void A_clip_made_on_first_use_is_made_once_whichever_thread_asks_first()
+    {
+        int made = 0;
+        var clip = new AudioClip("Late", () => { Interlocked.Increment(ref made); return new float[441]; }, 44100);
+        Assert.False(clip.IsReady);
+        Parallel.For(0, 8, _ => clip.Prepare());
+        Assert.True(clip.IsReady);
+        Assert.Equal((1, 441, 0.01f), (made, clip.SampleCount, clip.Length));
+    }
 }

@@ -49,13 +49,14 @@ public class ShippedLevelTests
         if (Shipped[scene] is LoadingLevel loading)
         {
             var built = run.World.FindComponent<AssembledLoadingLevel>()!;
-            Assert.Equal(loading.Items.Select(i => i.Placement.Position), built.Items.Select(o => o.Transform.Position));
+            // The built level stands turned half round (the stick's frame); the file's positions are in the level's own frame.
+            Assert.Equal(loading.Items.Select(i => i.Placement.Position), built.Items.Select(o => Unturned(o.Transform.Position)));
             Assert.All(built.Items, o => Assert.Equal(Layers.Items, o.Layer));
             var gm = run.World.FindComponent<GameManager>()!;
             Assert.Equal(loading.Items.Count, gm._startingItems);
             Assert.Equal(loading.CashPerItem, gm._moneyPerItem);
             Assert.Equal(loading.WorkerSpots.Count, gm.positions.Count);
-            Assert.Equal(loading.Truck.Park.Position3, built.Truck.Transform.Position);
+            Assert.Equal(loading.Truck.Park.Position3, Unturned(built.TruckPark.Position)); // the truck itself is driving in
             Assert.Equal(loading.Truck.ThrowPoints.Count, built.TruckData.ThrowPositions.Length);
             Assert.True(built.DeliveryTrigger.IsTrigger && built.WaitingArea.IsTrigger);
             Assert.False(built.BoardingTrigger.SceneObject.ActiveSelf);
@@ -70,4 +71,7 @@ public class ShippedLevelTests
             Assert.All(built.Walls.SelectMany(w => w), w => Assert.Contains(w.GetComponentsInChildren<BoxCollider>(), c => c.SceneObject.CompareTag(Tags.Wall)));
         }
     }
+
+    private static System.Numerics.Vector3 Unturned(System.Numerics.Vector3 p) =>
+        new(MathF.Round(-p.X, 4), MathF.Round(p.Y, 4), MathF.Round(-p.Z, 4));
 }

@@ -4,6 +4,7 @@ using Cartona.Engine.Rendering;
 using Zemko.Cartona;
 using Zemko.Cartona.Decoration;
 using DecoHub = Zemko.Cartona.Decoration.EventManager;
+using CameraManager = Zemko.Cartona.Decoration.CameraManager;
 
 namespace Cartona.Game.Tests.Decorating;
 
