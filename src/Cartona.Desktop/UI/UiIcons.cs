@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Cartona.Desktop.UI;
 
 /// <summary>
-/// Procedural icons, each painted once into a 256-pixel texture at start-up and drawn scaled
+/// Procedural icons, each painted once into a 256-pixel texture (kept in the UI cache) and drawn scaled
 /// with trilinear filtering (which also smooths the primitives' edges). Single-colour icons are
 /// white with a soft dark rim so the image colour tints them; coin, dollar, clock, star, box and
 /// face carry their own colours (leave the image colour white to see them as painted).
@@ -13,8 +13,9 @@ namespace Cartona.Desktop.UI;
 internal sealed class UiIcons
 {
     public const int Size = 256;
-    private readonly Dictionary<string, RenderTexture2D> _icons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> _icons = new(StringComparer.Ordinal);
     private Font _font;
+    private UiImageCache? _cache;
 
     private static readonly Color Rim = new(44, 32, 52, 255);
     private static readonly Color Ink = new(43, 45, 66, 255);
@@ -22,14 +23,15 @@ internal sealed class UiIcons
 
     public bool TryGet(string name, out Texture2D texture)
     {
-        if (_icons.TryGetValue(name, out var rt)) { texture = rt.Texture; return true; }
+        if (_icons.TryGetValue(name, out var t)) { texture = t; return true; }
         texture = default;
         return false;
     }
 
-    public void Load(Font boldFont)
+    public void Load(Font boldFont, UiImageCache cache)
     {
         _font = boldFont;
+        _cache = cache;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Paint(UiShapes.Coin, Coin);
@@ -64,21 +66,31 @@ internal sealed class UiIcons
 
     public void Unload()
     {
-        foreach (var rt in _icons.Values) Raylib.UnloadRenderTexture(rt);
+        foreach (var t in _icons.Values) Raylib.UnloadTexture(t);
         _icons.Clear();
     }
 
     private void Paint(string name, Action paint)
     {
-        var rt = Raylib.LoadRenderTexture(Size, Size);
-        Raylib.BeginTextureMode(rt);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        paint();
-        Raylib.EndTextureMode();
-        Raylib.GenTextureMipmaps(ref rt.Texture);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-        _icons[name] = rt;
+        if (!_cache!.TryLoad("icon-" + name, out var img, out _))
+        {
+            var rt = Raylib.LoadRenderTexture(Size, Size);
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            paint();
+            Raylib.EndTextureMode();
+            // Read back and kept with its mipmaps (icons are drawn far smaller than they are painted).
+            // The rows stay in the render target's order, so the texture is the same as the target's.
+            img = Raylib.LoadImageFromTexture(rt.Texture);
+            Raylib.UnloadRenderTexture(rt);
+            Raylib.ImageMipmaps(ref img);
+            _cache.Store("icon-" + name, img);
+        }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _icons[name] = tex;
     }
 
     /// <summary>Paints a single-colour icon: once grown in the rim colour, then in white.</summary>

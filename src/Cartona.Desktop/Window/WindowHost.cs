@@ -49,6 +49,8 @@ public static class WindowHost
         {
             renderer.Load(software);
             if (!renderer.ShadowMapReady) world.Log.Warning("Shadow map unavailable; drawing blob shadows.");
+            // Generated UI pictures are kept in the data folder, so only the first start makes them.
+            UiRenderer.CacheDirectory = Path.Combine(DataFolders.Resolve(options.DataDir), "cache");
             UiRenderer.Load();
             var mouse = RaylibInputDevice.Attach(world);
             using var autoplay = options.Autoplay ? StartAutoplay(world, mouse) : null;
