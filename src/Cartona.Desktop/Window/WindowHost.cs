@@ -23,21 +23,60 @@ public static class WindowHost
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Returns the process exit code.</summary>
-    public static int Run(World world, LaunchOptions options, FrameStats stats)
+    /// <summary>A window opened ahead of <see cref="Run"/>, which takes it over.</summary>
+    public sealed class OpenedWindow
     {
-        if (!DisplayAvailable())
-        {
-            // The windowing library crashes the process when it finds no display, so check first.
-            world.Log.Error("No display to open the window on (DISPLAY is not set). Run under xvfb-run, or use --headless.");
-            return 1;
-        }
+        internal bool Software;
+        internal bool Taken;
+    }
 
-        // Multisampling where the renderer is a hardware one; WindowOpener says why and what it costs.
-        if (!WindowOpener.Open(options, world.Log, out bool software))
+    /// <summary>
+    /// Opens the window before the world exists, so it can open while the game loads; null when there is
+    /// no display or it would not open (<see cref="Run"/> then tries again and reports why).
+    /// </summary>
+    public static OpenedWindow? OpenAhead(LaunchOptions options, Engine.Diagnostics.Log log)
+    {
+        if (!DisplayAvailable()) return null;
+        if (!WindowOpener.Open(options, log, out bool software))
         {
-            world.Log.Error("The window could not be opened (is a display available?).");
-            return 1;
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            return null;
+        }
+        return new OpenedWindow { Software = software };
+    }
+
+    /// <summary>Closes a window opened ahead that <see cref="Run"/> never took over (the game stopped before it).</summary>
+    public static void CloseIfUnused(OpenedWindow? window)
+    {
+        if (window == null || window.Taken) return;
+        window.Taken = true;
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Returns the process exit code.</summary>
+    public static int Run(World world, LaunchOptions options, FrameStats stats, OpenedWindow? ahead = null)
+    {
+        bool software;
+        if (ahead != null && !ahead.Taken)
+        {
+            ahead.Taken = true;
+            software = ahead.Software;
+        }
+        else
+        {
+            if (!DisplayAvailable())
+            {
+                // The windowing library crashes the process when it finds no display, so check first.
+                world.Log.Error("No display to open the window on (DISPLAY is not set). Run under xvfb-run, or use --headless.");
+                return 1;
+            }
+
+            // Multisampling where the renderer is a hardware one; WindowOpener says why and what it costs.
+            if (!WindowOpener.Open(options, world.Log, out software))
+            {
+                world.Log.Error("The window could not be opened (is a display available?).");
+                return 1;
+            }
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 240);
