@@ -1,3 +1,10 @@
 using BenchmarkDotNet.Running;
 
+// "--quick-loading [seconds]" times the stress loading level by hand: mean frame cost and simulated seconds per wall second.
+if (args.Length > 0 && args[0] == "--quick-loading")
+{
+    float seconds = args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20f;
+    Cartona.Bench.QuickLoading.Run(seconds, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1000);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -34,7 +34,9 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(settings);
+        Look.GameLayers.Define();
         Look.GameFonts.Install(world);
+        Look.GameIcons.Install(world);
         var assets = new GameAssets();
         var levels = settings.Levels ?? LevelLibrary.ShippedLevels;
         world.Resources.Register(SystemsTemplate.Name, SystemsTemplate.Create(assets, levels.Sequence));
@@ -42,6 +44,7 @@ public static class GameContent
         LevelAssembler.Register(world, assets, levels);
         // The showcase rooms are always there, so --level Gallery works in every build.
         Gallery.Showcase.Register(world);
+        PauseScreen.Create(world);
 #if DEBUG
         // A listener left behind by an unloaded scene is a bug; development builds name it in the log.
         HubLeakCheck.WatchSceneLoads(world);
@@ -77,6 +80,10 @@ public static class GameContent
         world.Scenes.SceneLoaded += AfterFirstScene;
         BootStraper.Initlize();
     }
+
+    /// <summary>Shows a short note from the host over the game ("Screenshot saved").</summary>
+    public static void ShowNote(World world, string text) =>
+        world.FindRoot(PauseScreen.RootName)?.GetComponent<PauseScreen>()?.ShowNote(text);
 
     /// <summary>The bots --autoplay plays the game with.</summary>
     public static void RegisterBots(BotRegistry bots) => Bots.GameBots.Register(bots);

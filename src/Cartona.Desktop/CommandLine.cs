@@ -28,6 +28,8 @@ public static class CommandLine
                                      (default: the user's data folder, then Cartona)
           --reset-progress           delete the stored progress before starting
           --level NAME               start at this level instead of the stored one
+          --levels DIR               play the level files of DIR (its sequence.json and the
+                                     files it names); a bad file is reported before start
           --seed N                   seed of the game's random numbers (default 1)
           --report PATH              write a JSON run report (frames, timings, stored progress) at exit
           --autoplay                 let a bot play through the real input path (pointer, stick, keys)
@@ -88,6 +90,7 @@ public static class CommandLine
         ["--data-dir"] = FilePath("DIR", (o, v) => o with { DataDir = v }),
         ["--report"] = FilePath("PATH", (o, v) => o with { ReportPath = v }),
         ["--level"] = Text("NAME", (o, v) => o with { Level = v }),
+        ["--levels"] = FilePath("DIR", (o, v) => o with { LevelsDir = v }),
     };
 
     /// <summary>Parses <paramref name="args"/>; exactly one of the two results is non-null.</summary>

@@ -12,6 +12,8 @@ public sealed record LaunchOptions
     public int Height { get; init; } = 1280;
     public string? ReportPath { get; init; }
     public string? Level { get; init; }
+    /// <summary>Folder of level files to play instead of the shipped ones.</summary>
+    public string? LevelsDir { get; init; }
     public bool ResetProgress { get; init; }
     public bool DebugNav { get; init; }
     public bool Autoplay { get; init; }

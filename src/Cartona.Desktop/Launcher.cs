@@ -1,6 +1,7 @@
 using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Cartona.Content;
+using Cartona.Content.LevelFormat;
 using Cartona.Desktop.Window;
 using Cartona.Engine;
 using Cartona.Engine.Diagnostics;
@@ -13,8 +14,8 @@ namespace Cartona.Desktop;
 /// <summary>
 /// Runs the game for parsed options: data folder, log, progress store, world, content, then the headless
 /// loop or the window, and the run report at exit whatever happened. Exit codes: 0 done, 1 stopped on an
-/// unexpected error, 2 bad arguments (an output path over the player's files included) or another game
-/// already running on the data folder.
+/// unexpected error, 2 bad arguments (an output path over the player's files or a bad level file of
+/// --levels included) or another game already running on the data folder.
 /// </summary>
 public static class Launcher
 {
@@ -23,6 +24,10 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        // Other levels are checked first: a bad file ends the run before the data folder is touched.
+        LevelLibrary? levels = null;
+        if (options.LevelsDir != null && !TryLoadLevels(options.LevelsDir, out levels)) return 2;
+
         string dataDir = DataFolders.Resolve(options.DataDir);
         var refusal = PlayerFiles.Refuse("--report", options.ReportPath, dataDir) ?? PlayerFiles.Refuse("--screenshot", options.ScreenshotPath, dataDir);
         if (refusal != null)
@@ -67,6 +72,7 @@ public static class Launcher
                     ResetCash = options.ResetCash,
                     Autoplay = options.Autoplay,
                     DebugNav = options.DebugNav,
+                    Levels = levels,
                     // The game's own tables (analytics) go into the same file, so it only gets a folder the store can use.
                     DataDir = store.IsPersistent ? dataDir : null,
                     SaveProblem = store.SaveProblem,
@@ -79,6 +85,21 @@ public static class Launcher
             }
         }
 
+        var stats = new FrameStats();
+        int finished = 0;
+        // Also called from the window when its display connection dies, where the process must end at once.
+        void Finish()
+        {
+            // A connection lost while the game still loads has no store to close yet.
+            if (store == null || Interlocked.Exchange(ref finished, 1) != 0) return;
+            if (options.ReportPath != null) WriteReport(options.ReportPath, world, stats, store, log);
+            Shutdown(world, store, log);
+            if (file != null)
+            {
+                log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
         // In a window, the window opens on this thread while the store opens and the content installs on
         // another: both take a good part of the start, and neither needs the other.
         WindowHost.OpenedWindow? ahead = null;
@@ -86,11 +107,10 @@ public static class Launcher
         else
         {
             var loading = Task.Run(LoadGame);
-            ahead = WindowHost.OpenAhead(options, log);
+            ahead = WindowHost.OpenAhead(options, log, Finish);
             loading.GetAwaiter().GetResult();
         }
 
-        var stats = new FrameStats();
         using var stop = options.Headless ? StopSignal.Listen() : null;
         int exitCode;
         try
@@ -108,7 +128,7 @@ public static class Launcher
             else
             {
                 GameContent.Start(world, settings);
-                exitCode = options.Headless ? RunHeadless(world, options, stats, stop!) : WindowHost.Run(world, options, stats, ahead);
+                exitCode = options.Headless ? RunHeadless(world, options, stats, stop!) : WindowHost.Run(world, options, stats, Finish, ahead);
             }
         }
         catch (Exception ex)
@@ -118,14 +138,23 @@ public static class Launcher
         }
 
         WindowHost.CloseIfUnused(ahead);
-        if (options.ReportPath != null) WriteReport(options.ReportPath, world, stats, store, log);
-        Shutdown(world, store, log);
-        if (file != null)
-        {
-            log.RemoveSink(file);
-            file.Dispose();
-        }
+        Finish();
         return exitCode;
+    }
+
+    private static bool TryLoadLevels(string folder, out LevelLibrary? levels)
+    {
+        try
+        {
+            levels = LevelLoader.LoadFolder(Path.GetFullPath(folder));
+            return true;
+        }
+        catch (LevelFormatException ex)
+        {
+            Console.Error.WriteLine($"cartona: {ex.Message}");
+            levels = null;
+            return false;
+        }
     }
 
     /// <summary>

@@ -59,6 +59,7 @@ public sealed partial class World : IDisposable
 
         // Module order is frame order within each phase.
         Input = Add(new InputSystem(this));
+        Pause = Add(new PauseSystem(this));
         UI = Add(new UISystem(this));
         Physics = Add(new PhysicsWorld(this));
         Navigation = Add(new NavigationSystem(this));
@@ -79,6 +80,9 @@ public sealed partial class World : IDisposable
     public Resources Resources { get; }
     public SceneManager Scenes { get; }
     public InputSystem Input { get; }
+
+    /// <summary>The game's pause: while paused only the input, the UI and pause-screen components run.</summary>
+    public PauseSystem Pause { get; }
     public UISystem UI { get; }
     public PhysicsWorld Physics { get; }
     public NavigationSystem Navigation { get; }
@@ -99,14 +103,20 @@ public sealed partial class World : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (dt < 0f || float.IsNaN(dt)) throw new ArgumentOutOfRangeException(nameof(dt));
         var clock = Time;
-        float scaled = dt * clock.TimeScale;
         clock.FrameCount++;
         clock.UnscaledDeltaTime = dt;
+
+        // 1. input, then the pause it may toggle
+        Input.BeginFrame();
+        Pause.BeginFrame();
+        if (Pause.IsPaused)
+        {
+            PausedFrame(dt);
+            return;
+        }
+        float scaled = dt * clock.TimeScale;
         clock.FrameDeltaTime = scaled;
         clock.DeltaTime = scaled;
-
-        // 1. input
-        Input.BeginFrame();
         for (int m = 0; m < _modules.Count; m++) _modules[m].OnFrameStart();
 
         // 2. first-active callbacks
@@ -150,6 +160,26 @@ public sealed partial class World : IDisposable
         Scenes.ProcessPendingLoad();
 
         clock.Time += scaled;
+        clock.UnscaledTime += dt;
+    }
+
+    /// <summary>
+    /// A frame while paused: game time stands still and only what serves the pause screen runs (the
+    /// UI, and components that update while paused). Destroys and scene loads wait for the resume.
+    /// </summary>
+    private void PausedFrame(float dt)
+    {
+        var clock = Time;
+        clock.FrameDeltaTime = 0f;
+        clock.DeltaTime = 0f;
+        for (int m = 0; m < _modules.Count; m++) if (_modules[m].RunsWhilePaused) _modules[m].OnFrameStart();
+        int n = _all.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _all[i];
+            if (c.UpdatesWhilePaused && c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnUpdate();
+        }
+        for (int m = 0; m < _modules.Count; m++) if (_modules[m].RunsWhilePaused) _modules[m].OnFrameEnd(0f);
         clock.UnscaledTime += dt;
     }
 

@@ -10,6 +10,9 @@ public abstract class WorldModule
 
     public World World { get; }
 
+    /// <summary>True for a module that also works in paused frames (its frame start and end run then).</summary>
+    protected internal virtual bool RunsWhilePaused => false;
+
     /// <summary>After the input snapshot, before pending starts.</summary>
     protected internal virtual void OnFrameStart() { }
 

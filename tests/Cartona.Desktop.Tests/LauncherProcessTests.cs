@@ -89,6 +89,70 @@ public sealed class LauncherProcessTests : IDisposable
         if (expectedExit != 0) Assert.Contains("--help", stderr);
     }
 
+    /// <summary>A copy of the shipped levels under other scene names; <paramref name="change"/> edits a file's text.</summary>
+    private string LevelsFolder(string name, Func<string, string, string>? change = null)
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "levels");
+        string dir = Path.Combine(_dir, name);
+        Directory.CreateDirectory(dir);
+        foreach (var file in new[] { "picking-1.json", "picking-2.json", "decorating-1.json" })
+            File.WriteAllText(Path.Combine(dir, file), (change ?? ((_, t) => t))(file, File.ReadAllText(Path.Combine(shipped, file))));
+        File.WriteAllText(Path.Combine(dir, "sequence.json"), """
+            { "levels": [
+                { "scene": "Picking Level Beach", "file": "picking-1.json" },
+                { "scene": "Decorating Level Beach", "file": "decorating-1.json" },
+                { "scene": "Picking Level Harbour", "file": "picking-2.json" } ],
+              "restartIndex": 1 }
+            """);
+        return dir;
+    }
+
+    [Fact]
+    public async Task Levels_from_another_folder_are_played_in_its_order_and_a_stored_level_not_among_them_falls_back()
+    {
+        var report = Path.Combine(_dir, "r.json");
+        var (exit, stdout, stderr) = await RunGame("--headless", "--frames", "3", "--data-dir", _dir, "--level", "Picking Level 2");
+        Assert.True(exit == 0, stderr);
+        (exit, stdout, stderr) = await RunGame("--headless", "--frames", "30", "--levels", LevelsFolder("good"), "--data-dir", _dir, "--report", report);
+
+        Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
+        var r = ReadReport(report);
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
+        // The stored "Picking Level 2" is not in that folder: play goes on at the stored index, its third level.
+        Assert.Equal("Picking Level Harbour", r.GetProperty("scenes")[0].GetString());
+        Assert.Equal("Picking Level Harbour", r.GetProperty("store").GetProperty("LastLevel").GetString());
+        Assert.Contains("the stored level \"Picking Level 2\" is not in the level list", stderr);
+    }
+
+    [Fact]
+    public async Task A_bad_level_file_stops_the_run_before_the_window_and_the_store_with_one_message()
+    {
+        using (var store = SqliteKeyValueStore.Open(_dir, new Log())) store.SetInt("probeKey", 41);
+        var before = Directory.GetFiles(_dir).ToDictionary(f => f, File.ReadAllBytes);
+        string bad = LevelsFolder("bad", (file, text) => file == "picking-2.json" ? text.Replace("\"kind\": \"box\"", "\"kind\": \"boxx\"") : text);
+
+        // Windowed on purpose: the check comes before any window would open.
+        var (exit, stdout, stderr) = await RunGame("--frames", "5", "--levels", bad, "--data-dir", _dir);
+
+        Assert.Equal(2, exit);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var message = Assert.Single(lines);
+        Assert.StartsWith("cartona: picking-2.json: items[3].kind: unknown kind \"boxx\"; known kinds: ", message);
+        Assert.Equal("", stdout);
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(_dir).Order());
+        foreach (var (file, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public async Task A_missing_levels_folder_is_one_message_and_no_data_folder()
+    {
+        string data = Path.Combine(_dir, "never-made");
+        var (exit, _, stderr) = await RunGame("--headless", "--levels", Path.Combine(_dir, "nowhere"), "--data-dir", data);
+        Assert.Equal(2, exit);
+        Assert.Contains("sequence.json: (file): sequence.json is not in the levels folder", stderr);
+        Assert.False(Directory.Exists(data));
+    }
+
     [Fact]
     public async Task Stored_progress_survives_a_restart_and_reset_progress_clears_it()
     {

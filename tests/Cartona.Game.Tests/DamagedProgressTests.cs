@@ -1,3 +1,4 @@
+using Cartona.Content.LevelFormat;
 using Cartona.Content.Systems;
 using Cartona.Engine.Diagnostics;
 using Cartona.Engine.Storage;
@@ -31,6 +32,7 @@ public class DamagedProgressTests
         new("a level index far past the list", "UPDATE key_values SET value = 99999 WHERE key = 'Level'", "Level", 2, "Level", Names[2]),
         new("a stale level pair", "UPDATE key_values SET value = 1 WHERE key = 'Level'", "Level", 2, "Level", Names[2]),
         new("missing upgrade keys", "DELETE FROM key_values WHERE key IN ('TimerValue', 'WorkersCountValue')", "TimerValue", Upgrades.StartingTimerValue, "TimerValue", Names[2]),
+        new("binary data for the scene name", "UPDATE key_values SET value = x'00ff' WHERE key = 'LastLevel'", "LastLevel", "", "LastLevel", Names[2]),
         new("a missing scene name", "DELETE FROM key_values WHERE key = 'LastLevel'", "LastLevel", Names[2], "LastLevel", Names[2]),
     };
 
@@ -77,8 +79,9 @@ public class DamagedProgressTests
             Assert.True(all.Length == 1, string.Join("\n", all.Select(l => l.Message)));
             Assert.Equal(0, log.ErrorCount);
 
-            // Play goes on from the right place.
+            // Play goes on from the right place, and reports the level it passed.
             run.Pass();
+            Assert.Equal($"{{\"{AnalyticalEventNames.GetMode(Names[2])}\":{{\"pass\":2}}}}", GameServices.For(run.World).LevelAnalytics.Reported[0].Json);
             Assert.Equal(Names[3], run.Scene);
             Assert.Equal(3, reopened.GetInt("Level"));
             Assert.Equal(Names[3], reopened.GetString("LastLevel"));

@@ -271,7 +271,7 @@ public class LevelFlowTests
     public void After_scene_loads_the_hub_holds_the_level_manager_and_no_unloaded_component()
     {
         using var run = new GameRun();
-        Assert.Equal(1, EventManager.OnItemPicked.ListenerCount); // this scene's game manager
+        Assert.True(EventManager.OnItemPicked.HasListenerOn(run.World.FindComponent<GameManager>()!)); // this scene's game manager
         run.Pass();                                              // to a decorating scene
         Assert.Equal(0, EventManager.OnItemPicked.ListenerCount);
         Assert.Equal(0, EventManager.OnWorkerUpgrded.ListenerCount);

@@ -142,12 +142,14 @@ public class LoadingSceneTests
     public void Disabling_and_enabling_again_leaves_one_subscription_per_handler()
     {
         using var run = Start(1, out var gm);
+        // The overlay listens too; the manager's own share is what the toggling must not grow.
+        int picked = EventManager.OnItemPicked.ListenerCount, bought = EventManager.OnWorkerUpgrded.ListenerCount;
         gm.Enabled = false;
         Assert.False(EventManager.OnItemPicked.HasListenerOn(gm));
         gm.Enabled = true;
         gm.Enabled = false;
         gm.Enabled = true;
-        Assert.Equal(1, EventManager.OnItemPicked.ListenerCount);
-        Assert.Equal(1, EventManager.OnWorkerUpgrded.ListenerCount);
+        Assert.Equal(picked, EventManager.OnItemPicked.ListenerCount);
+        Assert.Equal(bought, EventManager.OnWorkerUpgrded.ListenerCount);
     }
 }

@@ -26,50 +26,6 @@ public class PlaceholderLevelTests
 
     private static string CashShown(GameRun run) => run.World.Find("HUD/TopBar/Cash")!.GetComponent<Text>()!.Value;
 
-    [Fact]
-    public void Tapping_deliver_all_credits_every_item_shows_the_cash_and_passes_once_after_a_pause()
-    {
-        using var run = StartWithCash(100);
-        Assert.Equal(Names[0], run.Scene);
-        Assert.Equal("100", CashShown(run));
-
-        var deliver = ButtonOf(run, "DeliverButton");
-        run.Host.Input.QueueTap(deliver);
-        run.Frames(3);
-        int credited = 100 + First.Items.Count * First.CashPerItem;
-        Assert.Equal(credited, run.Store.GetInt("Cash"));
-        Assert.Equal(credited.ToString(System.Globalization.CultureInfo.InvariantCulture), CashShown(run));
-
-        // A second tap, on either button, neither pays again nor asks for another change.
-        deliver.Click();
-        ButtonOf(run, "GiveUpButton").Click();
-        Assert.Equal(credited, run.Store.GetInt("Cash"));
-        Assert.False(deliver.IsInteractable);
-        Assert.False(run.Log.Contains(LogLevel.Warning, "already under way"));
-
-        run.Seconds(PlaceholderLevelHud.PassDelay * 0.8f);
-        Assert.Equal(Names[0], run.Scene); // the cash stays on screen for a moment
-        Assert.True(run.Host.RunUntil(() => run.Scene == Names[1], 5f), "never reached the decorating level");
-        run.Seconds(1f);
-        Assert.Equal(new[] { Names[0], Names[1] }, run.World.Scenes.History);
-        Assert.Equal(1, run.Store.GetInt("LevelRepeatNumber"));
-    }
-
-    [Fact]
-    public void Giving_up_reloads_the_level_as_a_new_attempt_and_keeps_the_cash()
-    {
-        using var run = StartWithCash(250);
-        run.Host.Input.QueueTap(ButtonOf(run, "GiveUpButton"));
-        Assert.True(run.Host.RunUntil(() => run.World.Scenes.History.Count == 2, 5f), "the level never reloaded");
-        run.Frames(2);
-
-        Assert.Equal(Names[0], run.Scene);
-        Assert.Equal(2, run.Store.GetInt("LevelRepeatNumber"));
-        Assert.Equal(250, run.Store.GetInt("Cash"));
-        Assert.Equal("250", CashShown(run));
-        Assert.True(ButtonOf(run, "DeliverButton").IsInteractable); // the reloaded level's buttons are fresh
-    }
-
     [Theory]
     [InlineData(1)]
     [InlineData(7)] // the last level continues at the restart index

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Cartona.Engine.Input;
+using Cartona.Content.Bots;
 using Cartona.Engine.Testing;
+using Zemko.Cartona;
 
 namespace Cartona.Game.Tests;
 
@@ -8,22 +10,35 @@ namespace Cartona.Game.Tests;
 public class PlaySessionTests
 {
     [Fact]
-    public void A_player_drags_onto_deliver_all_presses_it_and_reaches_the_decorating_level()
+    public void The_bot_plays_the_tutorial_level_through_the_stick_and_the_truck_takes_it_to_the_next_level()
     {
         using var run = new GameRun();
         var world = run.World;
-        var deliver = ScreenTarget.Ui("DeliverButton");
-        new PlaySession(world, run.Host.Input, "first level")
-            .Assert("the tutorial level is on", () => run.Scene == "Picking Level 1", () => $"scene is \"{run.Scene}\"")
-            .WaitForUi("HUD/DeliverButton", 5f)
-            // Pressed beside the button and dragged over it: no click, as on a phone.
-            .Drag(deliver.Shifted(new Vector2(0f, 400f)), deliver)
-            .Assert("a press that began elsewhere pays nothing", () => world.Store.GetInt("Cash") == 0)
-            .Tap(deliver)
-            .WaitUntil("the cash is paid", () => world.Store.GetInt("Cash") > 0, 1f)
-            .WaitUntil("the decorating level is in", () => run.Scene == "Decorating Level 1", 10f, () => $"scene is \"{run.Scene}\"")
-            .WaitForUi("DoneButton", 5f)
-            .RunOn(run.Host);
+        int cashPerItem = 0, items = 0, leaving = 0;
+        void Left() => leaving++;
+        EventManager.OnTruckLeaving.AddListener(Left);
+        try
+        {
+            var session = new PlaySession(world, run.Host.Input, "tutorial level")
+                .Assert("the tutorial level is on", () => run.Scene == "Picking Level 1", () => $"scene is \"{run.Scene}\"")
+                .Do("note the level's pay", () =>
+                {
+                    cashPerItem = world.FindComponent<GameManager>()!._moneyPerItem;
+                    items = ItemsManager.instance!.FreeItems.Count;
+                });
+            LoadingBot.Play(session);
+            session
+                .Assert("every item is in the truck", () => world.FindComponent<GameManager>()!._startingItems == 0)
+                .Assert("each item paid", () => world.Store.GetInt("Cash") == items * cashPerItem, () => $"cash {world.Store.GetInt("Cash")}")
+                .WaitUntil("the decorating level is in", () => run.Scene == "Decorating Level 1", 10f, () => $"scene is \"{run.Scene}\"")
+                .RunOn(run.Host, 300f);
+        }
+        finally
+        {
+            EventManager.OnTruckLeaving.RemoveListener(Left);
+        }
+        Assert.Equal(6, items);
+        Assert.Equal(1, leaving);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public static class GameBots
     public static void Register(BotRegistry bots)
     {
         ArgumentNullException.ThrowIfNull(bots);
-        bots.Add(Loading, StandInBot.DeliverAll);
+        bots.Add(Loading, LoadingBot.Play);
         bots.Add(Decorating, StandInBot.Done);
     }
 }

@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
@@ -36,20 +37,20 @@ internal static class GalleryHud
         var canvas = Ui.CreateCanvas(world, "HUD", sortOrder: 10);
 
         // Top bar: title and coins on a cream panel.
-        var bar = Ui.CreateImage(canvas, "TopBar", UiShapes.Panel, Ui.Palette.Cream);
+        var bar = Ui.CreateImage(canvas, "TopBar", UiShapes.Panel, Palette.Cream);
         bar.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(980f, 150f)).Pivot = new Vector2(0.5f, 1f);
         var title = Ui.CreateText(bar, "Title", "Moving Day!", 60f, TextAlign.Left);
         // Anchored elements pivot at their anchor: a left anchor grows rightward, a right anchor leftward.
         title.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(165f, 0f), new Vector2(430f, 100f));
-        var coin = Ui.CreateImage(bar, "Coin", UiShapes.Coin, Ui.Palette.Yellow);
+        var coin = Ui.CreateImage(bar, "Coin", GameIcons.Coin, Palette.Yellow);
         coin.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-250f, 0f), new Vector2(80f, 80f));
         p.Coins = Ui.CreateText(bar, "Coins", "1,250", 54f, TextAlign.Left);
         p.Coins.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(195f, 90f));
 
         // Radial countdown at the bar's left end.
-        var ring = Ui.CreateImage(bar, "TimerBack", UiShapes.Circle, Ui.Palette.Dark.WithAlpha(0.25f));
+        var ring = Ui.CreateImage(bar, "TimerBack", UiShapes.Circle, Palette.Dark.WithAlpha(0.25f));
         ring.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 110f));
-        p.Timer = Ui.CreateImage(ring, "TimerFill", UiShapes.Circle, Ui.Palette.Orange);
+        p.Timer = Ui.CreateImage(ring, "TimerFill", UiShapes.Circle, Palette.Orange);
         p.Timer.RectTransform.Fill(8f);
         p.Timer.FillMethod = FillMethod.Radial360;
         p.Timer.FillOrigin = FillOrigin.RadialTop;
@@ -61,17 +62,17 @@ internal static class GalleryHud
         Ui.CreateJoystick(canvas, "Joystick", 0.45f);
 
         // A hint button in the lower right, above the joystick area.
-        p.Hint = Ui.CreateButton(canvas, "HintButton", Ui.Palette.Blue, "Hint", 48f);
+        p.Hint = Ui.CreateButton(canvas, "HintButton", Palette.Blue, "Hint", 48f);
         p.Hint.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 0f), new Vector2(-170f, 420f), new Vector2(250f, 120f));
-        var star = Ui.CreateImage(p.Hint.Transform, "Star", UiShapes.Star, Ui.Palette.Yellow);
+        var star = Ui.CreateImage(p.Hint.Transform, "Star", GameIcons.Star, Palette.Yellow);
         star.RectTransform.Anchor(new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(70f, 70f));
 
         // A gauge floating over the box stack, in the room.
         var gauge = Ui.CreateWorldCanvas(world, "BoxGauge", new Vector2(1.3f, 0.26f), null, 200f);
         gauge.Transform.Position = gaugeOver.Position + new Vector3(0.4f, 2.35f, 0.6f);
-        var back = Ui.CreateImage(gauge, "Back", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.7f));
+        var back = Ui.CreateImage(gauge, "Back", UiShapes.Pill, Palette.Dark.WithAlpha(0.7f));
         back.RectTransform.Fill();
-        p.GaugeFill = Ui.CreateImage(back, "Fill", UiShapes.Pill, Ui.Palette.Green);
+        p.GaugeFill = Ui.CreateImage(back, "Fill", UiShapes.Pill, Palette.Green);
         p.GaugeFill.RectTransform.Fill(6f);
         p.GaugeFill.FillMethod = FillMethod.Horizontal;
         p.GaugeFill.FillAmount = 0.3f;

@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
@@ -129,18 +130,18 @@ public static class GalleryScene
         var sparkle = world.CreateObject("Sparkle", item.Transform);
         sparkle.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         var sparkleFx = sparkle.AddComponent<ParticleEffect>();
-        sparkleFx.ApplyPreset(ParticlePreset.Burst);
+        sparkleFx.Apply(ParticlePresets.Burst);
 
         var confetti = world.CreateObject("Confetti");
         confetti.Transform.Position = new Vector3(0.3f, 0.6f, 0.6f);
         var confettiFx = confetti.AddComponent<ParticleEffect>();
-        confettiFx.ApplyPreset(ParticlePreset.Confetti);
+        confettiFx.Apply(ParticlePresets.Confetti);
         confettiFx.MaxParticles = 160;
 
         var chimney = world.CreateObject("Steam");
         chimney.Transform.Position = new Vector3(-3.6f, 2.15f, 3.6f);
         var steam = chimney.AddComponent<ParticleEffect>();
-        steam.ApplyPreset(ParticlePreset.Smoke);
+        steam.Apply(ParticlePresets.Smoke);
         steam.StartSize = 0.12f; steam.EndSize = 0.45f; steam.EmissionRate = 6f;
         steam.Colors = new[] { new Color(1f, 0.97f, 0.88f, 0.55f) };
         steam.PlayOnEnable = true;
@@ -148,7 +149,7 @@ public static class GalleryScene
         var puffAt = world.CreateObject("Puff");
         puffAt.Transform.Position = new Vector3(-2.6f, 0.2f, -1.3f);
         var puff = puffAt.AddComponent<ParticleEffect>();
-        puff.ApplyPreset(ParticlePreset.Puff);
+        puff.Apply(ParticlePresets.Puff);
 
         // A worker walking round the rug who stops at the boxes and reaches for the top one.
         var worker = Characters.WorkerRig.Build(world, Characters.WorkerLook.Player, "Worker");

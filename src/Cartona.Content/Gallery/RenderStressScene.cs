@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
@@ -43,7 +44,7 @@ public static class RenderStressScene
         var outlined = SceneKit.Shape(world, "Outlined", Mesh.Cylinder, new Material("Teal", new Color(0.36f, 0.74f, 0.76f)), new Vector3(0f, 0.5f, 0f), Vector3.One);
         outlined.AddComponent<Outline>().Width = 4f;
         var fx = world.CreateObject("Smoke").AddComponent<ParticleEffect>();
-        fx.ApplyPreset(ParticlePreset.Smoke);
+        fx.Apply(ParticlePresets.Smoke);
         fx.PlayOnEnable = true;
     }
 

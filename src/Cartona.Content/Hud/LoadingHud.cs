@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Globalization;
 using System.Numerics;
 using Cartona.Content.Systems;
@@ -64,8 +65,8 @@ public static class LoadingHud
         ui._joystickCanvas = stickCanvas;
         ui._totalItemsCount = assets.TotalItemsCount;
         ui._cashPerItem = assets.CashPerItem;
-        ui._positiveCoinColor = Ui.Palette.Green;
-        ui._negativeCoinColor = Ui.Palette.Red;
+        ui._positiveCoinColor = Palette.Green;
+        ui._negativeCoinColor = Palette.Red;
 
         var top = TopBar(world, canvas, ui);
         var settings = SettingsBar(canvas, top.SettingsButton);
@@ -73,7 +74,7 @@ public static class LoadingHud
         var panel = UpgradePanel(world, canvas, assets, onboardingLevel, layout, out var worker, out var speed, out var timer);
         ui._upgradePanelAnimator = panel;
 
-        var start = Ui.CreateButton(canvas, "Start", Ui.Palette.Green, "TAP TO PLAY", 64f, UiShapes.Pill);
+        var start = Ui.CreateButton(canvas, "Start", Palette.Green, "TAP TO PLAY", 64f, UiShapes.Pill);
         start.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 530f), new Vector2(620f, 140f));
         start.OnClick.AddListener(ui.StartGameButton);
         ui._startGamebutton = start.SceneObject;
@@ -87,7 +88,7 @@ public static class LoadingHud
         controls.Ui = ui;
         controls.Start = start;
         controls.Buttons = new[] { worker._buttonData.button!, speed._buttonData.button!, timer._buttonData.button!, top.HintButton, top.SettingsButton };
-        controls.Focus = Ui.CreateImage(canvas, "Focus", UiShapes.Ring, Ui.Palette.Yellow);
+        controls.Focus = Ui.CreateImage(canvas, "Focus", UiShapes.Ring, Palette.Yellow);
         controls.Focus.RaycastTarget = false;
         controls.Focus.SceneObject.SetActive(false);
 
@@ -104,18 +105,18 @@ public static class LoadingHud
 
     private static Top TopBar(World world, Canvas canvas, CartonaUI ui)
     {
-        var cash = Ui.CreateImage(canvas, "Cash Panel", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.72f));
+        var cash = Ui.CreateImage(canvas, "Cash Panel", UiShapes.Pill, Palette.Dark.WithAlpha(0.72f));
         cash.RectTransform.Anchor(new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(340f, 110f)).Pivot = new Vector2(0f, 1f);
-        var coin = Ui.CreateImage(cash, "Cash Icon", UiShapes.Coin, Ui.Palette.Yellow);
+        var coin = Ui.CreateImage(cash, "Cash Icon", GameIcons.Coin, Palette.Yellow);
         coin.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(84f, 84f));
         ui.cashPanel = cash.RectTransform;
         ui._cashIcon = coin.RectTransform;
         ui.cashText = Ui.CreateText(cash, "Cash", "0", 58f, TextAlign.Left);
         ui.cashText.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(215f, 0f), new Vector2(190f, 90f));
 
-        var items = Ui.CreateImage(canvas, "Items Panel", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.72f));
+        var items = Ui.CreateImage(canvas, "Items Panel", UiShapes.Pill, Palette.Dark.WithAlpha(0.72f));
         items.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(260f, 110f)).Pivot = new Vector2(0.5f, 1f);
-        var box = Ui.CreateImage(items, "Items Icon", UiShapes.Box, Ui.Palette.Orange);
+        var box = Ui.CreateImage(items, "Items Icon", GameIcons.Box, Palette.Orange);
         box.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(84f, 84f));
         ui.objectsPanel = items.RectTransform;
         ui._objectsIcon = box.RectTransform;
@@ -127,14 +128,14 @@ public static class LoadingHud
         var levelLabel = level.SceneObject.AddComponent<LevelNumberLabel>();
         levelLabel.Label = level;
 
-        var settings = Ui.CreateButton(canvas, "Settings", Ui.Palette.Blue, shape: UiShapes.Circle);
+        var settings = Ui.CreateButton(canvas, "Settings", Palette.Blue, shape: UiShapes.Circle);
         settings.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 1f), new Vector2(-95f, -95f), new Vector2(110f, 110f));
-        Ui.CreateImage(settings, "Gear", UiShapes.Gear, Ui.Palette.Cream).RectTransform.Fill(18f);
+        Ui.CreateImage(settings, "Gear", GameIcons.Gear, Palette.Cream).RectTransform.Fill(18f);
         ui._settingsButton = settings.SceneObject;
 
-        var hint = Ui.CreateButton(canvas, "Hint", Ui.Palette.Orange, shape: UiShapes.Circle);
+        var hint = Ui.CreateButton(canvas, "Hint", Palette.Orange, shape: UiShapes.Circle);
         hint.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 1f), new Vector2(-225f, -95f), new Vector2(110f, 110f));
-        Ui.CreateImage(hint, "Eye", UiShapes.Eye, Ui.Palette.Cream).RectTransform.Fill(18f);
+        Ui.CreateImage(hint, "Eye", GameIcons.Eye, Palette.Cream).RectTransform.Fill(18f);
         hint.OnClick.AddListener(ui.HighlightAllObjects);
         ui.hintButton = hint.SceneObject;
 
@@ -143,21 +144,21 @@ public static class LoadingHud
 
     private static UI_Settings SettingsBar(Canvas canvas, Button settingsButton)
     {
-        var bar = Ui.CreateImage(canvas, "Settings Bar", UiShapes.Panel, Ui.Palette.Cream);
+        var bar = Ui.CreateImage(canvas, "Settings Bar", UiShapes.Panel, Palette.Cream);
         bar.RectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-95f, -160f), new Vector2(130f, 270f)).Pivot = new Vector2(0.5f, 1f);
         var settings = bar.SceneObject.AddComponent<UI_Settings>();
         settings._settingsBar = bar.Transform;
 
-        var sound = Ui.CreateButton(bar, "Sound", Ui.Palette.Blue, shape: UiShapes.Circle);
+        var sound = Ui.CreateButton(bar, "Sound", Palette.Blue, shape: UiShapes.Circle);
         sound.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -75f), new Vector2(100f, 100f));
-        settings._soundOn = Ui.CreateImage(sound, "On", UiShapes.SoundOn, Ui.Palette.Cream).SceneObject;
-        settings._soundOff = Ui.CreateImage(sound, "Off", UiShapes.SoundOff, Ui.Palette.Cream).SceneObject;
+        settings._soundOn = Ui.CreateImage(sound, "On", GameIcons.SoundOn, Palette.Cream).SceneObject;
+        settings._soundOff = Ui.CreateImage(sound, "Off", GameIcons.SoundOff, Palette.Cream).SceneObject;
         sound.OnClick.AddListener(settings.ToggleSound);
 
-        var vibration = Ui.CreateButton(bar, "Vibration", Ui.Palette.Blue, shape: UiShapes.Circle);
+        var vibration = Ui.CreateButton(bar, "Vibration", Palette.Blue, shape: UiShapes.Circle);
         vibration.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(100f, 100f));
-        settings._vibrationOn = Ui.CreateImage(vibration, "On", UiShapes.Vibration, Ui.Palette.Cream).SceneObject;
-        settings._vibrationOff = Ui.CreateImage(vibration, "Off", UiShapes.VibrationOff, Ui.Palette.Cream).SceneObject;
+        settings._vibrationOn = Ui.CreateImage(vibration, "On", GameIcons.Vibration, Palette.Cream).SceneObject;
+        settings._vibrationOff = Ui.CreateImage(vibration, "Off", GameIcons.VibrationOff, Palette.Cream).SceneObject;
         vibration.OnClick.AddListener(settings.ToggleVibration);
         foreach (var o in new[] { settings._soundOn, settings._soundOff, settings._vibrationOn, settings._vibrationOff })
             o.GetComponent<RectTransform>()!.Fill(16f);
@@ -180,9 +181,9 @@ public static class LoadingHud
             .Add(t => slide.AnchoredPosition = Vector2.Lerp(hidden, Vector2.Zero, t));
         layout.Panel = holder;
 
-        worker = UpgradeButton<UpgradeWorker>(slide, "Worker", "WORKERS", UiShapes.Worker, Ui.Palette.Orange, -330f, assets);
-        speed = UpgradeButton<UpgradeSpeed>(slide, "Speed", "SPEED", UiShapes.Speed, Ui.Palette.Blue, 0f, assets);
-        timer = UpgradeButton<UpgradeTimer>(slide, "Timer", "TIME", UiShapes.Clock, Ui.Palette.Green, 330f, assets);
+        worker = UpgradeButton<UpgradeWorker>(slide, "Worker", "WORKERS", GameIcons.Worker, Palette.Orange, -330f, assets);
+        speed = UpgradeButton<UpgradeSpeed>(slide, "Speed", "SPEED", GameIcons.Speed, Palette.Blue, 0f, assets);
+        timer = UpgradeButton<UpgradeTimer>(slide, "Timer", "TIME", GameIcons.Clock, Palette.Green, 330f, assets);
         timer._isOnBoardingLevel = onboardingLevel;
         timer._onBoardingTimerIncrement = assets.UpgradeSettings.IncrementTimerPerUpgrade;
         return animator;
@@ -196,10 +197,10 @@ public static class LoadingHud
         rt.Anchor(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(300f, 320f));
         var caption = Ui.CreateText(button, "Title", title, 44f);
         caption.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(280f, 60f));
-        Ui.CreateImage(button, "Icon", icon, Ui.Palette.Cream).RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 34f), new Vector2(96f, 96f));
+        Ui.CreateImage(button, "Icon", icon, Palette.Cream).RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 34f), new Vector2(96f, 96f));
         var level = Ui.CreateText(button, "Level", "LEVEL 1", 34f);
         level.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 106f), new Vector2(280f, 44f));
-        var coin = Ui.CreateImage(button, "Coin", UiShapes.Coin, Ui.Palette.Yellow);
+        var coin = Ui.CreateImage(button, "Coin", GameIcons.Coin, Palette.Yellow);
         coin.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(-62f, 52f), new Vector2(58f, 58f));
         var cost = Ui.CreateText(button, "Cost", "0", 44f, TextAlign.Left);
         cost.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(48f, 52f), new Vector2(150f, 60f));
@@ -210,7 +211,7 @@ public static class LoadingHud
         var obj = button.SceneObject;
         var burst = panel.SceneObject.World.CreateObject(name + " Burst", obj.Transform);
         var particle = burst.AddComponent<ParticleEffect>();
-        particle.ApplyPreset(ParticlePreset.Burst);
+        particle.Apply(ParticlePresets.Burst);
 
         bool wasActive = obj.ActiveSelf;
         obj.SetActive(false);
@@ -221,30 +222,28 @@ public static class LoadingHud
         return upgrade;
     }
 
+    /// <summary>A hidden card in the middle of the screen: an icon, a big title and a line filled in when it shows.</summary>
+    private static (SceneObject Panel, Text Line) ResultPanel(Canvas canvas, string name, string icon, Color iconColor, string title, Color titleColor, string lineName)
+    {
+        var panel = Ui.CreateImage(canvas, name, UiShapes.Panel, Palette.Cream);
+        panel.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), new Vector2(820f, 400f));
+        Ui.CreateImage(panel, "Icon", icon, iconColor).RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(160f, 160f));
+        var heading = Ui.CreateText(panel, "Title", title, 80f);
+        heading.Color = titleColor;
+        heading.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(760f, 110f));
+        var line = Ui.CreateText(panel, lineName, "", 50f);
+        line.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(760f, 70f));
+        panel.SceneObject.SetActive(false);
+        return (panel.SceneObject, line);
+    }
+
     private static void Results(World world, Canvas canvas, CartonaUI ui)
     {
-        var win = Ui.CreateImage(canvas, "Win", UiShapes.Panel, Ui.Palette.Cream);
-        win.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), new Vector2(820f, 420f));
-        Ui.CreateImage(win, "Star", UiShapes.Star, Ui.Palette.Yellow).RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(170f, 170f));
-        var title = Ui.CreateText(win, "Title", "ALL LOADED!", 80f);
-        title.Color = Ui.Palette.Green;
-        title.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(760f, 110f));
-        var earned = Ui.CreateText(win, "Earned", "", 50f);
-        earned.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 75f), new Vector2(760f, 70f));
-        win.SceneObject.AddComponent<LevelEarnings>().Label = earned;
-        win.SceneObject.SetActive(false);
-        ui.winImage = win.SceneObject;
-
-        var fail = Ui.CreateImage(canvas, "Fail", UiShapes.Panel, Ui.Palette.Cream);
-        fail.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), new Vector2(820f, 380f));
-        Ui.CreateImage(fail, "Clock", UiShapes.Clock, Ui.Palette.Red).RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(150f, 150f));
-        var failTitle = Ui.CreateText(fail, "Title", "TIME'S UP!", 80f);
-        failTitle.Color = Ui.Palette.Red;
-        failTitle.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -35f), new Vector2(760f, 110f));
-        var failText = Ui.CreateText(fail, "Remained", "", 50f);
-        failText.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(760f, 70f));
-        fail.SceneObject.SetActive(false);
-        ui.failBasicParameters = new CartonaUI.BasicTextParameters { Holder = fail.SceneObject, Text = failText };
+        var (win, earned) = ResultPanel(canvas, "Win", GameIcons.Star, Palette.Yellow, "ALL LOADED!", Palette.Green, "Earned");
+        canvas.SceneObject.AddComponent<LevelEarnings>().Label = earned;
+        ui.winImage = win;
+        var (fail, remained) = ResultPanel(canvas, "Fail", GameIcons.Clock, Palette.Red, "TIME'S UP!", Palette.Red, "Remained");
+        ui.failBasicParameters = new CartonaUI.BasicTextParameters { Holder = fail, Text = remained };
 
         var attempt = Ui.CreateText(canvas, "Attempt", "", 52f);
         attempt.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 820f), new Vector2(800f, 80f));
@@ -256,7 +255,7 @@ public static class LoadingHud
         remaining.SceneObject.SetActive(false);
         ui._remainingItemsText = remaining;
 
-        var note = Ui.CreateImage(canvas, "Fresh Start", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.7f));
+        var note = Ui.CreateImage(canvas, "Fresh Start", UiShapes.Pill, Palette.Dark.WithAlpha(0.7f));
         note.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(900f, 96f));
         var noteText = Ui.CreateText(note, "Text", "", 38f);
         noteText.RectTransform.Fill(14f);
@@ -301,7 +300,7 @@ public static class LoadingHud
             var t = o.AddComponent<Text>();
             t.FontSize = 64f;
             t.Bold = true;
-            t.Color = Ui.Palette.Yellow;
+            t.Color = Palette.Yellow;
             t.OutlineWidth = 5f;
             t.Shadow = true;
             o.SetActive(false);
@@ -321,7 +320,7 @@ public static class LoadingHud
             var dollars = new RectTransform[3];
             for (int i = 0; i < dollars.Length; i++)
             {
-                var d = Ui.CreateImage(holder, "Dollar " + i.ToString(CultureInfo.InvariantCulture), UiShapes.Dollar, Ui.Palette.Green);
+                var d = Ui.CreateImage(holder, "Dollar " + i.ToString(CultureInfo.InvariantCulture), GameIcons.Dollar, Palette.Green);
                 d.RaycastTarget = false;
                 d.RectTransform.SizeDelta = new Vector2(70f, 70f);
                 d.Transform.LocalScale = Vector3.Zero;

@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
@@ -36,7 +37,7 @@ public static class TutorialSetup
 
         var arrows = world.CreateObject("Arrows", obj.Transform);
         tutorial._arrowParentTutorial = arrows;
-        var paint = new Material("Tutorial Arrow", Ui.Palette.Yellow);
+        var paint = new Material("Tutorial Arrow", Palette.Yellow);
         for (int i = 0; i < TutorialManager.TutorialItems && i < items.Count; i++)
         {
             var item = items[i];
@@ -47,8 +48,8 @@ public static class TutorialSetup
         arrows.SetActive(false); // shown with the item highlights
 
         var canvas = hud.Ui.SceneObject.GetComponent<Canvas>()!;
-        tutorial._pickRestSeatTutorial = Hint(canvas, "Pick Up Hint", PickUpHint, UiShapes.Hand);
-        tutorial._dropItemTutorial = Hint(canvas, "Deliver Hint", DeliverHint, UiShapes.Arrow);
+        tutorial._pickRestSeatTutorial = Hint(canvas, "Pick Up Hint", PickUpHint, GameIcons.Hand);
+        tutorial._dropItemTutorial = Hint(canvas, "Deliver Hint", DeliverHint, GameIcons.Arrow);
 
         tutorial._workerUpgrade = Pointer(hud.Worker);
         tutorial._speedUpgrade = Pointer(hud.Speed);
@@ -81,10 +82,10 @@ public static class TutorialSetup
 
     private static SceneObject Hint(Canvas canvas, string name, string line, string icon)
     {
-        var panel = Ui.CreateImage(canvas, name, UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.78f));
+        var panel = Ui.CreateImage(canvas, name, UiShapes.Pill, Palette.Dark.WithAlpha(0.78f));
         panel.RaycastTarget = false;
         panel.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(960f, 120f)).Pivot = new Vector2(0.5f, 1f);
-        var glyph = Ui.CreateImage(panel, "Icon", icon, Ui.Palette.Yellow);
+        var glyph = Ui.CreateImage(panel, "Icon", icon, Palette.Yellow);
         glyph.RaycastTarget = false;
         glyph.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(80f, 80f));
         var text = Ui.CreateText(panel, "Text", line, 44f);
@@ -97,7 +98,7 @@ public static class TutorialSetup
     {
         var button = upgrade._buttonData.button;
         if (button == null) return new OnBoardUpgradeButtons();
-        var hand = Ui.CreateImage(button, "Pointer", UiShapes.Hand, Ui.Palette.Cream);
+        var hand = Ui.CreateImage(button, "Pointer", GameIcons.Hand, Palette.Cream);
         hand.RaycastTarget = false;
         var rt = hand.RectTransform;
         rt.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, 70f), new Vector2(130f, 130f));

@@ -18,11 +18,7 @@ public static class PositionsTemplate
     private static SceneObject Build(World world)
     {
         var root = world.CreateObject(Name);
-        Child(world, root.Transform, ItemsSetupManager.StandingPath, new Vector3(0f, 0f, -1f));
-        Child(world, root.Transform, ItemsSetupManager.InitialRightPath, new Vector3(0.35f, 0.5f, -0.5f));
-        Child(world, root.Transform, ItemsSetupManager.InitialLeftPath, new Vector3(-0.35f, 0.5f, -0.5f));
-        Child(world, root.Transform, ItemsSetupManager.FinalRightPath, new Vector3(0.3f, 0.9f, -0.55f));
-        Child(world, root.Transform, ItemsSetupManager.FinalLeftPath, new Vector3(-0.3f, 0.9f, -0.55f));
+        foreach (var (path, local) in ItemsSetupManager.DefaultLayout) Child(world, root.Transform, path, local);
         return root;
     }
 
@@ -30,12 +26,7 @@ public static class PositionsTemplate
     private static void Child(World world, Transform root, string path, Vector3 local)
     {
         var parent = root;
-        var parts = path.Split('/');
-        for (int i = 0; i < parts.Length; i++)
-        {
-            var next = parent.Find(parts[i]) ?? world.CreateObject(parts[i], parent).Transform;
-            parent = next;
-        }
+        foreach (var part in path.Split('/')) parent = parent.Find(part) ?? world.CreateObject(part, parent).Transform;
         parent.LocalPosition = local;
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Cartona.Content.Characters;
 using Cartona.Content.Furniture;
+using Cartona.Content.Loading;
 using Cartona.Content.Scenes;
 using Cartona.Content.Systems;
 using Cartona.Engine;
@@ -20,8 +22,8 @@ internal sealed class LoadingTemplates
 
     public LoadingTemplates()
     {
-        Npc = WorkerTemplates.Npc(Looks);
-        Main = WorkerTemplates.Main();
+        Npc = CrewTemplates.Npc(() => Looks.Next++);
+        Main = CrewTemplates.Player();
         Puff = WorkerTemplates.Puff();
     }
 }
@@ -32,17 +34,18 @@ internal static class LoadingAssembler
     /// <summary>Seats inside the cargo box, in the truck's frame, for the workers who board.</summary>
     private static readonly Vector3[] Seats =
     {
-        new(-0.5f, 0.75f, -1.2f), new(0.5f, 0.75f, -1.2f), new(-0.5f, 0.75f, -0.3f),
-        new(0.5f, 0.75f, -0.3f), new(-0.5f, 0.75f, 0.6f), new(0.5f, 0.75f, 0.6f),
+        new(-0.5f, 0f, -1.2f), new(0.5f, 0f, -1.2f), new(-0.5f, 0f, -0.3f),
+        new(0.5f, 0f, -0.3f), new(-0.5f, 0f, 0.6f), new(0.5f, 0f, 0.6f),
     };
 
     public static AssembledLoadingLevel Build(World world, GameAssets assets, string scene, LoadingLevel level, LoadingTemplates templates)
     {
         templates.Looks.Next = 0;
         LevelAssembler.Lighting(world);
-        SceneKit.FramingCamera(world, level.Camera, LevelAssembler.Sky);
+        var camera = SceneKit.FramingCamera(world, LoadingPlay.Turned(level.Camera), LevelAssembler.Sky);
         SceneKit.AddSoundManager(world, assets);
-        world.CreateObject("Cut Scene Manager").AddComponent<CutSceneManager>();
+        var cut = world.CreateObject("Cut Scene Manager").AddComponent<CutSceneManager>();
+        int firstRoot = world.Roots.Count;
 
         var paints = new Paints();
         var layout = world.CreateObject("Level").AddComponent<AssembledLoadingLevel>();
@@ -52,8 +55,6 @@ internal static class LoadingAssembler
         BuildHouse(world, paints, level.House);
 
         layout.Items = ItemAssembly.BuildAll(world, paints, level.Items, world.CreateObject("Items").Transform);
-        // The item registry will count the items it finds; until it exists the file's count stands in.
-        assets.TotalItemsCount.Value = level.Items.Count;
 
         BuildTruck(world, paints, level.Truck, layout);
         var positions = new List<Transform>();
@@ -87,7 +88,9 @@ internal static class LoadingAssembler
         gm._totalItemsCount = assets.TotalItemsCount;
         gm._cashPerItem = assets.CashPerItem;
 
-        PlaceholderHud.BuildLoading(world, scene, gm, positions[0].Position + new Vector3(0.6f, 1.8f, 0f));
+        LoadingPlay.Attach(world, assets, level, layout, cut, camera, positions, firstRoot, scene == LoadingPlay.TutorialScene);
+        // The item side (registry, overview, countdown, cameras) is given the level as it now stands, turned.
+        ItemPlay.Build(world, assets, scene, LoadingPlay.Turned(level), layout);
         return layout;
     }
 
@@ -123,7 +126,7 @@ internal static class LoadingAssembler
     {
         var h = world.CreateObject("House").Transform;
         foreach (var room in house.Rooms) Structures.Boards(world, p, room.Floor, h).Name = room.Name;
-        foreach (var wall in house.Walls) Structures.Wall(world, p, wall, h);
+        foreach (var wall in house.Walls) LoadingPlay.Solid(Structures.Wall(world, p, wall, h, solid: true));
         foreach (var prop in house.Props) ItemAssembly.Place(world, p, prop, h);
     }
 

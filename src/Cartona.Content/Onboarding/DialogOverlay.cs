@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Content.Characters;
 using Cartona.Engine;
@@ -87,12 +88,12 @@ public static class DialogOverlay
         character._characterBody = root;
         DrawFigure(root.Transform, look);
 
-        var bubble = Ui.CreateImage(root, "Bubble", UiShapes.Panel, Ui.Palette.Cream);
-        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 250f), new Vector2(820f, 300f));
+        var bubble = Ui.CreateImage(root, "Bubble", UiShapes.Panel, Palette.Cream);
+        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 300f), new Vector2(820f, 280f));
         bubble.RaycastTarget = false;
         bubble.Transform.LocalScale = Vector3.Zero;
         var text = Ui.CreateText(bubble, "Line", line.Text, 50f);
-        text.Color = Ui.Palette.Brown;
+        text.Color = Palette.Brown;
         text.OutlineWidth = 0f;
         text.Shadow = false;
         text.Wrap = true;
@@ -100,7 +101,7 @@ public static class DialogOverlay
         character._dialogBox = bubble.RectTransform;
 
         var prompt = Ui.CreateText(root, "Continue", "Tap to continue", 40f);
-        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 70f), new Vector2(600f, 60f));
+        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 105f), new Vector2(600f, 56f));
         prompt.SceneObject.SetActive(false);
         character._continueText = prompt.SceneObject;
         return character;
@@ -126,7 +127,7 @@ public static class DialogOverlay
         Part(root, "Cheek L", UiShapes.Circle, look.Cheeks.WithAlpha(0.7f), new Vector2(-90f, 30f), new Vector2(50f, 34f));
         Part(root, "Cheek R", UiShapes.Circle, look.Cheeks.WithAlpha(0.7f), new Vector2(90f, 30f), new Vector2(50f, 34f));
         if (look.HasMustache) Part(root, "Mustache", UiShapes.Pill, look.Hair, new Vector2(0f, 15f), new Vector2(120f, 34f));
-        Part(root, "Smile", UiShapes.Pill, Ui.Palette.Red, new Vector2(0f, -20f), new Vector2(90f, 26f));
+        Part(root, "Smile", UiShapes.Pill, Palette.Red, new Vector2(0f, -20f), new Vector2(90f, 26f));
     }
 
     private static void Part(Transform root, string name, string shape, Color color, Vector2 at, Vector2 size)

@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Globalization;
 using System.Numerics;
 using Cartona.Engine;
@@ -97,10 +98,10 @@ internal static class PlaceholderHud
         var hud = Build(world, levelName, withCash: true, celebrateAt);
         hud.Game = game;
         var canvas = hud.Transform;
-        hud.DeliverButton = Ui.CreateButton(canvas, "DeliverButton", Ui.Palette.Green, "Deliver all", 52f);
+        hud.DeliverButton = Ui.CreateButton(canvas, "DeliverButton", Palette.Green, "Deliver all", 52f);
         hud.DeliverButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(-235f, 70f), new Vector2(430f, 135f));
         hud.DeliverButton.OnClick.AddListener(hud.DeliverAll);
-        hud.GiveUpButton = Ui.CreateButton(canvas, "GiveUpButton", Ui.Palette.Red, "Give up", 52f);
+        hud.GiveUpButton = Ui.CreateButton(canvas, "GiveUpButton", Palette.Red, "Give up", 52f);
         hud.GiveUpButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(235f, 70f), new Vector2(430f, 135f));
         hud.GiveUpButton.OnClick.AddListener(hud.GiveUp);
         return hud;
@@ -110,9 +111,9 @@ internal static class PlaceholderHud
     public static PlaceholderLevelHud BuildDecorating(World world, string levelName, Vector3 celebrateAt)
     {
         var hud = Build(world, levelName, withCash: false, celebrateAt);
-        hud.DoneButton = Ui.CreateButton(hud.Transform, "DoneButton", Ui.Palette.Green, "Done", 60f);
+        hud.DoneButton = Ui.CreateButton(hud.Transform, "DoneButton", Palette.Green, "Done", 60f);
         hud.DoneButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(460f, 135f));
-        var check = Ui.CreateImage(hud.DoneButton.Transform, "Check", UiShapes.Check, Ui.Palette.Cream);
+        var check = Ui.CreateImage(hud.DoneButton.Transform, "Check", GameIcons.Check, Palette.Cream);
         check.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(40f, 6f), new Vector2(70f, 70f));
         hud.DoneButton.OnClick.AddListener(hud.Done);
         return hud;
@@ -125,23 +126,23 @@ internal static class PlaceholderHud
         var confetti = world.CreateObject("Celebration");
         confetti.Transform.Position = celebrateAt;
         hud.Celebration = confetti.AddComponent<ParticleEffect>();
-        hud.Celebration.ApplyPreset(ParticlePreset.Confetti);
+        hud.Celebration.Apply(ParticlePresets.Confetti);
 
-        var bar = Ui.CreateImage(canvas, "TopBar", UiShapes.Panel, Ui.Palette.Cream);
+        var bar = Ui.CreateImage(canvas, "TopBar", UiShapes.Panel, Palette.Cream);
         bar.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(980f, 140f)).Pivot = new Vector2(0.5f, 1f);
         // Anchored elements pivot at their anchor: a left anchor grows rightward, a right anchor leftward.
         var title = Ui.CreateText(bar, "Title", levelName, 56f, TextAlign.Left);
         title.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(withCash ? 560f : 890f, 100f));
         if (withCash)
         {
-            var coin = Ui.CreateImage(bar, "Coin", UiShapes.Coin, Ui.Palette.Yellow);
+            var coin = Ui.CreateImage(bar, "Coin", GameIcons.Coin, Palette.Yellow);
             coin.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-250f, 0f), new Vector2(80f, 80f));
             hud.Cash = Ui.CreateText(bar, "Cash", "0", 54f, TextAlign.Left);
             hud.Cash.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(195f, 90f));
         }
 
         // The marker over the buttons: these stand in for play that is not built yet.
-        var tag = Ui.CreateImage(canvas, "StandIn", UiShapes.Pill, Ui.Palette.Dark.WithAlpha(0.55f));
+        var tag = Ui.CreateImage(canvas, "StandIn", UiShapes.Pill, Palette.Dark.WithAlpha(0.55f));
         tag.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(600f, 62f));
         hud.Note = Ui.CreateText(tag, "Note", StandInNote, 36f);
         hud.Note.RectTransform.Fill(10f);

@@ -31,87 +31,71 @@ internal static class SceneKit
     }
 
     /// <summary>
-    /// The main camera, posed between the view's portrait framing (steeper, so the tall screen fills with
-    /// floor rather than sky) and its landscape one by the window's shape, and widened where the screen
-    /// would cut off the view's fit (its width on screens narrower than portrait).
+    /// The main camera, framed by the level's view: a live virtual camera that keeps the view's fit on
+    /// screen whatever the window's shape (the rig widens the lens), posed between the view's portrait
+    /// framing (steeper, so the tall screen fills with floor rather than sky) and its landscape one.
     /// </summary>
     public static Camera FramingCamera(World world, CameraView view, Color background)
     {
         var cam = Gallery.SceneKit.MainCamera(world, view.Landscape.Position, view.Landscape.LookAt, view.Landscape.FieldOfView, background);
-        var framed = cam.SceneObject.AddComponent<FramedView>();
-        framed.View = view;
-        if (framed.TryFrame(cam.Transform, out float fov)) cam.FieldOfView = fov;
+        ViewCamera(world, "Level View", view, null, active: true);
         return cam;
     }
 
     /// <summary>
-    /// A virtual camera for a view the level switches to later (a region, the end of the level): made
-    /// inactive, so it frames nothing until it is switched on.
+    /// A virtual camera for a view. Unless <paramref name="active"/>, it is made inactive, so it frames
+    /// nothing until the level switches to it.
     /// </summary>
-    public static VirtualCamera ViewCamera(World world, string name, CameraView view, Transform? parent)
+    public static VirtualCamera ViewCamera(World world, string name, CameraView view, Transform? parent, bool active = false)
     {
         var obj = world.CreateObject(name, parent);
-        obj.SetActive(false);
-        obj.Transform.Position = view.Landscape.Position;
-        obj.Transform.LookAt(view.Landscape.LookAt);
+        if (!active) obj.SetActive(false);
         var vcam = obj.AddComponent<VirtualCamera>();
-        vcam.FieldOfView = view.Landscape.FieldOfView;
-        obj.AddComponent<FramedView>().View = view;
+        if (view.Fit.Axis == FitAxis.Width) vcam.FitWidth = view.Fit.Metres;
+        else vcam.FitHeight = view.Fit.Metres;
+        var poses = obj.AddComponent<ViewByAspect>();
+        poses.View = view;
+        poses.Pose(vcam, Aspect(world));
         return vcam;
     }
+
+    internal static float Aspect(World world) => (float)world.Rendering.ScreenWidth / Math.Max(1, world.Rendering.ScreenHeight);
 }
 
 /// <summary>Where a camera stands, what it looks at and its vertical field of view in degrees.</summary>
 public readonly record struct CameraPose(Vector3 Position, Vector3 LookAt, float FieldOfView);
 
 /// <summary>
-/// Keeps a camera (or a virtual camera) framed for the window's shape: the pose blends from the view's
-/// portrait to its landscape variant with the aspect, and the field of view widens until the view's fit
-/// is on screen.
+/// Poses a view's virtual camera for the window's shape: from the view's portrait pose on a 9:16 window
+/// to its landscape pose on a 16:9 one, blended in between. The fit itself is the virtual camera's.
 /// </summary>
-public sealed class FramedView : Component
+public sealed class ViewByAspect : Component
 {
     private const float PortraitAspect = 9f / 16f, LandscapeAspect = 16f / 9f;
 
     public CameraView View = null!;
-    public float MaxFov = 75f;
 
-    private Camera? _camera;
-    private VirtualCamera? _virtual;
+    private VirtualCamera? _camera;
     private float _aspect = -1f;
 
-    protected override void OnStart()
-    {
-        _camera = GetComponent<Camera>();
-        _virtual = GetComponent<VirtualCamera>();
-    }
+    protected override void OnStart() => _camera = GetComponent<VirtualCamera>();
 
+    // Before the frame's end, where the rig reads the pose.
     protected override void OnLateUpdate()
     {
-        if (!TryFrame(Transform, out float fov)) return;
-        if (_camera != null) _camera.FieldOfView = fov;
-        if (_virtual != null) _virtual.FieldOfView = fov;
+        if (_camera != null) Pose(_camera, SceneKit.Aspect(World));
     }
 
-    /// <summary>Poses <paramref name="target"/> for the window's shape and gives the field of view; false while the shape is unchanged.</summary>
-    internal bool TryFrame(Transform target, out float fieldOfView)
+    internal void Pose(VirtualCamera camera, float aspect)
     {
-        fieldOfView = 0f;
-        float aspect = (float)World.Rendering.ScreenWidth / World.Rendering.ScreenHeight;
-        if (aspect == _aspect) return false; // the window keeps its shape most frames
+        if (aspect == _aspect) return; // the window keeps its shape most frames
         _aspect = aspect;
         float t = Math.Clamp((aspect - PortraitAspect) / (LandscapeAspect - PortraitAspect), 0f, 1f);
         var position = Vector3.Lerp(View.Portrait.Position, View.Landscape.Position, t);
         var lookAt = Vector3.Lerp(View.Portrait.LookAt, View.Landscape.LookAt, t);
-        float fov = View.Portrait.FieldOfView + (View.Landscape.FieldOfView - View.Portrait.FieldOfView) * t;
-        target.Position = position;
-        target.LookAt(lookAt);
-        float distance = Vector3.Distance(position, lookAt);
-        float max = MathF.Max(fov, MaxFov);
-        float half = View.Fit.Metres * 0.5f;
-        fieldOfView = View.Fit.Axis == FitAxis.Width
-            ? Gallery.SceneKit.FovToFitWidth(distance, half, aspect, fov, max)
-            : Math.Clamp(2f * MathF.Atan(half / MathF.Max(1f, distance)) * MathUtil.Rad2Deg, fov, max);
-        return true;
+        Transform.Position = position;
+        Transform.LookAt(lookAt);
+        camera.FieldOfView = View.Portrait.FieldOfView + (View.Landscape.FieldOfView - View.Portrait.FieldOfView) * t;
+        camera.FitDistance = Vector3.Distance(position, lookAt);
     }
 }

@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Content.Furniture;
 using Cartona.Content.LevelFormat;
@@ -92,7 +93,7 @@ internal static class Structures
         if (solid)
         {
             panel.Tag = Tags.Wall;
-            panel.Layer = Layers.Walls;
+            panel.Layer = GameLayers.Walls;
             panel.AddComponent<BoxCollider>(); // a unit box under the panel's scale
         }
         if (skirting)

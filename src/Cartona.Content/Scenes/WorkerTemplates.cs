@@ -1,3 +1,4 @@
+using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Content.Characters;
 using Cartona.Engine.Rendering;
@@ -40,7 +41,7 @@ public static class WorkerTemplates
     public static Template Puff() => new("Puff", w =>
     {
         var obj = w.CreateObject("Puff");
-        obj.AddComponent<ParticleEffect>().ApplyPreset(ParticlePreset.Puff);
+        obj.AddComponent<ParticleEffect>().Apply(ParticlePresets.Puff);
         return obj;
     });
 }

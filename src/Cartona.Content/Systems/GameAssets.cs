@@ -70,6 +70,9 @@ public sealed class GameAssets
 
     public SoundManagerClips SoundClips { get; } = ClipsFrom(Bank.Value);
 
+    /// <summary>The synthesized sounds, for pieces that play clips of their own (the truck's landing thuds).</summary>
+    public SoundBank Sounds => Bank.Value;
+
     // Shared values of the loading level.
     public IntVariable TotalItemsCount { get; } = new();
     public IntVariable CashPerItem { get; } = new();

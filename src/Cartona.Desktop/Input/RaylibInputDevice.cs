@@ -17,6 +17,12 @@ namespace Cartona.Desktop.Input;
 public sealed class RaylibInputDevice : IInputDevice
 {
     private static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> KeyOfCode = KeyMap.ToDictionary(k => (int)k.rl, k => k.key);
+
+    /// <summary>More than the window library ever queues in one frame; a guard against a queue that never empties.</summary>
+    private const int MaxQueuedKeys = 64;
+
+    private static readonly Func<int> NextQueuedKey = () => (int)Raylib.GetKeyPressed();
 
     private static readonly (EngineButton engine, RlButton rl)[] ButtonMap =
     {
@@ -75,6 +81,8 @@ public sealed class RaylibInputDevice : IInputDevice
         state.Keys.Clear();
         foreach (var (key, rl) in KeyMap)
             if (Raylib.IsKeyDown(rl)) state.Keys.Set(key, true);
+        // A key pressed and released between two frames is up again by now; the queue still has it.
+        AddQueuedKeys(NextQueuedKey, ref state.KeysPressed);
 
         int pad = Gamepad;
         state.GamepadConnected = Raylib.IsGamepadAvailable(pad);
@@ -94,6 +102,20 @@ public sealed class RaylibInputDevice : IInputDevice
         else
         {
             state.LeftX = state.LeftY = state.RightX = state.RightY = state.LeftTrigger = state.RightTrigger = 0f;
+        }
+    }
+
+    /// <summary>
+    /// Drains the window library's queue of keys pressed since the last frame (key codes, 0 when empty)
+    /// into <paramref name="pressed"/>; keys the engine does not know are skipped.
+    /// </summary>
+    public static void AddQueuedKeys(Func<int> next, ref KeySet pressed)
+    {
+        for (int i = 0; i < MaxQueuedKeys; i++)
+        {
+            int code = next();
+            if (code == 0) return;
+            if (KeyOfCode.TryGetValue(code, out var key)) pressed.Set(key, true);
         }
     }
 

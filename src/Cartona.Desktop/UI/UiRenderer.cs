@@ -55,8 +55,11 @@ public static partial class UiRenderer
         else PendingWarnings.Add(message); // loaded before any world was drawn
     }
 
-    /// <summary>Loads fonts, shape textures and icons; call once after the window opens.</summary>
-    public static void Load()
+    /// <summary>
+    /// Loads fonts and shape textures, and paints the icons of <paramref name="world"/> when given; call once
+    /// after the window opens. Icons a world defines later are painted when it is first drawn.
+    /// </summary>
+    public static void Load(World? world = null)
     {
         if (_loaded) return;
         var cache = new UiImageCache(CacheDirectory == null ? null : Path.Combine(CacheDirectory, "ui"), FontDirectory);
@@ -68,7 +71,8 @@ public static partial class UiRenderer
         _disc = UiTextures.Disc(cache, "disc", 128, 1, 0, shadow: false);
         _discShadow = UiTextures.Disc(cache, "disc-shadow", 160, 18, 0, shadow: true);
         _ring = UiTextures.Disc(cache, "ring", 128, 1, 14, shadow: false);
-        Icons.Load(Fonts.Bold, cache);
+        Icons.Cache = cache;
+        if (world != null) Icons.Update(world.UI.Icons, Fonts.Bold);
         _loaded = true;
     }
 
@@ -97,6 +101,7 @@ public static partial class UiRenderer
         }
         _h = height;
         var ui = world.UI;
+        Icons.Update(ui.Icons, Fonts.Bold);
         // Texts are measured with the fonts they are drawn with.
         if (Fonts.RegularMetrics != null && !ReferenceEquals(ui.RegularFont, Fonts.RegularMetrics))
         {

@@ -1,3 +1,4 @@
+using Cartona.Content;
 using Cartona.Content.Gallery;
 using Cartona.Desktop.Audio;
 using Cartona.Desktop.Input;
@@ -33,10 +34,12 @@ public static class WindowHost
     /// <summary>
     /// Opens the window before the world exists, so it can open while the game loads; null when there is
     /// no display or it would not open (<see cref="Run"/> then tries again and reports why).
+    /// <paramref name="finishRun"/> is as for <see cref="Run"/>.
     /// </summary>
-    public static OpenedWindow? OpenAhead(LaunchOptions options, Engine.Diagnostics.Log log)
+    public static OpenedWindow? OpenAhead(LaunchOptions options, Engine.Diagnostics.Log log, Action? finishRun = null)
     {
         if (!DisplayAvailable()) return null;
+        InstallFaultHandlers(log, finishRun);
         if (!WindowOpener.Open(options, log, out bool software))
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
@@ -53,8 +56,20 @@ public static class WindowHost
         Raylib.CloseWindow();
     }
 
-    /// <summary>Returns the process exit code.</summary>
-    public static int Run(World world, LaunchOptions options, FrameStats stats, OpenedWindow? ahead = null)
+    // Before the window opens: the handlers then become the defaults the windowing library falls back to.
+    private static void InstallFaultHandlers(Engine.Diagnostics.Log log, Action? finishRun) =>
+        X11Faults.Install(() =>
+        {
+            log.Info("The window's display connection was lost; ending the run.");
+            finishRun?.Invoke();
+        });
+
+    /// <summary>
+    /// Returns the process exit code. <paramref name="finishRun"/> ends the run (report, store) when the
+    /// display connection is lost, after which the process exits at once. A window opened by
+    /// <see cref="OpenAhead"/> is taken over; otherwise the window opens here.
+    /// </summary>
+    public static int Run(World world, LaunchOptions options, FrameStats stats, Action? finishRun = null, OpenedWindow? ahead = null)
     {
         bool software;
         if (ahead != null && !ahead.Taken)
@@ -70,7 +85,7 @@ public static class WindowHost
                 world.Log.Error("No display to open the window on (DISPLAY is not set). Run under xvfb-run, or use --headless.");
                 return 1;
             }
-
+            InstallFaultHandlers(world.Log, finishRun);
             // Multisampling where the renderer is a hardware one; WindowOpener says why and what it costs.
             if (!WindowOpener.Open(options, world.Log, out software))
             {
@@ -90,11 +105,12 @@ public static class WindowHost
             if (!renderer.ShadowMapReady) world.Log.Warning("Shadow map unavailable; drawing blob shadows.");
             // Generated UI pictures are kept in the data folder, so only the first start makes them.
             UiRenderer.CacheDirectory = Path.Combine(DataFolders.Resolve(options.DataDir), "cache");
-            UiRenderer.Load();
+            UiRenderer.Load(world);
             var mouse = RaylibInputDevice.Attach(world);
             using var autoplay = options.Autoplay ? StartAutoplay(world, mouse) : null;
             RaylibAudioBackend.Start(world);
             exitCode = Loop(world, options, stats, renderer);
+            if (X11Faults.WindowLost) world.Log.Info("The window was closed from outside; ending as on a normal close.");
         }
         catch (Exception e)
         {
@@ -121,46 +137,32 @@ public static class WindowHost
 
     private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer)
     {
-        bool paused = false;
-        bool pausedByFocus = false;
-        bool wasFocused = Raylib.IsWindowFocused();
         long frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !X11Faults.WindowLost)
         {
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             world.Rendering.SetScreenSize(w, h);
-
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool wasPaused = paused;
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) { paused = !paused; pausedByFocus = false; }
-            else if (paused && Raylib.IsMouseButtonPressed(MouseButton.Left)) paused = false;
-            // Losing focus pauses; coming back leaves the pause overlay up until the player resumes. Only a
-            // change counts: a window that never had focus (no window manager) keeps running.
-            bool focused = Raylib.IsWindowFocused();
-            if (wasFocused && !focused && !paused) { paused = true; pausedByFocus = true; }
-            wasFocused = focused;
-            if (paused != wasPaused) world.Log.Info(paused ? (pausedByFocus ? "Paused: the window lost focus." : "Paused.") : "Resumed.");
-            bool screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
+            // The world keeps the pause (Escape, the pause screen); the window only says when focus goes.
+            world.Pause.ReportFocus(Raylib.IsWindowFocused());
 
             stats.BeginFrame();
-            float dt = 0f;
-            if (!paused)
-            {
-                World.Current = world;
-                dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
-                world.Step(dt);
-                if (frame == 0) EnsureScene(world);
-            }
+            World.Current = world;
+            float frameTime = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            world.Step(frameTime);
+            float dt = world.Pause.IsPaused ? 0f : frameTime;
+            if (frame == 0) EnsureScene(world);
+            // Read from the world's snapshot, which also holds taps shorter than a frame.
+            if (world.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            bool screenshotKey = world.Input.GetKeyDown(Key.F12);
 
             Raylib.BeginDrawing();
             renderer.Draw(world, w, h, options.DebugNav);
             UiRenderer.Draw(world, w, h);
-            if (paused) DrawPauseOverlay(w, h, pausedByFocus);
             RaylibAudioBackend.Update(world);
 
             frame++;
             bool last = (options.Frames is int n && frame >= n) || Launcher.LevelsDone(world, options);
-            if (screenshotKey) SaveScreenshot(world, ShotPath(options), "F12");
+            if (screenshotKey && SaveScreenshot(world, ShotPath(options), "F12")) GameContent.ShowNote(world, "Screenshot saved");
             if (last && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath, "--screenshot");
             Raylib.EndDrawing();
             stats.EndFrame(dt);
@@ -181,36 +183,14 @@ public static class WindowHost
         world.Log.Info("No scene was loaded at start-up; showing the placeholder room.");
     }
 
-    // Zero-terminated UTF-8 for the native calls, so a paused frame encodes nothing.
-    private static ReadOnlySpan<byte> PausedTitle => "Paused\0"u8;
-    private static ReadOnlySpan<byte> FocusHint => "Click or press Esc to resume\0"u8;
-    private static ReadOnlySpan<byte> KeyHint => "Press Esc or click to resume\0"u8;
-
-    private static unsafe void DrawPauseOverlay(int w, int h, bool byFocus)
-    {
-        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(40, 44, 70, 140));
-        int size = Math.Max(24, Math.Min(w, h) / 12);
-        fixed (byte* title = PausedTitle)
-        {
-            int tw = Raylib.MeasureText((sbyte*)title, size);
-            Raylib.DrawText((sbyte*)title, (w - tw) / 2, h / 2 - size, size, Raylib_cs.Color.RayWhite);
-        }
-        int hs = Math.Max(14, size / 3);
-        fixed (byte* hint = byFocus ? FocusHint : KeyHint)
-        {
-            int hw = Raylib.MeasureText((sbyte*)hint, hs);
-            Raylib.DrawText((sbyte*)hint, (w - hw) / 2, h / 2 + hs / 2, hs, new Raylib_cs.Color(235, 235, 245, 255));
-        }
-    }
-
     private static string ShotPath(LaunchOptions options)
     {
         var dir = Path.Combine(DataFolders.Resolve(options.DataDir), "screenshots");
         return Path.Combine(dir, $"shot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 
-    /// <summary>Reads back the frame being drawn; a failed save is logged, never fatal.</summary>
-    private static void SaveScreenshot(World world, string path, string reason)
+    /// <summary>Reads back the frame being drawn; a failed save is logged, never fatal. True when saved.</summary>
+    private static bool SaveScreenshot(World world, string path, string reason)
     {
         try
         {
@@ -224,10 +204,12 @@ public static class WindowHost
             Raylib.UnloadImage(image);
             if (ok) world.Log.Info($"Screenshot ({reason}) saved to {full}");
             else world.Log.Error($"Screenshot ({reason}) could not be written to {full}");
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             world.Log.Error($"Screenshot ({reason}) failed: {e.Message}");
+            return false;
         }
     }
 }

@@ -15,6 +15,8 @@ public sealed class InputSystem : WorldModule
     private bool _pressed, _released;
     private Vector2 _delta;
     private Vector2 _pressPosition;
+    private bool _held;
+    private bool _consumed;
 
     public InputSystem(World world) : base(world) { }
 
@@ -31,7 +33,7 @@ public sealed class InputSystem : WorldModule
     public bool PointerPressed => _pressed;
 
     /// <summary>The primary pointer is down now (also true in the frame it was pressed).</summary>
-    public bool PointerHeld => _current.PointerDown;
+    public bool PointerHeld => _held;
 
     /// <summary>The primary pointer came up this frame.</summary>
     public bool PointerReleased => _released;
@@ -82,6 +84,18 @@ public sealed class InputSystem : WorldModule
     public bool GetButton(GamepadButton b) => _current.GamepadConnected && _current.Button(b);
     public bool GetButtonDown(GamepadButton b) => GetButton(b) && !_previous.Button(b);
     public bool GetButtonUp(GamepadButton b) => !GetButton(b) && _previous.Button(b);
+
+    /// <summary>
+    /// Hides the pointer's current press from everyone until it is released (the release too): the
+    /// press was used up by something above the game, such as the tap that ends a pause.
+    /// </summary>
+    public void ConsumePointer()
+    {
+        if (!_current.PointerDown && !_pressed) return;
+        _consumed = _current.PointerDown;
+        _pressed = _released = false;
+        _held = false;
+    }
 
     private Vector2 _stickPointer = new(float.NaN);
     private bool _stickPointerActive;
@@ -143,6 +157,19 @@ public sealed class InputSystem : WorldModule
         bool wasDown = _previous.PointerDown, down = _current.PointerDown;
         _pressed = (down && !wasDown) || _current.PointerWentDown;
         _released = (!down && wasDown) || _current.PointerWentUp;
+        _held = down;
+        if (_consumed)
+        {
+            bool samePress = down && !_current.PointerWentUp;
+            _released = false; // the consumed press ends unseen
+            if (samePress) _pressed = _held = false;
+            else
+            {
+                _consumed = false;
+                // Released and pressed again inside one poll: the new press is the player's.
+                _pressed = _held = down;
+            }
+        }
         _delta = _current.PointerPosition - _previous.PointerPosition;
         if (_pressed)
         {

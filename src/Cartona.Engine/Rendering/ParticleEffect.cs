@@ -23,8 +23,31 @@ public enum ParticleLook
     Cube,
 }
 
-/// <summary>Ready-made looks that content starts from.</summary>
-public enum ParticlePreset { Burst, Confetti, Smoke, Puff }
+/// <summary>
+/// Every value that makes an effect look the way it does, as one record content defines once and applies
+/// to any number of effects (<see cref="ParticleEffect.Apply"/>). Defaults are the effect's own.
+/// </summary>
+public sealed record ParticleSettings
+{
+    public int BurstCount { get; init; } = 20;
+    public float EmissionRate { get; init; }
+    public float Duration { get; init; } = 1f;
+    public bool Loop { get; init; }
+    public Color[] Colors { get; init; } = { Color.White };
+    public bool FadeOut { get; init; } = true;
+    public float MinLifetime { get; init; } = 0.6f;
+    public float MaxLifetime { get; init; } = 1f;
+    public float MinSpeed { get; init; } = 1f;
+    public float MaxSpeed { get; init; } = 3f;
+    public float Gravity { get; init; }
+    public float Drag { get; init; }
+    public float StartSize { get; init; } = 0.15f;
+    public float EndSize { get; init; } = 0.05f;
+    public ParticleShape Shape { get; init; } = ParticleShape.Sphere;
+    public float Radius { get; init; } = 0.1f;
+    public float ConeAngle { get; init; } = 25f;
+    public ParticleLook Look { get; init; } = ParticleLook.Billboard;
+}
 
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
@@ -157,41 +180,19 @@ public sealed class ParticleEffect : Component
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => _alive = 0;
 
-    /// <summary>Sets every field to one of the ready-made looks.</summary>
-    public void ApplyPreset(ParticlePreset preset)
+    /// <summary>Takes every look value from <paramref name="settings"/>; pool size and play-on-enable stay as they are.</summary>
+    public void Apply(ParticleSettings settings)
     {
-        Loop = false; EmissionRate = 0f; Duration = 0.1f; Drag = 0f; FadeOut = true; Look = ParticleLook.Billboard;
-        switch (preset)
-        {
-            case ParticlePreset.Burst:
-                BurstCount = 24; Shape = ParticleShape.Sphere; Radius = 0.1f;
-                MinSpeed = 2f; MaxSpeed = 4f; MinLifetime = 0.45f; MaxLifetime = 0.8f;
-                Gravity = 0.4f; Drag = 2f; StartSize = 0.16f; EndSize = 0.02f;
-                Colors = new[] { new Color(1f, 0.93f, 0.55f), new Color(1f, 0.8f, 0.45f), Color.White };
-                break;
-            case ParticlePreset.Confetti:
-                BurstCount = 70; Shape = ParticleShape.Cone; Radius = 0.2f; ConeAngle = 35f;
-                MinSpeed = 5f; MaxSpeed = 8f; MinLifetime = 1.6f; MaxLifetime = 2.6f;
-                Gravity = 0.35f; Drag = 1.6f; StartSize = 0.14f; EndSize = 0.12f; Look = ParticleLook.Cube;
-                Colors = new[]
-                {
-                    new Color(1f, 0.55f, 0.6f), new Color(0.5f, 0.78f, 1f), new Color(1f, 0.86f, 0.4f),
-                    new Color(0.55f, 0.9f, 0.65f), new Color(0.8f, 0.62f, 1f),
-                };
-                break;
-            case ParticlePreset.Smoke:
-                BurstCount = 0; EmissionRate = 14f; Loop = true; Duration = 1f; Shape = ParticleShape.Cone;
-                Radius = 0.08f; ConeAngle = 18f; MinSpeed = 0.4f; MaxSpeed = 0.9f; MinLifetime = 1.1f; MaxLifetime = 1.7f;
-                Gravity = -0.04f; Drag = 0.8f; StartSize = 0.22f; EndSize = 0.75f;
-                Colors = new[] { new Color(0.92f, 0.92f, 0.95f, 0.7f), new Color(0.82f, 0.83f, 0.88f, 0.6f) };
-                break;
-            case ParticlePreset.Puff:
-                BurstCount = 16; Shape = ParticleShape.Sphere; Radius = 0.25f;
-                MinSpeed = 0.8f; MaxSpeed = 1.8f; MinLifetime = 0.4f; MaxLifetime = 0.7f;
-                Gravity = -0.1f; Drag = 3f; StartSize = 0.35f; EndSize = 0.65f;
-                Colors = new[] { new Color(1f, 1f, 1f, 0.9f), new Color(0.93f, 0.95f, 1f, 0.85f) };
-                break;
-        }
+        ArgumentNullException.ThrowIfNull(settings);
+        BurstCount = settings.BurstCount; EmissionRate = settings.EmissionRate; Duration = settings.Duration; Loop = settings.Loop;
+        // A copy, so an effect that recolours itself leaves the shared settings alone.
+        Colors = settings.Colors is { Length: > 0 } c ? (Color[])c.Clone() : new[] { Color.White };
+        FadeOut = settings.FadeOut;
+        MinLifetime = settings.MinLifetime; MaxLifetime = settings.MaxLifetime;
+        MinSpeed = settings.MinSpeed; MaxSpeed = settings.MaxSpeed;
+        Gravity = settings.Gravity; Drag = settings.Drag;
+        StartSize = settings.StartSize; EndSize = settings.EndSize;
+        Shape = settings.Shape; Radius = settings.Radius; ConeAngle = settings.ConeAngle; Look = settings.Look;
     }
 
     protected internal override void OnUpdate() => Simulate(Time.DeltaTime);

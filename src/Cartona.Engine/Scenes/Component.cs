@@ -75,6 +75,12 @@ public abstract class Component
             throw new InvalidOperationException($"{callback} on {GetType().Name} of \"{_owner?.Name}\" in stage {Stage}.");
     }
 
+    /// <summary>
+    /// True for the few components that serve the pause screen: their per-frame callback also runs
+    /// while the game is paused (with zero delta time; read the unscaled time).
+    /// </summary>
+    protected internal virtual bool UpdatesWhilePaused => false;
+
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnStart() { }

@@ -1,6 +1,10 @@
 namespace Cartona.Engine.Scenes;
 
-/// <summary>The 32 named layers. Indices are fixed so that masks stored in content stay valid.</summary>
+/// <summary>
+/// The 32 layers. The engine names the built-in ones and the three the game's rules refer to; content
+/// names the rest it uses with <see cref="Define"/>. Indices are fixed so that masks stored in content
+/// stay valid.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
@@ -11,8 +15,6 @@ public static class Layers
     public const int Items = 8;
     public const int DecorationItems = 9;
     public const int Ground = 10;
-    public const int Workers = 11;
-    public const int Walls = 12;
 
     private static readonly string[] Names = BuildNames();
 
@@ -27,10 +29,26 @@ public static class Layers
         names[Items] = "Items";
         names[DecorationItems] = "DecorationItems";
         names[Ground] = "Ground";
-        names[Workers] = "Workers";
-        names[Walls] = "Walls";
         for (int i = 0; i < names.Length; i++) names[i] ??= "";
         return names;
+    }
+
+    /// <summary>
+    /// Names an unnamed layer (or confirms a name it already has). Giving a named layer another name, or
+    /// one name to two layers, is an error: masks built from the old name would silently change.
+    /// </summary>
+    public static void Define(int layer, string name)
+    {
+        if (layer is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers run from 0 to 31.");
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("A layer needs a name.", nameof(name));
+        lock (Names)
+        {
+            if (Names[layer] == name) return;
+            if (Names[layer].Length > 0) throw new InvalidOperationException($"Layer {layer} is already \"{Names[layer]}\"; it cannot become \"{name}\".");
+            int other = Array.IndexOf(Names, name);
+            if (other >= 0) throw new InvalidOperationException($"\"{name}\" is already layer {other}.");
+            Names[layer] = name;
+        }
     }
 
     /// <summary>Layer index of a name, or -1 when no layer has that name.</summary>

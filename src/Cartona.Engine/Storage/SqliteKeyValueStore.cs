@@ -233,8 +233,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 }
                 Execute(_connection, "RELEASE table_write;", _transaction);
             }
-            catch (SqliteException ex)
+            catch (Exception ex)
             {
+                // Whatever went wrong in the service's write, the keys of the group are not to pay for it.
                 ok = false;
                 _log.Error($"Progress store {DatabasePath}: could not write {what} ({Describe(ex)}).");
                 try

@@ -70,7 +70,7 @@ public sealed class Autoplay : IDisposable
         Session?.Detach();
         // Whatever the last bot held down is let go, as a player's hand leaves the screen between levels.
         Device.ClearQueue();
-        Device.Release().ReleaseAllKeys().SetAxis(GamepadAxis.LeftX, 0f).SetAxis(GamepadAxis.LeftY, 0f);
+        Device.Release().ReleaseAllKeys().SetAxis(GamepadAxis.LeftX, 0f).SetAxis(GamepadAxis.LeftY, 0f).SetGamepadConnected(false);
         var build = _bots.For(scene);
         if (build == null)
         {

@@ -121,11 +121,10 @@ public sealed class PlaySession
     public PlaySession WaitForUi(string nameOrPath, float timeoutSeconds)
     {
         var target = ScreenTarget.Ui(nameOrPath);
-        string? last = null;
-        return Add(new Step($"wait for {target} on screen", s => s.Reaches(target, out _, out last) ? StepResult.Complete : StepResult.Waiting)
+        return Add(new Step($"wait for {target} on screen", s => s.Reaches(target, explain: false, out _, out _) ? StepResult.Complete : StepResult.Waiting)
         {
             Timeout = timeoutSeconds,
-            State = () => last ?? "",
+            State = () => Reaches(target, explain: true, out _, out var why) ? "" : why ?? "",
         });
     }
 
@@ -285,25 +284,32 @@ public sealed class PlaySession
         return this;
     }
 
-    /// <summary>True when a press on the target's point now would reach it (uncovered, for UI targets).</summary>
-    private bool Reaches(ScreenTarget target, out Vector2 point, out string? problem)
+    /// <summary>
+    /// True when a press on the target's point now would reach it (uncovered, for UI targets). The
+    /// reason is only put into words when <paramref name="explain"/> asks, so waiting allocates nothing.
+    /// </summary>
+    private bool Reaches(ScreenTarget target, bool explain, out Vector2 point, out string? problem)
     {
-        if (!target.TryResolve(World, out point, out problem)) return false;
+        problem = null;
+        if (explain ? !target.TryResolve(World, out point, out problem) : !target.TryResolve(World, out point)) return false;
         if (!target.IsOnUiElement) return true;
         var element = target.FindElement(World)!;
         var hit = World.UI.EventSystem.RaycastTop(point);
         for (var t = hit?.Transform; t != null; t = t.Parent)
             if (t.SceneObject == element) return true;
-        problem = hit == null
-            ? $"{target} at ({point.X:0}, {point.Y:0}) takes no pointer"
-            : $"{target} at ({point.X:0}, {point.Y:0}) is covered by \"{hit.SceneObject.Name}\"";
+        if (explain)
+        {
+            problem = hit == null
+                ? $"{target} at ({point.X:0}, {point.Y:0}) takes no pointer"
+                : $"{target} at ({point.X:0}, {point.Y:0}) is covered by \"{hit.SceneObject.Name}\"";
+        }
         return false;
     }
 
     private static Step PointerStep(string description, ScreenTarget target, Action<ScriptedInputDevice, Vector2> act) =>
         new(description, s =>
         {
-            if (!s.Reaches(target, out var p, out var problem)) return StepResult.Fail(problem!);
+            if (!s.Reaches(target, explain: true, out var p, out var problem)) return StepResult.Fail(problem!);
             act(s.Input, p);
             return StepResult.CompleteThisFrame;
         });

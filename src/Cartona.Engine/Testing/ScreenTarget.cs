@@ -20,9 +20,12 @@ public readonly struct ScreenTarget
     private readonly Component? _element;
     private readonly SceneObject? _object;
 
+    private readonly bool _mayBeCovered;
+
     private ScreenTarget(Kind kind, Vector2 point = default, Vector3 world = default, string? name = null,
-        Component? element = null, SceneObject? obj = null, Vector2 offset = default)
+        Component? element = null, SceneObject? obj = null, Vector2 offset = default, bool mayBeCovered = false)
     {
+        _mayBeCovered = mayBeCovered;
         _kind = kind;
         _point = point;
         _world = world;
@@ -68,7 +71,13 @@ public readonly struct ScreenTarget
     public static ScreenTarget WorldPoint(Vector3 point) => new(Kind.WorldPoint, world: point);
 
     /// <summary>The same target moved by some pixels.</summary>
-    public ScreenTarget Shifted(Vector2 pixels) => new(_kind, _point, _world, _name, _element, _object, Offset + pixels);
+    public ScreenTarget Shifted(Vector2 pixels) => new(_kind, _point, _world, _name, _element, _object, Offset + pixels, _mayBeCovered);
+
+    /// <summary>
+    /// The same place even when something covers the element there (a press that should land on the
+    /// cover, such as a pause screen over a button).
+    /// </summary>
+    public ScreenTarget EvenIfCovered() => new(_kind, _point, _world, _name, _element, _object, Offset, true);
 
     public static implicit operator ScreenTarget(Vector2 point) => At(point);
 
@@ -76,7 +85,7 @@ public readonly struct ScreenTarget
     public bool IsUi => _kind is Kind.UiName or Kind.UiPath or Kind.UiElement;
 
     /// <summary>A UI element's own centre, which a press must reach uncovered.</summary>
-    public bool IsOnUiElement => IsUi && Offset == Vector2.Zero;
+    public bool IsOnUiElement => IsUi && Offset == Vector2.Zero && !_mayBeCovered;
 
     public override string ToString() => _kind switch
     {
@@ -86,65 +95,61 @@ public readonly struct ScreenTarget
         Kind.WorldObject => $"world object \"{_object!.Name}\"",
         Kind.WorldPath => $"world object \"{_name}\"",
         _ => $"world point ({_world.X:0.##}, {_world.Y:0.##}, {_world.Z:0.##})",
-    } + (Offset == Vector2.Zero ? "" : $" + ({Offset.X:0}, {Offset.Y:0})");
+    } + (Offset == Vector2.Zero ? "" : $" + ({Offset.X:0}, {Offset.Y:0})") + (_mayBeCovered ? " (even if covered)" : "");
+
+    private enum Problem { None, NoElement, Inactive, NoCanvas, NoCamera, NoObject, Behind }
 
     /// <summary>The screen point now, or false with the reason it cannot be reached.</summary>
     public bool TryResolve(World world, out Vector2 screen, out string? problem)
     {
+        var p = Resolve(world, out screen);
+        problem = p switch
+        {
+            Problem.None => null,
+            Problem.NoElement => $"no shown UI element {this}",
+            Problem.Inactive => $"UI element {this} is not active",
+            Problem.NoCanvas => $"UI element {this} is not on a shown canvas",
+            Problem.NoCamera => $"no main camera to see {this} through",
+            Problem.NoObject => $"no active {this}",
+            _ => $"{this} is behind the camera",
+        };
+        return p == Problem.None;
+    }
+
+    /// <summary>The screen point now; false when it cannot be reached. Makes no text, so a wait can ask every frame.</summary>
+    public bool TryResolve(World world, out Vector2 screen) => Resolve(world, out screen) == Problem.None;
+
+    private Problem Resolve(World world, out Vector2 screen)
+    {
         screen = default;
-        problem = null;
         switch (_kind)
         {
             case Kind.Point:
                 screen = _point + Offset;
-                return true;
+                return Problem.None;
             case Kind.UiName or Kind.UiPath or Kind.UiElement:
                 var element = FindElement(world);
-                if (element == null)
-                {
-                    problem = $"no shown UI element {this}";
-                    return false;
-                }
-                if (!element.ActiveInHierarchy || element.IsDestroyed)
-                {
-                    problem = $"UI element {this} is not active";
-                    return false;
-                }
+                if (element == null) return Problem.NoElement;
+                if (!element.ActiveInHierarchy || element.IsDestroyed) return Problem.Inactive;
                 var rect = element.GetComponent<RectTransform>() ?? element.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
-                if (rect == null || rect.Canvas is not { IsVisibleOnScreen: true })
-                {
-                    problem = $"UI element {this} is not on a shown canvas";
-                    return false;
-                }
+                if (rect == null || rect.Canvas is not { IsVisibleOnScreen: true }) return Problem.NoCanvas;
                 screen = rect.ScreenRect.Center + Offset;
-                return true;
+                return Problem.None;
             default:
                 var cam = world.Rendering.MainCamera;
-                if (cam == null)
-                {
-                    problem = $"no main camera to see {this} through";
-                    return false;
-                }
+                if (cam == null) return Problem.NoCamera;
                 Vector3 p;
                 if (_kind == Kind.WorldPoint) p = _world;
                 else
                 {
                     var obj = _kind == Kind.WorldObject ? _object : world.Find(_name!);
-                    if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy)
-                    {
-                        problem = $"no active {this}";
-                        return false;
-                    }
+                    if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy) return Problem.NoObject;
                     p = obj.Transform.Position;
                 }
                 var s = cam.WorldToScreenPoint(p);
-                if (!(s.Z > cam.NearClip) || !float.IsFinite(s.X) || !float.IsFinite(s.Y))
-                {
-                    problem = $"{this} is behind the camera";
-                    return false;
-                }
+                if (!(s.Z > cam.NearClip) || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return Problem.Behind;
                 screen = new Vector2(s.X, s.Y) + Offset;
-                return true;
+                return Problem.None;
         }
     }
 

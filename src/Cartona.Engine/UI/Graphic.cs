@@ -48,7 +48,7 @@ public abstract class Graphic : Component, Tweens.IAlphaTarget
         }
     }
 
-    /// <summary>Scratch slot for the renderer (cached text layout and the like); the engine never reads it.</summary>
+    /// <summary>Scratch slot for the renderer (a cached texture and the like); the engine never reads it.</summary>
     public object? RendererState { get; set; }
 
     /// <summary>Position in the last draw list (higher draws later, on top).</summary>

@@ -7,9 +7,9 @@ public enum FillMethod { None, Horizontal, Vertical, Radial360 }
 public enum FillOrigin { Left = 0, Right = 1, Bottom = 0, Top = 1, RadialBottom = 0, RadialRight = 1, RadialTop = 2, RadialLeft = 3 }
 
 /// <summary>
-/// A coloured shape or a generated icon, optionally partly filled. <see cref="Shape"/> names what is
-/// drawn (see <see cref="UiShapes"/>); the desktop renderer draws every shape procedurally, and an
-/// unknown name draws as a plain rectangle.
+/// A coloured shape or an icon, optionally partly filled. <see cref="Shape"/> names what is drawn: one
+/// of the <see cref="UiShapes"/> or an icon of the world's <see cref="UISystem.Icons"/>; an unknown name
+/// draws as a plain rectangle.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -33,7 +33,7 @@ public sealed class Image : Graphic
     public float CornerRadius { get; set; }
 }
 
-/// <summary>Names of the shapes and icons the renderer knows.</summary>
+/// <summary>Names of the basic shapes every renderer draws; icons are content's own (<see cref="IconSet"/>).</summary>
 public static class UiShapes
 {
     public const string Rect = "rect";
@@ -47,30 +47,4 @@ public static class UiShapes
     public const string Pill = "pill";
     public const string Circle = "circle";
     public const string Ring = "ring";
-    public const string Coin = "coin";
-    public const string Clock = "clock";
-    public const string Worker = "worker";
-    public const string Speed = "speed";
-    public const string Lock = "lock";
-    public const string SoundOn = "sound_on";
-    public const string SoundOff = "sound_off";
-    public const string Vibration = "vibration";
-    public const string VibrationOff = "vibration_off";
-    public const string Hand = "hand";
-    public const string Star = "star";
-    public const string Gear = "gear";
-    public const string Arrow = "arrow";
-    public const string ArrowDown = "arrow_down";
-    public const string Check = "check";
-    public const string Cross = "cross";
-    public const string Box = "box";
-    public const string Eye = "eye";
-    public const string RotateLeft = "rotate_left";
-    public const string RotateRight = "rotate_right";
-    public const string ZoomIn = "zoom_in";
-    public const string ZoomOut = "zoom_out";
-    public const string Play = "play";
-    public const string Dollar = "dollar";
-    public const string Bubble = "bubble";
-    public const string Face = "face";
 }

@@ -43,6 +43,9 @@ public sealed class UISystem : WorldModule
     /// </summary>
     public IUiProjector? Projector { get; set; }
 
+    /// <summary>The icons content defined for this world, by the names images use as their shape.</summary>
+    public IconSet Icons { get; } = new();
+
     private IFontMetrics _regular = FixedAdvanceMetrics.Default, _bold = FixedAdvanceMetrics.Default;
 
     /// <summary>
@@ -94,6 +97,9 @@ public sealed class UISystem : WorldModule
 
     internal void Register(Joystick j) { if (!_joysticks.Contains(j)) _joysticks.Add(j); }
     internal void Unregister(Joystick j) => _joysticks.Remove(j);
+
+    // The pause screen is UI: it lays out and takes the pointer while the game stands still.
+    protected internal override bool RunsWhilePaused => true;
 
     protected internal override void OnFrameStart()
     {

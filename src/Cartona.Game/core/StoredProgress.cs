@@ -54,6 +54,9 @@ public sealed class StoredProgress
     {
         var store = Store;
         if (!ProgressKeys.TryGet(key, out var spec) || spec.Kind != StoredKind.Float || !store.HasKey(key)) return store.GetFloat(key);
+        // Every stored number is an upgrade value: without the tables there is no start to fall back on and
+        // no range, and the reader's own guard decides.
+        if (Upgrades == null) return store.GetFloat(key);
         float fallback = (float)spec.Start(Upgrades);
         if (!Readable(key, StoredKind.Float, Describe(fallback))) return fallback;
         float value = store.GetFloat(key);
@@ -158,9 +161,8 @@ internal static class ProgressKeys
         Int(PlayerPrefNames.OnBoardingState, _ => 0, _ => Any),
         Int(PlayerPrefNames.Sound, _ => 1, _ => Any),
         Int(PlayerPrefNames.Vibration, _ => 1, _ => Any),
-        // The report counters start at 1 and only grow.
-        Int(AnalyticalEventNames.Mode_Pick, _ => 1, _ => (1, double.PositiveInfinity)),
-        Int(AnalyticalEventNames.Mode_Deco, _ => 1, _ => (1, double.PositiveInfinity)),
+        Int(AnalyticalEventNames.Mode_Pick, _ => 1, _ => Any),
+        Int(AnalyticalEventNames.Mode_Deco, _ => 1, _ => Any),
         Int(PlayerPrefNames.Cash, u => u?.StartingCash ?? 0, _ => NotNegative),
         Int(PlayerPrefNames.WorkerCountLevel, u => u?.StartingWorkerCountLevel ?? 0, _ => Any),
         Int(PlayerPrefNames.WorkersSpeedLevel, u => u?.StartingSpeedLevel ?? 0, _ => Any),

@@ -8,9 +8,11 @@ public sealed class ConfettiManager : Component
 {
     public SceneObject? _confetti;
 
-    protected override void OnEnable() => EventManager.OnCustomerReview.AddListener(OnCustomerReview);
+    private readonly HubSubscriptions _hub = new();
 
-    protected override void OnDisable() => EventManager.OnCustomerReview.RemoveListener(OnCustomerReview);
+    protected override void OnEnable() => _hub.Listen(EventManager.OnCustomerReview, OnCustomerReview);
+
+    protected override void OnDisable() => _hub.RemoveAll();
 
     public void OnCustomerReview(int index)
     {

@@ -49,6 +49,9 @@ public sealed class CutSceneManager : Component
 
     private bool _truckLeaving;
 
+    /// <summary>The whole crew boarded and the truck is on its way out.</summary>
+    public bool HasTruckLeft => _truckLeaving;
+
     protected override void OnCreate()
     {
         if (Live == null) instance = this;
@@ -94,7 +97,7 @@ public sealed class CutSceneManager : Component
     /// <summary>Workers the boarding trigger waits for: the stored crew, but never more than the level holds.</summary>
     public int WorkersToBoard()
     {
-        int stored = GameStore.Store.GetInt(PlayerPrefNames.WorkersCountValue);
+        int stored = StoredProgress.For(World).GetInt(PlayerPrefNames.WorkersCountValue);
         int present = Npcs.Count + (Player != null ? 1 : 0);
         return Math.Max(1, Math.Min(stored, present));
     }

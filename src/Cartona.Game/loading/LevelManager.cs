@@ -35,7 +35,8 @@ public sealed class LevelManager : Component
     private bool _changing;
     private LevelProgress? _progress;
 
-    private LevelProgress Progress => _progress ??= new LevelProgress(World, _levelNames);
+    // Made again if content hands over another scene list.
+    private LevelProgress Progress => _progress is { } p && p.Names == _levelNames ? p : _progress = new LevelProgress(World, _levelNames);
 
     /// <summary>True from a pass or restart request until its scene load is requested.</summary>
     public bool IsChangingLevel => _changing;
@@ -77,6 +78,8 @@ public sealed class LevelManager : Component
             return;
         }
         var store = World.Store;
+        var checkedReads = StoredProgress.For(World);
+        checkedReads.Upgrades ??= _upgradeSettings;
         string scene = "";
         store.Batch(() =>
         {
@@ -87,7 +90,7 @@ public sealed class LevelManager : Component
             if (firstRun) ReportLevelStart();
             scene = _levelNames[Progress.CurrentIndex()];
         });
-        StoredProgress.For(World).CheckAll();
+        checkedReads.CheckAll();
         LoadLevel(scene);
         FadeIn();
     }
@@ -175,7 +178,9 @@ public sealed class LevelManager : Component
     private void Report(string progression, bool advance)
     {
         var store = World.Store;
-        string mode = AnalyticalEventNames.GetMode(StoredProgress.For(World).GetString(PlayerPrefNames.LastLevel));
+        // The scene being played as the level flow sees it: "LastLevel", or past it when it cannot be read.
+        string scene = _levelNames.Length > 0 ? _levelNames[Progress.CurrentIndex()] : StoredProgress.For(World).GetString(PlayerPrefNames.LastLevel);
+        string mode = AnalyticalEventNames.GetMode(scene);
         int number = StoredProgress.For(World).GetInt(mode);
         SDKManager.Live?.ReprtAnalytics(mode, progression, number.ToString(CultureInfo.InvariantCulture));
         if (advance && number < int.MaxValue) store.SetInt(mode, number + 1);

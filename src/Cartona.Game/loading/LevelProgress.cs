@@ -19,6 +19,9 @@ internal sealed class LevelProgress
         _levelNames = levelNames;
     }
 
+    /// <summary>The scene list this view was made for.</summary>
+    public string[] Names => _levelNames;
+
     private IKeyValueStore Store => _world.Store;
     private StoredProgress Checked => StoredProgress.For(_world);
 

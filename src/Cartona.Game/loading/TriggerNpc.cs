@@ -17,7 +17,12 @@ public sealed class TriggerNpc : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var worker = other.SceneObject.GetComponent<Worker>();
-        if (worker == null) return;
+        if (worker != null) Board(worker);
+    }
+
+    /// <summary>A worker has come into the volume.</summary>
+    internal void Board(Worker worker)
+    {
         var cutScene = CutSceneManager.Live;
         switch (triggerType)
         {
@@ -39,7 +44,9 @@ public sealed class TriggerNpc : Component
             case TriggerType.WorkerStack:
                 if (worker.IsGrabbed || worker.IsAssigned) return;
                 var status = cutScene?.cutSceneStatus ?? Enums.CutSceneStatus.None;
-                if (status == Enums.CutSceneStatus.None) worker.SearchForItem();
+                // Before the start press the crew waits: a retry wakes it inside this volume, and work
+                // handed out then would start before the clock.
+                if (status == Enums.CutSceneStatus.None && (cutScene == null || cutScene.IsGameStarted)) worker.SearchForItem();
                 else if (status == Enums.CutSceneStatus.Starting) cutScene!.StandingOnIdel();
                 break;
         }

@@ -16,7 +16,7 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class TruckController : Component
 {
-    /// <summary>The truck's parked yaw; every landing shake starts from it.</summary>
+    /// <summary>The parked pose a level's truck is authored for; every landing shake starts from it.</summary>
     public static readonly Vector3 ParkedRotation = new(0f, 270f, 0f);
 
     public const string OpenParameter = "Open";
@@ -38,6 +38,8 @@ public sealed class TruckController : Component
     internal AudioClip[] _itemHitClips = Array.Empty<AudioClip>();
     internal AudioSource? _audioSource;
     internal int _itemClipIndex;
+    /// <summary>The local rotation the truck stands in when parked; a scene parking it another way sets it.</summary>
+    internal Vector3 _parkedRotation = ParkedRotation;
 
     private Tween? _drive;
     private bool _doorsOpenedForDialog;
@@ -85,7 +87,7 @@ public sealed class TruckController : Component
         if (!IsDriving)
         {
             Transform.KillTweens();
-            Transform.LocalEulerAngles = ParkedRotation;
+            Transform.LocalEulerAngles = _parkedRotation;
             Transform.TweenShakeRotation(1f, itemShakeRotation, 10, 90f, true);
         }
         if (GameStore.Store.GetInt(PlayerPrefNames.Sound) != 1 || _itemHitClips.Length == 0) return;

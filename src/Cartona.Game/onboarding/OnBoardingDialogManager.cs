@@ -1,3 +1,4 @@
+using Cartona.Engine.Storage;
 using Zemko.Cartona.Platform;
 
 namespace Zemko.Cartona.Dialogs;
@@ -54,8 +55,12 @@ public sealed class OnBoardingDialogManager : DialogChainManager
         if (store.GetInt(PlayerPrefNames.OnBoardingState) != FirstLevelState) return;
         if (_canvasGroup != null) _canvasGroup.BlocksRaycasts = true;
         _continueButton?.SetActive(true);
-        store.SetInt(PlayerPrefNames.Cash, _settings?.InitialOnBoardingCash ?? 0);
-        store.SetInt(PlayerPrefNames.OnBoardingState, TimedOutState);
+        // The onboarding cash and the next phase go together, so a kill never hands out the cash twice.
+        store.Batch(() =>
+        {
+            store.SetInt(PlayerPrefNames.Cash, _settings?.InitialOnBoardingCash ?? 0);
+            store.SetInt(PlayerPrefNames.OnBoardingState, TimedOutState);
+        });
         // Without a time-out chain the level still has to restart.
         if (_finalDialogCharacter == null)
         {

@@ -191,7 +191,7 @@ public sealed class TutorialManager : Component
         if (step?.Button == null) return;
         var upgrade = step.Button.GetComponent<Upgrades.Upgrades>();
         if (upgrade == null || upgrade.ReachedMax) return;
-        int cash = World.Store.GetInt(PlayerPrefNames.Cash);
+        int cash = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
         if (cash >= upgrade.Cost) return;
         World.Log.Warning($"Tutorial: {cash} cash cannot pay the {upgrade.Cost} the upgrade lesson asks for; the lesson ends here.");
         _workerUpgrade.Tutorial?.SetActive(false);

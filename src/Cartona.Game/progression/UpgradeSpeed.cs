@@ -12,7 +12,8 @@ public sealed class UpgradeSpeed : Upgrades
         _upgradeLevel = PlayerPrefNames.WorkersSpeedLevel;
         _upgradeValue = PlayerPrefNames.WorkersSpeedValue;
         _upgradeCost = PlayerPrefNames.WorkerSpeedCost;
-        var store = World.Store;
+        // Checked reads: a damaged or hand-edited value never prices or sizes an upgrade.
+        var store = StoredProgress.For(World);
         _speedLevel = store.GetInt(_upgradeLevel);
         _speedValue = store.GetFloat(_upgradeValue);
         _liftingValue = store.GetFloat(PlayerPrefNames.LiftingSpeedValue);

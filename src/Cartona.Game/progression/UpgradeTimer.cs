@@ -13,7 +13,8 @@ public sealed class UpgradeTimer : Upgrades
         _upgradeLevel = PlayerPrefNames.TimerLevel;
         _upgradeValue = PlayerPrefNames.TimerValue;
         _upgradeCost = PlayerPrefNames.TimerCost;
-        var store = World.Store;
+        // Checked reads: a damaged or hand-edited value never prices or sizes an upgrade.
+        var store = StoredProgress.For(World);
         _timerLevel = store.GetInt(_upgradeLevel);
         _timerValue = store.GetFloat(_upgradeValue);
         _cost = store.GetInt(_upgradeCost);

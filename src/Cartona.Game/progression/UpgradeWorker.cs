@@ -11,7 +11,8 @@ public sealed class UpgradeWorker : Upgrades
         _upgradeLevel = PlayerPrefNames.WorkerCountLevel;
         _upgradeValue = PlayerPrefNames.WorkersCountValue;
         _upgradeCost = PlayerPrefNames.WorkerCountCost;
-        var store = World.Store;
+        // Checked reads: a damaged or hand-edited value never prices or sizes an upgrade.
+        var store = StoredProgress.For(World);
         _workerLevel = store.GetInt(_upgradeLevel);
         _workerValue = store.GetInt(_upgradeValue);
         _cost = store.GetInt(_upgradeCost);

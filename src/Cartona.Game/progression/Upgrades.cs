@@ -21,6 +21,7 @@ public abstract class Upgrades : Component
 
     private bool _atMax;
     private Action? _press;
+    private readonly HubSubscriptions _hub = new();
 
     /// <summary>True once the button shows its maximum look; it keeps it until the scene reloads.</summary>
     public bool ReachedMax => _atMax;
@@ -39,10 +40,10 @@ public abstract class Upgrades : Component
     {
         InitlizeValues();
         UpdateButton();
-        EventManager.OnCashUpdate.AddListener(OnCashUpdate);
+        _hub.Listen(EventManager.OnCashUpdate, OnCashUpdate);
     }
 
-    protected override void OnDisable() => EventManager.OnCashUpdate.RemoveListener(OnCashUpdate);
+    protected override void OnDisable() => _hub.RemoveAll();
 
     public abstract void InitlizeValues();
     public abstract void UpdateButton();
@@ -51,7 +52,7 @@ public abstract class Upgrades : Component
     /// <summary>Handler of <see cref="EventManager.OnCashUpdate"/>; the payload is not used.</summary>
     public void OnCashUpdate(float cash)
     {
-        _cash = World.Store.GetInt(PlayerPrefNames.Cash);
+        _cash = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
         UpdateButton();
     }
 
@@ -83,7 +84,7 @@ public abstract class Upgrades : Component
             World.Log.Info($"{GetType().Name}: already at its maximum; nothing bought.");
             return false;
         }
-        _cash = World.Store.GetInt(PlayerPrefNames.Cash);
+        _cash = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
         if (_cash < _cost)
         {
             World.Log.Info($"{GetType().Name}: {_cash} cash does not cover the price {_cost}; nothing bought.");

@@ -43,7 +43,7 @@ public sealed class ArmsIK : Component
 
     protected override void OnStart()
     {
-        if (!IsMainWorker) WaitDelay = GameStore.Store.GetFloat(PlayerPrefNames.LiftingSpeedValue);
+        if (!IsMainWorker) WaitDelay = StoredProgress.For(World).GetFloat(PlayerPrefNames.LiftingSpeedValue);
     }
 
     public void GrabItem(PickUpItemsData data)

@@ -8,7 +8,9 @@ public sealed class FallOffReset : Component
 {
     internal Transform? _spawnPosition;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => PlaceIfPlayer(other);
+
+    internal void PlaceIfPlayer(Collider other)
     {
         if (_spawnPosition == null) return;
         var player = other.SceneObject.GetComponentInParent<WorkerController>();

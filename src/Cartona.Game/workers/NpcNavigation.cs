@@ -76,7 +76,7 @@ public sealed partial class NpcNavigation : Component, IWorker
     {
         if (_collider != null) colliderStartingRad = _collider.Radius;
         colliderExpandRad = 2f;
-        movingSpeed = GameStore.Store.GetFloat(PlayerPrefNames.WorkersSpeedValue, movingSpeed);
+        if (World.Store.HasKey(PlayerPrefNames.WorkersSpeedValue)) movingSpeed = StoredProgress.For(World).GetFloat(PlayerPrefNames.WorkersSpeedValue);
         durationSpeed = 1f;
         if (armsIK != null) armsIK.OnItemGrabbed += OnItemGrabbed;
         if (_worker != null)

@@ -75,7 +75,7 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
     }
 
     [Fact]
-    public void Escape_pauses_under_an_overlay_a_click_resumes_F12_saves_shots_and_closing_the_window_exits_cleanly()
+    public void Escape_pauses_under_the_pause_screen_a_click_on_its_backdrop_resumes_F12_saves_shots_and_closing_the_window_exits_cleanly()
     {
         _display.Require();
         var display = _display.Display!;
@@ -118,7 +118,10 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
         Assert.True(Brightness(paused) < Brightness(running) * 0.8,
             $"the pause overlay should darken the frame: {Brightness(running):F0} running, {Brightness(paused):F0} paused\n{game.Log}");
 
-        // A real click resumes: the button held for a few frames, as a finger would.
+        // A real click on the dimmed backdrop (off the pause card) resumes: the button held for a few
+        // frames, as a finger would.
+        Xdo.Run(display, "mousemove", "--window", window.ToString(), "8", "8");
+        Thread.Sleep(150);
         for (int i = 0; i < 20 && !game.Log.Contains("Resumed."); i++)
         {
             Xdo.Run(display, "mousedown", "1");

@@ -7,13 +7,31 @@ public class ParticleEffectTests
 {
     private const float Frame = 1f / 60f;
 
-    private static (World World, ParticleEffect Fx) Make(ParticlePreset preset, int seed = 7)
+    /// <summary>Looks of the kinds content makes: a short burst, a tumbling cone of cubes, an endless stream, a soft swell.</summary>
+    private static readonly Dictionary<string, ParticleSettings> Looks = new()
+    {
+        ["burst"] = new() { BurstCount = 24, Duration = 0.1f, MinSpeed = 2f, MaxSpeed = 4f, MinLifetime = 0.45f, MaxLifetime = 0.8f, Gravity = 0.4f, Drag = 2f },
+        ["cubes"] = new()
+        {
+            BurstCount = 70, Duration = 0.1f, Shape = ParticleShape.Cone, Radius = 0.2f, ConeAngle = 35f, MinSpeed = 5f, MaxSpeed = 8f,
+            MinLifetime = 1.6f, MaxLifetime = 2.6f, Gravity = 0.35f, Drag = 1.6f, Look = ParticleLook.Cube,
+            Colors = new[] { new Color(1f, 0.55f, 0.6f), new Color(0.5f, 0.78f, 1f), new Color(1f, 0.86f, 0.4f) },
+        },
+        ["stream"] = new()
+        {
+            BurstCount = 0, EmissionRate = 14f, Loop = true, Duration = 1f, Shape = ParticleShape.Cone, Radius = 0.08f, ConeAngle = 18f,
+            MinSpeed = 0.4f, MaxSpeed = 0.9f, MinLifetime = 1.1f, MaxLifetime = 1.7f, Gravity = -0.04f, Drag = 0.8f,
+        },
+        ["swell"] = new() { BurstCount = 16, Duration = 0.1f, Radius = 0.25f, MinLifetime = 0.4f, MaxLifetime = 0.7f, Gravity = -0.1f, Drag = 3f, StartSize = 0.35f, EndSize = 0.65f },
+    };
+
+    private static (World World, ParticleEffect Fx) Make(string look, int seed = 7)
     {
         var world = new World(new WorldOptions { Seed = seed });
         var o = world.CreateObject("Fx");
         o.Transform.Position = new Vector3(1f, 2f, 3f);
         var fx = o.AddComponent<ParticleEffect>();
-        fx.ApplyPreset(preset);
+        fx.Apply(Looks[look]);
         world.Step(Frame); // started
         return (world, fx);
     }
@@ -21,10 +39,10 @@ public class ParticleEffectTests
     private static void Run(World w, float seconds) { for (float t = 0; t < seconds; t += Frame) w.Step(Frame); }
 
     [Theory]
-    [InlineData(ParticlePreset.Burst)]
-    [InlineData(ParticlePreset.Confetti)]
-    [InlineData(ParticlePreset.Puff)]
-    public void A_burst_plays_until_its_last_particle_dies(ParticlePreset preset)
+    [InlineData("burst")]
+    [InlineData("cubes")]
+    [InlineData("swell")]
+    public void A_burst_plays_until_its_last_particle_dies(string preset)
     {
         var (world, fx) = Make(preset);
         Assert.False(fx.IsPlaying);
@@ -41,7 +59,7 @@ public class ParticleEffectTests
     [Fact]
     public void Stop_ends_playing_at_once_and_lets_live_particles_finish()
     {
-        var (world, fx) = Make(ParticlePreset.Smoke);
+        var (world, fx) = Make("stream");
         fx.Play();
         Run(world, 1f);
         Assert.True(fx.IsPlaying);
@@ -58,7 +76,7 @@ public class ParticleEffectTests
     [Fact]
     public void A_looping_effect_keeps_playing()
     {
-        var (world, fx) = Make(ParticlePreset.Smoke);
+        var (world, fx) = Make("stream");
         fx.Play();
         Run(world, 5f);
         Assert.True(fx.IsPlaying);
@@ -68,7 +86,7 @@ public class ParticleEffectTests
     [Fact]
     public void The_pool_caps_the_particle_count_and_deactivation_clears_it()
     {
-        var (world, fx) = Make(ParticlePreset.Confetti);
+        var (world, fx) = Make("cubes");
         fx.MaxParticles = 10;
         fx.Play();
         fx.Play();
@@ -84,7 +102,7 @@ public class ParticleEffectTests
     {
         Vector3[] Positions(int seed)
         {
-            var (world, fx) = Make(ParticlePreset.Confetti, seed);
+            var (world, fx) = Make("cubes", seed);
             fx.Play();
             Run(world, 0.5f);
             return fx.Particles.ToArray().Select(p => p.Position).ToArray();
@@ -96,7 +114,7 @@ public class ParticleEffectTests
     [Fact]
     public void Particles_start_inside_the_shape_and_fall_under_gravity()
     {
-        var (world, fx) = Make(ParticlePreset.Burst);
+        var (world, fx) = Make("burst");
         fx.Shape = ParticleShape.Sphere;
         fx.Radius = 0.5f;
         fx.MinSpeed = fx.MaxSpeed = 0f;
@@ -114,7 +132,7 @@ public class ParticleEffectTests
     [Fact]
     public void Cone_particles_fly_within_the_cone_around_the_object_up_axis()
     {
-        var (_, fx) = Make(ParticlePreset.Confetti);
+        var (_, fx) = Make("cubes");
         fx.SceneObject.Transform.EulerAngles = new Vector3(90f, 0f, 0f); // up now points along +z
         fx.ConeAngle = 20f;
         fx.Play();

@@ -157,6 +157,18 @@ public class TransformTests
     }
 
     [Fact]
+    public void Content_names_free_layers_once_and_cannot_rename_or_reuse_them()
+    {
+        Layers.Define(31, "Content Test Layer");
+        Layers.Define(31, "Content Test Layer"); // the same name again is fine
+        Assert.Equal(1 << 31, LayerMask.GetMask("Content Test Layer").Value);
+        Assert.Throws<InvalidOperationException>(() => Layers.Define(31, "Another"));
+        Assert.Throws<InvalidOperationException>(() => Layers.Define(Layers.Items, "Crates"));
+        Assert.Throws<InvalidOperationException>(() => Layers.Define(30, "Items"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Define(32, "Off the end"));
+    }
+
+    [Fact]
     public void LookRotation_points_forward_at_the_target()
     {
         var world = new World();

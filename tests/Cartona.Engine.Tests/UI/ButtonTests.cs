@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cartona.Engine.Rendering;
 using Cartona.Engine.UI;
 
 namespace Cartona.Engine.Tests.UI;
@@ -15,7 +16,7 @@ public class ButtonTests
     {
         using var f = new UiFixture();
         var panel = f.Box(f.Canvas, "Panel", 0, 0, 1000, 1000);
-        var button = Ui.CreateButton(panel, "Buy", Ui.Palette.Green, "BUY");
+        var button = Ui.CreateButton(panel, "Buy", Color.FromHex("#4CC45A"), "BUY");
         button.RectTransform().Anchor(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100));
         int count = 0;
         button.OnClick.AddListener(() => count++);
@@ -36,7 +37,7 @@ public class ButtonTests
     public void A_held_button_shrinks_and_a_disabled_one_is_dimmed()
     {
         using var f = new UiFixture();
-        var button = Ui.CreateButton(f.Canvas, "Start", Ui.Palette.Orange);
+        var button = Ui.CreateButton(f.Canvas, "Start", Color.FromHex("#FF9F1C"));
         button.RectTransform().Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
         f.Frame();
         var before = button.RectTransform().ScreenRect;
@@ -50,7 +51,7 @@ public class ButtonTests
 
         button.Interactable = false;
         f.Frame();
-        Assert.True(button.TargetGraphic!.DrawColor.R < Ui.Palette.Orange.R);
+        Assert.True(button.TargetGraphic!.DrawColor.R < Color.FromHex("#FF9F1C").R);
     }
 }
 

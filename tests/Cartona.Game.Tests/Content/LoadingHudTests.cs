@@ -85,4 +85,15 @@ public class LoadingHudTests : IDisposable
         Assert.Equal(5, _host.World.Store.GetInt(PlayerPrefNames.Cash));
         Assert.Equal(1, _host.World.Store.GetInt(PlayerPrefNames.WorkersSpeedLevel));
     }
+
+    [Fact]
+    public void The_win_picture_says_what_this_run_earned()
+    {
+        EventManager.OnGameStarted.Invoke();
+        _host.World.Store.SetInt(PlayerPrefNames.Cash, 1060);
+        EventManager.OnAllItemsCollected.Invoke();
+        var earned = _host.World.Find("HUD/Win/Earned")!.GetComponent<Cartona.Engine.UI.Text>()!;
+        Assert.Equal("You earned 60", earned.Value);
+        Assert.True(_hud.Ui.winImage!.ActiveSelf);
+    }
 }

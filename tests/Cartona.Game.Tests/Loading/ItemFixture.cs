@@ -14,10 +14,10 @@ namespace Cartona.Game.Tests.Loading;
 /// </summary>
 internal sealed class ItemFixture : IDisposable
 {
-    public ItemFixture(int throwPoints = 2, IKeyValueStore? store = null)
+    public ItemFixture(int throwPoints = 2, IKeyValueStore? store = null, Template? positions = null, bool noPositions = false)
     {
         Host = new HeadlessHost(new WorldOptions { Store = store ?? new MemoryKeyValueStore() });
-        World.Resources.Register(ItemsSetupManager.PositionsPath, PositionsTemplate.Create());
+        if (!noPositions) World.Resources.Register(ItemsSetupManager.PositionsPath, positions ?? PositionsTemplate.Create());
         World.Build(() =>
         {
             var truck = World.CreateObject("Truck");

@@ -100,11 +100,50 @@ public class PickUpItemTests
     public void The_item_carries_a_standing_spot_and_two_hand_targets_before_and_after_the_lift()
     {
         using var f = new ItemFixture();
-        var d = f.Item(new Vector3(2, 0, 3), 1).itemsData;
-        Assert.NotNull(d.StandingPosition);
+        var item = f.Item(new Vector3(2, 0, 3), 1);
+        var d = item.itemsData;
+        Assert.Same(d.StandingPosition, item.SceneObject.Find("Positions(Clone)/Standing Position")?.Transform);
+        Assert.Same(d.HandsAfterGrabPos[1], item.SceneObject.Find("Positions(Clone)/Final hand Positions/L_HandPos")?.Transform);
         Assert.All(d.HandsPosition.Concat(d.HandsAfterGrabPos), Assert.NotNull);
         Assert.Equal(new Vector3(2, 0, 2), d.StandingPosition!.Position);
         Assert.True(d.HandsPosition[0]!.Position.X > d.HandsPosition[1]!.Position.X); // right hand first
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_missing_or_short_positions_template_still_gives_every_item_its_spot_and_hands(bool registered)
+    {
+        // A template that forgot the hands after the lift.
+        var shortTemplate = new Template("Positions", w =>
+        {
+            var root = w.CreateObject("Positions");
+            w.CreateObject(ItemsSetupManager.StandingPath, root.Transform).Transform.LocalPosition = new Vector3(0, 0, -2);
+            return root;
+        });
+        using var f = new ItemFixture(positions: registered ? shortTemplate : null, noPositions: !registered);
+        var d = f.Item(Vector3.Zero, 1).itemsData;
+        Assert.All(d.HandsPosition.Concat(d.HandsAfterGrabPos).Append(d.StandingPosition), Assert.NotNull);
+        Assert.Equal(registered ? -2f : -1f, d.StandingPosition!.Position.Z);
+        Assert.Equal(!registered, f.Host.Captured.Contains(Cartona.Engine.Diagnostics.LogLevel.Error, "Prefabs/Positions"));
+    }
+
+    [Fact]
+    public void A_second_throw_while_in_the_air_lands_the_item_once_and_leaves_no_pulse_behind()
+    {
+        using var f = new ItemFixture();
+        var item = f.Item(Vector3.Zero, 1);
+        f.Frames(1);
+        EventManager.OnHighlighObjects.Invoke();
+        item.GetItemDataForAI();
+        item.ThrowAwayItem();
+        f.Seconds(0.5f);
+        item.ThrowAwayItem();
+        f.Seconds(1.5f);
+        Assert.Equal(1, f.Cutscene.ItemsInTruck);
+        int running = f.World.Tweens.ActiveCount;
+        Assert.Equal(0, running); // neither the hint pulse nor the glow outlives the delivered item
+        EventManager.OnDisableHighlights.Invoke();
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public sealed class Timer : Component
 
     protected override void OnStart()
     {
-        _currentTimeInSec = StartValue(GameStore.Store.GetFloat(PlayerPrefNames.TimerValue));
+        _currentTimeInSec = StartValue(StoredProgress.For(World).GetFloat(PlayerPrefNames.TimerValue));
         InitDisplay();
         if (!PlayerPrefNames.IsStartingCutScene()) _timerObject?.SetActive(true);
     }

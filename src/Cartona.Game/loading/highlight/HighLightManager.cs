@@ -9,9 +9,11 @@ public sealed class HighLightManager : Component
     // The press that asked for the overview may be the one still reported in this frame.
     private long _startFrame = -1;
 
-    protected override void OnEnable() => EventManager.OnHighlighObjects.AddListener(HighlightAllObjects);
+    private readonly HubSubscriptions _hub = new();
 
-    protected override void OnDisable() => EventManager.OnHighlighObjects.RemoveListener(HighlightAllObjects);
+    protected override void OnEnable() => _hub.Listen(EventManager.OnHighlighObjects, HighlightAllObjects);
+
+    protected override void OnDisable() => _hub.RemoveAll();
 
     public void HighlightAllObjects()
     {

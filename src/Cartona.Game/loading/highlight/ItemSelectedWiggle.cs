@@ -46,6 +46,13 @@ public sealed class ItemSelectedWiggle : Component
 
     public void GetWiggleMesh(Transform mesh) => wiggleMesh = mesh;
 
+    // A delivered item leaves no endless pulse running behind it.
+    protected override void OnDisable()
+    {
+        sequence?.Kill();
+        sequence = null;
+    }
+
     public void ItemSelected()
     {
         if (fadeInOutMat != null)

@@ -35,6 +35,8 @@ public sealed class ItemsOutlineController : Component
 
     protected override void OnDisable()
     {
+        // A delivered item leaves no endless pulse running behind it.
+        KillPulse();
         EventManager.OnHighlighObjects.RemoveListener(OnHighlighObjects);
         EventManager.OnDisableHighlights.RemoveListener(OnDisableHighlights);
     }

@@ -48,6 +48,8 @@ public sealed class ThrowableItem : Component
 
     public void ItemThrown()
     {
+        // One flight per item: a second throw while it is in the air would land it twice.
+        if (IsFlying) return;
         var t = Transform;
         // A truck built after this item may still hand its points out now.
         if (_getPointTransform == null || _getPointTransform.Length == 0)

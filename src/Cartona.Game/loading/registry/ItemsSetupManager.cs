@@ -88,22 +88,42 @@ public sealed class ItemsSetupManager : Component
         _itemSelectedWiggle.GetWiggleMesh(visual);
     }
 
+    /// <summary>The five paths below the positions template and where each sits for an item of unit size facing -z.</summary>
+    public static readonly (string Path, Vector3 Local)[] DefaultLayout =
+    {
+        (StandingPath, new Vector3(0f, 0f, -1f)),
+        (InitialRightPath, new Vector3(0.35f, 0.5f, -0.5f)),
+        (InitialLeftPath, new Vector3(-0.35f, 0.5f, -0.5f)),
+        (FinalRightPath, new Vector3(0.3f, 0.9f, -0.55f)),
+        (FinalLeftPath, new Vector3(-0.3f, 0.9f, -0.55f)),
+    };
+
     private void FindPositions(SceneObject obj)
     {
         var template = World.Resources.TryLoad(PositionsPath);
-        if (template == null)
-        {
-            World.Log.Error($"No \"{PositionsPath}\" template; {obj.Name} has no standing spot or hand targets.");
-            return;
-        }
-        positionTemplate = template.Instantiate(World, obj.Transform);
-        // Looked up below the instance itself, whatever the engine names instances.
+        if (template == null) World.Log.Error($"No \"{PositionsPath}\" template; {obj.Name} gets the default standing spot and hand targets.");
+        positionTemplate = template?.Instantiate(World, obj.Transform) ?? World.CreateObject("Positions(Clone)", obj.Transform);
+        // Looked up below the instance itself, whatever the engine names instances. A template short of a
+        // transform would leave the item out of every worker's reach and the level unfinishable, so the
+        // missing ones are made at their default places.
         var root = positionTemplate.Transform;
-        standinPosition = root.Find(StandingPath);
-        initialHandPos[0] = root.Find(InitialRightPath);
-        initialHandPos[1] = root.Find(InitialLeftPath);
-        finalHandPos[0] = root.Find(FinalRightPath);
-        finalHandPos[1] = root.Find(FinalLeftPath);
+        standinPosition = FindOrMake(root, 0);
+        initialHandPos[0] = FindOrMake(root, 1);
+        initialHandPos[1] = FindOrMake(root, 2);
+        finalHandPos[0] = FindOrMake(root, 3);
+        finalHandPos[1] = FindOrMake(root, 4);
+    }
+
+    private Transform FindOrMake(Transform root, int entry)
+    {
+        var (path, local) = DefaultLayout[entry];
+        var found = root.Find(path);
+        if (found != null) return found;
+        var parent = root;
+        foreach (var part in path.Split('/'))
+            parent = parent.Find(part) ?? World.CreateObject(part, parent).Transform;
+        parent.LocalPosition = local;
+        return parent;
     }
 
     /// <summary>

@@ -38,7 +38,7 @@ public sealed partial class CartonaUI
 
     public void Instance_OnCashUpdate(float cost)
     {
-        int stored = World.Store.GetInt(PlayerPrefNames.Cash);
+        int stored = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
         float old = cashInWallet;
         cashInWallet = stored;
         ShakeIcon(_cashIcon);
@@ -160,7 +160,7 @@ public sealed partial class CartonaUI
 
     public void IntantiateCashIncrement()
     {
-        cashInWallet = World.Store.GetInt(PlayerPrefNames.Cash);
+        cashInWallet = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
         currentCash = tweenCash = (int)cashInWallet;
         if (cashText != null) cashText.Value = currentCash.ToString(CultureInfo.InvariantCulture);
         cashIncrementVal = "+" + (_cashPerItem?.Value ?? 0).ToString(CultureInfo.InvariantCulture);

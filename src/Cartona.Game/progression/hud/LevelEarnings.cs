@@ -13,25 +13,25 @@ public sealed class LevelEarnings : Component
     public Text? Label;
     private int _cashAtStart;
 
-    protected override void OnCreate()
+    // Lives on the overlay's root, which stays active, rather than on the hidden picture, so it hears the start.
+    protected override void OnEnable()
     {
-        // Subscribed for the scene's life: the picture that shows the line starts hidden.
         EventManager.OnGameStarted.AddListener(OnGameStarted);
         EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
         EventManager.OnGameStarted.RemoveListener(OnGameStarted);
         EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
     }
 
-    private void OnGameStarted() => _cashAtStart = World.Store.GetInt(PlayerPrefNames.Cash);
+    private void OnGameStarted() => _cashAtStart = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
 
     private void OnAllItemsCollected()
     {
         if (Label == null) return;
-        int earned = Math.Max(0, World.Store.GetInt(PlayerPrefNames.Cash) - _cashAtStart);
+        int earned = Math.Max(0, StoredProgress.For(World).GetInt(PlayerPrefNames.Cash) - _cashAtStart);
         Label.Value = string.Format(CultureInfo.InvariantCulture, "You earned {0}", earned);
     }
 }

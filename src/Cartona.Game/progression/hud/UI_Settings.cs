@@ -18,28 +18,26 @@ public sealed class UI_Settings : Component
     /// <summary>True while the bar is opening or closing; a press then is ignored.</summary>
     public bool IsBarMoving => _barTween is { IsActive: true };
 
+    protected override void OnEnable() => SwitchSettings.Changed += OnSwitchesChanged;
+
+    protected override void OnDisable() => SwitchSettings.Changed -= OnSwitchesChanged;
+
     protected override void OnStart()
     {
-        var store = World.Store;
-        _soundState = store.GetInt(PlayerPrefNames.Sound, 1) == 1;
-        _vibrationState = store.GetInt(PlayerPrefNames.Vibration, 1) == 1;
         if (_settingsBar != null) _settingsBar.LocalScale = new Vector3(1f, 0f, 1f);
-        ToggleSoundImage(_soundState);
-        ToggleVibrationImage(_vibrationState);
+        OnSwitchesChanged();
     }
 
-    public void ToggleSound()
-    {
-        _soundState = !_soundState;
-        World.Store.SetInt(PlayerPrefNames.Sound, _soundState ? 1 : 0);
-        ToggleSoundImage(_soundState);
-        Sound()?.ToggleSound(_soundState);
-    }
+    public void ToggleSound() => SwitchSettings.SetSound(!_soundState);
 
-    public void ToggleVibration()
+    public void ToggleVibration() => SwitchSettings.SetVibration(!_vibrationState);
+
+    // The pause screen offers the same switches; whichever screen changed them, these pictures follow.
+    private void OnSwitchesChanged()
     {
-        _vibrationState = !_vibrationState;
-        World.Store.SetInt(PlayerPrefNames.Vibration, _vibrationState ? 1 : 0);
+        _soundState = SwitchSettings.Sound;
+        _vibrationState = SwitchSettings.Vibration;
+        ToggleSoundImage(_soundState);
         ToggleVibrationImage(_vibrationState);
     }
 

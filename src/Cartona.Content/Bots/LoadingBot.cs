@@ -1,0 +1,190 @@
+using System.Numerics;
+using Cartona.Engine;
+using Cartona.Engine.Input;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.Testing;
+using Zemko.Cartona;
+using Zemko.Cartona.Dialogs;
+
+namespace Cartona.Content.Bots;
+
+/// <summary>
+/// Plays a loading level through the player's own input: taps through the dialogs, nudges the stick to
+/// start, then walks the player's worker to the nearest free piece, lets go of the stick so the gauge
+/// fills and the worker lifts it, and steers it into the truck's delivery volume, until the crew is
+/// aboard and the truck leaves.
+/// </summary>
+public static class LoadingBot
+{
+    /// <summary>Seconds a level may take from its load to the truck leaving.</summary>
+    public const float LevelTimeout = 600f;
+
+    public static void Play(PlaySession session)
+    {
+        var brain = new Brain();
+        session.Drive("play the level to the truck's departure", brain.Tick, LevelTimeout, brain.State);
+    }
+
+    private sealed class Brain
+    {
+        private static readonly Quaternion StickUnturn = MathUtil.Euler(0f, -WorkerController.StickYaw, 0f);
+        private bool _pressed;
+        private Vector3 _lastPosition;
+        private float _stillFor;
+        private float _dodgeFor;
+        private float _dodgeSide = 1f;
+        private float _closeFor;
+        private float _backOffFor;
+        private PickUpItems? _target, _skipped;
+        private float _targetFor, _skipFor;
+
+        /// <summary>Seconds spent on one piece before trying another for a while.</summary>
+        private const float GiveUpAfter = 8f;
+        private string _doing = "waiting for the level";
+
+        public string State() => _doing;
+
+        public bool Tick(PlaySession s)
+        {
+            var world = s.World;
+            var input = s.Input;
+            input.SetGamepadConnected(true);
+            if (_pressed) { input.Release(); _pressed = false; }
+
+            var cut = CutSceneManager.instance;
+            if (cut == null || cut.IsDestroyRequested) { Stick(input, Vector2.Zero); return false; }
+            if (cut.HasTruckLeft) { Stick(input, Vector2.Zero); _doing = "the truck is leaving"; return true; }
+
+            var dialogs = world.FindComponent<DialogChainManager>();
+            if (dialogs != null && dialogs.IsClickable)
+            {
+                _doing = "tapping through the dialog";
+                input.Press(input.ScreenSize * 0.5f);
+                _pressed = true;
+                return false;
+            }
+
+            var player = world.FindComponent<WorkerController>();
+            if (!cut.IsGameStarted)
+            {
+                _doing = "waiting to start";
+                // A nudge of the stick starts play once the crew stands ready.
+                Stick(input, cut.cutSceneStatus == Enums.CutSceneStatus.None && player != null ? new Vector2(0.5f, 0f) : Vector2.Zero);
+                return false;
+            }
+            if (player == null || player.ControllerState == Enums.PlayerControllerState.NavMesh)
+            {
+                _doing = "walking on its own";
+                Stick(input, Vector2.Zero);
+                return false;
+            }
+
+            Vector3? goal;
+            if (player.IsCarrying)
+            {
+                _doing = "carrying to the truck";
+                goal = cut.itemTrigger != null && cut.itemTrigger.ActiveInHierarchy ? cut.itemTrigger.Transform.Position : null;
+            }
+            else if (player.TrackedItem != null && player.ActionState == Enums.PlayerActionState.Idel)
+            {
+                _doing = "standing still by " + player.TrackedItem.Name;
+                Stick(input, Vector2.Zero);
+                _stillFor = 0f;
+                return false;
+            }
+            else
+            {
+                float dt = world.Time.DeltaTime;
+                var at = player.Transform.Position;
+                if (_target == null || !Fetchable(_target) || _targetFor > GiveUpAfter)
+                {
+                    if (_target != null && _targetFor > GiveUpAfter) { _skipped = _target; _skipFor = 5f; }
+                    _target = Nearest(at, _skipFor > 0f ? _skipped : null);
+                    _targetFor = 0f;
+                }
+                _skipFor -= dt;
+                _targetFor += dt;
+                var item = _target;
+                _doing = item != null ? "walking to " + item.Name : "nothing left to fetch";
+                goal = item == null ? null : Approach(item, at);
+                // A piece already in reach when the hands came free is only noticed once it leaves the
+                // reach and enters again: right by it and still unnoticed, step back and come again.
+                if (item != null && Vector3.Distance(Flat(item.Transform.Position), Flat(at)) < 0.9f) _closeFor += dt;
+                else _closeFor = 0f;
+                if (_closeFor > 0.4f) { _backOffFor = 0.5f; _closeFor = 0f; }
+                if (_backOffFor > 0f && item != null)
+                {
+                    _backOffFor -= dt;
+                    _doing = "stepping back from " + item.Name;
+                    goal = at * 2f - item.Transform.Position;
+                }
+            }
+            if (goal == null) { Stick(input, Vector2.Zero); return false; }
+            Steer(world, input, player, goal.Value);
+            return false;
+        }
+
+        private void Steer(World world, ScriptedInputDevice input, WorkerController player, Vector3 goal)
+        {
+            var at = player.Transform.Position;
+            var d = new Vector3(goal.X - at.X, 0f, goal.Z - at.Z);
+            if (d.LengthSquared() < 1e-4f) { Stick(input, Vector2.Zero); return; }
+            d = Vector3.Normalize(d);
+
+            // Stuck against a wall or a piece: side-step for a moment, alternating sides.
+            float dt = world.Time.DeltaTime;
+            _stillFor = Vector3.Distance(at, _lastPosition) < 0.5f * dt ? _stillFor + dt : 0f;
+            _lastPosition = at;
+            if (_stillFor > 0.6f) { _dodgeFor = 0.5f; _stillFor = 0f; _dodgeSide = -_dodgeSide; }
+            if (_dodgeFor > 0f)
+            {
+                _dodgeFor -= dt;
+                d = Vector3.Normalize(d + new Vector3(-d.Z, 0f, d.X) * (1.5f * _dodgeSide));
+            }
+
+            // The worker walks along the stick turned by the stick's yaw and mirrored: undo both.
+            var local = Vector3.Transform(d, StickUnturn);
+            Stick(input, new Vector2(-local.X, -local.Z));
+        }
+
+        private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+        /// <summary>Heads for the spot in front of a piece, then into it, so the worker comes at it from its open side.</summary>
+        private static Vector3 Approach(PickUpItems item, Vector3 at)
+        {
+            var stand = item.itemsData.StandingPosition;
+            if (stand == null) return item.Transform.Position;
+            var spot = stand.Position;
+            return Vector3.Distance(Flat(spot), Flat(at)) > 0.35f ? spot : item.Transform.Position;
+        }
+
+        private static bool Fetchable(PickUpItems item) =>
+            !item.IsDestroyRequested && item.SceneObject.ActiveInHierarchy && item.ItemType != Enums.ItemType.BottomItem
+            && item.ItemState is not (Enums.ItemState.InAIHand or Enums.ItemState.InPlayerHand)
+            && ItemsManager.instance != null && Contains(ItemsManager.instance.FreeItems, item);
+
+        private static bool Contains(IReadOnlyList<PickUpItems> items, PickUpItems item)
+        {
+            for (int i = 0; i < items.Count; i++) if (items[i] == item) return true;
+            return false;
+        }
+
+        private static PickUpItems? Nearest(Vector3 from, PickUpItems? skip)
+        {
+            var registry = ItemsManager.instance;
+            if (registry == null) return null;
+            PickUpItems? best = null;
+            float bestDistance = float.MaxValue;
+            foreach (var item in registry.FreeItems)
+            {
+                if (item == null || item == skip || !Fetchable(item)) continue;
+                float distance = Vector3.DistanceSquared(from, item.Transform.Position);
+                if (distance < bestDistance) { bestDistance = distance; best = item; }
+            }
+            return best;
+        }
+
+        private static void Stick(ScriptedInputDevice input, Vector2 axes) =>
+            input.SetAxis(GamepadAxis.LeftX, axes.X).SetAxis(GamepadAxis.LeftY, axes.Y);
+    }
+}

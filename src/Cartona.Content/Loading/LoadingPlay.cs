@@ -1,0 +1,138 @@
+using System.Numerics;
+using Cartona.Content.Hud;
+using Cartona.Content.LevelFormat;
+using Cartona.Content.Onboarding;
+using Cartona.Content.Scenes;
+using Cartona.Content.Systems;
+using Cartona.Engine;
+using Cartona.Engine.Navigation;
+using Cartona.Engine.Physics;
+using Cartona.Engine.Rendering;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.UI;
+using Zemko.Cartona;
+
+namespace Cartona.Content.Loading;
+
+/// <summary>
+/// The play that joins an assembled loading level: solid ground and the walkable area, the truck's
+/// workings, the waiting area and fall-off volumes, the street's car, the stick, the dialogs and the
+/// level's managers.
+/// </summary>
+internal static class LoadingPlay
+{
+    /// <summary>The tutorial level: no NPC worker rests there, and its dialogs run the onboarding.</summary>
+    public const string TutorialScene = "Picking Level 1";
+
+    /// <summary>Metres of walkable yard kept round everything the workers use.</summary>
+    private const float WalkMargin = 4f;
+
+    /// <summary>
+    /// The stick steers in the frame of a camera that looks down -z, while the level files are authored
+    /// for a camera on their -z side; the level is turned half round about the origin, camera included.
+    /// </summary>
+    private static readonly Quaternion HalfTurn = MathUtil.Euler(0f, 180f, 0f);
+
+    /// <summary>The parts of a level's record that the item side reads, turned with the level.</summary>
+    public static LoadingLevel Turned(LoadingLevel level) => level with
+    {
+        Camera = Turned(level.Camera),
+        House = level.House with { Rooms = level.House.Rooms.Select(r => r with { Floor = r.Floor with { Center = -r.Floor.Center } }).ToArray() },
+        Items = level.Items.Select(i => i with { Placement = i.Placement with { Position = Vector3.Transform(i.Placement.Position, HalfTurn) } }).ToArray(),
+        WorkerSpots = level.WorkerSpots.Select(s => -s).ToArray(),
+    };
+
+    public static CameraView Turned(CameraView view) => view with { Portrait = Turned(view.Portrait), Landscape = Turned(view.Landscape) };
+
+    private static CameraPose Turned(CameraPose pose) =>
+        pose with { Position = Vector3.Transform(pose.Position, HalfTurn), LookAt = Vector3.Transform(pose.LookAt, HalfTurn) };
+
+    /// <summary>Walkers go round a solid wall's panels.</summary>
+    public static SceneObject Solid(SceneObject wall)
+    {
+        foreach (var collider in wall.GetComponentsInChildren<BoxCollider>())
+            if (collider.SceneObject.GetComponent<NavBlocker>() == null) collider.SceneObject.AddComponent<NavBlocker>();
+        return wall;
+    }
+
+    public static void Attach(World world, GameAssets assets, LoadingLevel level, AssembledLoadingLevel layout, CutSceneManager cut,
+        Camera camera, List<Transform> positions, int firstRoot, bool tutorial)
+    {
+        Ground(world, level, layout, positions);
+        var truck = TruckBuilder.Attach(world, assets.Sounds, layout);
+
+        layout.WaitingArea.SceneObject.AddComponent<TriggerNpc>().triggerType = TriggerNpc.TriggerType.WorkerStack;
+        layout.WaitingArea.SceneObject.AddComponent<WorkerInTruckCount>().Type = WorkerInTruckCount.TriggerType.WorkerStack;
+        foreach (var fall in layout.FallOff)
+            if (positions.Count > 0) fall.SceneObject.AddComponent<FallOffReset>()._spawnPosition = positions[0];
+
+        if (layout.CarRoute.Length >= 2)
+        {
+            var car = layout.Car.AddComponent<CarTweener>();
+            car._positions = layout.CarRoute;
+            car._carSpeed = level.Street.Car.Seconds;
+            car._carStartDelay = level.Street.Car.StartDelay;
+        }
+
+        // The overlay owns the stick and the start: its button, or the stick's first tap, starts play.
+        var hud = LoadingHud.Build(world, assets, tutorial);
+        var joystick = hud.Joystick;
+
+        cut._mainCam = camera;
+        cut._joystick = joystick;
+        cut.truck = truck;
+        cut.itemTrigger = layout.DeliveryTrigger.SceneObject;
+        cut.workerTrigger = layout.BoardingTrigger.SceneObject;
+        cut._npcList = assets.NpcList;
+        cut._idelPositions = assets.IdelPositions;
+        cut._playerRefrence = assets.PlayerRefrence;
+
+        DialogOverlay.Build(world, tutorial, assets.OnBoardingSettings);
+        TurnHalfRound(world, firstRoot);
+    }
+
+    /// <summary>A solid ground under the lawn and the walkable area round the house, the spots and the truck.</summary>
+    private static void Ground(World world, LoadingLevel level, AssembledLoadingLevel layout, List<Transform> positions)
+    {
+        var ground = world.CreateObject("Ground");
+        ground.Layer = Layers.Ground;
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(level.Yard.Lawn.X, 1f, level.Yard.Lawn.Y) });
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        void Take(Vector3 p)
+        {
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+        }
+        foreach (var room in level.House.Rooms)
+        {
+            var f = room.Floor;
+            Take(new Vector3(f.Center.X - f.Size.X * 0.5f, 0f, f.Center.Y - f.Size.Y * 0.5f));
+            Take(new Vector3(f.Center.X + f.Size.X * 0.5f, 0f, f.Center.Y + f.Size.Y * 0.5f));
+        }
+        foreach (var p in positions) Take(p.Position);
+        foreach (var item in layout.Items) Take(item.Transform.Position);
+        Take(layout.TruckPark.Position);
+        Take(layout.Truck.Transform.TransformPoint(level.Truck.Exit));
+        var walk = world.CreateObject("Walkable");
+        walk.Transform.Position = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
+        walk.AddComponent<NavSurface>().Size = new Vector3(max.X - min.X + 2f * WalkMargin, 0f, max.Y - min.Y + 2f * WalkMargin);
+    }
+
+    /// <summary>Everything the scene built from its file goes under one root, turned half round; screen canvases stay put.</summary>
+    private static void TurnHalfRound(World world, int firstRoot)
+    {
+        var level = world.CreateObject("Turned Level");
+        var roots = new List<SceneObject>();
+        for (int i = firstRoot; i < world.Roots.Count; i++)
+        {
+            var r = world.Roots[i];
+            if (r == level || r.GetComponent<Canvas>() != null) continue;
+            roots.Add(r);
+        }
+        foreach (var r in roots) r.Transform.SetParent(level.Transform, keepWorld: true);
+        level.Transform.Rotation = HalfTurn;
+    }
+}

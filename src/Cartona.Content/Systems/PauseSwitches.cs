@@ -1,0 +1,59 @@
+using System.Numerics;
+using Cartona.Content.Look;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.UI;
+using Zemko.Cartona;
+
+namespace Cartona.Content.Systems;
+
+/// <summary>The sound and vibration switches on the pause screen's card; they share the stored switches with the level's settings bar.</summary>
+public sealed class PauseSwitches : Component
+{
+    internal SceneObject? SoundOn, SoundOff, VibrationOn, VibrationOff;
+
+    // Pressed while the game stands still.
+    protected override bool UpdatesWhilePaused => true;
+
+    protected override void OnEnable()
+    {
+        SwitchSettings.Changed += Show;
+        Show();
+    }
+
+    protected override void OnDisable() => SwitchSettings.Changed -= Show;
+
+    public void ToggleSound() => SwitchSettings.SetSound(!SwitchSettings.Sound);
+
+    public void ToggleVibration() => SwitchSettings.SetVibration(!SwitchSettings.Vibration);
+
+    private void Show()
+    {
+        // Before the first scene there is no world to read from; the first pause shows them.
+        if (Cartona.Engine.World.Current == null) return;
+        bool sound = SwitchSettings.Sound, vibration = SwitchSettings.Vibration;
+        SoundOn?.SetActive(sound);
+        SoundOff?.SetActive(!sound);
+        VibrationOn?.SetActive(vibration);
+        VibrationOff?.SetActive(!vibration);
+    }
+
+    /// <summary>Fills the card's switch row with the two round switches.</summary>
+    internal static PauseSwitches Build(RectTransform row)
+    {
+        var switches = row.SceneObject.AddComponent<PauseSwitches>();
+        (SceneObject on, SceneObject off) Switch(string name, float x, string onIcon, string offIcon, Action toggle)
+        {
+            var button = Ui.CreateButton(row, name, Palette.Blue, shape: UiShapes.Circle);
+            button.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(130f, 130f));
+            var on = Ui.CreateImage(button, "On", onIcon, Palette.Cream);
+            on.RectTransform.Fill(20f);
+            var off = Ui.CreateImage(button, "Off", offIcon, Palette.Cream);
+            off.RectTransform.Fill(20f);
+            button.OnClick.AddListener(toggle);
+            return (on.SceneObject, off.SceneObject);
+        }
+        (switches.SoundOn, switches.SoundOff) = Switch("SoundSwitch", -100f, GameIcons.SoundOn, GameIcons.SoundOff, switches.ToggleSound);
+        (switches.VibrationOn, switches.VibrationOff) = Switch("VibrationSwitch", 100f, GameIcons.Vibration, GameIcons.VibrationOff, switches.ToggleVibration);
+        return switches;
+    }
+}

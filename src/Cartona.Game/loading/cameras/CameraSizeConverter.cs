@@ -1,0 +1,16 @@
+using Cartona.Engine.Rendering;
+using Cartona.Engine.Scenes;
+
+namespace Zemko.Cartona;
+
+/// <summary>Keeps a second camera's orthographic size equal to the first's, every frame.</summary>
+public sealed class CameraSizeConverter : Component
+{
+    internal Camera? _cameraToCopy;
+    internal Camera? _cameraToPaste;
+
+    protected override void OnUpdate()
+    {
+        if (_cameraToCopy != null && _cameraToPaste != null) _cameraToPaste.OrthographicSize = _cameraToCopy.OrthographicSize;
+    }
+}

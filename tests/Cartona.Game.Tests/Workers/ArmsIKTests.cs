@@ -1,0 +1,130 @@
+using System.Numerics;
+using Cartona.Content.Characters;
+using Cartona.Engine.Physics;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.Storage;
+using Cartona.Game.Tests.Loading;
+using ImpulseVibrations;
+using Zemko.Cartona;
+using GrabType = Zemko.Cartona.PickUpItemsData.ObjectGrabType;
+
+namespace Cartona.Game.Tests.Workers;
+
+public class ArmsIKTests : IDisposable
+{
+    private readonly FakeAndroid _android = new();
+    private readonly ItemFixture _f;
+
+    public ArmsIKTests()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(PlayerPrefNames.Vibration, 1);
+        store.SetFloat(PlayerPrefNames.LiftingSpeedValue, 0.4f);
+        _f = new ItemFixture(store: store);
+        AndroidVibrator.Initialise(_android);
+    }
+
+    public void Dispose()
+    {
+        AndroidVibrator.Initialise(null);
+        _f.Dispose();
+    }
+
+    private ArmsIK Rig(bool player)
+    {
+        var obj = _f.World.Instantiate(player ? CrewTemplates.Player() : CrewTemplates.Npc(() => 0), Vector3.Zero, Quaternion.Identity);
+        obj.SetActive(true);
+        _f.Frames(1);
+        return obj.GetComponent<ArmsIK>()!;
+    }
+
+    /// <summary>Seconds from the grab to <see cref="ArmsIK.OnItemGrabbed"/>, the joint seen when the hands close.</summary>
+    private (float Seconds, ConfigurableJoint? Joint, int Ticks) Grab(ArmsIK arms, GrabType type)
+    {
+        var item = _f.Item(new Vector3(0f, 0f, 0.8f), grab: type);
+        _f.Frames(1);
+        bool done = false;
+        arms.OnItemGrabbed += () => done = true;
+        _android.Calls.Clear();
+        float t = 0f;
+        arms.GrabItem(item.itemsData);
+        ConfigurableJoint? joint = null;
+        while (!done && t < 5f)
+        {
+            _f.Frames(1);
+            t += 1f / 60f;
+            joint ??= arms.Joint;
+        }
+        return (t, joint, _android.Calls.Count(c => c.Contains("performHapticFeedback")));
+    }
+
+    [Theory]
+    [InlineData(true, 0f)]   // the player's worker never pauses
+    [InlineData(false, 0.4f)] // an NPC worker pauses for its stored lifting delay
+    public void A_grab_lasts_two_stages_and_an_npc_adds_its_lifting_delay(bool player, float delay)
+    {
+        var arms = Rig(player);
+        var (seconds, _, _) = Grab(arms, GrabType.Carry);
+        Assert.InRange(seconds, 2 * arms.durationSpeed + delay - 0.04f, 2 * arms.durationSpeed + delay + 0.04f);
+        Assert.Equal(1f, arms.constraint[0]!.Weight, 3);
+        Assert.Equal(1f, arms.nechConstraint!.Weight, 3);
+    }
+
+    [Theory]
+    [InlineData(GrabType.Carry, JointMotion.Locked, JointMotion.Locked)]
+    [InlineData(GrabType.Drag, JointMotion.Free, JointMotion.Locked)]
+    [InlineData(GrabType.Push, JointMotion.Locked, JointMotion.Free)]
+    public void The_joint_frees_the_axis_of_the_grab_type(GrabType type, JointMotion x, JointMotion z)
+    {
+        var (_, joint, _) = Grab(Rig(player: true), type);
+        Assert.NotNull(joint);
+        Assert.Equal((x, JointMotion.Locked, z), (joint!.AngularXMotion, joint.AngularYMotion, joint.AngularZMotion));
+        Assert.Equal((JointMotion.Locked, JointMotion.Locked, JointMotion.Locked), (joint.XMotion, joint.YMotion, joint.ZMotion));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Only_the_players_worker_vibrates_as_the_hands_close(bool player, int ticks)
+    {
+        var (_, _, vibrations) = Grab(Rig(player), GrabType.Carry);
+        Assert.Equal(ticks, vibrations);
+    }
+
+    [Fact]
+    public void A_reset_mid_reach_zeroes_the_weights_but_the_grab_still_completes()
+    {
+        var arms = Rig(player: true);
+        var item = _f.Item(new Vector3(0f, 0f, 0.8f));
+        _f.Frames(1);
+        int grabbed = 0;
+        arms.OnItemGrabbed += () => grabbed++;
+        arms.GrabItem(item.itemsData);
+        _f.Seconds(arms.durationSpeed * 0.5f);
+        arms.ResetIK();
+        Assert.Equal(0f, arms.hipConstraint!.Weight);
+        _f.Seconds(arms.durationSpeed * 2f);
+        Assert.Equal(1, grabbed);
+        Assert.NotNull(arms.Joint);
+        arms.ResetIK();
+        _f.Frames(1);
+        Assert.Null(arms.Joint);
+        Assert.Equal(0f, arms.constraint[1]!.Weight);
+    }
+
+    [Fact]
+    public void A_lifting_upgrade_during_the_pause_applies_from_the_next_grab()
+    {
+        var arms = Rig(player: false);
+        var item = _f.Item(new Vector3(0f, 0f, 0.8f));
+        _f.Frames(1);
+        float at = -1f, t = 0f;
+        arms.OnItemGrabbed += () => at = t;
+        arms.GrabItem(item.itemsData);
+        _f.Seconds(arms.durationSpeed + 0.1f);
+        arms.WaitDelay = 3f;
+        t = arms.durationSpeed + 0.1f;
+        while (at < 0f && t < 5f) { _f.Frames(1); t += 1f / 60f; }
+        Assert.InRange(at, 2 * arms.durationSpeed + 0.4f - 0.15f, 2 * arms.durationSpeed + 0.4f + 0.05f);
+    }
+}
