@@ -70,8 +70,9 @@ internal sealed class UiIcons
 
     private Texture2D Paint(string name, IconDrawing drawing)
     {
-        string key = $"icon-{name}-{Fingerprint(drawing):x16}";
-        if (Cache == null || !Cache.TryLoad(key, out var img, out _))
+        string? key = Cache == null ? null : $"icon-{name}-{Fingerprint(drawing):x16}";
+        Raylib_cs.Image img = default;
+        if (key == null || !Cache!.TryLoad(key, out img, out _))
         {
             var rt = Raylib.LoadRenderTexture(Size, Size);
             Raylib.BeginTextureMode(rt);
@@ -83,7 +84,7 @@ internal sealed class UiIcons
             img = Raylib.LoadImageFromTexture(rt.Texture);
             Raylib.UnloadRenderTexture(rt);
             Raylib.ImageMipmaps(ref img);
-            Cache?.Store(key, img);
+            if (key != null) Cache!.Store(key, img);
         }
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);

@@ -71,8 +71,11 @@ public static partial class UiRenderer
         _disc = UiTextures.Disc(cache, "disc", 128, 1, 0, shadow: false);
         _discShadow = UiTextures.Disc(cache, "disc-shadow", 160, 18, 0, shadow: true);
         _ring = UiTextures.Disc(cache, "ring", 128, 1, 14, shadow: false);
+        // Only the start reads and writes the cache: icons a world defines later are painted directly, so a
+        // running level does no file work for them.
         Icons.Cache = cache;
         if (world != null) Icons.Update(world.UI.Icons, Fonts.Bold);
+        Icons.Cache = null;
         _loaded = true;
     }
 
