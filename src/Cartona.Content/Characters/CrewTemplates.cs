@@ -18,7 +18,7 @@ namespace Cartona.Content.Characters;
 public static class CrewTemplates
 {
     /// <summary>Tuning of the templates; the level's upgrades change speed and lifting on top.</summary>
-    public const float PlayerSpeed = 4.2f, PlayerPickupTime = 0.5f, PlayerTurnRate = 10f;
+    public const float PlayerSpeed = 5f, PlayerPickupTime = 0.4f, PlayerTurnRate = 10f;
     public const float GrabStageSeconds = 0.35f, ReachRadius = 0.75f;
     public const float AgentStoppingDistance = 0.08f;
 
