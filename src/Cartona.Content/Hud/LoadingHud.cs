@@ -81,6 +81,7 @@ public static class LoadingHud
         layout.Start = start.GetComponent<RectTransform>();
 
         Results(world, canvas, ui);
+        layout.Attempt = ui._levelRepeatNumberText.Text?.RectTransform;
         Floaters(world, canvas, ui);
         ui.cashFollow = DollarFlight(world, canvas, top.CashIcon, worker, speed, timer);
 
@@ -123,8 +124,9 @@ public static class LoadingHud
         ui.objectsText = Ui.CreateText(items, "Items", "0", 58f);
         ui.objectsText.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(175f, 0f), new Vector2(130f, 90f));
 
-        var level = Ui.CreateText(canvas, "Level", "", 40f);
-        level.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -185f), new Vector2(400f, 56f));
+        // Under the cash counter, so it hides and shows with the top of the overlay; the countdown sits under the items.
+        var level = Ui.CreateText(cash, "Level", "", 40f);
+        level.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, -8f), new Vector2(340f, 56f)).Pivot = new Vector2(0.5f, 1f);
         var levelLabel = level.SceneObject.AddComponent<LevelNumberLabel>();
         levelLabel.Label = level;
 
@@ -222,30 +224,28 @@ public static class LoadingHud
         return upgrade;
     }
 
+    /// <summary>A hidden card in the middle of the screen: an icon, a big title and a line filled in when it shows.</summary>
+    private static (SceneObject Panel, Text Line) ResultPanel(Canvas canvas, string name, string icon, Color iconColor, string title, Color titleColor, string lineName)
+    {
+        var panel = Ui.CreateImage(canvas, name, UiShapes.Panel, Palette.Cream);
+        panel.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), new Vector2(820f, 400f));
+        Ui.CreateImage(panel, "Icon", icon, iconColor).RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(160f, 160f));
+        var heading = Ui.CreateText(panel, "Title", title, 80f);
+        heading.Color = titleColor;
+        heading.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(760f, 110f));
+        var line = Ui.CreateText(panel, lineName, "", 50f);
+        line.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(760f, 70f));
+        panel.SceneObject.SetActive(false);
+        return (panel.SceneObject, line);
+    }
+
     private static void Results(World world, Canvas canvas, CartonaUI ui)
     {
-        var win = Ui.CreateImage(canvas, "Win", UiShapes.Panel, Palette.Cream);
-        win.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), new Vector2(820f, 420f));
-        Ui.CreateImage(win, "Star", GameIcons.Star, Palette.Yellow).RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(170f, 170f));
-        var title = Ui.CreateText(win, "Title", "ALL LOADED!", 80f);
-        title.Color = Palette.Green;
-        title.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(760f, 110f));
-        var earned = Ui.CreateText(win, "Earned", "", 50f);
-        earned.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 75f), new Vector2(760f, 70f));
+        var (win, earned) = ResultPanel(canvas, "Win", GameIcons.Star, Palette.Yellow, "ALL LOADED!", Palette.Green, "Earned");
         canvas.SceneObject.AddComponent<LevelEarnings>().Label = earned;
-        win.SceneObject.SetActive(false);
-        ui.winImage = win.SceneObject;
-
-        var fail = Ui.CreateImage(canvas, "Fail", UiShapes.Panel, Palette.Cream);
-        fail.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), new Vector2(820f, 380f));
-        Ui.CreateImage(fail, "Clock", GameIcons.Clock, Palette.Red).RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(150f, 150f));
-        var failTitle = Ui.CreateText(fail, "Title", "TIME'S UP!", 80f);
-        failTitle.Color = Palette.Red;
-        failTitle.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -35f), new Vector2(760f, 110f));
-        var failText = Ui.CreateText(fail, "Remained", "", 50f);
-        failText.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(760f, 70f));
-        fail.SceneObject.SetActive(false);
-        ui.failBasicParameters = new CartonaUI.BasicTextParameters { Holder = fail.SceneObject, Text = failText };
+        ui.winImage = win;
+        var (fail, remained) = ResultPanel(canvas, "Fail", GameIcons.Clock, Palette.Red, "TIME'S UP!", Palette.Red, "Remained");
+        ui.failBasicParameters = new CartonaUI.BasicTextParameters { Holder = fail, Text = remained };
 
         var attempt = Ui.CreateText(canvas, "Attempt", "", 52f);
         attempt.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 820f), new Vector2(800f, 80f));

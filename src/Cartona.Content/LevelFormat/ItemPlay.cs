@@ -30,7 +30,13 @@ public static class ItemPlay
 {
     public const int CountdownSortOrder = 9;
 
-    public static ItemPlayParts Build(World world, GameAssets assets, string scene, LoadingLevel level, AssembledLoadingLevel layout)
+    /// <summary>
+    /// Builds the item side of <paramref name="level"/>. <paramref name="turn"/> is how the scene turned the
+    /// level's objects about the origin after building them (the camera views are turned with it); call
+    /// this after that turn, so the objects made here are not turned twice.
+    /// </summary>
+    public static ItemPlayParts Build(World world, GameAssets assets, string scene, LoadingLevel level, AssembledLoadingLevel layout,
+        Quaternion? turn = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(level);
@@ -38,19 +44,25 @@ public static class ItemPlay
         items ??= world.CreateObject("Items");
         items.AddComponent<ItemsIdentifier>();
 
-        var registry = world.CreateObject("Items Manager").AddComponent<ItemsManager>();
-        registry.interactableParent = items;
-        registry._totalItemsCount = assets.TotalItemsCount;
-        // The first loading level of the sequence is the tutorial: nobody rests there.
-        registry._isTutorialLevel = scene == world.Scenes.SceneNames.FirstOrDefault(n => n.StartsWith("Picking Level", StringComparison.Ordinal));
+        // One of each per scene: a scene that already made one keeps it.
+        var registry = world.FindComponent<ItemsManager>(includeInactive: true);
+        if (registry == null)
+        {
+            registry = world.CreateObject("Items Manager").AddComponent<ItemsManager>();
+            registry.interactableParent = items;
+            registry._totalItemsCount = assets.TotalItemsCount;
+            // The first loading level of the sequence is the tutorial: nobody rests there.
+            registry._isTutorialLevel = scene == world.Scenes.SceneNames.FirstOrDefault(n => n.StartsWith("Picking Level", StringComparison.Ordinal));
+        }
 
         // Thrown items fly through the truck's points; a scene whose cutscene has no truck yet still hands them out.
         var cutscene = world.FindComponent<CutSceneManager>(includeInactive: true);
         if (cutscene != null) cutscene._truckData ??= layout.TruckData;
 
-        var highlights = world.CreateObject("HighLight Manager").AddComponent<HighLightManager>();
-        var countdown = Countdown(world, level);
-        var (manager, truck, eagle, follow) = Cameras(world, level, layout);
+        var highlights = world.FindComponent<HighLightManager>(includeInactive: true)
+            ?? world.CreateObject("HighLight Manager").AddComponent<HighLightManager>();
+        var countdown = world.FindComponent<Zemko.Cartona.Timer>(includeInactive: true) ?? Countdown(world, level);
+        var (manager, truck, eagle, follow) = Cameras(world, level, turn ?? Quaternion.Identity);
         return new ItemPlayParts
         {
             Registry = registry, Highlights = highlights, Countdown = countdown,
@@ -91,16 +103,17 @@ public static class ItemPlay
         });
     }
 
-    private static (CameraManager, VirtualCamera, VirtualCamera, VirtualCamera) Cameras(World world, LoadingLevel level, AssembledLoadingLevel layout)
+    private static (CameraManager, VirtualCamera, VirtualCamera, VirtualCamera) Cameras(World world, LoadingLevel level, Quaternion turn)
     {
+        var view = Turned(level.Camera, turn);
         var root = world.CreateObject("Cameras").Transform;
         // The level's own framing shows the yard and the truck: the intro and the outro play in it.
-        var truck = SceneKit.ViewCamera(world, "VCam Truck", level.Camera, root);
+        var truck = SceneKit.ViewCamera(world, "VCam Truck", view, root);
         truck.SceneObject.SetActive(true);
-        var eagle = SceneKit.ViewCamera(world, "VCam Eagle View", EagleView(level), root);
+        var eagle = SceneKit.ViewCamera(world, "VCam Eagle View", Turned(EagleView(level), turn), root);
         eagle.BlendTime = 0.6f;
 
-        var start = level.WorkerSpots.Count > 0 ? new Vector3(level.WorkerSpots[0].X, 0f, level.WorkerSpots[0].Y) : Vector3.Zero;
+        var start = Vector3.Transform(level.WorkerSpots.Count > 0 ? new Vector3(level.WorkerSpots[0].X, 0f, level.WorkerSpots[0].Y) : Vector3.Zero, turn);
         var target = world.CreateObject("Camera Look At", root);
         target.Transform.Position = start;
         var followObj = world.CreateObject("VCam Follow", root);
@@ -111,7 +124,7 @@ public static class ItemPlay
         follow.LookAtOffset = new Vector3(0f, 0.6f, 0f);
         follow.FollowDamping = 0.25f;
         follow.FitWidth = FollowFraming.FitWidth;
-        followObj.AddComponent<FollowFraming>().Back = Back(level.Camera);
+        followObj.AddComponent<FollowFraming>().Back = Back(view);
 
         var manager = world.CreateObject("Camera Manager").AddComponent<CameraManager>();
         manager._VcamTruck = truck.SceneObject;
@@ -120,6 +133,12 @@ public static class ItemPlay
         manager._lookAtTarget = target.Transform;
         return (manager, truck, eagle, follow);
     }
+
+    internal static CameraView Turned(CameraView view, Quaternion turn) =>
+        turn == Quaternion.Identity ? view : view with { Portrait = Turned(view.Portrait, turn), Landscape = Turned(view.Landscape, turn) };
+
+    private static CameraPose Turned(CameraPose pose, Quaternion turn) =>
+        pose with { Position = Vector3.Transform(pose.Position, turn), LookAt = Vector3.Transform(pose.LookAt, turn) };
 
     /// <summary>The level view's direction from what it looks at back to the camera, flat on the ground.</summary>
     internal static Vector3 Back(CameraView view)
