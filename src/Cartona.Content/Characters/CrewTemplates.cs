@@ -146,6 +146,10 @@ public static class CrewTemplates
         var gauge = canvas.SceneObject.AddComponent<LoadingCanvas>();
         gauge._canvas = canvas;
         gauge._fillImage = fill;
+        // The camera swings between views while a worker walks, so the gauge keeps facing it.
+        var look = canvas.SceneObject.AddComponent<CamerLookAt>();
+        look._isContinous = true;
+        gauge._cameraLookAt = look;
         return gauge;
     }
 
