@@ -16,17 +16,9 @@ namespace Cartona.Content.Scenes;
 /// </summary>
 public sealed class PlaceholderLevelHud : Component
 {
-    /// <summary>Seconds between the last delivery and the level change, time for the cash to show.</summary>
-    public const float PassDelay = 2f;
-
-    /// <summary>Seconds before a give-up reloads the level.</summary>
-    public const float RestartDelay = 1f;
-
     internal Text? Cash;
     internal Text? Note;
-    internal Button? DeliverButton, GiveUpButton, DoneButton;
-    /// <summary>The loading level's manager, whose count of items still to deliver a delivery finishes.</summary>
-    internal GameManager? Game;
+    internal Button? DoneButton;
     /// <summary>Played when the level is won.</summary>
     internal ParticleEffect? Celebration;
 
@@ -48,24 +40,6 @@ public sealed class PlaceholderLevelHud : Component
         Cash.Value = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash).ToString("N0", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Delivers every item still out, one pick at a time as a worker would, then passes the level.</summary>
-    public void DeliverAll()
-    {
-        if (!BeginLeaving("All delivered!")) return;
-        Celebration?.Play();
-        int remaining = Game != null && Game.Stage < LifeStage.Destroying ? Game._startingItems : 0;
-        for (int i = 0; i < remaining; i++) EventManager.OnItemPicked.Invoke();
-        // The truck's departure will pass the level once it exists; until then the stand-in does.
-        EventManager.OnLoadNextLevelReset.Invoke(PassDelay);
-    }
-
-    /// <summary>Loses the level: it reloads, keeping cash and upgrades.</summary>
-    public void GiveUp()
-    {
-        if (!BeginLeaving("Trying again...")) return;
-        EventManager.OnRestartLevel.Invoke(RestartDelay);
-    }
-
     /// <summary>The room is done: on to the next level.</summary>
     public void Done()
     {
@@ -78,8 +52,6 @@ public sealed class PlaceholderLevelHud : Component
     private bool BeginLeaving(string note)
     {
         if (LevelManager.Live is { IsChangingLevel: true }) return false;
-        if (DeliverButton != null) DeliverButton.Interactable = false;
-        if (GiveUpButton != null) GiveUpButton.Interactable = false;
         if (DoneButton != null) DoneButton.Interactable = false;
         if (Note != null) Note.Value = note;
         return true;
@@ -91,21 +63,6 @@ internal static class PlaceholderHud
 {
     private const int SortOrder = 10;
     private const string StandInNote = "Stand-in level: skip ahead";
-
-    /// <summary>A loading level's interface: name, cash, "Deliver all" and "Give up".</summary>
-    public static PlaceholderLevelHud BuildLoading(World world, string levelName, GameManager game, Vector3 celebrateAt)
-    {
-        var hud = Build(world, levelName, withCash: true, celebrateAt);
-        hud.Game = game;
-        var canvas = hud.Transform;
-        hud.DeliverButton = Ui.CreateButton(canvas, "DeliverButton", Palette.Green, "Deliver all", 52f);
-        hud.DeliverButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(-235f, 70f), new Vector2(430f, 135f));
-        hud.DeliverButton.OnClick.AddListener(hud.DeliverAll);
-        hud.GiveUpButton = Ui.CreateButton(canvas, "GiveUpButton", Palette.Red, "Give up", 52f);
-        hud.GiveUpButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(235f, 70f), new Vector2(430f, 135f));
-        hud.GiveUpButton.OnClick.AddListener(hud.GiveUp);
-        return hud;
-    }
 
     /// <summary>A decorating level's interface: name and "Done".</summary>
     public static PlaceholderLevelHud BuildDecorating(World world, string levelName, Vector3 celebrateAt)
