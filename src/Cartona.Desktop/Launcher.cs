@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Cartona.Content;
 using Cartona.Content.LevelFormat;
@@ -49,18 +50,48 @@ public static class Launcher
         if (file != null) log.AddSink(file);
         else log.Warning($"No log file in {dataDir}: {logError}");
 
-        if (options.ResetProgress) SqliteKeyValueStore.DeleteFiles(dataDir, log);
-        var store = SqliteKeyValueStore.Open(dataDir, log);
-        log.Info(store.IsPersistent ? $"Progress store: {store.DatabasePath}" : "Progress store: memory only for this run");
-        if (store.SaveProblem != null) log.Warning($"Progress will not be saved: {store.SaveProblem}.");
-
+        SqliteKeyValueStore store = null!;
         World? world = null;
+        GameLaunchSettings settings = null!;
+        ExceptionDispatchInfo? installError = null;
+        void LoadGame()
+        {
+            if (options.ResetProgress) SqliteKeyValueStore.DeleteFiles(dataDir, log);
+            store = SqliteKeyValueStore.Open(dataDir, log);
+            log.Info(store.IsPersistent ? $"Progress store: {store.DatabasePath}" : "Progress store: memory only for this run");
+            if (store.SaveProblem != null) log.Warning($"Progress will not be saved: {store.SaveProblem}.");
+            try
+            {
+                world = new World(new WorldOptions { Seed = options.Seed, Store = store, Log = log });
+                World.Current = world;
+                settings = new GameLaunchSettings
+                {
+                    Level = options.Level,
+                    OverrideCutscene = options.OverrideCutscene,
+                    OverrideOnboarding = options.OverrideOnboarding,
+                    ResetCash = options.ResetCash,
+                    Autoplay = options.Autoplay,
+                    DebugNav = options.DebugNav,
+                    Levels = levels,
+                    // The game's own tables (analytics) go into the same file, so it only gets a folder the store can use.
+                    DataDir = store.IsPersistent ? dataDir : null,
+                    SaveProblem = store.SaveProblem,
+                };
+                GameContent.Install(world, settings);
+            }
+            catch (Exception ex)
+            {
+                installError = ExceptionDispatchInfo.Capture(ex);
+            }
+        }
+
         var stats = new FrameStats();
         int finished = 0;
         // Also called from the window when its display connection dies, where the process must end at once.
         void Finish()
         {
-            if (Interlocked.Exchange(ref finished, 1) != 0) return;
+            // A connection lost while the game still loads has no store to close yet.
+            if (store == null || Interlocked.Exchange(ref finished, 1) != 0) return;
             if (options.ReportPath != null) WriteReport(options.ReportPath, world, stats, store, log);
             Shutdown(world, store, log);
             if (file != null)
@@ -69,27 +100,24 @@ public static class Launcher
                 file.Dispose();
             }
         }
+        // In a window, the window opens on this thread while the store opens and the content installs on
+        // another: both take a good part of the start, and neither needs the other.
+        WindowHost.OpenedWindow? ahead = null;
+        if (options.Headless) LoadGame();
+        else
+        {
+            var loading = Task.Run(LoadGame);
+            ahead = WindowHost.OpenAhead(options, log, Finish);
+            loading.GetAwaiter().GetResult();
+        }
+
         using var stop = options.Headless ? StopSignal.Listen() : null;
         int exitCode;
         try
         {
-            world = new World(new WorldOptions { Seed = options.Seed, Store = store, Log = log });
+            installError?.Throw();
+            if (world == null) throw new InvalidOperationException("The game did not load.");
             World.Current = world;
-            var settings = new GameLaunchSettings
-            {
-                Level = options.Level,
-                OverrideCutscene = options.OverrideCutscene,
-                OverrideOnboarding = options.OverrideOnboarding,
-                ResetCash = options.ResetCash,
-                Autoplay = options.Autoplay,
-                DebugNav = options.DebugNav,
-                Levels = levels,
-                // The game's own tables (analytics) go into the same file, so it only gets a folder the store can use.
-                DataDir = store.IsPersistent ? dataDir : null,
-                SaveProblem = store.SaveProblem,
-            };
-            GameContent.Install(world, settings);
-
             // Before content registers scenes there is nothing to check against; the game then decides.
             var scenes = world.Scenes.SceneNames;
             if (options.Level is { } level && scenes.Count > 0 && !world.Scenes.Contains(level))
@@ -100,7 +128,7 @@ public static class Launcher
             else
             {
                 GameContent.Start(world, settings);
-                exitCode = options.Headless ? RunHeadless(world, options, stats, stop!) : WindowHost.Run(world, options, stats, Finish);
+                exitCode = options.Headless ? RunHeadless(world, options, stats, stop!) : WindowHost.Run(world, options, stats, Finish, ahead);
             }
         }
         catch (Exception ex)
@@ -109,6 +137,7 @@ public static class Launcher
             exitCode = 1;
         }
 
+        WindowHost.CloseIfUnused(ahead);
         Finish();
         return exitCode;
     }

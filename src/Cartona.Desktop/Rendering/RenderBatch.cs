@@ -29,9 +29,13 @@ internal sealed unsafe class RenderBatch
     public Matrix4x4[] Transforms = new Matrix4x4[8];
     public int Count;
 
-    public void Add(in Matrix4x4 m)
+    /// <summary>Largest bounding radius among this frame's copies.</summary>
+    public float MaxRadius;
+
+    public void Add(in Matrix4x4 m, float radius = 0f)
     {
         if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+        if (Count == 0 || radius > MaxRadius) MaxRadius = radius;
         Transforms[Count++] = m;
     }
 
@@ -78,7 +82,7 @@ internal sealed class RenderBatches
         _list.Clear();
     }
 
-    public void Add(GpuMesh gpu, EMaterial? material, bool mirrored, in Matrix4x4 transform)
+    public void Add(GpuMesh gpu, EMaterial? material, bool mirrored, in Matrix4x4 transform, float radius = 0f)
     {
         var key = new Key(gpu, material, mirrored);
         if (!_byKey.TryGetValue(key, out var batch))
@@ -87,7 +91,7 @@ internal sealed class RenderBatches
             _byKey[key] = batch;
             _list.Add(batch);
         }
-        batch.Add(transform);
+        batch.Add(transform, radius);
     }
 
     /// <summary>Draws every non-empty batch with the same materials (depth passes). Returns the draw calls made.</summary>

@@ -23,8 +23,12 @@ void emit(vec4 world, vec3 n)
 {
     fragNormal = n;
     float ndl = max(dot(n, -lightDir), 0.0);
-    vec4 l = lightVP * vec4(world.xyz + n * normalOffset * (1.0 + 3.0 * (1.0 - ndl)), 1.0);
+    float graze = 1.0 + 3.0 * (1.0 - ndl);
+    vec4 l = lightVP * vec4(world.xyz + n * normalOffset * graze, 1.0);
     fragShadow = l.xyz * 0.5 + 0.5;
+    // The depth bias grows the same way: a face the light grazes spans many depths within one texel, and
+    // a single filtered lookup there would speckle it.
+    fragShadow.z -= 0.002 * graze;
 }
 ";
 
@@ -93,7 +97,7 @@ float lightVisibility()
 {
     vec3 p = fragShadow;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float z = p.z - 0.002;
+    float z = p.z;
 #if defined(SHADOW_TENT)
     // Four bilinear compares half a texel apart: a smooth 3 × 3 tent.
     float h = 0.5 * shadowTexel;

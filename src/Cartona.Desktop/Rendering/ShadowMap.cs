@@ -14,13 +14,18 @@ namespace Cartona.Desktop.Rendering;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 1024;
+    /// <summary>
+    /// Texels a side. The still map is redrawn rarely and only the moving casters' patch is copied each
+    /// frame, so a large map costs memory (two 16 MB depth textures) more than time, and keeps close-up
+    /// shadow edges from turning into steps.
+    /// </summary>
+    public const int Size = 2048;
 
     /// <summary>Part of the region's size added as slack when it is fitted anew.</summary>
-    private const float Slack = 0.15f;
+    private const float Slack = 0.1f;
 
     /// <summary>A fitted region is refitted once the view needs less than this part of it, so texels are not wasted.</summary>
-    private const float ShrinkRefit = 0.6f;
+    private const float ShrinkRefit = 0.75f;
 
     /// <summary>Casters whose radius is under this many texels would not show in the map and are skipped.</summary>
     private const float SmallestTexels = 0.75f;

@@ -8,7 +8,7 @@ namespace Cartona.Desktop.UI;
 /// The bundled fonts, loaded once at the largest size the screens use, with mipmaps so smaller
 /// sizes stay smooth, and the glyphs the game's texts need (Latin-1 and a few symbols).
 /// </summary>
-internal sealed class UiFonts
+internal sealed unsafe class UiFonts
 {
     /// <summary>Glyph size the atlases are rasterised at, pixels; headless metrics assume the same.</summary>
     public const int BaseSize = TrueTypeMetrics.DefaultAtlasSize;
@@ -36,32 +36,91 @@ internal sealed class UiFonts
         return codepoints.ToArray();
     }
 
-    public void Load(string directory, Action<string> warn)
+    public void Load(string directory, Action<string> warn, UiImageCache cache)
     {
         var cps = Codepoints();
-        Regular = LoadOne(Path.Combine(directory, "DejaVuSans.ttf"), cps, warn);
-        Bold = LoadOne(Path.Combine(directory, "DejaVuSans-Bold.ttf"), cps, warn);
+        Regular = LoadOne(Path.Combine(directory, "DejaVuSans.ttf"), cps, warn, cache);
+        Bold = LoadOne(Path.Combine(directory, "DejaVuSans-Bold.ttf"), cps, warn, cache);
         RegularMetrics = new RaylibFontMetrics(Regular);
         BoldMetrics = new RaylibFontMetrics(Bold);
         Loaded = true;
     }
 
-    private static Font LoadOne(string path, int[] cps, Action<string> warn)
+    private static Font LoadOne(string path, int[] cps, Action<string> warn, UiImageCache cache)
     {
         if (!File.Exists(path))
         {
             warn($"Font \"{Path.GetFileName(path)}\" is missing; using the built-in font.");
             return Raylib.GetFontDefault();
         }
+        string name = "font-" + Path.GetFileNameWithoutExtension(path) + "-" + BaseSize + "-" + cps.Length;
+        if (cache.TryLoad(name, out var atlas, out var table) && TryFromTable(atlas, table, out var cached)) return cached;
         var font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
         if (font.GlyphCount <= 0)
         {
             warn($"Font \"{Path.GetFileName(path)}\" could not be read; using the built-in font.");
             return Raylib.GetFontDefault();
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        // The atlas and its glyph table are kept, so later starts skip rasterising the glyphs; the
+        // mipmaps keep smaller sizes smooth.
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageMipmaps(ref image);
+        cache.Store(name, image, ToTable(font));
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
+    }
+
+    private static byte[] ToTable(Font font)
+    {
+        using var s = new MemoryStream();
+        using (var w = new BinaryWriter(s))
+        {
+            w.Write(font.BaseSize); w.Write(font.GlyphCount); w.Write(font.GlyphPadding);
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                var r = font.Recs[i];
+                w.Write(g.Value); w.Write(g.OffsetX); w.Write(g.OffsetY); w.Write(g.AdvanceX);
+                w.Write(r.X); w.Write(r.Y); w.Write(r.Width); w.Write(r.Height);
+            }
+        }
+        return s.ToArray();
+    }
+
+    /// <summary>
+    /// A font from a kept atlas and glyph table. The glyph tables go into the back end's own memory, so
+    /// unloading the font frees them as it frees a font it loaded itself; glyphs carry no images of their
+    /// own (drawing reads only the atlas).
+    /// </summary>
+    private static bool TryFromTable(Raylib_cs.Image atlas, byte[] table, out Font font)
+    {
+        font = default;
+        try
+        {
+            using var r = new BinaryReader(new MemoryStream(table));
+            int baseSize = r.ReadInt32(), count = r.ReadInt32(), padding = r.ReadInt32();
+            if (count <= 0 || count > 65536 || table.Length != 12 + count * 32) { Raylib.UnloadImage(atlas); return false; }
+            var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * count));
+            var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * count));
+            for (int i = 0; i < count; i++)
+            {
+                glyphs[i] = new GlyphInfo { Value = r.ReadInt32(), OffsetX = r.ReadInt32(), OffsetY = r.ReadInt32(), AdvanceX = r.ReadInt32() };
+                recs[i] = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            }
+            var texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            font = new Font { BaseSize = baseSize, GlyphCount = count, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+            return true;
+        }
+        catch (EndOfStreamException)
+        {
+            Raylib.UnloadImage(atlas);
+            return false;
+        }
     }
 
     public void Unload()

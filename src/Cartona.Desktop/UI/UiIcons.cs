@@ -8,19 +8,23 @@ namespace Cartona.Desktop.UI;
 /// <summary>
 /// Paints the icons a world's content describes (<see cref="IconSet"/>), each once into a 256-pixel
 /// texture, drawn scaled with trilinear filtering (which also smooths the primitives' edges). A set
-/// that gains icons later has only the new ones painted.
+/// that gains icons later has only the new ones painted. Painted icons are kept with their mipmaps in
+/// the UI cache under a hash of their description, so a later start uploads them instead.
 /// </summary>
 internal sealed class UiIcons
 {
     public const int Size = IconDrawing.Size;
-    private readonly Dictionary<string, (IconDrawing Drawing, RenderTexture2D Texture)> _icons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (IconDrawing Drawing, Texture2D Texture)> _icons = new(StringComparer.Ordinal);
     private IconSet? _set;
     private int _version = -1;
     private Font _font;
 
+    /// <summary>Where painted icons are kept between runs; none when null.</summary>
+    public UiImageCache? Cache { get; set; }
+
     public bool TryGet(string name, out Texture2D texture)
     {
-        if (_icons.TryGetValue(name, out var icon)) { texture = icon.Texture.Texture; return true; }
+        if (_icons.TryGetValue(name, out var icon)) { texture = icon.Texture; return true; }
         texture = default;
         return false;
     }
@@ -39,7 +43,7 @@ internal sealed class UiIcons
             if (_icons.TryGetValue(name, out var had))
             {
                 if (ReferenceEquals(had.Drawing, drawing)) continue;
-                Raylib.UnloadRenderTexture(had.Texture);
+                Raylib.UnloadTexture(had.Texture);
             }
             if (!started)
             {
@@ -47,7 +51,7 @@ internal sealed class UiIcons
                 Rlgl.DisableBackfaceCulling();
                 started = true;
             }
-            _icons[name] = (drawing, Paint(drawing));
+            _icons[name] = (drawing, Paint(name, drawing));
         }
         if (started)
         {
@@ -58,23 +62,45 @@ internal sealed class UiIcons
 
     public void Unload()
     {
-        foreach (var icon in _icons.Values) Raylib.UnloadRenderTexture(icon.Texture);
+        foreach (var icon in _icons.Values) Raylib.UnloadTexture(icon.Texture);
         _icons.Clear();
         _set = null;
         _version = -1;
     }
 
-    private RenderTexture2D Paint(IconDrawing drawing)
+    private Texture2D Paint(string name, IconDrawing drawing)
     {
-        var rt = Raylib.LoadRenderTexture(Size, Size);
-        Raylib.BeginTextureMode(rt);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        foreach (var step in drawing.Steps) Draw(step);
-        Raylib.EndTextureMode();
-        Raylib.GenTextureMipmaps(ref rt.Texture);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-        return rt;
+        string? key = Cache == null ? null : $"icon-{name}-{Fingerprint(drawing):x16}";
+        Raylib_cs.Image img = default;
+        if (key == null || !Cache!.TryLoad(key, out img, out _))
+        {
+            var rt = Raylib.LoadRenderTexture(Size, Size);
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            foreach (var step in drawing.Steps) Draw(step);
+            Raylib.EndTextureMode();
+            // Read back and kept with its mipmaps (icons are drawn far smaller than they are painted).
+            // The rows stay in the render target's order, so the texture is the same as the target's.
+            img = Raylib.LoadImageFromTexture(rt.Texture);
+            Raylib.UnloadRenderTexture(rt);
+            Raylib.ImageMipmaps(ref img);
+            if (key != null) Cache!.Store(key, img);
+        }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>A hash of every step of a drawing, the same in every run (a changed description is painted anew).</summary>
+    private static ulong Fingerprint(IconDrawing drawing)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var step in drawing.Steps)
+            foreach (char c in FormattableString.Invariant($"{step.Kind}|{step.Color.R}|{step.Color.G}|{step.Color.B}|{step.Color.A}|{step.A.X}|{step.A.Y}|{step.B.X}|{step.B.Y}|{step.C.X}|{step.C.Y}|{step.P0}|{step.P1}|{step.P2}|{step.P3}|{step.Segments}|{step.Text};"))
+                h = (h ^ c) * 1099511628211UL;
+        return h;
     }
 
     private void Draw(in IconStep s)

@@ -36,6 +36,12 @@ public static partial class UiRenderer
     /// <summary>Where the fonts are read from; the "fonts" folder beside the program by default.</summary>
     public static string FontDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "fonts");
 
+    /// <summary>
+    /// Folder where the generated pictures are kept between runs (a "ui" folder is made in it); none when
+    /// null, and every start makes them afresh.
+    /// </summary>
+    public static string? CacheDirectory { get; set; }
+
     /// <summary>Where the renderer's warnings go (a missing font, an unknown shape); the drawn world's log when unset.</summary>
     public static Action<string>? Warn { get; set; }
 
@@ -56,15 +62,20 @@ public static partial class UiRenderer
     public static void Load(World? world = null)
     {
         if (_loaded) return;
-        Fonts.Load(FontDirectory, Warning);
-        Shapes[UiShapes.Panel] = UiTextures.RoundedBox(160, 24, 34, 0, shadow: true, shadowOffset: 8, shadowBlur: 14, shadowAlpha: 0.30f);
-        Shapes[UiShapes.Button] = UiTextures.RoundedBox(160, 24, 34, 12, shadow: true, shadowOffset: 9, shadowBlur: 10, shadowAlpha: 0.34f, gloss: true);
-        Shapes[UiShapes.Rounded] = UiTextures.RoundedBox(128, 2, 30, 0, shadow: false);
-        Shapes[UiShapes.Pill] = UiTextures.RoundedBox(128, 2, 62, 0, shadow: false);
-        _disc = UiTextures.Disc(128, 1, 0, shadow: false);
-        _discShadow = UiTextures.Disc(160, 18, 0, shadow: true);
-        _ring = UiTextures.Disc(128, 1, 14, shadow: false);
+        var cache = new UiImageCache(CacheDirectory == null ? null : Path.Combine(CacheDirectory, "ui"), FontDirectory);
+        Fonts.Load(FontDirectory, Warning, cache);
+        Shapes[UiShapes.Panel] = UiTextures.RoundedBox(cache, "panel", 160, 24, 34, 0, shadow: true, shadowOffset: 8, shadowBlur: 14, shadowAlpha: 0.30f);
+        Shapes[UiShapes.Button] = UiTextures.RoundedBox(cache, "button", 160, 24, 34, 12, shadow: true, shadowOffset: 9, shadowBlur: 10, shadowAlpha: 0.34f, gloss: true);
+        Shapes[UiShapes.Rounded] = UiTextures.RoundedBox(cache, "rounded", 128, 2, 30, 0, shadow: false);
+        Shapes[UiShapes.Pill] = UiTextures.RoundedBox(cache, "pill", 128, 2, 62, 0, shadow: false);
+        _disc = UiTextures.Disc(cache, "disc", 128, 1, 0, shadow: false);
+        _discShadow = UiTextures.Disc(cache, "disc-shadow", 160, 18, 0, shadow: true);
+        _ring = UiTextures.Disc(cache, "ring", 128, 1, 14, shadow: false);
+        // Only the start reads and writes the cache: icons a world defines later are painted directly, so a
+        // running level does no file work for them.
+        Icons.Cache = cache;
         if (world != null) Icons.Update(world.UI.Icons, Fonts.Bold);
+        Icons.Cache = null;
         _loaded = true;
     }
 

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Cartona.Desktop.UI;
 
 /// <summary>
-/// A shape texture made once at start-up on the CPU: the shape's face is white (the image colour
+/// A shape texture made once on the CPU (and kept in the UI cache): the shape's face is white (the image colour
 /// tints it), darker parts (a button's lip) are grey, the shadow is black, so tinting keeps shading.
 /// <see cref="Pad"/> is the margin around the shape (room for the shadow), <see cref="Radius"/> the
 /// corner radius and <see cref="Lip"/> the extra bottom border, all in texture pixels.
@@ -40,8 +40,9 @@ internal static class UiTextures
     /// A rounded box of <paramref name="radius"/> inside a square texture with <paramref name="pad"/>
     /// margin; optional soft drop shadow, darker bottom lip and top-to-bottom shading.
     /// </summary>
-    public static unsafe ShapeTexture RoundedBox(int size, float pad, float radius, float lip, bool shadow, float shadowOffset = 8f, float shadowBlur = 12f, float shadowAlpha = 0.32f, bool gloss = false)
+    public static unsafe ShapeTexture RoundedBox(UiImageCache cache, string name, int size, float pad, float radius, float lip, bool shadow, float shadowOffset = 8f, float shadowBlur = 12f, float shadowAlpha = 0.32f, bool gloss = false)
     {
+        if (cache.TryLoad(name, out var cached, out _)) return Upload(cached, size, pad, radius, lip, nineSlice: true);
         var img = Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
         var px = (Color*)img.Data;
         var center = new Vector2(size * 0.5f);
@@ -81,12 +82,13 @@ internal static class UiTextures
             Vector3 straight = a > 0.0001f ? rgb / a : (shadow ? Vector3.Zero : Vector3.One);
             px[y * size + x] = new Color(ToByte(straight.X), ToByte(straight.Y), ToByte(straight.Z), ToByte(a));
         }
-        return Finish(img, size, pad, radius, lip, nineSlice: true);
+        return Finish(cache, name, img, size, pad, radius, lip, nineSlice: true);
     }
 
     /// <summary>A disc, optionally a ring of the given thickness, optionally with a soft shadow.</summary>
-    public static unsafe ShapeTexture Disc(int size, float pad, float ringThickness, bool shadow)
+    public static unsafe ShapeTexture Disc(UiImageCache cache, string name, int size, float pad, float ringThickness, bool shadow)
     {
+        if (cache.TryLoad(name, out var cached, out _)) return Upload(cached, size, pad, size * 0.5f - pad, 0f, nineSlice: false);
         var img = Raylib.GenImageColor(size, size, new Color(255, 255, 255, 0));
         var px = (Color*)img.Data;
         var center = new Vector2(size * 0.5f);
@@ -108,14 +110,22 @@ internal static class UiTextures
             float straight = a > 0.0001f ? v / a : (shadow ? 0f : 1f);
             px[y * size + x] = new Color(ToByte(straight), ToByte(straight), ToByte(straight), ToByte(a));
         }
-        return Finish(img, size, pad, size * 0.5f - pad, 0f, nineSlice: false);
+        return Finish(cache, name, img, size, pad, size * 0.5f - pad, 0f, nineSlice: false);
     }
 
-    private static ShapeTexture Finish(Image img, int size, float pad, float radius, float lip, bool nineSlice)
+    // Mipmaps are made on the processor once and kept with the picture: panels and discs are drawn smaller
+    // than their textures on small screens.
+    private static ShapeTexture Finish(UiImageCache cache, string name, Image img, int size, float pad, float radius, float lip, bool nineSlice)
+    {
+        Raylib.ImageMipmaps(ref img);
+        cache.Store(name, img);
+        return Upload(img, size, pad, radius, lip, nineSlice);
+    }
+
+    private static ShapeTexture Upload(Image img, int size, float pad, float radius, float lip, bool nineSlice)
     {
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return new ShapeTexture { Texture = tex, Size = size, Pad = pad, Radius = radius, Lip = lip, NineSlice = nineSlice };

@@ -24,29 +24,74 @@ public static class WindowHost
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>
-    /// Returns the process exit code. <paramref name="finishRun"/> ends the run (report, store) when the
-    /// display connection is lost, after which the process exits at once.
-    /// </summary>
-    public static int Run(World world, LaunchOptions options, FrameStats stats, Action? finishRun = null)
+    /// <summary>A window opened ahead of <see cref="Run"/>, which takes it over.</summary>
+    public sealed class OpenedWindow
     {
-        if (!DisplayAvailable())
-        {
-            // The windowing library crashes the process when it finds no display, so check first.
-            world.Log.Error("No display to open the window on (DISPLAY is not set). Run under xvfb-run, or use --headless.");
-            return 1;
-        }
+        internal bool Software;
+        internal bool Taken;
+    }
 
+    /// <summary>
+    /// Opens the window before the world exists, so it can open while the game loads; null when there is
+    /// no display or it would not open (<see cref="Run"/> then tries again and reports why).
+    /// <paramref name="finishRun"/> is as for <see cref="Run"/>.
+    /// </summary>
+    public static OpenedWindow? OpenAhead(LaunchOptions options, Engine.Diagnostics.Log log, Action? finishRun = null)
+    {
+        if (!DisplayAvailable()) return null;
+        InstallFaultHandlers(log, finishRun);
+        if (!WindowOpener.Open(options, log, out bool software))
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            return null;
+        }
+        return new OpenedWindow { Software = software };
+    }
+
+    /// <summary>Closes a window opened ahead that <see cref="Run"/> never took over (the game stopped before it).</summary>
+    public static void CloseIfUnused(OpenedWindow? window)
+    {
+        if (window == null || window.Taken) return;
+        window.Taken = true;
+        Raylib.CloseWindow();
+    }
+
+    // Before the window opens: the handlers then become the defaults the windowing library falls back to.
+    private static void InstallFaultHandlers(Engine.Diagnostics.Log log, Action? finishRun) =>
         X11Faults.Install(() =>
         {
-            world.Log.Info("The window's display connection was lost; ending the run.");
+            log.Info("The window's display connection was lost; ending the run.");
             finishRun?.Invoke();
         });
-        // Multisampling where the renderer is a hardware one; WindowOpener says why and what it costs.
-        if (!WindowOpener.Open(options, world.Log, out bool software))
+
+    /// <summary>
+    /// Returns the process exit code. <paramref name="finishRun"/> ends the run (report, store) when the
+    /// display connection is lost, after which the process exits at once. A window opened by
+    /// <see cref="OpenAhead"/> is taken over; otherwise the window opens here.
+    /// </summary>
+    public static int Run(World world, LaunchOptions options, FrameStats stats, Action? finishRun = null, OpenedWindow? ahead = null)
+    {
+        bool software;
+        if (ahead != null && !ahead.Taken)
         {
-            world.Log.Error("The window could not be opened (is a display available?).");
-            return 1;
+            ahead.Taken = true;
+            software = ahead.Software;
+        }
+        else
+        {
+            if (!DisplayAvailable())
+            {
+                // The windowing library crashes the process when it finds no display, so check first.
+                world.Log.Error("No display to open the window on (DISPLAY is not set). Run under xvfb-run, or use --headless.");
+                return 1;
+            }
+            InstallFaultHandlers(world.Log, finishRun);
+            // Multisampling where the renderer is a hardware one; WindowOpener says why and what it costs.
+            if (!WindowOpener.Open(options, world.Log, out software))
+            {
+                world.Log.Error("The window could not be opened (is a display available?).");
+                return 1;
+            }
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 240);
@@ -58,6 +103,8 @@ public static class WindowHost
         {
             renderer.Load(software);
             if (!renderer.ShadowMapReady) world.Log.Warning("Shadow map unavailable; drawing blob shadows.");
+            // Generated UI pictures are kept in the data folder, so only the first start makes them.
+            UiRenderer.CacheDirectory = Path.Combine(DataFolders.Resolve(options.DataDir), "cache");
             UiRenderer.Load(world);
             var mouse = RaylibInputDevice.Attach(world);
             using var autoplay = options.Autoplay ? StartAutoplay(world, mouse) : null;

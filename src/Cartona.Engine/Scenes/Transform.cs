@@ -27,8 +27,25 @@ public sealed class Transform
     /// <summary>The object this transform belongs to.</summary>
     public SceneObject SceneObject { get; }
 
-    /// <summary>Bumped on every change to this transform or an ancestor; renderers use it to skip work.</summary>
-    public int Version { get; private set; }
+    // Stamps come from one counter for every transform, so a change anywhere up the chain yields a stamp
+    // larger than any before it: the largest stamp on the chain then names the chain's state, and a change
+    // need not visit the descendants to change their versions.
+    private static long s_lastStamp;
+    private long _stamp = Interlocked.Increment(ref s_lastStamp);
+
+    /// <summary>
+    /// Changes on every change to this transform or an ancestor (only equality means anything); physics,
+    /// navigation and renderers compare it to skip work.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            long v = _stamp;
+            for (var p = _parent; p != null; p = p._parent) if (p._stamp > v) v = p._stamp;
+            return unchecked((int)v);
+        }
+    }
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -190,10 +207,17 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
-        if (_dirty) { foreach (var c in _children) c.MarkDirty(); return; }
+        _stamp = Interlocked.Increment(ref s_lastStamp);
+        MarkWorldDirty();
+    }
+
+    // A dirty transform's descendants are all dirty already (one refreshes only after its ancestors),
+    // so marking stops at the first that is.
+    private void MarkWorldDirty()
+    {
+        if (_dirty) return;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        foreach (var c in _children) c.MarkWorldDirty();
     }
 
     private void Refresh()

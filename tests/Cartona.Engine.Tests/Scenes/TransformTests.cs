@@ -70,6 +70,39 @@ public class TransformTests
     }
 
     [Fact]
+    public void Changes_up_a_chain_reach_every_descendant_and_change_their_versions()
+    {
+        var world = new World();
+        var a = world.CreateObject("A").Transform;
+        var b = world.CreateObject("B", a).Transform;
+        var c = world.CreateObject("C", b).Transform;
+        var other = world.CreateObject("Other").Transform;
+        c.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(0, 0, 1), c.Position);
+        var seen = new HashSet<int> { c.Version };
+        // Each step changes something above C, some without C's pose being read in between.
+        var steps = new Action[]
+        {
+            () => a.Position = new Vector3(1, 0, 0),
+            () => b.LocalPosition = new Vector3(0, 2, 0),
+            () => a.Position = new Vector3(5, 0, 0),
+            () => c.SetParent(other, keepWorld: false),
+            () => other.Position = new Vector3(0, 0, 3),
+            () => c.SetParent(b, keepWorld: false),
+        };
+        var expected = new[] { null, null, (Vector3?)new Vector3(5, 2, 1), new Vector3(0, 0, 1), new Vector3(0, 0, 4), new Vector3(5, 2, 1) };
+        for (int i = 0; i < steps.Length; i++)
+        {
+            steps[i]();
+            Assert.True(seen.Add(c.Version), $"step {i} left C's version as it was");
+            if (expected[i] is { } p) Near(p, c.Position);
+        }
+        int still = c.Version;
+        other.Position = Vector3.Zero;
+        Assert.Equal(still, c.Version);
+    }
+
+    [Fact]
     public void Reparenting_keeps_the_world_pose_unless_asked_not_to()
     {
         var world = new World();

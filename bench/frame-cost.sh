@@ -1,0 +1,38 @@
+#!/usr/bin/env bash
+# Frame costs and start-up time of the built game, read from its run reports. Build first:
+#   dotnet build -c Release src/Cartona.Desktop
+# Usage:
+#   bench/frame-cost.sh windowed LEVEL [WxH] [FRAMES]   mean and p99 ms per frame, bytes per frame (software GL under xvfb)
+#   bench/frame-cost.sh headless LEVEL [FRAMES]         simulated seconds per wall second
+#   bench/frame-cost.sh start [LEVEL]                   seconds from process start to the end of the first frame,
+#                                                       on a fresh data folder (cold) and again on it (warm UI cache)
+# Repeat a measurement a few times on a shared machine and keep the quietest.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+bin=${CARTONA_BIN:-src/Cartona.Desktop/bin/Release/net10.0}
+mode=${1:?windowed, headless or start}
+dir=$(mktemp -d)
+trap 'rm -rf "$dir"' EXIT
+read_report() { python3 -c "import json,sys; d=json.load(open(sys.argv[1])); print(*(d[k] for k in sys.argv[2:]))" "$@"; }
+case "$mode" in
+  windowed)
+    level=${2:?level}; size=${3:-1280x720}; frames=${4:-400}
+    xvfb-run -a -s "-screen 0 1400x1400x24" dotnet "$bin/Cartona.dll" --level "$level" --frames "$frames" --size "$size" \
+      --report "$dir/r.json" --data-dir "$dir" > /dev/null 2>&1
+    read_report "$dir/r.json" frameMsMean frameMsP99 allocatedBytesPerFrame | awk -v l="$level" -v s="$size" '{ printf "%s %s: %.2f ms mean, %.2f ms p99, %s B/frame\n", l, s, $1, $2, $3 }'
+    ;;
+  headless)
+    level=${2:?level}; frames=${3:-30000}
+    dotnet "$bin/Cartona.dll" --headless --level "$level" --frames "$frames" --report "$dir/r.json" --data-dir "$dir" > /dev/null 2>&1
+    read_report "$dir/r.json" frameMsMean allocatedBytesPerFrame | awk -v l="$level" '{ printf "%s: %.0f simulated s per wall s (%.4f ms a frame), %s B/frame\n", l, 1000 / 60 / $1, $1, $2 }'
+    ;;
+  start)
+    level=${2:-Picking Level 1}
+    for run in cold warm; do
+      xvfb-run -a -s "-screen 0 1400x1400x24" dotnet "$bin/Cartona.dll" --level "$level" --frames 2 --size 1280x720 \
+        --report "$dir/$run.json" --data-dir "$dir" > /dev/null 2>&1
+      echo "$run start: $(read_report "$dir/$run.json" startToFirstFrameSeconds) s"
+    done
+    ;;
+  *) echo "unknown mode $mode" >&2; exit 2 ;;
+esac

@@ -1,0 +1,58 @@
+using Cartona.Desktop.UI;
+using Raylib_cs;
+
+namespace Cartona.Desktop.Tests.UI;
+
+public unsafe class UiImageCacheTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cartona-uicache-" + Guid.NewGuid().ToString("N"));
+    private readonly string _fonts;
+
+    public UiImageCacheTests()
+    {
+        _fonts = Path.Combine(_dir, "fonts");
+        Directory.CreateDirectory(_fonts);
+        File.WriteAllText(Path.Combine(_fonts, "A.ttf"), "one");
+    }
+
+    public void Dispose() { try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } }
+
+    private static Image Picture(byte seed)
+    {
+        // 4 × 4 RGBA with its 2 × 2 and 1 × 1 mipmaps: 64 + 16 + 4 bytes.
+        var data = (byte*)Raylib.MemAlloc(84);
+        for (int i = 0; i < 84; i++) data[i] = (byte)(seed + i);
+        return new Image { Data = data, Width = 4, Height = 4, Mipmaps = 3, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    [Fact]
+    public void A_stored_picture_comes_back_whole_until_a_font_changes_and_a_damaged_file_is_a_miss()
+    {
+        var cacheDir = Path.Combine(_dir, "ui");
+        var cache = new UiImageCache(cacheDir, _fonts);
+        var img = Picture(7);
+        cache.Store("panel", img, new byte[] { 1, 2, 3 });
+        Raylib.UnloadImage(img);
+
+        Assert.True(new UiImageCache(cacheDir, _fonts).TryLoad("panel", out var back, out var extra));
+        Assert.Equal((4, 4, 3, PixelFormat.UncompressedR8G8B8A8), (back.Width, back.Height, back.Mipmaps, back.Format));
+        Assert.Equal(new byte[] { 1, 2, 3 }, extra);
+        Assert.Equal((byte)(7 + 83), ((byte*)back.Data)[83]);
+        Raylib.UnloadImage(back);
+        Assert.False(cache.TryLoad("button", out _, out _));
+
+        // Another font file: another stamp; its first store clears the old pictures.
+        File.WriteAllText(Path.Combine(_fonts, "A.ttf"), "two, longer");
+        var changed = new UiImageCache(cacheDir, _fonts);
+        Assert.False(changed.TryLoad("panel", out _, out _));
+        img = Picture(9);
+        changed.Store("disc", img);
+        Raylib.UnloadImage(img);
+        Assert.Single(Directory.GetFiles(cacheDir));
+
+        var file = Directory.GetFiles(cacheDir)[0];
+        File.WriteAllBytes(file, File.ReadAllBytes(file)[..30]);
+        Assert.False(changed.TryLoad("disc", out _, out _));
+        Assert.False(new UiImageCache(null, _fonts).TryLoad("disc", out _, out _));
+    }
+}
