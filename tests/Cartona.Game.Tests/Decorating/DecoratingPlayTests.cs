@@ -169,7 +169,10 @@ public class DecoratingPlayTests
         var item = card.Item!;
         room.DragCard(card, Spot(room, 0, 0f, 0.3f));
         float yaw = item.Transform.LocalEulerAngles.Y;
-        item.RotateObject();
+        // The first by the R key on the selected piece, the second by its panel's button.
+        room.Run.Host.Input.HoldKey(Cartona.Engine.Input.Key.R);
+        room.Run.Frames(2);
+        room.Run.Host.Input.ReleaseKey(Cartona.Engine.Input.Key.R);
         room.Run.Seconds(0.1f);
         item.RotateObject();
         room.Run.Seconds(0.5f);
