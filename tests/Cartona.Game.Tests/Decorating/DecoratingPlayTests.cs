@@ -235,5 +235,6 @@ public class DecoratingPlayTests
         Assert.True(room.Hud._itemsPanel.ActiveSelf);
         Assert.Single(room.TrayCards(), c => c.Item == sofa);
         Assert.Equal(1, room.Cards.CurrentCardCount);
+        Hub.AssertNoLeaks(); // the cards gone from the tray left no listener behind
     }
 }
