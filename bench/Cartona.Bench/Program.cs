@@ -7,4 +7,10 @@ if (args.Length > 0 && args[0] == "--quick-loading")
     Cartona.Bench.QuickLoading.Run(seconds, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1000);
     return;
 }
+// "--quick-decorating [seconds]" times a decorating room of 60 pieces with one being dragged.
+if (args.Length > 0 && args[0] == "--quick-decorating")
+{
+    Cartona.Bench.DecoratingRoomBench.Quick(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -11,11 +11,13 @@ public class PauseScreenTests
     [Fact]
     public void The_tap_that_ends_a_pause_does_not_press_the_button_under_it_and_resume_works_from_the_screen()
     {
-        using var run = new GameRun(settings: new Cartona.Content.GameLaunchSettings { Level = "Decorating Level 1" });
+        using var run = new GameRun(settings: new Cartona.Content.GameLaunchSettings { Level = "Decorating Level 1", OverrideCutscene = true });
         var world = run.World;
-        var giveUp = ScreenTarget.Ui("HUD/DoneButton");
+        // The view's turn button hides itself while the view turns: a press that reached it shows.
+        var giveUp = ScreenTarget.Ui("HUD/RotateButtons/RotateRight");
+        bool Turning() => !world.Find("HUD/RotateButtons")!.ActiveSelf;
         new PlaySession(world, run.Host.Input, "paused player")
-            .WaitForUi("HUD/DoneButton", 5f)
+            .WaitForUi("HUD/RotateButtons/RotateRight", 5f)
             .TapKey(Key.Escape)
             .WaitForUi("HostScreens/Pause/Card/ResumeButton", 1f)
             .Assert("the pause covers the level's buttons", () => TopAt(giveUp) == "Backdrop", () => $"\"{TopAt(giveUp)}\" is on top")
@@ -24,13 +26,12 @@ public class PauseScreenTests
             .Wait(0.3f)
             .PointerUp()
             .Wait(2f)
-            .Assert("the level was not finished", () => world.Scenes.History.Count == 1,
-                () => $"scenes {string.Join(", ", world.Scenes.History)}")
+            .Assert("the view did not turn", () => !Turning())
             .TapKey(Key.Escape)
             .Tap(ScreenTarget.Ui("ResumeButton"))
             .Assert("Resume resumed", () => !world.Pause.IsPaused)
             .Tap(giveUp)
-            .WaitUntil("a real tap finishes the level", () => world.Scenes.History.Count == 2, 5f)
+            .WaitUntil("a real tap turns the view", Turning, 1f)
             .RunOn(run.Host);
     }
 

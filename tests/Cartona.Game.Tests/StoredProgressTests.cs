@@ -129,8 +129,8 @@ public class StoredProgressTests : IDisposable
     public void The_pointer_is_over_the_interface_only_above_a_hit_target_and_never_above_the_fade_cover()
     {
         _host.Dispose();
-        // A decorating level: a loading level's stick covers the lower screen.
-        using var run = new GameRun(settings: new Cartona.Content.GameLaunchSettings { Level = "Decorating Level 1" });
+        // A decorating level past its intro: a loading level's stick covers the lower screen, the intro's dialog the whole.
+        using var run = new GameRun(settings: new Cartona.Content.GameLaunchSettings { Level = "Decorating Level 1", OverrideCutscene = true });
         var screen = run.Host.Input.ScreenSize;
         run.Host.Input.MoveTo(screen / 2);
         run.Frames(1);

@@ -1,3 +1,4 @@
+using Cartona.Content.Decorating;
 using Cartona.Engine.Testing;
 
 namespace Cartona.Content.Bots;
@@ -15,6 +16,6 @@ public static class GameBots
     {
         ArgumentNullException.ThrowIfNull(bots);
         bots.Add(Loading, LoadingBot.Play);
-        bots.Add(Decorating, StandInBot.Done);
+        bots.Add(Decorating, DecoratingBot.Play);
     }
 }

@@ -19,6 +19,9 @@ public static class LoadingBot
     /// <summary>Seconds a level may take from its load to the truck leaving.</summary>
     public const float LevelTimeout = 600f;
 
+    /// <summary>What the last bot was doing when last asked, for a failure's message.</summary>
+    public static string LastState { get; private set; } = "";
+
     public static void Play(PlaySession session)
     {
         var brain = new Brain();
@@ -37,15 +40,17 @@ public static class LoadingBot
         private float _backOffFor;
         private PickUpItems? _target, _skipped;
         private float _targetFor, _skipFor;
+        private readonly GridGuide _guide = new();
 
         /// <summary>Seconds spent on one piece before trying another for a while.</summary>
         private const float GiveUpAfter = 8f;
         private string _doing = "waiting for the level";
 
-        public string State() => _doing;
+        public string State() => LastState = _doing;
 
         public bool Tick(PlaySession s)
         {
+            LastState = _doing;
             var world = s.World;
             var input = s.Input;
             input.SetGamepadConnected(true);
@@ -127,6 +132,8 @@ public static class LoadingBot
         private void Steer(World world, ScriptedInputDevice input, WorkerController player, Vector3 goal)
         {
             var at = player.Transform.Position;
+            // Round walls and furniture by the walkable grid; the last stretch straight at the goal.
+            if (Vector3.Distance(Flat(at), Flat(goal)) > 0.8f) goal = _guide.Next(world.Navigation.Grid, at, goal, world.Time.DeltaTime);
             var d = new Vector3(goal.X - at.X, 0f, goal.Z - at.Z);
             if (d.LengthSquared() < 1e-4f) { Stick(input, Vector2.Zero); return; }
             d = Vector3.Normalize(d);

@@ -18,7 +18,7 @@ namespace Cartona.Content.Characters;
 public static class CrewTemplates
 {
     /// <summary>Tuning of the templates; the level's upgrades change speed and lifting on top.</summary>
-    public const float PlayerSpeed = 4.2f, PlayerPickupTime = 0.5f, PlayerTurnRate = 10f;
+    public const float PlayerSpeed = 5f, PlayerPickupTime = 0.4f, PlayerTurnRate = 10f;
     public const float GrabStageSeconds = 0.35f, ReachRadius = 0.75f;
     public const float AgentStoppingDistance = 0.08f;
 
@@ -146,6 +146,10 @@ public static class CrewTemplates
         var gauge = canvas.SceneObject.AddComponent<LoadingCanvas>();
         gauge._canvas = canvas;
         gauge._fillImage = fill;
+        // The camera swings between views while a worker walks, so the gauge keeps facing it.
+        var look = canvas.SceneObject.AddComponent<CamerLookAt>();
+        look._isContinous = true;
+        gauge._cameraLookAt = look;
         return gauge;
     }
 

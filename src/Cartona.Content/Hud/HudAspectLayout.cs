@@ -13,6 +13,7 @@ public sealed class HudAspectLayout : Component
 {
     public RectTransform? Panel;
     public RectTransform? Start;
+    public RectTransform? Attempt;
     private float _aspect = -1f;
 
     protected override void OnStart() => Apply();
@@ -34,6 +35,12 @@ public sealed class HudAspectLayout : Component
         {
             if (landscape) Start.Anchor(new Vector2(1f, 0f), new Vector2(-50f, 70f), new Vector2(520f, 130f));
             else Start.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 590f), new Vector2(620f, 140f));
+        }
+        if (Attempt != null)
+        {
+            // Just above the start control either way.
+            if (landscape) Attempt.Anchor(new Vector2(1f, 0f), new Vector2(-50f, 215f), new Vector2(520f, 70f));
+            else Attempt.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 820f), new Vector2(800f, 80f));
         }
     }
 }

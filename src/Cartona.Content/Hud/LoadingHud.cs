@@ -81,6 +81,7 @@ public static class LoadingHud
         layout.Start = start.GetComponent<RectTransform>();
 
         Results(world, canvas, ui);
+        layout.Attempt = ui._levelRepeatNumberText.Text?.RectTransform;
         Floaters(world, canvas, ui);
         ui.cashFollow = DollarFlight(world, canvas, top.CashIcon, worker, speed, timer);
 
@@ -123,8 +124,9 @@ public static class LoadingHud
         ui.objectsText = Ui.CreateText(items, "Items", "0", 58f);
         ui.objectsText.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(175f, 0f), new Vector2(130f, 90f));
 
-        var level = Ui.CreateText(canvas, "Level", "", 40f);
-        level.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -185f), new Vector2(400f, 56f));
+        // Under the cash counter, so it hides and shows with the top of the overlay; the countdown sits under the items.
+        var level = Ui.CreateText(cash, "Level", "", 40f);
+        level.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, -8f), new Vector2(340f, 56f)).Pivot = new Vector2(0.5f, 1f);
         var levelLabel = level.SceneObject.AddComponent<LevelNumberLabel>();
         levelLabel.Label = level;
 

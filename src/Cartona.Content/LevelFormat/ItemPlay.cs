@@ -77,7 +77,8 @@ public static class ItemPlay
         canvas.SceneObject.AddComponent<RectTransform>().Fill();
         var panel = Ui.CreateImage(canvas, "Countdown", UiShapes.Pill, Palette.Dark.WithAlpha(0.72f));
         panel.RaycastTarget = false;
-        panel.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -165f), new Vector2(250f, 96f)).Pivot = new Vector2(0.5f, 1f);
+        // Below the items counter and clear of the overview banner under it.
+        panel.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -265f), new Vector2(250f, 96f)).Pivot = new Vector2(0.5f, 1f);
         var back = Ui.CreateImage(panel, "Clock", UiShapes.Circle, Palette.Cream.WithAlpha(0.35f));
         back.RaycastTarget = false;
         back.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(70f, 70f));

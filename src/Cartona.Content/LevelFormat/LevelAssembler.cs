@@ -16,6 +16,8 @@ public static class LevelAssembler
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(library);
         var templates = new LoadingTemplates();
+        // The first decorating level of the sequence shows the drag and drop hints.
+        string? firstDecorating = library.Sequence.SceneNames.FirstOrDefault(n => library[n] is DecoratingLevel);
         foreach (var scene in library.Sequence.SceneNames)
         {
             string name = scene;
@@ -25,7 +27,7 @@ public static class LevelAssembler
                     world.Scenes.Register(name, w => LoadingAssembler.Build(w, assets, name, loading, templates));
                     break;
                 case DecoratingLevel decorating:
-                    world.Scenes.Register(name, w => DecoratingAssembler.Build(w, assets, name, decorating));
+                    world.Scenes.Register(name, w => DecoratingAssembler.Build(w, assets, name, decorating, name == firstDecorating));
                     break;
             }
         }

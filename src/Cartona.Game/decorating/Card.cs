@@ -42,7 +42,10 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
 
     public Template? GetItemTemplate() => _itemTemplate;
 
-    public bool IsOutOfBounds() => _distance > SwitchDistance;
+    public bool IsOutOfBounds() => IsBeyondSwitchDistance(_distance);
+
+    /// <summary>At exactly <see cref="SwitchDistance"/> a card is still a card.</summary>
+    public static bool IsBeyondSwitchDistance(float distance) => distance > SwitchDistance;
 
     private Vector3 LocalPosition
     {
@@ -69,7 +72,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     {
         if (_rectTransform != null) _rectTransform.AnchoredPosition += eventData.CanvasDelta;
         _distance = Vector3.Distance(LocalPosition, _startingPos);
-        if (_distance > SwitchDistance)
+        if (IsOutOfBounds())
         {
             SetAlpha(0f);
             SwitchToObject();

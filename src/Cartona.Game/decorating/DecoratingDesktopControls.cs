@@ -36,8 +36,12 @@ public sealed class DecoratingDesktopControls : Component
 
         if (_canvas == null) return;
         bool zoomed = _zoomInState != null && _zoomInState.State;
-        if (input.Scroll > 0f && !zoomed) _canvas.ZoomButtons(true);
-        else if (input.Scroll < 0f && zoomed) _canvas.ZoomButtons(false);
+        // Over the tray the wheel scrolls the cards instead.
+        if (input.Scroll != 0f && !Helper.IsPointerOverUIObject())
+        {
+            if (input.Scroll > 0f && !zoomed) _canvas.ZoomButtons(true);
+            else if (input.Scroll < 0f && zoomed) _canvas.ZoomButtons(false);
+        }
 
         if (_rotateButtons != null && _rotateButtons.ActiveInHierarchy)
         {

@@ -41,11 +41,22 @@ public sealed class DecoratingDialogCanvas : Component, IDialogCharacterManager
         EventManager.OnCustomerReview.RemoveListener(OnCustomerReview);
     }
 
+    /// <summary>
+    /// Binds every listed character to this canvas, and the characters their chains hand over to, so a
+    /// review that names a next character plays it too.
+    /// </summary>
     public void InitlizeCharacters()
     {
         if (_startingDialogCharacters != null)
-            foreach (var c in _startingDialogCharacters) c.Initlize(this);
-        foreach (var c in _finalCharacterCollection) c.Initlize(this);
+            foreach (var c in _startingDialogCharacters) InitlizeChain(c);
+        foreach (var c in _finalCharacterCollection) InitlizeChain(c);
+    }
+
+    private void InitlizeChain(DialogCharacter? character)
+    {
+        // Bounded by the number of characters a scene can hold; a loop in the links stops at the limit.
+        for (int i = 0; character != null && i < 64; i++, character = character._nextDialogCharacter)
+            character.Initlize(this);
     }
 
     public void OnTruckStopped()

@@ -23,6 +23,12 @@ public sealed class CutSceneManager : Component
     /// <summary>Seconds after the truck starts leaving before the next level loads.</summary>
     public const float NextLevelDelay = 2f;
 
+    /// <summary>
+    /// Seconds the opening waits for the crew to reach the waiting area, and the truck for the crew to
+    /// board, before going on without the missing: a worker stuck on the way must not hold the level for ever.
+    /// </summary>
+    public const float OpeningPatience = 15f, BoardingPatience = 25f;
+
     public static CutSceneManager? instance;
 
     /// <summary><see cref="instance"/> while it is alive.</summary>
@@ -178,6 +184,11 @@ public sealed class CutSceneManager : Component
             if (spot != null) npc.Move(spot);
             yield return new WaitSeconds(Stagger);
         }
+        yield return new WaitSeconds(OpeningPatience);
+        if (cutSceneStatus != Enums.CutSceneStatus.Starting) yield break;
+        World.Log.Warning($"CutSceneManager: {Npcs.Count + 1 - npcIdelCount} worker(s) never reached the waiting area; the opening ends without them.");
+        EventManager.OnEnableUI?.Invoke();
+        FinishOpening();
     }
 
     private Transform? IdleSpot(int index)
@@ -236,6 +247,15 @@ public sealed class CutSceneManager : Component
         _truckData?.PlayerBlocker?.SetActive(false);
         itemTrigger?.SetActive(false);
         workerTrigger?.SetActive(true);
+        StartRoutine(BoardingWatch());
+    }
+
+    private IEnumerator BoardingWatch()
+    {
+        yield return new WaitSeconds(BoardingPatience);
+        if (_truckLeaving) yield break;
+        World.Log.Warning("CutSceneManager: the crew never all boarded; the truck leaves with those aboard.");
+        AllWorkerInTruck();
     }
 
     /// <summary>The whole crew is aboard: the truck leaves and the next level follows.</summary>

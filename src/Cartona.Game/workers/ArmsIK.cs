@@ -41,6 +41,32 @@ public sealed class ArmsIK : Component
 
     private bool IsMainWorker => _npcState == Enums.PlayerControllerState.CharacterController;
 
+    // PERF: every worker grabs again and again; the weight accessors and the stage ends are made once.
+    private readonly Func<float>[] _weightGet = new Func<float>[4];
+    private readonly Action<float>[] _weightSet = new Action<float>[4];
+    private Action? _reached, _lifted;
+    private PickUpItemsData? _reaching;
+
+    protected override void OnCreate()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            int slot = i;
+            _weightGet[i] = () => Slot(slot)?.Weight ?? 0f;
+            _weightSet[i] = v => { var c = Slot(slot); if (c != null) c.Weight = v; };
+        }
+        _reached = () => { if (_reaching != null) Reached(_reaching); };
+        _lifted = Lifted;
+    }
+
+    private RigConstraint? Slot(int slot) => slot switch
+    {
+        0 => constraint.Length > 0 ? constraint[0] : null,
+        1 => constraint.Length > 1 ? constraint[1] : null,
+        2 => hipConstraint,
+        _ => nechConstraint,
+    };
+
     protected override void OnStart()
     {
         if (!IsMainWorker) WaitDelay = StoredProgress.For(World).GetFloat(PlayerPrefNames.LiftingSpeedValue);
@@ -58,10 +84,11 @@ public sealed class ArmsIK : Component
         CopyPose(data.HandsAfterGrabPos, 1, PostGrabHandPos[1]);
 
         var tweens = World.Tweens;
-        if (hipConstraint != null) WeightTo(hipConstraint, 1f).SetTarget(this);
+        if (hipConstraint != null) WeightTo(2).SetTarget(this);
         var reach = tweens.Sequence();
         reach.Append(ArmWeightTo(0)).Join(ArmWeightTo(1));
-        reach.SetTarget(this).OnComplete(() => Reached(data));
+        _reaching = data;
+        reach.SetTarget(this).OnComplete(_reached);
     }
 
     private void Reached(PickUpItemsData data)
@@ -77,7 +104,7 @@ public sealed class ArmsIK : Component
 
         var lift = World.Tweens.Sequence();
         lift.Append(MoveTarget(0));
-        lift.Join(nechConstraint != null ? WeightTo(nechConstraint, 1f) : Hold());
+        lift.Join(nechConstraint != null ? WeightTo(3) : Hold());
         lift.Join(MoveTarget(1));
         lift.Join(hips != null ? hips.TweenRotateLocal(postGrabHipPosition, durationSpeed) : Hold());
         if (!IsMainWorker)
@@ -87,7 +114,7 @@ public sealed class ArmsIK : Component
             lift.SetDelay(pause);
             _loadingCanvas?.StartTweenFilling(pause);
         }
-        lift.SetTarget(this).OnComplete(Lifted);
+        lift.SetTarget(this).OnComplete(_lifted);
     }
 
     private void Lifted() => OnItemGrabbed?.Invoke();
@@ -133,11 +160,7 @@ public sealed class ArmsIK : Component
         to.Rotation = from[index]!.Rotation;
     }
 
-    private Tween ArmWeightTo(int arm)
-    {
-        var c = constraint.Length > arm ? constraint[arm] : null;
-        return c != null ? WeightTo(c, 1f) : Hold();
-    }
+    private Tween ArmWeightTo(int arm) => Slot(arm) != null ? WeightTo(arm) : Hold();
 
     private Tween MoveTarget(int hand)
     {
@@ -146,8 +169,7 @@ public sealed class ArmsIK : Component
         return target != null && goal != null ? target.TweenMove(goal.Position, durationSpeed) : Hold();
     }
 
-    private Tween WeightTo(RigConstraint c, float end) =>
-        World.Tweens.To(() => c.Weight, v => c.Weight = v, end, durationSpeed);
+    private Tween WeightTo(int slot) => World.Tweens.To(_weightGet[slot], _weightSet[slot], 1f, durationSpeed);
 
     // A part missing from the rig still takes the stage's time, so the grab lasts as long.
     private Tween Hold() => World.Tweens.DelayedCall(durationSpeed, static () => { });

@@ -12,6 +12,7 @@ public sealed class LoadingCanvas : Component
 {
     internal Canvas? _canvas;
     internal Image? _fillImage;
+    internal CamerLookAt? _cameraLookAt;
     internal bool _IsFilling;
 
     public bool IsFilling => _IsFilling;
@@ -54,9 +55,10 @@ public sealed class LoadingCanvas : Component
         if (_fillImage != null) _fillImage.FillAmount = 0f;
     }
 
-    // The gauge is flat: it turns to the main camera whenever it appears, so it reads square-on.
+    // The gauge is flat: it turns to the camera whenever it appears, so it reads square-on.
     private void FaceCamera()
     {
+        if (_cameraLookAt != null) { _cameraLookAt.LookAtCamera(); return; }
         var camera = World.Rendering.MainCamera;
         if (camera == null || _canvas == null) return;
         _canvas.Transform.Rotation = camera.Transform.Rotation;

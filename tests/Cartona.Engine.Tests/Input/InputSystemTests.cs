@@ -142,4 +142,41 @@ public class InputSystemTests
         Assert.Equal(new Vector2(1000, 500), host.Input.ScreenSize);
         Assert.Equal(new Vector2(1000, 500), host.World.Input.ScreenSize);
     }
+
+    [Fact]
+    public void The_secondary_button_counts_as_pressed_only_in_the_frame_it_went_down()
+    {
+        var (world, device) = Make();
+        device.Queue(d => d.SetSecondary(true)).QueueIdle().Queue(d => d.SetSecondary(false)).Queue(d => d.SetSecondary(true));
+        var pressed = new List<bool>();
+        for (int i = 0; i < 4; i++) { world.Step(0.02f); pressed.Add(world.Input.SecondaryPressed); }
+        Assert.Equal(new[] { true, false, false, true }, pressed);
+    }
+
+    [Fact]
+    public void A_stick_that_drives_the_pointer_moves_it_over_the_screen_and_its_button_presses()
+    {
+        var (world, device) = Make();
+        world.Input.StickDrivesPointer = true;
+        device.MoveTo(new Vector2(400, 300));
+        world.Step(0.5f);
+        Assert.Equal(new Vector2(400, 300), world.Input.PointerPosition); // a resting stick leaves the mouse's pointer alone
+
+        device.SetAxis(GamepadAxis.LeftX, 1f);
+        world.Step(0.5f);
+        // Full tilt for half a second: 0.6 screen heights a second.
+        Assert.Equal(400f + 0.6f * 600f * 0.5f, world.Input.PointerPosition.X, 2);
+        Assert.False(world.Input.PointerHeld);
+
+        device.SetAxis(GamepadAxis.LeftX, 0f).SetButton(GamepadButton.South, true);
+        world.Step(0.02f);
+        Assert.True(world.Input.PointerPressed);
+        device.SetButton(GamepadButton.South, false);
+        world.Step(0.02f);
+        Assert.True(world.Input.PointerReleased);
+
+        device.SetAxis(GamepadAxis.LeftX, -1f);
+        for (int i = 0; i < 10; i++) world.Step(0.5f);
+        Assert.Equal(0f, world.Input.PointerPosition.X); // kept on the screen
+    }
 }

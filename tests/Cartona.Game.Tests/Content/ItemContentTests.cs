@@ -113,13 +113,19 @@ public class ItemContentTests
         }
 
         var cutscene = CutSceneManager.instance!;
-        var target = cutscene.GetItemThrowPositions()[1].Position;
         var tube = items[0];
+        run.Seconds(3f); // the truck has parked
+        var target = cutscene.GetItemThrowPositions()[1].Position;
+        var truck = cutscene.truck!.Transform;
+        Assert.False(truck.IsTweening());
         tube.ThrowAwayItem();
-        run.Seconds(1.1f);
+        run.Seconds(0.98f);
+        Assert.True(tube.SceneObject.ActiveSelf);
+        run.Seconds(0.05f);
         Assert.False(tube.SceneObject.ActiveSelf);
         Assert.True(Vector3.Distance(target, tube.Transform.Position) < 1e-3f);
         Assert.Equal(1, cutscene.ItemsInTruck);
+        Assert.True(truck.IsTweening()); // the landing shakes the truck
     }
 
     [Theory]

@@ -189,6 +189,7 @@ public class PickUpItemTests
         Assert.True(Vector3.Distance(item.Transform.Position, target) > 0.5f);
         Assert.Equal(0, f.Cutscene.ItemsInTruck);
         if (type == Enums.ThrowableType.SpinAround) Assert.NotEqual(Quaternion.Identity, item.Transform.LocalRotation);
+        Assert.Equal(!shrink, item.itemsData.collider!.Enabled); // a shrinking collider would be rebuilt every step
 
         f.Seconds(0.52f);
         Assert.False(item.SceneObject.ActiveSelf);

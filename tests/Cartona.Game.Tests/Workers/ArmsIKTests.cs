@@ -128,3 +128,55 @@ public class ArmsIKTests : IDisposable
         Assert.InRange(at, 2 * arms.durationSpeed + 0.4f - 0.15f, 2 * arms.durationSpeed + 0.4f + 0.05f);
     }
 }
+
+public class LoadingCanvasTests : IDisposable
+{
+    private readonly Cartona.Engine.HeadlessHost _host = new(new Cartona.Engine.WorldOptions { Store = new MemoryKeyValueStore() });
+    private readonly LoadingCanvas _gauge;
+
+    public LoadingCanvasTests()
+    {
+        var obj = _host.World.Instantiate(CrewTemplates.Npc(() => 0), Vector3.Zero, Quaternion.Identity);
+        obj.SetActive(true);
+        _host.RunFrames(1);
+        _gauge = obj.GetComponentInChildren<LoadingCanvas>()!;
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(1.7f, 1f)]
+    public void Real_time_filling_shows_the_gauge_and_saturates(float fill, float shown)
+    {
+        _gauge.FillRealtime(fill);
+        Assert.True(_gauge._canvas!.Enabled);
+        Assert.Equal(shown, _gauge.FillAmount);
+        _gauge.ResetFillCanvas();
+        Assert.False(_gauge._canvas.Enabled);
+        Assert.Equal(0f, _gauge.FillAmount);
+    }
+
+    [Fact]
+    public void A_timed_fill_ignores_a_second_start_and_hides_when_full()
+    {
+        _gauge.StartTweenFilling(1f);
+        _host.RunSeconds(0.5f);
+        _gauge.StartTweenFilling(5f); // already showing: ignored
+        _host.RunSeconds(0.6f);
+        Assert.False(_gauge.IsFilling);
+        Assert.False(_gauge._canvas!.Enabled);
+        _gauge.ResetFillCanvas(); // hidden: nothing happens
+        Assert.Equal(0f, _gauge.FillAmount);
+    }
+
+    [Fact]
+    public void A_timed_fill_of_no_time_shows_and_hides_again_at_once()
+    {
+        _gauge.StartTweenFilling(0f);
+        _host.RunFrames(2);
+        Assert.False(_gauge.IsFilling);
+        Assert.False(_gauge._canvas!.Enabled);
+    }
+}

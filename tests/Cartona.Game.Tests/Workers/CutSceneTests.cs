@@ -202,4 +202,26 @@ public class CutSceneTests
         run.Seconds(1.2f);
         Assert.Equal(truck._parkedRotation.Y, truck.Transform.LocalEulerAngles.Y, 2);
     }
+
+    [Fact]
+    public void A_crew_that_never_boards_does_not_hold_the_truck_for_ever()
+    {
+        using var run = Level(workers: 2, seenIntro: true);
+        int leaving = 0;
+        void Left() => leaving++;
+        EventManager.OnTruckLeaving.AddListener(Left);
+        try
+        {
+            Cut.StartWorkerInTruckTrack();
+            Cut.workerTrigger!.GetComponent<TriggerNpc>()!.Board(Cut._playerRefrence!.WorkerController!.GetComponent<Worker>()!);
+            run.Seconds(CutSceneManager.BoardingPatience - 1f);
+            Assert.Equal(0, leaving);
+            run.Seconds(2f);
+            Assert.Equal(1, leaving);
+        }
+        finally
+        {
+            EventManager.OnTruckLeaving.RemoveListener(Left);
+        }
+    }
 }

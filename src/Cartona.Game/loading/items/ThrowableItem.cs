@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cartona.Engine.Physics;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.Tweens;
 
@@ -74,6 +75,10 @@ public sealed class ThrowableItem : Component
         }
         if (IsShrinkable)
         {
+            // Nothing touches an item in the air, and a collider that shrank with it would be rebuilt
+            // on every physics step of the flight.
+            var body = GetComponent<PickUpItems>()?.itemsData.collider ?? GetComponent<BoxCollider>();
+            if (body != null) body.Enabled = false;
             float factor = float.IsFinite(ScaleDownFactor) ? Math.Clamp(ScaleDownFactor, MinScaleDown, MaxScaleDown) : MaxScaleDown;
             t.TweenScale(factor, ShrinkTime);
         }

@@ -25,6 +25,7 @@ public sealed partial class CartonaUI
 
     public void Instance_OnGameStarted()
     {
+        if (_joystick != null) _joystick.ShowWhenIdle = true;
         _startGamebutton?.SetActive(false);
         ToggleUpgradePanel(false);
     }

@@ -111,6 +111,8 @@ public sealed partial class CartonaUI : Component
         totalItems = _totalItemsCount?.Value ?? 0;
         var cutScene = CutSceneManager.instance;
         if (cutScene != null && cutScene.Stage < LifeStage.Destroying && cutScene._joystick != null) _joystick = cutScene._joystick;
+        // The resting stick would sit under the upgrade panel; it shows once play starts.
+        if (_joystick != null && !_startRequested) _joystick.ShowWhenIdle = false;
         IntantiateCashIncrement();
         ShowItemsLeft();
         if (_levelRepeatNumberText.Text != null)

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Cartona.Engine.Navigation;
+
+namespace Cartona.Content.Bots;
+
+/// <summary>
+/// Leads a walker to a goal round walls and furniture: a breadth-first distance field over the level's
+/// walkable grid, grown from the goal and followed downhill from the walker, a few cells ahead.
+/// </summary>
+internal sealed class GridGuide
+{
+    /// <summary>Cells looked ahead along the field; the walker aims there.</summary>
+    private const int LookAhead = 6;
+    private const int Unreached = int.MaxValue;
+
+    private int[] _distance = Array.Empty<int>();
+    private int[] _queue = Array.Empty<int>();
+    private NavGrid? _grid;
+    private int _gridVersion = -1;
+    private Vector3 _goal = new(float.NaN);
+    private float _age;
+
+    /// <summary>Where to head next from <paramref name="from"/>, or the goal itself when the grid cannot help.</summary>
+    public Vector3 Next(NavGrid? grid, Vector3 from, Vector3 goal, float dt)
+    {
+        if (grid == null) return goal;
+        _age += dt;
+        if (grid != _grid || grid.Version != _gridVersion || Vector3.DistanceSquared(goal, _goal) > 0.09f || _age > 1f) Grow(grid, goal);
+        int at = Nearest(grid, from);
+        if (at < 0 || _distance[at] == Unreached) return goal;
+        int w = grid.Width;
+        for (int step = 0; step < LookAhead; step++)
+        {
+            int best = at, bestD = _distance[at];
+            int cx = at % w, cz = at / w;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0 || !grid.InBounds(cx + dx, cz + dz)) continue;
+                    int n = (cz + dz) * w + cx + dx;
+                    if (_distance[n] < bestD) { bestD = _distance[n]; best = n; }
+                }
+            if (best == at) break;
+            at = best;
+        }
+        if (_distance[at] == 0) return goal;
+        var c = grid.CellCenter(at);
+        return new Vector3(c.X, from.Y, c.Z);
+    }
+
+    private void Grow(NavGrid grid, Vector3 goal)
+    {
+        _grid = grid;
+        _gridVersion = grid.Version;
+        _goal = goal;
+        _age = 0f;
+        int n = grid.Width * grid.Height;
+        if (_distance.Length != n) { _distance = new int[n]; _queue = new int[n]; }
+        Array.Fill(_distance, Unreached);
+        int start = Nearest(grid, goal);
+        if (start < 0) return;
+        int head = 0, tail = 0;
+        _distance[start] = 0;
+        _queue[tail++] = start;
+        int w = grid.Width;
+        while (head < tail)
+        {
+            int c = _queue[head++];
+            int cx = c % w, cz = c / w, d = _distance[c] + 1;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int x = cx + dx, z = cz + dz;
+                    if (!grid.IsWalkable(x, z)) continue;
+                    // No corner cutting past a blocked neighbour.
+                    if (dx != 0 && dz != 0 && (!grid.IsWalkable(cx + dx, cz) || !grid.IsWalkable(cx, cz + dz))) continue;
+                    int i = z * w + x;
+                    if (_distance[i] != Unreached) continue;
+                    _distance[i] = d;
+                    _queue[tail++] = i;
+                }
+        }
+    }
+
+    /// <summary>The walkable cell nearest a point, searched in growing rings up to a metre away.</summary>
+    private static int Nearest(NavGrid grid, Vector3 p)
+    {
+        int cx = grid.CellX(p.X), cz = grid.CellZ(p.Z);
+        int reach = Math.Max(1, (int)(1f / grid.CellSize));
+        for (int r = 0; r <= reach; r++)
+            for (int dz = -r; dz <= r; dz++)
+                for (int dx = -r; dx <= r; dx++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != r) continue;
+                    if (grid.IsWalkable(cx + dx, cz + dz)) return (cz + dz) * grid.Width + cx + dx;
+                }
+        return -1;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Cartona.Engine.Rendering;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.UI;
+using Zemko.Cartona;
+using Zemko.Cartona.Decoration;
+
+namespace Cartona.Content.Decorating;
+
+/// <summary>
+/// Lays the tray's cards out in a row, left to right in the order they were made, and scrolls the row
+/// when there are more than fit: the arrow buttons or the mouse wheel over the tray move it one card at
+/// a time. Cards outside the visible stretch are switched off. The row is laid out again only when
+/// cards come or go, so a card being dragged keeps its place.
+/// </summary>
+public sealed class CardTray : Component
+{
+    public float CardWidth = 210f;
+    public float Spacing = 24f;
+    public SceneObject? LeftArrow, RightArrow;
+
+    private readonly List<RectTransform> _cards = new();
+    private RectTransform? _content;
+    private int _first;
+    private int _laidOutCount = -1;
+    private float _laidOutWidth = -1f;
+
+    public int FirstVisible => _first;
+
+    protected override void OnCreate() => _content = GetComponent<RectTransform>();
+
+    protected override void OnLateUpdate()
+    {
+        if (_content == null) return;
+        int count = _content.Transform.ChildCount;
+        if (count != _laidOutCount || _content.Size.X != _laidOutWidth) Layout();
+        var input = World.Input;
+        if (input.Scroll != 0f && _content.ContainsScreenPoint(input.PointerPosition))
+            Scroll(input.Scroll > 0f ? -1 : 1);
+    }
+
+    /// <summary>Cards that fit across the tray.</summary>
+    public int Fitting => _content == null ? 1 : Math.Max(1, (int)((_content.Size.X + Spacing) / (CardWidth + Spacing)));
+
+    public void Scroll(int cards)
+    {
+        _first += cards;
+        Layout();
+    }
+
+    private void Layout()
+    {
+        var content = _content!;
+        _cards.Clear();
+        var t = content.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var rt = t.GetChild(i).SceneObject.GetComponent<RectTransform>();
+            if (rt != null && !rt.SceneObject.IsDestroyRequested) _cards.Add(rt);
+        }
+        _laidOutCount = t.ChildCount;
+        _laidOutWidth = content.Size.X;
+        int fit = Fitting;
+        _first = Math.Clamp(_first, 0, Math.Max(0, _cards.Count - fit));
+        int shown = Math.Min(fit, _cards.Count - _first);
+        float rowWidth = shown * CardWidth + Math.Max(0, shown - 1) * Spacing;
+        float x = -rowWidth * 0.5f + CardWidth * 0.5f;
+        for (int i = 0; i < _cards.Count; i++)
+        {
+            var card = _cards[i];
+            bool visible = i >= _first && i < _first + fit;
+            if (card.SceneObject.ActiveSelf != visible) card.SceneObject.SetActive(visible);
+            card.AnchorMin = card.AnchorMax = new Vector2(0.5f, 0.5f);
+            card.AnchoredPosition = new Vector2(x + (i - _first) * (CardWidth + Spacing), 0f);
+        }
+        LeftArrow?.SetActive(_first > 0);
+        RightArrow?.SetActive(_first + fit < _cards.Count);
+    }
+}
+
+/// <summary>Keeps an item's screen panel just above its item as the view moves.</summary>
+public sealed class ItemPanelFollow : Component
+{
+    public Transform? Target;
+    public RectTransform? Panel;
+    public SceneCamera? SceneCamera;
+    /// <summary>Height above the item's origin the panel points at, metres.</summary>
+    public float Lift = 1.2f;
+
+    private Canvas? _canvas;
+
+    protected override void OnCreate() => _canvas = GetComponent<Canvas>();
+
+    protected override void OnLateUpdate()
+    {
+        var camera = SceneCamera?.Camera;
+        if (camera == null || Target == null || Panel == null || _canvas == null) return;
+        var screen = camera.WorldToScreenPoint(Target.Position + new Vector3(0f, Lift, 0f));
+        float scale = _canvas.ScaleFactor > 0f ? _canvas.ScaleFactor : 1f;
+        Panel.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale;
+    }
+}
+
+/// <summary>
+/// Poses and sizes the orthographic views for the window's shape: each view's camera stands off its
+/// anchor between the file's portrait and landscape poses, and its size keeps what the view must show
+/// (and the file's fit) on screen, with room for the top bar and the tray. A view that turns and zooms
+/// is rescaled through its anchor, so zooming out returns to the fitted size.
+/// </summary>
+public sealed class OrthoViewFit : Component
+{
+    private const float PortraitAspect = 9f / 16f, LandscapeAspect = 16f / 9f;
+    /// <summary>Share of the screen's height and width kept clear around what a view shows.</summary>
+    public const float MarginHeight = 1.3f, MarginWidth = 1.08f;
+
+    public sealed class View
+    {
+        public required VirtualCamera Camera;
+        public CameraAnchor? Anchor;
+        /// <summary>The camera's place relative to its anchor on a portrait and on a landscape window.</summary>
+        public Vector3 PortraitOffset, LandscapeOffset;
+        /// <summary>World width and height in metres the file asks to keep in view (0 = none).</summary>
+        public float FitWidth, FitHeight;
+        /// <summary>Points the view must show, relative to its anchor.</summary>
+        public Vector3[] Shown = Array.Empty<Vector3>();
+        public float Fitted;
+    }
+
+    public readonly List<View> Views = new();
+    private float _aspect = -1f;
+
+    public static float PortraitToLandscape(float aspect) =>
+        Math.Clamp((aspect - PortraitAspect) / (LandscapeAspect - PortraitAspect), 0f, 1f);
+
+    /// <summary>Poses and sizes every view for the screen as it is now; run once when the scene is built.</summary>
+    public void FitNow()
+    {
+        _aspect = Aspect();
+        foreach (var v in Views)
+        {
+            v.Fitted = Pose(v, _aspect);
+            v.Camera.OrthographicSize = v.Fitted;
+        }
+    }
+
+    /// <summary>Places the view's camera for <paramref name="aspect"/> and returns the size it needs.</summary>
+    public static float Pose(View v, float aspect)
+    {
+        var offset = Vector3.Lerp(v.PortraitOffset, v.LandscapeOffset, PortraitToLandscape(aspect));
+        if (offset.LengthSquared() < 1e-6f) offset = new Vector3(0f, 10f, -10f);
+        var rotation = MathUtil.LookRotation(-offset);
+        var t = v.Camera.Transform;
+        t.LocalPosition = offset;
+        t.LocalRotation = rotation;
+        var inverse = Quaternion.Inverse(rotation);
+        float halfX = v.FitWidth * 0.5f, halfY = v.FitHeight * 0.5f;
+        foreach (var p in v.Shown)
+        {
+            var c = Vector3.Transform(p - offset, inverse);
+            halfX = MathF.Max(halfX, MathF.Abs(c.X) * MarginWidth);
+            halfY = MathF.Max(halfY, MathF.Abs(c.Y) * MarginHeight);
+        }
+        return MathF.Max(0.5f, MathF.Max(halfY, halfX / MathF.Max(0.1f, aspect)));
+    }
+
+    private float Aspect() => (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
+
+    protected override void OnLateUpdate()
+    {
+        float aspect = Aspect();
+        if (aspect == _aspect) return;
+        _aspect = aspect;
+        foreach (var v in Views)
+        {
+            float fitted = Pose(v, aspect);
+            float factor = v.Fitted > 0f ? fitted / v.Fitted : 1f;
+            v.Fitted = fitted;
+            if (v.Anchor != null && v.Anchor.Stage == LifeStage.Started) v.Anchor.RescaleLens(factor);
+            else v.Camera.OrthographicSize = fitted;
+        }
+    }
+}
+
+/// <summary>The HUD's line that says which region of how many is being furnished.</summary>
+public sealed class RegionLabel : Component
+{
+    public Text? Label;
+    public int Regions = 1;
+
+    protected override void OnEnable() => Zemko.Cartona.Decoration.EventManager.OnRegionStart.AddListener(OnRegionStart);
+
+    protected override void OnDisable() => Zemko.Cartona.Decoration.EventManager.OnRegionStart.RemoveListener(OnRegionStart);
+
+    private void OnRegionStart(int region)
+    {
+        if (Label != null) Label.Value = $"Room {region + 1} of {Regions}";
+    }
+}
