@@ -109,8 +109,22 @@ internal sealed class StaticBatches
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
+        // A piece alone in its cell joins a group of its kind next door rather than staying out: boards of one
+        // floor cut by a cell line then still draw, and meet, as one.
+        foreach (var ((material, casts, x, z), list) in groups)
+        {
+            if (list.Count != 1) continue;
+            for (int dx = -1; dx <= 1 && list.Count == 1; dx++)
+                for (int dz = -1; dz <= 1 && list.Count == 1; dz++)
+                    if ((dx != 0 || dz != 0) && groups.TryGetValue((material, casts, x + dx, z + dz), out var next) && next.Count > 0 && next != list)
+                    {
+                        next.Add(list[0]);
+                        list.Clear();
+                    }
+        }
         foreach (var ((material, casts, _, _), list) in groups)
         {
+            if (list.Count == 0) continue;
             if (list.Count < 2)
             {
                 _alone[list[0]] = StaticLook.Of(list[0]);
