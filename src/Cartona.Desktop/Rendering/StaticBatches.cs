@@ -57,12 +57,19 @@ internal sealed class StaticBatches
     /// <summary>Frames between two bakes, so pieces settling one after another are not baked every frame.</summary>
     public const int BakeInterval = 30;
 
+    /// <summary>Frames a piece that left a batch draws on its own before it may be baked again.</summary>
+    public const int RestlessFrames = 600;
+
     private readonly List<StaticBatch> _batches = new();
     private readonly Dictionary<MeshRenderer, StaticBatch> _byRenderer = new(ReferenceEqualityComparer.Instance);
     // Renderers that had no partner when last baked, and how they looked then: offered again only once changed.
     private readonly Dictionary<MeshRenderer, StaticLook> _alone = new(ReferenceEqualityComparer.Instance);
+    // Members of batches taken apart, and the frame it happened: a truck that parks, opens its doors and
+    // leaves again is not baked at each stop.
+    private readonly Dictionary<MeshRenderer, long> _restless = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _offered = new();
     private int _framesSinceBake = BakeInterval;
+    private long _frame;
 
     public int Count => _batches.Count;
     public StaticBatch this[int index] => _batches[index];
@@ -75,11 +82,16 @@ internal sealed class StaticBatches
     {
         _offered.Clear();
         _framesSinceBake++;
+        _frame++;
         for (int i = _batches.Count - 1; i >= 0; i--)
         {
             var b = _batches[i];
             if (b.StillHolds()) continue;
-            foreach (var (r, _) in b.Members) _byRenderer.Remove(r);
+            foreach (var (r, _) in b.Members)
+            {
+                _byRenderer.Remove(r);
+                _restless[r] = _frame;
+            }
             GpuMeshes.ReleaseBaked(b.Gpu);
             _batches.RemoveAt(i);
         }
@@ -93,6 +105,7 @@ internal sealed class StaticBatches
     public void Offer(MeshRenderer r)
     {
         if (_alone.Count > 0 && _alone.TryGetValue(r, out var look) && look == StaticLook.Of(r)) return;
+        if (_restless.Count > 0 && _restless.TryGetValue(r, out long left) && _frame - left < RestlessFrames) return;
         _offered.Add(r);
     }
 
@@ -157,6 +170,7 @@ internal sealed class StaticBatches
         _batches.Clear();
         _byRenderer.Clear();
         _alone.Clear();
+        _restless.Clear();
         _offered.Clear();
         _framesSinceBake = BakeInterval;
     }
