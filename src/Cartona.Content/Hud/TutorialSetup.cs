@@ -84,12 +84,13 @@ public static class TutorialSetup
     {
         var panel = Ui.CreateImage(canvas, name, UiShapes.Pill, Palette.Dark.WithAlpha(0.78f));
         panel.RaycastTarget = false;
-        panel.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(960f, 120f)).Pivot = new Vector2(0.5f, 1f);
+        // Under the countdown, which sits under the counters at the top.
+        panel.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -385f), new Vector2(960f, 120f)).Pivot = new Vector2(0.5f, 1f);
         var glyph = Ui.CreateImage(panel, "Icon", icon, Palette.Yellow);
         glyph.RaycastTarget = false;
         glyph.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(80f, 80f));
-        var text = Ui.CreateText(panel, "Text", line, 44f);
-        text.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(50f, 0f), new Vector2(800f, 100f));
+        var text = Ui.CreateText(panel, "Text", line, 42f);
+        text.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(790f, 100f));
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
@@ -101,7 +102,10 @@ public static class TutorialSetup
         var hand = Ui.CreateImage(button, "Pointer", GameIcons.Hand, Palette.Cream);
         hand.RaycastTarget = false;
         var rt = hand.RectTransform;
-        rt.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, 70f), new Vector2(130f, 130f));
+        // The icon's finger points up from its left side: turned half round it points down, and moved
+        // left by that side's offset its tip comes down on the middle of the button's top edge.
+        rt.Anchor(new Vector2(0.5f, 1f), new Vector2(-22f, 45f), new Vector2(130f, 130f));
+        hand.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
         var rest = rt.AnchoredPosition;
         button.SceneObject.World.Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, rest + new Vector2(0f, 30f), 0.5f)
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(rt);
