@@ -169,6 +169,9 @@ public sealed partial class NpcNavigation
     private void AfterLostItem()
     {
         LetGoOn();
+        // Work handed out during the wait (arriving at the lost piece's spot asks at once) stands: asking
+        // again would replace it and leave its piece claimed by nobody, so the level could never end.
+        if (pickUpItems != null || isGrabbed) return;
         AskForWork();
     }
 

@@ -94,6 +94,22 @@ public class NpcTests : IDisposable
     }
 
     [Fact]
+    public void Work_handed_out_while_the_worker_waits_after_losing_its_piece_is_kept()
+    {
+        _registry.GetNearestItem(_npc);
+        var lost = _npc.TargetItem!;
+        _f.Seconds(0.3f);
+        EventManager.OnPlayerTakingItem.Invoke(lost);
+        _registry.RemoveItemFromCollection(lost);
+        _f.Seconds(0.2f);
+        _registry.GetNearestItem(_npc); // as an arrival at the lost piece's spot asks
+        var next = _npc.TargetItem!;
+        _f.Seconds(1f);
+        Assert.Same(next, _npc.TargetItem);
+        Assert.False(_npc.agent!.IsStopped);
+    }
+
+    [Fact]
     public void Idling_without_work_shows_the_sleepy_effect_after_two_seconds_and_work_hides_it()
     {
         _npc.NoItemGoToIdel();
