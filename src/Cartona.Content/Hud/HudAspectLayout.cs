@@ -14,6 +14,8 @@ public sealed class HudAspectLayout : Component
     public RectTransform? Panel;
     public RectTransform? Start;
     public RectTransform? Attempt;
+    /// <summary>The win and time-out cards.</summary>
+    public RectTransform?[] Results = [];
     private float _aspect = -1f;
 
     protected override void OnStart() => Apply();
@@ -42,5 +44,9 @@ public sealed class HudAspectLayout : Component
             if (landscape) Attempt.Anchor(new Vector2(1f, 0f), new Vector2(-50f, 215f), new Vector2(520f, 70f));
             else Attempt.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 820f), new Vector2(800f, 80f));
         }
+        // On a tall screen the cards sit in the upper third, over the road, so the crew walking to the truck
+        // and the truck driving off stay in view under them; a wide screen has no room above the middle.
+        foreach (var card in Results)
+            card?.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, landscape ? 180f : 420f), new Vector2(820f, 400f));
     }
 }

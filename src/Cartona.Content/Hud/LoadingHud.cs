@@ -82,6 +82,7 @@ public static class LoadingHud
 
         Results(world, canvas, ui);
         layout.Attempt = ui._levelRepeatNumberText.Text?.RectTransform;
+        layout.Results = [ui.winImage?.GetComponent<RectTransform>(), ui.failBasicParameters.Holder?.GetComponent<RectTransform>()];
         Floaters(world, canvas, ui);
         ui.cashFollow = DollarFlight(world, canvas, top.CashIcon, worker, speed, timer);
 
