@@ -44,9 +44,13 @@ public sealed class HudAspectLayout : Component
             if (landscape) Attempt.Anchor(new Vector2(1f, 0f), new Vector2(-50f, 215f), new Vector2(520f, 70f));
             else Attempt.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 820f), new Vector2(800f, 80f));
         }
-        // On a tall screen the cards sit in the upper third, over the road, so the crew walking to the truck
-        // and the truck driving off stay in view under them; a wide screen has no room above the middle.
+        // The cards sit high, over the road, so the crew sulking or walking to the truck and the truck driving
+        // off stay in view under them; a wide screen is short, so there the card is smaller and at the top.
         foreach (var card in Results)
-            card?.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, landscape ? 180f : 420f), new Vector2(820f, 400f));
+        {
+            if (card == null) continue;
+            card.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, landscape ? 370f : 420f), new Vector2(820f, 400f));
+            card.Transform.LocalScale = new Vector3(landscape ? 0.75f : 1f);
+        }
     }
 }
