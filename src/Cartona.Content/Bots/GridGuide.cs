@@ -18,6 +18,7 @@ internal sealed class GridGuide
     private NavGrid? _grid;
     private int _gridVersion = -1;
     private Vector3 _goal = new(float.NaN);
+    private int _start = -1;
     private float _age;
 
     /// <summary>Where to head next from <paramref name="from"/>, or the goal itself when the grid cannot help.</summary>
@@ -50,14 +51,18 @@ internal sealed class GridGuide
 
     private void Grow(NavGrid grid, Vector3 goal)
     {
-        _grid = grid;
-        _gridVersion = grid.Version;
         _goal = goal;
         _age = 0f;
         int n = grid.Width * grid.Height;
+        int start = Nearest(grid, goal);
+        // The field depends only on the walkable cells and the cell it grows from: when neither changed
+        // (the periodic regrowth, a goal that moved within its cell) the one already grown stands.
+        if (_distance.Length == n && start >= 0 && start == _start && grid == _grid && grid.Version == _gridVersion) return;
+        _grid = grid;
+        _gridVersion = grid.Version;
+        _start = start;
         if (_distance.Length != n) { _distance = new int[n]; _queue = new int[n]; }
         Array.Fill(_distance, Unreached);
-        int start = Nearest(grid, goal);
         if (start < 0) return;
         int head = 0, tail = 0;
         _distance[start] = 0;
