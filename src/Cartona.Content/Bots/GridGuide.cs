@@ -67,24 +67,38 @@ internal sealed class GridGuide
         int head = 0, tail = 0;
         _distance[start] = 0;
         _queue[tail++] = start;
-        int w = grid.Width;
+        int w = grid.Width, h = grid.Height;
+        var walk = grid.WalkableCells;
+        var distance = _distance;
+        var queue = _queue;
         while (head < tail)
         {
-            int c = _queue[head++];
-            int cx = c % w, cz = c / w, d = _distance[c] + 1;
-            for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    int x = cx + dx, z = cz + dz;
-                    if (!grid.IsWalkable(x, z)) continue;
-                    // No corner cutting past a blocked neighbour.
-                    if (dx != 0 && dz != 0 && (!grid.IsWalkable(cx + dx, cz) || !grid.IsWalkable(cx, cz + dz))) continue;
-                    int i = z * w + x;
-                    if (_distance[i] != Unreached) continue;
-                    _distance[i] = d;
-                    _queue[tail++] = i;
-                }
+            int c = queue[head++];
+            int cx = c % w, cz = c / w, d = distance[c] + 1;
+            bool left = cx > 0 && walk[c - 1] != 0, right = cx < w - 1 && walk[c + 1] != 0;
+            bool below = cz > 0 && walk[c - w] != 0, above = cz < h - 1 && walk[c + w] != 0;
+            // Eight neighbours, no corner cutting past a blocked side.
+            if (below)
+            {
+                if (left && walk[c - w - 1] != 0) Reach(c - w - 1, d);
+                Reach(c - w, d);
+                if (right && walk[c - w + 1] != 0) Reach(c - w + 1, d);
+            }
+            if (left) Reach(c - 1, d);
+            if (right) Reach(c + 1, d);
+            if (above)
+            {
+                if (left && walk[c + w - 1] != 0) Reach(c + w - 1, d);
+                Reach(c + w, d);
+                if (right && walk[c + w + 1] != 0) Reach(c + w + 1, d);
+            }
+        }
+
+        void Reach(int i, int d)
+        {
+            if (distance[i] != Unreached) return;
+            distance[i] = d;
+            queue[tail++] = i;
         }
     }
 
