@@ -40,7 +40,7 @@ public sealed partial class NpcNavigation
         EventManager.OnAIGrabbedItem?.Invoke(item);
         agent.ObstacleAvoidance = ObstacleAvoidance.None;
         var facing = targetPosition != null ? targetPosition.Rotation : Transform.Rotation;
-        Transform.TweenRotate(facing, durationSpeed).OnComplete(TurnedToItem);
+        Transform.TweenRotate(facing, durationSpeed).SetReusable().OnComplete(TurnedToItem);
     }
 
     private void TurnedToItem()
