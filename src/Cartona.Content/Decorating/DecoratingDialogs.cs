@@ -82,18 +82,19 @@ internal static class DecoratingDialogs
 
         var bubble = Ui.CreateImage(root, "Bubble", UiShapes.Panel, Palette.Cream);
         bubble.RaycastTarget = false;
-        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(160f, 260f), new Vector2(860f, 300f));
+        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(160f, 330f), new Vector2(860f, 340f));
         bubble.Transform.LocalScale = Vector3.Zero;
         var text = Ui.CreateText(bubble, "Line", line.Text, 48f);
         text.Color = Palette.Brown;
         text.OutlineWidth = 0f;
         text.Shadow = false;
         text.Wrap = true;
-        text.RectTransform.Fill(36f);
+        // The bottom strip of the bubble is the prompt's, so a three-line review never runs into it.
+        text.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 28f), new Vector2(-72f, -128f));
         character._dialogBox = bubble.RectTransform;
 
-        var prompt = Ui.CreateText(root, "Continue", "Tap to continue", 40f);
-        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(160f, 80f), new Vector2(600f, 60f));
+        var prompt = Ui.CreateText(bubble, "Continue", "Tap to continue", 38f);
+        prompt.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(600f, 54f));
         prompt.SceneObject.SetActive(false);
         character._continueText = prompt.SceneObject;
         return character;
