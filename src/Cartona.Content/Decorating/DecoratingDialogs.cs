@@ -61,6 +61,9 @@ internal static class DecoratingDialogs
         for (int i = 0; i < finals.Length; i++) finals[i] = Chain(canvas.Transform, "Review " + i, DecoratingLines.Reviews[i])[0];
         manager._finalCharacterCollection = finals;
         relay.Pressed = manager.OnContinueButtonClick;
+        var side = canvas.SceneObject.AddComponent<DialogSide>();
+        foreach (var c in manager._startingDialogCharacters) side.Characters.Add(c._characterBody!);
+        foreach (var c in finals) side.Characters.Add(c._characterBody!);
         return manager;
     }
 
@@ -75,25 +78,26 @@ internal static class DecoratingDialogs
     private static DialogCharacter Character(Transform canvas, string name, DecoratingLines.Line line)
     {
         var root = Ui.CreateRect(canvas, name);
-        root.Anchor(new Vector2(0.5f, 0.5f), new Vector2(-160f, HiddenHeight), new Vector2(560f, 640f));
+        root.Anchor(new Vector2(0.5f, 0.5f), new Vector2(DialogSide.UprightX, HiddenHeight), new Vector2(560f, 640f));
         var character = root.SceneObject.AddComponent<DialogCharacter>();
         character._characterBody = root;
         Figure(root.Transform, WorkerLook.Customer, line.Mood);
 
         var bubble = Ui.CreateImage(root, "Bubble", UiShapes.Panel, Palette.Cream);
         bubble.RaycastTarget = false;
-        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(160f, 260f), new Vector2(860f, 300f));
+        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(160f, 330f), new Vector2(860f, 340f));
         bubble.Transform.LocalScale = Vector3.Zero;
         var text = Ui.CreateText(bubble, "Line", line.Text, 48f);
         text.Color = Palette.Brown;
         text.OutlineWidth = 0f;
         text.Shadow = false;
         text.Wrap = true;
-        text.RectTransform.Fill(36f);
+        // The bottom strip of the bubble is the prompt's, so a three-line review never runs into it.
+        text.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 28f), new Vector2(-72f, -128f));
         character._dialogBox = bubble.RectTransform;
 
-        var prompt = Ui.CreateText(root, "Continue", "Tap to continue", 40f);
-        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(160f, 80f), new Vector2(600f, 60f));
+        var prompt = Ui.CreateText(bubble, "Continue", "Tap to continue", 38f);
+        prompt.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(600f, 54f));
         prompt.SceneObject.SetActive(false);
         character._continueText = prompt.SceneObject;
         return character;
@@ -135,5 +139,31 @@ internal static class DecoratingDialogs
         img.RaycastTarget = false;
         img.RectTransform.Anchor(new Vector2(0.5f, 0.5f), at, size);
         if (tilt != 0f) img.Transform.LocalEulerAngles = new Vector3(0f, 0f, tilt);
+    }
+}
+
+/// <summary>
+/// Keeps the customer in the middle of an upright screen and moves them to the left half of a wide one,
+/// so the room or the truck the view frames beside them stays in sight. Only the across position is
+/// touched; the characters' rise and fall stay theirs.
+/// </summary>
+public sealed class DialogSide : Component
+{
+    public const float UprightX = -160f, WideX = -560f;
+
+    public readonly List<RectTransform> Characters = new();
+    private float _aspect = -1f;
+
+    protected override void OnLateUpdate()
+    {
+        float aspect = (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
+        if (aspect == _aspect) return;
+        _aspect = aspect;
+        float x = UprightX + (WideX - UprightX) * OrthoViewFit.PortraitToLandscape(aspect);
+        foreach (var body in Characters)
+        {
+            var at = body.AnchoredPosition;
+            if (at.X != x) body.AnchoredPosition = at with { X = x };
+        }
     }
 }

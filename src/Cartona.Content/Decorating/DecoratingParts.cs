@@ -123,8 +123,16 @@ public sealed class OrthoViewFit : Component
         public float FitWidth, FitHeight;
         /// <summary>Points the view must show, relative to its anchor.</summary>
         public Vector3[] Shown = Array.Empty<Vector3>();
+        /// <summary>
+        /// The part of the screen what the view shows is kept in, as fractions of the width and height from
+        /// the bottom left (min x, min y, max x, max y), on a portrait and on a landscape window: a view
+        /// shared with an overlay keeps its subject in the part the overlay leaves free.
+        /// </summary>
+        public Vector4 PortraitFrame = WholeScreen, LandscapeFrame = WholeScreen;
         public float Fitted;
     }
+
+    public static readonly Vector4 WholeScreen = new(0f, 0f, 1f, 1f);
 
     public readonly List<View> Views = new();
     private float _aspect = -1f;
@@ -146,11 +154,11 @@ public sealed class OrthoViewFit : Component
     /// <summary>Places the view's camera for <paramref name="aspect"/> and returns the size it needs.</summary>
     public static float Pose(View v, float aspect)
     {
-        var offset = Vector3.Lerp(v.PortraitOffset, v.LandscapeOffset, PortraitToLandscape(aspect));
+        float blend = PortraitToLandscape(aspect);
+        var offset = Vector3.Lerp(v.PortraitOffset, v.LandscapeOffset, blend);
         if (offset.LengthSquared() < 1e-6f) offset = new Vector3(0f, 10f, -10f);
         var rotation = MathUtil.LookRotation(-offset);
         var t = v.Camera.Transform;
-        t.LocalPosition = offset;
         t.LocalRotation = rotation;
         var inverse = Quaternion.Inverse(rotation);
         float halfX = v.FitWidth * 0.5f, halfY = v.FitHeight * 0.5f;
@@ -160,7 +168,18 @@ public sealed class OrthoViewFit : Component
             halfX = MathF.Max(halfX, MathF.Abs(c.X) * MarginWidth);
             halfY = MathF.Max(halfY, MathF.Abs(c.Y) * MarginHeight);
         }
-        return MathF.Max(0.5f, MathF.Max(halfY, halfX / MathF.Max(0.1f, aspect)));
+        // A frame smaller than the screen widens the view to match, and its centre moves the anchor off the screen's.
+        var frame = Vector4.Lerp(v.PortraitFrame, v.LandscapeFrame, blend);
+        float spanX = Math.Clamp(frame.Z - frame.X, 0.1f, 1f), spanY = Math.Clamp(frame.W - frame.Y, 0.1f, 1f);
+        var shift = new Vector2(frame.X + frame.Z - 1f, frame.Y + frame.W - 1f);
+        halfX /= spanX;
+        halfY /= spanY;
+        float size = MathF.Max(0.5f, MathF.Max(halfY, halfX / MathF.Max(0.1f, aspect)));
+        // The camera steps the other way along its own axes, so the anchor lands at the frame's centre.
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        t.LocalPosition = offset - right * (shift.X * size * aspect) - up * (shift.Y * size);
+        return size;
     }
 
     private float Aspect() => (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
