@@ -200,6 +200,34 @@ public sealed class OrthoViewFit : Component
     }
 }
 
+/// <summary>
+/// Places screen elements between a position for an upright window and one for a wide window, by the
+/// window's shape, whenever that shape changes.
+/// </summary>
+public sealed class PlaceByAspect : Component
+{
+    public readonly List<RectTransform> Targets = new();
+    public Vector2 Portrait, Landscape;
+    /// <summary>Only the across position is placed; the height is left to the elements' own motion.</summary>
+    public bool AcrossOnly;
+
+    private float _aspect = -1f;
+
+    protected override void OnLateUpdate()
+    {
+        float aspect = (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
+        if (aspect == _aspect) return;
+        _aspect = aspect;
+        var at = Vector2.Lerp(Portrait, Landscape, OrthoViewFit.PortraitToLandscape(aspect));
+        foreach (var target in Targets)
+        {
+            var now = target.AnchoredPosition;
+            var next = AcrossOnly ? now with { X = at.X } : at;
+            if (next != now) target.AnchoredPosition = next;
+        }
+    }
+}
+
 /// <summary>The HUD's line that says which region of how many is being furnished.</summary>
 public sealed class RegionLabel : Component
 {
