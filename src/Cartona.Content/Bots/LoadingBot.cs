@@ -55,6 +55,7 @@ public static class LoadingBot
         private static readonly ScreenTarget SpeedButton = ScreenTarget.Ui("HUD/Upgrade Panel/Slide/Speed");
         private static readonly ScreenTarget TimerButton = ScreenTarget.Ui("HUD/Upgrade Panel/Slide/Timer");
         private static readonly ScreenTarget StartButton = ScreenTarget.Ui("HUD/Start");
+        private readonly StateText _said = new();
 
         /// <summary>Seconds spent on one piece before trying another for a while.</summary>
         private const float GiveUpAfter = 8f;
@@ -109,7 +110,7 @@ public static class LoadingBot
             }
             else if (player.TrackedItem != null && player.ActionState == Enums.PlayerActionState.Idel)
             {
-                _doing = "standing still by " + player.TrackedItem.Name;
+                _doing = _said.About("standing still by ", player.TrackedItem.Name);
                 Stick(input, Vector2.Zero);
                 _stillFor = 0f;
                 return false;
@@ -127,7 +128,7 @@ public static class LoadingBot
                 _skipFor -= dt;
                 _targetFor += dt;
                 var item = _target;
-                _doing = item != null ? "walking to " + item.Name : "nothing left to fetch";
+                _doing = item != null ? _said.About("walking to ", item.Name) : "nothing left to fetch";
                 goal = item == null ? null : Approach(item, at);
                 // A piece already in reach when the hands came free is only noticed once it leaves the
                 // reach and enters again: right by it and still unnoticed, step back and come again.
@@ -137,7 +138,7 @@ public static class LoadingBot
                 if (_backOffFor > 0f && item != null)
                 {
                     _backOffFor -= dt;
-                    _doing = "stepping back from " + item.Name;
+                    _doing = _said.About("stepping back from ", item.Name);
                     goal = at * 2f - item.Transform.Position;
                 }
             }
@@ -246,13 +247,35 @@ public static class LoadingBot
             if (registry == null) return null;
             PickUpItems? best = null;
             float bestDistance = float.MaxValue;
-            foreach (var item in registry.FreeItems)
+            var free = registry.FreeItems;
+            for (int i = 0; i < free.Count; i++)
             {
+                var item = free[i];
                 if (item == null || item == skip || !Fetchable(item)) continue;
                 float distance = Vector3.DistanceSquared(from, item.Transform.Position);
                 if (distance < bestDistance) { bestDistance = distance; best = item; }
             }
             return best;
+        }
+
+        /// <summary>
+        /// The state line naming a piece, built again only when the piece or what is done with it
+        /// changes: the bot says where it is every frame, and a new string each time would be garbage.
+        /// </summary>
+        private sealed class StateText
+        {
+            private string? _prefix, _name, _text;
+
+            public string About(string prefix, string name)
+            {
+                if (!ReferenceEquals(prefix, _prefix) || !string.Equals(name, _name, StringComparison.Ordinal))
+                {
+                    _prefix = prefix;
+                    _name = name;
+                    _text = prefix + name;
+                }
+                return _text!;
+            }
         }
 
         private static void Stick(ScriptedInputDevice input, Vector2 axes) =>

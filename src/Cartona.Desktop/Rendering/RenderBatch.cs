@@ -29,13 +29,9 @@ internal sealed unsafe class RenderBatch
     public Matrix4x4[] Transforms = new Matrix4x4[8];
     public int Count;
 
-    /// <summary>Largest bounding radius among this frame's copies.</summary>
-    public float MaxRadius;
-
-    public void Add(in Matrix4x4 m, float radius = 0f)
+    public void Add(in Matrix4x4 m)
     {
         if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-        if (Count == 0 || radius > MaxRadius) MaxRadius = radius;
         Transforms[Count++] = m;
     }
 
@@ -82,7 +78,7 @@ internal sealed class RenderBatches
         _list.Clear();
     }
 
-    public void Add(GpuMesh gpu, EMaterial? material, bool mirrored, in Matrix4x4 transform, float radius = 0f)
+    public void Add(GpuMesh gpu, EMaterial? material, bool mirrored, in Matrix4x4 transform)
     {
         var key = new Key(gpu, material, mirrored);
         if (!_byKey.TryGetValue(key, out var batch))
@@ -91,7 +87,7 @@ internal sealed class RenderBatches
             _byKey[key] = batch;
             _list.Add(batch);
         }
-        batch.Add(transform, radius);
+        batch.Add(transform);
     }
 
     /// <summary>Draws every non-empty batch with the same materials (depth passes). Returns the draw calls made.</summary>

@@ -98,7 +98,7 @@ internal sealed unsafe partial class SceneRenderer
                 _transparent[_transparentCount++] = new TransparentItem(gpu, rl, color, mat.Unlit, Vector3.Dot(Space.FromRender(centre) - camPos, camFwd), mirrored);
                 continue;
             }
-            _batches.Add(detail == 0 ? gpu : _meshes.Get(r.Mesh, detail), mat, mirrored, rl, radius);
+            _batches.Add(detail == 0 ? gpu : _meshes.Get(r.Mesh, detail), mat, mirrored, rl);
         }
     }
 }

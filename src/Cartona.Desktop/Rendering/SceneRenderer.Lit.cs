@@ -36,25 +36,12 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    /// <summary>Bounding radius from which an opaque batch counts as a backdrop (floors, ground, walls).</summary>
-    private const float BackdropRadius = 4f;
-
-    /// <summary>
-    /// Opaque batches, backdrops last: the depth test then turns away the floor's pixels under the things
-    /// standing on it before they are shaded, which on a software renderer is most of the frame's work.
-    /// </summary>
     private void DrawOpaque()
-    {
-        DrawOpaque(backdrops: false);
-        DrawOpaque(backdrops: true);
-    }
-
-    private void DrawOpaque(bool backdrops)
     {
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
-            if (b.Count == 0 || (b.MaxRadius >= BackdropRadius) != backdrops) continue;
+            if (b.Count == 0) continue;
             var m = b.Material!;
             var c = ToRaylib(m.Color);
             float unlit = m.Unlit ? 1f : 0f;

@@ -149,4 +149,21 @@ public class DecoratingFlowTests
         room.Press(room.Hud._doneButton);
         Assert.True(room.Gm.IsGameOver);
     }
+
+    [Fact]
+    public void A_verdict_without_a_review_character_still_ends_the_level()
+    {
+        using var room = new DecoRoom();
+        var delays = new List<float>();
+        Zemko.Cartona.EventManager.OnLoadNextLevelReset.AddListener(delays.Add);
+        try
+        {
+            room.World.FindComponent<DecoratingDialogCanvas>()!._finalCharacterCollection = Array.Empty<Zemko.Cartona.Dialogs.DialogCharacter>();
+            room.Gm.OnTotalRegions(1);
+            DecoHub.OnItemsSet.Invoke();
+            room.Run.Seconds(DecoratingDialogCanvas.ReviewDelay + 0.1f);
+            Assert.Equal(new[] { 0f }, delays);
+        }
+        finally { Zemko.Cartona.EventManager.OnLoadNextLevelReset.RemoveListener(delays.Add); }
+    }
 }

@@ -45,6 +45,7 @@ public class DecoratingSessionTests
         }
         Assert.True(verdicts.SequenceEqual(new[] { ReviewVerdict.VeryPositive }), $"verdicts [{string.Join(", ", verdicts)}]; {room}");
         Assert.Equal(next, run.Scene);
+        Hub.AssertNoLeaks(); // nothing of the decorating scene still listens
         Assert.Contains(run.Log.Lines, l => l.Message == $"Autoplay: bot for \"{name}\" is done.");
         Assert.Equal(2, run.Store.GetInt("deco")); // one pass reported
     }

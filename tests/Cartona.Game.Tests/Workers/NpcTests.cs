@@ -145,6 +145,27 @@ public class NpcTests : IDisposable
         else Assert.NotNull(_npc.TargetItem);
     }
 
+    [Theory]
+    [InlineData(false)] // the player bumps into it: back to work
+    [InlineData(true)]  // the last piece goes in: off to the truck
+    public void A_worker_woken_before_it_lay_down_goes_on_instead_of_standing_idle(bool allCollected)
+    {
+        _registry.GetNearestItem(_npc);
+        _f.Seconds(0.6f);
+        _npc.NoItemGoToIdel();
+        _npc.IsResting = true;
+        _f.Frames(1);
+        Assert.Equal(Enums.NpcState.Walking, _npc.NpcState);
+
+        if (allCollected) EventManager.OnAllItemsCollected.Invoke();
+        else Assert.True(_npc.CheckIfWorkerIdel());
+        Assert.False(_npc.IsResting);
+        _f.Seconds(2f);
+        Assert.False(_npc.animator!.GetBool(NpcNavigation.RestingParameter));
+        if (allCollected) Assert.Equal(_exit.Position, _npc.agent!.Destination);
+        else Assert.NotNull(_npc.TargetItem);
+    }
+
     [Fact]
     public void A_time_out_drops_a_carried_piece_stops_the_worker_and_sulks_keeping_its_flags()
     {
