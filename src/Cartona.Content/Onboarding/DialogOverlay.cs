@@ -78,6 +78,8 @@ public static class DialogOverlay
         return characters;
     }
 
+    private const float BubbleHeight = 320f, PromptBand = 62f;
+
     private static DialogCharacter Character(Transform canvas, string name, DialogLines.Line line, bool rightSide)
     {
         var look = line.Speaker == DialogSpeaker.Boss ? WorkerLook.Player : WorkerLook.Customer;
@@ -89,7 +91,7 @@ public static class DialogOverlay
         DrawFigure(root.Transform, look);
 
         var bubble = Ui.CreateImage(root, "Bubble", UiShapes.Panel, Palette.Cream);
-        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 300f), new Vector2(820f, 280f));
+        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 340f), new Vector2(820f, BubbleHeight));
         bubble.RaycastTarget = false;
         bubble.Transform.LocalScale = Vector3.Zero;
         var text = Ui.CreateText(bubble, "Line", line.Text, 50f);
@@ -97,7 +99,9 @@ public static class DialogOverlay
         text.OutlineWidth = 0f;
         text.Shadow = false;
         text.Wrap = true;
-        text.RectTransform.Fill(36f);
+        // The lower band of the bubble belongs to the continue prompt, so a line that wraps to three rows
+        // ends above it instead of running into it.
+        text.RectTransform.Stretch(new Vector2(0f, PromptBand / BubbleHeight), Vector2.One, 28f);
         character._dialogBox = bubble.RectTransform;
 
         var prompt = Ui.CreateText(root, "Continue", "Tap to continue", 40f);
