@@ -10,7 +10,8 @@ namespace Cartona.Bench;
 /// A shipped level played headless by its bot, as the game's --headless --autoplay runs it, timed by hand.
 /// The level is played a few times in fresh worlds so the later plays run on fully compiled code. Each
 /// play is measured from its second second to the frame before it passes (that frame loads the next
-/// scene); the allocation figure also leaves out the second second, where first uses fill their buffers.
+/// scene); the allocation figure also leaves out the first ten seconds, where first uses fill their
+/// buffers (the bot's distance field among them).
 /// </summary>
 public static class ShippedLevelRun
 {
@@ -36,7 +37,7 @@ public static class ShippedLevelRun
         var bots = new BotRegistry();
         GameContent.RegisterBots(bots);
         using var autoplay = new Autoplay(world, bots, host.Input);
-        const int warmup = 60, settle = 60, limit = 60 * 300;
+        const int warmup = 60, settle = 600, limit = 60 * 300;
         host.RunFrames(warmup);
         long ticks = 0, bytes = 0;
         int frames = 0, steady = 0;

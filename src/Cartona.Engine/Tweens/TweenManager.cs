@@ -15,6 +15,7 @@ public sealed class TweenManager
     private Tween[] _tweens = new Tween[64];
     private int _count;
     private readonly TweenPools _pools = new();
+    private readonly List<Tween> _ended = new();
 
     internal TweenManager(World world) => World = world;
 
@@ -60,8 +61,12 @@ public sealed class TweenManager
             if (IsLiveTopLevel(t)) _tweens[w++] = t;
             // Out of the list for good: a marked tween that ended goes back to its pool (a child placed in
             // a sequence also leaves the list here, but lives on in the sequence and has a parent).
-            else if (t.Reusable && t.Parent == null) _pools.Return(t);
+            else if (t.Reusable && t.Parent == null) _ended.Add(t);
         }
+        // Only once the whole list is through: a returned sequence resets its children, and a child still
+        // further down the list must be dropped for having a parent, not kept as a fresh top-level tween.
+        for (int i = 0; i < _ended.Count; i++) _pools.Return(_ended[i]);
+        _ended.Clear();
         Array.Clear(_tweens, w, _count - w);
         _count = w;
     }
