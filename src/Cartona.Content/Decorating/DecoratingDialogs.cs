@@ -46,6 +46,7 @@ internal static class DecoratingDialogs
 {
     public const int SortOrder = 30;
     public const float HiddenHeight = -1500f;
+    public const float UprightX = -160f, WideX = -560f;
 
     public static DecoratingDialogCanvas Build(World world)
     {
@@ -61,9 +62,14 @@ internal static class DecoratingDialogs
         for (int i = 0; i < finals.Length; i++) finals[i] = Chain(canvas.Transform, "Review " + i, DecoratingLines.Reviews[i])[0];
         manager._finalCharacterCollection = finals;
         relay.Pressed = manager.OnContinueButtonClick;
-        var side = canvas.SceneObject.AddComponent<DialogSide>();
-        foreach (var c in manager._startingDialogCharacters) side.Characters.Add(c._characterBody!);
-        foreach (var c in finals) side.Characters.Add(c._characterBody!);
+        // The customer speaks from the middle of an upright screen and from the left half of a wide one,
+        // so the truck or the room the view frames beside them stays in sight; their rise and fall stay theirs.
+        var side = canvas.SceneObject.AddComponent<PlaceByAspect>();
+        side.Portrait = new Vector2(UprightX, 0f);
+        side.Landscape = new Vector2(WideX, 0f);
+        side.AcrossOnly = true;
+        foreach (var c in manager._startingDialogCharacters) side.Targets.Add(c._characterBody!);
+        foreach (var c in finals) side.Targets.Add(c._characterBody!);
         return manager;
     }
 
@@ -78,7 +84,7 @@ internal static class DecoratingDialogs
     private static DialogCharacter Character(Transform canvas, string name, DecoratingLines.Line line)
     {
         var root = Ui.CreateRect(canvas, name);
-        root.Anchor(new Vector2(0.5f, 0.5f), new Vector2(DialogSide.UprightX, HiddenHeight), new Vector2(560f, 640f));
+        root.Anchor(new Vector2(0.5f, 0.5f), new Vector2(UprightX, HiddenHeight), new Vector2(560f, 640f));
         var character = root.SceneObject.AddComponent<DialogCharacter>();
         character._characterBody = root;
         Figure(root.Transform, WorkerLook.Customer, line.Mood);
@@ -139,31 +145,5 @@ internal static class DecoratingDialogs
         img.RaycastTarget = false;
         img.RectTransform.Anchor(new Vector2(0.5f, 0.5f), at, size);
         if (tilt != 0f) img.Transform.LocalEulerAngles = new Vector3(0f, 0f, tilt);
-    }
-}
-
-/// <summary>
-/// Keeps the customer in the middle of an upright screen and moves them to the left half of a wide one,
-/// so the room or the truck the view frames beside them stays in sight. Only the across position is
-/// touched; the characters' rise and fall stay theirs.
-/// </summary>
-public sealed class DialogSide : Component
-{
-    public const float UprightX = -160f, WideX = -560f;
-
-    public readonly List<RectTransform> Characters = new();
-    private float _aspect = -1f;
-
-    protected override void OnLateUpdate()
-    {
-        float aspect = (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
-        if (aspect == _aspect) return;
-        _aspect = aspect;
-        float x = UprightX + (WideX - UprightX) * OrthoViewFit.PortraitToLandscape(aspect);
-        foreach (var body in Characters)
-        {
-            var at = body.AnchoredPosition;
-            if (at.X != x) body.AnchoredPosition = at with { X = x };
-        }
     }
 }

@@ -140,6 +140,13 @@ internal static class DecoratingHud
         tutorial._dragTutorial = Hint(obj, "DragHint", "Drag a card up into the room", TrayHeight + 200f);
         tutorial._dropTutorial = Hint(obj, "DropHint", "Let go on the bright floor, or by a wall for pictures", TrayHeight + 200f);
         tutorial._dropTutorial.SetActive(false);
+        // Upright, the hints sit above the turn buttons; wide, the turn buttons are far apart and the
+        // hints go down to the tray's edge, off the room's floor.
+        var place = obj.SceneObject.AddComponent<PlaceByAspect>();
+        place.Portrait = new Vector2(0f, TrayHeight + 200f);
+        place.Landscape = new Vector2(0f, TrayHeight + 80f);
+        place.Targets.Add(tutorial._dragTutorial.GetComponent<RectTransform>()!);
+        place.Targets.Add(tutorial._dropTutorial.GetComponent<RectTransform>()!);
     }
 
     private static SceneObject Hint(RectTransform parent, string name, string line, float y)

@@ -104,14 +104,14 @@ public sealed class ItemPanelFollow : Component
 /// <summary>
 /// Poses and sizes the orthographic views for the window's shape: each view's camera stands off its
 /// anchor between the file's portrait and landscape poses, and its size keeps what the view must show
-/// (and the file's fit) on screen, with room for the top bar and the tray. A view that turns and zooms
+/// (and the file's fit) inside the view's frame, the part of the screen the HUD or the customer leave free. A view that turns and zooms
 /// is rescaled through its anchor, so zooming out returns to the fitted size.
 /// </summary>
 public sealed class OrthoViewFit : Component
 {
     private const float PortraitAspect = 9f / 16f, LandscapeAspect = 16f / 9f;
-    /// <summary>Share of the screen's height and width kept clear around what a view shows.</summary>
-    public const float MarginHeight = 1.3f, MarginWidth = 1.08f;
+    /// <summary>Share of the frame's height and width kept clear around what a view shows.</summary>
+    public const float MarginHeight = 1.08f, MarginWidth = 1.08f;
 
     public sealed class View
     {
@@ -196,6 +196,34 @@ public sealed class OrthoViewFit : Component
             v.Fitted = fitted;
             if (v.Anchor != null && v.Anchor.Stage == LifeStage.Started) v.Anchor.RescaleLens(factor);
             else v.Camera.OrthographicSize = fitted;
+        }
+    }
+}
+
+/// <summary>
+/// Places screen elements between a position for an upright window and one for a wide window, by the
+/// window's shape, whenever that shape changes.
+/// </summary>
+public sealed class PlaceByAspect : Component
+{
+    public readonly List<RectTransform> Targets = new();
+    public Vector2 Portrait, Landscape;
+    /// <summary>Only the across position is placed; the height is left to the elements' own motion.</summary>
+    public bool AcrossOnly;
+
+    private float _aspect = -1f;
+
+    protected override void OnLateUpdate()
+    {
+        float aspect = (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
+        if (aspect == _aspect) return;
+        _aspect = aspect;
+        var at = Vector2.Lerp(Portrait, Landscape, OrthoViewFit.PortraitToLandscape(aspect));
+        foreach (var target in Targets)
+        {
+            var now = target.AnchoredPosition;
+            var next = AcrossOnly ? now with { X = at.X } : at;
+            if (next != now) target.AnchoredPosition = next;
         }
     }
 }

@@ -16,8 +16,11 @@ namespace Cartona.Content.Decorating;
 /// </summary>
 internal static class DecoratingViews
 {
-    /// <summary>Where the intro keeps the truck and the house: between the top bar and the greeting when upright, right of it when wide.</summary>
-    public static readonly Vector4 IntroPortraitFrame = new(0f, 0.6f, 1f, 0.93f), IntroLandscapeFrame = new(0.48f, 0.05f, 1f, 0.86f);
+    /// <summary>Where the views beside the customer (the intro's and the finished room's) keep their subject: between the top bar and the bubble when upright, right of the customer when wide.</summary>
+    public static readonly Vector4 CustomerPortraitFrame = new(0f, 0.6f, 1f, 0.93f), CustomerLandscapeFrame = new(0.48f, 0.05f, 1f, 0.86f);
+
+    /// <summary>Where a region's view keeps its floor and walls: between the tray (with its turn buttons' lower half) and the top bar.</summary>
+    public static readonly Vector4 PlayPortraitFrame = new(0f, 0.16f, 1f, 0.92f), PlayLandscapeFrame = new(0f, 0.28f, 1f, 0.86f);
 
     public static List<VirtualCamera> Build(World world, GameAssets assets, DecoratingLevel level, DecoratingSettings settings,
         OrthoViewFit fit, Vector3 truckStop, out VirtualCamera ending)
@@ -28,9 +31,11 @@ internal static class DecoratingViews
         {
             var region = level.Regions[i];
             regionCams.Add(View(world, rig, "Region " + i, region.Camera, Corners(region), DecoratingScene.RegionBlend, assets, settings, fit));
+            Frame(fit, PlayPortraitFrame, PlayLandscapeFrame);
         }
         var all = level.Regions.SelectMany(Corners).ToArray();
         ending = View(world, rig, "Ending", level.EndingCamera, all, DecoratingScene.EndingBlend, assets, settings, fit);
+        Frame(fit, CustomerPortraitFrame, CustomerLandscapeFrame);
 
         // The intro shows the parked truck and the whole house, centred between them; the truck drives
         // into this frame from the left.
@@ -39,10 +44,7 @@ internal static class DecoratingViews
         var introPose = new CameraPose(centre + new Vector3(0f, 26f, -31f), centre, 40f);
         var introView = new CameraView(introPose, introPose, new ViewFit(FitAxis.Width, 10f));
         var intro = View(world, rig, "Intro", introView, around, 0f, assets, settings, fit, anchored: false);
-        // The greeting covers the screen's middle and bottom when upright and its left half when wide.
-        var introFit = fit.Views[^1];
-        introFit.PortraitFrame = IntroPortraitFrame;
-        introFit.LandscapeFrame = IntroLandscapeFrame;
+        Frame(fit, CustomerPortraitFrame, CustomerLandscapeFrame);
         intro.SceneObject.SetActive(true);
 
         var obj = world.CreateObject("Camera Manager");
@@ -52,6 +54,13 @@ internal static class DecoratingViews
         manager._regionVCamCollection = regionCams.Select(v => v.SceneObject).ToArray();
         manager._zoomInState = assets.ZoomedIn;
         return regionCams;
+    }
+
+    private static void Frame(OrthoViewFit fit, Vector4 portrait, Vector4 landscape)
+    {
+        var view = fit.Views[^1];
+        view.PortraitFrame = portrait;
+        view.LandscapeFrame = landscape;
     }
 
     /// <summary>The parked truck's box: it faces +x, ramp end behind its stop and bumper ahead of it.</summary>
