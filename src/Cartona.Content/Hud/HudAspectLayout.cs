@@ -14,6 +14,8 @@ public sealed class HudAspectLayout : Component
     public RectTransform? Panel;
     public RectTransform? Start;
     public RectTransform? Attempt;
+    /// <summary>The win and time-out cards.</summary>
+    public RectTransform?[] Results = [];
     private float _aspect = -1f;
 
     protected override void OnStart() => Apply();
@@ -41,6 +43,14 @@ public sealed class HudAspectLayout : Component
             // Just above the start control either way.
             if (landscape) Attempt.Anchor(new Vector2(1f, 0f), new Vector2(-50f, 215f), new Vector2(520f, 70f));
             else Attempt.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 820f), new Vector2(800f, 80f));
+        }
+        // The cards sit high, over the road, so the crew sulking or walking to the truck and the truck driving
+        // off stay in view under them; a wide screen is short, so there the card is smaller and at the top.
+        foreach (var card in Results)
+        {
+            if (card == null) continue;
+            card.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, landscape ? 370f : 420f), new Vector2(820f, 400f));
+            card.Transform.LocalScale = new Vector3(landscape ? 0.75f : 1f);
         }
     }
 }
