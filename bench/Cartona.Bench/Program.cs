@@ -13,4 +13,11 @@ if (args.Length > 0 && args[0] == "--quick-decorating")
     Cartona.Bench.DecoratingRoomBench.Quick(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f);
     return;
 }
+// "--shipped-level [name] [plays]" plays a shipped level with its bot a few times: ms and bytes a frame of each play.
+if (args.Length > 0 && args[0] == "--shipped-level")
+{
+    Cartona.Bench.ShippedLevelRun.Run(args.Length > 1 ? args[1] : "Picking Level 3",
+        args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -38,7 +38,8 @@ public static class CommandLine
           --msaa auto|on|off         4x multisampling: auto turns it on where the GL renderer is a
                                      hardware one and off on a software renderer (default auto)
           --override-cutscene true|false
-                                     force the cutscene on or off
+                                     true marks the level's intro as seen (it is skipped),
+                                     false makes it play
           --override-onboarding N    start onboarding at step N
           --reset-cash N             set the stored cash to N before play (a developer's shortcut)
           --help                     show this text

@@ -76,6 +76,20 @@ public sealed class LauncherProcessTests : IDisposable
         Assert.Equal(new[] { "{\"pick\":{\"pass\":1}}", "{\"deco\":{\"pass\":1}}" }, reported.Where(j => j!.Contains("pass")));
     }
 
+    [Fact]
+    public async Task A_first_time_player_is_led_by_the_bot_through_the_time_out_and_the_upgrade_lesson_to_the_pass()
+    {
+        var report = Path.Combine(_dir, "r.json");
+        var (exit, stdout, stderr) = await RunGame("--headless", "--autoplay", "--play-levels", "1", "--report", report, "--data-dir", _dir);
+
+        Assert.True(exit == 0, $"exit {exit}\n{stdout}\n{stderr}");
+        var r = ReadReport(report);
+        Assert.Equal((1, 1), (r.GetProperty("levelsFailed").GetInt32(), r.GetProperty("levelsPassed").GetInt32()));
+        Assert.Equal(-1, r.GetProperty("store").GetProperty("OnBoardingState").GetInt32());
+        Assert.Equal(new[] { "Picking Level 1", "Picking Level 1", "Decorating Level 1" }, r.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
+    }
+
     [Theory]
     [InlineData(2, "--bogus", "--bogus")]
     [InlineData(2, "--frames=abc", "--frames")]

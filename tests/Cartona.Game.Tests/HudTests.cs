@@ -119,6 +119,26 @@ public class HudTests : IDisposable
     }
 
     [Fact]
+    public void Upgrades_bought_in_quick_succession_show_only_the_newest_text()
+    {
+        _ui._upgradeTextParent = _ui.Transform;
+        _ui._upgradeTextTemplate = new Template("Upgrade Text", w =>
+        {
+            var o = w.CreateObject("Upgrade Text");
+            o.AddComponent<RectTransform>();
+            o.AddComponent<Text>();
+            return o;
+        });
+        EventManager.OnWorkerUpgrded.Invoke();
+        _host.RunSeconds(0.3f);
+        EventManager.OnSpeedUpgraded.Invoke(4f);
+        var shown = Assert.Single(_ui._upgradeTweenCollection, l => l.SceneObject.ActiveSelf);
+        Assert.Equal("Walking speed increase", shown.Value);
+        _host.RunSeconds(2.2f);
+        Assert.DoesNotContain(_ui._upgradeTweenCollection, l => l.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Time_out_names_the_items_left_and_the_win_picture_hides_the_rest()
     {
         EventManager.OnItemPicked.Invoke();

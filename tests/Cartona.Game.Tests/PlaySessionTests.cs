@@ -12,7 +12,8 @@ public class PlaySessionTests
     [Fact]
     public void The_bot_plays_the_tutorial_level_through_the_stick_and_the_truck_takes_it_to_the_next_level()
     {
-        using var run = new GameRun();
+        // A player past the onboarding: the level on its own, with the stored clock and no lesson.
+        using var run = new GameRun(settings: new Cartona.Content.GameLaunchSettings { OverrideOnboarding = -1 });
         var world = run.World;
         int cashPerItem = 0, items = 0, leaving = 0;
         void Left() => leaving++;

@@ -109,4 +109,14 @@ public class TutorialTests : IDisposable
         Assert.True(_hud.Ui._upgradePanelAnimator!.SceneObject.ActiveSelf);
         Assert.Equal(-1, Store.GetInt(PlayerPrefNames.OnBoardingState));
     }
+
+    [Theory]
+    [InlineData(0, -1)] // a player who loads everything before the first pass runs out has learnt the level
+    [InlineData(-1, -1)]
+    public void Loading_every_piece_of_the_tutorial_level_closes_the_onboarding(int state, int after)
+    {
+        Start(state);
+        EventManager.OnAllItemsCollected.Invoke();
+        Assert.Equal(after, Store.GetInt(PlayerPrefNames.OnBoardingState));
+    }
 }

@@ -18,6 +18,7 @@ internal sealed class GridGuide
     private NavGrid? _grid;
     private int _gridVersion = -1;
     private Vector3 _goal = new(float.NaN);
+    private int _start = -1;
     private float _age;
 
     /// <summary>Where to head next from <paramref name="from"/>, or the goal itself when the grid cannot help.</summary>
@@ -50,36 +51,54 @@ internal sealed class GridGuide
 
     private void Grow(NavGrid grid, Vector3 goal)
     {
-        _grid = grid;
-        _gridVersion = grid.Version;
         _goal = goal;
         _age = 0f;
         int n = grid.Width * grid.Height;
+        int start = Nearest(grid, goal);
+        // The field depends only on the walkable cells and the cell it grows from: when neither changed
+        // (the periodic regrowth, a goal that moved within its cell) the one already grown stands.
+        if (_distance.Length == n && start >= 0 && start == _start && grid == _grid && grid.Version == _gridVersion) return;
+        _grid = grid;
+        _gridVersion = grid.Version;
+        _start = start;
         if (_distance.Length != n) { _distance = new int[n]; _queue = new int[n]; }
         Array.Fill(_distance, Unreached);
-        int start = Nearest(grid, goal);
         if (start < 0) return;
         int head = 0, tail = 0;
         _distance[start] = 0;
         _queue[tail++] = start;
-        int w = grid.Width;
+        int w = grid.Width, h = grid.Height;
+        var walk = grid.WalkableCells;
+        var distance = _distance;
+        var queue = _queue;
         while (head < tail)
         {
-            int c = _queue[head++];
-            int cx = c % w, cz = c / w, d = _distance[c] + 1;
-            for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    int x = cx + dx, z = cz + dz;
-                    if (!grid.IsWalkable(x, z)) continue;
-                    // No corner cutting past a blocked neighbour.
-                    if (dx != 0 && dz != 0 && (!grid.IsWalkable(cx + dx, cz) || !grid.IsWalkable(cx, cz + dz))) continue;
-                    int i = z * w + x;
-                    if (_distance[i] != Unreached) continue;
-                    _distance[i] = d;
-                    _queue[tail++] = i;
-                }
+            int c = queue[head++];
+            int cx = c % w, cz = c / w, d = distance[c] + 1;
+            bool left = cx > 0 && walk[c - 1] != 0, right = cx < w - 1 && walk[c + 1] != 0;
+            bool below = cz > 0 && walk[c - w] != 0, above = cz < h - 1 && walk[c + w] != 0;
+            // Eight neighbours, no corner cutting past a blocked side.
+            if (below)
+            {
+                if (left && walk[c - w - 1] != 0) Reach(c - w - 1, d);
+                Reach(c - w, d);
+                if (right && walk[c - w + 1] != 0) Reach(c - w + 1, d);
+            }
+            if (left) Reach(c - 1, d);
+            if (right) Reach(c + 1, d);
+            if (above)
+            {
+                if (left && walk[c + w - 1] != 0) Reach(c + w - 1, d);
+                Reach(c + w, d);
+                if (right && walk[c + w + 1] != 0) Reach(c + w + 1, d);
+            }
+        }
+
+        void Reach(int i, int d)
+        {
+            if (distance[i] != Unreached) return;
+            distance[i] = d;
+            queue[tail++] = i;
         }
     }
 

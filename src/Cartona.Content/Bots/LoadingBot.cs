@@ -12,7 +12,10 @@ namespace Cartona.Content.Bots;
 /// Plays a loading level through the player's own input: taps through the dialogs, nudges the stick to
 /// start, then walks the player's worker to the nearest free piece, lets go of the stick so the gauge
 /// fills and the worker lifts it, and steers it into the truck's delivery volume, until the crew is
-/// aboard and the truck leaves.
+/// aboard and the truck leaves. On the tutorial level it follows the tutorial as a new player would: the
+/// chair first, on until the first pass runs out, through the time-out dialog, then the upgrade the
+/// pointing hand shows each time, and the start control once the lesson hands it back. A session that
+/// spans a restart goes on in the reloaded scene.
 /// </summary>
 public static class LoadingBot
 {
@@ -41,6 +44,18 @@ public static class LoadingBot
         private PickUpItems? _target, _skipped;
         private float _targetFor, _skipFor;
         private readonly GridGuide _guide = new();
+        private CutSceneManager? _scene;
+        private TutorialManager? _tutorial;
+        private Vector2 _tapPoint;
+        private float _tapSettled;
+
+        /// <summary>Seconds a control must stand still under the pointer before the tap, so a sliding panel is not missed.</summary>
+        private const float TapSettle = 0.3f;
+        private static readonly ScreenTarget WorkerButton = ScreenTarget.Ui("HUD/Upgrade Panel/Slide/Worker");
+        private static readonly ScreenTarget SpeedButton = ScreenTarget.Ui("HUD/Upgrade Panel/Slide/Speed");
+        private static readonly ScreenTarget TimerButton = ScreenTarget.Ui("HUD/Upgrade Panel/Slide/Timer");
+        private static readonly ScreenTarget StartButton = ScreenTarget.Ui("HUD/Start");
+        private readonly StateText _said = new();
 
         /// <summary>Seconds spent on one piece before trying another for a while.</summary>
         private const float GiveUpAfter = 8f;
@@ -58,6 +73,7 @@ public static class LoadingBot
 
             var cut = CutSceneManager.instance;
             if (cut == null || cut.IsDestroyRequested) { Stick(input, Vector2.Zero); return false; }
+            if (cut != _scene) NewScene(world, cut);
             if (cut.HasTruckLeft) { Stick(input, Vector2.Zero); _doing = "the truck is leaving"; return true; }
 
             var dialogs = world.FindComponent<DialogChainManager>();
@@ -72,9 +88,11 @@ public static class LoadingBot
             var player = world.FindComponent<WorkerController>();
             if (!cut.IsGameStarted)
             {
+                bool ready = cut.cutSceneStatus == Enums.CutSceneStatus.None && player != null;
+                if (_tutorial != null && Lesson(s, ready)) { Stick(input, Vector2.Zero); return false; }
                 _doing = "waiting to start";
                 // A nudge of the stick starts play once the crew stands ready.
-                Stick(input, cut.cutSceneStatus == Enums.CutSceneStatus.None && player != null ? new Vector2(0.5f, 0f) : Vector2.Zero);
+                Stick(input, ready ? new Vector2(0.5f, 0f) : Vector2.Zero);
                 return false;
             }
             if (player == null || player.ControllerState == Enums.PlayerControllerState.NavMesh)
@@ -92,7 +110,7 @@ public static class LoadingBot
             }
             else if (player.TrackedItem != null && player.ActionState == Enums.PlayerActionState.Idel)
             {
-                _doing = "standing still by " + player.TrackedItem.Name;
+                _doing = _said.About("standing still by ", player.TrackedItem.Name);
                 Stick(input, Vector2.Zero);
                 _stillFor = 0f;
                 return false;
@@ -104,13 +122,13 @@ public static class LoadingBot
                 if (_target == null || !Fetchable(_target) || _targetFor > GiveUpAfter)
                 {
                     if (_target != null && _targetFor > GiveUpAfter) { _skipped = _target; _skipFor = 5f; }
-                    _target = Nearest(at, _skipFor > 0f ? _skipped : null);
+                    _target = FirstPassChair() ?? Nearest(at, _skipFor > 0f ? _skipped : null);
                     _targetFor = 0f;
                 }
                 _skipFor -= dt;
                 _targetFor += dt;
                 var item = _target;
-                _doing = item != null ? "walking to " + item.Name : "nothing left to fetch";
+                _doing = item != null ? _said.About("walking to ", item.Name) : "nothing left to fetch";
                 goal = item == null ? null : Approach(item, at);
                 // A piece already in reach when the hands came free is only noticed once it leaves the
                 // reach and enters again: right by it and still unnoticed, step back and come again.
@@ -120,13 +138,60 @@ public static class LoadingBot
                 if (_backOffFor > 0f && item != null)
                 {
                     _backOffFor -= dt;
-                    _doing = "stepping back from " + item.Name;
+                    _doing = _said.About("stepping back from ", item.Name);
                     goal = at * 2f - item.Transform.Position;
                 }
             }
             if (goal == null) { Stick(input, Vector2.Zero); return false; }
             Steer(world, input, player, goal.Value);
             return false;
+        }
+
+        private void NewScene(World world, CutSceneManager cut)
+        {
+            _scene = cut;
+            _tutorial = world.FindComponent<TutorialManager>();
+            _target = _skipped = null;
+            _targetFor = _skipFor = _stillFor = _dodgeFor = _closeFor = _backOffFor = _tapSettled = 0f;
+        }
+
+        /// <summary>
+        /// The tutorial before play: the upgrade the pointing hand shows, else the start control once the
+        /// crew is ready. False when neither is there to press (the stick's nudge then starts play).
+        /// </summary>
+        private bool Lesson(PlaySession s, bool ready)
+        {
+            var t = _tutorial!;
+            ScreenTarget? target = null;
+            if (Shown(t._workerUpgrade)) { target = WorkerButton; _doing = "buying the worker the hand points at"; }
+            else if (Shown(t._speedUpgrade)) { target = SpeedButton; _doing = "buying the speed the hand points at"; }
+            else if (Shown(t._timerUpgrade)) { target = TimerButton; _doing = "buying the time the hand points at"; }
+            else if (ready && t._startButton is { ActiveInHierarchy: true }) { target = StartButton; _doing = "pressing start"; }
+            if (target is not { } tap) return false;
+            TapWhenSettled(s, tap);
+            return true;
+        }
+
+        private static bool Shown(Zemko.Cartona.Upgrades.OnBoardUpgradeButtons step) => step.Tutorial is { ActiveInHierarchy: true };
+
+        /// <summary>Taps a control once it has stood still under the pointer for a moment; one tap per settling.</summary>
+        private void TapWhenSettled(PlaySession s, ScreenTarget target)
+        {
+            if (!s.CanPress(target, out var point)) { _tapSettled = 0f; return; }
+            if (Vector2.DistanceSquared(point, _tapPoint) > 1f) { _tapPoint = point; _tapSettled = 0f; return; }
+            _tapSettled += s.World.Time.DeltaTime;
+            if (_tapSettled < TapSettle) return;
+            _tapSettled = 0f;
+            s.Input.Press(point);
+            _pressed = true;
+        }
+
+        /// <summary>In the tutorial's first pass the chair is the piece the hint asks for.</summary>
+        private PickUpItems? FirstPassChair()
+        {
+            if (_tutorial == null || _tutorial.State != 0) return null;
+            var chair = _tutorial._pickUpItems[TutorialManager.ChairIndex];
+            return chair != null && Fetchable(chair) ? chair : null;
         }
 
         private void Steer(World world, ScriptedInputDevice input, WorkerController player, Vector3 goal)
@@ -182,13 +247,35 @@ public static class LoadingBot
             if (registry == null) return null;
             PickUpItems? best = null;
             float bestDistance = float.MaxValue;
-            foreach (var item in registry.FreeItems)
+            var free = registry.FreeItems;
+            for (int i = 0; i < free.Count; i++)
             {
+                var item = free[i];
                 if (item == null || item == skip || !Fetchable(item)) continue;
                 float distance = Vector3.DistanceSquared(from, item.Transform.Position);
                 if (distance < bestDistance) { bestDistance = distance; best = item; }
             }
             return best;
+        }
+
+        /// <summary>
+        /// The state line naming a piece, built again only when the piece or what is done with it
+        /// changes: the bot says where it is every frame, and a new string each time would be garbage.
+        /// </summary>
+        private sealed class StateText
+        {
+            private string? _prefix, _name, _text;
+
+            public string About(string prefix, string name)
+            {
+                if (!ReferenceEquals(prefix, _prefix) || !string.Equals(name, _name, StringComparison.Ordinal))
+                {
+                    _prefix = prefix;
+                    _name = name;
+                    _text = prefix + name;
+                }
+                return _text!;
+            }
         }
 
         private static void Stick(ScriptedInputDevice input, Vector2 axes) =>

@@ -46,6 +46,7 @@ internal static class DecoratingDialogs
 {
     public const int SortOrder = 30;
     public const float HiddenHeight = -1500f;
+    public const float UprightX = -160f, WideX = -560f;
 
     public static DecoratingDialogCanvas Build(World world)
     {
@@ -61,6 +62,14 @@ internal static class DecoratingDialogs
         for (int i = 0; i < finals.Length; i++) finals[i] = Chain(canvas.Transform, "Review " + i, DecoratingLines.Reviews[i])[0];
         manager._finalCharacterCollection = finals;
         relay.Pressed = manager.OnContinueButtonClick;
+        // The customer speaks from the middle of an upright screen and from the left half of a wide one,
+        // so the truck or the room the view frames beside them stays in sight; their rise and fall stay theirs.
+        var side = canvas.SceneObject.AddComponent<PlaceByAspect>();
+        side.Portrait = new Vector2(UprightX, 0f);
+        side.Landscape = new Vector2(WideX, 0f);
+        side.AcrossOnly = true;
+        foreach (var c in manager._startingDialogCharacters) side.Targets.Add(c._characterBody!);
+        foreach (var c in finals) side.Targets.Add(c._characterBody!);
         return manager;
     }
 
@@ -75,25 +84,26 @@ internal static class DecoratingDialogs
     private static DialogCharacter Character(Transform canvas, string name, DecoratingLines.Line line)
     {
         var root = Ui.CreateRect(canvas, name);
-        root.Anchor(new Vector2(0.5f, 0.5f), new Vector2(-160f, HiddenHeight), new Vector2(560f, 640f));
+        root.Anchor(new Vector2(0.5f, 0.5f), new Vector2(UprightX, HiddenHeight), new Vector2(560f, 640f));
         var character = root.SceneObject.AddComponent<DialogCharacter>();
         character._characterBody = root;
         Figure(root.Transform, WorkerLook.Customer, line.Mood);
 
         var bubble = Ui.CreateImage(root, "Bubble", UiShapes.Panel, Palette.Cream);
         bubble.RaycastTarget = false;
-        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(160f, 260f), new Vector2(860f, 300f));
+        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(160f, 330f), new Vector2(860f, 340f));
         bubble.Transform.LocalScale = Vector3.Zero;
         var text = Ui.CreateText(bubble, "Line", line.Text, 48f);
         text.Color = Palette.Brown;
         text.OutlineWidth = 0f;
         text.Shadow = false;
         text.Wrap = true;
-        text.RectTransform.Fill(36f);
+        // The bottom strip of the bubble is the prompt's, so a three-line review never runs into it.
+        text.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 28f), new Vector2(-72f, -128f));
         character._dialogBox = bubble.RectTransform;
 
-        var prompt = Ui.CreateText(root, "Continue", "Tap to continue", 40f);
-        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(160f, 80f), new Vector2(600f, 60f));
+        var prompt = Ui.CreateText(bubble, "Continue", "Tap to continue", 38f);
+        prompt.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(600f, 54f));
         prompt.SceneObject.SetActive(false);
         character._continueText = prompt.SceneObject;
         return character;

@@ -123,18 +123,30 @@ internal static class DecoratingHud
         cardManager._cardsParent = content;
         cardManager._settings = settings;
 
-        if (tutorial) Tutorial(canvas);
+        if (tutorial) Tutorial(canvas, tray.SceneObject);
         return hud;
     }
 
-    private static void Tutorial(Canvas canvas)
+    private static void Tutorial(Canvas canvas, SceneObject tray)
     {
         var obj = Ui.CreateRect(canvas, "Tutorial");
         obj.Fill();
+        // The hints speak of the cards, so they show only while the tray does (not under the greeting).
+        var shown = obj.SceneObject.AddComponent<ShownWith>();
+        shown.Group = obj.SceneObject.AddComponent<CanvasGroup>();
+        shown.Group.Alpha = 0f;
+        shown.Other = tray;
         var tutorial = obj.SceneObject.AddComponent<DecoratingTutorial>();
         tutorial._dragTutorial = Hint(obj, "DragHint", "Drag a card up into the room", TrayHeight + 200f);
         tutorial._dropTutorial = Hint(obj, "DropHint", "Let go on the bright floor, or by a wall for pictures", TrayHeight + 200f);
         tutorial._dropTutorial.SetActive(false);
+        // Upright, the hints sit above the turn buttons; wide, the turn buttons are far apart and the
+        // hints go down to the tray's edge, off the room's floor.
+        var place = obj.SceneObject.AddComponent<PlaceByAspect>();
+        place.Portrait = new Vector2(0f, TrayHeight + 200f);
+        place.Landscape = new Vector2(0f, TrayHeight + 80f);
+        place.Targets.Add(tutorial._dragTutorial.GetComponent<RectTransform>()!);
+        place.Targets.Add(tutorial._dropTutorial.GetComponent<RectTransform>()!);
     }
 
     private static SceneObject Hint(RectTransform parent, string name, string line, float y)
@@ -163,6 +175,20 @@ internal static class DecoratingHud
         icon.RaycastTarget = false;
         icon.RectTransform.Fill(14f);
         icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, turn);
+    }
+}
+
+/// <summary>Fades its group in and out with another object's being shown, without switching its own object off.</summary>
+public sealed class ShownWith : Component
+{
+    public CanvasGroup? Group;
+    public SceneObject? Other;
+
+    protected override void OnLateUpdate()
+    {
+        if (Group == null) return;
+        float alpha = Other != null && Other.ActiveInHierarchy ? 1f : 0f;
+        if (Group.Alpha != alpha) Group.Alpha = alpha;
     }
 }
 

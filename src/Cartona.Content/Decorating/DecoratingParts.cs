@@ -104,14 +104,14 @@ public sealed class ItemPanelFollow : Component
 /// <summary>
 /// Poses and sizes the orthographic views for the window's shape: each view's camera stands off its
 /// anchor between the file's portrait and landscape poses, and its size keeps what the view must show
-/// (and the file's fit) on screen, with room for the top bar and the tray. A view that turns and zooms
+/// (and the file's fit) inside the view's frame, the part of the screen the HUD or the customer leave free. A view that turns and zooms
 /// is rescaled through its anchor, so zooming out returns to the fitted size.
 /// </summary>
 public sealed class OrthoViewFit : Component
 {
     private const float PortraitAspect = 9f / 16f, LandscapeAspect = 16f / 9f;
-    /// <summary>Share of the screen's height and width kept clear around what a view shows.</summary>
-    public const float MarginHeight = 1.3f, MarginWidth = 1.08f;
+    /// <summary>Share of the frame's height and width kept clear around what a view shows.</summary>
+    public const float MarginHeight = 1.08f, MarginWidth = 1.08f;
 
     public sealed class View
     {
@@ -123,8 +123,16 @@ public sealed class OrthoViewFit : Component
         public float FitWidth, FitHeight;
         /// <summary>Points the view must show, relative to its anchor.</summary>
         public Vector3[] Shown = Array.Empty<Vector3>();
+        /// <summary>
+        /// The part of the screen what the view shows is kept in, as fractions of the width and height from
+        /// the bottom left (min x, min y, max x, max y), on a portrait and on a landscape window: a view
+        /// shared with an overlay keeps its subject in the part the overlay leaves free.
+        /// </summary>
+        public Vector4 PortraitFrame = WholeScreen, LandscapeFrame = WholeScreen;
         public float Fitted;
     }
+
+    public static readonly Vector4 WholeScreen = new(0f, 0f, 1f, 1f);
 
     public readonly List<View> Views = new();
     private float _aspect = -1f;
@@ -146,11 +154,11 @@ public sealed class OrthoViewFit : Component
     /// <summary>Places the view's camera for <paramref name="aspect"/> and returns the size it needs.</summary>
     public static float Pose(View v, float aspect)
     {
-        var offset = Vector3.Lerp(v.PortraitOffset, v.LandscapeOffset, PortraitToLandscape(aspect));
+        float blend = PortraitToLandscape(aspect);
+        var offset = Vector3.Lerp(v.PortraitOffset, v.LandscapeOffset, blend);
         if (offset.LengthSquared() < 1e-6f) offset = new Vector3(0f, 10f, -10f);
         var rotation = MathUtil.LookRotation(-offset);
         var t = v.Camera.Transform;
-        t.LocalPosition = offset;
         t.LocalRotation = rotation;
         var inverse = Quaternion.Inverse(rotation);
         float halfX = v.FitWidth * 0.5f, halfY = v.FitHeight * 0.5f;
@@ -160,7 +168,18 @@ public sealed class OrthoViewFit : Component
             halfX = MathF.Max(halfX, MathF.Abs(c.X) * MarginWidth);
             halfY = MathF.Max(halfY, MathF.Abs(c.Y) * MarginHeight);
         }
-        return MathF.Max(0.5f, MathF.Max(halfY, halfX / MathF.Max(0.1f, aspect)));
+        // A frame smaller than the screen widens the view to match, and its centre moves the anchor off the screen's.
+        var frame = Vector4.Lerp(v.PortraitFrame, v.LandscapeFrame, blend);
+        float spanX = Math.Clamp(frame.Z - frame.X, 0.1f, 1f), spanY = Math.Clamp(frame.W - frame.Y, 0.1f, 1f);
+        var shift = new Vector2(frame.X + frame.Z - 1f, frame.Y + frame.W - 1f);
+        halfX /= spanX;
+        halfY /= spanY;
+        float size = MathF.Max(0.5f, MathF.Max(halfY, halfX / MathF.Max(0.1f, aspect)));
+        // The camera steps the other way along its own axes, so the anchor lands at the frame's centre.
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        t.LocalPosition = offset - right * (shift.X * size * aspect) - up * (shift.Y * size);
+        return size;
     }
 
     private float Aspect() => (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
@@ -177,6 +196,34 @@ public sealed class OrthoViewFit : Component
             v.Fitted = fitted;
             if (v.Anchor != null && v.Anchor.Stage == LifeStage.Started) v.Anchor.RescaleLens(factor);
             else v.Camera.OrthographicSize = fitted;
+        }
+    }
+}
+
+/// <summary>
+/// Places screen elements between a position for an upright window and one for a wide window, by the
+/// window's shape, whenever that shape changes.
+/// </summary>
+public sealed class PlaceByAspect : Component
+{
+    public readonly List<RectTransform> Targets = new();
+    public Vector2 Portrait, Landscape;
+    /// <summary>Only the across position is placed; the height is left to the elements' own motion.</summary>
+    public bool AcrossOnly;
+
+    private float _aspect = -1f;
+
+    protected override void OnLateUpdate()
+    {
+        float aspect = (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
+        if (aspect == _aspect) return;
+        _aspect = aspect;
+        var at = Vector2.Lerp(Portrait, Landscape, OrthoViewFit.PortraitToLandscape(aspect));
+        foreach (var target in Targets)
+        {
+            var now = target.AnchoredPosition;
+            var next = AcrossOnly ? now with { X = at.X } : at;
+            if (next != now) target.AnchoredPosition = next;
         }
     }
 }

@@ -16,6 +16,12 @@ namespace Cartona.Content.Decorating;
 /// </summary>
 internal static class DecoratingViews
 {
+    /// <summary>Where the views beside the customer (the intro's and the finished room's) keep their subject: between the top bar and the bubble when upright, right of the customer when wide.</summary>
+    public static readonly Vector4 CustomerPortraitFrame = new(0f, 0.6f, 1f, 0.93f), CustomerLandscapeFrame = new(0.48f, 0.05f, 1f, 0.86f);
+
+    /// <summary>Where a region's view keeps its floor and walls: between the tray (with its turn buttons' lower half) and the top bar.</summary>
+    public static readonly Vector4 PlayPortraitFrame = new(0f, 0.16f, 1f, 0.92f), PlayLandscapeFrame = new(0f, 0.28f, 1f, 0.86f);
+
     public static List<VirtualCamera> Build(World world, GameAssets assets, DecoratingLevel level, DecoratingSettings settings,
         OrthoViewFit fit, Vector3 truckStop, out VirtualCamera ending)
     {
@@ -25,14 +31,20 @@ internal static class DecoratingViews
         {
             var region = level.Regions[i];
             regionCams.Add(View(world, rig, "Region " + i, region.Camera, Corners(region), DecoratingScene.RegionBlend, assets, settings, fit));
+            Frame(fit, PlayPortraitFrame, PlayLandscapeFrame);
         }
         var all = level.Regions.SelectMany(Corners).ToArray();
         ending = View(world, rig, "Ending", level.EndingCamera, all, DecoratingScene.EndingBlend, assets, settings, fit);
+        Frame(fit, CustomerPortraitFrame, CustomerLandscapeFrame);
 
-        var introPose = new CameraPose(truckStop + new Vector3(2f, 9f, -9f), truckStop + new Vector3(2f, 0.8f, 1.5f), 40f);
+        // The intro shows the parked truck and the whole house, centred between them; the truck drives
+        // into this frame from the left.
+        var around = TruckCorners(truckStop).Concat(level.Regions.SelectMany(Corners)).ToArray();
+        var centre = Centre(around);
+        var introPose = new CameraPose(centre + new Vector3(0f, 26f, -31f), centre, 40f);
         var introView = new CameraView(introPose, introPose, new ViewFit(FitAxis.Width, 10f));
-        var around = new[] { truckStop + new Vector3(-4f, 0f, -2f), truckStop + new Vector3(6f, 3f, 4f) };
         var intro = View(world, rig, "Intro", introView, around, 0f, assets, settings, fit, anchored: false);
+        Frame(fit, CustomerPortraitFrame, CustomerLandscapeFrame);
         intro.SceneObject.SetActive(true);
 
         var obj = world.CreateObject("Camera Manager");
@@ -42,6 +54,30 @@ internal static class DecoratingViews
         manager._regionVCamCollection = regionCams.Select(v => v.SceneObject).ToArray();
         manager._zoomInState = assets.ZoomedIn;
         return regionCams;
+    }
+
+    private static void Frame(OrthoViewFit fit, Vector4 portrait, Vector4 landscape)
+    {
+        var view = fit.Views[^1];
+        view.PortraitFrame = portrait;
+        view.LandscapeFrame = landscape;
+    }
+
+    /// <summary>The parked truck's box: it faces +x, ramp end behind its stop and bumper ahead of it.</summary>
+    private static IEnumerable<Vector3> TruckCorners(Vector3 stop)
+    {
+        foreach (float x in new[] { -2.6f, 3.5f })
+            foreach (float z in new[] { -1.2f, 1.2f })
+                foreach (float y in new[] { 0f, 2.4f })
+                    yield return stop + new Vector3(x, y, z);
+    }
+
+    private static Vector3 Centre(IReadOnlyList<Vector3> points)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in points) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return points.Count == 0 ? Vector3.Zero : (min + max) * 0.5f;
     }
 
     /// <summary>What a region's view must show: its floor's corners, at the floor and at wall height.</summary>

@@ -82,7 +82,9 @@ public static class LoadingHud
 
         Results(world, canvas, ui);
         layout.Attempt = ui._levelRepeatNumberText.Text?.RectTransform;
+        layout.Results = [ui.winImage?.GetComponent<RectTransform>(), ui.failBasicParameters.Holder?.GetComponent<RectTransform>()];
         Floaters(world, canvas, ui);
+        layout.UpgradeTexts = ui._upgradeTweenPositions;
         ui.cashFollow = DollarFlight(world, canvas, top.CashIcon, worker, speed, timer);
 
         var controls = root.AddComponent<HudControls>();
@@ -271,7 +273,8 @@ public static class LoadingHud
         parent.Fill();
         ui.cashIncrementParent = parent.Transform;
         var start = Ui.CreateRect(canvas, "Cash Label Start");
-        start.Anchor(new Vector2(0f, 1f), new Vector2(260f, -200f), Vector2.Zero);
+        // Starts under the level label, not over it, and floats down beside the countdown.
+        start.Anchor(new Vector2(0f, 1f), new Vector2(260f, -265f), Vector2.Zero);
         var end = Ui.CreateRect(canvas, "Cash Label End");
         end.Anchor(new Vector2(0f, 1f), new Vector2(260f, -420f), Vector2.Zero);
         ui.cashIncrementStartingPos = start.Transform;

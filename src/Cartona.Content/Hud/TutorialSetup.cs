@@ -19,8 +19,12 @@ public static class TutorialSetup
     public const string PickUpHint = "Stand still next to the chair to pick it up";
     public const string DeliverHint = "Carry it to the truck!";
 
-    /// <summary>Height of an arrow's tip above its item's origin, in metres.</summary>
-    private const float ArrowHeight = 1.7f;
+    /// <summary>
+    /// Height of an arrow's tip above its item's origin, in metres: clear of the tallest of the six (the
+    /// chair's back), and no higher, since the overview looks down at a slant and a higher arrow drifts off
+    /// its piece on screen.
+    /// </summary>
+    private const float ArrowHeight = 1.2f;
 
     public static TutorialManager Build(World world, LoadingHudParts hud, IReadOnlyList<PickUpItems?> items)
     {
@@ -50,6 +54,8 @@ public static class TutorialSetup
         var canvas = hud.Ui.SceneObject.GetComponent<Canvas>()!;
         tutorial._pickRestSeatTutorial = Hint(canvas, "Pick Up Hint", PickUpHint, GameIcons.Hand);
         tutorial._dropItemTutorial = Hint(canvas, "Deliver Hint", DeliverHint, GameIcons.Arrow);
+        obj.AddComponent<TutorialHintLayout>().Hints =
+            [tutorial._pickRestSeatTutorial.GetComponent<RectTransform>(), tutorial._dropItemTutorial.GetComponent<RectTransform>()];
 
         tutorial._workerUpgrade = Pointer(hud.Worker);
         tutorial._speedUpgrade = Pointer(hud.Speed);
@@ -76,7 +82,7 @@ public static class TutorialSetup
         var shaftRenderer = shaft.AddComponent<MeshRenderer>();
         shaftRenderer.Mesh = Mesh.Cylinder;
         shaftRenderer.Material = paint;
-        arrow.Transform.TweenMoveY(tip.Y + 0.3f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        arrow.Transform.TweenMoveY(tip.Y + 0.2f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         return arrow;
     }
 
@@ -84,12 +90,13 @@ public static class TutorialSetup
     {
         var panel = Ui.CreateImage(canvas, name, UiShapes.Pill, Palette.Dark.WithAlpha(0.78f));
         panel.RaycastTarget = false;
-        panel.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(960f, 120f)).Pivot = new Vector2(0.5f, 1f);
+        // Placed by the window's shape (TutorialHintLayout).
+        panel.RectTransform.SizeDelta = TutorialHintLayout.Size;
         var glyph = Ui.CreateImage(panel, "Icon", icon, Palette.Yellow);
         glyph.RaycastTarget = false;
-        glyph.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(80f, 80f));
-        var text = Ui.CreateText(panel, "Text", line, 44f);
-        text.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(50f, 0f), new Vector2(800f, 100f));
+        glyph.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(74f, 74f));
+        var text = Ui.CreateText(panel, "Text", line, 42f);
+        text.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(790f, 100f));
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
@@ -101,7 +108,10 @@ public static class TutorialSetup
         var hand = Ui.CreateImage(button, "Pointer", GameIcons.Hand, Palette.Cream);
         hand.RaycastTarget = false;
         var rt = hand.RectTransform;
-        rt.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, 70f), new Vector2(130f, 130f));
+        // The icon's finger points up from its left side: turned half round it points down, and moved
+        // left by that side's offset its tip comes down on the middle of the button's top edge.
+        rt.Anchor(new Vector2(0.5f, 1f), new Vector2(-22f, 45f), new Vector2(130f, 130f));
+        hand.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
         var rest = rt.AnchoredPosition;
         button.SceneObject.World.Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, rest + new Vector2(0f, 30f), 0.5f)
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(rt);

@@ -88,9 +88,11 @@ internal static class LoadingAssembler
         gm._totalItemsCount = assets.TotalItemsCount;
         gm._cashPerItem = assets.CashPerItem;
 
-        LoadingPlay.Attach(world, assets, level, layout, cut, camera, positions, firstRoot, scene == LoadingPlay.TutorialScene);
+        bool tutorial = scene == LoadingPlay.TutorialScene;
+        LoadingPlay.Attach(world, assets, level, layout, cut, camera, positions, firstRoot, tutorial);
         // The item side (registry, overview, countdown, cameras) is given the level as it now stands, turned.
-        ItemPlay.Build(world, assets, scene, LoadingPlay.Turned(level), layout);
+        var play = ItemPlay.Build(world, assets, scene, LoadingPlay.Turned(level), layout);
+        if (tutorial) play.Countdown._onBoardingTimeInSec = assets.OnBoardingSettings.FirstPassSeconds;
         return layout;
     }
 

@@ -77,6 +77,8 @@ internal static class LoadingPlay
         // The overlay owns the stick and the start: its button, or the stick's first tap, starts play.
         var hud = LoadingHud.Build(world, assets, tutorial);
         var joystick = hud.Joystick;
+        // Before the half turn, so the arrows turn with the items they float over.
+        if (tutorial) TutorialSetup.Build(world, hud, TutorialItems(layout));
 
         cut._mainCam = camera;
         cut._joystick = joystick;
@@ -89,6 +91,14 @@ internal static class LoadingPlay
 
         DialogOverlay.Build(world, tutorial, assets.OnBoardingSettings);
         TurnHalfRound(world, firstRoot);
+    }
+
+    /// <summary>The level's pieces in file order, the order the tutorial names them in.</summary>
+    private static PickUpItems?[] TutorialItems(AssembledLoadingLevel layout)
+    {
+        var items = new PickUpItems?[layout.Items.Count];
+        for (int i = 0; i < items.Length; i++) items[i] = layout.Items[i].GetComponent<PickUpItems>();
+        return items;
     }
 
     /// <summary>A solid ground under the lawn and the walkable area round the house, the spots and the truck.</summary>

@@ -78,6 +78,7 @@ public static class DialogOverlay
         return characters;
     }
 
+
     private static DialogCharacter Character(Transform canvas, string name, DialogLines.Line line, bool rightSide)
     {
         var look = line.Speaker == DialogSpeaker.Boss ? WorkerLook.Player : WorkerLook.Customer;
@@ -89,19 +90,20 @@ public static class DialogOverlay
         DrawFigure(root.Transform, look);
 
         var bubble = Ui.CreateImage(root, "Bubble", UiShapes.Panel, Palette.Cream);
-        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 300f), new Vector2(820f, 280f));
+        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 320f), new Vector2(820f, 300f));
         bubble.RaycastTarget = false;
         bubble.Transform.LocalScale = Vector3.Zero;
-        var text = Ui.CreateText(bubble, "Line", line.Text, 50f);
+        var text = Ui.CreateText(bubble, "Line", line.Text, 46f);
         text.Color = Palette.Brown;
         text.OutlineWidth = 0f;
         text.Shadow = false;
         text.Wrap = true;
-        text.RectTransform.Fill(36f);
+        // The bubble's foot is kept free for the prompt, so a three-line speech never runs into it.
+        text.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 25f), new Vector2(-72f, -110f));
         character._dialogBox = bubble.RectTransform;
 
-        var prompt = Ui.CreateText(root, "Continue", "Tap to continue", 40f);
-        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 105f), new Vector2(600f, 56f));
+        var prompt = Ui.CreateText(root, "Continue", "Tap to continue", 38f);
+        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 62f), new Vector2(600f, 56f));
         prompt.SceneObject.SetActive(false);
         character._continueText = prompt.SceneObject;
         return character;

@@ -53,9 +53,11 @@ public sealed class GameAssets
     /// <summary>
     /// The grant after the first pass of the tutorial level times out. It covers the three starting prices
     /// (60 + 40 + 40) of the upgrade lesson that follows, which can be left only by buying each in turn, even
-    /// for a player who delivered nothing in the first pass.
+    /// for a player who delivered nothing in the first pass. That first pass runs on 15 s: time to learn
+    /// the chair's lift and delivery and fetch a few more, while six pieces take a quick player about 20 s,
+    /// so the pass runs out and the upgrade lesson follows.
     /// </summary>
-    public OnBoardingSettings OnBoardingSettings { get; } = new() { InitialOnBoardingCash = 150 };
+    public OnBoardingSettings OnBoardingSettings { get; } = new() { InitialOnBoardingCash = 150, FirstPassSeconds = 15f };
 
     /// <summary>
     /// The synthesized bank is the same for every world, so it is made once per process; its clips are

@@ -101,6 +101,9 @@ public sealed class NavGrid
     /// <summary>The walkability bytes the search reads directly.</summary>
     internal byte[] WalkCells => _walk;
 
+    /// <summary>Every cell, row by row (index z · Width + x): non-zero where walkable, as <see cref="IsWalkable(int, int)"/> reads it.</summary>
+    public ReadOnlySpan<byte> WalkableCells => _walk;
+
     // ------------------------------------------------------------------ bake
 
     /// <summary>

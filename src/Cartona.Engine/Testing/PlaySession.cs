@@ -267,6 +267,12 @@ public sealed class PlaySession
         }
     }
 
+    /// <summary>
+    /// True when a press on the target now would reach it (shown, and for a UI element uncovered);
+    /// <paramref name="point"/> is where to press. For bots that choose their taps frame by frame.
+    /// </summary>
+    public bool CanPress(ScreenTarget target, out Vector2 point) => Reaches(target, explain: false, out point, out _);
+
     private float StepSeconds => (float)(World.Time.UnscaledTime - _stepStart);
 
     private void Fail(string reason)

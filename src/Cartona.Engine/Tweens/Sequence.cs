@@ -17,6 +17,23 @@ public sealed class Sequence : Tween
 
     internal Sequence(TweenManager manager) : base(manager, 0f) => Ease = Ease.Linear;
 
+    internal Sequence Reuse()
+    {
+        ResetTween(0f);
+        Ease = Ease.Linear;
+        return this;
+    }
+
+    /// <summary>The children, for the manager to take back the reusable ones with the sequence.</summary>
+    internal List<Tween> Children => _children;
+
+    internal override void Release()
+    {
+        base.Release();
+        _children.Clear();
+        _end = _lastAt = _local = 0;
+    }
+
     public int ChildCount => _children.Count;
 
     /// <summary>Places <paramref name="tween"/> after everything placed so far.</summary>

@@ -13,10 +13,10 @@ public enum Axes { X = 1, Y = 2, Z = 4, All = X | Y | Z }
 /// <summary>Moves a transform's world or local position, optionally on some axes only.</summary>
 internal sealed class MoveTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _end;
-    private readonly bool _local;
-    private readonly Axes _axes;
+    private Transform _transform;
+    private Vector3 _end;
+    private bool _local;
+    private Axes _axes;
     private Vector3 _start;
 
     internal MoveTween(TweenManager m, Transform transform, Vector3 end, float duration, bool local, Axes axes) : base(m, duration)
@@ -26,6 +26,24 @@ internal sealed class MoveTween : Tween
         _local = local;
         _axes = axes;
         Target = transform;
+    }
+
+    internal MoveTween Reuse(Transform transform, Vector3 end, float duration, bool local, Axes axes)
+    {
+        ResetTween(duration);
+        _transform = transform;
+        _end = end;
+        _local = local;
+        _axes = axes;
+        _start = default;
+        Target = transform;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        _transform = null!;
     }
 
     private protected override void Capture() => _start = _local ? _transform.LocalPosition : _transform.Position;
@@ -48,11 +66,11 @@ internal sealed class MoveTween : Tween
 /// <summary>Turns a transform the shortest way, or through Euler numbers so full turns survive.</summary>
 internal sealed class RotateTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Quaternion _endRotation;
-    private readonly Vector3 _endEuler;
-    private readonly RotateMode _mode;
-    private readonly bool _local;
+    private Transform _transform;
+    private Quaternion _endRotation;
+    private Vector3 _endEuler;
+    private RotateMode _mode;
+    private bool _local;
     private Quaternion _startRotation;
     private Vector3 _startEuler;
 
@@ -65,6 +83,26 @@ internal sealed class RotateTween : Tween
         _mode = mode;
         _local = local;
         Target = transform;
+    }
+
+    internal RotateTween Reuse(Transform transform, Quaternion end, Vector3 endEuler, RotateMode mode, float duration, bool local)
+    {
+        ResetTween(duration);
+        _transform = transform;
+        _endRotation = Quaternion.Normalize(end);
+        _endEuler = endEuler;
+        _mode = mode;
+        _local = local;
+        _startRotation = default;
+        _startEuler = default;
+        Target = transform;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        _transform = null!;
     }
 
     private protected override void Capture()
@@ -87,8 +125,8 @@ internal sealed class RotateTween : Tween
 
 internal sealed class ScaleTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _end;
+    private Transform _transform;
+    private Vector3 _end;
     private Vector3 _start;
 
     internal ScaleTween(TweenManager m, Transform transform, Vector3 end, float duration) : base(m, duration)
@@ -96,6 +134,22 @@ internal sealed class ScaleTween : Tween
         _transform = transform;
         _end = end;
         Target = transform;
+    }
+
+    internal ScaleTween Reuse(Transform transform, Vector3 end, float duration)
+    {
+        ResetTween(duration);
+        _transform = transform;
+        _end = end;
+        _start = default;
+        Target = transform;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        _transform = null!;
     }
 
     private protected override void Capture() => _start = _transform.LocalScale;
@@ -269,10 +323,10 @@ internal sealed class PunchTween : OffsetTween
 /// </summary>
 internal sealed class PathTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3[] _waypoints;
-    private readonly int _resolution;
-    private readonly bool _local;
+    private Transform _transform;
+    private Vector3[] _waypoints;
+    private int _resolution;
+    private bool _local;
     private Vector3[] _points = Array.Empty<Vector3>();
     private float[] _lengths = Array.Empty<float>();
 
@@ -285,6 +339,26 @@ internal sealed class PathTween : Tween
         Target = transform;
     }
 
+    /// <summary>Its own copy of the waypoints, kept from the last use when the count is the same.</summary>
+    internal Vector3[] WaypointBuffer(int count) => _waypoints.Length == count ? _waypoints : new Vector3[count];
+
+    internal PathTween Reuse(Transform transform, Vector3[] waypoints, float duration, int resolution, bool local)
+    {
+        ResetTween(duration);
+        _transform = transform;
+        _waypoints = waypoints;
+        _resolution = Math.Max(1, resolution);
+        _local = local;
+        Target = transform;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        _transform = null!;
+    }
+
     /// <summary>Total arc length of the path, known once the tween started.</summary>
     internal float Length => _lengths.Length == 0 ? 0f : _lengths[^1];
 
@@ -293,13 +367,16 @@ internal sealed class PathTween : Tween
         var start = _local ? _transform.LocalPosition : _transform.Position;
         bool skipStart = _waypoints.Length > 0 && Vector3.DistanceSquared(start, _waypoints[0]) < 1e-12f;
         int count = _waypoints.Length + (skipStart ? 0 : 1);
-        _points = new Vector3[count];
+        // A reused tween keeps its tables when the sizes match.
+        if (_points.Length != count) _points = new Vector3[count];
         int o = 0;
         if (!skipStart) _points[o++] = start;
         for (int i = 0; i < _waypoints.Length; i++) _points[o++] = _waypoints[i];
 
         int segments = count - 1;
-        _lengths = new float[Math.Max(1, segments * _resolution + 1)];
+        int samples = Math.Max(1, segments * _resolution + 1);
+        if (_lengths.Length != samples) _lengths = new float[samples];
+        else _lengths[0] = 0f;
         var previous = _points[0];
         double total = 0;
         for (int s = 1; s < _lengths.Length; s++)

@@ -60,6 +60,40 @@ public abstract class Tween
         Ease = manager.DefaultEase;
     }
 
+    /// <summary>
+    /// Promised by the code that made the tween: it keeps no handle to it (nor to a child of it) once the
+    /// tween completed or was killed. The manager then takes the object back after its end and hands it
+    /// out again for a later tween of the same kind, so a tween made on every grab or throw is no
+    /// garbage. Only the maker can promise this: a tween nobody marked is never reused, and a handle
+    /// kept past the end of a marked one may come to stand for another tween. A marked sequence takes
+    /// back those of its children that are marked too.
+    /// </summary>
+    public bool Reusable { get; set; }
+
+    /// <summary>Back to the state of a new tween of <paramref name="duration"/>, for reuse.</summary>
+    private protected void ResetTween(float duration)
+    {
+        _target = null;
+        _targetKind = TargetKind.None;
+        _delay = 0f;
+        _duration = NonNegative(duration);
+        _loops = 1;
+        _completing = false;
+        StartCallback = UpdateCallback = CompleteCallback = KillCallback = LoopCallback = null;
+        Parent = null;
+        StartAt = DelayElapsed = Position = 0;
+        Loop = 0;
+        LoopsDone = 0;
+        Started = Completed = Killed = CompleteFired = false;
+        Ease = Manager.DefaultEase;
+        LoopType = LoopType.Restart;
+        IsPaused = false;
+        Reusable = false;
+    }
+
+    /// <summary>Lets go of what the tween acted on while it waits in the manager's pool.</summary>
+    internal virtual void Release() => ResetTween(0f);
+
     /// <summary>The object this tween acts on; kill and is-tweening queries match it by reference.</summary>
     public object? Target
     {
@@ -282,6 +316,14 @@ public abstract class Tween
 internal sealed class CallbackTween : Tween
 {
     internal CallbackTween(TweenManager manager, Action callback) : base(manager, 0f) => CompleteCallback = callback;
+
+    internal CallbackTween Reuse(Action callback)
+    {
+        ResetTween(0f);
+        CompleteCallback = callback;
+        return this;
+    }
+
     private protected override void Capture() { }
     private protected override void Apply(float eased) { }
 }

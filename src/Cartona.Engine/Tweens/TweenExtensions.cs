@@ -17,6 +17,9 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>Marks the tween <see cref="Tween.Reusable"/>: its maker keeps no handle to it past its end.</summary>
+    public static T SetReusable<T>(this T tween) where T : Tween { tween.Reusable = true; return tween; }
+
     public static T SetTarget<T>(this T tween, object? target) where T : Tween { tween.Target = target; return tween; }
     public static T OnStart<T>(this T tween, Action? callback) where T : Tween { tween.StartCallback = callback; return tween; }
     public static T OnUpdate<T>(this T tween, Action? callback) where T : Tween { tween.UpdateCallback = callback; return tween; }

@@ -14,6 +14,8 @@ public sealed class TweenManager
 {
     private Tween[] _tweens = new Tween[64];
     private int _count;
+    private readonly TweenPools _pools = new();
+    private readonly List<Tween> _ended = new();
 
     internal TweenManager(World world) => World = world;
 
@@ -57,7 +59,14 @@ public sealed class TweenManager
         {
             var t = _tweens[r];
             if (IsLiveTopLevel(t)) _tweens[w++] = t;
+            // Out of the list for good: a marked tween that ended goes back to its pool (a child placed in
+            // a sequence also leaves the list here, but lives on in the sequence and has a parent).
+            else if (t.Reusable && t.Parent == null) _ended.Add(t);
         }
+        // Only once the whole list is through: a returned sequence resets its children, and a child still
+        // further down the list must be dropped for having a parent, not kept as a fresh top-level tween.
+        for (int i = 0; i < _ended.Count; i++) _pools.Return(_ended[i]);
+        _ended.Clear();
         Array.Clear(_tweens, w, _count - w);
         _count = w;
     }
@@ -121,7 +130,7 @@ public sealed class TweenManager
     // ---------------------------------------------------------------- value tweens
 
     public ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        Register(new ValueTween<float>(this, getter, setter, end, duration, Lerps.Float));
+        Register(_pools.Float(this, getter, setter, end, duration));
 
     /// <summary>Integer tween; intermediate values round to the nearest integer.</summary>
     public ValueTween<int> To(Func<int> getter, Action<int> setter, int end, float duration) =>
@@ -142,35 +151,37 @@ public sealed class TweenManager
 
     /// <summary>A float from <paramref name="from"/> to <paramref name="to"/>, handed to <paramref name="setter"/> on every update.</summary>
     public ValueTween<float> Value(float from, float to, float duration, Action<float> setter) =>
-        Register(new ValueTween<float>(this, null, setter, to, duration, Lerps.Float).SetFrom(from));
+        Register(_pools.Float(this, null, setter, to, duration).SetFrom(from));
 
     /// <summary>Calls <paramref name="callback"/> once after <paramref name="delay"/> seconds.</summary>
     public Tween DelayedCall(float delay, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        return Register(new CallbackTween(this, callback) { Delay = delay });
+        var t = _pools.Callback(this, callback);
+        t.Delay = delay;
+        return Register(t);
     }
 
     /// <summary>An empty sequence, playing from the next update.</summary>
-    public Sequence Sequence() => Register(new Sequence(this));
+    public Sequence Sequence() => Register(_pools.Sequence(this));
 
     // ---------------------------------------------------------------- transforms
 
     /// <summary>Moves to <paramref name="end"/> (world position, or local with <paramref name="local"/>), optionally on some axes only.</summary>
     public Tween Move(Transform transform, Vector3 end, float duration, bool local = false, Axes axes = Axes.All) =>
-        Register(new MoveTween(this, transform, end, duration, local, axes == 0 ? Axes.All : axes));
+        Register(_pools.Move(this, transform, end, duration, local, axes == 0 ? Axes.All : axes));
 
     /// <summary>Turns to Euler angles <paramref name="endEuler"/> (degrees).</summary>
     public Tween Rotate(Transform transform, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest, bool local = false) =>
-        Register(new RotateTween(this, transform, MathUtil.Euler(endEuler), endEuler, mode, duration, local));
+        Register(_pools.Rotate(this, transform, MathUtil.Euler(endEuler), endEuler, mode, duration, local));
 
     /// <summary>Turns to <paramref name="end"/> the shortest way.</summary>
     public Tween Rotate(Transform transform, Quaternion end, float duration, bool local = false) =>
-        Register(new RotateTween(this, transform, end, MathUtil.ToEuler(end), RotateMode.Shortest, duration, local));
+        Register(_pools.Rotate(this, transform, end, MathUtil.ToEuler(end), RotateMode.Shortest, duration, local));
 
     /// <summary>Scales the local scale to <paramref name="end"/>.</summary>
     public Tween Scale(Transform transform, Vector3 end, float duration) =>
-        Register(new ScaleTween(this, transform, end, duration));
+        Register(_pools.Scale(this, transform, end, duration));
 
     /// <summary>
     /// Shakes the local position, local rotation (strength in degrees) or local scale and ends exactly
@@ -192,9 +203,7 @@ public sealed class TweenManager
     public Tween Path(Transform transform, IReadOnlyList<Vector3> points, float duration, int resolution = 10, bool local = false)
     {
         ArgumentNullException.ThrowIfNull(points);
-        var copy = new Vector3[points.Count];
-        for (int i = 0; i < copy.Length; i++) copy[i] = points[i];
-        return Register(new PathTween(this, transform, copy, duration, resolution, local));
+        return Register(_pools.Path(this, transform, points, duration, resolution, local));
     }
 
     // ---------------------------------------------------------------- interface and materials

@@ -6,9 +6,9 @@ namespace Cartona.Engine.Tweens;
 /// <summary>Drives any value through a getter and a setter; the getter supplies the start value.</summary>
 public sealed class ValueTween<T> : Tween where T : struct
 {
-    private readonly Func<T>? _getter;
-    private readonly Action<T> _setter;
-    private readonly Func<T, T, float, T> _lerp;
+    private Func<T>? _getter;
+    private Action<T> _setter;
+    private Func<T, T, float, T> _lerp;
     private T _start;
     private T _from;
     private bool _hasFrom;
@@ -22,10 +22,30 @@ public sealed class ValueTween<T> : Tween where T : struct
         EndValue = end;
     }
 
+    internal ValueTween<T> Reuse(Func<T>? getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        ResetTween(duration);
+        _getter = getter;
+        _setter = setter;
+        _lerp = lerp;
+        EndValue = end;
+        return this;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        _getter = null;
+        _setter = static _ => { };
+        _start = _from = default;
+        _hasFrom = false;
+    }
+
     /// <summary>The value at the start, known once the tween started.</summary>
     public T StartValue => _start;
 
-    public T EndValue { get; }
+    public T EndValue { get; private set; }
 
     /// <summary>Starts from <paramref name="start"/> instead of reading the getter.</summary>
     public ValueTween<T> SetFrom(T start)

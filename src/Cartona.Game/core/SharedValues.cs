@@ -43,10 +43,17 @@ public sealed class SceneCamera
     public Camera? Camera;
 }
 
-/// <summary>Cash granted when the first (onboarding) level times out.</summary>
+/// <summary>The onboarding's tuning: the first pass's own countdown and the cash granted when it runs out.</summary>
 public sealed class OnBoardingSettings
 {
     public int InitialOnBoardingCash;
+
+    /// <summary>
+    /// Seconds on the clock for the tutorial level's first pass (onboarding state 0). The onboarding is
+    /// built on that pass running out, so it is shorter than the six pieces take even a quick player; 0
+    /// leaves the stored countdown in charge.
+    /// </summary>
+    public float FirstPassSeconds;
 }
 
 /// <summary>Where workers stand inside the truck, where thrown items fly through, and the player's blocker.</summary>

@@ -29,6 +29,7 @@ public sealed class GameManager : Component
     private int _itemScore;
     private int _currentRegionIndex;
     private bool _isGameOver;
+    private bool _pressBeganOverUi;
 
     public IDecorateItem? CurrentItem => _currentItem;
     public IReadOnlyList<DecorateItem> ItemsCollection => _itemsCollection;
@@ -73,7 +74,14 @@ public sealed class GameManager : Component
     protected override void OnUpdate()
     {
         var input = World.Input;
-        if (input.PointerPressed) RaycastForItem();
+        if (input.PointerPressed)
+        {
+            _pressBeganOverUi = Helper.IsPointerOverUIObject();
+            RaycastForItem();
+        }
+        // A press that began on the HUD (the tray's edge, a turn button) and slides into the room is
+        // the HUD's: it must not drag or drop the piece that happens to be current.
+        if (_pressBeganOverUi) return;
         if (input.PointerHeld)
         {
             if (Helper.IsPointerOverUIObject() || _isGameOver) return;

@@ -43,6 +43,7 @@ public sealed class TutorialManager : Component
         EventManager.OnItemPicked.AddListener(OnItemPicked);
         EventManager.OnHighlighObjects.AddListener(OnHighlighObjects);
         EventManager.OnDisableHighlights.AddListener(OnDisableHighlights);
+        EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
         _upgradeLesson = _state == 1;
         if (_upgradeLesson)
         {
@@ -61,6 +62,7 @@ public sealed class TutorialManager : Component
         EventManager.OnItemPicked.RemoveListener(OnItemPicked);
         EventManager.OnHighlighObjects.RemoveListener(OnHighlighObjects);
         EventManager.OnDisableHighlights.RemoveListener(OnDisableHighlights);
+        EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
         EventManager.OnWorkerUpgrded.RemoveListener(OnWorkerUpgrded);
         EventManager.OnSpeedUpgraded.RemoveListener(OnSpeedUpgraded);
         EventManager.OnTimerUpgraded.RemoveListener(OnTimerUpgraded);
@@ -141,6 +143,17 @@ public sealed class TutorialManager : Component
         if (_state != 0) return;
         _pickRestSeatTutorial?.SetActive(false);
         _dropItemTutorial?.SetActive(false);
+    }
+
+    /// <summary>
+    /// A player quick enough to load every piece before the first pass runs out has learnt the level; the
+    /// onboarding ends there, since an open state would otherwise follow them into later levels (where a
+    /// time-out in state 0 would be taken for the onboarding's).
+    /// </summary>
+    private void OnAllItemsCollected()
+    {
+        if (World.Store.GetInt(PlayerPrefNames.OnBoardingState, 0) == -1) return;
+        World.Store.SetInt(PlayerPrefNames.OnBoardingState, -1);
     }
 
     private void OnHighlighObjects() => _arrowParentTutorial?.SetActive(true);

@@ -84,11 +84,12 @@ public sealed class ArmsIK : Component
         CopyPose(data.HandsAfterGrabPos, 1, PostGrabHandPos[1]);
 
         var tweens = World.Tweens;
-        if (hipConstraint != null) WeightTo(2).SetTarget(this);
+        if (hipConstraint != null) WeightTo(2).SetTarget(this).SetReusable();
         var reach = tweens.Sequence();
         reach.Append(ArmWeightTo(0)).Join(ArmWeightTo(1));
         _reaching = data;
-        reach.SetTarget(this).OnComplete(_reached);
+        // Made on every grab and never held: the tween module takes them back at their end.
+        reach.SetTarget(this).SetReusable().OnComplete(_reached);
     }
 
     private void Reached(PickUpItemsData data)
@@ -106,7 +107,7 @@ public sealed class ArmsIK : Component
         lift.Append(MoveTarget(0));
         lift.Join(nechConstraint != null ? WeightTo(3) : Hold());
         lift.Join(MoveTarget(1));
-        lift.Join(hips != null ? hips.TweenRotateLocal(postGrabHipPosition, durationSpeed) : Hold());
+        lift.Join(hips != null ? hips.TweenRotateLocal(postGrabHipPosition, durationSpeed).SetReusable() : Hold());
         if (!IsMainWorker)
         {
             // The pause is read now: a lifting upgrade during it applies from the next grab.
@@ -114,7 +115,7 @@ public sealed class ArmsIK : Component
             lift.SetDelay(pause);
             _loadingCanvas?.StartTweenFilling(pause);
         }
-        lift.SetTarget(this).OnComplete(_lifted);
+        lift.SetTarget(this).SetReusable().OnComplete(_lifted);
     }
 
     private void Lifted() => OnItemGrabbed?.Invoke();
@@ -166,13 +167,13 @@ public sealed class ArmsIK : Component
     {
         var target = targets.Length > hand ? targets[hand] : null;
         var goal = PostGrabHandPos.Length > hand ? PostGrabHandPos[hand] : null;
-        return target != null && goal != null ? target.TweenMove(goal.Position, durationSpeed) : Hold();
+        return target != null && goal != null ? target.TweenMove(goal.Position, durationSpeed).SetReusable() : Hold();
     }
 
-    private Tween WeightTo(int slot) => World.Tweens.To(_weightGet[slot], _weightSet[slot], 1f, durationSpeed);
+    private Tween WeightTo(int slot) => World.Tweens.To(_weightGet[slot], _weightSet[slot], 1f, durationSpeed).SetReusable();
 
     // A part missing from the rig still takes the stage's time, so the grab lasts as long.
-    private Tween Hold() => World.Tweens.DelayedCall(durationSpeed, static () => { });
+    private Tween Hold() => World.Tweens.DelayedCall(durationSpeed, static () => { }).SetReusable();
 
     protected override void OnDestroy() => World.Tweens.Kill(this);
 }

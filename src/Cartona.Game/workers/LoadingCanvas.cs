@@ -12,6 +12,12 @@ public sealed class LoadingCanvas : Component
 {
     internal Canvas? _canvas;
     internal Image? _fillImage;
+
+    // The fill's getter and setter, made once per gauge image rather than on every fill.
+    private Image? _fillFor;
+    private Func<float>? _getFill;
+    private Action<float>? _setFill;
+    private Action? _resetFill;
     internal CamerLookAt? _cameraLookAt;
     internal bool _IsFilling;
 
@@ -41,8 +47,14 @@ public sealed class LoadingCanvas : Component
         if (_canvas != null) _canvas.Enabled = true;
         if (_fillImage == null) return;
         var image = _fillImage;
-        World.Tweens.To(() => image.FillAmount, v => image.FillAmount = v, 1f, fillTime)
-            .SetTarget(image).OnComplete(ResetFillCanvas);
+        if (_fillFor != image)
+        {
+            _fillFor = image;
+            _getFill = () => image.FillAmount;
+            _setFill = v => image.FillAmount = v;
+        }
+        World.Tweens.To(_getFill!, _setFill!, 1f, fillTime)
+            .SetTarget(image).SetReusable().OnComplete(_resetFill ??= ResetFillCanvas);
     }
 
     /// <summary>Hides and empties the gauge; nothing while it is hidden.</summary>

@@ -40,7 +40,7 @@ public sealed partial class NpcNavigation
         EventManager.OnAIGrabbedItem?.Invoke(item);
         agent.ObstacleAvoidance = ObstacleAvoidance.None;
         var facing = targetPosition != null ? targetPosition.Rotation : Transform.Rotation;
-        Transform.TweenRotate(facing, durationSpeed).OnComplete(TurnedToItem);
+        Transform.TweenRotate(facing, durationSpeed).SetReusable().OnComplete(TurnedToItem);
     }
 
     private void TurnedToItem()
@@ -102,9 +102,15 @@ public sealed partial class NpcNavigation
     public bool CheckIfWorkerIdel()
     {
         if (!IsResting) return false;
+        bool lying = IsLyingDown;
         WakeUp(fear: !isAllItemsColected);
+        // Bumped on its way to the rest: no get-up animation will end, so it goes on at once rather than
+        // standing at its spot for the rest of the level.
+        if (!lying) WorkerGotUp();
         return true;
     }
+
+    private bool IsLyingDown => animator != null && animator.GetBool(RestingParameter);
 
     private void WakeUp(bool fear)
     {
@@ -169,6 +175,9 @@ public sealed partial class NpcNavigation
     private void AfterLostItem()
     {
         LetGoOn();
+        // Work handed out during the wait (arriving at the lost piece's spot asks at once) stands: asking
+        // again would replace it and leave its piece claimed by nobody, so the level could never end.
+        if (pickUpItems != null || isGrabbed) return;
         AskForWork();
     }
 
@@ -194,8 +203,9 @@ public sealed partial class NpcNavigation
         isAllItemsColected = true;
         if (IsResting)
         {
+            bool lying = IsLyingDown;
             WakeUp(fear: false);
-            return;
+            if (lying) return; // it leaves once it has got up
         }
         if (exitPosition != null) Move(exitPosition);
     }

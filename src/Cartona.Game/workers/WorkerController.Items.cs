@@ -88,12 +88,12 @@ public sealed partial class WorkerController
         if (_isGrabbed || _pickUpItems == null)
         {
             // The arrival holds every frame the worker stands there; one turn at a time is enough.
-            if (!Transform.IsTweening()) Transform.TweenRotate(ParkedFacing, TurnTime);
+            if (!Transform.IsTweening()) Transform.TweenRotate(ParkedFacing, TurnTime).SetReusable();
             return;
         }
         _playerActionState = Enums.PlayerActionState.ItemPickedUp;
         var facing = _targetPosition != null ? _targetPosition.Rotation : Transform.Rotation;
-        Transform.TweenRotate(facing, TurnTime).OnComplete(FacingItem);
+        Transform.TweenRotate(facing, TurnTime).SetReusable().OnComplete(FacingItem);
     }
 
     private void FacingItem()

@@ -148,6 +148,28 @@ public class DecoratingPlayTests
     }
 
     [Fact]
+    public void A_drag_begun_on_the_hud_and_slid_into_the_room_leaves_the_current_piece_alone()
+    {
+        using var room = new DecoRoom();
+        var card = room.CardOf("Chair");
+        var item = card.Item!;
+        room.DragCard(card, Spot(room, 0, 0f, 0.3f));
+        Assert.Same(item, room.Gm.CurrentItem);
+        var before = item.Parent.Position;
+        using var count = new Counter();
+
+        // From the tray's bare left end (no card there) up into the room, and let go there.
+        var tray = room.Hud._itemsPanel!.GetComponent<Cartona.Engine.UI.RectTransform>()!.ScreenRect;
+        var from = new Vector2(tray.Min.X + 12f, tray.Min.Y + 12f);
+        room.Run.Host.Input.QueueDrag(from, room.Screen(Spot(room, 0, 1.2f, 1.2f)), 10);
+        room.Run.Frames(16);
+
+        Assert.Equal(before, item.Parent.Position);
+        Assert.Equal(0, count.Selected + count.Placed + count.Removed);
+        Assert.Same(item, room.Gm.CurrentItem);
+    }
+
+    [Fact]
     public void Pressing_the_selected_piece_again_reselects_it_without_a_placement()
     {
         using var room = new DecoRoom();

@@ -37,7 +37,8 @@ public class TimerTests : IDisposable
     private void Restart(float delay) => _events.Add("restart " + delay);
 
     /// <summary>A scene with the countdown display and the clock; the stored values as given.</summary>
-    private void Make(float start, int onboarding = 1, bool cutsceneSeen = true, bool stopped = false, bool onboardingDialog = false)
+    private void Make(float start, int onboarding = 1, bool cutsceneSeen = true, bool stopped = false, bool onboardingDialog = false,
+        float firstPass = 0f)
     {
         _store.SetFloat("TimerValue", start);
         _store.SetInt("OnBoardingState", onboarding);
@@ -63,6 +64,7 @@ public class TimerTests : IDisposable
             {
                 _timerObject = display, _timerText = _text, _fadeImage = _image,
                 _normalTimeColor = Calm, _emergencyTimeColor = Alarm, _isTimerStopped = stopped,
+                _onBoardingTimeInSec = firstPass,
             });
             return display;
         });
@@ -116,6 +118,17 @@ public class TimerTests : IDisposable
         Assert.Equal(6 + 1, Vibrations); // a tick from 0:05 to 0:00, and the time-out
         Assert.False(_timer._timerObject.ActiveSelf);
         Assert.True(_host.Captured.Contains(LogLevel.Info, "Time's up!"));
+    }
+
+    [Theory]
+    [InlineData(0, 15f, "0:15")]  // the tutorial's first pass: its own clock
+    [InlineData(1, 15f, "1:10")]  // the lesson's pass and every later one: the stored, upgraded clock
+    [InlineData(-1, 15f, "1:10")]
+    [InlineData(0, 0f, "1:10")]   // a level without a first-pass clock
+    public void The_first_pass_of_the_onboarding_runs_on_its_own_clock(int onboarding, float firstPass, string shown)
+    {
+        Make(70f, onboarding, firstPass: firstPass);
+        Assert.Equal(shown, _text.Value);
     }
 
     [Fact]

@@ -94,6 +94,22 @@ public class NpcTests : IDisposable
     }
 
     [Fact]
+    public void Work_handed_out_while_the_worker_waits_after_losing_its_piece_is_kept()
+    {
+        _registry.GetNearestItem(_npc);
+        var lost = _npc.TargetItem!;
+        _f.Seconds(0.3f);
+        EventManager.OnPlayerTakingItem.Invoke(lost);
+        _registry.RemoveItemFromCollection(lost);
+        _f.Seconds(0.2f);
+        _registry.GetNearestItem(_npc); // as an arrival at the lost piece's spot asks
+        var next = _npc.TargetItem!;
+        _f.Seconds(1f);
+        Assert.Same(next, _npc.TargetItem);
+        Assert.False(_npc.agent!.IsStopped);
+    }
+
+    [Fact]
     public void Idling_without_work_shows_the_sleepy_effect_after_two_seconds_and_work_hides_it()
     {
         _npc.NoItemGoToIdel();
@@ -125,6 +141,27 @@ public class NpcTests : IDisposable
         Assert.Equal(fear, _npc._fearParticle!.IsPlaying);
         Assert.False(_npc.CheckIfWorkerIdel()); // awake now: a second bump does nothing
         Assert.True(RunUntil(() => _npc.NpcState == Enums.NpcState.Walking, 5f), "never got up");
+        if (allCollected) Assert.Equal(_exit.Position, _npc.agent!.Destination);
+        else Assert.NotNull(_npc.TargetItem);
+    }
+
+    [Theory]
+    [InlineData(false)] // the player bumps into it: back to work
+    [InlineData(true)]  // the last piece goes in: off to the truck
+    public void A_worker_woken_before_it_lay_down_goes_on_instead_of_standing_idle(bool allCollected)
+    {
+        _registry.GetNearestItem(_npc);
+        _f.Seconds(0.6f);
+        _npc.NoItemGoToIdel();
+        _npc.IsResting = true;
+        _f.Frames(1);
+        Assert.Equal(Enums.NpcState.Walking, _npc.NpcState);
+
+        if (allCollected) EventManager.OnAllItemsCollected.Invoke();
+        else Assert.True(_npc.CheckIfWorkerIdel());
+        Assert.False(_npc.IsResting);
+        _f.Seconds(2f);
+        Assert.False(_npc.animator!.GetBool(NpcNavigation.RestingParameter));
         if (allCollected) Assert.Equal(_exit.Position, _npc.agent!.Destination);
         else Assert.NotNull(_npc.TargetItem);
     }

@@ -30,6 +30,11 @@ public sealed class Timer : Component
     internal Tween? _timerTween;
     /// <summary>Used when the stored time is not a usable number of seconds.</summary>
     internal float _fallbackTimeInSec = 60f;
+    /// <summary>
+    /// The tutorial level's first pass (stored onboarding state 0) runs on this countdown instead of the
+    /// stored one, short enough that it runs out, which is what leads on to the upgrade lesson; 0 elsewhere.
+    /// </summary>
+    internal float _onBoardingTimeInSec;
 
     private Routine? _countdown;
     private bool _alarmOn;
@@ -58,7 +63,8 @@ public sealed class Timer : Component
 
     protected override void OnStart()
     {
-        _currentTimeInSec = StartValue(StoredProgress.For(World).GetFloat(PlayerPrefNames.TimerValue));
+        bool firstPass = _onBoardingTimeInSec > 0f && GameStore.Store.GetInt(PlayerPrefNames.OnBoardingState) == 0;
+        _currentTimeInSec = StartValue(firstPass ? _onBoardingTimeInSec : StoredProgress.For(World).GetFloat(PlayerPrefNames.TimerValue));
         InitDisplay();
         if (!PlayerPrefNames.IsStartingCutScene()) _timerObject?.SetActive(true);
     }

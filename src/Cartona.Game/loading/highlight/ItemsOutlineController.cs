@@ -74,7 +74,8 @@ public sealed class ItemsOutlineController : Component
         outline.Enabled = true;
         _isTweening = true;
         KillPulse();
-        _infiniteTween = World.Tweens.Value(0f, PulseWidth, PulseTime, _setWidth ??= SetWidth).SetLoops(-1, LoopType.Yoyo);
+        // The handle is dropped as the pulse is killed (KillPulse), so the tween module may reuse it.
+        _infiniteTween = World.Tweens.Value(0f, PulseWidth, PulseTime, _setWidth ??= SetWidth).SetLoops(-1, LoopType.Yoyo).SetReusable();
     }
 
     private void OnDisableHighlights()

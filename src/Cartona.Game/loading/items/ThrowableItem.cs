@@ -24,6 +24,8 @@ public sealed class ThrowableItem : Component
     public bool IsShrinkable;
     public float ScaleDownFactor = 0.5f;
     internal readonly Vector3[] _throwPathPoints = new Vector3[3];
+    // The flight's points after the start, refilled on every throw (the path tween copies them).
+    private readonly List<Vector3> _flight = new(2);
     internal Transform[]? _getPointTransform;
     internal float _tweenDuration = 1f;
     internal Vector3 _rotateAngle;
@@ -67,10 +69,10 @@ public sealed class ThrowableItem : Component
         switch (ThrowableType)
         {
             case Enums.ThrowableType.SpinAround:
-                t.TweenRotateLocal(_rotateAngle, SpinTime, RotateMode.FullTurns).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+                t.TweenRotateLocal(_rotateAngle, SpinTime, RotateMode.FullTurns).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetReusable();
                 break;
             case Enums.ThrowableType.FlipHorizontal:
-                t.TweenRotateLocal(FlipVector, FlipTime, RotateMode.Shortest).SetEase(Ease.Linear);
+                t.TweenRotateLocal(FlipVector, FlipTime, RotateMode.Shortest).SetEase(Ease.Linear).SetReusable();
                 break;
         }
         if (IsShrinkable)
@@ -80,11 +82,13 @@ public sealed class ThrowableItem : Component
             var body = GetComponent<PickUpItems>()?.itemsData.collider ?? GetComponent<BoxCollider>();
             if (body != null) body.Enabled = false;
             float factor = float.IsFinite(ScaleDownFactor) ? Math.Clamp(ScaleDownFactor, MinScaleDown, MaxScaleDown) : MaxScaleDown;
-            t.TweenScale(factor, ShrinkTime);
+            t.TweenScale(factor, ShrinkTime).SetReusable();
         }
         // The path tween starts at the item's own position (point 0), so it is handed the rest.
-        t.TweenPath(new ArraySegment<Vector3>(_throwPathPoints, 1, targets), _tweenDuration, PathResolution)
-            .SetEase(Ease.InOutSine)
+        _flight.Clear();
+        for (int i = 1; i <= targets; i++) _flight.Add(_throwPathPoints[i]);
+        t.TweenPath(_flight, _tweenDuration, PathResolution)
+            .SetEase(Ease.InOutSine).SetReusable()
             .OnComplete(_landed ??= Landed);
     }
 

@@ -95,6 +95,15 @@ public sealed partial class CartonaUI
 
     private void ShowUpgradeText(string text)
     {
+        // Upgrades bought in quick succession would print their sentences over each other on the same
+        // path; the newest one replaces any still on its way.
+        foreach (var running in _upgradeTweenCollection)
+        {
+            if (!running.SceneObject.ActiveSelf) continue;
+            World.Tweens.Kill(running.Transform);
+            World.Tweens.Kill(running);
+            running.SceneObject.SetActive(false);
+        }
         var label = GetUpgradeText();
         if (label == null) return;
         label.Value = text;

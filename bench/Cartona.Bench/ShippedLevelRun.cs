@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Globalization;
+using Cartona.Content;
+using Cartona.Engine;
+using Cartona.Engine.Testing;
+
+namespace Cartona.Bench;
+
+/// <summary>
+/// A shipped level played headless by its bot, as the game's --headless --autoplay runs it, timed by hand.
+/// The level is played a few times in fresh worlds so the later plays run on fully compiled code. Each
+/// play is measured from its second second to the frame before it passes (that frame loads the next
+/// scene); the allocation figure also leaves out the first ten seconds, where first uses fill their
+/// buffers (the bot's distance field among them).
+/// </summary>
+public static class ShippedLevelRun
+{
+    public static void Run(string level, int plays)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        for (int play = 1; play <= plays; play++)
+        {
+            var r = PlayOnce(level);
+            Console.WriteLine(string.Format(inv, "{0} play {1}: {2} frames, {3:0.0000} ms a frame ({4:0} simulated s per wall s), {5:0.#} B a steady frame, {6}",
+                level, play, r.Frames, r.Ms, 1000.0 / 60.0 / r.Ms, r.Bytes, r.Passed ? "passed" : "NOT passed"));
+        }
+    }
+
+    private static (int Frames, double Ms, double Bytes, bool Passed) PlayOnce(string level)
+    {
+        var settings = new GameLaunchSettings { Level = level, Autoplay = true };
+        using var world = new World(new WorldOptions { Seed = 1 });
+        World.Current = world;
+        GameContent.Install(world, settings);
+        GameContent.Start(world, settings);
+        using var host = new HeadlessHost(world);
+        var bots = new BotRegistry();
+        GameContent.RegisterBots(bots);
+        using var autoplay = new Autoplay(world, bots, host.Input);
+        const int warmup = 60, settle = 600, limit = 60 * 300;
+        host.RunFrames(warmup);
+        long ticks = 0, bytes = 0;
+        int frames = 0, steady = 0;
+        bool passed = false;
+        while (frames < limit)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread(), start = Stopwatch.GetTimestamp();
+            world.Step(HeadlessHost.DefaultFrameStep);
+            long took = Stopwatch.GetTimestamp() - start, allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GameContent.LevelsPassed(world) > 0) { passed = true; break; }
+            frames++;
+            ticks += took;
+            if (frames > settle) { bytes += allocated; steady++; }
+        }
+        double ms = frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
+        return (frames, ms, steady == 0 ? 0 : (double)bytes / steady, passed);
+    }
+}

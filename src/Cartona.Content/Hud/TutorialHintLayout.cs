@@ -1,0 +1,41 @@
+using System.Numerics;
+using Cartona.Engine.Scenes;
+using Cartona.Engine.UI;
+
+namespace Cartona.Content.Hud;
+
+/// <summary>
+/// Places the tutorial's hint lines by the window's shape: on a tall screen under the countdown, above
+/// the house; on a wide one the followed worker stands just there, so the lines go to the lower left,
+/// where the upgrade panel would be (it stays hidden while the hints teach).
+/// </summary>
+public sealed class TutorialHintLayout : Component
+{
+    public RectTransform?[] Hints = [];
+    private float _aspect = -1f;
+
+    protected override void OnStart() => Apply();
+
+    protected override void OnLateUpdate() => Apply();
+
+    private void Apply()
+    {
+        float aspect = (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
+        if (aspect == _aspect) return; // the window keeps its shape most frames
+        _aspect = aspect;
+        bool landscape = aspect > 1.05f;
+        foreach (var hint in Hints)
+        {
+            if (hint == null) continue;
+            if (landscape) hint.Anchor(new Vector2(0f, 0f), new Vector2(40f, 40f), Size);
+            else
+            {
+                hint.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -385f), Size);
+                hint.Pivot = new Vector2(0.5f, 1f);
+            }
+            hint.Transform.LocalScale = new Vector3(landscape ? 0.75f : 1f);
+        }
+    }
+
+    public static readonly Vector2 Size = new(960f, 120f);
+}
