@@ -140,13 +140,13 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = _all[i];
-            if (c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnUpdate();
+            if ((c.Callbacks & FrameCallbacks.Update) != 0 && c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnUpdate();
         }
         n = _all.Count;
         for (int i = 0; i < n; i++)
         {
             var c = _all[i];
-            if (c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnLateUpdate();
+            if ((c.Callbacks & FrameCallbacks.LateUpdate) != 0 && c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnLateUpdate();
         }
         for (int m = 0; m < _modules.Count; m++) _modules[m].OnAfterUpdate(scaled);
 
@@ -177,7 +177,7 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = _all[i];
-            if (c.UpdatesWhilePaused && c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnUpdate();
+            if ((c.Callbacks & FrameCallbacks.Update) != 0 && c.UpdatesWhilePaused && c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnUpdate();
         }
         for (int m = 0; m < _modules.Count; m++) if (_modules[m].RunsWhilePaused) _modules[m].OnFrameEnd(0f);
         clock.UnscaledTime += dt;
@@ -194,7 +194,7 @@ public sealed partial class World : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var c = _all[i];
-                if (c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnPhysicsStep();
+                if ((c.Callbacks & FrameCallbacks.PhysicsStep) != 0 && c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnPhysicsStep();
             }
             for (int m = 0; m < _modules.Count; m++) _modules[m].OnFixedStep(Clock.FixedStep);
             clock.FixedStepCount++;

@@ -16,6 +16,8 @@ public sealed class HudAspectLayout : Component
     public RectTransform? Attempt;
     /// <summary>The win and time-out cards.</summary>
     public RectTransform?[] Results = [];
+    /// <summary>Where the upgrade texts start and where they float to.</summary>
+    public RectTransform[] UpgradeTexts = [];
     private float _aspect = -1f;
 
     protected override void OnStart() => Apply();
@@ -46,6 +48,13 @@ public sealed class HudAspectLayout : Component
         }
         // The cards sit high, over the road, so the crew sulking or walking to the truck and the truck driving
         // off stay in view under them; a wide screen is short, so there the card is smaller and at the top.
+        // The upgrade texts rise from above the attempt line on a tall screen, so they never cross it; a wide
+        // screen is short, and there they rise from just above the panel row instead of reaching the top bar.
+        if (UpgradeTexts.Length > 1)
+        {
+            UpgradeTexts[0].Anchor(new Vector2(0.5f, 0f), new Vector2(0f, landscape ? 330f : 900f), Vector2.Zero);
+            UpgradeTexts[1].Anchor(new Vector2(0.5f, 0f), new Vector2(0f, landscape ? 470f : 1150f), Vector2.Zero);
+        }
         foreach (var card in Results)
         {
             if (card == null) continue;

@@ -84,6 +84,7 @@ public static class LoadingHud
         layout.Attempt = ui._levelRepeatNumberText.Text?.RectTransform;
         layout.Results = [ui.winImage?.GetComponent<RectTransform>(), ui.failBasicParameters.Holder?.GetComponent<RectTransform>()];
         Floaters(world, canvas, ui);
+        layout.UpgradeTexts = ui._upgradeTweenPositions;
         ui.cashFollow = DollarFlight(world, canvas, top.CashIcon, worker, speed, timer);
 
         var controls = root.AddComponent<HudControls>();

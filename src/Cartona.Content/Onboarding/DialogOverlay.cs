@@ -78,6 +78,7 @@ public static class DialogOverlay
         return characters;
     }
 
+
     private static DialogCharacter Character(Transform canvas, string name, DialogLines.Line line, bool rightSide)
     {
         var look = line.Speaker == DialogSpeaker.Boss ? WorkerLook.Player : WorkerLook.Customer;

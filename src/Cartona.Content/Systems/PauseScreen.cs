@@ -77,10 +77,11 @@ public sealed class PauseScreen : Component
         var screen = root.AddComponent<PauseScreen>();
 
         var notes = Ui.CreateCanvas(world, "Notes", 900, root.Transform);
-        // Under the countdown and the top bars of both kinds of level, so it never covers the clock.
+        // In the gap between the top bar and the countdown, narrow enough to miss the buttons beside it,
+        // so it covers neither the clock nor the worker in the middle of a wide screen.
         var pill = Ui.CreateImage(notes, "Note", UiShapes.Pill, Palette.Dark.WithAlpha(0.8f));
         pill.RaycastTarget = false;
-        pill.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -390f), new Vector2(560f, 84f));
+        pill.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -172f), new Vector2(400f, 84f));
         screen.NoteText = Ui.CreateText(pill, "Text", "", 40f);
         screen.NoteText.RectTransform.Fill(10f);
         screen.NoteObject = pill.SceneObject;

@@ -84,6 +84,25 @@ internal sealed class GpuMeshes : IDisposable
         return gpu;
     }
 
+    /// <summary>
+    /// Uploads a mesh baked from several renderers (already in world space); it has no outline hull, since
+    /// outlines are drawn from each renderer's own mesh. Release it with <see cref="ReleaseBaked"/>.
+    /// </summary>
+    public static GpuMesh UploadBaked(MeshData data)
+    {
+        var gpu = new GpuMesh { SharesHull = true, Empty = data.Indices.Length == 0 };
+        if (gpu.Empty) return gpu;
+        gpu.Mesh = Upload(data, weldNormals: false);
+        var (lo, hi) = data.Bounds();
+        gpu.BoundsMin = lo;
+        gpu.BoundsMax = hi;
+        gpu.BoundsCentre = (lo + hi) * 0.5f;
+        gpu.BoundsRadius = (hi - lo).Length() * 0.5f;
+        return gpu;
+    }
+
+    public static void ReleaseBaked(GpuMesh gpu) => Unload(gpu);
+
     /// <summary>Forgets custom meshes that no renderer drew since the last call (scene changes).</summary>
     public void DropCustom()
     {

@@ -32,6 +32,10 @@ internal sealed unsafe partial class SceneRenderer
         _frustum.Set(viewProj);
         // How far a shadow reaches from its caster along the light: down to the floor, within the shadow distance.
         float reachPerHeight = lightDir.Y < -0.05f ? -1f / lightDir.Y : ShadowDistance;
+        // Baked batches first: drawn before what moves, so a moving piece at exactly the height of a floor
+        // wins the depth tie, as it did when everything was drawn in the order it was made.
+        bool baking = ShadowMapReady;
+        if (baking) GatherBaked(shadows, lightRotation);
         var renderers = rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -39,6 +43,7 @@ internal sealed unsafe partial class SceneRenderer
             bool still = _motion.IsStill(r);
             var mat = r.Material;
             if (mat == null || r.Mesh == null) continue;
+            if (baking && _baked.Holds(r)) continue;
             var color = mat.Color;
             if (color.A <= 0.002f) continue;
             var gpu = _meshes.Get(r.Mesh);
@@ -59,6 +64,7 @@ internal sealed unsafe partial class SceneRenderer
                 float reach = MathF.Min((centre.Y + radius) * reachPerHeight, ShadowDistance);
                 caster = reach > 0f && _frustum.IntersectsSegment(centre, centre + lightDir * reach, radius);
             }
+            if (baking && still && StaticBatches.Bakeable(r, gpu, radius)) _baked.Offer(r);
             if (!visible && !caster && !(r.CastShadows && !ShadowMapReady)) continue;
             var rl = Matrix4x4.Transpose(Space.ToRender(world));
             // A mirroring scale turns the triangles inside out; those draw with the other face culled.
@@ -99,6 +105,24 @@ internal sealed unsafe partial class SceneRenderer
                 continue;
             }
             _batches.Add(detail == 0 ? gpu : _meshes.Get(r.Mesh, detail), mat, mirrored, rl);
+        }
+    }
+
+    /// <summary>The baked batches that still hold: culled, added as still casters and as opaque draws.</summary>
+    private void GatherBaked(bool shadows, Matrix4x4 lightRotation)
+    {
+        _baked.BeginFrame();
+        for (int i = 0; i < _baked.Count; i++)
+        {
+            var b = _baked[i];
+            bool visible = _frustum.Intersects(b.Centre, b.Radius);
+            if (shadows && b.CastShadows && b.Material.Color.A > 0.5f)
+            {
+                var lc = Vector3.Transform(b.Centre, lightRotation);
+                _shadow.AddCaster(b.Gpu, Matrix4x4.Identity, lc, b.Radius, false, true, RuntimeHelpers.GetHashCode(b), 0);
+                if (visible) _shadow.Need(new Vector2(lc.X - b.Radius, lc.Y - b.Radius), new Vector2(lc.X + b.Radius, lc.Y + b.Radius));
+            }
+            if (visible) _batches.Add(b.Gpu, b.Material, false, Matrix4x4.Identity);
         }
     }
 }

@@ -33,6 +33,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly RenderBatches _batches = new();
     private readonly ShadowMap _shadow = new();
     private readonly MotionTracker _motion = new();
+    private readonly StaticBatches _baked = new();
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
     private Blob[] _blobs = new Blob[64];
@@ -125,6 +126,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             _sceneName = world.Scenes.ActiveSceneName;
             _batches.Clear();
+            _baked.Clear();
             _shadow.Forget();
             _meshes.DropCustom();
         }
@@ -153,6 +155,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shadow.BeginFrame();
         Gather(rendering, view * proj, lightRotation, lightDir, camPos, camFwd, wantShadows, cam.Orthographic, lodScale);
 
+        _baked.EndFrame();
         if (wantShadows) AddGroundFootprint(cam, width, height, lightRotation);
         bool shadows = wantShadows && _shadow.HasCasters;
         Matrix4x4 lightVP = Matrix4x4.Identity;
@@ -182,6 +185,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (!_loaded) return;
+        _baked.Clear();
         _meshes.Dispose();
         _shadow.Dispose();
         Raylib.UnloadTexture(_dot);

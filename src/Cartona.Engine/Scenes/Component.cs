@@ -18,6 +18,11 @@ public abstract class Component
     internal bool EnabledCallbackDone;
     internal bool StartQueued;
 
+    /// <summary>The per-frame callbacks this component's class overrides; the world calls only those.</summary>
+    internal readonly FrameCallbacks Callbacks;
+
+    protected Component() => Callbacks = FrameCallbackTable.Of(GetType());
+
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform Transform => SceneObject.Transform;
     public World World => SceneObject.World;
