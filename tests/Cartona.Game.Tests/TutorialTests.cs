@@ -56,6 +56,18 @@ public class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void The_first_pass_running_out_takes_its_hints_away()
+    {
+        Start(0);
+        EventManager.OnGameStarted.Invoke();
+        EventManager.OnTimeOut.Invoke();
+        Assert.False(_tutorial._pickRestSeatTutorial!.ActiveSelf);
+        _items[2].ItemInHand();
+        EventManager.OnTimeOut.Invoke();
+        Assert.False(_tutorial._dropItemTutorial!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_upgrade_lesson_goes_worker_speed_timer_and_then_gives_play_back()
     {
         Start(1, cash: 500);

@@ -102,9 +102,10 @@ internal static class DecoratingHud
         zoomIn.SceneObject.SetActive(false);
         zoomOut.SceneObject.SetActive(false);
 
-        var wrong = Ui.CreateText(canvas, "WrongArea", "Not there! Use the bright room", 58f);
+        // Sized so that the message's swell to 1.2 still fits across an upright screen.
+        var wrong = Ui.CreateText(canvas, "WrongArea", "Not there! Use the bright room", 48f);
         wrong.Color = Palette.Red;
-        wrong.RectTransform.Anchor(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(1000f, 120f));
+        wrong.RectTransform.Anchor(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(860f, 100f));
         wrong.SceneObject.SetActive(false);
 
         hud._canvasGroup = group;

@@ -80,12 +80,16 @@ internal static unsafe class GlExtras
         if (width <= 0 || height <= 0) return;
         Rlgl.BindFramebuffer(GlReadFramebuffer, from);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
-        BlitFramebuffer(x, y, width, height, x, y, width, height, GlDepthBufferBit);
+        // The library hands its arguments straight to the GL call, which takes corners, not sizes: passing a
+        // size here copied the wrong rectangle for any patch away from the origin, and the shadows of moving
+        // casters were left behind as trails.
+        BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, GlDepthBufferBit);
         Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
     }
 
-    // The binding's declaration of this call takes no arguments; the library's takes nine.
+    // The binding's declaration of this call takes no arguments; the library's takes nine (source and
+    // destination corners, then the buffer mask).
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

@@ -44,6 +44,7 @@ public sealed class TutorialManager : Component
         EventManager.OnHighlighObjects.AddListener(OnHighlighObjects);
         EventManager.OnDisableHighlights.AddListener(OnDisableHighlights);
         EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
+        EventManager.OnTimeOut.AddListener(OnTimeOut);
         _upgradeLesson = _state == 1;
         if (_upgradeLesson)
         {
@@ -63,6 +64,7 @@ public sealed class TutorialManager : Component
         EventManager.OnHighlighObjects.RemoveListener(OnHighlighObjects);
         EventManager.OnDisableHighlights.RemoveListener(OnDisableHighlights);
         EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
+        EventManager.OnTimeOut.RemoveListener(OnTimeOut);
         EventManager.OnWorkerUpgrded.RemoveListener(OnWorkerUpgrded);
         EventManager.OnSpeedUpgraded.RemoveListener(OnSpeedUpgraded);
         EventManager.OnTimerUpgraded.RemoveListener(OnTimerUpgraded);
@@ -154,6 +156,13 @@ public sealed class TutorialManager : Component
     {
         if (World.Store.GetInt(PlayerPrefNames.OnBoardingState, 0) == -1) return;
         World.Store.SetInt(PlayerPrefNames.OnBoardingState, -1);
+    }
+
+    /// <summary>The pass is over: its hints would otherwise sit over the time-out card and its dialog.</summary>
+    private void OnTimeOut()
+    {
+        _pickRestSeatTutorial?.SetActive(false);
+        _dropItemTutorial?.SetActive(false);
     }
 
     private void OnHighlighObjects() => _arrowParentTutorial?.SetActive(true);
