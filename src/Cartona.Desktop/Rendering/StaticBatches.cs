@@ -46,9 +46,9 @@ internal sealed class StaticBatch
 /// Static batching: renderers that stand still, share a material and a shadow flag and lie in the same
 /// cell of the ground are baked into one mesh when the scene settles, so a room of boards, trims and
 /// panels draws in a few calls. Each frame, before anything is drawn, a batch any of whose members moved,
-/// changed material or colour, or was disabled is taken apart at once, and its members draw one by one
-/// until they have kept still long enough to be baked again. Round meshes stay out (they change their
-/// level of detail with distance), and so do transparent ones and pieces bigger than a cell.
+/// changed material or colour, or was disabled is taken apart at once: the one that changed draws on its own
+/// from then on, the others are baked again at the next bake. Round meshes stay out (they change their
+/// level of detail with distance), and so do transparent ones and pieces bigger than half a cell.
 /// </summary>
 internal sealed class StaticBatches
 {
@@ -58,19 +58,16 @@ internal sealed class StaticBatches
     /// <summary>Frames between two bakes, so pieces settling one after another are not baked every frame.</summary>
     public const int BakeInterval = 30;
 
-    /// <summary>Frames a piece that left a batch draws on its own before it may be baked again.</summary>
-    public const int RestlessFrames = 600;
 
     private readonly List<StaticBatch> _batches = new();
     private readonly Dictionary<MeshRenderer, StaticBatch> _byRenderer = new(ReferenceEqualityComparer.Instance);
     // Renderers that had no partner when last baked, and how they looked then: offered again only once changed.
     private readonly Dictionary<MeshRenderer, StaticLook> _alone = new(ReferenceEqualityComparer.Instance);
-    // Members of batches taken apart, and the frame it happened: a truck that parks, opens its doors and
-    // leaves again is not baked at each stop.
-    private readonly Dictionary<MeshRenderer, long> _restless = new(ReferenceEqualityComparer.Instance);
+    // Renderers that changed while baked: they move now and then (a car that stops and starts, a piece that
+    // is carried), so they draw on their own from then on rather than being baked at every stop.
+    private readonly HashSet<MeshRenderer> _movers = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _offered = new();
     private int _framesSinceBake = BakeInterval;
-    private long _frame;
 
     public int Count => _batches.Count;
     public StaticBatch this[int index] => _batches[index];
@@ -83,15 +80,14 @@ internal sealed class StaticBatches
     {
         _offered.Clear();
         _framesSinceBake++;
-        _frame++;
         for (int i = _batches.Count - 1; i >= 0; i--)
         {
             var b = _batches[i];
             if (b.StillHolds()) continue;
-            foreach (var (r, _) in b.Members)
+            foreach (var (r, look) in b.Members)
             {
                 _byRenderer.Remove(r);
-                _restless[r] = _frame;
+                if (!r.IsActiveAndEnabled || StaticLook.Of(r) != look) _movers.Add(r);
             }
             GpuMeshes.ReleaseBaked(b.Gpu);
             _batches.RemoveAt(i);
@@ -106,7 +102,7 @@ internal sealed class StaticBatches
     public void Offer(MeshRenderer r)
     {
         if (_alone.Count > 0 && _alone.TryGetValue(r, out var look) && look == StaticLook.Of(r)) return;
-        if (_restless.Count > 0 && _restless.TryGetValue(r, out long left) && _frame - left < RestlessFrames) return;
+        if (_movers.Count > 0 && _movers.Contains(r)) return;
         _offered.Add(r);
     }
 
@@ -171,7 +167,7 @@ internal sealed class StaticBatches
         _batches.Clear();
         _byRenderer.Clear();
         _alone.Clear();
-        _restless.Clear();
+        _movers.Clear();
         _offered.Clear();
         _framesSinceBake = BakeInterval;
     }
