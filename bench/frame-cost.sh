@@ -6,11 +6,14 @@
 #   bench/frame-cost.sh headless LEVEL [FRAMES]         simulated seconds per wall second
 #   bench/frame-cost.sh start [LEVEL]                   seconds from process start to the end of the first frame,
 #                                                       on a fresh data folder (cold) and again on it (warm UI cache)
+#   bench/frame-cost.sh cpu LEVEL [WxH] [FRAMES]        processor ms a frame in the window, over every thread (the
+#                                                       software rasterizer's too): a long run less a short one, so
+#                                                       start-up drops out. Steadier than wall time on a busy machine.
 # Repeat a measurement a few times on a shared machine and keep the quietest.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 bin=${CARTONA_BIN:-src/Cartona.Desktop/bin/Release/net10.0}
-mode=${1:?windowed, headless or start}
+mode=${1:?windowed, headless, start or cpu}
 dir=$(mktemp -d)
 trap 'rm -rf "$dir"' EXIT
 read_report() { python3 -c "import json,sys; d=json.load(open(sys.argv[1])); print(*(d[k] for k in sys.argv[2:]))" "$@"; }
@@ -33,6 +36,16 @@ case "$mode" in
         --report "$dir/$run.json" --data-dir "$dir" > /dev/null 2>&1
       echo "$run start: $(read_report "$dir/$run.json" startToFirstFrameSeconds) s"
     done
+    ;;
+  cpu)
+    level=${2:?level}; size=${3:-1280x720}; frames=${4:-600}
+    TIMEFORMAT='%U %S'
+    run_cpu() {
+      { time xvfb-run -a -s "-screen 0 1400x1400x24" dotnet "$bin/Cartona.dll" --level "$level" --frames "$1" --size "$size" \
+          --data-dir "$dir/$1" > /dev/null 2>&1 ; } 2>&1 | awk '{ print $1 + $2 }'
+    }
+    short=$(run_cpu 60); long=$(run_cpu "$frames")
+    awk -v l="$level" -v s="$size" -v a="$short" -v b="$long" -v n="$frames" 'BEGIN { printf "%s %s: %.1f processor ms a frame\n", l, s, (b - a) * 1000 / (n - 60) }'
     ;;
   *) echo "unknown mode $mode" >&2; exit 2 ;;
 esac

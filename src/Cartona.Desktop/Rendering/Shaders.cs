@@ -1,14 +1,18 @@
 namespace Cartona.Desktop.Rendering;
 
 /// <summary>
-/// GLSL 3.30 sources. Lit surfaces: per-pixel Lambert from one directional light, sky/ground ambient,
-/// and a filtered shadow-map lookup. Instanced variants read the model matrix from the
+/// GLSL 3.30 sources. Lit surfaces: Lambert from one directional light and sky/ground ambient, found per
+/// vertex, and a filtered shadow-map lookup per pixel. Instanced variants read the model matrix from the
 /// per-instance attribute, pinned to attribute slots 8–11: the back end points the instance slots of a
 /// mesh's vertex array at its instance buffer and leaves them so, and a slot the linker picked freely
 /// could be the one the mesh keeps its normals in.
 /// </summary>
 internal static class Shaders
 {
+    // Ambient and direct light are found per vertex: the furniture is flat-faced, so on its faces this is
+    // exactly what a pixel would find, and on round pieces the difference does not show; a software renderer
+    // is spared a normalised normal and the light sums per pixel, a quarter of a loading level's shading.
+    // The facing toward the light rides in the shadow coordinate's fourth part, for the lookup's test.
     // The shadow-map coordinate is found per vertex and interpolated: the light's view is orthographic, so
     // it is linear across a triangle, and a fragment is spared a matrix product. The lookup point is pushed
     // off the surface along its normal, further where the light grazes it, so curved and slanted faces do
@@ -17,15 +21,19 @@ internal static class Shaders
 uniform mat4 lightVP;
 uniform float normalOffset;
 uniform vec3 lightDir;
-out vec3 fragNormal;
-out vec3 fragShadow;
+uniform vec3 skyColor;
+uniform vec3 groundColor;
+uniform float wrap;
+out vec4 fragLight;
+out vec4 fragShadow;
 void emit(vec4 world, vec3 n)
 {
-    fragNormal = n;
-    float ndl = max(dot(n, -lightDir), 0.0);
+    float d = dot(n, -lightDir);
+    fragLight = vec4(mix(groundColor, skyColor, n.y * 0.5 + 0.5), max((d + wrap) / (1.0 + wrap), 0.0));
+    float ndl = max(d, 0.0);
     float graze = 1.0 + 3.0 * (1.0 - ndl);
     vec4 l = lightVP * vec4(world.xyz + n * normalOffset * graze, 1.0);
-    fragShadow = l.xyz * 0.5 + 0.5;
+    fragShadow = vec4(l.xyz * 0.5 + 0.5, d);
     // The depth bias grows the same way: a face the light grazes spans many depths within one texel, and
     // a single filtered lookup there would speckle it.
     fragShadow.z -= 0.002 * graze;
@@ -74,8 +82,8 @@ void main()
         "#version 330\n#define SHADOW_" + filter.ToString().ToUpperInvariant() + "\n" + LitFragmentBody;
 
     private const string LitFragmentBody = @"
-in vec3 fragNormal;
-in vec3 fragShadow;
+in vec4 fragLight;
+in vec4 fragShadow;
 uniform vec4 colDiffuse;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
@@ -95,7 +103,7 @@ out vec4 finalColor;
 
 float lightVisibility()
 {
-    vec3 p = fragShadow;
+    vec3 p = fragShadow.xyz;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float z = p.z;
 #if defined(SHADOW_TENT)
@@ -118,14 +126,11 @@ float lightVisibility()
 
 void main()
 {
-    vec3 n = normalize(fragNormal);
     vec3 albedo = colDiffuse.rgb;
-    float d = dot(n, -lightDir);
-    float ndl = max(d, 0.0);
     float vis = 1.0;
-    if (shadowsOn == 1 && ndl > 0.0) vis = lightVisibility();
-    vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-    float diffuse = max((d + wrap) / (1.0 + wrap), 0.0);
+    if (shadowsOn == 1 && fragShadow.w > 0.0) vis = lightVisibility();
+    vec3 ambient = fragLight.rgb;
+    float diffuse = fragLight.w;
     vec3 direct = lightColor * diffuse * (1.0 - shadowStrength * (1.0 - vis));
     vec3 lit = albedo * (ambient + direct);
     finalColor = vec4(mix(lit, albedo, unlit), colDiffuse.a);

@@ -7,8 +7,9 @@ namespace Cartona.Desktop.Rendering;
 /// <summary>What a renderer looked like when it went into a merged batch; any change sends it out again.</summary>
 internal readonly record struct StaticLook(int TransformVersion, EMaterial Material, int MaterialVersion, Mesh Mesh, int MeshVersion, bool CastShadows)
 {
+    // Content may clear a renderer's material or mesh; that reads as a change, never as a crash.
     public static StaticLook Of(MeshRenderer r) =>
-        new(r.Transform.Version, r.Material, r.Material.Version, r.Mesh, r.Mesh.Version, r.CastShadows);
+        new(r.Transform.Version, r.Material, r.Material?.Version ?? 0, r.Mesh, r.Mesh?.Version ?? 0, r.CastShadows);
 }
 
 /// <summary>Renderers of one material and shadow flag in one cell, baked into one mesh.</summary>

@@ -51,6 +51,7 @@ public class StaticBatchTests
         { "object hidden", r => r.SceneObject.SetActive(false) },
         { "stopped casting", r => r.CastShadows = false },
         { "given another mesh", r => r.Mesh = Mesh.Plane },
+        { "material taken away", r => r.Material = null! },
     };
 
     [Theory]
