@@ -44,6 +44,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (IsUiPart) UI.LayoutStamp.Bump();
             if (_owner == null || Stage >= LifeStage.Destroyed) return;
             if (value) World.Activate(this);
             else World.DisableOne(this);
@@ -59,6 +60,9 @@ public abstract class Component
         _owner = owner;
     }
 
+    /// <summary>Its state takes part in laying out a UI tree (rects, graphics, canvases, groups).</summary>
+    internal virtual bool IsUiPart => false;
+
     internal void MoveTo(LifeStage next)
     {
         bool legal = (Stage, next) switch
@@ -71,6 +75,7 @@ public abstract class Component
         };
         if (!legal) throw new InvalidOperationException($"{GetType().Name} on \"{_owner?.Name}\" cannot go from {Stage} to {next}.");
         Stage = next;
+        if (IsUiPart) UI.LayoutStamp.Bump();
     }
 
     /// <summary>Throws when a live-only callback is about to run on a component that is gone.</summary>

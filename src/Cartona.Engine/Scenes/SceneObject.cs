@@ -172,6 +172,8 @@ public sealed class SceneObject
         bool now = _activeSelf && parentActive && !IsDestroyed && World.IsLive(this);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i].IsUiPart) { UI.LayoutStamp.Bump(); break; }
         if (now)
         {
             // Components first, then the children: parents are ready before the children that may look them up.

@@ -47,6 +47,9 @@ public sealed class Transform
         }
     }
 
+    /// <summary>This transform's own stamp: changes whenever its local values or parent change.</summary>
+    internal long OwnStamp => _stamp;
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -115,6 +118,7 @@ public sealed class Transform
         _parent = parent;
         parent?._children.Add(this);
         SceneObject.OnParentChanged(wasRoot);
+        UI.LayoutStamp.Bump(); // the trees on both sides gain or lose nodes
 
         if (keepWorld)
         {

@@ -23,10 +23,15 @@ public sealed class Canvas : Component
 {
     private bool _registered;
 
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenOverlay;
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenOverlay;
+    private int _sortOrder;
+
+    internal override bool IsUiPart => true;
+
+    public CanvasRenderMode RenderMode { get => _renderMode; set { if (_renderMode != value) { _renderMode = value; LayoutStamp.Bump(); } } }
 
     /// <summary>Higher sort orders draw on top and are hit first; equal orders keep creation order.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder { get => _sortOrder; set { if (_sortOrder != value) { _sortOrder = value; LayoutStamp.Bump(); } } }
 
     /// <summary>World-space size in world units (metres).</summary>
     public Vector2 WorldSize { get; set; } = new(1f, 0.25f);
@@ -73,15 +78,28 @@ public sealed class Canvas : Component
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    private Vector2 _reference = new(1080, 1920);
+    private float _match = 0.5f, _constant = 1f;
+    private bool _withScreen = true;
+
+    internal override bool IsUiPart => true;
+
+    public Vector2 ReferenceResolution { get => _reference; set => Changed(ref _reference, value); }
 
     /// <summary>0 = match width, 1 = match height.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight { get => _match; set => Changed(ref _match, value); }
 
     /// <summary>When false the canvas uses <see cref="ConstantScale"/> instead.</summary>
-    public bool ScaleWithScreenSize { get; set; } = true;
+    public bool ScaleWithScreenSize { get => _withScreen; set => Changed(ref _withScreen, value); }
 
-    public float ConstantScale { get; set; } = 1f;
+    public float ConstantScale { get => _constant; set => Changed(ref _constant, value); }
+
+    private static void Changed<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        LayoutStamp.Bump();
+    }
 
     /// <summary>Canvas units to pixels for a screen of the given size.</summary>
     public float ComputeScale(Vector2 screen)
@@ -102,11 +120,32 @@ public sealed class CanvasScaler : Component
 public sealed class CanvasGroup : Component, Tweens.IAlphaTarget
 {
     private float _alpha = 1f;
+    private bool _blocks = true, _interactable = true, _ignoreParents;
 
-    public float Alpha { get => _alpha; set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool Interactable { get; set; } = true;
+    internal override bool IsUiPart => true;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            float a = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (a == _alpha) return;
+            _alpha = a;
+            LayoutStamp.Bump();
+        }
+    }
+
+    public bool BlocksRaycasts { get => _blocks; set => Changed(ref _blocks, value); }
+    public bool Interactable { get => _interactable; set => Changed(ref _interactable, value); }
 
     /// <summary>Ignore the groups above this one.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get => _ignoreParents; set => Changed(ref _ignoreParents, value); }
+
+    private static void Changed(ref bool field, bool value)
+    {
+        if (field == value) return;
+        field = value;
+        LayoutStamp.Bump();
+    }
 }

@@ -9,6 +9,8 @@ namespace Cartona.Engine.UI;
 /// </summary>
 public abstract class Graphic : Component, Tweens.IAlphaTarget
 {
+    internal override bool IsUiPart => true;
+
     private Color _color = Color.White;
     private RectTransform? _rect;
 

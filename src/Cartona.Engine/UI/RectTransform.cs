@@ -35,18 +35,23 @@ public sealed class RectTransform : Component
     // afterwards on purpose replaces it (and it is destroyed at the end of the frame).
     internal bool AutoAdded;
     internal bool Replaced;
-    internal float PressScale = 1f;
 
-    public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = Finite(value, _anchorMin); }
-    public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = Finite(value, _anchorMax); }
-    public Vector2 Pivot { get => _pivot; set => _pivot = Finite(value, _pivot); }
-    public Vector2 SizeDelta { get => _sizeDelta; set => _sizeDelta = Finite(value, _sizeDelta); }
+    private float _pressScale = 1f;
+
+    internal float PressScale { get => _pressScale; set => Change(ref _pressScale, value); }
+
+    internal override bool IsUiPart => true;
+
+    public Vector2 AnchorMin { get => _anchorMin; set => Change(ref _anchorMin, Finite(value, _anchorMin)); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Change(ref _anchorMax, Finite(value, _anchorMax)); }
+    public Vector2 Pivot { get => _pivot; set => Change(ref _pivot, Finite(value, _pivot)); }
+    public Vector2 SizeDelta { get => _sizeDelta; set => Change(ref _sizeDelta, Finite(value, _sizeDelta)); }
 
     /// <summary>Offset of the pivot from the anchor reference point, canvas units.</summary>
     public Vector2 AnchoredPosition
     {
         get { PullExternal(); return _anchored; }
-        set { _anchored = Finite(value, _anchored); Push(); }
+        set { Change(ref _anchored, Finite(value, _anchored)); Push(); }
     }
 
     /// <summary>The size as of the last layout (span of the anchors plus the size delta); setting keeps the anchors.</summary>
@@ -72,7 +77,10 @@ public sealed class RectTransform : Component
     /// <summary>No canvas group above is non-interactable.</summary>
     public bool GroupInteractable { get; internal set; } = true;
 
-    /// <summary>Frame of the last layout that reached this element; stale elements are not shown.</summary>
+    /// <summary>
+    /// Frame of the last layout that placed this element. A screen canvas whose inputs stood still
+    /// since is not laid out again, so this can lag the current frame while the element is current.
+    /// </summary>
     public long LayoutFrame { get; internal set; } = -1;
 
     /// <summary>Pivot position on screen, pixels, origin bottom-left.</summary>
@@ -232,6 +240,13 @@ public sealed class RectTransform : Component
         t.LocalPosition = new Vector3(local, lp.Z);
         _written = local;
         _synced = true;
+    }
+
+    private static void Change<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        LayoutStamp.Bump();
     }
 
     private static Vector2 Finite(Vector2 v, Vector2 fallback) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : fallback;

@@ -103,21 +103,32 @@ public sealed class UISystem : WorldModule
 
     protected internal override void OnFrameStart()
     {
-        Layout();
+        LayOutCanvases(force: false);
         EventSystem.Process(World.Input);
         for (int i = 0; i < _joysticks.Count; i++) _joysticks[i].FrameUpdate();
     }
 
-    protected internal override void OnFrameEnd(float dt) => Layout();
+    protected internal override void OnFrameEnd(float dt) => LayOutCanvases(force: false);
 
     protected internal override void OnSceneUnloaded(string sceneName) => EventSystem.Cancel();
 
     /// <summary>Lays out every canvas for the current screen size and rebuilds the draw lists.</summary>
-    public void Layout()
+    public void Layout() => LayOutCanvases(force: true);
+
+    // What the screen canvases were last laid out from: the change counter, the screen, and the newest
+    // transform stamp in their trees and above them (read after the layout, which may move transforms).
+    private bool _screenLaidOut;
+    private long _laidChanges;
+    private long _laidTrees;
+    private Vector2 _laidScreen;
+
+    // The frame hooks skip the screen canvases while nothing they are laid out from changed: their
+    // matrices and draw list stay as the last layout left them. World-space canvases follow the camera
+    // and are laid out every time.
+    private void LayOutCanvases(bool force)
     {
         var screen = World.Input.ScreenSize;
         long frame = World.Time.FrameCount;
-        _screenDraw.Clear();
         _worldDraw.Clear();
         _shownRoots.Clear();
 
@@ -130,10 +141,19 @@ public sealed class UISystem : WorldModule
         }
         SortRoots();
 
+        bool screenCurrent = !force && _screenLaidOut && LayoutStamp.Value == _laidChanges
+            && screen == _laidScreen && ScreenTreesStamp() == _laidTrees;
+        if (!screenCurrent) _screenDraw.Clear();
+
         for (int i = 0; i < _roots.Count; i++)
         {
             var canvas = _roots[i];
             bool shown = canvas.Enabled;
+            if (screenCurrent && canvas.RenderMode == CanvasRenderMode.ScreenOverlay)
+            {
+                if (shown) _shownRoots.Add(canvas);
+                continue;
+            }
             List<Graphic>? draw;
             Matrix3x2 rootMatrix;
             Vector2 size;
@@ -178,8 +198,36 @@ public sealed class UISystem : WorldModule
             var min = -size * 0.5f;
             VisitChildrenAndSelf(canvas.SceneObject, min, size, state, isRoot: true);
         }
-        for (int i = 0; i < _screenDraw.Count; i++) _screenDraw[i].DrawIndex = i;
         for (int i = 0; i < _worldDraw.Count; i++) _worldDraw[i].DrawIndex = i;
+        if (screenCurrent) return;
+        for (int i = 0; i < _screenDraw.Count; i++) _screenDraw[i].DrawIndex = i;
+        _laidChanges = LayoutStamp.Value;
+        _laidScreen = screen;
+        _laidTrees = ScreenTreesStamp();
+        _screenLaidOut = true;
+    }
+
+    // Stamps only grow, so the newest one over the screen canvases' trees and their ancestors names
+    // their transforms' state; nodes leaving a tree are caught by the change counter instead.
+    private long ScreenTreesStamp()
+    {
+        long v = 0;
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var canvas = _roots[i];
+            if (canvas.RenderMode != CanvasRenderMode.ScreenOverlay) continue;
+            for (var p = canvas.Transform.Parent; p != null; p = p.Parent) v = Math.Max(v, p.OwnStamp);
+            v = Math.Max(v, NewestStamp(canvas.Transform));
+        }
+        return v;
+    }
+
+    private static long NewestStamp(Transform t)
+    {
+        long v = t.OwnStamp;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) v = Math.Max(v, NewestStamp(children[i]));
+        return v;
     }
 
     private bool TryProject(Vector3 p, out Vector2 screen, out float pixelsPerUnit)
