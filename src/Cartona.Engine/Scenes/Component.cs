@@ -34,6 +34,9 @@ public abstract class Component
     /// <summary>Added to an object (possibly not yet created, while its object is inactive or being built).</summary>
     internal bool IsAttached => _owner != null;
 
+    /// <summary>Tells this world's interface that its screen layout may be stale; before attachment there is no layout to spoil.</summary>
+    internal void MarkLayoutChanged() => _owner?.World.UI.MarkLayoutChanged();
+
     public bool IsDestroyRequested => Stage >= LifeStage.Destroying;
 
     /// <summary>Whether this component wants callbacks; disabling calls OnDisable when it was live.</summary>
@@ -44,7 +47,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (IsUiPart) UI.LayoutStamp.Bump();
+            if (IsUiPart) MarkLayoutChanged();
             if (_owner == null || Stage >= LifeStage.Destroyed) return;
             if (value) World.Activate(this);
             else World.DisableOne(this);
@@ -75,7 +78,7 @@ public abstract class Component
         };
         if (!legal) throw new InvalidOperationException($"{GetType().Name} on \"{_owner?.Name}\" cannot go from {Stage} to {next}.");
         Stage = next;
-        if (IsUiPart) UI.LayoutStamp.Bump();
+        if (IsUiPart) MarkLayoutChanged();
     }
 
     /// <summary>Throws when a live-only callback is about to run on a component that is gone.</summary>

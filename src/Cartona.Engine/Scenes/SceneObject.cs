@@ -173,7 +173,7 @@ public sealed class SceneObject
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i].IsUiPart) { UI.LayoutStamp.Bump(); break; }
+            if (_components[i].IsUiPart) { World.UI.MarkLayoutChanged(); break; }
         if (now)
         {
             // Components first, then the children: parents are ready before the children that may look them up.

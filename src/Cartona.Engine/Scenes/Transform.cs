@@ -118,7 +118,7 @@ public sealed class Transform
         _parent = parent;
         parent?._children.Add(this);
         SceneObject.OnParentChanged(wasRoot);
-        UI.LayoutStamp.Bump(); // the trees on both sides gain or lose nodes
+        SceneObject.World.UI.MarkLayoutChanged(); // the trees on both sides gain or lose nodes
 
         if (keepWorld)
         {

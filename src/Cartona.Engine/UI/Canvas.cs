@@ -28,10 +28,10 @@ public sealed class Canvas : Component
 
     internal override bool IsUiPart => true;
 
-    public CanvasRenderMode RenderMode { get => _renderMode; set { if (_renderMode != value) { _renderMode = value; LayoutStamp.Bump(); } } }
+    public CanvasRenderMode RenderMode { get => _renderMode; set { if (_renderMode != value) { _renderMode = value; MarkLayoutChanged(); } } }
 
     /// <summary>Higher sort orders draw on top and are hit first; equal orders keep creation order.</summary>
-    public int SortOrder { get => _sortOrder; set { if (_sortOrder != value) { _sortOrder = value; LayoutStamp.Bump(); } } }
+    public int SortOrder { get => _sortOrder; set { if (_sortOrder != value) { _sortOrder = value; MarkLayoutChanged(); } } }
 
     /// <summary>World-space size in world units (metres).</summary>
     public Vector2 WorldSize { get; set; } = new(1f, 0.25f);
@@ -94,11 +94,11 @@ public sealed class CanvasScaler : Component
 
     public float ConstantScale { get => _constant; set => Changed(ref _constant, value); }
 
-    private static void Changed<T>(ref T field, T value) where T : IEquatable<T>
+    private void Changed<T>(ref T field, T value) where T : IEquatable<T>
     {
         if (field.Equals(value)) return;
         field = value;
-        LayoutStamp.Bump();
+        MarkLayoutChanged();
     }
 
     /// <summary>Canvas units to pixels for a screen of the given size.</summary>
@@ -132,7 +132,7 @@ public sealed class CanvasGroup : Component, Tweens.IAlphaTarget
             float a = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
             if (a == _alpha) return;
             _alpha = a;
-            LayoutStamp.Bump();
+            MarkLayoutChanged();
         }
     }
 
@@ -142,10 +142,10 @@ public sealed class CanvasGroup : Component, Tweens.IAlphaTarget
     /// <summary>Ignore the groups above this one.</summary>
     public bool IgnoreParentGroups { get => _ignoreParents; set => Changed(ref _ignoreParents, value); }
 
-    private static void Changed(ref bool field, bool value)
+    private void Changed(ref bool field, bool value)
     {
         if (field == value) return;
         field = value;
-        LayoutStamp.Bump();
+        MarkLayoutChanged();
     }
 }

@@ -242,11 +242,11 @@ public sealed class RectTransform : Component
         _synced = true;
     }
 
-    private static void Change<T>(ref T field, T value) where T : IEquatable<T>
+    private void Change<T>(ref T field, T value) where T : IEquatable<T>
     {
         if (field.Equals(value)) return;
         field = value;
-        LayoutStamp.Bump();
+        MarkLayoutChanged();
     }
 
     private static Vector2 Finite(Vector2 v, Vector2 fallback) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : fallback;

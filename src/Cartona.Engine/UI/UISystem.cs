@@ -119,6 +119,14 @@ public sealed class UISystem : WorldModule
     // transform stamp in their trees and above them (read after the layout, which may move transforms).
     private bool _screenLaidOut;
     private long _laidChanges;
+    // Counts every change that can move or re-stack a screen canvas's elements other than a transform's own
+    // values (those carry their own stamps): rect, canvas and group settings, UI components enabled, created
+    // or destroyed, objects holding them activated, objects reparented. Per world, so one world's changes
+    // never cost another a layout (tests run worlds side by side).
+    private long _layoutChanges;
+
+    /// <summary>Marks this world's screen layout as possibly stale; the next layout pass runs in full.</summary>
+    internal void MarkLayoutChanged() => _layoutChanges++;
     private long _laidTrees;
     private Vector2 _laidScreen;
 
@@ -141,7 +149,7 @@ public sealed class UISystem : WorldModule
         }
         SortRoots();
 
-        bool screenCurrent = !force && _screenLaidOut && LayoutStamp.Value == _laidChanges
+        bool screenCurrent = !force && _screenLaidOut && _layoutChanges == _laidChanges
             && screen == _laidScreen && ScreenTreesStamp() == _laidTrees;
         if (!screenCurrent) _screenDraw.Clear();
 
@@ -201,7 +209,7 @@ public sealed class UISystem : WorldModule
         for (int i = 0; i < _worldDraw.Count; i++) _worldDraw[i].DrawIndex = i;
         if (screenCurrent) return;
         for (int i = 0; i < _screenDraw.Count; i++) _screenDraw[i].DrawIndex = i;
-        _laidChanges = LayoutStamp.Value;
+        _laidChanges = _layoutChanges;
         _laidScreen = screen;
         _laidTrees = ScreenTreesStamp();
         _screenLaidOut = true;
