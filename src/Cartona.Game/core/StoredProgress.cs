@@ -39,11 +39,11 @@ public sealed class StoredProgress
     public int GetInt(string key)
     {
         var store = Store;
-        if (!ProgressKeys.TryGet(key, out var spec) || spec.Kind != StoredKind.Int || !store.HasKey(key)) return store.GetInt(key);
-        int fallback = (int)spec.Start(Upgrades);
+        if (!ProgressKeys.TryGet(key, out var rule) || rule.Kind != StoredKind.Int || !store.HasKey(key)) return store.GetInt(key);
+        int fallback = (int)rule.Start(Upgrades);
         if (!Readable(key, StoredKind.Int, fallback.ToString(CultureInfo.InvariantCulture))) return fallback;
         int value = store.GetInt(key);
-        var (min, max) = spec.Range(Upgrades);
+        var (min, max) = rule.Range(Upgrades);
         int clamped = (int)Math.Clamp(value, Math.Max(min, int.MinValue), Math.Min(max, int.MaxValue));
         if (clamped != value) Report(key, $"holds {value}, outside {Describe(min)} to {Describe(max)}; it reads as {clamped}");
         return clamped;
@@ -53,11 +53,11 @@ public sealed class StoredProgress
     public float GetFloat(string key)
     {
         var store = Store;
-        if (!ProgressKeys.TryGet(key, out var spec) || spec.Kind != StoredKind.Float || !store.HasKey(key)) return store.GetFloat(key);
+        if (!ProgressKeys.TryGet(key, out var rule) || rule.Kind != StoredKind.Float || !store.HasKey(key)) return store.GetFloat(key);
         // Every stored number is an upgrade value: without the tables there is no start to fall back on and
         // no range, and the reader's own guard decides.
         if (Upgrades == null) return store.GetFloat(key);
-        float fallback = (float)spec.Start(Upgrades);
+        float fallback = (float)rule.Start(Upgrades);
         if (!Readable(key, StoredKind.Float, Describe(fallback))) return fallback;
         float value = store.GetFloat(key);
         if (!float.IsFinite(value))
@@ -65,7 +65,7 @@ public sealed class StoredProgress
             Report(key, $"holds {Describe(value)}, not a finite number; it reads as {Describe(fallback)}");
             return fallback;
         }
-        var (min, max) = spec.Range(Upgrades);
+        var (min, max) = rule.Range(Upgrades);
         float clamped = (float)Math.Clamp(value, min, max);
         if (clamped != value) Report(key, $"holds {Describe(value)}, outside {Describe(min)} to {Describe(max)}; it reads as {Describe(clamped)}");
         return clamped;
@@ -75,7 +75,7 @@ public sealed class StoredProgress
     public string GetString(string key)
     {
         var store = Store;
-        if (ProgressKeys.TryGet(key, out var spec) && spec.Kind == StoredKind.String && store.HasKey(key) && !Readable(key, StoredKind.String, "no text"))
+        if (ProgressKeys.TryGet(key, out var rule) && rule.Kind == StoredKind.String && store.HasKey(key) && !Readable(key, StoredKind.String, "no text"))
             return "";
         return store.GetString(key);
     }
@@ -86,13 +86,13 @@ public sealed class StoredProgress
     /// <summary>Reads every known key once, so each problem of the stored progress is reported at start.</summary>
     public void CheckAll()
     {
-        foreach (var spec in ProgressKeys.All)
+        foreach (var rule in ProgressKeys.All)
         {
-            switch (spec.Kind)
+            switch (rule.Kind)
             {
-                case StoredKind.Int: GetInt(spec.Key); break;
-                case StoredKind.Float: GetFloat(spec.Key); break;
-                default: GetString(spec.Key); break;
+                case StoredKind.Int: GetInt(rule.Key); break;
+                case StoredKind.Float: GetFloat(rule.Key); break;
+                default: GetString(rule.Key); break;
             }
         }
     }
@@ -130,7 +130,7 @@ public sealed class StoredProgress
 /// <summary>What each stored key holds: its kind, its starting value and the range play keeps it in.</summary>
 internal static class ProgressKeys
 {
-    internal sealed record Spec(string Key, StoredKind Kind, Func<UpgradeSettings?, double> Start, Func<UpgradeSettings?, (double Min, double Max)> Range);
+    internal sealed record KeyRule(string Key, StoredKind Kind, Func<UpgradeSettings?, double> Start, Func<UpgradeSettings?, (double Min, double Max)> Range);
 
     private static readonly (double, double) Any = (double.NegativeInfinity, double.PositiveInfinity);
     private static readonly (double, double) NotNegative = (0, double.PositiveInfinity);
@@ -153,7 +153,7 @@ internal static class ProgressKeys
         PlayerPrefNames.TimerLevel, PlayerPrefNames.TimerValue, PlayerPrefNames.TimerCost,
     };
 
-    public static readonly Spec[] All =
+    public static readonly KeyRule[] All =
     {
         Int(PlayerPrefNames.Level, _ => 0, _ => Any),
         new(PlayerPrefNames.LastLevel, StoredKind.String, _ => 0, _ => Any),
@@ -183,12 +183,12 @@ internal static class ProgressKeys
             u => u == null ? Any : Ordered(u.StartingTimerValue, u.MaxTimerLimit + (double)Math.Abs(u.IncrementTimerPerUpgrade))),
     };
 
-    private static readonly Dictionary<string, Spec> ByKey = All.ToDictionary(s => s.Key, StringComparer.Ordinal);
+    private static readonly Dictionary<string, KeyRule> ByKey = All.ToDictionary(s => s.Key, StringComparer.Ordinal);
 
-    public static bool TryGet(string key, out Spec spec) => ByKey.TryGetValue(key, out spec!);
+    public static bool TryGet(string key, out KeyRule rule) => ByKey.TryGetValue(key, out rule!);
 
-    private static Spec Int(string key, Func<UpgradeSettings?, double> start, Func<UpgradeSettings?, (double, double)> range) => new(key, StoredKind.Int, start, range);
-    private static Spec Float(string key, Func<UpgradeSettings?, double> start, Func<UpgradeSettings?, (double, double)> range) => new(key, StoredKind.Float, start, range);
+    private static KeyRule Int(string key, Func<UpgradeSettings?, double> start, Func<UpgradeSettings?, (double, double)> range) => new(key, StoredKind.Int, start, range);
+    private static KeyRule Float(string key, Func<UpgradeSettings?, double> start, Func<UpgradeSettings?, (double, double)> range) => new(key, StoredKind.Float, start, range);
 
     // Tables authored the wrong way round bound nothing rather than pinning every value to one end.
     private static (double, double) Ordered(double min, double max) => min <= max ? (min, max) : Any;
