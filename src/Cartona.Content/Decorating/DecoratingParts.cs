@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cartona.Engine.Rendering;
+using Cartona.Content.Scenes;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.UI;
 using Zemko.Cartona;
@@ -204,20 +205,15 @@ public sealed class OrthoViewFit : Component
 /// Places screen elements between a position for an upright window and one for a wide window, by the
 /// window's shape, whenever that shape changes.
 /// </summary>
-public sealed class PlaceByAspect : Component
+public sealed class PlaceByAspect : ShapeFollower
 {
     public readonly List<RectTransform> Targets = new();
     public Vector2 Portrait, Landscape;
     /// <summary>Only the across position is placed; the height is left to the elements' own motion.</summary>
     public bool AcrossOnly;
 
-    private float _aspect = -1f;
-
-    protected override void OnLateUpdate()
+    protected override void OnShape(float aspect)
     {
-        float aspect = (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
-        if (aspect == _aspect) return;
-        _aspect = aspect;
         var at = Vector2.Lerp(Portrait, Landscape, OrthoViewFit.PortraitToLandscape(aspect));
         foreach (var target in Targets)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cartona.Content.Scenes;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.UI;
 
@@ -9,7 +10,7 @@ namespace Cartona.Content.Hud;
 /// control stack above the joystick; in landscape, where height is short, the panel shrinks into a row
 /// along the bottom and the start control moves to the lower right, so the house stays in view.
 /// </summary>
-public sealed class HudAspectLayout : Component
+public sealed class HudAspectLayout : ShapeFollower
 {
     public RectTransform? Panel;
     public RectTransform? Start;
@@ -18,18 +19,9 @@ public sealed class HudAspectLayout : Component
     public RectTransform?[] Results = [];
     /// <summary>Where the upgrade texts start and where they float to.</summary>
     public RectTransform[] UpgradeTexts = [];
-    private float _aspect = -1f;
-
-    protected override void OnStart() => Apply();
-
-    protected override void OnLateUpdate() => Apply();
-
-    private void Apply()
+    protected override void OnShape(float aspect)
     {
-        float aspect = (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
-        if (aspect == _aspect) return; // the window keeps its shape most frames
-        _aspect = aspect;
-        bool landscape = aspect > 1.05f;
+        bool landscape = IsLandscape(aspect);
         if (Panel != null)
         {
             Panel.Anchor(new Vector2(0.5f, 0f), landscape ? new Vector2(-260f, 40f) : new Vector2(0f, 230f), new Vector2(1000f, 330f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cartona.Content.Scenes;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.UI;
 
@@ -9,21 +10,12 @@ namespace Cartona.Content.Hud;
 /// the house; on a wide one the followed worker stands just there, so the lines go to the lower left,
 /// where the upgrade panel would be (it stays hidden while the hints teach).
 /// </summary>
-public sealed class TutorialHintLayout : Component
+public sealed class TutorialHintLayout : ShapeFollower
 {
     public RectTransform?[] Hints = [];
-    private float _aspect = -1f;
-
-    protected override void OnStart() => Apply();
-
-    protected override void OnLateUpdate() => Apply();
-
-    private void Apply()
+    protected override void OnShape(float aspect)
     {
-        float aspect = (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
-        if (aspect == _aspect) return; // the window keeps its shape most frames
-        _aspect = aspect;
-        bool landscape = aspect > 1.05f;
+        bool landscape = IsLandscape(aspect);
         foreach (var hint in Hints)
         {
             if (hint == null) continue;

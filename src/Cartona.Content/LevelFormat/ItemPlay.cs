@@ -182,7 +182,7 @@ public static class ItemPlay
 /// Frames the follow camera for the window's shape: higher and steeper on a tall screen, so the floor
 /// around the worker fills it, lower and flatter on a wide one.
 /// </summary>
-public sealed class FollowFraming : Component
+public sealed class FollowFraming : ShapeFollower
 {
     public const float FitWidth = 7f;
     /// <summary>Height and distance back from the worker on a tall and on a wide screen.</summary>
@@ -194,22 +194,16 @@ public sealed class FollowFraming : Component
     public Vector3 Back = -Vector3.UnitZ;
 
     private VirtualCamera? _camera;
-    private float _aspect = -1f;
 
     protected override void OnStart()
     {
         _camera = GetComponent<VirtualCamera>();
-        Frame();
+        base.OnStart();
     }
 
-    protected override void OnLateUpdate() => Frame();
-
-    private void Frame()
+    protected override void OnShape(float aspect)
     {
         if (_camera == null) return;
-        float aspect = (float)World.Rendering.ScreenWidth / MathF.Max(1, World.Rendering.ScreenHeight);
-        if (aspect == _aspect) return; // the window keeps its shape most frames
-        _aspect = aspect;
         float t = Math.Clamp((aspect - PortraitAspect) / (LandscapeAspect - PortraitAspect), 0f, 1f);
         var offset = Vector2.Lerp(PortraitOffset, LandscapeOffset, t);
         _camera.FollowOffset = new Vector3(0f, offset.X, 0f) + Back * offset.Y;
