@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Cartona.Engine.Scenes;
 
@@ -19,25 +20,25 @@ internal sealed class MoveTween : Tween
     private Axes _axes;
     private Vector3 _start;
 
-    internal MoveTween(TweenManager m, Transform transform, Vector3 end, float duration, bool local, Axes axes) : base(m, duration)
-    {
-        _transform = transform;
-        _end = end;
-        _local = local;
-        _axes = axes;
-        Target = transform;
-    }
+    internal MoveTween(TweenManager m, Transform transform, Vector3 end, float duration, bool local, Axes axes) : base(m, duration) =>
+        Set(transform, end, local, axes);
 
     internal MoveTween Reuse(Transform transform, Vector3 end, float duration, bool local, Axes axes)
     {
         ResetTween(duration);
+        Set(transform, end, local, axes);
+        return this;
+    }
+
+    [MemberNotNull(nameof(_transform))]
+    private void Set(Transform transform, Vector3 end, bool local, Axes axes)
+    {
         _transform = transform;
         _end = end;
         _local = local;
         _axes = axes;
         _start = default;
         Target = transform;
-        return this;
     }
 
     internal override void Release()
@@ -75,19 +76,18 @@ internal sealed class RotateTween : Tween
     private Vector3 _startEuler;
 
     internal RotateTween(TweenManager m, Transform transform, Quaternion end, Vector3 endEuler, RotateMode mode, float duration, bool local)
-        : base(m, duration)
-    {
-        _transform = transform;
-        _endRotation = Quaternion.Normalize(end);
-        _endEuler = endEuler;
-        _mode = mode;
-        _local = local;
-        Target = transform;
-    }
+        : base(m, duration) => Set(transform, end, endEuler, mode, local);
 
     internal RotateTween Reuse(Transform transform, Quaternion end, Vector3 endEuler, RotateMode mode, float duration, bool local)
     {
         ResetTween(duration);
+        Set(transform, end, endEuler, mode, local);
+        return this;
+    }
+
+    [MemberNotNull(nameof(_transform))]
+    private void Set(Transform transform, Quaternion end, Vector3 endEuler, RotateMode mode, bool local)
+    {
         _transform = transform;
         _endRotation = Quaternion.Normalize(end);
         _endEuler = endEuler;
@@ -96,7 +96,6 @@ internal sealed class RotateTween : Tween
         _startRotation = default;
         _startEuler = default;
         Target = transform;
-        return this;
     }
 
     internal override void Release()
@@ -129,21 +128,22 @@ internal sealed class ScaleTween : Tween
     private Vector3 _end;
     private Vector3 _start;
 
-    internal ScaleTween(TweenManager m, Transform transform, Vector3 end, float duration) : base(m, duration)
-    {
-        _transform = transform;
-        _end = end;
-        Target = transform;
-    }
+    internal ScaleTween(TweenManager m, Transform transform, Vector3 end, float duration) : base(m, duration) => Set(transform, end);
 
     internal ScaleTween Reuse(Transform transform, Vector3 end, float duration)
     {
         ResetTween(duration);
+        Set(transform, end);
+        return this;
+    }
+
+    [MemberNotNull(nameof(_transform))]
+    private void Set(Transform transform, Vector3 end)
+    {
         _transform = transform;
         _end = end;
         _start = default;
         Target = transform;
-        return this;
     }
 
     internal override void Release()
@@ -330,14 +330,8 @@ internal sealed class PathTween : Tween
     private Vector3[] _points = Array.Empty<Vector3>();
     private float[] _lengths = Array.Empty<float>();
 
-    internal PathTween(TweenManager m, Transform transform, Vector3[] waypoints, float duration, int resolution, bool local) : base(m, duration)
-    {
-        _transform = transform;
-        _waypoints = waypoints;
-        _resolution = Math.Max(1, resolution);
-        _local = local;
-        Target = transform;
-    }
+    internal PathTween(TweenManager m, Transform transform, Vector3[] waypoints, float duration, int resolution, bool local) : base(m, duration) =>
+        Set(transform, waypoints, resolution, local);
 
     /// <summary>Its own copy of the waypoints, kept from the last use when the count is the same.</summary>
     internal Vector3[] WaypointBuffer(int count) => _waypoints.Length == count ? _waypoints : new Vector3[count];
@@ -345,12 +339,18 @@ internal sealed class PathTween : Tween
     internal PathTween Reuse(Transform transform, Vector3[] waypoints, float duration, int resolution, bool local)
     {
         ResetTween(duration);
+        Set(transform, waypoints, resolution, local);
+        return this;
+    }
+
+    [MemberNotNull(nameof(_transform), nameof(_waypoints))]
+    private void Set(Transform transform, Vector3[] waypoints, int resolution, bool local)
+    {
         _transform = transform;
         _waypoints = waypoints;
         _resolution = Math.Max(1, resolution);
         _local = local;
         Target = transform;
-        return this;
     }
 
     internal override void Release()

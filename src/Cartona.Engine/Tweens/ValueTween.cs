@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Cartona.Engine.Rendering;
 
@@ -14,23 +15,23 @@ public sealed class ValueTween<T> : Tween where T : struct
     private bool _hasFrom;
 
     internal ValueTween(TweenManager manager, Func<T>? getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
-        : base(manager, duration)
-    {
-        _getter = getter;
-        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
-        _lerp = lerp;
-        EndValue = end;
-    }
+        : base(manager, duration) => Set(getter, setter, end, lerp);
 
     internal ValueTween<T> Reuse(Func<T>? getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
     {
         ArgumentNullException.ThrowIfNull(setter);
         ResetTween(duration);
+        Set(getter, setter, end, lerp);
+        return this;
+    }
+
+    [MemberNotNull(nameof(_setter), nameof(_lerp))]
+    private void Set(Func<T>? getter, Action<T> setter, T end, Func<T, T, float, T> lerp)
+    {
         _getter = getter;
-        _setter = setter;
+        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
         _lerp = lerp;
         EndValue = end;
-        return this;
     }
 
     internal override void Release()
