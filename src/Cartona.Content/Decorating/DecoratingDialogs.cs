@@ -89,17 +89,8 @@ internal static class DecoratingDialogs
         character._characterBody = root;
         Figure(root.Transform, WorkerLook.Customer, line.Mood);
 
-        var bubble = Ui.CreateImage(root, "Bubble", UiShapes.Panel, Palette.Cream);
-        bubble.RaycastTarget = false;
-        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(160f, 330f), new Vector2(860f, 340f));
-        bubble.Transform.LocalScale = Vector3.Zero;
-        var text = Ui.CreateText(bubble, "Line", line.Text, 48f);
-        text.Color = Palette.Brown;
-        text.OutlineWidth = 0f;
-        text.Shadow = false;
-        text.Wrap = true;
-        // The bottom strip of the bubble is the prompt's, so a three-line review never runs into it.
-        text.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 28f), new Vector2(-72f, -128f));
+        var (bubble, _) = DialogPieces.Bubble(root, line.Text, 48f, new Vector2(160f, 330f), new Vector2(860f, 340f),
+            new Vector2(0f, 28f), new Vector2(-72f, -128f));
         character._dialogBox = bubble.RectTransform;
 
         var prompt = Ui.CreateText(bubble, "Continue", "Tap to continue", 38f);
@@ -139,11 +130,6 @@ internal static class DecoratingDialogs
         }
     }
 
-    private static void Part(Transform root, string name, string shape, Color color, Vector2 at, Vector2 size, float tilt = 0f)
-    {
-        var img = Ui.CreateImage(root, name, shape, color);
-        img.RaycastTarget = false;
-        img.RectTransform.Anchor(new Vector2(0.5f, 0.5f), at, size);
-        if (tilt != 0f) img.Transform.LocalEulerAngles = new Vector3(0f, 0f, tilt);
-    }
+    private static void Part(Transform root, string name, string shape, Color color, Vector2 at, Vector2 size, float tilt = 0f) =>
+        DialogPieces.Part(root, name, shape, color, at, size, tilt);
 }

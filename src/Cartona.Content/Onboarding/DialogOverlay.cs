@@ -89,17 +89,8 @@ public static class DialogOverlay
         character._characterBody = root;
         DrawFigure(root.Transform, look);
 
-        var bubble = Ui.CreateImage(root, "Bubble", UiShapes.Panel, Palette.Cream);
-        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 320f), new Vector2(820f, 300f));
-        bubble.RaycastTarget = false;
-        bubble.Transform.LocalScale = Vector3.Zero;
-        var text = Ui.CreateText(bubble, "Line", line.Text, 46f);
-        text.Color = Palette.Brown;
-        text.OutlineWidth = 0f;
-        text.Shadow = false;
-        text.Wrap = true;
-        // The bubble's foot is kept free for the prompt, so a three-line speech never runs into it.
-        text.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0f, 25f), new Vector2(-72f, -110f));
+        var (bubble, _) = DialogPieces.Bubble(root, line.Text, 46f, new Vector2(-x * 0.6f, 320f), new Vector2(820f, 300f),
+            new Vector2(0f, 25f), new Vector2(-72f, -110f));
         character._dialogBox = bubble.RectTransform;
 
         var prompt = Ui.CreateText(root, "Continue", "Tap to continue", 38f);
@@ -132,10 +123,6 @@ public static class DialogOverlay
         Part(root, "Smile", UiShapes.Pill, Palette.Red, new Vector2(0f, -20f), new Vector2(90f, 26f));
     }
 
-    private static void Part(Transform root, string name, string shape, Color color, Vector2 at, Vector2 size)
-    {
-        var img = Ui.CreateImage(root, name, shape, color);
-        img.RaycastTarget = false;
-        img.RectTransform.Anchor(new Vector2(0.5f, 0.5f), at, size);
-    }
+    private static void Part(Transform root, string name, string shape, Color color, Vector2 at, Vector2 size) =>
+        DialogPieces.Part(root, name, shape, color, at, size);
 }
