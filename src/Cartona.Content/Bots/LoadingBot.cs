@@ -31,6 +31,25 @@ public static class LoadingBot
         session.Drive("play the level to the truck's departure", brain.Tick, LevelTimeout, brain.State);
     }
 
+    /// <summary>
+    /// The live component of a kind, kept between frames: the world is searched again only when the one found
+    /// is gone or hidden, and then at most every few frames, so the bot's looking costs nothing while it plays.
+    /// </summary>
+    private sealed class Lookup<T> where T : Component
+    {
+        private const int RescanFrames = 6;
+        private T? _found;
+        private int _wait;
+
+        public T? Get(World world)
+        {
+            if (_found != null && !_found.IsDestroyRequested && _found.SceneObject.ActiveInHierarchy) return _found;
+            if (_wait-- > 0) return null;
+            _wait = RescanFrames - 1;
+            return _found = world.FindComponent<T>();
+        }
+    }
+
     private sealed class Brain
     {
         private static readonly Quaternion StickUnturn = MathUtil.Euler(0f, -WorkerController.StickYaw, 0f);
@@ -56,6 +75,8 @@ public static class LoadingBot
         private static readonly ScreenTarget TimerButton = ScreenTarget.Ui("HUD/Upgrade Panel/Slide/Timer");
         private static readonly ScreenTarget StartButton = ScreenTarget.Ui("HUD/Start");
         private readonly StateText _said = new();
+        private readonly Lookup<DialogChainManager> _dialogs = new();
+        private readonly Lookup<WorkerController> _player = new();
 
         /// <summary>Seconds spent on one piece before trying another for a while.</summary>
         private const float GiveUpAfter = 8f;
@@ -76,7 +97,7 @@ public static class LoadingBot
             if (cut != _scene) NewScene(world, cut);
             if (cut.HasTruckLeft) { Stick(input, Vector2.Zero); _doing = "the truck is leaving"; return true; }
 
-            var dialogs = world.FindComponent<DialogChainManager>();
+            var dialogs = _dialogs.Get(world);
             if (dialogs != null && dialogs.IsClickable)
             {
                 _doing = "tapping through the dialog";
@@ -85,7 +106,7 @@ public static class LoadingBot
                 return false;
             }
 
-            var player = world.FindComponent<WorkerController>();
+            var player = _player.Get(world);
             if (!cut.IsGameStarted)
             {
                 bool ready = cut.cutSceneStatus == Enums.CutSceneStatus.None && player != null;
