@@ -13,6 +13,12 @@ internal sealed class GridGuide
     private const int LookAhead = 6;
     private const int Unreached = int.MaxValue;
 
+    /// <summary>
+    /// Seconds a field stands after the walkable cells changed before it is grown again: carried pieces change
+    /// the grid nearly every frame, and a quarter-second-old field still leads round them (the walker dodges).
+    /// </summary>
+    private const float RegrowAfterChange = 0.25f;
+
     private int[] _distance = Array.Empty<int>();
     private int[] _queue = Array.Empty<int>();
     private NavGrid? _grid;
@@ -26,7 +32,8 @@ internal sealed class GridGuide
     {
         if (grid == null) return goal;
         _age += dt;
-        if (grid != _grid || grid.Version != _gridVersion || Vector3.DistanceSquared(goal, _goal) > 0.09f || _age > 1f) Grow(grid, goal);
+        bool changed = grid.Version != _gridVersion && _age >= RegrowAfterChange;
+        if (grid != _grid || changed || Vector3.DistanceSquared(goal, _goal) > 0.09f || _age > 1f) Grow(grid, goal);
         int at = Nearest(grid, from);
         if (at < 0 || _distance[at] == Unreached) return goal;
         int w = grid.Width;
