@@ -156,6 +156,7 @@ public sealed partial class PhysicsWorld : WorldModule
         _colliders.Clear();
         _triggers.Clear();
         _rigidbodies.Clear();
+        _overlapMemo.Clear();
         if (keptBodies.Length == 0 && keptColliders.Length == 0) { _joints.Clear(); _dirtyJoints.Clear(); return; }
         foreach (var rb in keptBodies) RegisterRigidbody(rb);
         foreach (var c in keptColliders) RegisterCollider(c);
@@ -175,6 +176,7 @@ public sealed partial class PhysicsWorld : WorldModule
         _pairs.Clear();
         _pairIndex.Clear();
         _events.Clear();
+        _overlapMemo.Clear();
     }
 
     private void DisposeWorld()

@@ -68,4 +68,25 @@ public class StepPathTests
         small.Steps(1);
         Assert.Equal(PairSetTrim.StartSlots, small.Physics.BroadPhase!.HashSetInfo.TotalSize);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_turned_in_place_is_tested_again_though_its_bounds_stay_the_same(bool kinematic)
+    {
+        // A bar turned from 45° to 135° about the vertical keeps the same bounds and place, but leaves the box.
+        var world = new World();
+        var log = new List<string>();
+        var bar = world.Box("Bar", Vector3.Zero, new Vector3(4f, 0.2f, 0.2f), trigger: true);
+        bar.SceneObject.AddComponent(new TriggerLog { Events = log });
+        if (kinematic) bar.Body(kinematic: true, gravity: false);
+        world.Box("Box", new Vector3(1f, 0f, 1f), new Vector3(0.2f, 0.2f, 0.2f));
+        foreach (var (degrees, expected) in new[] { (45f, "Bar+Box"), (135f, "Bar-Box"), (45f, "Bar+Box") })
+        {
+            log.Clear();
+            bar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -degrees * MathF.PI / 180f);
+            world.Steps(3);
+            Assert.Equal(new[] { expected }, log);
+        }
+    }
 }
