@@ -246,7 +246,7 @@ public sealed class RectTransform : Component
     {
         if (field.Equals(value)) return;
         field = value;
-        MarkLayoutChanged();
+        MarkNodeChanged();
     }
 
     private static Vector2 Finite(Vector2 v, Vector2 fallback) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : fallback;
