@@ -197,4 +197,22 @@ public class IncrementalLayoutTests
         one.F.Frame();
         Assert.Equal(one.F.World.Time.FrameCount, one.A.RectTransform.LayoutFrame);
     }
+
+    [Fact]
+    public void Moving_what_holds_a_screen_canvas_puts_the_canvas_back_over_the_screen()
+    {
+        using var f = new UiFixture();
+        var holder = f.World.CreateObject("Holder");
+        var canvas = f.NewCanvas("Held", 2);
+        canvas.Transform.SetParent(holder.Transform, keepWorld: false);
+        var box = f.Box(canvas, "Box", 0, 0, 10, 10);
+        f.Frames(2);
+        var centre = new Vector3(500, 1000, 0);
+        Assert.Equal(centre, canvas.Transform.Position);
+
+        holder.Transform.Position = new Vector3(40, -30, 5);
+        f.Frame();
+        Assert.Equal(centre, canvas.Transform.Position);
+        Assert.Equal(Vector3.Zero, box.Transform.Position); // its pivot sits on the screen's bottom-left corner
+    }
 }
