@@ -134,7 +134,11 @@ public sealed partial class UISystem
     private bool ProjectWorldCanvases()
     {
         bool drawnChanged = false;
-        for (int i = 0; i < _roots.Count && _worldRootCount > 0; i++)
+        if (_worldRootCount == 0) return false;
+        var cam = Projector == null ? World.Rendering.MainCamera : null;
+        var view = cam != null ? cam.WorldToCameraMatrix : default;
+        var right = cam != null ? cam.Transform.Right : default;
+        for (int i = 0; i < _roots.Count; i++)
         {
             var canvas = _roots[i];
             if (canvas.RenderMode == CanvasRenderMode.ScreenOverlay) continue;
@@ -142,7 +146,7 @@ public sealed partial class UISystem
             float ppu = canvas.PixelsPerUnit > 0 ? canvas.PixelsPerUnit : 100f;
             bool visible = false;
             var rootMatrix = Matrix3x2.Identity;
-            if (TryProject(canvas.Transform.Position, out var sp, out float ppwu) && ppwu > 0f && float.IsFinite(ppwu))
+            if (TryProject(cam, view, right, canvas.Transform.Position, out var sp, out float ppwu) && ppwu > 0f && float.IsFinite(ppwu))
             {
                 float k = ppwu / ppu;
                 canvas.ScaleFactor = k;
@@ -269,15 +273,15 @@ public sealed partial class UISystem
         }
     }
 
-    private bool TryProject(Vector3 p, out Vector2 screen, out float pixelsPerUnit)
+    // Through the projector when one is set, else the main camera (its matrix read once a pass).
+    private bool TryProject(Rendering.Camera? cam, in Matrix4x4 view, Vector3 right, Vector3 p, out Vector2 screen, out float pixelsPerUnit)
     {
         if (Projector != null) return Projector.TryProject(p, out screen, out pixelsPerUnit);
         screen = default; pixelsPerUnit = 0f;
-        var cam = World.Rendering.MainCamera;
         if (cam == null) return false;
-        var s = cam.WorldToScreenPoint(p);
+        var s = cam.WorldToScreenPoint(p, view);
         if (!(s.Z > cam.NearClip)) return false;
-        var s2 = cam.WorldToScreenPoint(p + cam.Transform.Right);
+        var s2 = cam.WorldToScreenPoint(p + right, view);
         screen = new Vector2(s.X, s.Y);
         pixelsPerUnit = Vector2.Distance(screen, new Vector2(s2.X, s2.Y));
         return float.IsFinite(screen.X) && float.IsFinite(screen.Y);
