@@ -78,8 +78,9 @@ public sealed class RectTransform : Component
     public bool GroupInteractable { get; internal set; } = true;
 
     /// <summary>
-    /// Frame of the last layout that placed this element. A screen canvas whose inputs stood still
-    /// since is not laid out again, so this can lag the current frame while the element is current.
+    /// Frame of the last layout that placed this element. An element whose own values and whose
+    /// ancestors' stood still since is not laid out again, so this can lag the current frame while the
+    /// element is current.
     /// </summary>
     public long LayoutFrame { get; internal set; } = -1;
 
