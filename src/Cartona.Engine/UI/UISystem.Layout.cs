@@ -10,7 +10,8 @@ namespace Cartona.Engine.UI;
 // - a change to one node's own values (its transform, its rect, its canvas group) marks that node and the
 //   path up to its canvas, and the next pass walks only the marked paths and lays out again each changed
 //   node's subtree, from the parent rectangle and state it was handed last time. An element's rectangle
-//   depends only on its parent's and its own values, never on its siblings', so nothing else can move.
+//   depends only on its parent's and its own values, never on its siblings', so nothing else can move
+//   (a component that placed children by their siblings' sizes would have to mark their parent instead).
 // A pass with nothing marked, the same screen size and no world-space canvas costs a few comparisons.
 public sealed partial class UISystem
 {
@@ -42,7 +43,7 @@ public sealed partial class UISystem
         if (n.AboveCanvas) { _canvasAncestorMoved = true; return; }
         n.SelfDirty = true;
         _nodesMarked = true;
-        // A marked node's path up is marked already, so the walk stops at the first that is.
+        // An ancestor already on a changed path has its own path up marked, so the walk stops there.
         for (var p = t.Parent; p != null; p = p.Parent)
         {
             var pn = p.LayoutNode;
