@@ -139,7 +139,11 @@ public sealed partial class PhysicsWorld
         _staleMemos.Clear();
     }
 
-    private static bool ShapesOverlap(ColliderShape a, ColliderShape b)
+    private static bool ShapesOverlap(ColliderShape a, ColliderShape b) =>
+        ShapeOverlap.TryTest(a, b) ?? GeneralOverlap(a, b);
+
+    /// <summary>The library's support-map test, for any two convex shapes.</summary>
+    internal static bool GeneralOverlap(ColliderShape a, ColliderShape b)
     {
         var ba = a.RigidBody;
         var bb = b.RigidBody;
