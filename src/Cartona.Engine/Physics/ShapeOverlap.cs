@@ -1,6 +1,6 @@
 // Exact overlap tests for the shape pairs the trigger pass meets most (a reach sphere by a piece's box, two
 // boxes, spheres and capsules), in closed form: several times cheaper than the library's general support-map
-// test, which still answers every other pair. Touching counts as overlapping.
+// test, which still answers every other pair. Shapes that only touch do not overlap, as in the general test.
 
 using System.Numerics;
 using Jitter2.Collision.Shapes;
@@ -43,7 +43,7 @@ internal static class ShapeOverlap
     {
         Pose(b, out var cb, out _);
         float r = ra + rb;
-        return Vector3.DistanceSquared(ca, cb) <= r * r;
+        return Vector3.DistanceSquared(ca, cb) < r * r;
     }
 
     private static bool SphereBox(Vector3 c, float r, ColliderShape b, BoxShape box)
@@ -52,7 +52,7 @@ internal static class ShapeOverlap
         var local = Vector3.Transform(c - cb, Quaternion.Conjugate(qb));
         var h = box.Size.ToV() * 0.5f;
         var nearest = Vector3.Clamp(local, -h, h);
-        return Vector3.DistanceSquared(local, nearest) <= r * r;
+        return Vector3.DistanceSquared(local, nearest) < r * r;
     }
 
     private static bool SphereCapsule(Vector3 c, float r, ColliderShape b, CapsuleShape capsule)
@@ -65,7 +65,7 @@ internal static class ShapeOverlap
         float len2 = d.LengthSquared();
         float t = len2 > 0f ? Math.Clamp(Vector3.Dot(c - p0, d) / len2, 0f, 1f) : 0f;
         float reach = r + capsule.Radius;
-        return Vector3.DistanceSquared(c, p0 + d * t) <= reach * reach;
+        return Vector3.DistanceSquared(c, p0 + d * t) < reach * reach;
     }
 
     /// <summary>Separating axes of two oriented boxes: three face normals of each and their nine cross products.</summary>
@@ -82,15 +82,18 @@ internal static class ShapeOverlap
         Span<float> ea = [ha.X, ha.Y, ha.Z];
         Span<float> eb = [hb.X, hb.Y, hb.Z];
 
-        // B's axes in A's frame, and the centre offset in A's frame.
+        // B's axes in A's frame, and the centre offset in A's frame. The edge-by-edge axes of nearly parallel
+        // edges are nearly zero and say nothing: a small slack there keeps them from separating what touches.
         Span<float> r = stackalloc float[9];
         Span<float> abs = stackalloc float[9];
+        Span<float> slack = stackalloc float[9];
         const float Parallel = 1e-6f;
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
             {
                 r[i * 3 + j] = Vector3.Dot(ua[i], ub[j]);
-                abs[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + Parallel;
+                abs[i * 3 + j] = MathF.Abs(r[i * 3 + j]);
+                slack[i * 3 + j] = abs[i * 3 + j] + Parallel;
             }
         var d = cb - ca;
         Span<float> t = [Vector3.Dot(d, ua[0]), Vector3.Dot(d, ua[1]), Vector3.Dot(d, ua[2])];
@@ -98,13 +101,13 @@ internal static class ShapeOverlap
         for (int i = 0; i < 3; i++)
         {
             float rb = eb[0] * abs[i * 3] + eb[1] * abs[i * 3 + 1] + eb[2] * abs[i * 3 + 2];
-            if (MathF.Abs(t[i]) > ea[i] + rb) return false;
+            if (MathF.Abs(t[i]) >= ea[i] + rb) return false;
         }
         for (int j = 0; j < 3; j++)
         {
             float ra = ea[0] * abs[j] + ea[1] * abs[3 + j] + ea[2] * abs[6 + j];
             float tj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
-            if (MathF.Abs(tj) > ra + eb[j]) return false;
+            if (MathF.Abs(tj) >= ra + eb[j]) return false;
         }
         for (int i = 0; i < 3; i++)
         {
@@ -112,10 +115,10 @@ internal static class ShapeOverlap
             for (int j = 0; j < 3; j++)
             {
                 int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                float ra = ea[i1] * abs[i2 * 3 + j] + ea[i2] * abs[i1 * 3 + j];
-                float rb = eb[j1] * abs[i * 3 + j2] + eb[j2] * abs[i * 3 + j1];
+                float ra = ea[i1] * slack[i2 * 3 + j] + ea[i2] * slack[i1 * 3 + j];
+                float rb = eb[j1] * slack[i * 3 + j2] + eb[j2] * slack[i * 3 + j1];
                 float tl = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
-                if (MathF.Abs(tl) > ra + rb) return false;
+                if (MathF.Abs(tl) >= ra + rb) return false;
             }
         }
         return true;

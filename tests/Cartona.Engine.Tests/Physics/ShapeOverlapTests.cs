@@ -68,6 +68,26 @@ public class ShapeOverlapTests
             new ColliderShape(null!, Make("box", rnd), Vector3.Zero, Quaternion.Identity)));
     }
 
+    [Theory]
+    [InlineData("box", "box")]
+    [InlineData("sphere", "box")]
+    [InlineData("sphere", "sphere")]
+    public void Shapes_that_only_touch_do_not_overlap_as_in_the_general_test(string kindA, string kindB)
+    {
+        // Unit shapes, B resting exactly on top of A.
+        static RigidBodyShape Unit(string kind) => kind == "box" ? new BoxShape(1f) : new SphereShape(0.5f);
+        using var world = new JWorld();
+        var a = new ColliderShape(null!, Unit(kindA), Vector3.Zero, Quaternion.Identity);
+        var b = new ColliderShape(null!, Unit(kindB), Vector3.Zero, Quaternion.Identity);
+        var bodyA = world.CreateRigidBody();
+        var bodyB = world.CreateRigidBody();
+        bodyA.AddShape(a);
+        bodyB.AddShape(b);
+        bodyB.Position = new Vector3(0f, 1f, 0f).ToJ();
+        Assert.Equal(PhysicsWorld.GeneralOverlap(a, b), ShapeOverlap.TryTest(a, b));
+        Assert.False(ShapeOverlap.TryTest(a, b));
+    }
+
     /// <summary>Whether nudging B by a millimetre either way along the line between the centres flips the answer.</summary>
     private static bool NearlyTouching(ColliderShape a, ColliderShape b)
     {
