@@ -63,6 +63,29 @@ public readonly struct NavFootprint
             && MathF.Abs(dx * AxisZ.X + dz * AxisZ.Y) <= Half.Y + inflate;
     }
 
+    /// <summary>
+    /// The x range where the row at <paramref name="z"/> crosses the footprint grown by <paramref name="inflate"/>
+    /// (a negative one shrinks it); false when the row misses it.
+    /// </summary>
+    public bool RowSpan(float z, float inflate, out float minX, out float maxX)
+    {
+        minX = float.NegativeInfinity;
+        maxX = float.PositiveInfinity;
+        return Clip(AxisX, Half.X + inflate, z, ref minX, ref maxX) && Clip(AxisZ, Half.Y + inflate, z, ref minX, ref maxX);
+    }
+
+    private bool Clip(Vector2 axis, float half, float z, ref float minX, ref float maxX)
+    {
+        if (half < 0f) return false;
+        float k = (z - Center.Y) * axis.Y;
+        if (MathF.Abs(axis.X) < 1e-6f) return MathF.Abs(k) <= half;
+        float a = Center.X + (-half - k) / axis.X, b = Center.X + (half - k) / axis.X;
+        if (a > b) (a, b) = (b, a);
+        minX = MathF.Max(minX, a);
+        maxX = MathF.Min(maxX, b);
+        return minX <= maxX;
+    }
+
     /// <summary>World-aligned bounds in (x, z), grown by <paramref name="inflate"/>.</summary>
     public void Bounds(float inflate, out float minX, out float minZ, out float maxX, out float maxZ)
     {

@@ -251,12 +251,29 @@ public sealed class NavGrid
         to.Bounds(Radius, out var bMinX, out var bMinZ, out var bMaxX, out var bMaxZ);
         int x0 = Math.Max(0, CellX(MathF.Min(aMinX, bMinX))), z0 = Math.Max(0, CellZ(MathF.Min(aMinZ, bMinZ)));
         int x1 = Math.Min(Width - 1, CellX(MathF.Max(aMaxX, bMaxX))), z1 = Math.Min(Height - 1, CellZ(MathF.Max(aMaxZ, bMaxZ)));
+        // Each row is crossed by two spans; only the cells near their ends can differ. Spans grown by a cell
+        // bound where either may hold, spans shrunk by a cell where both surely hold, and the exact test decides
+        // the rest, so this changes exactly the cells a test of every cell would.
+        float near = CellSize;
         for (int cz = z0; cz <= z1; cz++)
         {
             float wz = OriginZ + (cz + 0.5f) * CellSize;
-            int row = cz * Width;
-            for (int cx = x0; cx <= x1; cx++)
+            bool inA = from.RowSpan(wz, Radius + near, out float a0, out float a1);
+            bool inB = to.RowSpan(wz, Radius + near, out float b0, out float b1);
+            if (!inA && !inB) continue;
+            float lo = inA ? (inB ? MathF.Min(a0, b0) : a0) : b0;
+            float hi = inA ? (inB ? MathF.Max(a1, b1) : a1) : b1;
+            int c0 = Math.Max(x0, CellX(lo)), c1 = Math.Min(x1, CellX(hi));
+            int skip0 = int.MaxValue, skip1 = int.MinValue;
+            if (from.RowSpan(wz, Radius - near, out float s0, out float s1) && to.RowSpan(wz, Radius - near, out float t0, out float t1))
             {
+                float in0 = MathF.Max(s0, t0), in1 = MathF.Min(s1, t1);
+                if (in0 < in1) { skip0 = CellX(in0) + 1; skip1 = CellX(in1) - 1; }
+            }
+            int row = cz * Width;
+            for (int cx = c0; cx <= c1; cx++)
+            {
+                if (cx == skip0 && skip1 >= skip0) { cx = skip1; continue; }
                 float wx = OriginX + (cx + 0.5f) * CellSize;
                 bool was = from.Contains(wx, wz, Radius), now = to.Contains(wx, wz, Radius);
                 if (was == now) continue;
