@@ -10,8 +10,11 @@ namespace Cartona.Engine.Physics;
 
 internal static class PairSetTrim
 {
-    /// <summary>Slots a fresh world's pair table starts with; 1/128 of them are pruned each step, so 8 a step.</summary>
-    public const int StartSlots = 1024;
+    /// <summary>
+    /// Slots a fresh world's pair table starts with: room for 256 pairs (a shipped level has about twenty) before
+    /// it grows back; 1/128 of the slots are pruned each step, so 4 a step.
+    /// </summary>
+    public const int StartSlots = 512;
 
     private static readonly FieldInfo? PairsField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
