@@ -190,7 +190,7 @@ public sealed class TweenManager
     /// </summary>
     public Tween Shake(Transform transform, TransformChannel channel, float duration, Vector3 strength,
         int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Register(new ShakeTween(this, transform, channel, duration, strength, vibrato, randomness, fadeOut));
+        Register(_pools.Shake(this, transform, channel, duration, strength, vibrato, randomness, fadeOut));
 
     /// <summary>Pushes the local position, rotation or scale by <paramref name="punch"/> and swings back to rest.</summary>
     public Tween Punch(Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
