@@ -193,6 +193,6 @@ public sealed partial class CartonaUI : Component
         var t = icon.Transform;
         World.Tweens.Kill(t);
         t.LocalScale = Vector3.One;
-        t.TweenShakeScale(0.5f, 0.5f, 10, 90f, true);
+        t.TweenShakeScale(0.5f, 0.5f, 10, 90f, true).SetReusable();
     }
 }
