@@ -134,7 +134,7 @@ public sealed class TweenManager
 
     /// <summary>Integer tween; intermediate values round to the nearest integer.</summary>
     public ValueTween<int> To(Func<int> getter, Action<int> setter, int end, float duration) =>
-        Register(new ValueTween<int>(this, getter, setter, end, duration, Lerps.Int));
+        Register(_pools.Int(this, getter, setter, end, duration));
 
     public ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
         Register(new ValueTween<Vector2>(this, getter, setter, end, duration, Lerps.Vec2));

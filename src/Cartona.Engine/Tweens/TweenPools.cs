@@ -4,9 +4,9 @@ using Cartona.Engine.Scenes;
 namespace Cartona.Engine.Tweens;
 
 /// <summary>
-/// The manager's spare tween objects of the kinds made on every grab, turn or throw: value tweens of a
-/// float, delayed calls, sequences, moves, turns, scales, paths and shakes. Only tweens their maker marked
-/// <see cref="Tween.Reusable"/> come back here, and only once the manager dropped them after their
+/// The manager's spare tween objects of the kinds made on every grab, turn, throw or delivery: value
+/// tweens of a float or an integer, delayed calls, sequences, moves, turns, scales, paths and shakes.
+/// Only tweens their maker marked <see cref="Tween.Reusable"/> come back here, and only once the manager dropped them after their
 /// end; a tween handed out again is reset to the state of a new one. Each pool keeps a bounded number.
 /// </summary>
 internal sealed class TweenPools
@@ -14,6 +14,7 @@ internal sealed class TweenPools
     private const int MaxSpare = 512;
 
     private readonly Stack<ValueTween<float>> _floats = new();
+    private readonly Stack<ValueTween<int>> _ints = new();
     private readonly Stack<CallbackTween> _callbacks = new();
     private readonly Stack<Sequence> _sequences = new();
     private readonly Stack<MoveTween> _moves = new();
@@ -24,6 +25,9 @@ internal sealed class TweenPools
 
     public ValueTween<float> Float(TweenManager m, Func<float>? getter, Action<float> setter, float end, float duration) =>
         _floats.TryPop(out var t) ? t.Reuse(getter, setter, end, duration, Lerps.Float) : new ValueTween<float>(m, getter, setter, end, duration, Lerps.Float);
+
+    public ValueTween<int> Int(TweenManager m, Func<int>? getter, Action<int> setter, int end, float duration) =>
+        _ints.TryPop(out var t) ? t.Reuse(getter, setter, end, duration, Lerps.Int) : new ValueTween<int>(m, getter, setter, end, duration, Lerps.Int);
 
     public CallbackTween Callback(TweenManager m, Action callback) =>
         _callbacks.TryPop(out var t) ? t.Reuse(callback) : new CallbackTween(m, callback);
@@ -66,6 +70,7 @@ internal sealed class TweenPools
         switch (tween)
         {
             case ValueTween<float> f: Keep(_floats, f); break;
+            case ValueTween<int> i: Keep(_ints, i); break;
             case CallbackTween c: Keep(_callbacks, c); break;
             case Sequence s: Keep(_sequences, s); break;
             case MoveTween mv: Keep(_moves, mv); break;

@@ -64,6 +64,16 @@ public sealed partial class CartonaUI : Component
     public int totalItems;
     public Tween? _cashIncrementTween;
 
+    // PERF: what the per-delivery cash animations reuse (see tweenCashIncrement and ShowCashText).
+    private Func<int>? _getCounted;
+    private Action<int>? _setCounted;
+    private Action? _counterEnded;
+    private int _countedShown;
+    private string? _cashChangeText;
+    private bool _cashChangeNegative;
+    private float _cashChangeCost;
+    private Dictionary<Text, Action>? _labelHiders;
+
     /// <summary>Raised once when this overlay starts play (by the start control, a tap, or a key).</summary>
     public event Action? PlayStarted;
 
