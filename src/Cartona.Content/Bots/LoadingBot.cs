@@ -48,6 +48,8 @@ public static class LoadingBot
         private TutorialManager? _tutorial;
         private Vector2 _tapPoint;
         private float _tapSettled;
+        private readonly Found<DialogChainManager> _dialogs = new();
+        private readonly Found<WorkerController> _players = new();
 
         /// <summary>Seconds a control must stand still under the pointer before the tap, so a sliding panel is not missed.</summary>
         private const float TapSettle = 0.3f;
@@ -76,7 +78,7 @@ public static class LoadingBot
             if (cut != _scene) NewScene(world, cut);
             if (cut.HasTruckLeft) { Stick(input, Vector2.Zero); _doing = "the truck is leaving"; return true; }
 
-            var dialogs = world.FindComponent<DialogChainManager>();
+            var dialogs = _dialogs.First(world);
             if (dialogs != null && dialogs.IsClickable)
             {
                 _doing = "tapping through the dialog";
@@ -85,7 +87,7 @@ public static class LoadingBot
                 return false;
             }
 
-            var player = world.FindComponent<WorkerController>();
+            var player = _players.First(world);
             if (!cut.IsGameStarted)
             {
                 bool ready = cut.cutSceneStatus == Enums.CutSceneStatus.None && player != null;
@@ -151,6 +153,8 @@ public static class LoadingBot
         {
             _scene = cut;
             _tutorial = world.FindComponent<TutorialManager>();
+            _dialogs.Forget();
+            _players.Forget();
             _target = _skipped = null;
             _targetFor = _skipFor = _stillFor = _dodgeFor = _closeFor = _backOffFor = _tapSettled = 0f;
         }
@@ -276,6 +280,35 @@ public static class LoadingBot
                 }
                 return _text!;
             }
+        }
+
+        /// <summary>
+        /// The first live, active component of a kind, as <see cref="World.FindComponent{T}"/> answers, without
+        /// walking every component of the level on every frame: the candidates, active or not, are gathered
+        /// again only when the world's count of components changed.
+        /// </summary>
+        private sealed class Found<T> where T : Component
+        {
+            private readonly List<T> _candidates = new();
+            private int _count = -1;
+
+            public T? First(World world)
+            {
+                if (world.ComponentCount != _count)
+                {
+                    _candidates.Clear();
+                    world.FindComponents(_candidates, includeInactive: true);
+                    _count = world.ComponentCount;
+                }
+                for (int i = 0; i < _candidates.Count; i++)
+                {
+                    var c = _candidates[i];
+                    if (c.Stage < LifeStage.Destroying && c.SceneObject.ActiveInHierarchy) return c;
+                }
+                return null;
+            }
+
+            public void Forget() => _count = -1;
         }
 
         private static void Stick(ScriptedInputDevice input, Vector2 axes) =>
