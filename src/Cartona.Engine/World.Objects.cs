@@ -123,6 +123,9 @@ public sealed partial class World
     {
         c.Order = _nextOrder++;
         _all.Add(c);
+        if ((c.Callbacks & FrameCallbacks.Update) != 0) _updaters.Add(c);
+        if ((c.Callbacks & FrameCallbacks.LateUpdate) != 0) _lateUpdaters.Add(c);
+        if ((c.Callbacks & FrameCallbacks.PhysicsStep) != 0) _physicsSteppers.Add(c);
     }
 
     internal void RootChanged(SceneObject obj, bool isRoot)
@@ -176,11 +179,16 @@ public sealed partial class World
             for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
             _destroyQueue.Clear();
         }
-        if (_needsCompaction)
-        {
-            _all.RemoveAll(static c => c.Stage == LifeStage.Destroyed);
-            _needsCompaction = false;
-        }
+        if (_needsCompaction) CompactComponents();
+    }
+
+    private void CompactComponents()
+    {
+        _all.RemoveAll(static c => c.Stage == LifeStage.Destroyed);
+        _updaters.RemoveAll(static c => c.Stage == LifeStage.Destroyed);
+        _lateUpdaters.RemoveAll(static c => c.Stage == LifeStage.Destroyed);
+        _physicsSteppers.RemoveAll(static c => c.Stage == LifeStage.Destroyed);
+        _needsCompaction = false;
     }
 
     private void DestroyComponentNow(Component c)

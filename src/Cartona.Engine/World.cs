@@ -30,6 +30,11 @@ public sealed record WorldOptions
 public sealed partial class World : IDisposable
 {
     private readonly List<Component> _all = new();
+    // The components whose class overrides each frame callback, in the order of _all: a frame walks only these,
+    // not every component of the scene (most override none).
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _physicsSteppers = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingBuild = new();
     private readonly List<SceneObject> _roots = new();
@@ -136,17 +141,19 @@ public sealed partial class World : IDisposable
         if (clock.Accumulator < 0f) clock.Accumulator = 0f;
 
         // 4. per-frame callbacks
-        int n = _all.Count;
+        var updaters = _updaters;
+        int n = updaters.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _all[i];
-            if ((c.Callbacks & FrameCallbacks.Update) != 0 && c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnUpdate();
+            var c = updaters[i];
+            if (c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnUpdate();
         }
-        n = _all.Count;
+        var late = _lateUpdaters;
+        n = late.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _all[i];
-            if ((c.Callbacks & FrameCallbacks.LateUpdate) != 0 && c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnLateUpdate();
+            var c = late[i];
+            if (c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnLateUpdate();
         }
         for (int m = 0; m < _modules.Count; m++) _modules[m].OnAfterUpdate(scaled);
 
@@ -173,11 +180,12 @@ public sealed partial class World : IDisposable
         clock.FrameDeltaTime = 0f;
         clock.DeltaTime = 0f;
         for (int m = 0; m < _modules.Count; m++) if (_modules[m].RunsWhilePaused) _modules[m].OnFrameStart();
-        int n = _all.Count;
+        var updaters = _updaters;
+        int n = updaters.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _all[i];
-            if ((c.Callbacks & FrameCallbacks.Update) != 0 && c.UpdatesWhilePaused && c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnUpdate();
+            var c = updaters[i];
+            if (c.UpdatesWhilePaused && c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnUpdate();
         }
         for (int m = 0; m < _modules.Count; m++) if (_modules[m].RunsWhilePaused) _modules[m].OnFrameEnd(0f);
         clock.UnscaledTime += dt;
@@ -190,11 +198,12 @@ public sealed partial class World : IDisposable
         clock.DeltaTime = Clock.FixedStep;
         try
         {
-            int n = _all.Count;
+            var steppers = _physicsSteppers;
+            int n = steppers.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = _all[i];
-                if ((c.Callbacks & FrameCallbacks.PhysicsStep) != 0 && c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnPhysicsStep();
+                var c = steppers[i];
+                if (c.Stage == LifeStage.Started && c.IsActiveAndEnabled) c.OnPhysicsStep();
             }
             for (int m = 0; m < _modules.Count; m++) _modules[m].OnFixedStep(Clock.FixedStep);
             clock.FixedStepCount++;
@@ -231,8 +240,7 @@ public sealed partial class World : IDisposable
             if (!r.KeepAcrossLoads) DestroyNow(r);
         }
         _destroyQueue.RemoveAll(o => o.IsDestroyed);
-        _all.RemoveAll(static c => c.Stage == LifeStage.Destroyed);
-        _needsCompaction = false;
+        CompactComponents();
     }
 
     internal void NotifySceneUnloaded(string name) { foreach (var m in _modules) m.OnSceneUnloaded(name); }

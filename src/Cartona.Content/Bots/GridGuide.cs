@@ -13,12 +13,25 @@ internal sealed class GridGuide
     private const int LookAhead = 6;
     private const int Unreached = int.MaxValue;
 
+    /// <summary>
+    /// Seconds a field stands after the walkable cells changed before it is grown again: carried pieces change
+    /// the grid nearly every frame, and a quarter-second-old field still leads round them (the walker dodges).
+    /// </summary>
+    private const float RegrowAfterChange = 0.25f;
+
+    /// <summary>
+    /// Rings grown past the walker's own cell: the field is followed downhill from the walker, so only cells
+    /// nearer the goal than the walker (and a margin for side-steps) are ever read before the next growth.
+    /// </summary>
+    private const int GrowPastWalker = 24;
+
     private int[] _distance = Array.Empty<int>();
     private int[] _queue = Array.Empty<int>();
     private NavGrid? _grid;
     private int _gridVersion = -1;
     private Vector3 _goal = new(float.NaN);
     private int _start = -1;
+    private int _walker = -1;
     private float _age;
 
     /// <summary>Where to head next from <paramref name="from"/>, or the goal itself when the grid cannot help.</summary>
@@ -26,8 +39,11 @@ internal sealed class GridGuide
     {
         if (grid == null) return goal;
         _age += dt;
-        if (grid != _grid || grid.Version != _gridVersion || Vector3.DistanceSquared(goal, _goal) > 0.09f || _age > 1f) Grow(grid, goal);
+        bool changed = grid.Version != _gridVersion && _age >= RegrowAfterChange;
         int at = Nearest(grid, from);
+        if (grid != _grid || changed || Vector3.DistanceSquared(goal, _goal) > 0.09f || _age > 1f
+            || (at >= 0 && at < _distance.Length && _distance[at] == Unreached && at != _walker))
+            Grow(grid, goal, at);
         if (at < 0 || _distance[at] == Unreached) return goal;
         int w = grid.Width;
         for (int step = 0; step < LookAhead; step++)
@@ -49,7 +65,7 @@ internal sealed class GridGuide
         return new Vector3(c.X, from.Y, c.Z);
     }
 
-    private void Grow(NavGrid grid, Vector3 goal)
+    private void Grow(NavGrid grid, Vector3 goal, int walker)
     {
         _goal = goal;
         _age = 0f;
@@ -57,7 +73,9 @@ internal sealed class GridGuide
         int start = Nearest(grid, goal);
         // The field depends only on the walkable cells and the cell it grows from: when neither changed
         // (the periodic regrowth, a goal that moved within its cell) the one already grown stands.
-        if (_distance.Length == n && start >= 0 && start == _start && grid == _grid && grid.Version == _gridVersion) return;
+        if (_distance.Length == n && start >= 0 && start == _start && grid == _grid && grid.Version == _gridVersion
+            && (walker < 0 || _distance[walker] != Unreached)) return;
+        _walker = walker;
         _grid = grid;
         _gridVersion = grid.Version;
         _start = start;
@@ -71,9 +89,12 @@ internal sealed class GridGuide
         var walk = grid.WalkableCells;
         var distance = _distance;
         var queue = _queue;
+        int stopAt = int.MaxValue;
         while (head < tail)
         {
             int c = queue[head++];
+            if (c == walker) stopAt = distance[c] + GrowPastWalker;
+            if (distance[c] >= stopAt) break;
             int cx = c % w, cz = c / w, d = distance[c] + 1;
             bool left = cx > 0 && walk[c - 1] != 0, right = cx < w - 1 && walk[c + 1] != 0;
             bool below = cz > 0 && walk[c - w] != 0, above = cz < h - 1 && walk[c + w] != 0;

@@ -31,6 +31,25 @@ public static class LoadingBot
         session.Drive("play the level to the truck's departure", brain.Tick, LevelTimeout, brain.State);
     }
 
+    /// <summary>
+    /// The live component of a kind, kept between frames: the world is searched again only when the one found
+    /// is gone or hidden, and then at most every few frames, so the bot's looking costs nothing while it plays.
+    /// </summary>
+    private sealed class Lookup<T> where T : Component
+    {
+        private const int RescanFrames = 6;
+        private T? _found;
+        private int _wait;
+
+        public T? Get(World world)
+        {
+            if (_found != null && !_found.IsDestroyRequested && _found.SceneObject.ActiveInHierarchy) return _found;
+            if (_wait-- > 0) return null;
+            _wait = RescanFrames - 1;
+            return _found = world.FindComponent<T>();
+        }
+    }
+
     private sealed class Brain
     {
         private static readonly Quaternion StickUnturn = MathUtil.Euler(0f, -WorkerController.StickYaw, 0f);
@@ -48,8 +67,6 @@ public static class LoadingBot
         private TutorialManager? _tutorial;
         private Vector2 _tapPoint;
         private float _tapSettled;
-        private readonly Found<DialogChainManager> _dialogs = new();
-        private readonly Found<WorkerController> _players = new();
 
         /// <summary>Seconds a control must stand still under the pointer before the tap, so a sliding panel is not missed.</summary>
         private const float TapSettle = 0.3f;
@@ -58,6 +75,8 @@ public static class LoadingBot
         private static readonly ScreenTarget TimerButton = ScreenTarget.Ui("HUD/Upgrade Panel/Slide/Timer");
         private static readonly ScreenTarget StartButton = ScreenTarget.Ui("HUD/Start");
         private readonly StateText _said = new();
+        private readonly Lookup<DialogChainManager> _dialogs = new();
+        private readonly Lookup<WorkerController> _player = new();
 
         /// <summary>Seconds spent on one piece before trying another for a while.</summary>
         private const float GiveUpAfter = 8f;
@@ -78,7 +97,7 @@ public static class LoadingBot
             if (cut != _scene) NewScene(world, cut);
             if (cut.HasTruckLeft) { Stick(input, Vector2.Zero); _doing = "the truck is leaving"; return true; }
 
-            var dialogs = _dialogs.First(world);
+            var dialogs = _dialogs.Get(world);
             if (dialogs != null && dialogs.IsClickable)
             {
                 _doing = "tapping through the dialog";
@@ -87,7 +106,7 @@ public static class LoadingBot
                 return false;
             }
 
-            var player = _players.First(world);
+            var player = _player.Get(world);
             if (!cut.IsGameStarted)
             {
                 bool ready = cut.cutSceneStatus == Enums.CutSceneStatus.None && player != null;
@@ -153,8 +172,6 @@ public static class LoadingBot
         {
             _scene = cut;
             _tutorial = world.FindComponent<TutorialManager>();
-            _dialogs.Forget();
-            _players.Forget();
             _target = _skipped = null;
             _targetFor = _skipFor = _stillFor = _dodgeFor = _closeFor = _backOffFor = _tapSettled = 0f;
         }
@@ -280,35 +297,6 @@ public static class LoadingBot
                 }
                 return _text!;
             }
-        }
-
-        /// <summary>
-        /// The first live, active component of a kind, as <see cref="World.FindComponent{T}"/> answers, without
-        /// walking every component of the level on every frame: the candidates, active or not, are gathered
-        /// again only when the world's count of components changed.
-        /// </summary>
-        private sealed class Found<T> where T : Component
-        {
-            private readonly List<T> _candidates = new();
-            private int _count = -1;
-
-            public T? First(World world)
-            {
-                if (world.ComponentCount != _count)
-                {
-                    _candidates.Clear();
-                    world.FindComponents(_candidates, includeInactive: true);
-                    _count = world.ComponentCount;
-                }
-                for (int i = 0; i < _candidates.Count; i++)
-                {
-                    var c = _candidates[i];
-                    if (c.Stage < LifeStage.Destroying && c.SceneObject.ActiveInHierarchy) return c;
-                }
-                return null;
-            }
-
-            public void Forget() => _count = -1;
         }
 
         private static void Stick(ScriptedInputDevice input, Vector2 axes) =>

@@ -231,26 +231,57 @@ public sealed class NavGrid
             {
                 float wx = OriginX + (cx + 0.5f) * CellSize;
                 if (!f.Contains(wx, wz, Radius)) continue;
-                int i = row + cx;
-                int before = _carve[i];
-                int after = before + delta;
-                if (after < 0) after = 0;
-                if (after > ushort.MaxValue) after = ushort.MaxValue;
-                _carve[i] = (ushort)after;
-                if ((before == 0) != (after == 0))
-                {
-                    _walk[i] = (byte)(after == 0 ? _static[i] : 0);
-                    if (_static[i] != 0)
-                    {
-                        changed = true;
-                        _dirtyX0 = Math.Min(_dirtyX0, cx); _dirtyX1 = Math.Max(_dirtyX1, cx);
-                        _dirtyZ0 = Math.Min(_dirtyZ0, cz); _dirtyZ1 = Math.Max(_dirtyZ1, cz);
-                    }
-                }
+                if (Carve(row + cx, cx, cz, delta) != 0) changed = true;
             }
         }
         if (changed) Version++;
         return changed;
+    }
+
+    /// <summary>
+    /// Moves one obstacle's carve from <paramref name="from"/> to <paramref name="to"/> in a single pass: cells
+    /// under both keep their count, so a piece carried a few centimetres touches only the cells it uncovers
+    /// and covers, and reports only what changed walkability (<paramref name="opened"/> and
+    /// <paramref name="closed"/>), not the flicker an unstamp and a stamp would make where the two overlap.
+    /// </summary>
+    internal void Restamp(in NavFootprint from, in NavFootprint to, out bool opened, out bool closed)
+    {
+        opened = closed = false;
+        from.Bounds(Radius, out var aMinX, out var aMinZ, out var aMaxX, out var aMaxZ);
+        to.Bounds(Radius, out var bMinX, out var bMinZ, out var bMaxX, out var bMaxZ);
+        int x0 = Math.Max(0, CellX(MathF.Min(aMinX, bMinX))), z0 = Math.Max(0, CellZ(MathF.Min(aMinZ, bMinZ)));
+        int x1 = Math.Min(Width - 1, CellX(MathF.Max(aMaxX, bMaxX))), z1 = Math.Min(Height - 1, CellZ(MathF.Max(aMaxZ, bMaxZ)));
+        for (int cz = z0; cz <= z1; cz++)
+        {
+            float wz = OriginZ + (cz + 0.5f) * CellSize;
+            int row = cz * Width;
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                float wx = OriginX + (cx + 0.5f) * CellSize;
+                bool was = from.Contains(wx, wz, Radius), now = to.Contains(wx, wz, Radius);
+                if (was == now) continue;
+                int flip = Carve(row + cx, cx, cz, now ? +1 : -1);
+                if (flip > 0) closed = true;
+                else if (flip < 0) opened = true;
+            }
+        }
+        if (opened || closed) Version++;
+    }
+
+    /// <summary>Adds <paramref name="delta"/> to a cell's carve count: +1 when it became blocked, -1 when it opened, else 0.</summary>
+    private int Carve(int i, int cx, int cz, int delta)
+    {
+        int before = _carve[i];
+        int after = before + delta;
+        if (after < 0) after = 0;
+        if (after > ushort.MaxValue) after = ushort.MaxValue;
+        _carve[i] = (ushort)after;
+        if ((before == 0) == (after == 0)) return 0;
+        _walk[i] = (byte)(after == 0 ? _static[i] : 0);
+        if (_static[i] == 0) return 0;
+        _dirtyX0 = Math.Min(_dirtyX0, cx); _dirtyX1 = Math.Max(_dirtyX1, cx);
+        _dirtyZ0 = Math.Min(_dirtyZ0, cz); _dirtyZ1 = Math.Max(_dirtyZ1, cz);
+        return after == 0 ? -1 : +1;
     }
 
     // ------------------------------------------------------------------ queries

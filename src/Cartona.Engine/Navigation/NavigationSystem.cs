@@ -291,6 +291,15 @@ public sealed partial class NavigationSystem : WorldModule
             if (o.Stamped && o.StampedGrid == grid && !o.Dirty && fp.ApproximatelyEquals(o.StampedFootprint, ObstacleMoveThreshold, cosTurn)) continue;
             o.Dirty = false;
             if (o.Stamped && o.StampedGrid == grid && fp.ApproximatelyEquals(o.StampedFootprint, 1e-5f, 0.99999f)) continue;
+            if (o.Stamped && o.StampedGrid == grid && fp.IsFinite)
+            {
+                var was = o.StampedFootprint;
+                grid.Restamp(was, fp, out bool opened, out bool closed);
+                o.StampedFootprint = fp;
+                if (opened) OnCarveChanged(was, added: false);
+                if (closed) OnCarveChanged(fp, added: true);
+                continue;
+            }
             if (o.Stamped) Unstamp(o);
             if (!fp.IsFinite) continue; // a box gone to infinity carves nothing until it comes back
             bool changed = grid.Stamp(fp, +1);

@@ -192,7 +192,7 @@ public sealed partial class PhysicsWorld
             rot = Quaternion.Normalize(invBody * ct.Rotation);
             offset = Vector3.Transform(ct.Position - bt.Position, invBody) + Vector3.Transform(c.Center * scale, rot);
         }
-        var shape = new ColliderShape(c, inner, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()))
+        var shape = new ColliderShape(c, inner, offset, rot)
         {
             Record = rec,
             IsTrigger = c.IsTrigger,

@@ -9,10 +9,12 @@ namespace Cartona.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private void SyncBeforeStep(float dt)
+    /// <summary>Pushes moved transforms into their bodies; returns how many bodies are dynamic, asleep or not.</summary>
+    private int SyncBeforeStep(float dt)
     {
         float inv = 1f / dt;
         var bodies = _bodies;
+        int dynamic = 0;
 
         // Static and dynamic bodies first: kinematic bodies below read their dynamic ancestors' motion.
         for (int i = 0; i < bodies.Count; i++)
@@ -27,6 +29,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (rb.IsKinematic) continue;
+            dynamic++;
 
             if (t.Version != rec.Version)
             {
@@ -109,6 +112,38 @@ public sealed partial class PhysicsWorld
                 body.AngularVelocity = JVector.Zero;
             }
         }
+        return dynamic;
+    }
+
+    /// <summary>
+    /// The whole of a step when no dynamic body exists: kinematic bodies travel their velocity for the step, as the
+    /// library's substeps would move them, and nothing else can happen (the library makes no contacts between
+    /// kinematic and static bodies). Placing a body updates its place in the broad phase, so queries and the
+    /// trigger pass see it at once. This skips the library's fixed cost per step, which in a scene of a few
+    /// dozen bodies is most of the step.
+    /// </summary>
+    private void MoveKinematicBodies(float dt)
+    {
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rec = bodies[i];
+            if (rec.Rigidbody == null) continue;
+            var body = rec.Body;
+            var v = body.Velocity;
+            var w = body.AngularVelocity.ToV();
+            if (v.X != 0f || v.Y != 0f || v.Z != 0f) body.Position += v * dt;
+            if (w != Vector3.Zero) body.Orientation = Rotate(body.Orientation.ToQ(), w, dt).ToJ();
+        }
+    }
+
+    /// <summary>An orientation turned by a world-space angular velocity for one step, exactly.</summary>
+    private static Quaternion Rotate(Quaternion q, Vector3 w, float dt)
+    {
+        float speed = w.Length();
+        float angle = speed * dt;
+        if (!(angle > 0f) || !float.IsFinite(angle)) return q;
+        return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, angle) * q);
     }
 
     private static BodyRecord? DynamicAncestor(BodyRecord rec)

@@ -3,6 +3,7 @@
 
 using Cartona.Engine.Scenes;
 using Jitter2.Collision;
+using System.Runtime.InteropServices;
 using Jitter2.LinearMath;
 
 namespace Cartona.Engine.Physics;
@@ -15,6 +16,23 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerEvent> _events = new();
     private int _stamp;
     private long _serial;
+
+    // The exact overlap test's last answer for each candidate pair, with the shapes and poses it was found for:
+    // most pairs (a piece resting in a reach volume, a trigger by a wall) stand still for many steps, and
+    // shapes are never changed in place (a collider change builds a new one), so an unchanged pair keeps its
+    // answer without testing again.
+    private readonly Dictionary<long, OverlapMemo> _overlapMemo = new();
+    private readonly List<long> _staleMemos = new();
+    private const int MemoSweepSteps = 128;
+
+    private struct OverlapMemo
+    {
+        public ColliderShape A, B;
+        public JVector PositionA, PositionB;
+        public JQuaternion OrientationA, OrientationB;
+        public bool Overlap;
+        public int Stamp;
+    }
 
     private struct TriggerPair
     {
@@ -62,8 +80,8 @@ public sealed partial class PhysicsWorld
                 if (os.IsTrigger && other.PhysicsId < trigger.PhysicsId) continue;
                 var obox = os.WorldBoundingBox;
                 if (JBoundingBox.Disjoint(box, obox)) continue;
-                if (!ShapesOverlap(ts, os)) continue;
                 long key = PairKey(trigger, other);
+                if (!ShapesOverlapMemo(key, ts, os, stamp)) continue;
                 if (_pairIndex.TryGetValue(key, out int idx))
                 {
                     var pair = _pairs[idx];
@@ -80,6 +98,7 @@ public sealed partial class PhysicsWorld
             }
         }
         _candidates.Clear();
+        if (stamp % MemoSweepSteps == 0) SweepMemos(stamp);
 
         for (int i = _pairs.Count - 1; i >= 0; i--)
         {
@@ -91,7 +110,40 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool ShapesOverlap(ColliderShape a, ColliderShape b)
+    private bool ShapesOverlapMemo(long key, ColliderShape a, ColliderShape b, int stamp)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        var pa = ba.Position; var pb = bb.Position;
+        var qa = ba.Orientation; var qb = bb.Orientation;
+        ref var memo = ref CollectionsMarshal.GetValueRefOrAddDefault(_overlapMemo, key, out bool known);
+        if (known && memo.A == a && memo.B == b && memo.PositionA.Equals(pa) && memo.PositionB.Equals(pb)
+            && memo.OrientationA.Equals(qa) && memo.OrientationB.Equals(qb))
+        {
+            memo.Stamp = stamp;
+            return memo.Overlap;
+        }
+        memo = new OverlapMemo
+        {
+            A = a, B = b, PositionA = pa, PositionB = pb, OrientationA = qa, OrientationB = qb,
+            Overlap = ShapesOverlap(a, b), Stamp = stamp,
+        };
+        return memo.Overlap;
+    }
+
+    private void SweepMemos(int stamp)
+    {
+        foreach (var (key, memo) in _overlapMemo)
+            if (stamp - memo.Stamp >= MemoSweepSteps) _staleMemos.Add(key);
+        for (int i = 0; i < _staleMemos.Count; i++) _overlapMemo.Remove(_staleMemos[i]);
+        _staleMemos.Clear();
+    }
+
+    private static bool ShapesOverlap(ColliderShape a, ColliderShape b) =>
+        ShapeOverlap.TryTest(a, b) ?? GeneralOverlap(a, b);
+
+    /// <summary>The library's support-map test, for any two convex shapes.</summary>
+    internal static bool GeneralOverlap(ColliderShape a, ColliderShape b)
     {
         var ba = a.RigidBody;
         var bb = b.RigidBody;

@@ -13,8 +13,9 @@ namespace Cartona.Engine.Physics;
 /// <para>
 /// Each fixed step: build pending joints; push moved transforms into their bodies (statics are placed, dynamic
 /// bodies teleported, kinematic bodies driven by velocity so joints and contacts feel the motion); apply
-/// character velocities; step the library's world single-threaded with two substeps; write dynamic poses back
-/// to their transforms; then run the trigger pass and dispatch enter / exit callbacks.
+/// character velocities; step the library's world single-threaded with two substeps (or, while no dynamic body
+/// exists, only move the kinematic ones by their velocities); write dynamic poses back to their transforms; then
+/// run the trigger pass and dispatch enter / exit callbacks.
 /// </para>
 /// <para>
 /// Triggers are our own pass because the library makes no contacts between kinematic or static bodies: each
@@ -83,6 +84,9 @@ public sealed partial class PhysicsWorld : WorldModule
     /// <summary>Bodies in the world, static colliders included.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>The library's broad phase, for tests and benches that look at its tables.</summary>
+    internal DynamicTree? BroadPhase => _world?.DynamicTree;
+
     /// <summary>Trigger pairs currently touching.</summary>
     public int TriggerPairCount => _pairs.Count;
 
@@ -96,6 +100,7 @@ public sealed partial class PhysicsWorld : WorldModule
             BroadPhaseFilter = _filter,
         };
         w.PreSubStep += _preSubStep;
+        PairSetTrim.Apply(w.DynamicTree);
         _world = w;
         return w;
     }
@@ -107,8 +112,8 @@ public sealed partial class PhysicsWorld : WorldModule
         if (dt <= 0f) return;
         _lastDt = dt;
         BuildDirtyJoints();
-        SyncBeforeStep(dt);
-        _world.Step(dt, false);
+        if (SyncBeforeStep(dt) > 0) _world.Step(dt, false);
+        else MoveKinematicBodies(dt);
         SyncAfterStep();
         FindTriggerPairs();
         DispatchEvents();
@@ -151,6 +156,7 @@ public sealed partial class PhysicsWorld : WorldModule
         _colliders.Clear();
         _triggers.Clear();
         _rigidbodies.Clear();
+        _overlapMemo.Clear();
         if (keptBodies.Length == 0 && keptColliders.Length == 0) { _joints.Clear(); _dirtyJoints.Clear(); return; }
         foreach (var rb in keptBodies) RegisterRigidbody(rb);
         foreach (var c in keptColliders) RegisterCollider(c);
@@ -170,6 +176,7 @@ public sealed partial class PhysicsWorld : WorldModule
         _pairs.Clear();
         _pairIndex.Clear();
         _events.Clear();
+        _overlapMemo.Clear();
     }
 
     private void DisposeWorld()

@@ -56,9 +56,12 @@ public sealed class Camera : Component
     }
 
     /// <summary>Projects a world point to (pixel x, pixel y, depth in front of the camera).</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, WorldToCameraMatrix);
+
+    /// <summary>Projects with a <see cref="WorldToCameraMatrix"/> read once for many points.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world, in Matrix4x4 worldToCamera)
     {
-        var c = Vector3.Transform(world, WorldToCameraMatrix);
+        var c = Vector3.Transform(world, worldToCamera);
         float nx, ny;
         if (Orthographic)
         {

@@ -34,8 +34,11 @@ public abstract class Component
     /// <summary>Added to an object (possibly not yet created, while its object is inactive or being built).</summary>
     internal bool IsAttached => _owner != null;
 
-    /// <summary>Tells this world's interface that its screen layout may be stale; before attachment there is no layout to spoil.</summary>
+    /// <summary>Tells this world's interface that its canvases changed shape; before attachment there is no layout to spoil.</summary>
     internal void MarkLayoutChanged() => _owner?.World.UI.MarkLayoutChanged();
+
+    /// <summary>Tells this world's interface that this object's own layout values changed; its subtree is laid out again.</summary>
+    internal void MarkNodeChanged() { if (_owner != null) _owner.World.UI.MarkNodeChanged(_owner.Transform); }
 
     public bool IsDestroyRequested => Stage >= LifeStage.Destroying;
 

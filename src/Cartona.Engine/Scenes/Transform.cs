@@ -47,8 +47,8 @@ public sealed class Transform
         }
     }
 
-    /// <summary>This transform's own stamp: changes whenever its local values or parent change.</summary>
-    internal long OwnStamp => _stamp;
+    /// <summary>What the UI layout keeps here once it has placed this transform; changes are reported to it.</summary>
+    internal UI.LayoutNode? LayoutNode;
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -216,6 +216,7 @@ public sealed class Transform
     {
         _stamp = Interlocked.Increment(ref s_lastStamp);
         MarkWorldDirty();
+        if (LayoutNode != null) SceneObject.World.UI.MarkNodeChanged(this);
     }
 
     // A dirty transform's descendants are all dirty already (one refreshes only after its ancestors),

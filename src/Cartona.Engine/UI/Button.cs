@@ -13,6 +13,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 {
     private bool _held;
     private float _visualScale = 1f;
+    private RectTransform? _rect;
 
     public bool Interactable { get; set; } = true;
 
@@ -30,7 +31,18 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public Color DisabledTint { get; set; } = new(0.62f, 0.62f, 0.62f, 0.9f);
 
     /// <summary>Interactable and allowed by the canvas groups above.</summary>
-    public bool IsInteractable => Interactable && IsActiveAndEnabled && (RectTransform.Of(SceneObject)?.GroupInteractable ?? true);
+    public bool IsInteractable => Interactable && IsActiveAndEnabled && (Rect?.GroupInteractable ?? true);
+
+    // Looked up again only once the one found is replaced or going.
+    private RectTransform? Rect
+    {
+        get
+        {
+            var r = _rect;
+            if (r == null || r.Replaced || r.IsDestroyRequested) _rect = r = RectTransform.Of(SceneObject);
+            return r;
+        }
+    }
 
     public bool IsHeld => _held;
 
@@ -56,16 +68,19 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     protected internal override void OnLateUpdate()
     {
         float target = _held && IsInteractable ? PressedScale : 1f;
-        // Frame-rate independent ease toward the target; UI feedback runs in real time.
-        float k = 1f - MathF.Exp(-30f * Time.UnscaledDeltaTime);
-        _visualScale += (target - _visualScale) * k;
-        if (MathF.Abs(_visualScale - target) < 0.001f) _visualScale = target;
+        if (_visualScale != target)
+        {
+            // Frame-rate independent ease toward the target; UI feedback runs in real time.
+            float k = 1f - MathF.Exp(-30f * Time.UnscaledDeltaTime);
+            _visualScale += (target - _visualScale) * k;
+            if (MathF.Abs(_visualScale - target) < 0.001f) _visualScale = target;
+        }
         Apply();
     }
 
     private void Apply()
     {
-        var rt = RectTransform.Of(SceneObject);
+        var rt = Rect;
         if (rt != null) rt.PressScale = _visualScale;
         if (TargetGraphic != null)
             TargetGraphic.Tint = !IsInteractable ? DisabledTint : _held ? PressedTint : NormalTint;

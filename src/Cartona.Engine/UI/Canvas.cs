@@ -54,6 +54,10 @@ public sealed class Canvas : Component
     internal bool _rootCache;
     internal int CreationIndex;
 
+    // A world-space root's projection at the last pass, and whether that pass found it moved.
+    internal Matrix3x2 RootMatrix;
+    internal bool ProjectionMoved;
+
     /// <summary>Shown and hit-testable: enabled, on an active object, and inside enabled canvases.</summary>
     public bool IsShown => IsActiveAndEnabled;
 
@@ -132,7 +136,7 @@ public sealed class CanvasGroup : Component, Tweens.IAlphaTarget
             float a = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
             if (a == _alpha) return;
             _alpha = a;
-            MarkLayoutChanged();
+            MarkNodeChanged();
         }
     }
 
@@ -146,6 +150,6 @@ public sealed class CanvasGroup : Component, Tweens.IAlphaTarget
     {
         if (field == value) return;
         field = value;
-        MarkLayoutChanged();
+        MarkNodeChanged();
     }
 }

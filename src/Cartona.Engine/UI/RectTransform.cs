@@ -78,8 +78,9 @@ public sealed class RectTransform : Component
     public bool GroupInteractable { get; internal set; } = true;
 
     /// <summary>
-    /// Frame of the last layout that placed this element. A screen canvas whose inputs stood still
-    /// since is not laid out again, so this can lag the current frame while the element is current.
+    /// Frame of the last layout that placed this element. An element whose own values and whose
+    /// ancestors' stood still since is not laid out again, so this can lag the current frame while the
+    /// element is current.
     /// </summary>
     public long LayoutFrame { get; internal set; } = -1;
 
@@ -246,7 +247,7 @@ public sealed class RectTransform : Component
     {
         if (field.Equals(value)) return;
         field = value;
-        MarkLayoutChanged();
+        MarkNodeChanged();
     }
 
     private static Vector2 Finite(Vector2 v, Vector2 fallback) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : fallback;

@@ -39,6 +39,57 @@ public class NavLabelTests
         foreach (var f in stamped) { grid.Stamp(f, -1); AssertMatchesFlood(grid); }
     }
 
+    [Fact]
+    public void A_carve_moved_in_small_steps_leaves_the_cells_and_regions_a_fresh_carve_would()
+    {
+        using var w = NewWorld();
+        Floor(w, 0, 0, 12, 12);
+        Wall(w, 5.9f, 0, 6.1f, 5);
+        Wall(w, 5.9f, 6, 6.1f, 12);
+        w.Step(Dt);
+        var grid = w.Navigation.Grid!;
+        var still = Box(3f, 3f, 1f, 1f);
+        grid.Stamp(still, +1);
+        // A piece carried through the door, over the still one, turning, and partly off the grid's edge.
+        var at = Turned(1f, 5.5f, 1.4f, 0.6f, 0f);
+        grid.Stamp(at, +1);
+        for (int i = 1; i <= 80; i++)
+        {
+            var next = Turned(1f + i * 0.15f, 5.5f + MathF.Sin(i * 0.2f) * 2.5f, 1.4f, 0.6f, i * 0.07f);
+            if (i == 80) next = Turned(12.2f, 0.1f, 1.4f, 0.6f, 0.3f);
+            int before = grid.Version;
+            var walkBefore = grid.WalkCells.ToArray();
+            grid.Restamp(at, next, out bool opened, out bool closed);
+            at = next;
+            var walkNow = grid.WalkCells;
+            bool anyOpened = false, anyClosed = false;
+            for (int c = 0; c < walkNow.Length; c++)
+            {
+                if (walkBefore[c] == 0 && walkNow[c] != 0) anyOpened = true;
+                if (walkBefore[c] != 0 && walkNow[c] == 0) anyClosed = true;
+            }
+            Assert.Equal((anyOpened, anyClosed), (opened, closed));
+            Assert.Equal(opened || closed, grid.Version != before);
+            AssertMatchesFlood(grid);
+        }
+
+        using var fresh = NewWorld();
+        Floor(fresh, 0, 0, 12, 12);
+        Wall(fresh, 5.9f, 0, 6.1f, 5);
+        Wall(fresh, 5.9f, 6, 6.1f, 12);
+        fresh.Step(Dt);
+        var freshGrid = fresh.Navigation.Grid!;
+        freshGrid.Stamp(still, +1);
+        freshGrid.Stamp(at, +1);
+        Assert.Equal(freshGrid.WalkCells.ToArray(), grid.WalkCells.ToArray());
+    }
+
+    private static NavFootprint Turned(float x, float z, float sizeX, float sizeZ, float yaw)
+    {
+        var ax = new Vector2(MathF.Cos(yaw), MathF.Sin(yaw));
+        return new(new Vector2(x, z), ax, new Vector2(-ax.Y, ax.X), new Vector2(sizeX, sizeZ) * 0.5f, 0f, 1f);
+    }
+
     private static NavFootprint Box(float x, float z, float sizeX, float sizeZ) =>
         new(new Vector2(x, z), Vector2.UnitX, Vector2.UnitY, new Vector2(sizeX, sizeZ) * 0.5f, 0f, 1f);
 

@@ -4,9 +4,9 @@ using Cartona.Engine.UI;
 namespace Cartona.Engine.Tests.UI;
 
 /// <summary>
-/// Screen canvases are laid out again only when something they depend on changed; these check that
-/// every kind of change still reaches the screen in the frame it happens, and that a still canvas is
-/// left alone.
+/// Canvases are laid out again only where something they depend on changed; these check that every
+/// kind of change still reaches the screen in the frame it happens, that what is laid out alone lands
+/// where a full layout puts it, and that still elements are left alone.
 /// </summary>
 public class IncrementalLayoutTests
 {
@@ -15,7 +15,7 @@ public class IncrementalLayoutTests
         public readonly UiFixture F = new();
         public readonly RectTransform Panel;
         public readonly RectTransform Other;
-        public readonly Image A, B;
+        public readonly Image A, B, Child;
         public readonly CanvasGroup Group;
         public readonly Canvas Second;
 
@@ -28,6 +28,8 @@ public class IncrementalLayoutTests
             Other.Anchor(Vector2.Zero, new Vector2(50, 50), new Vector2(300, 300));
             A = F.Box(Panel, "A", 10, 20, 100, 50);
             B = F.Box(Panel, "B", 200, 200, 60, 60);
+            Child = F.Box(A, "Child", 0, 0, 20, 20);
+            Child.RectTransform.AnchorMax = Vector2.One; // spans its parent: follows its size as well
             Second = F.NewCanvas("Second", 1);
             F.Box(Second, "C", 0, 0, 10, 10);
             F.Frames(3);
@@ -38,7 +40,7 @@ public class IncrementalLayoutTests
         {
             string Of(Image i) => $"{i.Name}:{i.RectTransform.ScreenRect}/{i.RectTransform.GroupAlpha}/{i.RectTransform.GroupBlocksRaycasts}/{i.DrawIndex}";
             var names = string.Join(",", F.World.UI.ScreenDrawList.Select(g => g.Name));
-            return $"{Of(A)} {Of(B)} [{names}]";
+            return $"{Of(A)} {Of(B)} {Of(Child)} [{names}]";
         }
     }
 
@@ -129,7 +131,7 @@ public class IncrementalLayoutTests
     }
 
     [Fact]
-    public void A_still_canvas_is_not_laid_out_again_until_something_changes()
+    public void A_still_canvas_is_not_laid_out_again_and_a_change_lays_out_only_its_subtree()
     {
         var s = new Scene();
         using var _ = s.F;
@@ -140,6 +142,77 @@ public class IncrementalLayoutTests
 
         s.B.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         s.F.Frame();
-        Assert.Equal(s.F.World.Time.FrameCount, s.A.RectTransform.LayoutFrame);
+        long now = s.F.World.Time.FrameCount;
+        Assert.Equal(now, s.B.RectTransform.LayoutFrame);
+        Assert.Equal(laid, s.A.RectTransform.LayoutFrame); // a sibling's change cannot move it
+
+        s.Panel.AnchoredPosition = new Vector2(5, 5);
+        s.F.Frame();
+        Assert.Equal(s.F.World.Time.FrameCount, s.Child.RectTransform.LayoutFrame); // the parent moved: all below follows
+    }
+
+    // Moves at several depths in one frame, in either order, the way tweens and shakes land: each frame
+    // must end where a full layout puts everything.
+    [Theory]
+    [InlineData("child,parent")]
+    [InlineData("parent,child")]
+    [InlineData("child,sibling,panel")]
+    [InlineData("group,child")]
+    public void Nodes_laid_out_alone_land_where_a_full_layout_puts_them(string order)
+    {
+        var s = new Scene();
+        using var _ = s.F;
+        for (int frame = 1; frame <= 6; frame++)
+        {
+            foreach (var what in order.Split(','))
+            {
+                switch (what)
+                {
+                    case "child": s.Child.Transform.LocalPosition += new Vector3(frame, -2, 0); break;
+                    case "parent": s.A.RectTransform.SizeDelta = new Vector2(100 + frame * 7, 50); break;
+                    case "sibling": s.B.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, frame * 0.1f); break;
+                    case "panel": s.Panel.Transform.LocalScale = new Vector3(1 + frame * 0.05f, 1, 1); break;
+                    case "group": s.Group.Alpha = 1f / frame; break;
+                }
+            }
+            s.F.Frame();
+            var framed = s.Snapshot();
+            s.F.World.UI.Layout();
+            Assert.Equal(s.Snapshot(), framed);
+        }
+    }
+
+    [Fact]
+    public void A_change_in_one_world_lays_out_nothing_in_another()
+    {
+        var one = new Scene();
+        var other = new Scene();
+        using var a = one.F;
+        using var b = other.F;
+        long laid = other.A.RectTransform.LayoutFrame;
+        one.A.Transform.LocalPosition += new Vector3(3, 3, 0);
+        one.Group.Alpha = 0.5f;
+        other.F.Frame();
+        Assert.Equal(laid, other.A.RectTransform.LayoutFrame);
+        one.F.Frame();
+        Assert.Equal(one.F.World.Time.FrameCount, one.A.RectTransform.LayoutFrame);
+    }
+
+    [Fact]
+    public void Moving_what_holds_a_screen_canvas_puts_the_canvas_back_over_the_screen()
+    {
+        using var f = new UiFixture();
+        var holder = f.World.CreateObject("Holder");
+        var canvas = f.NewCanvas("Held", 2);
+        canvas.Transform.SetParent(holder.Transform, keepWorld: false);
+        var box = f.Box(canvas, "Box", 0, 0, 10, 10);
+        f.Frames(2);
+        var centre = new Vector3(500, 1000, 0);
+        Assert.Equal(centre, canvas.Transform.Position);
+
+        holder.Transform.Position = new Vector3(40, -30, 5);
+        f.Frame();
+        Assert.Equal(centre, canvas.Transform.Position);
+        Assert.Equal(Vector3.Zero, box.Transform.Position); // its pivot sits on the screen's bottom-left corner
     }
 }
