@@ -228,7 +228,7 @@ public sealed class TweenManager
     public ValueTween<float> MaterialFade(Material material, float endAlpha, float duration)
     {
         ArgumentNullException.ThrowIfNull(material);
-        var t = To(() => material.Color.A, a => material.Color = material.Color.WithAlpha(a), endAlpha, duration);
+        var t = To(material.AlphaGetter, material.AlphaSetter, endAlpha, duration);
         t.Target = material;
         return t;
     }

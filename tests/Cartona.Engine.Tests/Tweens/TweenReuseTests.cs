@@ -156,4 +156,22 @@ public class TweenReuseTests
         Assert.Equal(new Vector3(1, 1, 1), fresh[^1]); // back at rest, no trace of the first shake's axis
         Assert.Contains(fresh, p => p.Y != 1f);
     }
+
+    [Fact]
+    public void A_reused_material_fade_acts_on_its_new_material_only()
+    {
+        var world = new World();
+        var first = new Cartona.Engine.Rendering.Material("First", new Cartona.Engine.Rendering.Color(1f, 0f, 0f, 1f));
+        var second = new Cartona.Engine.Rendering.Material("Second", new Cartona.Engine.Rendering.Color(0f, 1f, 0f, 0f));
+        var fade = world.Tweens.MaterialFade(first, 0.25f, 0.5f).SetReusable();
+        world.Tweens.Update(1f);
+        world.Tweens.Update(0f);
+
+        var next = world.Tweens.MaterialFade(second, 1f, 0.5f);
+        Assert.Same(fade, next);
+        Assert.Same(second, next.Target);
+        world.Tweens.Update(1f);
+        Assert.Equal(new Cartona.Engine.Rendering.Color(1f, 0f, 0f, 0.25f), first.Color);
+        Assert.Equal(new Cartona.Engine.Rendering.Color(0f, 1f, 0f, 1f), second.Color);
+    }
 }
