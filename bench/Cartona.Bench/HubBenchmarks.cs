@@ -36,12 +36,17 @@ public class HubRaiseBench
     [Benchmark]
     public void RaiseWithPayload() => _payload.Invoke(10f);
 
-    /// <summary>Subscribing allocates a new list by design; this shows what a subscribe-and-remove pair costs.</summary>
+    /// <summary>
+    /// What a subscribe-and-remove pair costs; the event reuses its spare lists, so with a handler made once
+    /// (as components keep theirs) nothing is allocated.
+    /// </summary>
     [Benchmark]
     public void SubscribeAndRemove()
     {
-        var l = _listeners[0];
-        _plain.AddListener(l.Handle);
-        _plain.RemoveListener(l.Handle);
+        _handler ??= _listeners[0].Handle;
+        _plain.AddListener(_handler);
+        _plain.RemoveListener(_handler);
     }
+
+    private Action? _handler;
 }

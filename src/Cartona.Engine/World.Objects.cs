@@ -66,8 +66,10 @@ public sealed partial class World
     private void StopRoutinesIn(SceneObject obj)
     {
         if (Routines.Count == 0) return;
-        foreach (var c in obj.Components) Routines.StopAll(c);
-        foreach (var child in obj.Transform.Children) StopRoutinesIn(child.SceneObject);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) Routines.StopAll(components[i]);
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) StopRoutinesIn(children[i].SceneObject);
     }
 
     /// <summary>Requests destruction of one component at the end of the frame.</summary>

@@ -79,6 +79,67 @@ public class EventObjectTests
     }
 
     [Fact]
+    public void A_raise_walks_the_list_it_read_however_many_changes_and_nested_raises_happen_meanwhile()
+    {
+        var calls = new List<string>();
+        var e = new CustomEvent<int>();
+        var named = new Dictionary<string, Action<int>>();
+        foreach (var name in new[] { "B", "C", "D", "E", "F", "G", "H", "I" })
+            named[name] = depth => calls.Add(name + depth);
+        bool churned = false;
+        Action<int> a = null!;
+        a = depth =>
+        {
+            calls.Add("A" + depth);
+            if (churned) return;
+            churned = true;
+            // More changes than there are spare lists, so replaced ones must wait for this raise to end.
+            foreach (var name in new[] { "B", "C", "D" }) e.RemoveListener(named[name]);
+            foreach (var name in new[] { "E", "F", "G", "H", "I" }) e.AddListener(named[name]);
+            e.Invoke(depth + 1);
+            e.RemoveListener(named["E"]);
+            e.AddListener(named["B"]);
+        };
+        e.AddListener(a);
+        foreach (var name in new[] { "B", "C", "D" }) e.AddListener(named[name]);
+
+        e.Invoke(0);
+        Assert.Equal(new[] { "A0", "A1", "E1", "F1", "G1", "H1", "I1", "B0", "C0", "D0" }, calls);
+        calls.Clear();
+        e.Invoke(0);
+        Assert.Equal(new[] { "A0", "F0", "G0", "H0", "I0", "B0" }, calls);
+        Assert.Equal(6, e.ListenerCount);
+    }
+
+    [Fact]
+    public void Subscribing_and_unsubscribing_allocates_nothing_once_the_lists_have_their_size()
+    {
+        var heard = new int[300];
+        var handlers = Enumerable.Range(0, heard.Length).Select(i => (Action)(() => heard[i]++)).ToArray();
+        var e = new CustomEvent();
+        var other = new CustomEvent<float>();
+        Action<float> churn = _ => { e.RemoveListener(handlers[0]); e.AddListener(handlers[0]); };
+        other.AddListener(churn);
+
+        void Round()
+        {
+            foreach (var h in handlers) e.AddListener(h);
+            e.Invoke();
+            other.Invoke(1f); // changes during a raise of another event
+            for (int i = handlers.Length - 1; i >= 0; i -= 2) e.RemoveListener(handlers[i]);
+            e.Invoke();
+            for (int i = 0; i < handlers.Length; i++) e.RemoveListener(handlers[i]);
+        }
+
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, e.ListenerCount);
+        for (int i = 0; i < heard.Length; i++) Assert.Equal(i % 2 == 0 ? 12 : 6, heard[i]); // odd ones left after one raise
+    }
+
+    [Fact]
     public void An_error_in_a_listener_ends_the_raise_and_reaches_the_sender()
     {
         var p = new Probe();

@@ -64,6 +64,10 @@ public sealed class WorkerAnimationGraph : IAnimationGraph
     }
 
     private readonly Transform[] _bones = new Transform[(int)B.Count];
+    // What each bone was last given, so a bone whose angles hold (legs and hands while standing) is left
+    // alone: no angle conversion and no moved transform for the renderer to see.
+    private readonly Vector3[] _appliedEuler = new Vector3[(int)B.Count];
+    private readonly Quaternion[] _appliedRotation = new Quaternion[(int)B.Count];
     private Vector3 _hipsRest;
     private int _val = -1, _sad = -1, _resting = -1, _carrying = -1;
     private readonly Pose _result = new(), _work = new(), _sitting = new(), _lying = new();
@@ -93,6 +97,7 @@ public sealed class WorkerAnimationGraph : IAnimationGraph
             _bones[i] = root.Find(BonePaths[i])
                 ?? throw new InvalidOperationException($"WorkerAnimationGraph on \"{root.SceneObject.Name}\" needs the bone \"{BonePaths[i]}\".");
         _hipsRest = _bones[(int)B.Hips].LocalPosition;
+        Array.Fill(_appliedEuler, new Vector3(float.NaN));
         _footRest = root.InverseTransformPoint(_bones[(int)B.FootL].Position).Y;
         BuildSitting(_sitting);
         BuildLying(_lying);
@@ -267,7 +272,16 @@ public sealed class WorkerAnimationGraph : IAnimationGraph
 
     private void Apply(Pose p)
     {
-        for (int i = 0; i < (int)B.Count; i++) _bones[i].LocalRotation = MathUtil.Euler(p.Euler[i]);
+        for (int i = 0; i < (int)B.Count; i++)
+        {
+            var bone = _bones[i];
+            var euler = p.Euler[i];
+            // Only while the bone still holds what it was given: a rig constraint may have turned it since.
+            if (euler == _appliedEuler[i] && bone.LocalRotation == _appliedRotation[i]) continue;
+            bone.LocalRotation = MathUtil.Euler(euler);
+            _appliedEuler[i] = euler;
+            _appliedRotation[i] = bone.LocalRotation;
+        }
         var hips = _bones[(int)B.Hips];
         hips.LocalPosition = _hipsRest + p.HipsOffset;
         if (_restAmount > 0f) PlantFeet(hips);

@@ -13,7 +13,8 @@ internal sealed unsafe partial class SceneRenderer
     private void DrawTransparent()
     {
         if (_transparentCount == 0) return;
-        Array.Sort(_transparent, 0, _transparentCount, BackToFront);
+        // A span sort with a kept comparison: the array sort with a comparer object makes a delegate each call.
+        _transparent.AsSpan(0, _transparentCount).Sort(BackToFront);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparentCount; i++)
@@ -32,8 +33,5 @@ internal sealed unsafe partial class SceneRenderer
 
     private readonly record struct TransparentItem(GpuMesh Gpu, Matrix4x4 Transform, EColor Color, bool Unlit, float Depth, bool Mirrored);
 
-    private sealed class TransparentOrder : IComparer<TransparentItem>
-    {
-        public int Compare(TransparentItem a, TransparentItem b) => b.Depth.CompareTo(a.Depth);
-    }
+    private static int FartherFirst(TransparentItem a, TransparentItem b) => b.Depth.CompareTo(a.Depth);
 }

@@ -39,7 +39,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Blob[] _blobs = new Blob[64];
     private int _blobCount;
     private Frustum _frustum;
-    private static readonly TransparentOrder BackToFront = new();
+    private static readonly Comparison<TransparentItem> BackToFront = FartherFirst;
 
     private Shader _lit, _litInstanced, _depth, _depthInstanced, _outline;
     private RMaterial _litMat, _litInstancedMat, _depthMat, _depthInstancedMat, _outlineMat;

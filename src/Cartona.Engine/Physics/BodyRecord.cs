@@ -17,6 +17,8 @@ internal sealed class BodyRecord
         Rigidbody = rigidbody;
         StaticCollider = staticCollider;
         body.Tag = this;
+        // Made with the body, so the first carry of an item mid-level allocates nothing.
+        if (rigidbody != null) Ignored = new List<BodyRecord>(2);
     }
 
     public readonly RigidBody Body;

@@ -26,6 +26,12 @@ public sealed class Material
         set => SetColor(ColorProperty, value);
     }
 
+    // The alpha's accessors for fades, made once per material: a region's scenery fades at every region change.
+    private Func<float>? _alphaGetter;
+    private Action<float>? _alphaSetter;
+    internal Func<float> AlphaGetter => _alphaGetter ??= () => Color.A;
+    internal Action<float> AlphaSetter => _alphaSetter ??= a => Color = Color.WithAlpha(a);
+
     /// <summary>Bumped on every change; batches re-sort when it moves.</summary>
     public int Version { get; private set; }
 

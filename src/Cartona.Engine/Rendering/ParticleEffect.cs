@@ -74,13 +74,16 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    private Particle[] _pool = Array.Empty<Particle>();
+    // Made with the effect, so an effect built hidden (a worker's sleepy puffs, the truck's confetti)
+    // allocates nothing when it first shows mid-level.
+    private Particle[] _pool = new Particle[DefaultMaxParticles];
     private int _alive;
     private bool _playing;
     private bool _emitting;
     private float _elapsed;
     private float _emitDebt;
-    private int _maxParticles = 128;
+    private const int DefaultMaxParticles = 128;
+    private int _maxParticles = DefaultMaxParticles;
 
     /// <summary>Pool size; more particles than this are not spawned. Changing it takes effect at the next play.</summary>
     public int MaxParticles { get => _maxParticles; set => _maxParticles = Math.Clamp(value, 1, 4096); }

@@ -118,9 +118,10 @@ public sealed class SceneObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -137,7 +138,8 @@ public sealed class SceneObject
     {
         if (!includeInactive && !_activeInHierarchy) return;
         GetComponents(results);
-        foreach (var child in Transform.Children) child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -178,13 +180,21 @@ public sealed class SceneObject
         {
             // Components first, then the children: parents are ready before the children that may look them up.
             for (int i = 0; i < _components.Count; i++) World.Activate(_components[i]);
-            foreach (var child in Transform.Children) child.SceneObject.RefreshActivity();
+            RefreshChildren();
         }
         else
         {
             for (int i = 0; i < _components.Count; i++) World.Deactivate(_components[i]);
-            foreach (var child in Transform.Children) child.SceneObject.RefreshActivity();
+            RefreshChildren();
         }
+    }
+
+    // By index over the list itself: an enumerator through the read-only view would be allocated for
+    // every object of a subtree that is switched on or off.
+    private void RefreshChildren()
+    {
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActivity();
     }
 
     public override string ToString() => Name;

@@ -164,16 +164,28 @@ internal sealed class ScaleTween : Tween
 /// </summary>
 internal abstract class OffsetTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly TransformChannel _channel;
+    private Transform _transform;
+    private TransformChannel _channel;
     private Vector3 _startPosition, _startScale;
     private Quaternion _startRotation;
 
-    private protected OffsetTween(TweenManager m, Transform transform, TransformChannel channel, float duration) : base(m, duration)
+    private protected OffsetTween(TweenManager m, Transform transform, TransformChannel channel, float duration) : base(m, duration) =>
+        SetChannel(transform, channel);
+
+    [MemberNotNull(nameof(_transform))]
+    private protected void SetChannel(Transform transform, TransformChannel channel)
     {
         _transform = transform;
         _channel = channel;
+        _startPosition = _startScale = default;
+        _startRotation = default;
         Target = transform;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        _transform = null!;
     }
 
     private protected override void Capture()
@@ -216,25 +228,40 @@ internal abstract class OffsetTween : Tween
 /// </summary>
 internal sealed class ShakeTween : OffsetTween
 {
-    private readonly Vector3 _strength;
-    private readonly int _vibrato;
-    private readonly float _randomness;
-    private readonly bool _fadeOut;
+    private Vector3 _strength;
+    private int _vibrato;
+    private float _randomness;
+    private bool _fadeOut;
+    // Keyframes: a reused shake keeps the array (and only grows it), the count of legs is its own.
     private Vector3[] _keys = Array.Empty<Vector3>();
+    private int _legs;
 
     internal ShakeTween(TweenManager m, Transform transform, TransformChannel channel, float duration, Vector3 strength,
-        int vibrato, float randomness, bool fadeOut) : base(m, transform, channel, duration)
+        int vibrato, float randomness, bool fadeOut) : base(m, transform, channel, duration) =>
+        Set(strength, vibrato, randomness, fadeOut);
+
+    internal ShakeTween Reuse(Transform transform, TransformChannel channel, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        ResetTween(duration);
+        SetChannel(transform, channel);
+        Set(strength, vibrato, randomness, fadeOut);
+        return this;
+    }
+
+    private void Set(Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
         _strength = strength;
         _vibrato = Math.Max(1, vibrato);
         _randomness = float.IsFinite(randomness) ? Math.Clamp(randomness, 0f, 180f) : 0f;
         _fadeOut = fadeOut;
+        _legs = 0;
     }
 
     private protected override void Prepare()
     {
         int legs = _vibrato + 1;
-        if (_keys.Length != legs) _keys = new Vector3[legs];
+        if (_keys.Length < legs) _keys = new Vector3[legs];
+        _legs = legs;
         var random = Manager.World.Random;
         var mask = new Vector3(_strength.X != 0f ? 1 : 0, _strength.Y != 0f ? 1 : 0, _strength.Z != 0f ? 1 : 0);
         int dims = (int)(mask.X + mask.Y + mask.Z);
@@ -250,7 +277,8 @@ internal sealed class ShakeTween : OffsetTween
 
     private protected override Vector3 Offset(float p)
     {
-        int legs = _keys.Length;
+        int legs = _legs;
+        if (legs == 0) return Vector3.Zero;
         float x = p * legs;
         int leg = Math.Min((int)x, legs - 1);
         float lt = x - leg;
@@ -327,8 +355,12 @@ internal sealed class PathTween : Tween
     private Vector3[] _waypoints;
     private int _resolution;
     private bool _local;
+    // The curve's points and its arc-length table; a reused tween keeps them and only grows them, since
+    // one flight may start on its first waypoint and the next not.
     private Vector3[] _points = Array.Empty<Vector3>();
+    private int _pointCount;
     private float[] _lengths = Array.Empty<float>();
+    private int _sampleCount;
 
     internal PathTween(TweenManager m, Transform transform, Vector3[] waypoints, float duration, int resolution, bool local) : base(m, duration) =>
         Set(transform, waypoints, resolution, local);
@@ -360,26 +392,27 @@ internal sealed class PathTween : Tween
     }
 
     /// <summary>Total arc length of the path, known once the tween started.</summary>
-    internal float Length => _lengths.Length == 0 ? 0f : _lengths[^1];
+    internal float Length => _sampleCount == 0 ? 0f : _lengths[_sampleCount - 1];
 
     private protected override void Capture()
     {
         var start = _local ? _transform.LocalPosition : _transform.Position;
         bool skipStart = _waypoints.Length > 0 && Vector3.DistanceSquared(start, _waypoints[0]) < 1e-12f;
         int count = _waypoints.Length + (skipStart ? 0 : 1);
-        // A reused tween keeps its tables when the sizes match.
-        if (_points.Length != count) _points = new Vector3[count];
+        if (_points.Length < count) _points = new Vector3[count];
+        _pointCount = count;
         int o = 0;
         if (!skipStart) _points[o++] = start;
         for (int i = 0; i < _waypoints.Length; i++) _points[o++] = _waypoints[i];
 
         int segments = count - 1;
         int samples = Math.Max(1, segments * _resolution + 1);
-        if (_lengths.Length != samples) _lengths = new float[samples];
-        else _lengths[0] = 0f;
+        if (_lengths.Length < samples) _lengths = new float[samples];
+        _sampleCount = samples;
+        _lengths[0] = 0f;
         var previous = _points[0];
         double total = 0;
-        for (int s = 1; s < _lengths.Length; s++)
+        for (int s = 1; s < samples; s++)
         {
             var p = Evaluate(s / (float)_resolution);
             total += Vector3.Distance(previous, p);
@@ -392,7 +425,7 @@ internal sealed class PathTween : Tween
     {
         Vector3 p;
         if (eased <= 0f) p = _points[0];
-        else if (eased >= 1f || _points.Length < 2 || Length <= 0f) p = _points[^1];
+        else if (eased >= 1f || _pointCount < 2 || Length <= 0f) p = _points[_pointCount - 1];
         else p = Evaluate(ParameterAt(eased * Length));
         if (_local) _transform.LocalPosition = p;
         else _transform.Position = p;
@@ -401,7 +434,7 @@ internal sealed class PathTween : Tween
     /// <summary>Curve parameter (segments from the first point) at arc length <paramref name="distance"/>.</summary>
     private float ParameterAt(float distance)
     {
-        int lo = 0, hi = _lengths.Length - 1;
+        int lo = 0, hi = _sampleCount - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
@@ -416,7 +449,7 @@ internal sealed class PathTween : Tween
     /// <summary>Point at curve parameter <paramref name="u"/>: segment index plus fraction.</summary>
     private Vector3 Evaluate(float u)
     {
-        int last = _points.Length - 1;
+        int last = _pointCount - 1;
         if (last <= 0) return _points[0];
         int seg = Math.Clamp((int)u, 0, last - 1);
         float t = Math.Clamp(u - seg, 0f, 1f);

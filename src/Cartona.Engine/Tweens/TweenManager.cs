@@ -134,7 +134,7 @@ public sealed class TweenManager
 
     /// <summary>Integer tween; intermediate values round to the nearest integer.</summary>
     public ValueTween<int> To(Func<int> getter, Action<int> setter, int end, float duration) =>
-        Register(new ValueTween<int>(this, getter, setter, end, duration, Lerps.Int));
+        Register(_pools.Int(this, getter, setter, end, duration));
 
     public ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
         Register(new ValueTween<Vector2>(this, getter, setter, end, duration, Lerps.Vec2));
@@ -190,7 +190,7 @@ public sealed class TweenManager
     /// </summary>
     public Tween Shake(Transform transform, TransformChannel channel, float duration, Vector3 strength,
         int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Register(new ShakeTween(this, transform, channel, duration, strength, vibrato, randomness, fadeOut));
+        Register(_pools.Shake(this, transform, channel, duration, strength, vibrato, randomness, fadeOut));
 
     /// <summary>Pushes the local position, rotation or scale by <paramref name="punch"/> and swings back to rest.</summary>
     public Tween Punch(Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
@@ -228,7 +228,7 @@ public sealed class TweenManager
     public ValueTween<float> MaterialFade(Material material, float endAlpha, float duration)
     {
         ArgumentNullException.ThrowIfNull(material);
-        var t = To(() => material.Color.A, a => material.Color = material.Color.WithAlpha(a), endAlpha, duration);
+        var t = To(material.AlphaGetter, material.AlphaSetter, endAlpha, duration);
         t.Target = material;
         return t;
     }

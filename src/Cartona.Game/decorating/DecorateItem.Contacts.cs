@@ -92,8 +92,8 @@ public sealed partial class DecorateItem
 
     private void DisableItem()
     {
-        EventManager.OnItemPlaced.RemoveListener(OnItemPlaced);
-        EventManager.OnRegionComplete.RemoveListener(OnRegionComplete);
+        EventManager.OnItemPlaced.RemoveListener(OnItemPlacedHandler);
+        EventManager.OnRegionComplete.RemoveListener(OnRegionCompleteHandler);
         UnSelected();
         ToggleCollider(false);
         ToggleOutline(false);

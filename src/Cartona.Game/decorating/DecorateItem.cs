@@ -66,18 +66,25 @@ public sealed partial class DecorateItem : Component, IDecorateItem, IDecorateTr
         _rayCastOrigin = origin.Transform;
     }
 
+    // PERF: the hub handlers are made once; a piece comes and goes with the tray and its region.
+    private Action? _onItemPlaced, _onLevelComplete;
+    private Action<int>? _onRegionComplete;
+    private Action OnItemPlacedHandler => _onItemPlaced ??= OnItemPlaced;
+    private Action<int> OnRegionCompleteHandler => _onRegionComplete ??= OnRegionComplete;
+    private Action OnLevelCompleteHandler => _onLevelComplete ??= OnLevelComplete;
+
     protected override void OnEnable()
     {
-        EventManager.OnItemPlaced.AddListener(OnItemPlaced);
-        EventManager.OnRegionComplete.AddListener(OnRegionComplete);
-        EventManager.OnLevelComplete.AddListener(OnLevelComplete);
+        EventManager.OnItemPlaced.AddListener(OnItemPlacedHandler);
+        EventManager.OnRegionComplete.AddListener(OnRegionCompleteHandler);
+        EventManager.OnLevelComplete.AddListener(OnLevelCompleteHandler);
     }
 
     protected override void OnDisable()
     {
-        EventManager.OnItemPlaced.RemoveListener(OnItemPlaced);
-        EventManager.OnRegionComplete.RemoveListener(OnRegionComplete);
-        EventManager.OnLevelComplete.RemoveListener(OnLevelComplete);
+        EventManager.OnItemPlaced.RemoveListener(OnItemPlacedHandler);
+        EventManager.OnRegionComplete.RemoveListener(OnRegionCompleteHandler);
+        EventManager.OnLevelComplete.RemoveListener(OnLevelCompleteHandler);
     }
 
     protected override void OnPhysicsStep()

@@ -1,5 +1,6 @@
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
+using Cartona.Engine.Tweens;
 
 namespace Zemko.Cartona.Decoration;
 
@@ -19,6 +20,6 @@ public sealed class ItemsDisableColor
     {
         var tweens = World.Current?.Tweens;
         if (tweens == null) return;
-        foreach (var m in _materials) tweens.MaterialFade(m, fadeValue, duration);
+        foreach (var m in _materials) tweens.MaterialFade(m, fadeValue, duration).SetReusable();
     }
 }

@@ -1,5 +1,6 @@
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
+using Cartona.Engine.Tweens;
 
 namespace Zemko.Cartona.Decoration;
 
@@ -19,6 +20,9 @@ public sealed class LockedColor : Component
 
     private Material? _material;
     private Material? _emmissionMat;
+    // PERF: the hub handlers are made once; every piece of scenery lets go of them at the level's end.
+    private Action? _onStartGame, _onLevelComplete;
+    private Action<int>? _onRegionStart, _onRegionComplete;
 
 
     protected override void OnCreate()
@@ -29,10 +33,10 @@ public sealed class LockedColor : Component
 
     protected override void OnEnable()
     {
-        EventManager.OnStartGame.AddListener(OnStartGame);
-        EventManager.OnRegionStart.AddListener(OnRegionStart);
-        EventManager.OnRegionComplete.AddListener(OnRegionComplete);
-        EventManager.OnLevelComplete.AddListener(OnLevelComplete);
+        EventManager.OnStartGame.AddListener(_onStartGame ??= OnStartGame);
+        EventManager.OnRegionStart.AddListener(_onRegionStart ??= OnRegionStart);
+        EventManager.OnRegionComplete.AddListener(_onRegionComplete ??= OnRegionComplete);
+        EventManager.OnLevelComplete.AddListener(_onLevelComplete ??= OnLevelComplete);
     }
 
     protected override void OnDisable() => UnSubScribe();
@@ -72,19 +76,19 @@ public sealed class LockedColor : Component
 
     public void TweenMaterial(float fadeValue, float duration)
     {
-        if (_material != null) World.Tweens.MaterialFade(_material, fadeValue, duration);
+        if (_material != null) World.Tweens.MaterialFade(_material, fadeValue, duration).SetReusable();
     }
 
     public void EmmiterFade(float fadeValue, float duration)
     {
-        if (_isEmmiter && _emmissionMat != null) World.Tweens.MaterialFade(_emmissionMat, fadeValue, duration);
+        if (_isEmmiter && _emmissionMat != null) World.Tweens.MaterialFade(_emmissionMat, fadeValue, duration).SetReusable();
     }
 
     public void UnSubScribe()
     {
-        EventManager.OnStartGame.RemoveListener(OnStartGame);
-        EventManager.OnRegionStart.RemoveListener(OnRegionStart);
-        EventManager.OnRegionComplete.RemoveListener(OnRegionComplete);
-        EventManager.OnLevelComplete.RemoveListener(OnLevelComplete);
+        EventManager.OnStartGame.RemoveListener(_onStartGame ??= OnStartGame);
+        EventManager.OnRegionStart.RemoveListener(_onRegionStart ??= OnRegionStart);
+        EventManager.OnRegionComplete.RemoveListener(_onRegionComplete ??= OnRegionComplete);
+        EventManager.OnLevelComplete.RemoveListener(_onLevelComplete ??= OnLevelComplete);
     }
 }

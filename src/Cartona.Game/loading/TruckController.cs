@@ -88,7 +88,7 @@ public sealed class TruckController : Component
         {
             Transform.KillTweens();
             Transform.LocalEulerAngles = _parkedRotation;
-            Transform.TweenShakeRotation(1f, itemShakeRotation, 10, 90f, true);
+            Transform.TweenShakeRotation(1f, itemShakeRotation, 10, 90f, true).SetReusable();
         }
         if (GameStore.Store.GetInt(PlayerPrefNames.Sound) != 1 || _itemHitClips.Length == 0) return;
         var clip = _itemHitClips[_itemClipIndex % _itemHitClips.Length];

@@ -20,6 +20,8 @@ public abstract class Upgrades : Component
     protected int _cost;
 
     private bool _atMax;
+    private int _shownLevel = -1;
+    private float _shownCost = float.NaN;
     private Action? _press;
     private readonly HubSubscriptions _hub = new();
 
@@ -58,8 +60,13 @@ public abstract class Upgrades : Component
 
     public void SetButtonText(int level, float cost)
     {
-        if (_buttonData.Level != null) _buttonData.Level.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level);
-        if (_buttonData.Cost != null) _buttonData.Cost.Value = string.Format(CultureInfo.InvariantCulture, "{0}", cost);
+        // Every delivery refreshes the buttons; the texts are only made again when a figure changed.
+        if (_buttonData.Level != null && level != _shownLevel)
+            _buttonData.Level.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level);
+        if (_buttonData.Cost != null && !cost.Equals(_shownCost))
+            _buttonData.Cost.Value = string.Format(CultureInfo.InvariantCulture, "{0}", cost);
+        _shownLevel = level;
+        _shownCost = cost;
     }
 
     public void ButtonReachedMax(int level)

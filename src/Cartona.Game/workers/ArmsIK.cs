@@ -123,22 +123,28 @@ public sealed class ArmsIK : Component
     /// <summary>Lets go of the item and snaps every weight to 0; running stages are left to finish.</summary>
     public void ResetIK()
     {
-        DestroyJoint(handsGrip[0]);
-        DestroyJoint(handsGrip[1]);
+        ReleaseJoint();
         if (constraint[1] != null) constraint[1]!.Weight = 0f;
         if (constraint[0] != null) constraint[0]!.Weight = 0f;
         if (hipConstraint != null) hipConstraint.Weight = 0f;
         if (nechConstraint != null) nechConstraint.Weight = 0f;
     }
 
-    /// <summary>The joint on the gripping hand, if the item is fastened.</summary>
-    public ConfigurableJoint? Joint => handsGrip[0]?.GetComponent<ConfigurableJoint>();
+    /// <summary>The joint on the gripping hand, while the item is fastened.</summary>
+    public ConfigurableJoint? Joint => _joint is { Enabled: true, Stage: < LifeStage.Destroying } joint ? joint : null;
+
+    // PERF: the gripping hand keeps one joint for the rig's life, switched on at each grab and off at each
+    // drop; every setting is written at the grab, so nothing of the last item carries over.
+    private ConfigurableJoint? _joint;
 
     private void Fasten(PickUpItemsData data)
     {
         var grip = handsGrip[0];
         if (grip == null) return;
-        var joint = grip.AddComponent<ConfigurableJoint>();
+        var joint = _joint is { Stage: < LifeStage.Destroying } kept && kept.SceneObject == grip ? kept : null;
+        if (joint == null) joint = _joint = grip.AddComponent<ConfigurableJoint>();
+        else joint.Enabled = false; // a grab while still holding (no reset came) starts from scratch too
+        joint.Anchor = Vector3.Zero;
         joint.XMotion = JointMotion.Locked;
         joint.YMotion = JointMotion.Locked;
         joint.ZMotion = JointMotion.Locked;
@@ -146,12 +152,16 @@ public sealed class ArmsIK : Component
         joint.AngularYMotion = JointMotion.Locked;
         joint.AngularZMotion = data.objectGrabType == PickUpItemsData.ObjectGrabType.Push ? JointMotion.Free : JointMotion.Locked;
         joint.ConnectedBody = data.rigidbody;
+        joint.Enabled = true;
     }
 
-    private static void DestroyJoint(SceneObject? grip)
+    // Switched off before the item is forgotten, so letting go costs no rebuild of the joint.
+    private void ReleaseJoint()
     {
-        var joint = grip?.GetComponent<ConfigurableJoint>();
-        if (joint != null && joint.Stage < LifeStage.Destroying) Destroy(joint);
+        var joint = _joint;
+        if (joint == null || joint.Stage >= LifeStage.Destroying) return;
+        joint.Enabled = false;
+        joint.ConnectedBody = null;
     }
 
     private static void CopyPose(Transform?[] from, int index, Transform? to)

@@ -26,7 +26,7 @@ public sealed partial class NpcNavigation
         if (isGrabbed || isReturningToIdel)
         {
             if (IsResting) LieDown();
-            else Transform.TweenRotateLocal(idelRotation, IdleTurnTime);
+            else Transform.TweenRotateLocal(idelRotation, IdleTurnTime).SetReusable();
             return;
         }
         if (pickUpItems == null)
@@ -40,7 +40,7 @@ public sealed partial class NpcNavigation
         EventManager.OnAIGrabbedItem?.Invoke(item);
         agent.ObstacleAvoidance = ObstacleAvoidance.None;
         var facing = targetPosition != null ? targetPosition.Rotation : Transform.Rotation;
-        Transform.TweenRotate(facing, durationSpeed).SetReusable().OnComplete(TurnedToItem);
+        Transform.TweenRotate(facing, durationSpeed).SetReusable().OnComplete(_turnedToItem ??= TurnedToItem);
     }
 
     private void TurnedToItem()

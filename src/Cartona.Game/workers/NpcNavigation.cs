@@ -57,6 +57,9 @@ public sealed partial class NpcNavigation : Component, IWorker
     internal float colliderStartingRad;
     internal float colliderExpandRad;
 
+    // PERF: made once; every fetch ends with the turn to the item.
+    private Action? _turnedToItem;
+
     public bool isReturningToIdel { get; set; }
     public bool IsResting { get; set; }
 

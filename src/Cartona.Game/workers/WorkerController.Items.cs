@@ -93,7 +93,7 @@ public sealed partial class WorkerController
         }
         _playerActionState = Enums.PlayerActionState.ItemPickedUp;
         var facing = _targetPosition != null ? _targetPosition.Rotation : Transform.Rotation;
-        Transform.TweenRotate(facing, TurnTime).SetReusable().OnComplete(FacingItem);
+        Transform.TweenRotate(facing, TurnTime).SetReusable().OnComplete(_facingItem ??= FacingItem);
     }
 
     private void FacingItem()

@@ -61,6 +61,9 @@ public sealed partial class WorkerController : Component
     internal PickUpItemsData? _itemsData;
     internal Transform? _targetPosition;
 
+    // PERF: made once; every grab starts with the turn to the item.
+    private Action? _facingItem;
+
     private static readonly Quaternion StickTurn = MathUtil.Euler(0f, StickYaw, 0f);
 
     public Enums.PlayerControllerState ControllerState => _playerControllerState;

@@ -84,6 +84,32 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void An_effect_built_hidden_allocates_nothing_when_it_first_shows_and_plays()
+    {
+        var world = new World(new WorldOptions { Seed = 3 });
+        ParticleEffect Hidden(string name)
+        {
+            var o = world.CreateObject(name);
+            var fx = o.AddComponent<ParticleEffect>();
+            fx.Apply(Looks["cubes"]);
+            fx.PlayOnEnable = true;
+            o.SetActive(false);
+            return fx;
+        }
+        var first = Hidden("First");
+        var second = Hidden("Second");
+        world.Step(Frame);
+        first.SceneObject.SetActive(true); // the first one shown fills the renderer's lists
+        world.Step(Frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.SceneObject.SetActive(true);
+        world.Step(Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(70, second.AliveCount);
+    }
+
+    [Fact]
     public void The_pool_caps_the_particle_count_and_deactivation_clears_it()
     {
         var (world, fx) = Make("cubes");

@@ -113,7 +113,10 @@ public class TweenReuseTests
                 .Join(hand.TweenRotate(new Vector3(0, 90 * (round % 4), 0), 0.25f).SetReusable())
                 .Join(item.TweenScale(0.5f + round % 2, 0.25f).SetReusable());
             seq.SetTarget(hand).SetReusable().OnComplete(done);
+            // Every other flight starts on its first point, so the curve has one point fewer.
+            if (round % 2 == 0) item.Position = flight[0];
             item.TweenPath(flight, 0.5f).SetReusable();
+            hand.TweenShakeScale(0.5f, 0.5f, 4 + round % 5).SetReusable();
             for (int f = 0; f < 40; f++) world.Tweens.Update(1f / 60f);
         }
 
@@ -122,5 +125,53 @@ public class TweenReuseTests
         for (int round = 0; round < 50; round++) Grab(round);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(new Vector3(0, 0, 2), item.Position); // the last flight still lands on its end
+    }
+
+    [Fact]
+    public void A_reused_shake_plays_exactly_as_a_fresh_one()
+    {
+        List<Vector3> Play(bool reuse)
+        {
+            var world = new World(new WorldOptions { Seed = 7 });
+            var t = world.CreateObject("icon").Transform;
+            var first = t.TweenShakePosition(0.3f, new Vector3(2, 0, 0), 3, 10f, fadeOut: false).SetDelay(0.1f).SetLoops(2);
+            if (reuse) first.SetReusable();
+            world.Tweens.Update(2f);
+            world.Tweens.Update(0f);
+            t.LocalPosition = new Vector3(1, 1, 1);
+            var second = t.TweenShakePosition(0.5f, new Vector3(0, 1, 1), 6, 90f);
+            Assert.Equal(reuse, ReferenceEquals(first, second));
+            Assert.Equal((0f, 1), (second.Delay, second.Loops));
+            var seen = new List<Vector3>();
+            for (int f = 0; f < 32; f++)
+            {
+                world.Tweens.Update(1f / 60f);
+                seen.Add(t.LocalPosition);
+            }
+            return seen;
+        }
+
+        var fresh = Play(reuse: false);
+        Assert.Equal(fresh, Play(reuse: true));
+        Assert.Equal(new Vector3(1, 1, 1), fresh[^1]); // back at rest, no trace of the first shake's axis
+        Assert.Contains(fresh, p => p.Y != 1f);
+    }
+
+    [Fact]
+    public void A_reused_material_fade_acts_on_its_new_material_only()
+    {
+        var world = new World();
+        var first = new Cartona.Engine.Rendering.Material("First", new Cartona.Engine.Rendering.Color(1f, 0f, 0f, 1f));
+        var second = new Cartona.Engine.Rendering.Material("Second", new Cartona.Engine.Rendering.Color(0f, 1f, 0f, 0f));
+        var fade = world.Tweens.MaterialFade(first, 0.25f, 0.5f).SetReusable();
+        world.Tweens.Update(1f);
+        world.Tweens.Update(0f);
+
+        var next = world.Tweens.MaterialFade(second, 1f, 0.5f);
+        Assert.Same(fade, next);
+        Assert.Same(second, next.Target);
+        world.Tweens.Update(1f);
+        Assert.Equal(new Cartona.Engine.Rendering.Color(1f, 0f, 0f, 0.25f), first.Color);
+        Assert.Equal(new Cartona.Engine.Rendering.Color(0f, 1f, 0f, 1f), second.Color);
     }
 }

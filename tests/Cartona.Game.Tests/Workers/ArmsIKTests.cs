@@ -38,10 +38,12 @@ public class ArmsIKTests : IDisposable
         return obj.GetComponent<ArmsIK>()!;
     }
 
+    private PickUpItems? _lastItem;
+
     /// <summary>Seconds from the grab to <see cref="ArmsIK.OnItemGrabbed"/>, the joint seen when the hands close.</summary>
-    private (float Seconds, ConfigurableJoint? Joint, int Ticks) Grab(ArmsIK arms, GrabType type)
+    private (float Seconds, ConfigurableJoint? Joint, int Ticks) Grab(ArmsIK arms, GrabType type, float x = 0f)
     {
-        var item = _f.Item(new Vector3(0f, 0f, 0.8f), grab: type);
+        var item = _lastItem = _f.Item(new Vector3(x, 0f, 0.8f), grab: type);
         _f.Frames(1);
         bool done = false;
         arms.OnItemGrabbed += () => done = true;
@@ -80,6 +82,32 @@ public class ArmsIKTests : IDisposable
         Assert.NotNull(joint);
         Assert.Equal((x, JointMotion.Locked, z), (joint!.AngularXMotion, joint.AngularYMotion, joint.AngularZMotion));
         Assert.Equal((JointMotion.Locked, JointMotion.Locked, JointMotion.Locked), (joint.XMotion, joint.YMotion, joint.ZMotion));
+    }
+
+    [Theory]
+    [InlineData(GrabType.Drag, GrabType.Carry)]
+    [InlineData(GrabType.Carry, GrabType.Push)]
+    [InlineData(GrabType.Push, GrabType.Drag)]
+    public void A_later_grab_reuses_the_joint_and_holds_only_its_own_item_like_a_first_grab(GrabType first, GrabType second)
+    {
+        var arms = Rig(player: true);
+        var (_, used, _) = Grab(arms, first);
+        arms.ResetIK();
+        Assert.Null(arms.Joint);
+        Assert.False(used!.IsBuilt); // let go at once
+        Assert.Null(used.ConnectedBody);
+
+        var reused = Grab(arms, second, x: 3f);
+        var secondItem = _lastItem!.itemsData.rigidbody;
+        var fresh = Grab(Rig(player: true), second, x: -3f);
+        Assert.Same(used, reused.Joint);
+        _f.Frames(1);
+        Assert.Same(used, arms.Joint);
+        Assert.Same(secondItem, used.ConnectedBody);
+        static object Seen(ConfigurableJoint j) =>
+            (j.XMotion, j.YMotion, j.ZMotion, j.AngularXMotion, j.AngularYMotion, j.AngularZMotion, j.Anchor, j.Enabled, j.IsBuilt);
+        Assert.Equal(Seen(fresh.Joint!), Seen(used));
+        Assert.Equal(fresh.Seconds, reused.Seconds, 3);
     }
 
     [Theory]

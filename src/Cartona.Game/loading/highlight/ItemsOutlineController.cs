@@ -22,6 +22,8 @@ public sealed class ItemsOutlineController : Component
     internal bool _isNearPlayer;
     internal Tween? _infiniteTween;
     private Action<float>? _setWidth;
+    // PERF: made once; every delivered item unsubscribes as it disappears.
+    private Action? _onHighlight, _onDisableHighlights;
 
     public bool IsLit => outline != null && outline.Enabled;
 
@@ -29,16 +31,16 @@ public sealed class ItemsOutlineController : Component
     {
         outline = GetComponent<Outline>();
         items = GetComponent<PickUpItems>();
-        EventManager.OnHighlighObjects.AddListener(OnHighlighObjects);
-        EventManager.OnDisableHighlights.AddListener(OnDisableHighlights);
+        EventManager.OnHighlighObjects.AddListener(_onHighlight ??= OnHighlighObjects);
+        EventManager.OnDisableHighlights.AddListener(_onDisableHighlights ??= OnDisableHighlights);
     }
 
     protected override void OnDisable()
     {
         // A delivered item leaves no endless pulse running behind it.
         KillPulse();
-        EventManager.OnHighlighObjects.RemoveListener(OnHighlighObjects);
-        EventManager.OnDisableHighlights.RemoveListener(OnDisableHighlights);
+        EventManager.OnHighlighObjects.RemoveListener(_onHighlight ??= OnHighlighObjects);
+        EventManager.OnDisableHighlights.RemoveListener(_onDisableHighlights ??= OnDisableHighlights);
     }
 
     public void InitlizeColors(Color hintColor, Color highlightColor)

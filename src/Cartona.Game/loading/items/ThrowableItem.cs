@@ -34,6 +34,9 @@ public sealed class ThrowableItem : Component
     /// <summary>True from the throw until the landing.</summary>
     public bool IsFlying { get; private set; }
 
+    // The landing handler is made with the item, not at its throw (each item flies once, mid-level).
+    protected override void OnCreate() => _landed = Landed;
+
     protected override void OnStart()
     {
         _getPointTransform = CutSceneManager.instance?.GetItemThrowPositions();

@@ -144,11 +144,20 @@ public sealed partial class CartonaUI
     {
         currentCash = (int)cashInWallet;
         _cashIncrementTween?.Kill();
-        _cashIncrementTween = World.Tweens.To(() => tweenCash, v =>
-        {
-            tweenCash = v;
-            if (cashText != null) cashText.Value = v.ToString(CultureInfo.InvariantCulture);
-        }, currentCash, 1f).SetTarget(this);
+        // PERF: the counter runs on every delivery; its tween is reused, so the handle is let go as it ends.
+        _cashIncrementTween = World.Tweens.To(_getCounted ??= () => tweenCash, _setCounted ??= ShowCounted, currentCash, 1f)
+            .SetTarget(this).SetReusable()
+            .OnComplete(_counterEnded ??= () => _cashIncrementTween = null)
+            .OnKill(_counterEnded);
+    }
+
+    private void ShowCounted(int value)
+    {
+        tweenCash = value;
+        // The counter steps most frames without changing the figure; the shown text then stays.
+        if (cashText == null || value == _countedShown) return;
+        _countedShown = value;
+        cashText.Value = value.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowCashText(Enums.GenericStates state, float cost)
@@ -158,14 +167,33 @@ public sealed partial class CartonaUI
             if (!l.SceneObject.ActiveSelf) { label = l; break; }
         if (label == null) return;
         bool negative = state == Enums.GenericStates.Negative;
-        label.Value = string.Format(CultureInfo.InvariantCulture, negative ? "- {0}" : "+ {0}", cost);
+        // Every delivery shows the same figure: its text is made once and kept until the figure changes.
+        if (_cashChangeText == null || _cashChangeNegative != negative || _cashChangeCost != cost)
+        {
+            _cashChangeText = string.Format(CultureInfo.InvariantCulture, negative ? "- {0}" : "+ {0}", cost);
+            _cashChangeNegative = negative;
+            _cashChangeCost = cost;
+        }
+        label.Value = _cashChangeText;
         label.Color = negative ? _negativeCoinColor : _positiveCoinColor;
         var t = label.Transform;
         World.Tweens.Kill(t);
         if (cashIncrementStartingPos != null) t.Position = cashIncrementStartingPos.Position;
         label.SceneObject.SetActive(true);
         var end = cashIncrementEndPos != null ? cashIncrementEndPos.Position : t.Position;
-        t.TweenMove(end, 2.6f).SetEase(Ease.OutExpo).OnComplete(() => label.SceneObject.SetActive(false));
+        t.TweenMove(end, 2.6f).SetEase(Ease.OutExpo).SetReusable().OnComplete(HiderOf(label));
+    }
+
+    /// <summary>The completion that hides <paramref name="label"/>, made once per pooled label.</summary>
+    private Action HiderOf(Text label)
+    {
+        _labelHiders ??= new Dictionary<Text, Action>(CashLabelPoolSize);
+        if (!_labelHiders.TryGetValue(label, out var hide))
+        {
+            var obj = label.SceneObject;
+            _labelHiders[label] = hide = () => obj.SetActive(false);
+        }
+        return hide;
     }
 
     public void IntantiateCashIncrement()
@@ -173,6 +201,7 @@ public sealed partial class CartonaUI
         cashInWallet = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
         currentCash = tweenCash = (int)cashInWallet;
         if (cashText != null) cashText.Value = currentCash.ToString(CultureInfo.InvariantCulture);
+        _countedShown = currentCash;
         cashIncrementVal = "+" + (_cashPerItem?.Value ?? 0).ToString(CultureInfo.InvariantCulture);
         cashIncrementStack = new List<Text>(CashLabelPoolSize);
         AddCashLabel();

@@ -64,6 +64,16 @@ public sealed partial class CartonaUI : Component
     public int totalItems;
     public Tween? _cashIncrementTween;
 
+    // PERF: what the per-delivery cash animations reuse (see tweenCashIncrement and ShowCashText).
+    private Func<int>? _getCounted;
+    private Action<int>? _setCounted;
+    private Action? _counterEnded;
+    private int _countedShown;
+    private string? _cashChangeText;
+    private bool _cashChangeNegative;
+    private float _cashChangeCost;
+    private Dictionary<Text, Action>? _labelHiders;
+
     /// <summary>Raised once when this overlay starts play (by the start control, a tap, or a key).</summary>
     public event Action? PlayStarted;
 
@@ -193,6 +203,6 @@ public sealed partial class CartonaUI : Component
         var t = icon.Transform;
         World.Tweens.Kill(t);
         t.LocalScale = Vector3.One;
-        t.TweenShakeScale(0.5f, 0.5f, 10, 90f, true);
+        t.TweenShakeScale(0.5f, 0.5f, 10, 90f, true).SetReusable();
     }
 }
