@@ -10,8 +10,9 @@ namespace Cartona.Bench;
 /// A shipped level played headless by its bot, as the game's --headless --autoplay runs it, timed by hand.
 /// The level is played a few times in fresh worlds so the later plays run on fully compiled code. Each
 /// play is measured from its second second to the frame before it passes (that frame loads the next
-/// scene); the allocation figure also leaves out the first ten seconds, where first uses fill their
-/// buffers (the bot's distance field among them).
+/// scene); the allocation figure also leaves out the first ten seconds after the level's load and after any
+/// reload within the play (the tutorial level restarts once), where a scene is built and first uses fill
+/// their buffers (the bot's distance field among them).
 /// </summary>
 public static class ShippedLevelRun
 {
@@ -40,8 +41,9 @@ public static class ShippedLevelRun
         const int warmup = 60, settle = 600, limit = 60 * 300;
         host.RunFrames(warmup);
         long ticks = 0, bytes = 0;
-        int frames = 0, steady = 0;
+        int frames = 0, steady = 0, settleUntil = settle;
         bool passed = false;
+        world.Scenes.SceneLoaded += _ => settleUntil = frames + settle;
         while (frames < limit)
         {
             long before = GC.GetAllocatedBytesForCurrentThread(), start = Stopwatch.GetTimestamp();
@@ -50,7 +52,7 @@ public static class ShippedLevelRun
             if (GameContent.LevelsPassed(world) > 0) { passed = true; break; }
             frames++;
             ticks += took;
-            if (frames > settle) { bytes += allocated; steady++; }
+            if (frames > settleUntil) { bytes += allocated; steady++; }
         }
         double ms = frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
         return (frames, ms, steady == 0 ? 0 : (double)bytes / steady, passed);
