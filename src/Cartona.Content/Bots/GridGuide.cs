@@ -25,7 +25,11 @@ internal sealed class GridGuide
     /// </summary>
     private const int GrowPastWalker = 24;
 
+    // A cell's distance counts only when its growth mark is the current one, so a new growth starts without
+    // clearing the whole field.
     private int[] _distance = Array.Empty<int>();
+    private int[] _grownIn = Array.Empty<int>();
+    private int _growth;
     private int[] _queue = Array.Empty<int>();
     private NavGrid? _grid;
     private int _gridVersion = -1;
@@ -42,28 +46,31 @@ internal sealed class GridGuide
         bool changed = grid.Version != _gridVersion && _age >= RegrowAfterChange;
         int at = Nearest(grid, from);
         if (grid != _grid || changed || Vector3.DistanceSquared(goal, _goal) > 0.09f || _age > 1f
-            || (at >= 0 && at < _distance.Length && _distance[at] == Unreached && at != _walker))
+            || (at >= 0 && at < _distance.Length && Distance(at) == Unreached && at != _walker))
             Grow(grid, goal, at);
-        if (at < 0 || _distance[at] == Unreached) return goal;
+        if (at < 0 || Distance(at) == Unreached) return goal;
         int w = grid.Width;
         for (int step = 0; step < LookAhead; step++)
         {
-            int best = at, bestD = _distance[at];
+            int best = at, bestD = Distance(at);
             int cx = at % w, cz = at / w;
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
                 {
                     if (dx == 0 && dz == 0 || !grid.InBounds(cx + dx, cz + dz)) continue;
                     int n = (cz + dz) * w + cx + dx;
-                    if (_distance[n] < bestD) { bestD = _distance[n]; best = n; }
+                    int dn = Distance(n);
+                    if (dn < bestD) { bestD = dn; best = n; }
                 }
             if (best == at) break;
             at = best;
         }
-        if (_distance[at] == 0) return goal;
+        if (Distance(at) == 0) return goal;
         var c = grid.CellCenter(at);
         return new Vector3(c.X, from.Y, c.Z);
     }
+
+    private int Distance(int cell) => _grownIn[cell] == _growth ? _distance[cell] : Unreached;
 
     private void Grow(NavGrid grid, Vector3 goal, int walker)
     {
@@ -74,52 +81,58 @@ internal sealed class GridGuide
         // The field depends only on the walkable cells and the cell it grows from: when neither changed
         // (the periodic regrowth, a goal that moved within its cell) the one already grown stands.
         if (_distance.Length == n && start >= 0 && start == _start && grid == _grid && grid.Version == _gridVersion
-            && (walker < 0 || _distance[walker] != Unreached)) return;
+            && (walker < 0 || Distance(walker) != Unreached)) return;
         _walker = walker;
         _grid = grid;
         _gridVersion = grid.Version;
         _start = start;
-        if (_distance.Length != n) { _distance = new int[n]; _queue = new int[n]; }
-        Array.Fill(_distance, Unreached);
+        if (_distance.Length != n) { _distance = new int[n]; _grownIn = new int[n]; _queue = new int[n]; _growth = 0; }
+        int growth = ++_growth;
         if (start < 0) return;
-        int head = 0, tail = 0;
-        _distance[start] = 0;
-        _queue[tail++] = start;
         int w = grid.Width, h = grid.Height;
         var walk = grid.WalkableCells;
         var distance = _distance;
+        var grownIn = _grownIn;
         var queue = _queue;
+        // The queue holds cells by column and row (row in the high half), so no cell is found by dividing.
+        int head = 0, tail = 0;
+        distance[start] = 0;
+        grownIn[start] = growth;
+        queue[tail++] = (start / w << 16) | (start % w);
         int stopAt = int.MaxValue;
         while (head < tail)
         {
-            int c = queue[head++];
+            int packed = queue[head++];
+            int cx = packed & 0xFFFF, cz = packed >> 16;
+            int c = cz * w + cx;
             if (c == walker) stopAt = distance[c] + GrowPastWalker;
             if (distance[c] >= stopAt) break;
-            int cx = c % w, cz = c / w, d = distance[c] + 1;
+            int d = distance[c] + 1;
             bool left = cx > 0 && walk[c - 1] != 0, right = cx < w - 1 && walk[c + 1] != 0;
             bool below = cz > 0 && walk[c - w] != 0, above = cz < h - 1 && walk[c + w] != 0;
             // Eight neighbours, no corner cutting past a blocked side.
             if (below)
             {
-                if (left && walk[c - w - 1] != 0) Reach(c - w - 1, d);
-                Reach(c - w, d);
-                if (right && walk[c - w + 1] != 0) Reach(c - w + 1, d);
+                if (left && walk[c - w - 1] != 0) Reach(c - w - 1, cx - 1, cz - 1, d);
+                Reach(c - w, cx, cz - 1, d);
+                if (right && walk[c - w + 1] != 0) Reach(c - w + 1, cx + 1, cz - 1, d);
             }
-            if (left) Reach(c - 1, d);
-            if (right) Reach(c + 1, d);
+            if (left) Reach(c - 1, cx - 1, cz, d);
+            if (right) Reach(c + 1, cx + 1, cz, d);
             if (above)
             {
-                if (left && walk[c + w - 1] != 0) Reach(c + w - 1, d);
-                Reach(c + w, d);
-                if (right && walk[c + w + 1] != 0) Reach(c + w + 1, d);
+                if (left && walk[c + w - 1] != 0) Reach(c + w - 1, cx - 1, cz + 1, d);
+                Reach(c + w, cx, cz + 1, d);
+                if (right && walk[c + w + 1] != 0) Reach(c + w + 1, cx + 1, cz + 1, d);
             }
         }
 
-        void Reach(int i, int d)
+        void Reach(int i, int x, int z, int d)
         {
-            if (distance[i] != Unreached) return;
+            if (grownIn[i] == growth) return;
+            grownIn[i] = growth;
             distance[i] = d;
-            queue[tail++] = i;
+            queue[tail++] = (z << 16) | x;
         }
     }
 
