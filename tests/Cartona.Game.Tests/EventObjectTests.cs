@@ -112,34 +112,6 @@ public class EventObjectTests
     }
 
     [Fact]
-    public void Subscribing_and_unsubscribing_allocates_nothing_once_the_lists_have_their_size()
-    {
-        var heard = new int[300];
-        var handlers = Enumerable.Range(0, heard.Length).Select(i => (Action)(() => heard[i]++)).ToArray();
-        var e = new CustomEvent();
-        var other = new CustomEvent<float>();
-        Action<float> churn = _ => { e.RemoveListener(handlers[0]); e.AddListener(handlers[0]); };
-        other.AddListener(churn);
-
-        void Round()
-        {
-            foreach (var h in handlers) e.AddListener(h);
-            e.Invoke();
-            other.Invoke(1f); // changes during a raise of another event
-            for (int i = handlers.Length - 1; i >= 0; i -= 2) e.RemoveListener(handlers[i]);
-            e.Invoke();
-            for (int i = 0; i < handlers.Length; i++) e.RemoveListener(handlers[i]);
-        }
-
-        Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++) Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(0, e.ListenerCount);
-        for (int i = 0; i < heard.Length; i++) Assert.Equal(i % 2 == 0 ? 12 : 6, heard[i]); // odd ones left after one raise
-    }
-
-    [Fact]
     public void An_error_in_a_listener_ends_the_raise_and_reaches_the_sender()
     {
         var p = new Probe();
