@@ -10,13 +10,8 @@ public class NavLabelTests
     [Fact]
     public void Regions_after_each_carve_and_uncarve_match_a_whole_flood()
     {
-        using var w = NewWorld();
         // Two rooms joined by a door at z 5–6, and a small closet off the second room.
-        Floor(w, 0, 0, 12, 12);
-        Wall(w, 5.9f, 0, 6.1f, 5);
-        Wall(w, 5.9f, 6, 6.1f, 12);
-        Wall(w, 9, 9, 9.2f, 12);
-        w.Step(Dt);
+        using var w = TwoRooms(closet: true);
         var grid = w.Navigation.Grid!;
         var rnd = new Random(7);
         var stamped = new List<NavFootprint>();
@@ -42,11 +37,7 @@ public class NavLabelTests
     [Fact]
     public void A_carve_moved_in_small_steps_leaves_the_cells_and_regions_a_fresh_carve_would()
     {
-        using var w = NewWorld();
-        Floor(w, 0, 0, 12, 12);
-        Wall(w, 5.9f, 0, 6.1f, 5);
-        Wall(w, 5.9f, 6, 6.1f, 12);
-        w.Step(Dt);
+        using var w = TwoRooms(closet: false);
         var grid = w.Navigation.Grid!;
         var still = Box(3f, 3f, 1f, 1f);
         grid.Stamp(still, +1);
@@ -73,15 +64,22 @@ public class NavLabelTests
             AssertMatchesFlood(grid);
         }
 
-        using var fresh = NewWorld();
-        Floor(fresh, 0, 0, 12, 12);
-        Wall(fresh, 5.9f, 0, 6.1f, 5);
-        Wall(fresh, 5.9f, 6, 6.1f, 12);
-        fresh.Step(Dt);
+        using var fresh = TwoRooms(closet: false);
         var freshGrid = fresh.Navigation.Grid!;
         freshGrid.Stamp(still, +1);
         freshGrid.Stamp(at, +1);
         Assert.Equal(freshGrid.WalkCells.ToArray(), grid.WalkCells.ToArray());
+    }
+
+    private static World TwoRooms(bool closet)
+    {
+        var w = NewWorld();
+        Floor(w, 0, 0, 12, 12);
+        Wall(w, 5.9f, 0, 6.1f, 5);
+        Wall(w, 5.9f, 6, 6.1f, 12);
+        if (closet) Wall(w, 9, 9, 9.2f, 12);
+        w.Step(Dt);
+        return w;
     }
 
     private static NavFootprint Turned(float x, float z, float sizeX, float sizeZ, float yaw)
