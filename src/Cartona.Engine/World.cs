@@ -84,6 +84,9 @@ public sealed partial class World : IDisposable
     public RoutineRunner Routines { get; }
     public Resources Resources { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>Changes whenever any transform gets a new parent, so what was found up a chain can be kept until then.</summary>
+    internal int HierarchyVersion;
     public InputSystem Input { get; }
 
     /// <summary>The game's pause: while paused only the input, the UI and pause-screen components run.</summary>

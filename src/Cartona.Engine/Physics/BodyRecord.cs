@@ -40,6 +40,10 @@ internal sealed class BodyRecord
 
     public bool Removed;
 
+    /// <summary>The nearest body above this one's object while the hierarchy and the set of bodies stand as they were.</summary>
+    public BodyRecord? Carrier;
+    public int CarrierHierarchy = -1, CarrierBodies = -1;
+
     public bool IsStatic => Rigidbody == null;
 
     public void Ignore(BodyRecord other) => (Ignored ??= new List<BodyRecord>(2)).Add(other);

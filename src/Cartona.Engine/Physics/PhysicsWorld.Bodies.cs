@@ -43,9 +43,13 @@ public sealed partial class PhysicsWorld
         Wake(shape.Record);
     }
 
+    // Changes whenever a body comes, goes or changes its motion type, so a kept carrier is looked for again.
+    private int _bodiesVersion;
+
     internal void RegisterRigidbody(Rigidbody rb)
     {
         if (rb.Record != null) return;
+        _bodiesVersion++;
         var w = EnsureWorld();
         var body = w.CreateRigidBody();
         var t = rb.Transform;
@@ -78,6 +82,7 @@ public sealed partial class PhysicsWorld
     {
         var rec = rb.Record;
         if (rec == null) return;
+        _bodiesVersion++;
         _scratchColliders.Clear();
         _scratchColliders.AddRange(rec.Colliders);
         for (int i = 0; i < _scratchColliders.Count; i++) Detach(_scratchColliders[i]);
@@ -233,6 +238,7 @@ public sealed partial class PhysicsWorld
 
     internal void ApplyMotionType(Rigidbody rb)
     {
+        _bodiesVersion++;
         var rec = rb.Record!;
         var body = rec.Body;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;

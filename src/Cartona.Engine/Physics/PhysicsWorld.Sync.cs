@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
                 var target = t.Position;
                 // Riding on a dynamic body (a hand on a walking worker): aim where the carrier will be after this
                 // step, judged by how it moved in the last one, so a held item keeps up instead of trailing a step.
-                var carrier = DynamicAncestor(rec);
+                var carrier = CarrierOf(rec);
                 if (carrier != null)
                 {
                     var r = target - carrier.Body.Position.ToV();
@@ -144,6 +144,15 @@ public sealed partial class PhysicsWorld
         float angle = speed * dt;
         if (!(angle > 0f) || !float.IsFinite(angle)) return q;
         return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, angle) * q);
+    }
+
+    private BodyRecord? CarrierOf(BodyRecord rec)
+    {
+        int hierarchy = World.HierarchyVersion;
+        if (rec.CarrierHierarchy == hierarchy && rec.CarrierBodies == _bodiesVersion) return rec.Carrier;
+        rec.CarrierHierarchy = hierarchy;
+        rec.CarrierBodies = _bodiesVersion;
+        return rec.Carrier = DynamicAncestor(rec);
     }
 
     private static BodyRecord? DynamicAncestor(BodyRecord rec)
@@ -205,8 +214,11 @@ public sealed partial class PhysicsWorld
         if (!p.IsFinite() || !q.IsFinite()) return; // a broken pose leaves the body where it was
         if (t.LossyScale != rec.Scale) RebuildRecordShapes(rec);
         var body = rec.Body;
-        body.Position = p.ToJ();
-        body.Orientation = q.ToJ();
+        // Each of the two setters moves the body in the broad phase; a truck driving straight only moves.
+        var jp = p.ToJ();
+        var jq = q.ToJ();
+        if (!body.Position.Equals(jp)) body.Position = jp;
+        if (!body.Orientation.Equals(jq)) body.Orientation = jq;
     }
 
     private void SyncAfterStep()

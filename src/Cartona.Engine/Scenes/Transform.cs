@@ -120,6 +120,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        SceneObject.World.HierarchyVersion++;
         SceneObject.OnParentChanged(wasRoot);
         SceneObject.World.UI.MarkLayoutChanged(); // the trees on both sides gain or lose nodes
 

@@ -83,6 +83,42 @@ public class JointTests
         Assert.True(worst < 0.03f, $"worst gap {worst:F4} m");
     }
 
+    [Fact]
+    public void A_grip_moved_onto_a_walking_worker_keeps_up_from_then_on()
+    {
+        // The grip first hangs under a plain object, so no body carries it; then a worker takes it.
+        var world = new World();
+        world.Ground();
+        var worker = world.CreateObject("Worker").AddComponent<CharacterBody>();
+        var stand = world.CreateObject("Stand");
+        stand.Transform.Position = new Vector3(0f, 0f, 0.4f);
+        var grip = world.CreateObject("Grip", stand.Transform);
+        grip.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
+        grip.AddComponent<Rigidbody>().IsKinematic = true;
+        var offset = new Vector3(0f, -0.1f, 0.3f);
+        var box = world.Box("Item", grip.Transform.Position + offset, new Vector3(0.5f, 0.4f, 0.4f));
+        var item = box.Body(kinematic: false);
+        box.IsTrigger = true;
+        Fasten(grip, item, Grab.Carry);
+        for (int i = 0; i < 10; i++)
+        {
+            stand.Transform.Position += new Vector3(0.01f, 0f, 0f); // moved by hand, carried by no body
+            world.Steps(1);
+        }
+
+        grip.Transform.SetParent(worker.Transform, keepWorld: false);
+        grip.Transform.LocalPosition = new Vector3(0f, 1.1f, 0.4f);
+        float worst = 0f;
+        for (int i = 0; i < 200; i++)
+        {
+            worker.DesiredVelocity = new Vector3(0f, 0f, 3f);
+            world.Steps(1);
+            if (i < 5) continue;
+            worst = MathF.Max(worst, Vector3.Distance(box.Transform.Position, grip.Transform.Position + offset));
+        }
+        Assert.True(worst < 0.03f, $"worst gap {worst:F4} m");
+    }
+
     [Theory]
     [InlineData(Grab.Carry, 0, false)]
     [InlineData(Grab.Carry, 1, false)]
