@@ -96,6 +96,8 @@ public sealed class CustomEvent : IEventObject
 
     Delegate[]? IEventObject.Listeners => Volatile.Read(ref _action);
 
+    void IEventObject.AddListener(Delegate listener) => AddListener((Action)listener);
+
     void IEventObject.RemoveListener(Delegate listener) => RemoveListener((Action)listener);
 }
 
@@ -128,6 +130,8 @@ public sealed class CustomEvent<T> : IEventObject
     public bool HasListenerOn(object target) => ListenerTargets.Contains(Volatile.Read(ref _action), target);
 
     Delegate[]? IEventObject.Listeners => Volatile.Read(ref _action);
+
+    void IEventObject.AddListener(Delegate listener) => AddListener((Action<T>)listener);
 
     void IEventObject.RemoveListener(Delegate listener) => RemoveListener((Action<T>)listener);
 }
@@ -162,6 +166,8 @@ public sealed class CustomEvent<T1, T2> : IEventObject
 
     Delegate[]? IEventObject.Listeners => Volatile.Read(ref _action);
 
+    void IEventObject.AddListener(Delegate listener) => AddListener((Action<T1, T2>)listener);
+
     void IEventObject.RemoveListener(Delegate listener) => RemoveListener((Action<T1, T2>)listener);
 }
 
@@ -170,6 +176,8 @@ internal interface IEventObject
 {
     /// <summary>The current listener snapshot; null when there are none.</summary>
     Delegate[]? Listeners { get; }
+
+    void AddListener(Delegate listener);
 
     void RemoveListener(Delegate listener);
 }

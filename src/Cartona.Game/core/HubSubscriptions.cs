@@ -18,26 +18,11 @@ public sealed class HubSubscriptions
     /// <summary>Subscriptions made and not yet taken back.</summary>
     public int Count => _made.Count;
 
-    public HubSubscriptions Listen(CustomEvent hubEvent, Action listener)
-    {
-        if (!Usable(hubEvent, listener)) return this;
-        hubEvent.AddListener(listener);
-        return Record(hubEvent, listener);
-    }
+    public HubSubscriptions Listen(CustomEvent hubEvent, Action listener) => Add(hubEvent, listener);
 
-    public HubSubscriptions Listen<T>(CustomEvent<T> hubEvent, Action<T> listener)
-    {
-        if (!Usable(hubEvent, listener)) return this;
-        hubEvent.AddListener(listener);
-        return Record(hubEvent, listener);
-    }
+    public HubSubscriptions Listen<T>(CustomEvent<T> hubEvent, Action<T> listener) => Add(hubEvent, listener);
 
-    public HubSubscriptions Listen<T1, T2>(CustomEvent<T1, T2> hubEvent, Action<T1, T2> listener)
-    {
-        if (!Usable(hubEvent, listener)) return this;
-        hubEvent.AddListener(listener);
-        return Record(hubEvent, listener);
-    }
+    public HubSubscriptions Listen<T1, T2>(CustomEvent<T1, T2> hubEvent, Action<T1, T2> listener) => Add(hubEvent, listener);
 
     /// <summary>Removes every recorded listener, newest first, and forgets them.</summary>
     public void RemoveAll()
@@ -46,11 +31,11 @@ public sealed class HubSubscriptions
         _made.Clear();
     }
 
-    // Senders treat a missing event object as one without listeners; a subscriber does the same.
-    private static bool Usable(IEventObject? hubEvent, Delegate? listener) => hubEvent != null && listener != null;
-
-    private HubSubscriptions Record(IEventObject hubEvent, Delegate listener)
+    private HubSubscriptions Add(IEventObject? hubEvent, Delegate? listener)
     {
+        // Senders treat a missing event object as one without listeners; a subscriber does the same.
+        if (hubEvent == null || listener == null) return this;
+        hubEvent.AddListener(listener);
         _made.Add((hubEvent, listener));
         return this;
     }
