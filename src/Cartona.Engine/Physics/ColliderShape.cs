@@ -14,16 +14,10 @@ internal sealed class ColliderShape : TransformedShape
         : base(inner, offset.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ()))
     {
         Collider = collider;
-        Inner = inner;
-        LocalOffset = offset;
         LocalRotation = rotation;
     }
 
-    /// <summary>The shape before its placement in the body.</summary>
-    public readonly RigidBodyShape Inner;
-
-    /// <summary>Where the shape sits in its body's frame, for the trigger pass's exact tests.</summary>
-    public readonly Vector3 LocalOffset;
+    /// <summary>How the shape is turned in its body's frame (its offset is <see cref="TransformedShape.Translation"/>), for the trigger pass's exact tests.</summary>
     public readonly Quaternion LocalRotation;
 
     public readonly Collider Collider;

@@ -1,9 +1,9 @@
 // The trigger pass: finding overlapping pairs each step, comparing them with the last step's, and dispatching
 // enter / exit callbacks (also when a collider leaves the world mid-contact).
 
+using System.Runtime.InteropServices;
 using Cartona.Engine.Scenes;
 using Jitter2.Collision;
-using System.Runtime.InteropServices;
 using Jitter2.LinearMath;
 
 namespace Cartona.Engine.Physics;

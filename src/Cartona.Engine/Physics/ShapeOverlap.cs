@@ -12,8 +12,8 @@ internal static class ShapeOverlap
     /// <summary>The exact answer for pairs of boxes, spheres and capsules with spheres; null for any other pair.</summary>
     public static bool? TryTest(ColliderShape a, ColliderShape b)
     {
-        var ia = a.Inner;
-        var ib = b.Inner;
+        var ia = a.OriginalShape;
+        var ib = b.OriginalShape;
         if (ia is SphereShape sa)
         {
             Pose(a, out var ca, out _);
@@ -35,7 +35,7 @@ internal static class ShapeOverlap
     {
         var body = s.RigidBody;
         var q = body.Orientation.ToQ();
-        center = body.Position.ToV() + Vector3.Transform(s.LocalOffset, q);
+        center = body.Position.ToV() + Vector3.Transform(s.Translation.ToV(), q);
         rotation = q * s.LocalRotation;
     }
 
@@ -86,14 +86,12 @@ internal static class ShapeOverlap
         // edges are nearly zero and say nothing: a small slack there keeps them from separating what touches.
         Span<float> r = stackalloc float[9];
         Span<float> abs = stackalloc float[9];
-        Span<float> slack = stackalloc float[9];
         const float Parallel = 1e-6f;
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
             {
                 r[i * 3 + j] = Vector3.Dot(ua[i], ub[j]);
                 abs[i * 3 + j] = MathF.Abs(r[i * 3 + j]);
-                slack[i * 3 + j] = abs[i * 3 + j] + Parallel;
             }
         var d = cb - ca;
         Span<float> t = [Vector3.Dot(d, ua[0]), Vector3.Dot(d, ua[1]), Vector3.Dot(d, ua[2])];
@@ -115,8 +113,8 @@ internal static class ShapeOverlap
             for (int j = 0; j < 3; j++)
             {
                 int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                float ra = ea[i1] * slack[i2 * 3 + j] + ea[i2] * slack[i1 * 3 + j];
-                float rb = eb[j1] * slack[i * 3 + j2] + eb[j2] * slack[i * 3 + j1];
+                float ra = ea[i1] * (abs[i2 * 3 + j] + Parallel) + ea[i2] * (abs[i1 * 3 + j] + Parallel);
+                float rb = eb[j1] * (abs[i * 3 + j2] + Parallel) + eb[j2] * (abs[i * 3 + j1] + Parallel);
                 float tl = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
                 if (MathF.Abs(tl) >= ra + rb) return false;
             }
