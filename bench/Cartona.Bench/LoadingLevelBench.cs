@@ -18,33 +18,15 @@ namespace Cartona.Bench;
 /// truck. One operation is one frame at 60 frames per second of logic, physics and navigation (no
 /// drawing); the world plays ten seconds first, so allocations show the steady state.
 /// </summary>
-[MemoryDiagnoser]
-public class LoadingLevelBench
+public class LoadingLevelBench : SteadyFramesBench
 {
-    private const int Frames = 60;
-    private World _world = null!;
-
     [Params(100)]
     public int Workers { get; set; }
 
     [Params(1000)]
     public int Items { get; set; }
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        _world = StressLevel.Build(Workers, Items);
-        for (int i = 0; i < 600; i++) _world.Step(1f / 60f);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => _world.Dispose();
-
-    [Benchmark(OperationsPerInvoke = Frames)]
-    public void Frame()
-    {
-        for (int i = 0; i < Frames; i++) _world.Step(1f / 60f);
-    }
+    protected override World Build() => StressLevel.Build(Workers, Items);
 }
 
 /// <summary>The stress level, also usable from a quick console check.</summary>

@@ -11,27 +11,9 @@ namespace Cartona.Bench;
 /// 50 agents, each sent to a random point once a second (staggered). One operation is one frame at
 /// 60 frames per second; the world is warmed up for ten seconds first, so allocations show the steady state.
 /// </summary>
-[MemoryDiagnoser]
-public class NavigationBench
+public class NavigationBench : SteadyFramesBench
 {
-    private const int Frames = 60;
-    private World _world = null!;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        _world = NavigationHouse.Build(seed: 7, agents: 50, boxes: 200);
-        for (int i = 0; i < 600; i++) _world.Step(1f / 60f);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => _world.Dispose();
-
-    [Benchmark(OperationsPerInvoke = Frames)]
-    public void Frame()
-    {
-        for (int i = 0; i < Frames; i++) _world.Step(1f / 60f);
-    }
+    protected override World Build() => NavigationHouse.Build(seed: 7, agents: 50, boxes: 200);
 }
 
 /// <summary>The benchmark's house, also usable from a quick console check.</summary>
