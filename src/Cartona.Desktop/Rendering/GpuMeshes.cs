@@ -76,11 +76,7 @@ internal sealed class GpuMeshes : IDisposable
         if (gpu.Empty) return gpu;
         gpu.Mesh = Upload(data, weldNormals: false);
         gpu.Hull = Upload(data, weldNormals: true);
-        var (lo, hi) = data.Bounds();
-        gpu.BoundsMin = lo;
-        gpu.BoundsMax = hi;
-        gpu.BoundsCentre = (lo + hi) * 0.5f;
-        gpu.BoundsRadius = (hi - lo).Length() * 0.5f;
+        SetBounds(gpu, data);
         return gpu;
     }
 
@@ -93,15 +89,20 @@ internal sealed class GpuMeshes : IDisposable
         var gpu = new GpuMesh { SharesHull = true, Empty = data.Indices.Length == 0 };
         if (gpu.Empty) return gpu;
         gpu.Mesh = Upload(data, weldNormals: false);
+        SetBounds(gpu, data);
+        return gpu;
+    }
+
+    public static void ReleaseBaked(GpuMesh gpu) => Unload(gpu);
+
+    private static void SetBounds(GpuMesh gpu, MeshData data)
+    {
         var (lo, hi) = data.Bounds();
         gpu.BoundsMin = lo;
         gpu.BoundsMax = hi;
         gpu.BoundsCentre = (lo + hi) * 0.5f;
         gpu.BoundsRadius = (hi - lo).Length() * 0.5f;
-        return gpu;
     }
-
-    public static void ReleaseBaked(GpuMesh gpu) => Unload(gpu);
 
     /// <summary>Forgets custom meshes that no renderer drew since the last call (scene changes).</summary>
     public void DropCustom()
