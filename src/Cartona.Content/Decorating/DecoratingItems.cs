@@ -71,16 +71,22 @@ internal static class DecoratingItems
         rt.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardSize, CardSize));
         root.AddComponent<CanvasGroup>();
         bg.RectTransform.Fill();
-        var swatch = Ui.CreateImage(bg, "Icon", kind.Hanging ? GameIcons.Star : GameIcons.Box, kind.CardColor);
-        swatch.RaycastTarget = false;
-        swatch.RectTransform.Anchor(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(110f, 110f));
-        var label = Ui.CreateText(bg, "Label", kind.Label, 34f);
-        label.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(CardSize - 16f, 48f));
+        var drawing = Ui.CreateImage(bg, "Icon", FurnitureIcons.For(kind.Kind.Name), Color.White);
+        drawing.RaycastTarget = false;
+        drawing.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(112f, 112f));
+        // The name shrinks to the card's width rather than running past its edges ("Coffee table").
+        var label = Ui.CreateText(bg, "Label", kind.Label, 32f);
+        label.ShrinkToFit = true;
+        label.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(CardSize - 24f, 44f));
         if (kind.Hanging)
         {
-            var tag = Ui.CreateText(bg, "Wall", "wall", 26f);
-            tag.Color = Palette.Blue;
-            tag.RectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-40f, -24f), new Vector2(80f, 36f));
+            // A wall piece says so on a small tab in the card's top corner, inside its edge.
+            var tab = Ui.CreateImage(bg, "WallTag", UiShapes.Pill, kind.CardColor);
+            tab.RaycastTarget = false;
+            tab.RectTransform.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-8f, -8f), new Vector2(68f, 30f));
+            var tag = Ui.CreateText(tab, "Wall", "wall", 21f);
+            tag.Color = Palette.Cream;
+            tag.RectTransform.Fill(3f);
         }
         var c = root.AddComponent<Card>();
         c._mainCamera = assets.SceneCamera;

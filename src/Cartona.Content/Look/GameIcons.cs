@@ -51,6 +51,7 @@ public static class GameIcons
     public static void Install(World world)
     {
         foreach (var (name, drawing) in All) world.UI.Icons.Define(name, drawing);
+        foreach (var (name, drawing) in FurnitureIcons.All) world.UI.Icons.Define(name, drawing);
     }
 
     private static List<(string, IconDrawing)> Build()

@@ -14,8 +14,12 @@ public class LookTests
         using var world = new World();
         GameContent.Install(world, new GameLaunchSettings());
         var names = typeof(GameIcons).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.IsLiteral).Select(f => (string)f.GetValue(null)!).ToArray();
+            .Where(f => f.IsLiteral).Select(f => (string)f.GetValue(null)!)
+            .Concat(FurnitureIcons.All.Select(i => i.Name)).ToArray();
         Assert.Equal(names.OrderBy(n => n), world.UI.Icons.Names.OrderBy(n => n));
+        // Every furniture kind a card can be made of has a drawing (the box has the game's own).
+        foreach (var kind in Cartona.Content.Furniture.FurnitureCatalogue.Names)
+            Assert.True(kind == "box" || FurnitureIcons.For(kind) != GameIcons.Box, $"no drawing of a {kind}");
         foreach (var name in names)
         {
             Assert.True(world.UI.Icons.TryGet(name, out var drawing));

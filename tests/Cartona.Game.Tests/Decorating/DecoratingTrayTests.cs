@@ -90,3 +90,58 @@ public class DecoratingTrayTests
         Assert.Equal(step, xs[2] - xs[1], 1);
     }
 }
+
+/// <summary>Every card of the four rooms, measured headless with the bundled fonts: its drawing, name and wall tab stay inside it.</summary>
+public class DecoratingCardFaceTests
+{
+    public static TheoryData<string, int, int> Rooms()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var level in new[] { "Decorating Level 1", "Decorating Level 2", "Decorating Level 3", "Decorating Level 4" })
+        {
+            data.Add(level, 720, 1280);
+            data.Add(level, 1280, 720);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void Each_card_shows_its_own_drawing_and_its_name_and_wall_tab_fit_inside_it(string level, int width, int height)
+    {
+        using var room = new DecoRoom(level);
+        room.World.Rendering.SetScreenSize(width, height);
+        var tray = room.World.FindComponent<CardTray>()!;
+        var cards = room.Cards._cardsPerRegion.SelectMany(r => r.cards)
+            .Select(t => t.Instantiate(room.World, tray.Transform).GetComponent<Card>()!).ToList();
+        room.Run.Frames(2);
+        Assert.IsType<TrueTypeMetrics>(room.World.UI.BoldFont);
+        var icons = room.World.UI.Icons;
+        foreach (var card in cards)
+        {
+            var kind = card.GetItemTemplate()!.Name;
+            var box = card.GetComponent<RectTransform>()!.ScreenRect;
+            var drawing = card.GetComponentsInChildren<Image>(includeInactive: true).Single(i => i.SceneObject.Name == "Icon");
+            Assert.True(icons.TryGet(drawing.Shape, out _), $"{kind}: no drawing \"{drawing.Shape}\"");
+            if (kind != "Box") Assert.NotEqual(Cartona.Content.Look.GameIcons.Box, drawing.Shape);
+            foreach (var part in card.GetComponentsInChildren<Graphic>(includeInactive: true))
+            {
+                var r = part.RectTransform.ScreenRect;
+                Assert.True(r.X >= box.X - 0.5f && r.Y >= box.Y - 0.5f && r.X + r.Width <= box.X + box.Width + 0.5f && r.Y + r.Height <= box.Y + box.Height + 0.5f,
+                    $"{kind}: {part.SceneObject.Name} at {r} reaches outside its card at {box}");
+                if (part is not Text text) continue;
+                var layout = text.Layout;
+                Assert.True(layout.Width <= r.Width + 1f, $"{kind}: \"{text.Value}\" is {layout.Width:0} px wide in a box of {r.Width:0} px");
+                Assert.True(layout.BlockHeight <= r.Height + 1f, $"{kind}: \"{text.Value}\" is {layout.BlockHeight:0} px high in a box of {r.Height:0} px");
+                // Shrunk to fit, a name must still be readable beside the others.
+                Assert.True(layout.Size >= text.FontSize * 0.6f * text.RectTransform.ScreenScale, $"{kind}: \"{text.Value}\" shrank to {layout.Size:0} px");
+            }
+            // The name reads below the drawing, not over it.
+            var name = card.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.SceneObject.Name == "Label").RectTransform.ScreenRect;
+            var picture = drawing.RectTransform.ScreenRect;
+            Assert.True(name.Y + name.Height <= picture.Y + 0.5f || picture.Y + picture.Height <= name.Y + 0.5f, $"{kind}: its name at {name} covers its drawing at {picture}");
+            bool hanging = card.Item == null && card.GetComponentsInChildren<Text>(includeInactive: true).Any(t => t.Value == "wall");
+            Assert.Equal(Cartona.Content.Furniture.FurnitureCatalogue.HangingNames.Contains(kind.ToLowerInvariant()), hanging);
+        }
+    }
+}
