@@ -48,7 +48,7 @@ public static class DecoratingScene
         var room = world.CreateObject("Room").Transform;
         room.SceneObject.Name = level.Room.Name;
         Kit.Shape(world, "Lawn", Mesh.Plane, paints.Grass, new Vector3(0f, -0.2f, 0f), new Vector3(90f, 1f, 90f), room, castShadows: false);
-        foreach (var wall in level.Room.Walls) Structures.Wall(world, paints, wall, room);
+        var roomWalls = level.Room.Walls.Select(wall => Structures.Wall(world, paints, wall, room)).ToArray();
         foreach (var piece in level.Room.Scenery) ItemAssembly.Place(world, paints, piece, room);
 
         var floors = new List<BoxCollider>();
@@ -63,6 +63,7 @@ public static class DecoratingScene
             scenery.Add(region.Scenery.Select(s => DecoratingRoomParts.Scenery(world, paints, s, i, r)).ToArray());
             DecoratingRoomParts.Veil(world, region.Floor, i, r);
         }
+        Cutaway(camera, floors, roomWalls.Concat(walls.SelectMany(w => w)));
         built.Floors = floors;
         built.Walls = walls;
         built.Scenery = scenery;
@@ -95,6 +96,17 @@ public static class DecoratingScene
         Confetti(world, level);
         Truck(world, paints, TruckStop(level));
         return built;
+    }
+
+    /// <summary>Walls the view turns to see from outside fade, so they never hide the pieces behind them.</summary>
+    private static void Cutaway(Camera camera, IReadOnlyList<BoxCollider> floors, IEnumerable<SceneObject> walls)
+    {
+        var centre = Vector3.Zero;
+        foreach (var f in floors) centre += f.Transform.Position;
+        if (floors.Count > 0) centre /= floors.Count;
+        var cutaway = camera.SceneObject.AddComponent<WallCutaway>();
+        cutaway.View = camera.Transform;
+        foreach (var wall in walls) cutaway.Add(wall, centre);
     }
 
     /// <summary>The file's verdict ranges as the three the score reads; the fourth verdict is what lies above the third.</summary>

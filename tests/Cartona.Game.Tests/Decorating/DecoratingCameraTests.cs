@@ -1,0 +1,77 @@
+using System.Numerics;
+using Cartona.Content.Decorating;
+using Cartona.Content.LevelFormat;
+using Cartona.Engine.Input;
+using Zemko.Cartona.Decoration;
+
+namespace Cartona.Game.Tests.Decorating;
+
+/// <summary>The decorating view as a player turns it: no wall hides the room.</summary>
+public class DecoratingCameraTests
+{
+    /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> passes through a wall as laid out.</summary>
+    private static bool Crosses(WallLayout w, Vector3 from, Vector3 to)
+    {
+        float yaw = w.Yaw * MathF.PI / 180f;
+        var normal = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        var along = new Vector3(MathF.Cos(yaw), 0f, -MathF.Sin(yaw));
+        var p = w.Position with { Y = 0f };
+        float den = Vector3.Dot(to - from, normal);
+        if (MathF.Abs(den) < 1e-5f) return false;
+        float s = Vector3.Dot(p - from, normal) / den;
+        if (s <= 0f || s >= 1f) return false;
+        var hit = from + (to - from) * s;
+        return MathF.Abs(Vector3.Dot(hit - p, along)) < w.Length * 0.5f && hit.Y > 0f && hit.Y < w.Height;
+    }
+
+    /// <summary>Points of a region a piece could stand on, at a piece's middle height.</summary>
+    private static IEnumerable<Vector3> Inside(RegionLayout region)
+    {
+        var f = region.Floor;
+        foreach (float x in new[] { -0.35f, 0f, 0.35f })
+            foreach (float z in new[] { -0.35f, 0f, 0.35f })
+                yield return new Vector3(f.Center.X + x * f.Size.X, 0.5f, f.Center.Z + z * f.Size.Z);
+    }
+
+    [Theory]
+    [InlineData("Decorating Level 1", 720, 1280, Key.E)]
+    [InlineData("Decorating Level 1", 1280, 720, Key.Q)]
+    [InlineData("Decorating Level 4", 720, 1280, Key.Q)]
+    [InlineData("Decorating Level 4", 1280, 720, Key.E)]
+    public void After_each_turn_the_walls_between_the_view_and_the_region_are_faded_and_the_others_stand(string level, int width, int height, Key turn)
+    {
+        using var room = new DecoRoom(level);
+        room.World.Rendering.SetScreenSize(width, height);
+        room.Settle(0.5f);
+        var built = room.World.FindComponent<AssembledDecoratingLevel>()!;
+        var cutaway = room.Camera.GetComponent<WallCutaway>()!;
+        var walls = built.Level.Room.Walls.Concat(built.Level.Regions.SelectMany(r => r.Walls)).ToList();
+        Assert.Equal(walls.Count, cutaway.Count);
+        var region = built.Level.Regions[0];
+        int faded = 0;
+        for (int step = 0; step <= 8; step++)
+        {
+            if (step > 0)
+            {
+                room.Run.Host.Input.TapKey(turn);
+                room.Settle(1.2f);
+            }
+            var camera = room.Camera.Transform.Position;
+            for (int i = 0; i < walls.Count; i++)
+            {
+                bool hides = Inside(region).Any(p => Crosses(walls[i], camera, p));
+                if (hides)
+                {
+                    Assert.True(cutaway.Shown(i) <= WallCutaway.FadedAlpha + 1e-3f,
+                        $"after {step} turns the wall at {walls[i].Position} stands between the view at {camera} and the region");
+                    faded++;
+                }
+                // A wall seen from the room's side is drawn whole.
+                if (!cutaway.IsInTheWay(i)) Assert.Equal(1f, cutaway.Shown(i));
+            }
+        }
+        Assert.True(faded > 0, "no turn ever put a wall in the way: the test proves nothing");
+        // Eight turns come full circle: the first view again, every wall standing.
+        for (int i = 0; i < walls.Count; i++) Assert.Equal(1f, cutaway.Shown(i));
+    }
+}
