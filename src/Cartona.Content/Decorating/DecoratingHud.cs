@@ -19,6 +19,8 @@ internal static class DecoratingHud
 {
     public const int SortOrder = 10;
     public const float TrayHeight = 270f;
+    /// <summary>Canvas units from the screen's top to the bottom of the title banner, with a little air.</summary>
+    public const float BannerClear = 30f + 120f + 14f;
 
     public static UI_DecoratingCanvas Build(World world, string scene, int regions, bool tutorial, DecoratingSettings settings, GameAssets assets,
         CardsCollection[] cards)

@@ -171,6 +171,7 @@ internal static class DecoratingItems
         follow.Panel = panel;
         follow.SceneCamera = assets.SceneCamera;
         follow.Lift = kind.Hanging ? 0.6f : kind.Size.Y + 0.3f;
+        follow.TopClear = DecoratingHud.BannerClear;
         canvas.SceneObject.SetActive(false);
         return canvas.SceneObject;
     }

@@ -16,6 +16,8 @@ public sealed class ItemPanelFollow : Component
     public SceneCamera? SceneCamera;
     /// <summary>Height above the item's origin the panel points at, metres.</summary>
     public float Lift = 1.2f;
+    /// <summary>Canvas units from the screen's top the panel keeps clear (the title banner), and from its sides.</summary>
+    public float TopClear, SideClear = 10f;
 
     private Canvas? _canvas;
 
@@ -27,7 +29,15 @@ public sealed class ItemPanelFollow : Component
         if (camera == null || Target == null || Panel == null || _canvas == null) return;
         var screen = camera.WorldToScreenPoint(Target.Position + new Vector3(0f, Lift, 0f));
         float scale = _canvas.ScaleFactor > 0f ? _canvas.ScaleFactor : 1f;
-        Panel.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale;
+        // Above a tall piece seen close up the panel would go under the banner or off the screen: it
+        // stops below the banner and inside the sides, over the piece's top rather than out of reach.
+        var at = new Vector2(screen.X, screen.Y) / scale;
+        float width = World.Rendering.ScreenWidth / scale, height = World.Rendering.ScreenHeight / scale;
+        var size = Panel.SizeDelta;
+        float half = size.X * 0.5f + SideClear;
+        at.X = half * 2f < width ? Math.Clamp(at.X, half, width - half) : width * 0.5f;
+        at.Y = Math.Clamp(at.Y, 0f, MathF.Max(0f, height - TopClear - size.Y));
+        Panel.AnchoredPosition = at;
     }
 }
 
@@ -60,6 +70,11 @@ public sealed class OrthoViewFit : Component
         /// </summary>
         public Vector4 PortraitFrame = WholeScreen, LandscapeFrame = WholeScreen;
         public float Fitted;
+        // Where the camera was last put: its offset from the anchor, the frame's shift off the screen's
+        // centre, the window's shape, and the lens size the shift was scaled for.
+        internal Vector3 Offset;
+        internal Vector2 Shift;
+        internal float Aspect, PlacedSize = -1f;
     }
 
     public static readonly Vector4 WholeScreen = new(0f, 0f, 1f, 1f);
@@ -105,11 +120,25 @@ public sealed class OrthoViewFit : Component
         halfX /= spanX;
         halfY /= spanY;
         float size = MathF.Max(0.5f, MathF.Max(halfY, halfX / MathF.Max(0.1f, aspect)));
-        // The camera steps the other way along its own axes, so the anchor lands at the frame's centre.
+        v.Offset = offset;
+        v.Shift = shift;
+        v.Aspect = aspect;
+        Place(v, size);
+        return size;
+    }
+
+    /// <summary>
+    /// The camera steps the other way along its own axes, so the anchor lands at the frame's centre; the
+    /// step grows and shrinks with the lens, so a zoom onto a piece keeps it there too.
+    /// </summary>
+    private static void Place(View v, float size)
+    {
+        var t = v.Camera.Transform;
+        var rotation = t.LocalRotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        t.LocalPosition = offset - right * (shift.X * size * aspect) - up * (shift.Y * size);
-        return size;
+        t.LocalPosition = v.Offset - right * (v.Shift.X * size * v.Aspect) - up * (v.Shift.Y * size);
+        v.PlacedSize = size;
     }
 
     private float Aspect() => (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
@@ -117,7 +146,12 @@ public sealed class OrthoViewFit : Component
     protected override void OnLateUpdate()
     {
         float aspect = Aspect();
-        if (aspect == _aspect) return;
+        if (aspect == _aspect)
+        {
+            foreach (var v in Views)
+                if (v.Camera.OrthographicSize != v.PlacedSize) Place(v, v.Camera.OrthographicSize);
+            return;
+        }
         _aspect = aspect;
         foreach (var v in Views)
         {

@@ -74,4 +74,41 @@ public class DecoratingCameraTests
         // Eight turns come full circle: the first view again, every wall standing.
         for (int i = 0; i < walls.Count; i++) Assert.Equal(1f, cutaway.Shown(i));
     }
+
+    [Theory]
+    [InlineData("Decorating Level 2", "Lamp", 720, 1280)]
+    [InlineData("Decorating Level 2", "Lamp", 1280, 720)]
+    [InlineData("Decorating Level 2", "Clock", 720, 1280)]
+    [InlineData("Decorating Level 2", "Clock", 1280, 720)]
+    [InlineData("Decorating Level 1", "Chair", 720, 1280)]
+    [InlineData("Decorating Level 1", "Chair", 1280, 720)]
+    public void Zoomed_in_on_a_piece_its_buttons_stay_below_the_title_banner_and_on_the_screen(string level, string piece, int width, int height)
+    {
+        using var room = new DecoRoom(level);
+        room.World.Rendering.SetScreenSize(width, height);
+        room.Settle(0.5f);
+        var card = room.CardOf(piece);
+        var item = card.Item!;
+        // Dropped at the back of the region, where the view's top is nearest.
+        var spot = piece == "Clock" ? room.AtWall(room.WallOf(0), 0f) : room.FloorCentre(0) + new Vector3(0f, 0f, 1.6f);
+        room.DragCard(card, spot);
+        Assert.Contains(item, room.Gm.ItemsCollection);
+        // Zoom aims at the last piece accepted after a move: nudge it.
+        room.DragInRoom(item.Transform.Position, new Vector2(6f, 0f));
+        var zoomIn = room.Hud._zoomButtons!.ZoomIn!;
+        Assert.True(zoomIn.ActiveSelf);
+        room.Press(zoomIn.GetComponent<Cartona.Engine.UI.Button>()!);
+        room.Settle(1f);
+        Assert.True(room.Hud._zoomInState!.State);
+
+        var banner = room.World.Find("HUD/TopBar")!.GetComponent<Cartona.Engine.UI.RectTransform>()!.ScreenRect;
+        var panel = item._itemCanvas!;
+        Assert.True(panel.ActiveInHierarchy);
+        foreach (var button in panel.GetComponentsInChildren<Cartona.Engine.UI.Button>())
+        {
+            var r = button.GetComponent<Cartona.Engine.UI.RectTransform>()!.ScreenRect;
+            Assert.True(r.Y + r.Height <= banner.Y + 0.5f, $"{button.SceneObject.Name} at {r} is under the banner at {banner}");
+            Assert.True(r.Y >= 0f && r.X >= 0f && r.X + r.Width <= width, $"{button.SceneObject.Name} at {r} is off a {width}x{height} screen");
+        }
+    }
 }
