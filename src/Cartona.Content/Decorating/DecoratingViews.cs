@@ -22,6 +22,9 @@ internal static class DecoratingViews
     /// <summary>Where a region's view keeps its floor and walls: between the tray (with its turn buttons' lower half) and the top bar.</summary>
     public static readonly Vector4 PlayPortraitFrame = new(0f, 0.16f, 1f, 0.92f), PlayLandscapeFrame = new(0f, 0.28f, 1f, 0.86f);
 
+    /// <summary>How far the intro's camera stands from what it frames, metres.</summary>
+    public const float IntroDistance = 40f;
+
     public static List<VirtualCamera> Build(World world, GameAssets assets, DecoratingLevel level, DecoratingSettings settings,
         OrthoViewFit fit, Vector3 truckStop, out VirtualCamera ending)
     {
@@ -37,12 +40,15 @@ internal static class DecoratingViews
         ending = View(world, rig, "Ending", level.EndingCamera, all, DecoratingScene.EndingBlend, assets, settings, fit);
         Frame(fit, CustomerPortraitFrame, CustomerLandscapeFrame);
 
-        // The intro shows the parked truck and the whole house, centred between them; the truck drives
-        // into this frame from the left.
-        var around = TruckCorners(truckStop).Concat(level.Regions.SelectMany(Corners)).ToArray();
+        // The intro shows the region the customer asks for first, still empty, from the way its own view
+        // will look at it; the truck that brings the things drives in and parks at its front left corner.
+        var around = (level.Regions.Count > 0 ? Corners(level.Regions[0]) : TruckCorners(truckStop)).ToArray();
         var centre = Centre(around);
-        var introPose = new CameraPose(centre + new Vector3(0f, 26f, -31f), centre, 40f);
-        var introView = new CameraView(introPose, introPose, new ViewFit(FitAxis.Width, 10f));
+        var first = level.Regions.Count > 0 ? level.Regions[0].Camera : level.EndingCamera;
+        // Orthographic, so only the direction counts; the camera stands well back so the ground it frames is
+        // all in front of its near plane.
+        CameraPose Towards(CameraPose pose) => new(centre + Vector3.Normalize(pose.Position - pose.LookAt) * IntroDistance, centre, pose.FieldOfView);
+        var introView = new CameraView(Towards(first.Portrait), Towards(first.Landscape), new ViewFit(FitAxis.Width, 4f));
         var intro = View(world, rig, "Intro", introView, around, 0f, assets, settings, fit, anchored: false);
         Frame(fit, CustomerPortraitFrame, CustomerLandscapeFrame);
         intro.SceneObject.SetActive(true);

@@ -3,6 +3,7 @@ using Cartona.Content.Decorating;
 using Cartona.Content.LevelFormat;
 using Cartona.Engine.Input;
 using Zemko.Cartona.Decoration;
+using DecoGameManager = Zemko.Cartona.Decoration.GameManager;
 
 namespace Cartona.Game.Tests.Decorating;
 
@@ -110,5 +111,42 @@ public class DecoratingCameraTests
             Assert.True(r.Y + r.Height <= banner.Y + 0.5f, $"{button.SceneObject.Name} at {r} is under the banner at {banner}");
             Assert.True(r.Y >= 0f && r.X >= 0f && r.X + r.Width <= width, $"{button.SceneObject.Name} at {r} is off a {width}x{height} screen");
         }
+    }
+
+    [Theory]
+    [InlineData("Decorating Level 1", 720, 1280)]
+    [InlineData("Decorating Level 1", 1280, 720)]
+    [InlineData("Decorating Level 3", 720, 1280)]
+    [InlineData("Decorating Level 3", 1280, 720)]
+    public void The_intro_frames_the_first_region_beside_the_customer(string level, int width, int height)
+    {
+        var store = new Cartona.Engine.Storage.MemoryKeyValueStore();
+        using var run = new GameRun(store, new Cartona.Content.GameLaunchSettings { Level = level, OverrideCutscene = false });
+        run.World.Rendering.SetScreenSize(width, height);
+        run.Frames(3);
+        var camera = run.World.FindComponent<DecoGameManager>()!._mainCamera!;
+        var intro = run.World.FindComponent<CameraManager>()!._startinVCam!;
+        Assert.True(intro.ActiveSelf);
+        var fit = camera.GetComponent<OrthoViewFit>()!;
+        var view = fit.Views.Single(v => v.Camera.SceneObject == intro);
+        float aspect = (float)width / height;
+        var frame = Vector4.Lerp(view.PortraitFrame, view.LandscapeFrame, OrthoViewFit.PortraitToLandscape(aspect));
+        run.Seconds(0.5f);
+        var region = run.World.FindComponent<AssembledDecoratingLevel>()!.Level.Regions[0].Floor;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (float x in new[] { -0.5f, 0.5f })
+            foreach (float z in new[] { -0.5f, 0.5f })
+            {
+                var s = camera.WorldToScreenPoint(new Vector3(region.Center.X + x * region.Size.X, 0f, region.Center.Z + z * region.Size.Z));
+                var p = new Vector2(s.X / width, s.Y / height);
+                Assert.InRange(p.X, frame.X - 0.01f, frame.Z + 0.01f);
+                Assert.InRange(p.Y, frame.Y - 0.01f, frame.W + 0.01f);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        // The region is what the view is about: it fills most of the frame one way or the other.
+        float share = MathF.Max((max.X - min.X) / (frame.Z - frame.X), (max.Y - min.Y) / (frame.W - frame.Y));
+        Assert.True(share > 0.6f, $"the first region fills only {share:P0} of the intro's frame");
     }
 }
