@@ -38,11 +38,12 @@ internal static class DecoratingItems
         _ => 1.7f,
     };
 
-    /// <summary>The card's name for a kind: "coffee-table" reads "Coffee table".</summary>
+    /// <summary>The card's name for a kind: "coffee-table" reads "Coffee table", and a two-letter name is an abbreviation ("TV").</summary>
     public static string Label(FurnitureKind kind)
     {
         var words = kind.Name.Replace('-', ' ');
-        return words.Length == 0 ? words : char.ToUpperInvariant(words[0]) + words[1..];
+        if (words.Length <= 2) return words.ToUpperInvariant();
+        return char.ToUpperInvariant(words[0]) + words[1..];
     }
 
     /// <summary>A card of <paramref name="entry"/> for region <paramref name="region"/>, its item waiting at <paramref name="waiting"/>.</summary>

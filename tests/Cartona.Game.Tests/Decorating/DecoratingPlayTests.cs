@@ -217,7 +217,7 @@ public class DecoratingPlayTests
         room.Settle();
         var c = room.FloorCentre(2);
         var table = room.CardOf("Coffee table");
-        var tv = room.CardOf("Tv");
+        var tv = room.CardOf("TV");
         var sofa = room.CardOf("Sofa");
         room.DragCard(table, c + new Vector3(-0.7f, 0f, 0f));
         room.DragCard(tv, c + new Vector3(0.9f, 0f, 0f));
