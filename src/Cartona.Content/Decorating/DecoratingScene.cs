@@ -98,15 +98,18 @@ public static class DecoratingScene
         return built;
     }
 
-    /// <summary>Walls the view turns to see from outside fade, so they never hide the pieces behind them.</summary>
+    /// <summary>Walls the turned view sees from outside fade, so they never hide the pieces behind them.</summary>
     private static void Cutaway(Camera camera, IReadOnlyList<BoxCollider> floors, IEnumerable<SceneObject> walls)
     {
-        var centre = Vector3.Zero;
-        foreach (var f in floors) centre += f.Transform.Position;
-        if (floors.Count > 0) centre /= floors.Count;
+        var centres = floors.Select(f => f.Transform.Position).ToArray();
+        var room = Vector3.Zero;
+        foreach (var c in centres) room += c;
+        if (centres.Length > 0) room /= centres.Length;
         var cutaway = camera.SceneObject.AddComponent<WallCutaway>();
         cutaway.View = camera.Transform;
-        foreach (var wall in walls) cutaway.Add(wall, centre);
+        cutaway.RegionCentres = centres;
+        cutaway.RoomCentre = room;
+        foreach (var wall in walls) cutaway.Add(wall);
     }
 
     /// <summary>The file's verdict ranges as the three the score reads; the fourth verdict is what lies above the third.</summary>

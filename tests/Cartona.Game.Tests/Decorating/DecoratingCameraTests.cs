@@ -35,20 +35,28 @@ public class DecoratingCameraTests
     }
 
     [Theory]
-    [InlineData("Decorating Level 1", 720, 1280, Key.E)]
-    [InlineData("Decorating Level 1", 1280, 720, Key.Q)]
-    [InlineData("Decorating Level 4", 720, 1280, Key.Q)]
-    [InlineData("Decorating Level 4", 1280, 720, Key.E)]
-    public void After_each_turn_the_walls_between_the_view_and_the_region_are_faded_and_the_others_stand(string level, int width, int height, Key turn)
+    [InlineData("Decorating Level 1", 720, 1280, Key.E, 0)]
+    [InlineData("Decorating Level 1", 1280, 720, Key.Q, 0)]
+    [InlineData("Decorating Level 1", 720, 1280, Key.Q, 1)]
+    [InlineData("Decorating Level 4", 720, 1280, Key.Q, 0)]
+    [InlineData("Decorating Level 4", 1280, 720, Key.E, 0)]
+    public void After_each_turn_the_walls_between_the_view_and_the_region_are_faded_and_the_others_stand(string level, int width, int height, Key turn, int regionIndex)
     {
         using var room = new DecoRoom(level);
         room.World.Rendering.SetScreenSize(width, height);
         room.Settle(0.5f);
+        if (regionIndex == 1)
+        {
+            DecoratingPlayTests.FurnishFirstRegion(room);
+            room.Press(room.Hud._nextButton!);
+            room.Settle(1.5f);
+            Assert.Equal(1, room.Cards.CurrentRegionIndex);
+        }
         var built = room.World.FindComponent<AssembledDecoratingLevel>()!;
         var cutaway = room.Camera.GetComponent<WallCutaway>()!;
         var walls = built.Level.Room.Walls.Concat(built.Level.Regions.SelectMany(r => r.Walls)).ToList();
         Assert.Equal(walls.Count, cutaway.Count);
-        var region = built.Level.Regions[0];
+        var region = built.Level.Regions[regionIndex];
         int faded = 0;
         for (int step = 0; step <= 8; step++)
         {
