@@ -298,13 +298,7 @@ public static class FurnitureIcons
         b.Detail(d =>
         {
             d.Circle(c, 84, Trim);
-            for (int i = 0; i < 12; i++)
-            {
-                float a = i * MathF.PI / 6f;
-                var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
-                float len = i % 3 == 0 ? 16 : 8;
-                d.Line(c + dir * (74 - len), c + dir * 74, i % 3 == 0 ? 9 : 5, Ink);
-            }
+            GameIcons.ClockTicks(d, c, 74, 16, 9, Ink);
             d.Line(c, c + V(0, -56), 11, Ink);
             d.Line(c, c + V(38, 22), 13, Ink);
             d.Circle(c, 11, Ink);

@@ -178,16 +178,22 @@ public static class GameIcons
         d.Line(new Vector2(204, 48), new Vector2(222, 30), 22, Ink);
         d.Circle(c, 112, Ink);
         d.Circle(c, 94, White);
+        ClockTicks(d, c, 84, 18, 10, Ink);
+        d.Line(c, c + new Vector2(0, -62), 14, Ink);
+        d.Line(c, c + new Vector2(48, 22), 11, C(242, 84, 91));
+        d.Circle(c, 13, Ink);
+    }
+
+    /// <summary>A clock face's twelve marks inside <paramref name="radius"/>, the quarters <paramref name="quarter"/> long and thick, the others half that.</summary>
+    internal static void ClockTicks(IconDrawing d, Vector2 c, float radius, float quarter, float thick, Color ink)
+    {
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.PI / 6f;
             var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
-            float len = i % 3 == 0 ? 18 : 9;
-            d.Line(c + dir * (84 - len), c + dir * 84, i % 3 == 0 ? 10 : 6, Ink);
+            float len = i % 3 == 0 ? quarter : quarter * 0.5f;
+            d.Line(c + dir * (radius - len), c + dir * radius, i % 3 == 0 ? thick : thick * 0.6f, ink);
         }
-        d.Line(c, c + new Vector2(0, -62), 14, Ink);
-        d.Line(c, c + new Vector2(48, 22), 11, C(242, 84, 91));
-        d.Circle(c, 13, Ink);
     }
 
     private static Vector2[] StarPoints(Vector2 c, float outer, float inner)
