@@ -6,9 +6,9 @@ namespace Cartona.Bench;
 /// <summary>A quick hand timing of the stress loading level, without the benchmark runner's repetitions.</summary>
 public static class QuickLoading
 {
-    public static void Run(float seconds, int items = 1000)
+    public static void Run(float seconds, int items = 1000, int workers = 100)
     {
-        using var world = StressLevel.Build(workers: 100, items: items);
+        using var world = StressLevel.Build(workers: workers, items: items);
         for (int i = 0; i < 600; i++) world.Step(1f / 60f);
         int frames = (int)(seconds * 60f);
         long before = GC.GetAllocatedBytesForCurrentThread();
