@@ -5,7 +5,10 @@
 #   bench/frame-cost.sh windowed LEVEL [WxH] [FRAMES]   mean and p99 ms per frame, bytes per frame (software GL under xvfb)
 #   bench/frame-cost.sh headless LEVEL [FRAMES]         simulated seconds per wall second
 #   bench/frame-cost.sh start [LEVEL]                   seconds from process start to the end of the first frame,
-#                                                       on a fresh data folder (cold) and again on it (warm UI cache)
+#                                                       on a fresh data folder (cold) and again on it (warm UI cache),
+#                                                       each beside a program that only opens a window of the same
+#                                                       size and draws one frame (EMPTY_BIN, default: the published
+#                                                       bench/Cartona.EmptyWindow in build/empty-window)
 #   bench/frame-cost.sh cpu LEVEL [WxH] [FRAMES]        processor ms a frame in the window, over every thread (the
 #                                                       software rasterizer's too): a long run less a short one, so
 #                                                       start-up drops out. Steadier than wall time on a busy machine.
@@ -31,10 +34,13 @@ case "$mode" in
     ;;
   start)
     level=${2:-Picking Level 1}
+    empty=${EMPTY_BIN:-build/empty-window}
     for run in cold warm; do
+      base=$(xvfb-run -a -s "-screen 0 1400x1400x24" dotnet "$empty/Cartona.EmptyWindow.dll" 1280x720 2> /dev/null || echo 0)
       xvfb-run -a -s "-screen 0 1400x1400x24" dotnet "$bin/Cartona.dll" --level "$level" --frames 2 --size 1280x720 \
         --report "$dir/$run.json" --data-dir "$dir" > /dev/null 2>&1
-      echo "$run start: $(read_report "$dir/$run.json" startToFirstFrameSeconds) s"
+      game=$(read_report "$dir/$run.json" startToFirstFrameSeconds)
+      awk -v r="$run" -v g="$game" -v e="$base" 'BEGIN { printf "%s start: %.3f s, empty window %.3f s, %.2fx\n", r, g, e, (e > 0 ? g / e : 0) }'
     done
     ;;
   cpu)

@@ -1,10 +1,11 @@
 using BenchmarkDotNet.Running;
 
-// "--quick-loading [seconds]" times the stress loading level by hand: mean frame cost and simulated seconds per wall second.
+// "--quick-loading [seconds] [items] [workers]" times the stress loading level by hand: mean frame cost and simulated seconds per wall second.
 if (args.Length > 0 && args[0] == "--quick-loading")
 {
     float seconds = args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20f;
-    Cartona.Bench.QuickLoading.Run(seconds, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1000);
+    Cartona.Bench.QuickLoading.Run(seconds, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1000,
+        args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 100);
     return;
 }
 // "--quick-decorating [seconds]" times a decorating room of 60 pieces with one being dragged.

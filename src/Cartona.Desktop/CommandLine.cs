@@ -37,6 +37,9 @@ public static class CommandLine
           --debug-nav                draw the navigation grid and agents' paths
           --msaa auto|on|off         4x multisampling: auto turns it on where the GL renderer is a
                                      hardware one and off on a software renderer (default auto)
+          --render-scale S           draw the 3D scene at S (0.5 to 1) of the window's resolution and
+                                     stretch it, the interface staying sharp (default: 1 on a
+                                     hardware renderer, less on a software one)
           --override-cutscene true|false
                                      true marks the level's intro as seen (it is skipped),
                                      false makes it play
@@ -87,6 +90,10 @@ public static class CommandLine
                 "off" => (o with { Msaa = MsaaMode.Off }, null),
                 _ => (null, $"{name} needs auto, on or off (got \"{v}\")"),
             }),
+        ["--render-scale"] = Value("S", (o, name, v) =>
+            float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s is >= 0.5f and <= 1f
+                ? (o with { RenderScale = s }, null)
+                : (null, $"{name} needs a number from 0.5 to 1 (got \"{v}\")")),
         ["--screenshot"] = FilePath("PATH", (o, v) => o with { ScreenshotPath = v }),
         ["--data-dir"] = FilePath("DIR", (o, v) => o with { DataDir = v }),
         ["--report"] = FilePath("PATH", (o, v) => o with { ReportPath = v }),

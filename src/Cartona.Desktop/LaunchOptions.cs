@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     public int? ResetCash { get; init; }
     public bool ShowHelp { get; init; }
     public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
+    /// <summary>Scale of the 3D scene's resolution, 0.5 to 1; null chooses by the GL renderer.</summary>
+    public float? RenderScale { get; init; }
 }
 
 /// <summary>Multisampling of the window: 4× on a hardware renderer, off on a software one, unless forced.</summary>

@@ -16,6 +16,8 @@ public class CommandLineTests
         { "--override-cutscene=TRUE --override-onboarding=3", new LaunchOptions { OverrideCutscene = true, OverrideOnboarding = 3 } },
         { "--msaa off", new LaunchOptions { Msaa = MsaaMode.Off } },
         { "--msaa=ON", new LaunchOptions { Msaa = MsaaMode.On } },
+        { "--render-scale 0.5", new LaunchOptions { RenderScale = 0.5f } },
+        { "--render-scale=1", new LaunchOptions { RenderScale = 1f } },
         { "--reset-cash 500", new LaunchOptions { ResetCash = 500 } },
         { "--screenshot shot.png --frames 2", new LaunchOptions { ScreenshotPath = "shot.png", Frames = 2 } },
         { "--help", new LaunchOptions { ShowHelp = true } },
@@ -52,6 +54,9 @@ public class CommandLineTests
     [InlineData("--play-levels 0", "--play-levels needs a whole number of levels")]
     [InlineData("--override-cutscene yes", "true or false")]
     [InlineData("--msaa 8", "auto, on or off")]
+    [InlineData("--render-scale 0.25", "0.5 to 1")]
+    [InlineData("--render-scale 2", "0.5 to 1")]
+    [InlineData("--render-scale NaN", "0.5 to 1")]
     [InlineData("--override-onboarding -1", "--override-onboarding")]
     [InlineData("--reset-cash -5", "--reset-cash")]
     [InlineData("--headless=true", "--headless takes no value")]

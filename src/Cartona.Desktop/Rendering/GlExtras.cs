@@ -18,11 +18,12 @@ internal static unsafe class GlExtras
     private const int GlTextureCompareFunc = 0x884D, GlLequal = 0x0203;
     private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
     private const int GlDepthBufferBit = 0x100;
+    private const int GlDepthComponent = 0x1902, GlDepthComponent16 = 0x81A5, GlUnsignedShort = 0x1403;
 
     private static bool _looked;
     // Addresses of the library's variables that hold the loaded functions: read at each call, since a
     // window made again loads them again.
-    private static nint _bindTextureSlot, _texParameteriSlot, _getStringSlot;
+    private static nint _bindTextureSlot, _texParameteriSlot, _getStringSlot, _texImage2DSlot;
 
     private static void Look()
     {
@@ -34,10 +35,11 @@ internal static unsafe class GlExtras
             _bindTextureSlot = Slot(lib, "glad_glBindTexture");
             _texParameteriSlot = Slot(lib, "glad_glTexParameteri");
             _getStringSlot = Slot(lib, "glad_glGetString");
+            _texImage2DSlot = Slot(lib, "glad_glTexImage2D");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {
-            _bindTextureSlot = _texParameteriSlot = _getStringSlot = 0;
+            _bindTextureSlot = _texParameteriSlot = _getStringSlot = _texImage2DSlot = 0;
         }
     }
 
@@ -70,6 +72,23 @@ internal static unsafe class GlExtras
         texParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
         texParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
         texParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        bindTexture(GlTexture2D, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// Gives a depth texture 16-bit storage. The back end asks for plain depth, which a software renderer
+    /// stores in 32 bits; a light's view fitted tightly around the scene needs far less, and the shadow
+    /// maps are the largest textures the game keeps. False when the call is not available.
+    /// </summary>
+    public static bool TryNarrowDepth(uint texture, int width, int height)
+    {
+        Look();
+        var bindTexture = (delegate* unmanaged[Cdecl]<int, uint, void>)Function(_bindTextureSlot);
+        var texImage2D = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, void*, void>)Function(_texImage2DSlot);
+        if (bindTexture == null || texImage2D == null) return false;
+        bindTexture(GlTexture2D, texture);
+        texImage2D(GlTexture2D, 0, GlDepthComponent16, width, height, 0, GlDepthComponent, GlUnsignedShort, null);
         bindTexture(GlTexture2D, 0);
         return true;
     }

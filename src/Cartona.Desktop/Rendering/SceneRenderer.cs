@@ -115,8 +115,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return m;
     }
 
-    /// <summary>Draws the scene into the current frame (between begin and end of drawing).</summary>
-    public void Draw(World world, int width, int height, bool debugNav)
+    /// <summary>
+    /// Draws the scene into the current frame (between begin and end of drawing), at
+    /// <paramref name="width"/> × <paramref name="height"/> pixels into <paramref name="framebuffer"/>
+    /// (0: the window).
+    /// </summary>
+    public void Draw(World world, int width, int height, bool debugNav, uint framebuffer = 0)
     {
         DrawCalls = 0;
         var rendering = world.Rendering;
@@ -163,6 +167,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             DrawCalls += _shadow.Render(lightRotation, lightDir, _depthMat, _depthInstancedMat, width, height);
             lightVP = _shadow.LightViewProj;
+            // The map's passes hand the window's framebuffer back; an offscreen scene takes its own again.
+            if (framebuffer != 0) Rlgl.EnableFramebuffer(framebuffer);
         }
 
         Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));

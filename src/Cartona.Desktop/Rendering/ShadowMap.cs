@@ -16,7 +16,7 @@ internal sealed class ShadowMap : IDisposable
 {
     /// <summary>
     /// Texels a side. The still map is redrawn rarely and only the moving casters' patch is copied each
-    /// frame, so a large map costs memory (two 16 MB depth textures) more than time, and keeps close-up
+    /// frame, so a large map costs memory (two 8 MB depth textures of 16 bits) more than time, and keeps close-up
     /// shadow edges from turning into steps.
     /// </summary>
     public const int Size = 2048;
@@ -84,6 +84,7 @@ internal sealed class ShadowMap : IDisposable
         fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
         tex = Rlgl.LoadTextureDepth(Size, Size, false);
+        GlExtras.TryNarrowDepth(tex, Size, Size);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();

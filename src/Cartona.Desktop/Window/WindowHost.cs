@@ -98,6 +98,7 @@ public static class WindowHost
         if (options.Frames == null) Raylib.SetTargetFPS(60);
 
         using var renderer = new SceneRenderer();
+        using var sceneTarget = RenderScale.Choose(options.RenderScale, software, world.Log);
         int exitCode = 0;
         try
         {
@@ -109,7 +110,7 @@ public static class WindowHost
             var mouse = RaylibInputDevice.Attach(world);
             using var autoplay = options.Autoplay ? StartAutoplay(world, mouse) : null;
             RaylibAudioBackend.Start(world);
-            exitCode = Loop(world, options, stats, renderer);
+            exitCode = Loop(world, options, stats, renderer, sceneTarget);
             if (X11Faults.WindowLost) world.Log.Info("The window was closed from outside; ending as on a normal close.");
         }
         catch (Exception e)
@@ -121,6 +122,7 @@ public static class WindowHost
         {
             RaylibAudioBackend.Stop();
             UiRenderer.Unload();
+            sceneTarget.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
@@ -135,7 +137,7 @@ public static class WindowHost
         return Launcher.StartAutoplay(world, bot);
     }
 
-    private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer)
+    private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer, SceneTarget sceneTarget)
     {
         long frame = 0;
         while (!Raylib.WindowShouldClose() && !X11Faults.WindowLost)
@@ -156,7 +158,9 @@ public static class WindowHost
             bool screenshotKey = world.Input.GetKeyDown(Key.F12);
 
             Raylib.BeginDrawing();
-            renderer.Draw(world, w, h, options.DebugNav);
+            var (fbo, sw, sh) = sceneTarget.Begin(w, h);
+            renderer.Draw(world, sw, sh, options.DebugNav, fbo);
+            sceneTarget.End(w, h);
             UiRenderer.Draw(world, w, h);
             RaylibAudioBackend.Update(world);
 

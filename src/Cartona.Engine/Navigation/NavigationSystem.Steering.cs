@@ -12,6 +12,7 @@ public sealed partial class NavigationSystem
     private Vector3[] _pos = new Vector3[16];
     private Vector3[] _vel = new Vector3[16];
     private Vector3[] _chosen = new Vector3[16];
+    private readonly NeighbourGrid _near = new();
     private readonly int[] _nIndex = new int[MaxNeighbours];
     private readonly float[] _nDist = new float[MaxNeighbours];
 
@@ -52,6 +53,16 @@ public sealed partial class NavigationSystem
         }
         if (dt <= 0f) return;
 
+        // The farthest any agent looks, with the widest body it could see.
+        float reach = 0f, widest = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            widest = MathF.Max(widest, a.Radius);
+            if (a.ObstacleAvoidance != ObstacleAvoidance.None) reach = MathF.Max(reach, LookRange(a));
+        }
+        _near.Build(_pos, n, reach + widest);
+
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
@@ -90,25 +101,41 @@ public sealed partial class NavigationSystem
         return new Vector3(tx / d * speed, 0f, tz / d * speed);
     }
 
+    private static float LookRange(NavAgent a) => a.Radius + 1f + a.Speed * AvoidanceHorizon;
+
     private Vector3 Avoid(int self, NavAgent a, Vector3 pref, float dt)
     {
-        int n = _agents.Count;
         var p = _pos[self];
-        float range = a.Radius + 1f + a.Speed * AvoidanceHorizon;
+        float range = LookRange(a);
         int count = 0;
-        for (int j = 0; j < n; j++)
+        var order = _near.Order;
+        _near.Around(p, out int x0, out int x1, out int z0, out int z1);
+        for (int cz = z0; cz <= z1; cz++)
+        for (int cx = x0; cx <= x1; cx++)
         {
-            if (j == self) continue;
-            var b = _agents[j];
-            float dx = _pos[j].X - p.X, dz = _pos[j].Z - p.Z;
-            float reach = range + b.Radius;
-            float d2 = dx * dx + dz * dz;
-            if (d2 > reach * reach) continue;
-            // Keep the nearest few, sorted by distance.
-            int k = count < MaxNeighbours ? count++ : MaxNeighbours;
-            if (k == MaxNeighbours) { if (d2 >= _nDist[MaxNeighbours - 1]) continue; k = MaxNeighbours - 1; }
-            while (k > 0 && _nDist[k - 1] > d2) { _nDist[k] = _nDist[k - 1]; _nIndex[k] = _nIndex[k - 1]; k--; }
-            _nDist[k] = d2; _nIndex[k] = j;
+            int cell = cz * _near.Side + cx;
+            for (int o = _near.Start(cell), end = _near.End(cell); o < end; o++)
+            {
+                int j = order[o];
+                if (j == self) continue;
+                var b = _agents[j];
+                float dx = _pos[j].X - p.X, dz = _pos[j].Z - p.Z;
+                float reach = range + b.Radius;
+                float d2 = dx * dx + dz * dz;
+                if (d2 > reach * reach) continue;
+                // Keep the nearest few, sorted by distance; of two as near, the lower index.
+                int k = count < MaxNeighbours ? count++ : MaxNeighbours;
+                if (k == MaxNeighbours)
+                {
+                    if (d2 > _nDist[MaxNeighbours - 1] || (d2 == _nDist[MaxNeighbours - 1] && j > _nIndex[MaxNeighbours - 1])) continue;
+                    k = MaxNeighbours - 1;
+                }
+                while (k > 0 && (_nDist[k - 1] > d2 || (_nDist[k - 1] == d2 && _nIndex[k - 1] > j)))
+                {
+                    _nDist[k] = _nDist[k - 1]; _nIndex[k] = _nIndex[k - 1]; k--;
+                }
+                _nDist[k] = d2; _nIndex[k] = j;
+            }
         }
         if (count == 0) return pref;
 

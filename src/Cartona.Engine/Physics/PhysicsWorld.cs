@@ -100,6 +100,7 @@ public sealed partial class PhysicsWorld : WorldModule
             BroadPhaseFilter = _filter,
         };
         w.PreSubStep += _preSubStep;
+        w.DynamicTree.Filter = TreePairs.Keep;
         PairSetTrim.Apply(w.DynamicTree);
         _world = w;
         return w;

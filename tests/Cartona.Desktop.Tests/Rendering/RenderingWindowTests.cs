@@ -24,12 +24,13 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
         Directory.CreateDirectory(_dir);
     }
 
-    private Png RunAndShoot(string level, string size = "640x480", int frames = 60)
+    private Png RunAndShoot(string level, string size = "640x480", int frames = 60, string renderScale = "1")
     {
         _display.Require();
-        var shot = Path.Combine(_dir, level + ".png");
+        var shot = Path.Combine(_dir, level + renderScale + ".png");
         var r = GameProcess.Run(_display.Display, Timeout,
-            "--frames", frames.ToString(), "--screenshot", shot, "--size", size, "--data-dir", Path.Combine(_dir, "data"), "--level", level);
+            "--frames", frames.ToString(), "--screenshot", shot, "--size", size, "--data-dir", Path.Combine(_dir, "data"), "--level", level,
+            "--render-scale", renderScale);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{r.Output}\n{r.Errors}");
         return Png.Read(shot);
@@ -143,10 +144,13 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
         return sum / (png.Rgba.Length / 4.0 * 3.0);
     }
 
-    [Fact]
-    public void Shadows_outlines_mirrored_and_broken_meshes_draw_where_they_should()
+    // At half scale the scene goes through an offscreen target, past the shadow map's own framebuffers.
+    [Theory]
+    [InlineData("1")]
+    [InlineData("0.5")]
+    public void Shadows_outlines_mirrored_and_broken_meshes_draw_where_they_should(string renderScale)
     {
-        var png = RunAndShoot("RenderCheck", "400x400", frames: 5);
+        var png = RunAndShoot("RenderCheck", "400x400", frames: 5, renderScale: renderScale);
         // World (x, z) on the ground to image pixels: 40 px a metre, +z up the image.
         (byte R, byte G, byte B) At(float x, float z) => png[(int)(200 + x * 40), (int)(200 - z * 40)];
         static int Sum((byte R, byte G, byte B) c) => c.R + c.G + c.B;

@@ -142,6 +142,29 @@ public class BodyTests
         Assert.InRange(item.Transform.Position.X, -0.01f, 0.01f);
     }
 
+    // A body that is not dynamic keeps no candidate pairs; one switched to dynamic where it already
+    // touches the floor must find the floor at once, not once it has sunk out of its box.
+    [Fact]
+    public void A_kinematic_body_resting_on_the_floor_and_switched_to_dynamic_stays_on_it()
+    {
+        var world = new World();
+        world.Ground();
+        var item = world.Box("Item", new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        var rb = item.Body(kinematic: true, gravity: false);
+        world.Steps(20);
+
+        rb.IsKinematic = false;
+        rb.UseGravity = true;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 100; i++)
+        {
+            world.Steps(1);
+            lowest = MathF.Min(lowest, item.Transform.Position.Y);
+        }
+        Assert.True(lowest > 0.24f, $"sank to {lowest} before the floor held it");
+        Assert.InRange(item.Transform.Position.Y, 0.24f, 0.26f);
+    }
+
     [Fact]
     public void A_scene_load_disposes_the_world_and_objects_kept_across_loads_keep_colliding()
     {

@@ -1,0 +1,26 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Cartona.Engine.Physics;
+
+/// <summary>
+/// Which overlapping shapes the library keeps as candidate pairs. A pair with no dynamic body can never
+/// make a contact, yet kept as a candidate it is looked at again every step: a crew of kinematic walkers
+/// among walls, furniture and each other's trigger volumes made about four of every five candidates, and
+/// their upkeep grew with the crowd. Trigger volumes are found by our own query of the tree, not from
+/// these pairs, so they lose nothing. A body made dynamic where it already overlaps something has its
+/// pairs found again by the library as it wakes (a test keeps that so).
+/// </summary>
+internal static class TreePairs
+{
+    /// <summary>The library's own rule (never a body with itself) and at least one dynamic body.</summary>
+    public static bool Keep(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
+    }
+}
