@@ -108,7 +108,7 @@ public sealed partial class UISystem
         if (full || node == null || node.SelfDirty)
         {
             bool shown = canvas.Enabled;
-            float s = canvas.GetComponent<CanvasScaler>()?.ComputeScale(screen) ?? 1f;
+            float s = (canvas.GetComponent<CanvasScaler>()?.ComputeScale(screen) ?? 1f) * _scale;
             if (!(s > 0f) || !float.IsFinite(s)) s = 1f;
             canvas.ScaleFactor = s;
             canvas.IsVisibleOnScreen = shown;
