@@ -226,4 +226,28 @@ public class ShellTests
         Assert.True(large >= normal * 1.8f, $"{large} px at 200 % against {normal} px at 100 %");
         Assert.True(largePages > normalPages);
     }
+
+    [Theory]
+    [InlineData("Picking Level 1", 720, 1280)]
+    [InlineData("Picking Level 1", 1280, 720)]
+    [InlineData("Decorating Level 1", 720, 1280)]
+    [InlineData("Decorating Level 1", 1280, 720)]
+    public void The_game_screens_grow_with_the_interface_size_only_as_far_as_their_labels_stay_whole(string level, int width, int height)
+    {
+        using var run = new GameRun(settings: new GameLaunchSettings { Level = level });
+        run.World.Rendering.SetScreenSize(width, height);
+        run.Frames(2);
+        float before = run.World.UI.ShownCanvases.First(c => c.SceneObject.Name == "HUD").ScaleFactor;
+        Shell(run).Change(s => s.UiScale = PlayerSettings.MaxUiScale);
+        run.Seconds(2f);
+        var hud = run.World.UI.ShownCanvases.First(c => c.SceneObject.Name == "HUD");
+        Assert.True(hud.ScaleFactor > before, $"the HUD stayed at {hud.ScaleFactor}");
+        foreach (var t in run.World.UI.ScreenDrawList.OfType<Text>().Where(t => t.IsActiveAndEnabled && t.Value.Length > 0 && t.RectTransform.Canvas is { Enabled: true }))
+        {
+            float box = MathF.Round(t.RectTransform.ScreenSize.X);
+            Assert.True(!t.ShrinkToFit && !t.Wrap || t.Layout.Width <= box + 1f, $"\"{t.Value}\" on {t.SceneObject.Path} is {t.Layout.Width:0} px in a box of {box:0} px");
+            var r = t.RectTransform.ScreenRect;
+            Assert.True(r.Max.X > 0 && r.Min.X < width ? r.Min.X >= -1f && r.Max.X <= width + 1f : true, $"\"{t.Value}\" on {t.SceneObject.Path} runs off the screen at {r.Min}..{r.Max}");
+        }
+    }
 }

@@ -105,6 +105,7 @@ public sealed class PauseScreen : Component
         pill.SceneObject.SetActive(false);
 
         var canvas = Ui.CreateCanvas(world, "Pause", 1000, root.Transform);
+        ShellUi.GrowsFully(canvas);
         screen.PauseCanvas = canvas;
         var backdrop = Ui.CreateImage(canvas, "Backdrop", UiShapes.Rect, Palette.Dark.WithAlpha(0.55f));
         backdrop.RectTransform.Fill();

@@ -32,6 +32,12 @@ public sealed class FitToArea : Component
 /// <summary>Pieces the shell's screens share: a cream card with a brown title, and plain brown lines on it.</summary>
 public static class ShellUi
 {
+    /// <summary>The shell's screens fit or page themselves, so they take the player's interface size all the way.</summary>
+    public static void GrowsFully(Canvas canvas)
+    {
+        if (canvas.GetComponent<CanvasScaler>() is { } scaler) scaler.MinShortSide = 0f;
+    }
+
     public static Image Card(Transform parent, string name, Vector2 size, string title)
     {
         var card = Ui.CreateImage(parent, name, UiShapes.Panel, Look.Palette.Cream);

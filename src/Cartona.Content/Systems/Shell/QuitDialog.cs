@@ -42,6 +42,7 @@ public sealed class QuitDialog : Component
     internal static QuitDialog Build(World world, Transform root, ShellScreens host)
     {
         var canvas = Ui.CreateCanvas(world, "Quit Dialog", SortOrder, root);
+        ShellUi.GrowsFully(canvas);
         var dialog = canvas.SceneObject.AddComponent<QuitDialog>();
         dialog.View = canvas;
         dialog.Host = host;

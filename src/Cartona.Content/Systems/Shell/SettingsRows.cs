@@ -48,7 +48,7 @@ internal static class SettingsRows
     /// <summary>A percentage slider: a press or drag along the bar sets it, left and right step by 10.</summary>
     public static SettingsRow Slider(Transform parent, string name, string label, Func<int> get, Action<int> set)
     {
-        var row = Row(parent, name, label, new Cartona.Engine.Rendering.Color(0.82f, 0.77f, 0.7f), withFill: true);
+        var row = Row(parent, name, label, new Cartona.Engine.Rendering.Color(0.6f, 0.55f, 0.5f), withFill: true);
         var fill = row.Fill!;
         var drag = row.Control.SceneObject.AddComponent<SliderDrag>();
         drag.Set = f => set((int)MathF.Round(f * 20f) * 5);

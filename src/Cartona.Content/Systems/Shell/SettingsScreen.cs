@@ -20,7 +20,8 @@ public sealed class SettingsScreen : Component
 {
     public const int SortOrder = 1100;
     public const string Title = "Settings", KeysTitle = "Keys", BackLabel = "Back";
-    private const float Header = 190f, Footer = 160f;
+    // Below the rows: the Back button, and above it the page arrows when there are pages.
+    private const float Header = 190f, Footer = 160f, PagedFooter = 280f;
 
     internal Canvas? View;
     internal Image? Card;
@@ -83,7 +84,9 @@ public sealed class SettingsScreen : Component
         _page = next;
         _dirty = true;
         LayOut();
-        Menu?.FocusOn(step > 0 ? NextButton is { IsActiveAndEnabled: true } ? NextButton : null : PrevButton);
+        // The ring stays on the arrow used while it can still turn that way; at the end it goes to the first row.
+        var arrow = step > 0 ? NextButton : PrevButton;
+        Menu?.FocusOn(arrow is { IsInteractable: true } ? arrow : null);
     }
 
     /// <summary>Waits for the next key to put <paramref name="action"/> on.</summary>
@@ -175,6 +178,7 @@ public sealed class SettingsScreen : Component
 
         var rows = Rows;
         int perPage = Math.Max(1, (int)((size.Y - Header - Footer) / SettingsRows.Height));
+        if (rows.Count > perPage) perPage = Math.Max(1, (int)((size.Y - Header - PagedFooter) / SettingsRows.Height));
         _pages = Math.Max(1, (rows.Count + perPage - 1) / perPage);
         _page = Math.Clamp(_page, 0, _pages - 1);
         foreach (var r in MainRows) r.Root.SceneObject.SetActive(false);
@@ -201,9 +205,10 @@ public sealed class SettingsScreen : Component
         {
             Menu.Buttons.Add(PrevButton);
             Menu.Buttons.Add(NextButton);
-            var pageLabel = PrevButton.Transform.Parent!.SceneObject.GetComponentInChildren<PageLabel>();
-            pageLabel?.Show(_page, _pages);
         }
+        var pageLabel = PrevButton.Transform.Parent!.SceneObject.GetComponentInChildren<PageLabel>(includeInactive: true);
+        pageLabel?.SceneObject.SetActive(paged);
+        pageLabel?.Show(_page, _pages);
         Menu.Buttons.Add(BackButton);
         if (focused != null && Menu.Buttons.Contains(focused)) Menu.FocusOn(focused);
         Refresh();
@@ -212,6 +217,7 @@ public sealed class SettingsScreen : Component
     internal static SettingsScreen Build(World world, Transform root, ShellScreens host)
     {
         var canvas = Ui.CreateCanvas(world, "Settings Screen", SortOrder, root);
+        ShellUi.GrowsFully(canvas);
         var screen = canvas.SceneObject.AddComponent<SettingsScreen>();
         screen.View = canvas;
         screen.Host = host;
@@ -254,18 +260,18 @@ public sealed class SettingsScreen : Component
         screen.KeyRows.Add(SettingsRows.Action(card.Transform, "ResetKeys", "All keys", () => "Reset", screen.ResetKeys, Palette.Orange));
 
         var footer = Ui.CreateRect(card, "Footer");
-        footer.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(-60f, 120f));
+        footer.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(-60f, PagedFooter - 40f));
         screen.BackButton = Ui.CreateButton(footer, "BackButton", Palette.Green, BackLabel, 52f);
-        screen.BackButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280f, 116f));
+        screen.BackButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(280f, 116f));
         screen.BackButton.OnClick.AddListener(() => { if (screen._keysPage) screen.ShowKeys(false); else screen.Hide(); });
         screen.PrevButton = Ui.CreateButton(footer, "PrevPage", Palette.Blue, "<", 60f, UiShapes.Circle);
-        screen.PrevButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(110f, 110f));
+        screen.PrevButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1f), new Vector2(-70f, 0f), new Vector2(100f, 100f)).Pivot = new Vector2(1f, 1f);
         screen.PrevButton.OnClick.AddListener(() => screen.TurnPage(-1));
         screen.NextButton = Ui.CreateButton(footer, "NextPage", Palette.Blue, ">", 60f, UiShapes.Circle);
-        screen.NextButton.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(110f, 110f));
+        screen.NextButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1f), new Vector2(70f, 0f), new Vector2(100f, 100f)).Pivot = new Vector2(0f, 1f);
         screen.NextButton.OnClick.AddListener(() => screen.TurnPage(+1));
         var pages = ShellUi.Line(footer, "Pages", "", 30f);
-        pages.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(60f, -74f), new Vector2(200f, 36f));
+        pages.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(130f, 44f));
         pages.SceneObject.AddComponent<PageLabel>().Label = pages;
 
         menu.Back = () => screen.BackButton.Click();

@@ -94,6 +94,7 @@ public sealed class TitleScreen : Component
     internal static TitleScreen Build(World world, Transform root, ShellScreens host)
     {
         var canvas = Ui.CreateCanvas(world, "Title Screen", SortOrder, root);
+        ShellUi.GrowsFully(canvas);
         var title = canvas.SceneObject.AddComponent<TitleScreen>();
         title.View = canvas;
         title.Host = host;
