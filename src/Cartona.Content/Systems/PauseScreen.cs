@@ -134,12 +134,22 @@ public sealed class PauseScreen : Component
         screen.ResumeButton = Ui.CreateButton(card, "ResumeButton", Palette.Green, ResumeLabel, 60f);
         screen.ResumeButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(440f, 140f));
         screen.ResumeButton.OnClick.AddListener(() => world.Pause.Resume());
+        var shape = canvas.SceneObject.AddComponent<ShapeLayout>();
+        shape.Canvas = canvas;
+        // Wide: what the pause is and the switches on the left, the three buttons on the right.
+        shape.Wide(card.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1120f, 560f))
+            .Wide(title.RectTransform, new Vector2(0.27f, 1f), new Vector2(0f, -70f), new Vector2(520f, 110f))
+            .Wide(screen.Hint.RectTransform, new Vector2(0.27f, 1f), new Vector2(0f, -170f), new Vector2(520f, 60f))
+            .Wide(screen.SwitchRow, new Vector2(0.27f, 0f), new Vector2(0f, 110f), new Vector2(540f, 140f))
+            .Wide(screen.ResumeButton.GetComponent<RectTransform>()!, new Vector2(0.73f, 0.5f), new Vector2(0f, 90f), new Vector2(440f, 140f));
         screen.SettingsButton = Ui.CreateButton(card, "SettingsButton", Palette.Blue, SettingsLabel, 46f);
         screen.SettingsButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(-115f, 110f), new Vector2(215f, 120f));
         screen.SettingsButton.OnClick.AddListener(() => shell.SettingsView?.Show());
         screen.QuitButton = Ui.CreateButton(card, "QuitButton", Palette.Orange, QuitLabel, 46f);
         screen.QuitButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(115f, 110f), new Vector2(215f, 120f));
         screen.QuitButton.OnClick.AddListener(shell.RequestQuit);
+        shape.Wide(screen.SettingsButton.GetComponent<RectTransform>()!, new Vector2(0.73f, 0.5f), new Vector2(-112f, -100f), new Vector2(215f, 120f))
+            .Wide(screen.QuitButton.GetComponent<RectTransform>()!, new Vector2(0.73f, 0.5f), new Vector2(112f, -100f), new Vector2(215f, 120f));
 
         menu.Buttons.Add(screen.Switches.SoundButton);
         menu.Buttons.Add(screen.Switches.VibrationButton);

@@ -172,13 +172,21 @@ public sealed class SettingsScreen : Component
         if (!_dirty && area == _laidArea) return;
         _dirty = false;
         _laidArea = area;
-        var size = new Vector2(MathF.Min(760f, area.X - 40f), MathF.Min(1340f, area.Y - 40f));
+        // A wide, low area (landscape, or a large interface) takes two columns, the title beside its
+        // message and the page arrows beside Back, so more rows fit on a page at full size.
+        bool wide = area.X >= 920f && area.X > area.Y;
+        int columns = wide ? 2 : 1;
+        var size = new Vector2(MathF.Min(wide ? 1400f : 760f, area.X - 40f), MathF.Min(1340f, area.Y - 40f));
         Card.RectTransform.SizeDelta = size;
         if (Heading != null) Heading.Value = _keysPage ? KeysTitle : Title;
+        ArrangeHeader(wide);
+        float header = wide ? WideHeader : Header;
 
         var rows = Rows;
-        int perPage = Math.Max(1, (int)((size.Y - Header - Footer) / SettingsRows.Height));
-        if (rows.Count > perPage) perPage = Math.Max(1, (int)((size.Y - Header - PagedFooter) / SettingsRows.Height));
+        int RowsFitting(float footer) => Math.Max(1, (int)((size.Y - header - footer) / SettingsRows.Height));
+        int perColumn = RowsFitting(wide ? WideFooter : Footer);
+        if (!wide && rows.Count > perColumn) perColumn = RowsFitting(PagedFooter);
+        int perPage = perColumn * columns;
         _pages = Math.Max(1, (rows.Count + perPage - 1) / perPage);
         _page = Math.Clamp(_page, 0, _pages - 1);
         foreach (var r in MainRows) r.Root.SceneObject.SetActive(false);
@@ -187,15 +195,19 @@ public sealed class SettingsScreen : Component
         var focused = Menu.FocusedButton;
         Menu.Buttons.Clear();
         Menu.Adjust.Clear();
+        const float gap = 50f, inset = 35f;
+        float columnWidth = (size.X - 2f * inset - (columns - 1) * gap) / columns;
         for (int i = _page * perPage, slot = 0; i < rows.Count && slot < perPage; i++, slot++)
         {
             var r = rows[i];
+            int column = slot / perColumn, line = slot % perColumn;
             r.Root.SceneObject.SetActive(true);
-            r.Root.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f),
-                new Vector2(0f, -(Header + slot * SettingsRows.Height)), new Vector2(-70f, SettingsRows.Height - 12f));
+            r.Root.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f),
+                new Vector2(inset + column * (columnWidth + gap), -(header + line * SettingsRows.Height)), new Vector2(columnWidth, SettingsRows.Height - 12f));
             Menu.Buttons.Add(r.Control);
             if (r.Adjust != null) Menu.Adjust[r.Control] = r.Adjust;
         }
+        ArrangeFooter(wide);
         bool paged = _pages > 1;
         PrevButton!.SceneObject.SetActive(paged);
         NextButton!.SceneObject.SetActive(paged);
@@ -212,6 +224,43 @@ public sealed class SettingsScreen : Component
         Menu.Buttons.Add(BackButton);
         if (focused != null && Menu.Buttons.Contains(focused)) Menu.FocusOn(focused);
         Refresh();
+    }
+
+    private const float WideHeader = 120f, WideFooter = 150f;
+
+    private void ArrangeHeader(bool wide)
+    {
+        if (Heading == null || Message == null) return;
+        if (wide)
+        {
+            Heading.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0.4f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(-40f, 96f));
+            Message.RectTransform.Set(new Vector2(0.4f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(-40f, 52f));
+        }
+        else
+        {
+            Heading.RectTransform.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(-60f, 96f));
+            Message.RectTransform.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -126f), new Vector2(-60f, 52f));
+        }
+    }
+
+    // Narrow: the arrows and the page number on a line above Back; wide: beside it.
+    private void ArrangeFooter(bool wide)
+    {
+        var prev = PrevButton!.GetComponent<RectTransform>()!;
+        var next = NextButton!.GetComponent<RectTransform>()!;
+        var label = PrevButton.Transform.Parent!.SceneObject.GetComponentInChildren<PageLabel>(includeInactive: true)?.GetComponent<RectTransform>();
+        if (wide)
+        {
+            prev.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-180f, 8f), new Vector2(100f, 100f));
+            next.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(180f, 8f), new Vector2(100f, 100f));
+            label?.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(300f, 36f), new Vector2(130f, 44f));
+        }
+        else
+        {
+            prev.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(1f, 1f), new Vector2(-70f, 0f), new Vector2(100f, 100f));
+            next.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(70f, 0f), new Vector2(100f, 100f));
+            label?.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(130f, 44f));
+        }
     }
 
     internal static SettingsScreen Build(World world, Transform root, ShellScreens host)

@@ -110,18 +110,25 @@ public sealed class TitleScreen : Component
         line.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -265f), new Vector2(740f, 70f));
 
         var card = Ui.CreateImage(panel, "Card", UiShapes.Panel, Palette.Cream.WithAlpha(0.94f));
-        card.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(620f, 700f));
+        card.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(620f, 640f));
         var menu = MenuFocus.AddTo(canvas, host);
         menu.MakeRing(card);
-        title.PlayButton = ShellUi.Button(card, "PlayButton", ContinueLabel, Palette.Green, 200f, new Vector2(480f, 150f), 64f);
+        title.PlayButton = ShellUi.Button(card, "PlayButton", ContinueLabel, Palette.Green, 190f, new Vector2(480f, 140f), 64f);
         title.PlayText = title.PlayButton.GetComponentInChildren<Text>();
         title.Where = ShellUi.Line(card, "Where", "", 36f);
-        title.Where.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(580f, 56f));
-        title.SettingsButton = ShellUi.Button(card, "SettingsButton", SettingsLabel, Palette.Blue, -40f, new Vector2(480f, 130f));
-        title.QuitButton = ShellUi.Button(card, "QuitButton", QuitLabel, Palette.Orange, -210f, new Vector2(480f, 130f));
+        title.Where.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 88f), new Vector2(580f, 56f));
+        title.SettingsButton = ShellUi.Button(card, "SettingsButton", SettingsLabel, Palette.Blue, -30f, new Vector2(480f, 130f));
+        title.QuitButton = ShellUi.Button(card, "QuitButton", QuitLabel, Palette.Orange, -190f, new Vector2(480f, 130f));
         title.PlayButton.OnClick.AddListener(title.Play);
         title.SettingsButton.OnClick.AddListener(() => host.SettingsView?.Show());
         title.QuitButton.OnClick.AddListener(host.Quit);
+        // Wide: the name on the left, the menu on the right.
+        var shape = canvas.SceneObject.AddComponent<ShapeLayout>();
+        shape.Canvas = canvas;
+        shape.Wide(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500f, 700f))
+            .Wide(name.RectTransform, new Vector2(0.25f, 0.5f), new Vector2(0f, 60f), new Vector2(740f, 220f))
+            .Wide(line.RectTransform, new Vector2(0.25f, 0.5f), new Vector2(0f, -80f), new Vector2(740f, 70f))
+            .Wide(card.RectTransform, new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(620f, 640f));
 
         menu.Buttons.Add(title.PlayButton);
         menu.Buttons.Add(title.SettingsButton);
