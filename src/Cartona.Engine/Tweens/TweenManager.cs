@@ -194,7 +194,7 @@ public sealed class TweenManager
 
     /// <summary>
     /// The player asked for less motion: shakes and punches keep their timing and callbacks but do not
-    /// move anything. Set before the tweens start.
+    /// move anything (set before they start), and a move that bobs back and forth for ever stands still.
     /// </summary>
     public bool ReducedMotion { get; set; }
 
