@@ -53,6 +53,8 @@ public sealed class TitleScreen : Component
         View.Enabled = true;
         Host.OpenMenu(Menu);
         Menu.FocusOn(PlayButton);
+        // Scripts that drive a window wait for this line before pressing on.
+        World.Log.Info(firstStart ? "Title screen: Play." : $"Title screen: Continue ({WhereLine}).");
     }
 
     /// <summary>"House n: scene", n the house's number as the level's own screen counts it.</summary>
