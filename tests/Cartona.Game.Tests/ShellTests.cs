@@ -65,6 +65,27 @@ public class ShellTests
     }
 
     [Fact]
+    public void The_title_works_with_a_gamepad_down_the_menu_into_settings_and_back()
+    {
+        using var run = new GameRun(settings: new GameLaunchSettings { ShowTitle = true });
+        var shell = Shell(run);
+        var pad = run.Host.Input.SetGamepadConnected(true);
+        void Press(GamepadButton b)
+        {
+            pad.SetButton(b, true);
+            run.Frames(1);
+            pad.SetButton(b, false);
+            run.Frames(1);
+        }
+        Press(GamepadButton.DPadDown);
+        Press(GamepadButton.South);
+        Assert.True(shell.SettingsView!.IsOpen);
+        Press(GamepadButton.East);
+        Assert.False(shell.SettingsView.IsOpen);
+        Assert.True(shell.Title!.IsOpen);
+    }
+
+    [Fact]
     public void Quit_on_the_title_quits_at_once_and_so_does_the_window_close()
     {
         using var run = new GameRun(settings: new GameLaunchSettings { ShowTitle = true });
