@@ -24,6 +24,12 @@ public sealed record GameLaunchSettings
     public LevelLibrary? Levels { get; init; }
     /// <summary>Why nothing will be saved this run, or null; the game then shows a note on screen.</summary>
     public string? SaveProblem { get; init; }
+
+    /// <summary>Open on the title screen rather than straight in the stored level (a window a player opened).</summary>
+    public bool ShowTitle { get; init; }
+    /// <summary>The player's settings and the folder of their file; null plays with the defaults and keeps nothing.</summary>
+    public Systems.Shell.PlayerSettings? PlayerSettings { get; init; }
+    public string? SettingsDir { get; init; }
 }
 
 /// <summary>Installs the game's templates and scenes into a world and starts it.</summary>
@@ -44,7 +50,11 @@ public static class GameContent
         LevelAssembler.Register(world, assets, levels);
         // The showcase rooms are always there, so --level Gallery works in every build.
         Gallery.Showcase.Register(world);
-        PauseScreen.Create(world);
+        var shell = PauseScreen.Create(world).Shell!;
+        shell.DataDir = settings.SettingsDir;
+        // A bot presses the game's own keys; a player's bindings would move them under it.
+        shell.BindKeys = !settings.Autoplay;
+        shell.UseSettings(settings.PlayerSettings ?? new Systems.Shell.PlayerSettings());
 #if DEBUG
         // A listener left behind by an unloaded scene is a bug; development builds name it in the log.
         HubLeakCheck.WatchSceneLoads(world);
@@ -77,9 +87,18 @@ public static class GameContent
             world.Scenes.SceneLoaded -= AfterFirstScene;
             Pellwin.Pellwin.InitializeOnLoad();
         }
-        world.Scenes.SceneLoaded += AfterFirstScene;
-        BootStraper.Initlize();
+        void StartGame()
+        {
+            world.Scenes.SceneLoaded += AfterFirstScene;
+            BootStraper.Initlize();
+        }
+        if (settings is { ShowTitle: true } && Shell(world)?.Title is { } title) title.Show(StartGame);
+        else StartGame();
     }
+
+    /// <summary>The desktop shell (settings, menus, the quit request), or null before <see cref="Install"/>.</summary>
+    public static Systems.Shell.ShellScreens? Shell(World world) =>
+        world.FindRoot(PauseScreen.RootName)?.GetComponent<Systems.Shell.ShellScreens>();
 
     /// <summary>Shows a short note from the host over the game ("Screenshot saved").</summary>
     public static void ShowNote(World world, string text) =>

@@ -23,7 +23,8 @@ public static class CommandLine
           --headless                 run without a window, as fast as the machine allows
           --frames N                 stop after N frames (default: run until closed or stopped)
           --screenshot PATH          save a PNG of the last frame (windowed only)
-          --size WxH                 window size in pixels (default 720x1280)
+          --size WxH                 window size in pixels for this run (default: the size the
+                                     window was left at; on a first start, fitted to the screen)
           --data-dir DIR             folder of the progress store and the log file
                                      (default: the user's data folder, then Cartona)
           --reset-progress           delete the stored progress before starting
@@ -72,7 +73,7 @@ public static class CommandLine
                 : (null, $"{name} needs a whole number (got \"{v}\")")),
         ["--size"] = Value("WxH", (o, name, v) =>
             TrySize(v, out var w, out var h)
-                ? (o with { Width = w, Height = h }, null)
+                ? (o with { Width = w, Height = h, SizeGiven = true }, null)
                 : (null, $"{name} needs WIDTHxHEIGHT in pixels, each {MinWindowSide} to {MaxWindowSide}, like 720x1280 (got \"{v}\")")),
         ["--override-onboarding"] = Value("N", (o, name, v) =>
             TryCount(v, 0, out var n) ? (o with { OverrideOnboarding = n }, null) : (null, $"{name} needs a step number, 0 or more (got \"{v}\")")),

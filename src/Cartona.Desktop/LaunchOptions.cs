@@ -10,6 +10,8 @@ public sealed record LaunchOptions
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 1280;
+    /// <summary>The size came from --size: it wins over the remembered window and is not remembered.</summary>
+    public bool SizeGiven { get; init; }
     public string? ReportPath { get; init; }
     public string? Level { get; init; }
     /// <summary>Folder of level files to play instead of the shipped ones.</summary>

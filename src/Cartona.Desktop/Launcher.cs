@@ -50,6 +50,9 @@ public static class Launcher
         if (file != null) log.AddSink(file);
         else log.Warning($"No log file in {dataDir}: {logError}");
 
+        // The player's settings belong to a window; headless runs play with the defaults, as they always did.
+        var playerSettings = options.Headless ? null : Content.Systems.Shell.SettingsFile.Load(dataDir, log);
+
         SqliteKeyValueStore store = null!;
         World? world = null;
         GameLaunchSettings settings = null!;
@@ -76,6 +79,10 @@ public static class Launcher
                     // The game's own tables (analytics) go into the same file, so it only gets a folder the store can use.
                     DataDir = store.IsPersistent ? dataDir : null,
                     SaveProblem = store.SaveProblem,
+                    // A player's start opens on the title; a level or a bot asked for goes straight in.
+                    ShowTitle = !options.Headless && options.Level == null && !options.Autoplay,
+                    PlayerSettings = playerSettings,
+                    SettingsDir = playerSettings == null ? null : dataDir,
                 };
                 GameContent.Install(world, settings);
             }

@@ -6,8 +6,8 @@ public class CommandLineTests
     {
         { "", new LaunchOptions() },
         { "--headless --frames 60", new LaunchOptions { Headless = true, Frames = 60 } },
-        { "--frames=5 --seed=-7 --size=1280x720", new LaunchOptions { Frames = 5, Seed = -7, Width = 1280, Height = 720 } },
-        { "--seed -7 --size 640X480", new LaunchOptions { Seed = -7, Width = 640, Height = 480 } },
+        { "--frames=5 --seed=-7 --size=1280x720", new LaunchOptions { Frames = 5, Seed = -7, Width = 1280, Height = 720, SizeGiven = true } },
+        { "--seed -7 --size 640X480", new LaunchOptions { Seed = -7, Width = 640, Height = 480, SizeGiven = true } },
         { "--data-dir saves --report out/r.json --level Level_2", new LaunchOptions { DataDir = "saves", ReportPath = "out/r.json", Level = "Level_2" } },
         { "--data-dir=a=b", new LaunchOptions { DataDir = "a=b" } },
         { "--reset-progress --debug-nav --autoplay", new LaunchOptions { ResetProgress = true, DebugNav = true, Autoplay = true } },

@@ -4,28 +4,31 @@ using Cartona.Engine;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.Time;
 using Cartona.Engine.UI;
+using Cartona.Content.Systems.Shell;
 
 namespace Cartona.Content.Systems;
 
 /// <summary>
 /// The pause screen, over every scene: a dimmed backdrop, a card saying why the game is paused and a
 /// "Resume" button. A press on the backdrop resumes too (the press ends there). The card holds the sound
-/// and vibration switches. It also shows short notes from the host ("Screenshot
-/// saved") over the game, paused or not.
+/// and vibration switches, Settings and Quit, all reachable by keys and the pad as well. It also shows
+/// short notes from the host ("Screenshot saved") over the game, paused or not.
 /// </summary>
 public sealed class PauseScreen : Component
 {
     /// <summary>Seconds a note stays on screen.</summary>
     public const float NoteSeconds = 1.6f;
 
-    public const string ResumeLabel = "Resume";
+    public const string ResumeLabel = "Resume", SettingsLabel = "Settings", QuitLabel = "Quit";
 
     /// <summary>Name of the root object that holds the host's screens.</summary>
     public const string RootName = "HostScreens";
 
     internal Canvas? PauseCanvas;
     internal Text? Hint;
-    internal Button? ResumeButton;
+    internal Button? ResumeButton, SettingsButton, QuitButton;
+    internal MenuFocus? Menu;
+    internal ShellScreens? Shell;
     internal SceneObject? NoteObject;
     internal Text? NoteText;
     private double _noteUntil;
@@ -65,6 +68,18 @@ public sealed class PauseScreen : Component
     private void OnPauseChanged(bool paused)
     {
         if (PauseCanvas != null) PauseCanvas.Enabled = paused;
+        // The switches read the store each time the card opens: the first opening shows the stored values too.
+        if (paused) Switches?.ShowStored();
+        if (Menu != null && Shell != null)
+        {
+            if (paused) { Shell.OpenMenu(Menu); Menu.FocusOn(ResumeButton); }
+            else
+            {
+                Shell.SettingsView?.Hide();
+                Shell.Dialog?.Hide();
+                Shell.CloseMenu(Menu);
+            }
+        }
         if (Hint != null)
             Hint.Value = World.Pause.Reason == PauseReason.FocusLost ? "The window lost focus" : "Take a breather";
     }
@@ -75,6 +90,8 @@ public sealed class PauseScreen : Component
         var root = world.CreateObject(RootName);
         world.KeepAcrossLoads(root);
         var screen = root.AddComponent<PauseScreen>();
+        var shell = ShellScreens.Build(world, root.Transform);
+        screen.Shell = shell;
 
         var notes = Ui.CreateCanvas(world, "Notes", 900, root.Transform);
         // In the gap between the top bar and the countdown, narrow enough to miss the buttons beside it,
@@ -88,13 +105,17 @@ public sealed class PauseScreen : Component
         pill.SceneObject.SetActive(false);
 
         var canvas = Ui.CreateCanvas(world, "Pause", 1000, root.Transform);
+        ShellUi.GrowsFully(canvas);
         screen.PauseCanvas = canvas;
         var backdrop = Ui.CreateImage(canvas, "Backdrop", UiShapes.Rect, Palette.Dark.WithAlpha(0.55f));
         backdrop.RectTransform.Fill();
         backdrop.SceneObject.AddComponent<ResumeOnPress>();
 
         var card = Ui.CreateImage(canvas, "Card", UiShapes.Panel, Palette.Cream);
-        card.RectTransform.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 640f));
+        card.RectTransform.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 860f));
+        card.SceneObject.AddComponent<FitToArea>();
+        var menu = MenuFocus.AddTo(canvas, shell);
+        menu.MakeRing(card);
         var title = Ui.CreateText(card, "Title", "Paused", 88f);
         title.Color = Palette.Brown;
         title.OutlineWidth = 0f;
@@ -107,12 +128,36 @@ public sealed class PauseScreen : Component
         screen.Hint.Shadow = false;
         screen.Hint.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(540f, 60f));
         screen.SwitchRow = Ui.CreateRect(card, "Switches");
-        screen.SwitchRow.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(540f, 140f));
+        screen.SwitchRow.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(540f, 140f));
         screen.Switches = PauseSwitches.Build(screen.SwitchRow);
 
         screen.ResumeButton = Ui.CreateButton(card, "ResumeButton", Palette.Green, ResumeLabel, 60f);
-        screen.ResumeButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(440f, 140f));
+        screen.ResumeButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(440f, 140f));
         screen.ResumeButton.OnClick.AddListener(() => world.Pause.Resume());
+        var shape = canvas.SceneObject.AddComponent<ShapeLayout>();
+        shape.Canvas = canvas;
+        // Wide: what the pause is and the switches on the left, the three buttons on the right.
+        shape.Wide(card.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1120f, 560f))
+            .Wide(title.RectTransform, new Vector2(0.27f, 1f), new Vector2(0f, -70f), new Vector2(520f, 110f))
+            .Wide(screen.Hint.RectTransform, new Vector2(0.27f, 1f), new Vector2(0f, -170f), new Vector2(520f, 60f))
+            .Wide(screen.SwitchRow, new Vector2(0.27f, 0f), new Vector2(0f, 110f), new Vector2(540f, 140f))
+            .Wide(screen.ResumeButton.GetComponent<RectTransform>()!, new Vector2(0.73f, 0.5f), new Vector2(0f, 90f), new Vector2(440f, 140f));
+        screen.SettingsButton = Ui.CreateButton(card, "SettingsButton", Palette.Blue, SettingsLabel, 46f);
+        screen.SettingsButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(-115f, 110f), new Vector2(215f, 120f));
+        screen.SettingsButton.OnClick.AddListener(() => shell.SettingsView?.Show());
+        screen.QuitButton = Ui.CreateButton(card, "QuitButton", Palette.Orange, QuitLabel, 46f);
+        screen.QuitButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(115f, 110f), new Vector2(215f, 120f));
+        screen.QuitButton.OnClick.AddListener(shell.RequestQuit);
+        shape.Wide(screen.SettingsButton.GetComponent<RectTransform>()!, new Vector2(0.73f, 0.5f), new Vector2(-112f, -100f), new Vector2(215f, 120f))
+            .Wide(screen.QuitButton.GetComponent<RectTransform>()!, new Vector2(0.73f, 0.5f), new Vector2(112f, -100f), new Vector2(215f, 120f));
+
+        menu.Buttons.Add(screen.Switches.SoundButton);
+        menu.Buttons.Add(screen.Switches.VibrationButton);
+        menu.Buttons.Add(screen.ResumeButton);
+        menu.Buttons.Add(screen.SettingsButton);
+        menu.Buttons.Add(screen.QuitButton);
+        menu.Back = () => world.Pause.Resume();
+        screen.Menu = menu;
         canvas.Enabled = false;
         return screen;
     }

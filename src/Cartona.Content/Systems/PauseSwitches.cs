@@ -10,23 +10,25 @@ namespace Cartona.Content.Systems;
 public sealed class PauseSwitches : Component
 {
     internal SceneObject? SoundOn, SoundOff, VibrationOn, VibrationOff;
+    internal Button? SoundButton, VibrationButton;
 
     // Pressed while the game stands still.
     protected override bool UpdatesWhilePaused => true;
 
     protected override void OnEnable()
     {
-        SwitchSettings.Changed += Show;
-        Show();
+        SwitchSettings.Changed += ShowStored;
+        ShowStored();
     }
 
-    protected override void OnDisable() => SwitchSettings.Changed -= Show;
+    protected override void OnDisable() => SwitchSettings.Changed -= ShowStored;
 
     public void ToggleSound() => SwitchSettings.SetSound(!SwitchSettings.Sound);
 
     public void ToggleVibration() => SwitchSettings.SetVibration(!SwitchSettings.Vibration);
 
-    private void Show()
+    /// <summary>Shows the switches as the store holds them.</summary>
+    public void ShowStored()
     {
         // Before the first scene there is no world to read from; the first pause shows them.
         if (Cartona.Engine.World.Current == null) return;
@@ -41,7 +43,7 @@ public sealed class PauseSwitches : Component
     internal static PauseSwitches Build(RectTransform row)
     {
         var switches = row.SceneObject.AddComponent<PauseSwitches>();
-        (SceneObject on, SceneObject off) Switch(string name, float x, string onIcon, string offIcon, Action toggle)
+        (SceneObject on, SceneObject off, Button button) Switch(string name, float x, string onIcon, string offIcon, Action toggle)
         {
             var button = Ui.CreateButton(row, name, Palette.Blue, shape: UiShapes.Circle);
             button.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(130f, 130f));
@@ -50,10 +52,10 @@ public sealed class PauseSwitches : Component
             var off = Ui.CreateImage(button, "Off", offIcon, Palette.Cream);
             off.RectTransform.Fill(20f);
             button.OnClick.AddListener(toggle);
-            return (on.SceneObject, off.SceneObject);
+            return (on.SceneObject, off.SceneObject, button);
         }
-        (switches.SoundOn, switches.SoundOff) = Switch("SoundSwitch", -100f, GameIcons.SoundOn, GameIcons.SoundOff, switches.ToggleSound);
-        (switches.VibrationOn, switches.VibrationOff) = Switch("VibrationSwitch", 100f, GameIcons.Vibration, GameIcons.VibrationOff, switches.ToggleVibration);
+        (switches.SoundOn, switches.SoundOff, switches.SoundButton) = Switch("SoundSwitch", -100f, GameIcons.SoundOn, GameIcons.SoundOff, switches.ToggleSound);
+        (switches.VibrationOn, switches.VibrationOff, switches.VibrationButton) = Switch("VibrationSwitch", 100f, GameIcons.Vibration, GameIcons.VibrationOff, switches.ToggleVibration);
         return switches;
     }
 }

@@ -25,6 +25,7 @@ internal sealed unsafe partial class SceneRenderer
             if (o.Width <= 0f || o.Color.A <= 0f) continue;
             _outlineMat.Maps[0].Color = ToRaylib(o.Color);
             Raylib.SetShaderValue(_outline, _outlineWidthLoc, o.Width, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_outline, _outlineDashedLoc, o.Dashed ? 1f : 0f, ShaderUniformDataType.Float);
             DrawHulls(o.SceneObject);
         }
         Rlgl.DrawRenderBatchActive();

@@ -44,7 +44,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Shader _lit, _litInstanced, _depth, _depthInstanced, _outline;
     private RMaterial _litMat, _litInstancedMat, _depthMat, _depthInstancedMat, _outlineMat;
     private LitLocations _litLoc, _litInstancedLoc;
-    private int _outlineWidthLoc, _outlineScreenLoc, _outlineViewProjLoc;
+    private int _outlineWidthLoc, _outlineScreenLoc, _outlineViewProjLoc, _outlineDashedLoc;
     private Texture2D _dot;
     private bool _loaded;
     private string _sceneName = "";
@@ -87,6 +87,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _outlineWidthLoc = Raylib.GetShaderLocation(_outline, "outlineWidth");
         _outlineScreenLoc = Raylib.GetShaderLocation(_outline, "screenSize");
         _outlineViewProjLoc = Raylib.GetShaderLocation(_outline, "viewProj");
+        _outlineDashedLoc = Raylib.GetShaderLocation(_outline, "dashed");
 
         _litMat = MakeMaterial(_lit);
         _litInstancedMat = MakeMaterial(_litInstanced);

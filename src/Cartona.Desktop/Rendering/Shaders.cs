@@ -177,8 +177,14 @@ void main()
 
     public const string OutlineFragment = @"#version 330
 uniform vec4 colDiffuse;
+uniform float dashed;
 out vec4 finalColor;
-void main() { finalColor = colDiffuse; }
+void main()
+{
+    // Diagonal bands across the screen cut a thin hull into dashes.
+    bool gap = dashed > 0.5 && mod(floor((gl_FragCoord.x + gl_FragCoord.y) / 7.0), 2.0) < 1.0;
+    finalColor = gap ? vec4(colDiffuse.rgb * 0.2, colDiffuse.a) : colDiffuse;
+}
 ";
 }
 

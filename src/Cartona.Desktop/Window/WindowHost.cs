@@ -110,7 +110,15 @@ public static class WindowHost
             var mouse = RaylibInputDevice.Attach(world);
             using var autoplay = options.Autoplay ? StartAutoplay(world, mouse) : null;
             RaylibAudioBackend.Start(world);
-            exitCode = Loop(world, options, stats, renderer, sceneTarget);
+            var shell = GameContent.Shell(world);
+            var placer = new WindowPlacer(options.SizeGiven);
+            if (shell != null) placer.Place(shell.Settings, world.Log);
+            try { exitCode = Loop(world, options, stats, renderer, sceneTarget, shell, placer); }
+            finally
+            {
+                // The window is remembered as the player left it, fullscreen or not.
+                if (shell != null && placer.Windowed is { } left) shell.Change(s => s.Window = left);
+            }
             if (X11Faults.WindowLost) world.Log.Info("The window was closed from outside; ending as on a normal close.");
         }
         catch (Exception e)
@@ -137,11 +145,16 @@ public static class WindowHost
         return Launcher.StartAutoplay(world, bot);
     }
 
-    private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer, SceneTarget sceneTarget)
+    private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer, SceneTarget sceneTarget,
+        Content.Systems.Shell.ShellScreens? shell, WindowPlacer placer)
     {
         long frame = 0;
-        while (!Raylib.WindowShouldClose() && !X11Faults.WindowLost)
+        while (!X11Faults.WindowLost)
         {
+            // The close button asks first in a level (the shell says when); the window flag is new each frame.
+            if (Raylib.WindowShouldClose() && (shell == null || shell.WindowCloseRequested())) break;
+            if (shell is { QuitRequested: true }) break;
+            if (shell != null) placer.Follow(shell.Settings);
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             world.Rendering.SetScreenSize(w, h);
             // The world keeps the pause (Escape, the pause screen); the window only says when focus goes.
@@ -154,7 +167,11 @@ public static class WindowHost
             float dt = world.Pause.IsPaused ? 0f : frameTime;
             if (frame == 0) EnsureScene(world);
             // Read from the world's snapshot, which also holds taps shorter than a frame.
-            if (world.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            if (world.Input.GetKeyDown(Key.F11))
+            {
+                if (shell != null) shell.Change(s => s.Fullscreen = !s.Fullscreen);
+                else Raylib.ToggleBorderlessWindowed();
+            }
             bool screenshotKey = world.Input.GetKeyDown(Key.F12);
 
             Raylib.BeginDrawing();

@@ -49,6 +49,15 @@ public sealed class AudioSystem : WorldModule
         set => _globalVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    private float _effectsVolume = 1f;
+
+    /// <summary>Volume of the one-shot effects (clicks, jingles) under the global volume, 0 to 1; looping sounds keep theirs.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
     /// <summary>At least one enabled listener on an active object.</summary>
     public bool HasEnabledListener => _listeners.Count > 0;
 
@@ -63,7 +72,7 @@ public sealed class AudioSystem : WorldModule
     {
         var v = _voices[index];
         var s = v.Source;
-        float volume = s.Mute ? 0f : s.Volume * v.Scale;
+        float volume = s.Mute ? 0f : s.Volume * v.Scale * (v.OneShot ? _effectsVolume : 1f);
         return new AudioVoice(v.Id, v.Clip, volume, s.Pitch, !v.OneShot && s.Loop, v.OneShot, v.Position);
     }
 

@@ -120,6 +120,39 @@ public sealed class InputSystem : WorldModule
         _current.PointerWentUp = !button && _previous.Button(GamepadButton.South);
     }
 
+    // Physical key to the key the game reads; Key.None hides the key. Identity until bindings are set.
+    private readonly Key[] _keyMap = new Key[128];
+    private bool _keysBound;
+    private KeySet _physicalPressed, _previousPhysical;
+
+    /// <summary>
+    /// Rebinds keys: each pair makes the physical key report as the logical one (the key the game reads for
+    /// that action), and a logical key moved elsewhere no longer reports itself. Keys no pair names pass
+    /// through. An empty list restores the keyboard as it is.
+    /// </summary>
+    public void SetKeyBindings(IReadOnlyList<(Key Logical, Key Physical)> bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        for (int i = 0; i < _keyMap.Length; i++) _keyMap[i] = (Key)i;
+        _keysBound = false;
+        foreach (var (logical, physical) in bindings)
+            if (logical != physical && (int)logical is > 0 and < 128) { _keyMap[(int)logical] = Key.None; _keysBound = true; }
+        foreach (var (logical, physical) in bindings)
+            if (logical != physical && (int)physical is > 0 and < 128) _keyMap[(int)physical] = logical;
+    }
+
+    /// <summary>Whether a key went down this frame on the keyboard itself, before any rebinding (for choosing a binding).</summary>
+    public bool GetPhysicalKeyDown(Key key) => _keysBound ? _physicalPressed.Contains(key) : GetKeyDown(key);
+
+    private void MapKeys(ref KeySet keys)
+    {
+        if (keys.IsEmpty) return;
+        var mapped = default(KeySet);
+        for (int i = 1; i < _keyMap.Length; i++)
+            if (keys.Contains((Key)i) && _keyMap[i] != Key.None) mapped.Set(_keyMap[i], true);
+        keys = mapped;
+    }
+
     /// <summary>Takes this frame's snapshot of the input device.</summary>
     internal void BeginFrame()
     {
@@ -150,6 +183,17 @@ public sealed class InputSystem : WorldModule
             _current.ScreenWidth = World.Rendering.ScreenWidth;
             _current.ScreenHeight = World.Rendering.ScreenHeight;
         }
+        _physicalPressed = _current.KeysPressed;
+        var held = _current.Keys;
+        if (_keysBound)
+        {
+            // A key newly held counts as pressed for choosing a binding, as it does for the game.
+            for (int i = 1; i < _keyMap.Length; i++)
+                if (held.Contains((Key)i) && !_previousPhysical.Contains((Key)i)) _physicalPressed.Set((Key)i, true);
+            MapKeys(ref _current.Keys);
+            MapKeys(ref _current.KeysPressed);
+        }
+        _previousPhysical = held;
         if (StickDrivesPointer && _current.GamepadConnected) StickPointer();
         if (!float.IsFinite(_current.PointerPosition.X) || !float.IsFinite(_current.PointerPosition.Y))
             _current.PointerPosition = _previous.PointerPosition;

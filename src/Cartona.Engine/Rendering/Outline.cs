@@ -12,6 +12,12 @@ public sealed class Outline : Component
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// Drawn as a dashed line (its colour broken by dark stripes) rather than a solid one, so a state the
+    /// colour shows also shows without telling colours apart.
+    /// </summary>
+    public bool Dashed { get; set; }
+
     /// <summary>Outline thickness in screen pixels; negative values count as zero.</summary>
     public float Width
     {

@@ -23,6 +23,8 @@ internal sealed class MoveTween : Tween
     internal MoveTween(TweenManager m, Transform transform, Vector3 end, float duration, bool local, Axes axes) : base(m, duration) =>
         Set(transform, end, local, axes);
 
+    private protected override bool IsMove => true;
+
     internal MoveTween Reuse(Transform transform, Vector3 end, float duration, bool local, Axes axes)
     {
         ResetTween(duration);

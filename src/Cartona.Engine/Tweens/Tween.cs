@@ -251,6 +251,8 @@ public abstract class Tween
         Loop = loop;
         float t = (float)fraction;
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
+        // Reduced motion: a move that bobs back and forth for ever stands at its start.
+        if (Manager.ReducedMotion && _loops < 0 && LoopType == LoopType.Yoyo && IsMove) t = 0f;
         Apply(Easing.Evaluate(Ease, t));
         UpdateCallback?.Invoke();
         if (!IsActive) return;
@@ -302,6 +304,9 @@ public abstract class Tween
         CompleteCallback?.Invoke();
         return Killed;
     }
+
+    /// <summary>The tween moves an object from place to place.</summary>
+    private protected virtual bool IsMove => false;
 
     /// <summary>Reads the start values; runs once, when the delay is over.</summary>
     private protected abstract void Capture();

@@ -190,11 +190,17 @@ public sealed class TweenManager
     /// </summary>
     public Tween Shake(Transform transform, TransformChannel channel, float duration, Vector3 strength,
         int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Register(_pools.Shake(this, transform, channel, duration, strength, vibrato, randomness, fadeOut));
+        Register(_pools.Shake(this, transform, channel, duration, ReducedMotion ? Vector3.Zero : strength, vibrato, randomness, fadeOut));
+
+    /// <summary>
+    /// The player asked for less motion: shakes and punches keep their timing and callbacks but do not
+    /// move anything (set before they start), and a move that bobs back and forth for ever stands still.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
 
     /// <summary>Pushes the local position, rotation or scale by <paramref name="punch"/> and swings back to rest.</summary>
     public Tween Punch(Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Register(new PunchTween(this, transform, channel, punch, duration, vibrato, elasticity));
+        Register(new PunchTween(this, transform, channel, ReducedMotion ? Vector3.Zero : punch, duration, vibrato, elasticity));
 
     /// <summary>
     /// Moves along a Catmull-Rom curve from the position at the start through <paramref name="points"/>

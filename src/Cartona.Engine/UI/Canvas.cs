@@ -98,6 +98,18 @@ public sealed class CanvasScaler : Component
 
     public float ConstantScale { get => _constant; set => Changed(ref _constant, value); }
 
+    private float _minShortSide = DefaultMinShortSide;
+
+    /// <summary>
+    /// Canvas units the shorter side of the screen keeps at least when the interface is made larger
+    /// (<see cref="UISystem.Scale"/> above 1): a layout of fixed sizes stays whole by growing only that
+    /// far. 0 lets the canvas grow all the way, for screens that lay themselves out again.
+    /// </summary>
+    public float MinShortSide { get => _minShortSide; set => Changed(ref _minShortSide, float.IsFinite(value) ? MathF.Max(0f, value) : DefaultMinShortSide); }
+
+    /// <summary>Short side kept by default: a little under the reference's, which the game's screens are made for.</summary>
+    public const float DefaultMinShortSide = 880f;
+
     private void Changed<T>(ref T field, T value) where T : IEquatable<T>
     {
         if (field.Equals(value)) return;

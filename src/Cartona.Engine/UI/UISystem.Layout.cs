@@ -108,7 +108,7 @@ public sealed partial class UISystem
         if (full || node == null || node.SelfDirty)
         {
             bool shown = canvas.Enabled;
-            float s = canvas.GetComponent<CanvasScaler>()?.ComputeScale(screen) ?? 1f;
+            float s = ScreenCanvasScale(canvas.GetComponent<CanvasScaler>(), screen);
             if (!(s > 0f) || !float.IsFinite(s)) s = 1f;
             canvas.ScaleFactor = s;
             canvas.IsVisibleOnScreen = shown;
@@ -119,6 +119,16 @@ public sealed partial class UISystem
             if (full) MarkAncestors(canvas.Transform);
         }
         else if (node.ChildDirty) LayOutMarked(canvas.Transform);
+    }
+
+    private float ScreenCanvasScale(CanvasScaler? scaler, Vector2 screen)
+    {
+        float baseScale = scaler?.ComputeScale(screen) ?? 1f;
+        float s = baseScale * _scale;
+        if (_scale <= 1f || scaler == null || scaler.MinShortSide <= 0f) return s;
+        // Grown only as far as the canvas keeps its short side; never smaller than without the interface size.
+        float limit = MathF.Min(screen.X, screen.Y) / scaler.MinShortSide;
+        return MathF.Max(baseScale, MathF.Min(s, limit));
     }
 
     // The canvas follows the camera: projected every pass, laid out again where it moved or changed.

@@ -113,6 +113,26 @@ public sealed partial class UISystem : WorldModule
 
     protected internal override void OnSceneUnloaded(string sceneName) => EventSystem.Cancel();
 
+    private float _scale = 1f;
+
+    /// <summary>
+    /// The player's interface size: multiplies the scale of every screen canvas, so each lays out again
+    /// in a smaller (or larger) area of canvas units. Clamped to <see cref="MinScale"/>..<see cref="MaxScale"/>.
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : 1f;
+            if (v == _scale) return;
+            _scale = v;
+            MarkLayoutChanged();
+        }
+    }
+
+    public const float MinScale = 0.75f, MaxScale = 2f;
+
     /// <summary>Lays out every canvas for the current screen size and rebuilds the draw lists.</summary>
     public void Layout() => LayOutCanvases(force: true);
 }

@@ -130,7 +130,10 @@ public sealed partial class DecorateItem
 
     public void SetOutlineColor(Color color)
     {
-        if (_outline != null) _outline.Color = color;
+        if (_outline == null) return;
+        _outline.Color = color;
+        // The blocked colour comes dashed as well, so it never rests on red against green alone.
+        _outline.Dashed = color == _mergedColor;
     }
 
     public int GetRegionID() => _itemRegionID;

@@ -22,6 +22,9 @@ public sealed class WindowFaultTests : IClassFixture<VirtualDisplay>, IDisposabl
         report = Path.Combine(_dir, "r.json");
         var game = GameProcess.Start(_display.Display!, "--size", "360x640", "--data-dir", Path.Combine(_dir, "data"), "--report", report);
         window = Xdo.WaitForWindow(_display.Display!, "Cartona", Timeout);
+        // A window opens on the title; Enter plays.
+        WaitForLog(game, "Title screen:", 1);
+        Xdo.Tap(_display.Display!, "Return");
         WaitForLog(game, "social SDK initialised", 1);
         return game;
     }
@@ -56,6 +59,9 @@ public sealed class WindowFaultTests : IClassFixture<VirtualDisplay>, IDisposabl
         Thread.Sleep(300);
         Assert.Equal(3, Count(game.Log, "[info] Paused."));
         Assert.Equal(3, Count(game.Log, "[info] Resumed."));
+        // In a level the first close asks whether to leave; the second one quits.
+        X11.RequestClose(_display.Display!, window);
+        WaitForLog(game, "Paused.", 4);
         X11.RequestClose(_display.Display!, window);
         Assert.Equal(0, game.WaitForExit(Timeout).ExitCode);
     }

@@ -91,6 +91,7 @@ public class DecoratingRulesTests
         else item.ToggleIsCollidingWithItem(state);
         var expected = colour switch { "hang" => Hang, "merged" => Merged, _ => Sel };
         Assert.Equal(expected, item.ItemOutline!.Color);
+        Assert.Equal(colour == "merged", item.ItemOutline.Dashed); // the blocked state never rests on colour alone
     }
 
     [Theory]
