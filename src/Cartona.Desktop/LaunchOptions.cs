@@ -24,6 +24,11 @@ public sealed record LaunchOptions
     public int? ResetCash { get; init; }
     public bool ShowHelp { get; init; }
     public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
+
+    /// <summary>Write a replay of this run to this file at its end.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play this replay back instead of a player's input, comparing the state as it goes.</summary>
+    public string? ReplayPath { get; init; }
 }
 
 /// <summary>Multisampling of the window: 4× on a hardware renderer, off on a software one, unless forced.</summary>
