@@ -44,6 +44,7 @@ public static class ReplayLaunch
 
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
+        if (!StableHashSeed.Applied) log.Warning("Hash codes are seeded at random in this runtime: this replay may differ from its recording for that reason alone.");
         var store = new MemoryKeyValueStore();
         header.FillStore(store);
         using var world = new World(new WorldOptions { Seed = header.Seed, Store = store, Log = log });

@@ -25,6 +25,7 @@ public sealed class SessionRecording : IDisposable
     {
         _world = world;
         _recorder = new ReplayRecorder(world, GameReplays.Probe(), header);
+        if (!StableHashSeed.Applied) world.Log.Warning("Hash codes are seeded at random in this runtime: a replay of this run may differ in another process.");
     }
 
     public ReplayRecorder Recorder => _recorder;
