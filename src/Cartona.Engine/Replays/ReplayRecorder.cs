@@ -114,14 +114,20 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         return new Replay(_header with { ViewFrom = viewFrom }, input, new List<string>(_names), checks);
     }
 
-    /// <summary>The frame from which the last <paramref name="seconds"/> of recorded time run (0 for a shorter recording).</summary>
+    /// <summary>
+    /// The frame after which at least the last <paramref name="seconds"/> of recorded time run (a whole-second
+    /// check at or before that moment; 0 for a shorter recording).
+    /// </summary>
     public long FrameSecondsAgo(double seconds)
     {
         double from = _time - seconds;
-        if (from <= 0) return 0;
-        foreach (var (frame, time) in _seconds)
-            if (time >= from) return frame;
-        return _frames;
+        long frame = 0;
+        foreach (var (f, time) in _seconds)
+        {
+            if (time > from) break;
+            frame = f;
+        }
+        return frame;
     }
 
     public void Dispose()

@@ -35,10 +35,13 @@ public class ReplayTests
     }
 
     /// <summary>Plays a few seconds with uneven frames, a lost focus (the pause) and its return, a drag and a key.</summary>
-    private static Replay Record()
+    private static Replay Record() => Record(out _);
+
+    private static Replay Record(out long fromThreeSecondsAgo)
     {
         var store = new MemoryKeyValueStore();
         store.SetString("Name", "start");
+        store.SetFloat("Speed", 0.1f + 1e-8f);
         var header = new ReplayHeader { Build = "test", Seed = 3, Store = ReplayHeader.FromStore(store) };
         using var world = MakeWorld(store);
         var device = new ScriptedInputDevice(new Vector2(400, 300));
@@ -55,6 +58,7 @@ public class ReplayTests
             world.Step(f % 3 == 0 ? 1 / 50f : 1 / 70f);
             recorder.FrameEnded();
         }
+        fromThreeSecondsAgo = recorder.FrameSecondsAgo(3);
         return recorder.ToReplay();
     }
 
@@ -85,6 +89,24 @@ public class ReplayTests
         Assert.Equal(replay.Checks.Count, player.ChecksPassed);
         Assert.Equal(replay.FinalHash, player.LastHash);
         Assert.True(replay.Checks.Count >= 6, $"{replay.Checks.Count} checks"); // one a second, and one at the end
+        var store = new MemoryKeyValueStore();
+        read.Header.FillStore(store);
+        Assert.Equal(BitConverter.SingleToInt32Bits(0.1f + 1e-8f), BitConverter.SingleToInt32Bits(store.GetFloat("Speed")));
+    }
+
+    [Fact]
+    public void The_frame_a_saved_stretch_is_watched_from_lies_that_many_seconds_of_recorded_time_back()
+    {
+        var replay = Record(out long from);
+        double total = 0, after = 0;
+        for (long f = 0; f < replay.FrameCount; f++)
+        {
+            total += replay.Frame(f).Dt;
+            if (f >= from) after += replay.Frame(f).Dt;
+        }
+        Assert.InRange(total, 6, 7);
+        // From the check before the mark: at least the time asked for, at most a second more.
+        Assert.InRange(after, 3.0, 4.0);
     }
 
     [Theory]
