@@ -25,6 +25,8 @@ public static class ReplayFile
     /// <summary>Eight hours at 60 frames a second: what a recording keeps at most, and what a file may claim.</summary>
     public const long MaxFrames = 60L * 60 * 60 * 8;
     private const int MaxCheckBytes = 256 << 20;
+    /// <summary>Far more than eight hours of play make; a larger file is refused before it is read.</summary>
+    public const long MaxFileBytes = 256L << 20;
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
@@ -66,6 +68,7 @@ public static class ReplayFile
         try
         {
             using var file = File.OpenRead(path);
+            if (file.Length > MaxFileBytes) throw new ReplayFormatException($"it is {file.Length:N0} bytes, larger than any recording makes");
             return Read(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -77,7 +80,13 @@ public static class ReplayFile
     public static Replay Read(Stream from)
     {
         var bytes = new MemoryStream();
-        from.CopyTo(bytes);
+        var buffer = new byte[81920];
+        int n;
+        while ((n = from.Read(buffer)) > 0)
+        {
+            if (bytes.Length + n > MaxFileBytes) throw new ReplayFormatException("it is larger than any recording makes");
+            bytes.Write(buffer, 0, n);
+        }
         var r = new Reader(bytes.GetBuffer().AsSpan(0, (int)bytes.Length).ToArray());
         if (!r.Take(Magic.Length).SequenceEqual(Magic)) throw new ReplayFormatException("it is not a replay (the file does not begin as one)");
         int version = BinaryPrimitives.ReadUInt16LittleEndian(r.Take(2));
