@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using Cartona.Content;
 using Cartona.Content.Replays;
-using Cartona.Engine;
 using Cartona.Engine.Replays;
-using Cartona.Engine.Storage;
-using Cartona.Engine.Testing;
 
 namespace Cartona.Bench;
 
@@ -34,34 +31,14 @@ public static class ReplayBench
 
     private static Replay Record(int frames)
     {
-        var store = new MemoryKeyValueStore();
-        var settings = new GameLaunchSettings { Autoplay = true };
-        var header = new ReplayHeader { Build = "bench", Settings = GameReplays.PlaySettings(settings), Store = ReplayHeader.FromStore(store) };
-        using var host = new HeadlessHost(new WorldOptions { Store = store });
-        GameContent.Install(host.World, settings);
-        using var recorder = new ReplayRecorder(host.World, GameReplays.Probe(), header);
-        var bots = new BotRegistry();
-        GameContent.RegisterBots(bots);
-        using var autoplay = new Autoplay(host.World, bots, host.Input);
-        GameContent.Start(host.World, settings);
-        host.FrameStepped += recorder.FrameEnded;
-        host.RunFrames(frames);
-        Console.WriteLine($"the bots passed {GameContent.LevelsPassed(host.World)} levels");
-        return recorder.ToReplay();
+        var replay = GameReplays.RecordBots(new GameLaunchSettings { Autoplay = true }, seed: 1, maxFrames: frames);
+        return replay;
     }
 
     private static (ReplayMismatch? Mismatch, double WallSeconds) Replay(Replay replay)
     {
-        var store = new MemoryKeyValueStore();
-        replay.Header.FillStore(store);
-        using var world = new World(new WorldOptions { Store = store, Seed = replay.Header.Seed });
-        World.Current = world;
-        var settings = GameReplays.FromPlaySettings(replay.Header.Settings, null);
-        GameContent.Install(world, settings);
-        using var player = new ReplayPlayer(world, replay, GameReplays.Probe());
         var clock = Stopwatch.StartNew();
-        GameContent.Start(world, settings);
-        var mismatch = player.PlayToEnd();
-        return (mismatch, clock.Elapsed.TotalSeconds);
+        var (world, player) = GameReplays.StartReplay(replay, null);
+        using (world) return (player.PlayToEnd(), clock.Elapsed.TotalSeconds);
     }
 }

@@ -2,7 +2,10 @@ using System.Globalization;
 using System.IO.Hashing;
 using Cartona.Content.LevelFormat;
 using Cartona.Engine;
+using Cartona.Engine.Diagnostics;
 using Cartona.Engine.Replays;
+using Cartona.Engine.Storage;
+using Cartona.Engine.Testing;
 using Zemko.Cartona;
 using Zemko.Cartona.Decoration;
 
@@ -33,6 +36,56 @@ public static class GameReplays
             foreach (var p in pieces) into.Add(new TrackedObject("piece", p.SceneObject));
             if (world.Rendering.MainCamera is { } camera) into.Add(new TrackedObject("camera", camera.SceneObject));
         });
+    }
+
+    /// <summary>
+    /// A world made as a replay's header says (seed, starting store, settings), on a store of its own, with
+    /// the game installed and started and the replay attached as its input. The caller steps it through the
+    /// player and disposes the world. A setting this build does not know is a <see cref="ReplayFormatException"/>.
+    /// </summary>
+    public static (World World, ReplayPlayer Player) StartReplay(Replay replay, LevelLibrary? levels, Log? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        var settings = FromPlaySettings(replay.Header.Settings, levels);
+        var store = new MemoryKeyValueStore();
+        replay.Header.FillStore(store);
+        var world = new World(new WorldOptions { Seed = replay.Header.Seed, Store = store, Log = log });
+        try
+        {
+            World.Current = world;
+            world.Rendering.SetScreenSize(replay.Header.Width, replay.Header.Height);
+            GameContent.Install(world, settings);
+            var player = new ReplayPlayer(world, replay, Probe());
+            GameContent.Start(world, settings);
+            return (world, player);
+        }
+        catch
+        {
+            world.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The bots play headless from a fresh store, recorded, until <paramref name="until"/> holds or
+    /// <paramref name="maxFrames"/> ran; for tests and benchmarks.
+    /// </summary>
+    public static Replay RecordBots(GameLaunchSettings settings, int seed, int maxFrames, Func<World, bool>? until = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var store = new MemoryKeyValueStore();
+        var header = new ReplayHeader { Build = "in-process", Seed = seed, Settings = PlaySettings(settings), Store = ReplayHeader.FromStore(store) };
+        using var host = new HeadlessHost(new WorldOptions { Store = store, Seed = seed });
+        var world = host.World;
+        GameContent.Install(world, settings);
+        using var recorder = new ReplayRecorder(world, Probe(), header);
+        var bots = new BotRegistry();
+        GameContent.RegisterBots(bots);
+        using var autoplay = new Autoplay(world, bots, host.Input);
+        GameContent.Start(world, settings);
+        host.FrameStepped += recorder.FrameEnded;
+        host.Run(maxFrames, until == null ? null : () => until(world));
+        return recorder.ToReplay();
     }
 
     /// <summary>Hash of each file a level library was read from: its sequence file and every level it names.</summary>

@@ -6,7 +6,6 @@ using Cartona.Desktop.Window;
 using Cartona.Engine;
 using Cartona.Engine.Diagnostics;
 using Cartona.Engine.Replays;
-using Cartona.Engine.Storage;
 
 namespace Cartona.Desktop.Replays;
 
@@ -38,26 +37,19 @@ public static class ReplayLaunch
         }
         var differs = GameReplays.LevelFilesDiffer(header.LevelFiles, GameReplays.LevelFileHashes(levels ?? LevelLibrary.ShippedLevels));
         if (differs != null) return Refuse($"--replay {file}: {differs}{(options.LevelsDir == null ? " (was it recorded with --levels?)" : "")}");
-        GameLaunchSettings settings;
-        try { settings = GameReplays.FromPlaySettings(header.Settings, levels); }
-        catch (ReplayFormatException ex) { return Refuse($"--replay {file}: {ex.Message}"); }
-
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
         if (!StableHashSeed.Applied) log.Warning("Hash codes are seeded at random in this runtime: this replay may differ from its recording for that reason alone.");
-        var store = new MemoryKeyValueStore();
-        header.FillStore(store);
-        using var world = new World(new WorldOptions { Seed = header.Seed, Store = store, Log = log });
-        World.Current = world;
-        world.Rendering.SetScreenSize(header.Width, header.Height);
+        World world;
+        ReplayPlayer player;
+        try { (world, player) = GameReplays.StartReplay(replay, levels, log); }
+        catch (ReplayFormatException ex) { return Refuse($"--replay {file}: {ex.Message}"); }
+        using var owned = world;
+        var store = world.Store;
         var stats = new FrameStats();
         int exit;
-        ReplayPlayer? player = null;
         try
         {
-            GameContent.Install(world, settings);
-            player = new ReplayPlayer(world, replay, GameReplays.Probe());
-            GameContent.Start(world, settings);
             log.Info($"Replaying {replay.FrameCount} frames of {file} ({replay.Checks.Count} checks).");
             if (options.Headless) PlayHeadless(world, player, options, stats);
             else
@@ -82,10 +74,10 @@ public static class ReplayLaunch
                 {
                     ["replay"] = new Dictionary<string, object?>
                     {
-                        ["frames"] = player?.Frame ?? 0,
-                        ["checksPassed"] = player?.ChecksPassed ?? 0,
-                        ["stateHash"] = (player?.LastHash ?? 0).ToString("x16", CultureInfo.InvariantCulture),
-                        ["mismatch"] = player?.Mismatch?.ToString(),
+                        ["frames"] = player.Frame,
+                        ["checksPassed"] = player.ChecksPassed,
+                        ["stateHash"] = player.LastHash.ToString("x16", CultureInfo.InvariantCulture),
+                        ["mismatch"] = player.Mismatch?.ToString(),
                     },
                 });
             return code;
