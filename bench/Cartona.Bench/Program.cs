@@ -21,4 +21,11 @@ if (args.Length > 0 && args[0] == "--shipped-level")
         args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
     return;
 }
+// "--replay [minutes] [plays]" records the bots for some minutes of play: the replay's size and its headless replay speed.
+if (args.Length > 0 && args[0] == "--replay")
+{
+    Cartona.Bench.ReplayBench.Run(args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f,
+        args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -46,6 +46,9 @@ public static class CommandLine
                                      false makes it play
           --override-onboarding N    start onboarding at step N
           --reset-cash N             set the stored cash to N before play (a developer's shortcut)
+          --record FILE              write a replay of this run to FILE at its end
+          --replay FILE              play a replay back (headless or in a window), comparing the
+                                     game's state every second; exit 3 at the first difference
           --help                     show this text
 
         Options take their value as the next argument or as --option=value.
@@ -100,7 +103,13 @@ public static class CommandLine
         ["--report"] = FilePath("PATH", (o, v) => o with { ReportPath = v }),
         ["--level"] = Text("NAME", (o, v) => o with { Level = v }),
         ["--levels"] = FilePath("DIR", (o, v) => o with { LevelsDir = v }),
+        ["--record"] = FilePath("FILE", (o, v) => o with { RecordPath = v }),
+        ["--replay"] = FilePath("FILE", (o, v) => o with { ReplayPath = v }),
     };
+
+    /// <summary>What a replay takes from its file: the options that would change the play it repeats.</summary>
+    private static readonly string[] ReplayDecides =
+        ["--record", "--autoplay", "--level", "--seed", "--size", "--reset-progress", "--reset-cash", "--override-cutscene", "--override-onboarding", "--play-levels", "--debug-nav"];
 
     /// <summary>Parses <paramref name="args"/>; exactly one of the two results is non-null.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(string[] args)
@@ -150,6 +159,8 @@ public static class CommandLine
         if (options.ShowHelp) return (options, null);
         if (options.Headless && options.ScreenshotPath != null)
             return Fail("--screenshot needs a window and cannot be combined with --headless");
+        if (options.ReplayPath != null && ReplayDecides.FirstOrDefault(seen.Contains) is { } taken)
+            return Fail($"--replay takes the level, seed, size and settings from its file and plays its recorded input; it cannot be combined with {taken}");
         return (options, null);
     }
 

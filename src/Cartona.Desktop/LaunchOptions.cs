@@ -28,6 +28,11 @@ public sealed record LaunchOptions
     public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
     /// <summary>Scale of the 3D scene's resolution, 0.5 to 1; null chooses by the GL renderer.</summary>
     public float? RenderScale { get; init; }
+
+    /// <summary>Write a replay of this run to this file at its end.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play this replay back instead of a player's input, comparing the state as it goes.</summary>
+    public string? ReplayPath { get; init; }
 }
 
 /// <summary>Multisampling of the window: 4× on a hardware renderer, off on a software one, unless forced.</summary>

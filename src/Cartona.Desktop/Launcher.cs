@@ -2,10 +2,12 @@ using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Cartona.Content;
 using Cartona.Content.LevelFormat;
+using Cartona.Desktop.Replays;
 using Cartona.Desktop.Window;
 using Cartona.Engine;
 using Cartona.Engine.Diagnostics;
 using Cartona.Engine.Input;
+using Cartona.Engine.Replays;
 using Cartona.Engine.Storage;
 using Cartona.Engine.Testing;
 
@@ -24,12 +26,16 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        // A replay makes its world from its file, on a store of its own: the player's folder is left alone.
+        if (options.ReplayPath != null) return ReplayLaunch.Run(options);
+
         // Other levels are checked first: a bad file ends the run before the data folder is touched.
         LevelLibrary? levels = null;
         if (options.LevelsDir != null && !TryLoadLevels(options.LevelsDir, out levels)) return 2;
 
         string dataDir = DataFolders.Resolve(options.DataDir);
-        var refusal = PlayerFiles.Refuse("--report", options.ReportPath, dataDir) ?? PlayerFiles.Refuse("--screenshot", options.ScreenshotPath, dataDir);
+        var refusal = PlayerFiles.Refuse("--report", options.ReportPath, dataDir) ?? PlayerFiles.Refuse("--screenshot", options.ScreenshotPath, dataDir)
+                      ?? PlayerFiles.Refuse("--record", options.RecordPath, dataDir);
         if (refusal != null)
         {
             Console.Error.WriteLine($"cartona: {refusal}");
@@ -56,6 +62,7 @@ public static class Launcher
         SqliteKeyValueStore store = null!;
         World? world = null;
         GameLaunchSettings settings = null!;
+        ReplayHeader? replayHeader = null;
         ExceptionDispatchInfo? installError = null;
         void LoadGame()
         {
@@ -84,6 +91,9 @@ public static class Launcher
                     PlayerSettings = playerSettings,
                     SettingsDir = playerSettings == null ? null : dataDir,
                 };
+                // Before the game touches the store: a replay starts from the store as play found it.
+                replayHeader = SessionRecording.Header(options, settings, store,
+                    options.Headless ? world.Rendering.ScreenWidth : options.Width, options.Headless ? world.Rendering.ScreenHeight : options.Height);
                 GameContent.Install(world, settings);
             }
             catch (Exception ex)
@@ -93,12 +103,14 @@ public static class Launcher
         }
 
         var stats = new FrameStats();
+        SessionRecording? recording = null;
         int finished = 0;
         // Also called from the window when its display connection dies, where the process must end at once.
         void Finish()
         {
             // A connection lost while the game still loads has no store to close yet.
             if (store == null || Interlocked.Exchange(ref finished, 1) != 0) return;
+            if (options.RecordPath != null) recording?.Save(options.RecordPath);
             if (options.ReportPath != null) WriteReport(options.ReportPath, world, stats, store, log);
             Shutdown(world, store, log);
             if (file != null)
@@ -134,8 +146,12 @@ public static class Launcher
             }
             else
             {
+                // The window always records, so F9 can save the last minutes; a headless run only when asked.
+                if (replayHeader != null && (!options.Headless || options.RecordPath != null)) recording = new SessionRecording(world, replayHeader);
                 GameContent.Start(world, settings);
-                exitCode = options.Headless ? RunHeadless(world, options, stats, stop!) : WindowHost.Run(world, options, stats, Finish, ahead);
+                exitCode = options.Headless
+                    ? RunHeadless(world, options, stats, stop!, recording)
+                    : WindowHost.Run(world, options, stats, Finish, ahead, recording: recording);
             }
         }
         catch (Exception ex)
@@ -168,13 +184,14 @@ public static class Launcher
     /// Steps the world on the engine's headless host as fast as it goes, for a number of frames, until
     /// the levels asked for were passed, or until a stop signal.
     /// </summary>
-    public static int RunHeadless(World world, LaunchOptions options, FrameStats stats, StopSignal stop)
+    public static int RunHeadless(World world, LaunchOptions options, FrameStats stats, StopSignal stop, SessionRecording? recording = null)
     {
         using var host = new HeadlessHost(world, HeadlessFrameStep);
         using var autoplay = options.Autoplay ? StartAutoplay(world, host.Input) : null;
         host.FrameStarting += stats.BeginFrame;
         host.FrameStepped += () =>
         {
+            recording?.FrameEnded();
             stats.EndFrame(HeadlessFrameStep);
             // Scripts that drive a run (and stop it with a signal) wait for this line.
             if (stats.Frames == 1) world.Log.Info("Headless run under way.");
@@ -201,13 +218,19 @@ public static class Launcher
         return true;
     }
 
-    private static void WriteReport(string path, World? world, FrameStats stats, IKeyValueStore store, Log log)
+    internal static void WriteReport(string path, World? world, FrameStats stats, IKeyValueStore store, Log log, IReadOnlyDictionary<string, object?>? extra = null)
     {
         IReadOnlyDictionary<string, object?> sections = new Dictionary<string, object?>();
         if (world != null)
         {
             try { sections = GameContent.ReportSections(world); }
             catch (Exception ex) { log.Error($"Run report: the game's sections failed ({ex.Message})."); }
+        }
+        if (extra != null)
+        {
+            var merged = new Dictionary<string, object?>(sections);
+            foreach (var (k, v) in extra) merged[k] = v;
+            sections = merged;
         }
         try
         {

@@ -5,6 +5,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before anything hashes: a replay must play the same in every process (see StableHashSeed).
+        Replays.StableHashSeed.Apply();
         var (options, error) = CommandLine.Parse(args);
         if (error != null)
         {

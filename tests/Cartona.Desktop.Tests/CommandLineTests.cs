@@ -20,6 +20,8 @@ public class CommandLineTests
         { "--render-scale=1", new LaunchOptions { RenderScale = 1f } },
         { "--reset-cash 500", new LaunchOptions { ResetCash = 500 } },
         { "--screenshot shot.png --frames 2", new LaunchOptions { ScreenshotPath = "shot.png", Frames = 2 } },
+        { "--headless --autoplay --record out/r.cartreplay", new LaunchOptions { Headless = true, Autoplay = true, RecordPath = "out/r.cartreplay" } },
+        { "--replay r.cartreplay --headless --levels lv --frames 9 --report r.json", new LaunchOptions { ReplayPath = "r.cartreplay", Headless = true, LevelsDir = "lv", Frames = 9, ReportPath = "r.json" } },
         { "--help", new LaunchOptions { ShowHelp = true } },
         { "-h", new LaunchOptions { ShowHelp = true } },
         // Help wins over a combination that would otherwise be refused.
@@ -65,6 +67,10 @@ public class CommandLineTests
     [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--screenshot=a.png --headless", "--headless")]
+    [InlineData("--replay r.cartreplay --autoplay", "--replay takes the level, seed, size and settings from its file and plays its recorded input; it cannot be combined with --autoplay")]
+    [InlineData("--seed 4 --replay r.cartreplay", "cannot be combined with --seed")]
+    [InlineData("--replay r.cartreplay --record s.cartreplay", "cannot be combined with --record")]
+    [InlineData("--record=", "--record needs a non-empty FILE")]
     public void Bad_arguments_are_refused_with_a_message_naming_them(string line, string fragment)
     {
         var (options, error) = CommandLine.Parse(Split(line));

@@ -2,10 +2,12 @@ using Cartona.Content;
 using Cartona.Content.Gallery;
 using Cartona.Desktop.Audio;
 using Cartona.Desktop.Input;
+using Cartona.Desktop.Replays;
 using Cartona.Desktop.Rendering;
 using Cartona.Desktop.UI;
 using Cartona.Engine;
 using Cartona.Engine.Input;
+using Cartona.Engine.Replays;
 using Cartona.Engine.Testing;
 using Cartona.Engine.Storage;
 using Raylib_cs;
@@ -67,9 +69,12 @@ public static class WindowHost
     /// <summary>
     /// Returns the process exit code. <paramref name="finishRun"/> ends the run (report, store) when the
     /// display connection is lost, after which the process exits at once. A window opened by
-    /// <see cref="OpenAhead"/> is taken over; otherwise the window opens here.
+    /// <see cref="OpenAhead"/> is taken over; otherwise the window opens here. With <paramref name="replay"/> the
+    /// window shows a replay: its input, frame lengths, focus and screen size come from the recording, and the
+    /// loop ends at its last frame or its first difference. <paramref name="recording"/> records the session.
     /// </summary>
-    public static int Run(World world, LaunchOptions options, FrameStats stats, Action? finishRun = null, OpenedWindow? ahead = null)
+    public static int Run(World world, LaunchOptions options, FrameStats stats, Action? finishRun = null, OpenedWindow? ahead = null,
+        ReplayPlayer? replay = null, SessionRecording? recording = null)
     {
         bool software;
         if (ahead != null && !ahead.Taken)
@@ -107,13 +112,14 @@ public static class WindowHost
             // Generated UI pictures are kept in the data folder, so only the first start makes them.
             UiRenderer.CacheDirectory = Path.Combine(DataFolders.Resolve(options.DataDir), "cache");
             UiRenderer.Load(world);
-            var mouse = RaylibInputDevice.Attach(world);
-            using var autoplay = options.Autoplay ? StartAutoplay(world, mouse) : null;
+            // A replay is its own input device: neither the window's nor a bot's input reaches the game.
+            var mouse = replay == null ? RaylibInputDevice.Attach(world) : null;
+            using var autoplay = options.Autoplay && mouse != null ? StartAutoplay(world, mouse) : null;
             RaylibAudioBackend.Start(world);
             var shell = GameContent.Shell(world);
             var placer = new WindowPlacer(options.SizeGiven);
             if (shell != null) placer.Place(shell.Settings, world.Log);
-            try { exitCode = Loop(world, options, stats, renderer, sceneTarget, shell, placer); }
+            try { exitCode = Loop(world, options, stats, renderer, sceneTarget, shell, placer, replay, recording); }
             finally
             {
                 // The window is remembered as the player left it, fullscreen or not.
@@ -146,9 +152,10 @@ public static class WindowHost
     }
 
     private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer, SceneTarget sceneTarget,
-        Content.Systems.Shell.ShellScreens? shell, WindowPlacer placer)
+        Content.Systems.Shell.ShellScreens? shell, WindowPlacer placer, ReplayPlayer? replay, SessionRecording? recording)
     {
         long frame = 0;
+        if (replay != null && !SkipUnseen(world, replay, options, ref frame)) return 0;
         while (!X11Faults.WindowLost)
         {
             // The close button asks first in a level (the shell says when); the window flag is new each frame.
@@ -157,15 +164,21 @@ public static class WindowHost
             if (shell != null) placer.Follow(shell.Settings);
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
             world.Rendering.SetScreenSize(w, h);
-            // The world keeps the pause (Escape, the pause screen); the window only says when focus goes.
-            world.Pause.ReportFocus(Raylib.IsWindowFocused());
-
             stats.BeginFrame();
             World.Current = world;
-            float frameTime = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            float frameTime;
+            if (replay != null) frameTime = replay.BeginFrame(); // the recording's own frame, focus and screen size
+            else
+            {
+                // The world keeps the pause (Escape, the pause screen); the window only says when focus goes.
+                world.Pause.ReportFocus(Raylib.IsWindowFocused());
+                frameTime = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            }
             world.Step(frameTime);
+            recording?.FrameEnded();
+            bool replayOver = replay != null && (replay.EndFrame() != null || replay.Done);
             float dt = world.Pause.IsPaused ? 0f : frameTime;
-            if (frame == 0) EnsureScene(world);
+            if (frame == 0 && replay == null) EnsureScene(world);
             // Read from the world's snapshot, which also holds taps shorter than a frame.
             if (world.Input.GetKeyDown(Key.F11))
             {
@@ -173,6 +186,8 @@ public static class WindowHost
                 else Raylib.ToggleBorderlessWindowed();
             }
             bool screenshotKey = world.Input.GetKeyDown(Key.F12);
+            if (recording != null && world.Input.GetKeyDown(Key.F9) && recording.SaveRecent(DataFolders.Resolve(options.DataDir)))
+                GameContent.ShowNote(world, "Replay saved");
 
             Raylib.BeginDrawing();
             var (fbo, sw, sh) = sceneTarget.Begin(w, h);
@@ -182,7 +197,7 @@ public static class WindowHost
             RaylibAudioBackend.Update(world);
 
             frame++;
-            bool last = (options.Frames is int n && frame >= n) || Launcher.LevelsDone(world, options);
+            bool last = (options.Frames is int n && frame >= n) || replayOver || (replay == null && Launcher.LevelsDone(world, options));
             if (screenshotKey && SaveScreenshot(world, ShotPath(options), "F12")) GameContent.ShowNote(world, "Screenshot saved");
             if (last && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath, "--screenshot");
             Raylib.EndDrawing();
@@ -190,6 +205,26 @@ public static class WindowHost
             if (last) break;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Steps a replay's frames before the first one it shows (a saved stretch of a long session) as fast as
+    /// they go, keeping the window responsive now and then. False when the replay ended there.
+    /// </summary>
+    private static bool SkipUnseen(World world, ReplayPlayer replay, LaunchOptions options, ref long frame)
+    {
+        long until = Math.Min(replay.ViewFrom, options.Frames ?? long.MaxValue);
+        if (until <= 0) return true;
+        world.Log.Info($"Replay: stepping the first {until} frames without drawing them.");
+        while (frame < until && !replay.Done)
+        {
+            World.Current = world;
+            world.Step(replay.BeginFrame());
+            frame++;
+            if (replay.EndFrame() != null) return false;
+            if (frame % 600 == 0) Raylib.PollInputEvents();
+        }
+        return !replay.Done && !(options.Frames is int n && frame >= n);
     }
 
     /// <summary>

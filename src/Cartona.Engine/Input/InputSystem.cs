@@ -23,6 +23,12 @@ public sealed class InputSystem : WorldModule
     /// <summary>Where input comes from; null reads as no input at all.</summary>
     public IInputDevice? Device { get; set; }
 
+    /// <summary>
+    /// Sees every frame's state as the device reported it (before the stick turns it into a pointer), so a
+    /// recording replays through the same path as the device it came from.
+    /// </summary>
+    internal Replays.IInputRecorder? Recorder { get; set; }
+
     /// <summary>Raised during the snapshot when the primary pointer goes down, with its position.</summary>
     public event Action<Vector2>? FingerDown;
 
@@ -194,6 +200,8 @@ public sealed class InputSystem : WorldModule
             MapKeys(ref _current.KeysPressed);
         }
         _previousPhysical = held;
+        // Recorded as the game sees it, after the player's key bindings, so a replay needs none of them.
+        Recorder?.Record(in _current, World.Time.UnscaledDeltaTime, World.Pause.ReportedFocus);
         if (StickDrivesPointer && _current.GamepadConnected) StickPointer();
         if (!float.IsFinite(_current.PointerPosition.X) || !float.IsFinite(_current.PointerPosition.Y))
             _current.PointerPosition = _previous.PointerPosition;

@@ -53,4 +53,10 @@ public struct KeySet
     public void UnionWith(in KeySet other) { _a |= other._a; _b |= other._b; }
 
     public readonly bool IsEmpty => _a == 0 && _b == 0;
+
+    /// <summary>The set as two words of bits, for recordings.</summary>
+    internal readonly (ulong Low, ulong High) Bits => (_a, _b);
+
+    /// <summary>A set made from the two words of <see cref="Bits"/>; key 0 (none) is never in it.</summary>
+    internal static KeySet FromBits(ulong low, ulong high) => new() { _a = low & ~1UL, _b = high };
 }

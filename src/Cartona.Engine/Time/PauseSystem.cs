@@ -63,6 +63,9 @@ public sealed class PauseSystem : WorldModule
         _focusKnown = true;
     }
 
+    /// <summary>What the host last said about its focus; null when it never did (headless).</summary>
+    public bool? ReportedFocus => _focusKnown ? _hadFocus : null;
+
     /// <summary>Right after the input snapshot: the toggle key.</summary>
     internal void BeginFrame()
     {

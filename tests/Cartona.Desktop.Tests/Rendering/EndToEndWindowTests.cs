@@ -1,0 +1,90 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Cartona.Engine.Diagnostics;
+using Cartona.Engine.Storage;
+
+namespace Cartona.Desktop.Tests.RealWindow;
+
+/// <summary>
+/// A first start in the real window, played by the bots through the window's own input path: the tutorial
+/// (its time-out, the upgrade lesson and the pass) and the first decorating level, then the store on disk,
+/// the report, an F9 replay taken on the way, and the run's own recording played back headless.
+/// </summary>
+[Collection(RealWindowCollection.Name)]
+public sealed class EndToEndWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(300);
+    private readonly VirtualDisplay _display;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cartona-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public EndToEndWindowTests(VirtualDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_dir);
+    }
+
+    [Fact]
+    public void A_fresh_player_folder_is_played_through_the_tutorial_and_the_first_decorating_level_in_the_window()
+    {
+        _display.Require();
+        var display = _display.Display!;
+        string data = Path.Combine(_dir, "data"), report = Path.Combine(_dir, "r.json"), recording = Path.Combine(_dir, "run.cartreplay");
+        using var game = GameProcess.Start(display, "--size", "360x640", "--data-dir", data, "--autoplay", "--play-levels", "2",
+            "--report", report, "--record", recording);
+        Xdo.WaitForWindow(display, "Cartona", TimeSpan.FromSeconds(60));
+
+        // A player who saw something odd in the tutorial presses F9.
+        WaitForLog(game, "Autoplay: bot for \"Picking Level 1\"");
+        Thread.Sleep(2000);
+        Xdo.Tap(display, "F9");
+        WaitForLog(game, "Replay of ");
+        var result = game.WaitForExit(Timeout);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+
+        var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        Assert.Equal(0, r.GetProperty("errors").GetInt32());
+        Assert.Equal(2, r.GetProperty("levelsPassed").GetInt32());
+        Assert.Equal(1, r.GetProperty("levelsFailed").GetInt32()); // the tutorial's short first clock runs out
+        Assert.Equal(new[] { "Picking Level 1", "Picking Level 1", "Decorating Level 1" }, r.GetProperty("scenes").EnumerateArray().Take(3).Select(s => s.GetString()));
+        var reported = r.GetProperty("store");
+        Assert.Equal(2, reported.GetProperty("Level").GetInt32());
+        Assert.Equal("Picking Level 2", reported.GetProperty("LastLevel").GetString());
+        Assert.Equal(-1, reported.GetProperty("OnBoardingState").GetInt32()); // the onboarding is over
+
+        // What the report says is what the next start finds on disk.
+        using (var store = SqliteKeyValueStore.Open(data, new Log()))
+        {
+            var stored = store.Snapshot();
+            Assert.Equal(reported.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal), stored.Select(e => e.Key));
+            foreach (var e in stored)
+                Assert.True(reported.GetProperty(e.Key).ToString() == Convert.ToString(e.Value, System.Globalization.CultureInfo.InvariantCulture), $"{e.Key}: stored {e.Value}, reported {reported.GetProperty(e.Key)}");
+        }
+
+        // The window's recording plays back headless to the same state: both take the input at the same snapshot.
+        string hash = Regex.Match(result.Output, @"Replay of \d+ frames saved to .*run\.cartreplay \(state hash ([0-9a-f]{16})\)").Groups[1].Value;
+        Assert.NotEqual("", hash);
+        var replayed = GameProcess.Run(null, TimeSpan.FromSeconds(90), "--headless", "--replay", recording);
+        Assert.True(replayed.ExitCode == 0, replayed.Output + replayed.Errors);
+        Assert.Contains($"state hash {hash}", replayed.Output);
+        var saved = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays"), "*.cartreplay"));
+        var f9 = GameProcess.Run(null, TimeSpan.FromSeconds(90), "--headless", "--replay", saved);
+        Assert.True(f9.ExitCode == 0, f9.Output + f9.Errors);
+    }
+
+    private static void WaitForLog(GameProcess game, string text)
+    {
+        var until = DateTime.UtcNow + Timeout;
+        while (!game.Log.Contains(text, StringComparison.Ordinal))
+        {
+            Assert.False(game.HasExited && !game.Log.Contains(text, StringComparison.Ordinal), $"the game ended before \"{text}\":\n{game.Log}");
+            Assert.True(DateTime.UtcNow < until, $"no \"{text}\" within {Timeout.TotalSeconds} s:\n{game.Log}");
+            Thread.Sleep(100);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+}
