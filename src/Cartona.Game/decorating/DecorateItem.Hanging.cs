@@ -43,10 +43,41 @@ public sealed partial class DecorateItem
         if (_itemType != DecoratingItemType.Hanging || _wallLayer.Value == 0) return false;
         if (!Physics.Raycast(pointerRay, out var hit, float.PositiveInfinity, _wallLayer.Value | _groundLayer.Value, includeTriggers: false)) return false;
         var wall = hit.Collider.GetComponent<Wall>();
-        if (wall == null || wall._regionID != _itemRegionID || wall.ActiveCollider == null) return false;
+        if (wall == null) return hit.Collider.GetComponent<Ground>() != null && HangNearFoot(hit.Point);
+        if (wall._regionID != _itemRegionID || wall.ActiveCollider == null) return false;
         // Its face only, the side the region is on: never its back or one of its ends.
         if (Vector3.Dot(hit.Normal, wall.Inward) < 0.7f) return false;
         return HangOn(wall, hit.Point);
+    }
+
+    /// <summary>Floor in front of a wall's face, metres, over which a dragged hanging piece hangs on that wall.</summary>
+    public const float FootReach = 0.35f;
+
+    private static readonly List<Collider> NearWalls = new(8);
+
+    /// <summary>
+    /// The pointer on the floor at the foot of one of the region's walls hangs the piece on it: a wall
+    /// seen edge on, as a side wall is from the front, has no face to point at.
+    /// </summary>
+    private bool HangNearFoot(Vector3 floorPoint)
+    {
+        var at = new Vector3(floorPoint.X, Transform.Position.Y, floorPoint.Z);
+        NearWalls.Clear();
+        Physics.OverlapSphere(at, FootReach, NearWalls, _wallLayer.Value, includeTriggers: false);
+        Wall? best = null;
+        float bestGap = float.MaxValue;
+        for (int i = 0; i < NearWalls.Count; i++)
+        {
+            var wall = NearWalls[i].GetComponent<Wall>();
+            if (wall == null || wall._regionID != _itemRegionID || wall.ActiveCollider == null) continue;
+            if (!wall.FacePoint(at, 0f, at.Y, at.Y, out var face)) continue;
+            float gap = Vector3.Dot(at - face, wall.Inward);
+            if (gap < -0.05f || gap > FootReach || gap >= bestGap) continue;
+            best = wall;
+            bestGap = gap;
+        }
+        NearWalls.Clear();
+        return best != null && HangOn(best, at);
     }
 
     /// <summary>
