@@ -198,7 +198,7 @@ public sealed class DecoratingBot
             var e = b.Extents;
             float depth = MathF.Abs(inward.X) * e.X + MathF.Abs(inward.Z) * e.Z;
             float span = MathF.Abs(along.X) * e.X + MathF.Abs(along.Z) * e.Z;
-            if (b.Max.Y < hang + size.Y * 0.5f) continue; // too low to hang on (a lintel, a low panel)
+            if (b.Max.Y < hang + size.Y * 0.5f || b.Min.Y > hang - size.Y * 0.5f) continue; // a low panel, or a lintel over a door
             for (float s = 0f; s <= span - size.X * 0.5f - 0.3f; s += 0.3f)
             {
                 foreach (float sign in Signs)
@@ -219,6 +219,8 @@ public sealed class DecoratingBot
     }
 
     private static readonly float[] Signs = { 1f, -1f };
+
+    private static readonly int PieceLayers = LayerMask.GetMask("DecorationItems").Value | 1 << Layers.Default | 1 << Layers.IgnoreRaycast;
 
     /// <summary>Boxes (centre, half extents) around the level's scenery, which has no colliders; rugs are left out.</summary>
     private List<(Vector3 Centre, Vector3 Half)> Scenery(World world)
@@ -254,7 +256,8 @@ public sealed class DecoratingBot
             if (d.X < h.X + reach.X && d.Y < h.Y + reach.Y && d.Z < h.Z + reach.Z) return false;
         }
         _hits.Clear();
-        world.Physics.OverlapBox(centre, half, rotation ?? Quaternion.Identity, _hits, LayerMask.GetMask("DecorationItems"));
+        // Other pieces, finished regions' pieces (out of the pointer's reach) and the room's fixed parts, windows included.
+        world.Physics.OverlapBox(centre, half, rotation ?? Quaternion.Identity, _hits, PieceLayers);
         foreach (var hit in _hits)
             if (hit != item.ItemCollider && hit.IsInWorld) return false;
         if (item.GetItemType() == Zemko.Cartona.DecoratingItemType.Normal)

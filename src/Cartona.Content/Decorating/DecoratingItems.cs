@@ -140,6 +140,7 @@ internal static class DecoratingItems
             Parent = parent.Transform,
         });
         item._CorrectHangingColor = Hanging;
+        item._wallLayer = LayerMask.GetMask("Walls");
         item._mesh = model.Transform;
         if (!kind.Hanging)
         {

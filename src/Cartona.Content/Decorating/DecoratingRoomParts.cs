@@ -52,7 +52,39 @@ internal static class DecoratingRoomParts
             wall._regionID = region;
             wall._wallData = data;
         }
+        foreach (var window in layout.Windows) WindowObstacle(world, window, root.Transform);
         return root;
+    }
+
+    /// <summary>Depth in front of a wall's face that its window (frame, pane and bar) takes up, metres.</summary>
+    public const float WindowDepth = 0.1f;
+
+    /// <summary>A window's frame as a fixed part of the room, so a piece hung over it is misplaced.</summary>
+    private static void WindowObstacle(World world, WallOpening o, Transform wall)
+    {
+        var obj = world.CreateObject("Window Obstacle", wall);
+        obj.Transform.LocalPosition = new Vector3(o.At, o.CenterHeight, -(Structures.WallThickness + WindowDepth) * 0.5f);
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(o.Size.X + 0.2f, o.Size.Y + 0.2f, WindowDepth);
+        obj.AddComponent<RoomObstacle>();
+    }
+
+    /// <summary>Pieces lower than this lie flat on the floor (a rug) and are stood on, not overlapped.</summary>
+    public const float FlatPiece = 0.1f;
+
+    /// <summary>
+    /// Makes a placed piece of the room's own furniture a fixed part of the room: a solid box of its size
+    /// that the decorating pieces must not overlap. A flat piece stays something to stand on.
+    /// </summary>
+    public static void Obstacle(SceneObject piece, Placement placement)
+    {
+        var size = placement.Kind.Size;
+        if (size.Y < FlatPiece) return;
+        var box = piece.AddComponent<BoxCollider>();
+        box.Size = size;
+        // Standing pieces rise from their origin; hanging ones stand out from it, front along -z.
+        box.Center = placement.Kind.Hangs ? new Vector3(0f, 0f, -size.Z * 0.5f) : new Vector3(0f, size.Y * 0.5f, 0f);
+        piece.AddComponent<RoomObstacle>();
     }
 
     /// <summary>
@@ -63,6 +95,7 @@ internal static class DecoratingRoomParts
     public static SceneObject Scenery(World world, Paints p, SceneryPiece piece, int region, Transform parent)
     {
         var built = ItemAssembly.Place(world, p, piece.Placement, parent);
+        Obstacle(built, piece.Placement);
         var size = piece.Placement.Size;
         var at = piece.Placement.Position;
         var centre = piece.Placement.Kind.Hangs ? at : at + new Vector3(0f, size.Y * 0.5f, 0f);

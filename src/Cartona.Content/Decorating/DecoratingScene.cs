@@ -49,7 +49,7 @@ public static class DecoratingScene
         room.SceneObject.Name = level.Room.Name;
         Kit.Shape(world, "Lawn", Mesh.Plane, paints.Grass, new Vector3(0f, -0.2f, 0f), new Vector3(90f, 1f, 90f), room, castShadows: false);
         var roomWalls = level.Room.Walls.Select(wall => Structures.Wall(world, paints, wall, room)).ToArray();
-        foreach (var piece in level.Room.Scenery) ItemAssembly.Place(world, paints, piece, room);
+        foreach (var piece in level.Room.Scenery) DecoratingRoomParts.Obstacle(ItemAssembly.Place(world, paints, piece, room), piece);
 
         var floors = new List<BoxCollider>();
         var walls = new List<IReadOnlyList<SceneObject>>();

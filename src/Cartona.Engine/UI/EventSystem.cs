@@ -9,20 +9,28 @@ namespace Cartona.Engine.UI;
 /// of a press is the topmost graphic under the pointer that is a raycast target and not below a
 /// canvas group that lets the pointer through; higher canvas sort orders come first, then later
 /// siblings. Handlers are found on the hit object or its nearest ancestor that has one; down, drag,
-/// up and click each go to the handlers chosen when the press began.
+/// up and click each go to the handlers chosen when the press began. A press on no graphic goes to the
+/// <see cref="Backdrop"/>, when one is set, so the world behind the interface takes the pointer through
+/// the same events.
 /// </summary>
 public sealed class EventSystem
 {
     private readonly UISystem _ui;
     private readonly PointerEventData _data = new();
     private SceneObject? _downTarget, _dragTarget, _upTarget, _clickTarget;
-    private bool _pressActive, _dragBegun;
+    private bool _pressActive, _dragBegun, _pressOnBackdrop;
     private Vector2 _lastEventPosition;
 
     internal EventSystem(UISystem ui) => _ui = ui;
 
     /// <summary>Whether a press that began over UI is still held.</summary>
-    public bool IsPressOverUI => _pressActive;
+    public bool IsPressOverUI => _pressActive && !_pressOnBackdrop;
+
+    /// <summary>
+    /// The object whose handlers take a press that lands on no graphic, with its drag and release; none
+    /// by default. Being over it is not being over the interface.
+    /// </summary>
+    public SceneObject? Backdrop { get; set; }
 
     /// <summary>Object whose handler received the current press, or null.</summary>
     public SceneObject? PressTarget => _downTarget ?? _clickTarget;
@@ -58,7 +66,7 @@ public sealed class EventSystem
     public void Cancel()
     {
         _downTarget = _dragTarget = _upTarget = _clickTarget = null;
-        _pressActive = _dragBegun = false;
+        _pressActive = _dragBegun = _pressOnBackdrop = false;
     }
 
     internal void Process(InputSystem input)
@@ -79,14 +87,16 @@ public sealed class EventSystem
     private void Press(Vector2 pos)
     {
         var hit = RaycastTop(pos);
-        if (hit == null) return;
-        var obj = hit.SceneObject;
+        var backdrop = Backdrop;
+        if (hit == null && (backdrop == null || backdrop.IsDestroyed || !backdrop.ActiveInHierarchy)) return;
+        var obj = hit?.SceneObject ?? backdrop!;
         _downTarget = FindHandler<IPointerDownHandler>(obj);
         _dragTarget = FindHandler<IDragHandler>(obj);
         _upTarget = FindHandler<IPointerUpHandler>(obj);
         _clickTarget = FindHandler<IPointerClickHandler>(obj);
         _pressActive = true;
         _dragBegun = false;
+        _pressOnBackdrop = hit == null;
         _lastEventPosition = pos;
         _data.PressPosition = pos;
         _data.PressRaycastObject = obj;

@@ -94,7 +94,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
         switch (_item.GetItemType())
         {
             case DecoratingItemType.Hanging:
-                _item.ItemState.IsHaningItemOnGround = !_item.ItemState.IsCollidingWithWalls;
+                _item.ItemState.IsHaningItemOnGround = !_item.HangIfAgainstWall();
                 if (!_item.ItemState.IsHaningItemOnGround)
                 {
                     PlaceItemOnGround();
@@ -129,7 +129,13 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
 
     public void SwitchToObject()
     {
-        if (_item == null || !RaycastField(out var hit)) return;
+        var camera = _mainCamera?.Camera;
+        if (_item == null || camera == null) return;
+        // A hanging piece over the face of its region's wall hangs there; anything else follows the floor.
+        var ray = camera.ScreenPointToRay(World.Input.PointerPosition);
+        bool hangs = _item.TryHangAt(ray);
+        RaycastHit hit = default;
+        if (!hangs && !RaycastField(out hit)) return;
         if (!_item.IsMeshActive)
         {
             _item.ToogleItemMesh(true);
@@ -138,7 +144,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
             _item.ItemState.InteractState = DecorateItemInteractState.Selected;
             EventManager.OnItemVisible.Invoke();
         }
-        _item.MoveToPosition(hit.Point);
+        _item.DragTo(hit.Point, ray);
     }
 
     public bool IsItemOnCorrectGround()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cartona.Engine.Rendering;
+using Cartona.Engine.Scenes;
 
 namespace Zemko.Cartona.Decoration;
 
@@ -7,34 +8,55 @@ namespace Zemko.Cartona.Decoration;
 // the item's region and of the level.
 public sealed partial class DecorateItem
 {
+    private bool _isFinished, _levelEnded;
+
+    /// <summary>The piece's region is done: its contacts and flags are what they were at that moment.</summary>
+    public bool IsFinished => _isFinished;
+
     public void AdjustHangingItem(WallData wallData)
     {
-        if (_itemType != DecoratingItemType.Hanging) return;
+        // A piece hung by hand keeps the facing of the wall it was hung on.
+        if (_itemType != DecoratingItemType.Hanging || _hungOn != null || _isFinished) return;
         Transform.LocalEulerAngles = new Vector3(wallData.Angle.X, wallData.Angle.Y, 0f);
     }
 
     public void ToggleIsOnWall(bool state)
     {
+        // A finished region's pieces keep the contacts they ended with: its walls and pieces switching
+        // off is not a piece leaving its neighbour.
+        if (_isFinished) return;
         ItemState.IsCollidingWithWalls = state;
-        if (_itemType == DecoratingItemType.Hanging)
-        {
-            if (ItemState.IsCollidingWithItem) SetOutlineColor(_mergedColor);
-            else if (ItemState.IsCollidingWithWalls) SetOutlineColor(_CorrectHangingColor);
-            else SetOutlineColor(_selectedColor);
-        }
-        else
-        {
-            SetOutlineColor(ItemState.ISColliding() ? _mergedColor : _selectedColor);
-        }
+        RefreshOutline();
     }
 
     public void ToggleIsCollidingWithItem(bool state)
     {
+        if (_isFinished) return;
         ItemState.IsCollidingWithItem = state;
-        if (_itemType == DecoratingItemType.Hanging)
-            SetOutlineColor(state ? _mergedColor : _selectedColor); // the wall flag is not consulted here
-        else
-            SetOutlineColor(ItemState.ISColliding() ? _mergedColor : _selectedColor);
+        RefreshOutline();
+    }
+
+    /// <summary>
+    /// The piece would count against the room if the level ended now: it overlaps a piece, a fixed part
+    /// of the room or a wall, or it is a hanging piece that hangs on nothing (while dragged: that would
+    /// hang on nothing if let go here).
+    /// </summary>
+    public bool IsMisplaced =>
+        ItemState.ISColliding()
+        || (_itemType == DecoratingItemType.Hanging && (ItemState.IsSelected() ? _hungOn == null : ItemState.IsHaningItemOnGround));
+
+    /// <summary>
+    /// The outline tells the truth: red whenever the piece is misplaced, selected or not; otherwise the
+    /// hanging colour while a selected piece hangs, the selected colour while selected, and none.
+    /// </summary>
+    private void RefreshOutline()
+    {
+        bool wrong = IsMisplaced;
+        if (wrong) SetOutlineColor(_mergedColor);
+        else if (_itemType == DecoratingItemType.Hanging && _hungOn != null) SetOutlineColor(_CorrectHangingColor);
+        else SetOutlineColor(_selectedColor);
+        if (_levelEnded) return;
+        ToggleOutline(IsMeshActive && (wrong || (!_isFinished && ItemState.IsSelected())));
     }
 
     /// <summary>Run by every item whenever something settles (<see cref="EventManager.OnItemPlaced"/>).</summary>
@@ -42,45 +64,46 @@ public sealed partial class DecorateItem
 
     private void CheckCollission()
     {
-        switch (_itemType)
-        {
-            case DecoratingItemType.Normal:
-                if (ItemState.ISColliding()) SetMergingColor();
-                else if (!ItemState.IsSelected()) ToggleOutline(false);
-                break;
-            case DecoratingItemType.Hanging:
-                if (ItemState.IsCollidingWithItem)
-                {
-                    SetMergingColor();
-                }
-                else if (ItemState.IsCollidingWithWalls)
-                {
-                    if (!ItemState.IsSelected()) ToggleOutline(false);
-                    _localFowardDirection = Vector3.Transform(Vector3.UnitZ, Transform.Rotation) / PushOutDivisor;
-                    _isFrameClipping = true;
-                }
-                else if (!ItemState.IsSelected())
-                {
-                    ToggleOutline(false);
-                }
-                break;
-        }
+        RefreshOutline();
+        if (ItemState.IsCollidingWithWalls && !_isFrameClipping && IsMeshActive) StartPushOut();
     }
 
-    private void SetMergingColor()
+    /// <summary>Longest way a push-out carries a piece before it gives up, metres.</summary>
+    public const float MaxPushOut = 1.5f;
+
+    private float _pushed;
+
+    /// <summary>
+    /// A piece sunk into walls is pushed back into its region, away from every wall it touches (into
+    /// the room from a corner), a fixed step per physics step.
+    /// </summary>
+    private void StartPushOut()
     {
-        SetOutlineColor(_mergedColor);
-        ToggleOutline(true);
+        var away = _trigger?.WallsInward() ?? Vector3.Zero;
+        away.Y = 0f;
+        if (away.LengthSquared() < 1e-6f) away = Vector3.Transform(Vector3.UnitZ, Transform.Rotation) with { Y = 0f };
+        if (away.LengthSquared() < 1e-6f) return;
+        _localFowardDirection = Vector3.Normalize(away) / PushOutDivisor;
+        _pushed = 0f;
+        _isFrameClipping = true;
     }
 
     /// <summary>
-    /// One step of the push-out: a fixed step along the item's facing, until its trigger has left the
-    /// wall; then every item re-checks once more.
+    /// One step of the push-out, until its trigger has left the walls; then every item re-checks once
+    /// more. A hung piece stays on its own wall, so the push stops at that wall's end; no push goes on
+    /// past <see cref="MaxPushOut"/>, and a piece it could not free stays red.
     /// </summary>
     private void AdjustFrameClipping()
     {
-        Parent.Position += _localFowardDirection;
-        if (ItemState.IsCollidingWithWalls) return;
+        if (ItemState.IsCollidingWithWalls && _pushed < MaxPushOut)
+        {
+            var before = Parent.Position;
+            Parent.Position += _localFowardDirection;
+            if (_hungOn != null && !HangOn(_hungOn, Transform.Position)) _hungOn = null;
+            float moved = Vector3.Distance(before, Parent.Position);
+            _pushed += moved > 1e-5f ? moved : MaxPushOut; // held at its wall's end: no further to go
+            return;
+        }
         _isFrameClipping = false;
         EventManager.OnItemPlaced.Invoke();
     }
@@ -95,8 +118,11 @@ public sealed partial class DecorateItem
         EventManager.OnItemPlaced.RemoveListener(OnItemPlacedHandler);
         EventManager.OnRegionComplete.RemoveListener(OnRegionCompleteHandler);
         UnSelected();
-        ToggleCollider(false);
-        ToggleOutline(false);
+        _isFrameClipping = false;
+        _isFinished = true;
+        // Out of the pointer's reach, but still there: a later region's piece set into it overlaps it.
+        SceneObject.Layer = Layers.IgnoreRaycast;
+        RefreshOutline();
         _disableColor?.SetDisableColor(1f, 1f);
     }
 
@@ -104,6 +130,14 @@ public sealed partial class DecorateItem
     {
         _disableColor?.SetDisableColor(0f, 1f);
         ToggleOutline(false);
+        _levelEnded = true;
+    }
+
+    /// <summary>The review's mark on a piece it counted as misplaced.</summary>
+    public void ShowMisplaced()
+    {
+        SetOutlineColor(_mergedColor);
+        ToggleOutline(IsMeshActive);
     }
 
     // ------------------------------------------------------------ small switches

@@ -57,6 +57,7 @@ public sealed partial class DecorateItem : Component, IDecorateItem, IDecorateTr
     {
         _collider = GetComponent<Collider>();
         _outline = GetComponent<Outline>();
+        _trigger = GetComponent<ItemTrigger>();
         ItemState = new DecoratingItemState();
         _disableColor = new ItemsDisableColor(_disableRenders);
         if (_outline != null) _outline.Width = OutlineWidth;
@@ -99,8 +100,7 @@ public sealed partial class DecorateItem : Component, IDecorateItem, IDecorateTr
         _initalItemPosition = Parent.Position;
         _initialMousePosition = mousePosition;
         ItemState.InteractState = DecorateItemInteractState.Selected;
-        SetOutlineColor(_selectedColor);
-        ToggleOutline(true);
+        RefreshOutline();
     }
 
     public void MoveToPosition(Vector3 position)
@@ -125,9 +125,18 @@ public sealed partial class DecorateItem : Component, IDecorateItem, IDecorateTr
     private void CheckGround()
     {
         if (_rayCastOrigin == null) return;
-        if (!Physics.Raycast(new Ray(_rayCastOrigin.Position, -Vector3.UnitY), out var hit, float.PositiveInfinity, _groundLayer)) return;
-        var ground = hit.Collider.GetComponent<Ground>();
-        if (ground == null) return;
+        // A hanging piece is judged by where it was let go this time, not where it was let go before.
+        bool hung = HangIfAgainstWall();
+        if (_itemType == DecoratingItemType.Hanging) ItemState.IsHaningItemOnGround = !hung;
+        if (!Physics.Raycast(new Ray(_rayCastOrigin.Position, -Vector3.UnitY), out var hit, float.PositiveInfinity, _groundLayer)
+            || hit.Collider.GetComponent<Ground>() is not { } ground)
+        {
+            // Over no floor at all: a piece sunk into its wall is pushed back in; one beyond is not in the room.
+            if (hung || (IsMeshActive && ItemState.IsCollidingWithWalls)) ItemPlacedOnCorrectGround();
+            else if (IsMeshActive) WrongGround();
+            RefreshOutline();
+            return;
+        }
         int g = ground.GroundID;
         if (!IsMeshActive && g != _itemRegionID)
         {
@@ -138,19 +147,16 @@ public sealed partial class DecorateItem : Component, IDecorateItem, IDecorateTr
         {
             ItemState.IsOnCorrectGround = true;
             ItemPlacedOnCorrectGround();
-            return;
         }
-        switch (_itemType)
+        else if (_itemType == DecoratingItemType.Hanging && hung)
         {
-            case DecoratingItemType.Normal:
-                WrongGround();
-                break;
-            case DecoratingItemType.Hanging:
-                ItemState.CheckHangingItemCollidingWall();
-                if (ItemState.IsCollidingWithWalls) ItemPlacedOnCorrectGround();
-                else WrongGround();
-                break;
+            ItemPlacedOnCorrectGround();
         }
+        else if (_itemType is DecoratingItemType.Normal or DecoratingItemType.Hanging)
+        {
+            WrongGround();
+        }
+        RefreshOutline();
     }
 
     private void ItemPlacedOnCorrectGround()

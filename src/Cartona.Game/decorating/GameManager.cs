@@ -2,14 +2,17 @@ using System.Numerics;
 using Cartona.Engine.Physics;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
+using Cartona.Engine.UI;
 
 namespace Zemko.Cartona.Decoration;
 
 /// <summary>
 /// The decorating level's conductor: picks, drags and releases the selected item with the pointer, keeps
 /// the list of items standing in the room, advances the regions, ends the level and scores the room.
+/// The pointer reaches it through the interface's events, as the backdrop behind every screen element:
+/// a press that lands on the interface is the interface's, with its drag and release.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>
     /// The pointer's screen point is scaled by this about the screen origin before it becomes a world
@@ -29,7 +32,6 @@ public sealed class GameManager : Component
     private int _itemScore;
     private int _currentRegionIndex;
     private bool _isGameOver;
-    private bool _pressBeganOverUi;
 
     public IDecorateItem? CurrentItem => _currentItem;
     public IReadOnlyList<DecorateItem> ItemsCollection => _itemsCollection;
@@ -52,6 +54,7 @@ public sealed class GameManager : Component
         EventManager.OnTotalRegions.AddListener(OnTotalRegions);
         EventManager.OnItemAdded.AddListener(OnItemAdded);
         EventManager.OnItemsSet.AddListener(OnItemsSet);
+        World.UI.EventSystem.Backdrop = SceneObject;
     }
 
     protected override void OnDisable()
@@ -63,6 +66,7 @@ public sealed class GameManager : Component
         EventManager.OnItemAdded.RemoveListener(OnItemAdded);
         EventManager.OnItemsSet.RemoveListener(OnItemsSet);
         if (_sceneCamera != null) _sceneCamera.Camera = null;
+        if (World.UI.EventSystem.Backdrop == SceneObject) World.UI.EventSystem.Backdrop = null;
     }
 
     protected override void OnStart()
@@ -71,24 +75,18 @@ public sealed class GameManager : Component
         EventManager.OnRegionStart.Invoke(0);
     }
 
-    protected override void OnUpdate()
+    public void OnPointerDown(PointerEventData eventData) => RaycastForItem();
+
+    public void OnDrag(PointerEventData eventData)
     {
-        var input = World.Input;
-        if (input.PointerPressed)
-        {
-            _pressBeganOverUi = Helper.IsPointerOverUIObject();
-            RaycastForItem();
-        }
-        // A press that began on the HUD (the tray's edge, a turn button) and slides into the room is
-        // the HUD's: it must not drag or drop the piece that happens to be current.
-        if (_pressBeganOverUi) return;
-        if (input.PointerHeld)
-        {
-            if (Helper.IsPointerOverUIObject() || _isGameOver) return;
-            if (_currentItem != null && _mainCamera != null) _currentItem.MoveToPosition(PointerWorldPoint());
-        }
-        if (input.PointerReleased && !Helper.IsPointerOverUIObject() && !_isGameOver && _currentItem != null)
-            _currentItem.TouchEnd();
+        if (Helper.IsPointerOverUIObject() || _isGameOver || _mainCamera == null) return;
+        if (_currentItem is DecorateItem item) item.DragTo(PointerWorldPoint(), _mainCamera.ScreenPointToRay(World.Input.PointerPosition));
+        else _currentItem?.MoveToPosition(PointerWorldPoint());
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (!Helper.IsPointerOverUIObject() && !_isGameOver && _currentItem != null) _currentItem.TouchEnd();
     }
 
     private Vector3 PointerWorldPoint()
@@ -177,6 +175,8 @@ public sealed class GameManager : Component
         {
             var s = item.ItemState;
             if (!s.IsCollidingWithItem && !s.IsCollidingWithWalls && !s.IsHaningItemOnGround) _itemScore++;
+            // What the customer counted against the room stays marked while they speak.
+            else item.ShowMisplaced();
         }
         float percentage = ScorePercentage(_itemScore, _totalItems);
         int verdict = ReviewVerdict.Classify(_settings, percentage);

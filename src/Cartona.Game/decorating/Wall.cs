@@ -28,6 +28,19 @@ public sealed class Wall : Component
 
     public WallData WallData => _wallData;
 
+    /// <summary>Into the region from the wall's face: the way a piece hung on it faces.</summary>
+    public Vector3 Inward
+    {
+        get
+        {
+            float yaw = _wallData.Angle.Y * MathF.PI / 180f;
+            return new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        }
+    }
+
+    /// <summary>The wall's collider while its region is the active one; none otherwise.</summary>
+    public Collider? ActiveCollider => _collider is { Enabled: true } ? _collider : null;
+
     protected override void OnCreate()
     {
         _collider = GetComponent<Collider>();
@@ -41,6 +54,32 @@ public sealed class Wall : Component
     }
 
     protected override void OnDisable() => UnSubscribe();
+
+    /// <summary>
+    /// Where a piece hangs on the wall's face near <paramref name="near"/>: the point on the face moved
+    /// along the wall just far enough that a piece <paramref name="halfWidth"/> either side of it stays
+    /// on the wall. False when the wall is shorter than the piece or does not reach from
+    /// <paramref name="bottom"/> to <paramref name="top"/>.
+    /// </summary>
+    public bool FacePoint(Vector3 near, float halfWidth, float bottom, float top, out Vector3 onFace)
+    {
+        onFace = default;
+        if (_collider == null) return false;
+        var t = _collider.Transform;
+        var size = (_collider as BoxCollider)?.Size ?? Vector3.One;
+        var scale = t.LossyScale;
+        size = new Vector3(MathF.Abs(size.X * scale.X), MathF.Abs(size.Y * scale.Y), MathF.Abs(size.Z * scale.Z));
+        var centre = _collider.Bounds.Center;
+        if (top > centre.Y + size.Y * 0.5f + 0.001f || bottom < centre.Y - size.Y * 0.5f - 0.001f) return false;
+        float room = size.X * 0.5f - halfWidth;
+        if (room < 0f) return false;
+        var inward = Inward;
+        var along = new Vector3(inward.Z, 0f, -inward.X);
+        float s = Math.Clamp(Vector3.Dot(near - centre, along), -room, room);
+        onFace = centre + along * s + inward * (size.Z * 0.5f);
+        onFace.Y = near.Y;
+        return true;
+    }
 
     public void OnRegionStart(int ID)
     {

@@ -72,4 +72,36 @@ public class PointerDispatchTests
         Assert.Equal(new[] { "down 50,50", "up 50,50 from 50,50", "click" }, rec.Log);
         Assert.Equal(1, f.World.Log.ErrorCount);
     }
+
+    [Fact]
+    public void A_press_on_no_element_goes_to_the_backdrop_with_its_drag_and_release_and_a_press_on_an_element_does_not()
+    {
+        using var f = new UiFixture();
+        var box = f.Box(f.Canvas, "Box", 0, 0, 100, 100);
+        var onBox = box.SceneObject.AddComponent<Recorder>();
+        var room = f.World.CreateObject("Room");
+        var behind = room.AddComponent<Recorder>();
+        f.World.UI.EventSystem.Backdrop = room;
+        f.Frame();
+
+        // Pressed in the room and dragged over the box: the room's press to the end.
+        f.Device.QueueDrag(new Vector2(500, 500), new Vector2(50, 50), moveFrames: 2);
+        f.Frames(4);
+        Assert.Equal("down 500,500", behind.Log[0]);
+        Assert.Equal("up 50,50 from 500,500", behind.Log[^2]);
+        Assert.Empty(onBox.Log);
+
+        // Pressed on the box and dragged into the room: the box's, nothing for the room.
+        behind.Log.Clear();
+        f.Device.QueueDrag(new Vector2(50, 50), new Vector2(500, 500), moveFrames: 2);
+        f.Frames(4);
+        Assert.Empty(behind.Log);
+        Assert.Equal("down 50,50", onBox.Log[0]);
+
+        // Without a backdrop a press on nothing goes nowhere.
+        f.World.UI.EventSystem.Backdrop = null;
+        f.Device.QueueTap(new Vector2(500, 500));
+        f.Frames(2);
+        Assert.Empty(behind.Log);
+    }
 }

@@ -109,10 +109,22 @@ internal sealed class DecoRoom : IDisposable
     }
 
     /// <summary>Drags a card from the tray to a floor point, holds it there, releases, and lets the room settle.</summary>
-    public void DragCard(Card card, Vector3 floorPoint, int holdFrames = 6)
+    public void DragCard(Card card, Vector3 floorPoint, int holdFrames = 6) => DragCardTo(card, Screen(floorPoint), holdFrames);
+
+    /// <summary>A point on a wall's face, <paramref name="along"/> metres from its middle, <paramref name="height"/> above the floor.</summary>
+    public static Vector3 OnFace(Wall wall, float along, float height)
+    {
+        var inward = Inward(wall);
+        var side = new Vector3(inward.Z, 0f, -inward.X);
+        var b = wall.GetComponent<Collider>()!.Bounds;
+        float depth = MathF.Abs(inward.X) * b.Extents.X + MathF.Abs(inward.Z) * b.Extents.Z;
+        return (b.Center + side * along + inward * depth) with { Y = height };
+    }
+
+    /// <summary>Drags a card from the tray to a screen point, holds it there, releases, and lets the room settle.</summary>
+    public void DragCardTo(Card card, Vector2 to, int holdFrames = 6)
     {
         var from = ScriptedUiInput.ScreenCenter(card);
-        var to = Screen(floorPoint);
         var input = Run.Host.Input;
         input.Queue(d => d.Press(from));
         for (int i = 1; i <= 12; i++)

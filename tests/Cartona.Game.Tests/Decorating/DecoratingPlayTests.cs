@@ -70,7 +70,7 @@ public class DecoratingPlayTests
     }
 
     [Fact]
-    public void A_hanging_piece_dropped_against_its_wall_is_pushed_off_it_and_then_settles_once_more()
+    public void A_hanging_piece_dropped_at_the_foot_of_its_wall_hangs_flush_on_it()
     {
         using var room = new DecoRoom();
         using var count = new Counter();
@@ -80,16 +80,16 @@ public class DecoratingPlayTests
         room.DragCard(card, room.AtWall(wall, 0.5f));
         Assert.Equal(1, count.Added);
         Assert.False(item.ItemState.IsHaningItemOnGround);
-        // The drop raised one placement; the push-out ends with one more.
-        Assert.Equal(2, count.Placed);
+        // Hung clear of the wall, so there is nothing to push it off.
+        Assert.Equal(1, count.Placed);
         Assert.False(item.IsFrameClipping);
         Assert.False(item.ItemState.IsCollidingWithWalls);
         Assert.True(item.ItemState.IsItemPlaceCorrectly());
-        // It faces the room and stands off the wall by no more than a push-out step past its trigger's half depth.
+        // It faces the room, its back a hair off the wall.
         var inward = DecoRoom.Inward(wall);
         Assert.True(Vector3.Dot(item.Transform.Forward, inward) > 0.99f);
         float gap = Vector3.Dot(item.Transform.Position, inward) - DecoRoom.FaceAlongInward(wall);
-        Assert.InRange(gap, 0.2f - 0.001f, 0.2f + 1f / DecorateItem.PushOutDivisor + 0.001f);
+        Assert.InRange(gap, 0.2f - 0.001f, 0.2f + DecorateItem.HangGap + 0.001f);
     }
 
     [Fact]
@@ -225,7 +225,7 @@ public class DecoratingPlayTests
         var t = sofa.Item!;
         Assert.True(t.ItemState.IsCollidingWithItem);
         // Moving the table away leaves the sofa over the television.
-        table.Item!.Parent.Position += new Vector3(0f, 0f, -2.2f);
+        table.Item!.Parent.Position += new Vector3(0f, 0f, -1.5f);
         room.Run.Frames(5);
         Assert.False(table.Item!.ItemState.IsCollidingWithItem);
         Assert.True(t.ItemState.IsCollidingWithItem);

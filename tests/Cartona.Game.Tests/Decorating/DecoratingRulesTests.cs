@@ -64,34 +64,39 @@ public class DecoratingRulesTests
             obj.AddComponent<BoxCollider>().IsTrigger = true;
             obj.AddComponent<Outline>();
             var item = obj.AddComponent<DecorateItem>();
+            item._mesh = world.CreateObject("Model", obj.Transform).Transform;
             item.InitlizeItemData(new DecoratingItemData { ItemType = type, Parent = parent.Transform, SelectedColor = Sel, MergedColor = Merged });
             item._CorrectHangingColor = Hang;
             return item;
         });
     }
 
-    // Each row: the type, the contacts before (item, wall), which contact changes to what, and the colour after.
+    // Each row: the type, its contacts (another piece, a wall), a hanging piece left on the floor, whether
+    // it is selected, and the outline after a contact change: none, or its colour. Red exactly when the
+    // score would count the piece as misplaced.
     [Theory]
-    [InlineData(DecoratingItemType.Hanging, false, false, "wall", true, "hang")]
-    [InlineData(DecoratingItemType.Hanging, true, false, "wall", true, "merged")]
-    [InlineData(DecoratingItemType.Hanging, false, true, "wall", false, "selected")]
-    [InlineData(DecoratingItemType.Hanging, false, false, "item", true, "merged")]
-    [InlineData(DecoratingItemType.Hanging, false, true, "item", false, "selected")] // the wall is not consulted
-    [InlineData(DecoratingItemType.Normal, false, false, "wall", true, "merged")]
-    [InlineData(DecoratingItemType.Normal, false, true, "wall", false, "selected")]
-    [InlineData(DecoratingItemType.Normal, false, true, "item", false, "merged")] // still on the wall
-    [InlineData(DecoratingItemType.Normal, true, false, "item", false, "selected")]
-    public void A_contact_change_sets_the_outline_colour(DecoratingItemType type, bool onItem, bool onWall, string change, bool state, string colour)
+    [InlineData(DecoratingItemType.Normal, false, false, false, false, "none")]
+    [InlineData(DecoratingItemType.Normal, false, false, false, true, "selected")]
+    [InlineData(DecoratingItemType.Normal, true, false, false, false, "merged")]
+    [InlineData(DecoratingItemType.Normal, false, true, false, false, "merged")]
+    [InlineData(DecoratingItemType.Normal, true, false, false, true, "merged")]
+    [InlineData(DecoratingItemType.Hanging, false, false, false, false, "none")]
+    [InlineData(DecoratingItemType.Hanging, false, false, true, false, "merged")] // left on the floor
+    [InlineData(DecoratingItemType.Hanging, true, false, false, false, "merged")]
+    [InlineData(DecoratingItemType.Hanging, false, true, false, false, "merged")] // sunk into a wall, not hung on it
+    [InlineData(DecoratingItemType.Hanging, false, false, false, true, "merged")] // dragged, hanging on nothing
+    public void The_outline_is_red_exactly_when_the_piece_would_count_as_misplaced(DecoratingItemType type, bool onItem, bool onWall, bool onFloor, bool selected, string outline)
     {
         using var host = new HeadlessHost();
         var item = Item(host.World, type);
-        item.ItemState.IsCollidingWithItem = onItem;
         item.ItemState.IsCollidingWithWalls = onWall;
-        if (change == "wall") item.ToggleIsOnWall(state);
-        else item.ToggleIsCollidingWithItem(state);
-        var expected = colour switch { "hang" => Hang, "merged" => Merged, _ => Sel };
-        Assert.Equal(expected, item.ItemOutline!.Color);
-        Assert.Equal(colour == "merged", item.ItemOutline.Dashed); // the blocked state never rests on colour alone
+        item.ItemState.IsHaningItemOnGround = onFloor;
+        item.ItemState.InteractState = selected ? DecorateItemInteractState.Selected : DecorateItemInteractState.UnSelected;
+        item.ToggleIsCollidingWithItem(onItem);
+        Assert.Equal(outline != "none", item.ItemOutline!.Enabled);
+        if (outline != "none") Assert.Equal(outline == "merged" ? Merged : Sel, item.ItemOutline.Color);
+        Assert.Equal(outline == "merged", !item.ItemState.IsItemPlaceCorrectly() || item.IsMisplaced);
+        Assert.Equal(outline == "merged", item.ItemOutline.Dashed); // the blocked state never rests on colour alone
     }
 
     [Theory]
