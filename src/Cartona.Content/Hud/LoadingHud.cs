@@ -82,6 +82,7 @@ public static class LoadingHud
 
         Results(world, canvas, ui);
         layout.Attempt = ui._levelRepeatNumberText.Text?.RectTransform;
+        layout.Banner = ui._remainingItemsText?.RectTransform;
         layout.Results = [ui.winImage?.GetComponent<RectTransform>(), ui.failBasicParameters.Holder?.GetComponent<RectTransform>()];
         Floaters(world, canvas, ui);
         layout.UpgradeTexts = ui._upgradeTweenPositions;
@@ -256,6 +257,7 @@ public static class LoadingHud
 
         var remaining = Ui.CreateText(canvas, "Remaining", "", 84f);
         remaining.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(1000f, 120f));
+        remaining.ShrinkToFit = true;
         remaining.SceneObject.SetActive(false);
         ui._remainingItemsText = remaining;
 

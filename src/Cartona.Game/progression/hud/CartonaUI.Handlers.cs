@@ -35,6 +35,8 @@ public sealed partial class CartonaUI
         totalItems--;
         ShakeIcon(_objectsIcon);
         ShowItemsLeft();
+        // An overview can stay up while the helpers deliver; its count follows the counter.
+        if (_remainingItemsText != null && _remainingItemsText.SceneObject.ActiveSelf) ShowRemaining();
     }
 
     public void Instance_OnCashUpdate(float cost)
@@ -68,15 +70,55 @@ public sealed partial class CartonaUI
     public void Instance_OnHighlighObjects()
     {
         ToggleTopUI(false);
+        ClearBottomForOverview();
         if (_remainingItemsText == null) return;
-        _remainingItemsText.Value = string.Format(CultureInfo.InvariantCulture, "{0} remaining items", totalItems);
+        ShowRemaining();
         _remainingItemsText.SceneObject.SetActive(true);
     }
+
+    private void ShowRemaining()
+    {
+        if (_remainingItemsText == null) return;
+        _remainingItemsText.Value = RemainingItemsText(totalItems);
+    }
+
+    /// <summary>The overview's banner for <paramref name="count"/> items still to deliver; one item is not "items".</summary>
+    public static string RemainingItemsText(int count) => count == 1
+        ? "1 remaining item"
+        : string.Format(CultureInfo.InvariantCulture, "{0} remaining items", count);
 
     public void Instance_OnDisableHighlights()
     {
         ToggleTopUI(true);
         _remainingItemsText?.SceneObject.SetActive(false);
+        RestoreBottomAfterOverview();
+    }
+
+    // Before play the start control, the upgrade panel and the attempt line cover the lower half of a tall
+    // screen, and the overview is for seeing the whole house: they step aside while it shows and come back
+    // as they were (the tutorial may be withholding some of them), unless play started meanwhile.
+    private bool _bottomCleared, _startWasShown, _panelWasActive, _attemptWasShown;
+
+    private void ClearBottomForOverview()
+    {
+        if (_startRequested || _bottomCleared) return;
+        _bottomCleared = true;
+        _startWasShown = _startGamebutton?.ActiveSelf ?? false;
+        _panelWasActive = _upgradePanelAnimator != null && _upgradePanelAnimator.HasParameter("Active") && _upgradePanelAnimator.GetBool("Active");
+        _attemptWasShown = _levelRepeatNumberText.Holder?.ActiveSelf ?? false;
+        _startGamebutton?.SetActive(false);
+        if (_panelWasActive) ToggleUpgradePanel(false);
+        _levelRepeatNumberText.Holder?.SetActive(false);
+    }
+
+    private void RestoreBottomAfterOverview()
+    {
+        if (!_bottomCleared) return;
+        _bottomCleared = false;
+        if (_startRequested) return;
+        if (_startWasShown) _startGamebutton?.SetActive(true);
+        if (_panelWasActive) ToggleUpgradePanel(true);
+        if (_attemptWasShown) _levelRepeatNumberText.Holder?.SetActive(true);
     }
 
     public void Instance_OnAllItemsCollected()
