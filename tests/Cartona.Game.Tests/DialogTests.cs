@@ -151,4 +151,72 @@ public class DialogTests
         Assert.Equal(alpha, f.Manager._canvasGroup.Alpha);
         Assert.Equal(continueShown || !onboarding, f.Manager._continueButton!.ActiveSelf);
     }
+
+    public static TheoryData<string> ContinuePresses() => new() { "Enter", "Space", "KeypadEnter", "pad South", "tap" };
+
+    private static void Press(HeadlessHost host, string press, bool down)
+    {
+        var input = host.Input;
+        switch (press)
+        {
+            case "pad South": input.SetGamepadConnected(true).SetButton(Cartona.Engine.Input.GamepadButton.South, down); break;
+            case "tap": if (down) input.Press(new Vector2(360, 640)); else input.Release(); break;
+            default:
+                var key = Enum.Parse<Cartona.Engine.Input.Key>(press);
+                if (down) input.HoldKey(key); else input.ReleaseKey(key);
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ContinuePresses))]
+    public void A_key_or_pad_press_moves_a_dialog_on_exactly_as_a_tap_and_not_while_a_character_moves(string press)
+    {
+        using var f = new Fixture(onboarding: false);
+        f.Host.World.Rendering.SetScreenSize(720, 1280);
+        EventManager.OnTruckStopped.Invoke();
+        void Tap()
+        {
+            Press(f.Host, press, true);
+            f.Host.RunFrames(1);
+            Press(f.Host, press, false);
+            f.Host.RunFrames(1);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            var c = f.Intro[i];
+            f.Host.RunSeconds(0.2f);
+            Tap(); // rising: ignored
+            f.Host.RunSeconds(0.4f);
+            Assert.True(f.Manager.IsClickable, $"turn {i} should be waiting for the press");
+            Tap();
+            Assert.False(c._continueText!.ActiveSelf);
+            f.Host.RunSeconds(0.1f);
+            Tap(); // leaving: ignored, the next one has not risen yet
+            f.Host.RunSeconds(0.4f);
+        }
+        Assert.Equal(new[] { "end" }, f.Endings);
+    }
+
+    [Fact]
+    public void Keys_pass_through_an_overlay_that_lets_taps_through()
+    {
+        using var f = new Fixture(onboarding: false);
+        EventManager.OnNoCutscene.Invoke();
+        f.Host.RunFrames(1);
+        f.Manager.IsClickable = true; // as if a character were waiting: only the overlay's state keeps the key out
+        var current = new Probe();
+        f.Manager._currentCharacter = current;
+        Press(f.Host, "Space", true);
+        f.Host.RunFrames(1);
+        Assert.Equal(0, current.Ended);
+    }
+
+    private sealed class Probe : IDialogCharacter
+    {
+        public int Ended;
+        public void Initlize(IDialogCharacterManager characterManager) { }
+        public void StartDialog() { }
+        public void EndDialog() => Ended++;
+    }
 }

@@ -10,12 +10,36 @@ using Zemko.Cartona.Dialogs;
 
 namespace Cartona.Content.Onboarding;
 
-/// <summary>Calls an action when the pointer is pressed on this element: a tap, not a full click.</summary>
+/// <summary>
+/// Calls an action when the pointer is pressed on this element: a tap, not a full click. At a desk Enter,
+/// Space or the pad's south button count as that tap whenever a tap could reach the element (it is shown
+/// and no group above it lets taps through), so whatever guards the tap guards the key too.
+/// </summary>
 public sealed class PointerPressRelay : Component, IPointerDownHandler
 {
     public Action? Pressed;
 
     public void OnPointerDown(PointerEventData eventData) => Pressed?.Invoke();
+
+    protected override void OnUpdate()
+    {
+        if (Pressed == null || !DesktopPresses.ActionPressed(World.Input) || !TapReaches()) return;
+        Pressed();
+    }
+
+    private bool TapReaches()
+    {
+        var canvas = GetComponentInParent<Canvas>();
+        if (canvas != null && !canvas.IsShown) return false;
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var group = t.SceneObject.GetComponent<CanvasGroup>();
+            if (group == null) continue;
+            if (!group.BlocksRaycasts) return false;
+            if (group.IgnoreParentGroups) break;
+        }
+        return true;
+    }
 }
 
 /// <summary>
