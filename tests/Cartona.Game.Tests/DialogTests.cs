@@ -219,4 +219,34 @@ public class DialogTests
         public void StartDialog() { }
         public void EndDialog() => Ended++;
     }
+
+    private static string[] IntroTexts(string scene)
+    {
+        using var run = new GameRun(settings: new Cartona.Content.GameLaunchSettings { Level = scene });
+        var manager = run.World.FindComponent<DialogChainManager>(includeInactive: true)!;
+        return manager._startingDialogCharacters.Select(c => c._dialogBox!.GetComponentInChildren<Cartona.Engine.UI.Text>()!.Value).ToArray();
+    }
+
+    [Fact]
+    public void Each_loading_level_opens_with_its_own_lines_and_the_tutorial_keeps_its_lesson()
+    {
+        var scenes = Cartona.Content.LevelFormat.LevelLibrary.ShippedLevels.Sequence.SceneNames.Where(n => n.StartsWith("Picking", StringComparison.Ordinal)).ToArray();
+        var openings = scenes.Select(IntroTexts).ToArray();
+        Assert.Equal(DialogLines.Intro.Select(l => l.Text), openings[0]);
+        for (int turn = 0; turn < 3; turn++)
+        {
+            var lines = openings.Select(o => o[turn]).ToArray();
+            Assert.True(lines.Distinct().Count() == lines.Length, $"turn {turn} repeats a line: {string.Join(" | ", lines)}");
+        }
+    }
+
+    [Fact]
+    public void The_time_out_words_name_the_upgrades_in_the_order_the_lesson_points_at_them()
+    {
+        string words = string.Join(" ", DialogLines.TimeOut.Select(l => l.Text)).ToLowerInvariant();
+        int worker = words.IndexOf("worker", StringComparison.Ordinal);
+        int speed = words.IndexOf("faster walking", StringComparison.Ordinal);
+        int timer = words.IndexOf("more time", StringComparison.Ordinal);
+        Assert.True(worker >= 0 && worker < speed && speed < timer, words);
+    }
 }

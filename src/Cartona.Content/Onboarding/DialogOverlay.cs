@@ -71,7 +71,7 @@ public static class DialogOverlay
             tap.RectTransform.Fill();
             var relay = tap.SceneObject.AddComponent<PointerPressRelay>();
 
-            var intro = Chain(canvas.Transform, "Intro", DialogLines.Intro);
+            var intro = Chain(canvas.Transform, "Intro", DialogLines.IntroFor(onboarding ? 0 : LoadingLevelNumber(world)));
             DialogChainManager manager;
             if (onboarding)
             {
@@ -90,6 +90,23 @@ public static class DialogOverlay
             relay.Pressed = manager.OnContinueButtonClick;
             return manager;
         });
+    }
+
+    /// <summary>
+    /// Where the scene being built stands among the sequence's loading levels: 0 for the first (the
+    /// tutorial), 1 for the next; 0 outside a loading scene of the sequence.
+    /// </summary>
+    private static int LoadingLevelNumber(World world)
+    {
+        string scene = world.Scenes.ActiveSceneName;
+        int number = 0;
+        foreach (var name in world.Scenes.SceneNames)
+        {
+            if (!name.StartsWith("Picking Level", StringComparison.Ordinal)) continue;
+            if (name == scene) return number;
+            number++;
+        }
+        return 0;
     }
 
     /// <summary>One character per line, each linked to the next.</summary>
