@@ -249,4 +249,28 @@ public class DialogTests
         int timer = words.IndexOf("more time", StringComparison.Ordinal);
         Assert.True(worker >= 0 && worker < speed && speed < timer, words);
     }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void Every_prompt_sits_inside_its_speech_bubble_once_the_character_has_risen(int width, int height)
+    {
+        using var f = new Fixture(onboarding: true);
+        f.Host.World.Rendering.SetScreenSize(width, height);
+        var final = ((OnBoardingDialogManager)f.Manager)._finalDialogCharacter!;
+        var characters = f.Intro.ToList();
+        for (var c = final; c != null; c = c._nextDialogCharacter) characters.Add(c);
+        foreach (var c in characters)
+        {
+            c.Initlize(f.Manager);
+            c.StartDialog();
+            f.Host.RunSeconds(0.6f);
+            var bubble = c._dialogBox!.ScreenRect;
+            var prompt = c._continueText!.GetComponent<Cartona.Engine.UI.RectTransform>()!.ScreenRect;
+            Assert.True(prompt.X >= bubble.X && prompt.Y >= bubble.Y && prompt.Max.X <= bubble.Max.X && prompt.Max.Y <= bubble.Max.Y,
+                $"{c.Name}: the prompt {prompt} is not inside its bubble {bubble}");
+            var line = c._dialogBox.GetComponentInChildren<Cartona.Engine.UI.Text>()!.RectTransform.ScreenRect;
+            Assert.True(line.Y >= prompt.Max.Y - 1f, $"{c.Name}: the line {line} runs into the prompt {prompt}");
+        }
+    }
 }

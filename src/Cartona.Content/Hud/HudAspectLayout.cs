@@ -58,8 +58,9 @@ public sealed class HudAspectLayout : ShapeFollower
         foreach (var card in Results)
         {
             if (card == null) continue;
-            card.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, landscape ? 370f : 420f), new Vector2(820f, 400f));
-            card.Transform.LocalScale = new Vector3(landscape ? 0.75f : 1f);
+            // Above the speaking height of a dialog character's bubble, which the onboarding time-out raises under it.
+            card.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, landscape ? 400f : 470f), LoadingHud.ResultSize);
+            card.Transform.LocalScale = new Vector3(landscape ? 0.7f : 1f);
         }
     }
 }

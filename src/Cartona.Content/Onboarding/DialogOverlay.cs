@@ -56,6 +56,9 @@ public static class DialogOverlay
 
     public const string CanvasName = "Dialog Canvas";
 
+    /// <summary>Height of a speech bubble's foot and of the bubble, from the top of its character's picture.</summary>
+    private const float BubbleBottom = 20f, BubbleHeight = 300f;
+
     /// <summary>
     /// The overlay with its manager: the onboarding manager (intro and time-out chains) when
     /// <paramref name="onboarding"/> is set, else the intro-only manager.
@@ -130,12 +133,16 @@ public static class DialogOverlay
         character._characterBody = root;
         DrawFigure(root.Transform, look);
 
-        var (bubble, _) = DialogPieces.Bubble(root, line.Text, 46f, new Vector2(-x * 0.6f, 320f), new Vector2(820f, 300f),
+        var (bubble, _) = DialogPieces.Bubble(root, line.Text, 46f, new Vector2(-x * 0.6f, BubbleBottom + BubbleHeight), new Vector2(820f, BubbleHeight),
             new Vector2(0f, 25f), new Vector2(-72f, -110f));
         character._dialogBox = bubble.RectTransform;
 
-        var prompt = Ui.CreateText(root, "Continue", "Tap to continue", 38f);
-        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 62f), new Vector2(600f, 56f));
+        // In the bubble's foot, which its line leaves free (BubbleBottom up to BubbleBottom + 80).
+        var prompt = Ui.CreateText(root, "Continue", "Tap to continue", 34f);
+        prompt.Color = Palette.Orange;
+        prompt.OutlineWidth = 0f;
+        prompt.Shadow = false;
+        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, BubbleBottom + 68f), new Vector2(600f, 52f));
         prompt.SceneObject.SetActive(false);
         character._continueText = prompt.SceneObject;
         return character;

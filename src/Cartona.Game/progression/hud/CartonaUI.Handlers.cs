@@ -89,7 +89,9 @@ public sealed partial class CartonaUI
 
     public void Instance_OnDisableHighlights()
     {
-        ToggleTopUI(true);
+        // An overview that outlasts the end of play (the clock ran out under it) closes without bringing
+        // the counters back over the result card.
+        if (!_playEnded) ToggleTopUI(true);
         _remainingItemsText?.SceneObject.SetActive(false);
         RestoreBottomAfterOverview();
     }
@@ -124,6 +126,9 @@ public sealed partial class CartonaUI
     public void Instance_OnAllItemsCollected()
     {
         ToggleAllUI(false);
+        // An overview left open must not print its banner over the card.
+        _playEnded = true;
+        _remainingItemsText?.SceneObject.SetActive(false);
         winImage?.SetActive(true);
     }
 
@@ -133,7 +138,11 @@ public sealed partial class CartonaUI
             failBasicParameters.Text.Value = string.Format(CultureInfo.InvariantCulture, "{0} items remained", totalItems);
         failBasicParameters.Holder?.SetActive(true);
         ToggleAllUI(false);
+        _playEnded = true;
+        _remainingItemsText?.SceneObject.SetActive(false);
     }
+
+    private bool _playEnded;
 
     private void ShowUpgradeText(string text)
     {
