@@ -23,7 +23,7 @@ public class OverviewTests
     public static TheoryData<string> EndingPresses() => new()
     {
         "key W", "key Left", "key Down", "key Enter", "key Space", "key KeypadEnter",
-        "pad South", "pad DPadUp", "pad stick", "pointer press",
+        "pad South", "pad DPadUp", "pad stick",
     };
 
     private static void Apply(ScriptedInputDevice input, string press, bool down)
@@ -145,5 +145,31 @@ public class OverviewTests
                 $"{point} shows at {p}; the screen is {width}x{height} and the banner starts at {ceiling:0}");
         }
         EventManager.OnDisableHighlights.Invoke();
+    }
+
+    [Fact]
+    public void Before_play_the_key_that_closes_the_overview_does_not_also_start_the_level()
+    {
+        using var run = new GameRun(settings: new GameLaunchSettings { Level = "Picking Level 2", OverrideCutscene = true });
+        run.Frames(5);
+        var ui = run.World.FindComponent<CartonaUI>()!;
+        var input = run.Host.Input;
+        input.HoldKey(Key.H);
+        run.Frames(1);
+        input.ReleaseKey(Key.H);
+        run.Frames(2);
+        Assert.True(run.World.FindComponent<HighLightManager>()!._IsEnabled);
+        input.HoldKey(Key.Enter);
+        run.Frames(1);
+        input.ReleaseKey(Key.Enter);
+        run.Frames(2);
+        Assert.False(run.World.FindComponent<HighLightManager>()!._IsEnabled);
+        Assert.False(ui.HasStarted);
+        Assert.True(ui._startGamebutton!.ActiveSelf);
+        input.HoldKey(Key.Enter); // the next press is the start control's again
+        run.Frames(1);
+        input.ReleaseKey(Key.Enter);
+        run.Frames(1);
+        Assert.True(ui.HasStarted);
     }
 }

@@ -69,6 +69,7 @@ public sealed partial class CartonaUI
 
     public void Instance_OnHighlighObjects()
     {
+        _overviewShowing = true;
         ToggleTopUI(false);
         ClearBottomForOverview();
         if (_remainingItemsText == null) return;
@@ -94,7 +95,18 @@ public sealed partial class CartonaUI
         if (!_playEnded) ToggleTopUI(true);
         _remainingItemsText?.SceneObject.SetActive(false);
         RestoreBottomAfterOverview();
+        _overviewShowing = false;
+        _overviewEndedFrame = Time.FrameCount;
     }
+
+    private bool _overviewShowing;
+    private long _overviewEndedFrame = -1;
+
+    /// <summary>
+    /// True while an overview shows and in the frame it ended: a key press then was the one that closed
+    /// it, and the start control it brings back must not take the same press as well.
+    /// </summary>
+    public bool OverviewHasThisPress => _overviewShowing || _overviewEndedFrame == Time.FrameCount;
 
     // Before play the start control, the upgrade panel and the attempt line cover the lower half of a tall
     // screen, and the overview is for seeing the whole house: they step aside while it shows and come back
