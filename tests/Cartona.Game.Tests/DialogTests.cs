@@ -151,4 +151,126 @@ public class DialogTests
         Assert.Equal(alpha, f.Manager._canvasGroup.Alpha);
         Assert.Equal(continueShown || !onboarding, f.Manager._continueButton!.ActiveSelf);
     }
+
+    public static TheoryData<string> ContinuePresses() => new() { "Enter", "Space", "KeypadEnter", "pad South", "tap" };
+
+    private static void Press(HeadlessHost host, string press, bool down)
+    {
+        var input = host.Input;
+        switch (press)
+        {
+            case "pad South": input.SetGamepadConnected(true).SetButton(Cartona.Engine.Input.GamepadButton.South, down); break;
+            case "tap": if (down) input.Press(new Vector2(360, 640)); else input.Release(); break;
+            default:
+                var key = Enum.Parse<Cartona.Engine.Input.Key>(press);
+                if (down) input.HoldKey(key); else input.ReleaseKey(key);
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ContinuePresses))]
+    public void A_key_or_pad_press_moves_a_dialog_on_exactly_as_a_tap_and_not_while_a_character_moves(string press)
+    {
+        using var f = new Fixture(onboarding: false);
+        f.Host.World.Rendering.SetScreenSize(720, 1280);
+        EventManager.OnTruckStopped.Invoke();
+        void Tap()
+        {
+            Press(f.Host, press, true);
+            f.Host.RunFrames(1);
+            Press(f.Host, press, false);
+            f.Host.RunFrames(1);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            var c = f.Intro[i];
+            f.Host.RunSeconds(0.2f);
+            Tap(); // rising: ignored
+            f.Host.RunSeconds(0.4f);
+            Assert.True(f.Manager.IsClickable, $"turn {i} should be waiting for the press");
+            Tap();
+            Assert.False(c._continueText!.ActiveSelf);
+            f.Host.RunSeconds(0.1f);
+            Tap(); // leaving: ignored, the next one has not risen yet
+            f.Host.RunSeconds(0.4f);
+        }
+        Assert.Equal(new[] { "end" }, f.Endings);
+    }
+
+    [Fact]
+    public void Keys_pass_through_an_overlay_that_lets_taps_through()
+    {
+        using var f = new Fixture(onboarding: false);
+        EventManager.OnNoCutscene.Invoke();
+        f.Host.RunFrames(1);
+        f.Manager.IsClickable = true; // as if a character were waiting: only the overlay's state keeps the key out
+        var current = new Probe();
+        f.Manager._currentCharacter = current;
+        Press(f.Host, "Space", true);
+        f.Host.RunFrames(1);
+        Assert.Equal(0, current.Ended);
+    }
+
+    private sealed class Probe : IDialogCharacter
+    {
+        public int Ended;
+        public void Initlize(IDialogCharacterManager characterManager) { }
+        public void StartDialog() { }
+        public void EndDialog() => Ended++;
+    }
+
+    private static string[] IntroTexts(string scene)
+    {
+        using var run = new GameRun(settings: new Cartona.Content.GameLaunchSettings { Level = scene });
+        var manager = run.World.FindComponent<DialogChainManager>(includeInactive: true)!;
+        return manager._startingDialogCharacters.Select(c => c._dialogBox!.GetComponentInChildren<Cartona.Engine.UI.Text>()!.Value).ToArray();
+    }
+
+    [Fact]
+    public void Each_loading_level_opens_with_its_own_lines_and_the_tutorial_keeps_its_lesson()
+    {
+        var scenes = Cartona.Content.LevelFormat.LevelLibrary.ShippedLevels.Sequence.SceneNames.Where(n => n.StartsWith("Picking", StringComparison.Ordinal)).ToArray();
+        var openings = scenes.Select(IntroTexts).ToArray();
+        Assert.Equal(DialogLines.Intro.Select(l => l.Text), openings[0]);
+        for (int turn = 0; turn < 3; turn++)
+        {
+            var lines = openings.Select(o => o[turn]).ToArray();
+            Assert.True(lines.Distinct().Count() == lines.Length, $"turn {turn} repeats a line: {string.Join(" | ", lines)}");
+        }
+    }
+
+    [Fact]
+    public void The_time_out_words_name_the_upgrades_in_the_order_the_lesson_points_at_them()
+    {
+        string words = string.Join(" ", DialogLines.TimeOut.Select(l => l.Text)).ToLowerInvariant();
+        int worker = words.IndexOf("worker", StringComparison.Ordinal);
+        int speed = words.IndexOf("faster walking", StringComparison.Ordinal);
+        int timer = words.IndexOf("more time", StringComparison.Ordinal);
+        Assert.True(worker >= 0 && worker < speed && speed < timer, words);
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void Every_prompt_sits_inside_its_speech_bubble_once_the_character_has_risen(int width, int height)
+    {
+        using var f = new Fixture(onboarding: true);
+        f.Host.World.Rendering.SetScreenSize(width, height);
+        var final = ((OnBoardingDialogManager)f.Manager)._finalDialogCharacter!;
+        var characters = f.Intro.ToList();
+        for (var c = final; c != null; c = c._nextDialogCharacter) characters.Add(c);
+        foreach (var c in characters)
+        {
+            c.Initlize(f.Manager);
+            c.StartDialog();
+            f.Host.RunSeconds(0.6f);
+            var bubble = c._dialogBox!.ScreenRect;
+            var prompt = c._continueText!.GetComponent<Cartona.Engine.UI.RectTransform>()!.ScreenRect;
+            Assert.True(prompt.X >= bubble.X && prompt.Y >= bubble.Y && prompt.Max.X <= bubble.Max.X && prompt.Max.Y <= bubble.Max.Y,
+                $"{c.Name}: the prompt {prompt} is not inside its bubble {bubble}");
+            var line = c._dialogBox.GetComponentInChildren<Cartona.Engine.UI.Text>()!.RectTransform.ScreenRect;
+            Assert.True(line.Y >= prompt.Max.Y - 1f, $"{c.Name}: the line {line} runs into the prompt {prompt}");
+        }
+    }
 }

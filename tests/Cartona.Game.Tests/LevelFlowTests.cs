@@ -87,6 +87,36 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void Passing_the_last_level_celebrates_over_the_cover_with_the_progress_already_stored_before_play_goes_on()
+    {
+        using var run = new GameRun();
+        var card = LevelManager.instance!._allHousesDone!;
+        var fade = LevelManager.instance._fadeImage!;
+        for (int i = 1; i < Names.Length - 1; i++) run.Pass();
+        run.Pass(); // onto the last level: no celebration on the way
+        Assert.False(card.ActiveSelf);
+        Assert.Equal(Names[^1], run.Scene);
+
+        EventManager.OnLoadNextLevelReset.Invoke(0f);
+        run.Seconds(LevelManager.instance._fadeTime + LevelManager.AllHousesDoneSeconds * 0.5f);
+        Assert.True(card.ActiveSelf);
+        Assert.Equal(1f, fade.Alpha);
+        Assert.Equal(Names[^1], run.Scene);
+        Assert.Equal(RestartIndex, run.Store.GetInt("Level"));
+        Assert.Equal(Names[RestartIndex], run.Store.GetString("LastLevel"));
+        EventManager.OnRestartLevel.Invoke(0f); // a late request from the old scene
+        Assert.True(LevelManager.instance.IsChangingLevel);
+
+        run.Seconds(LevelManager.AllHousesDoneSeconds * 0.5f + 0.2f);
+        Assert.False(card.ActiveSelf);
+        Assert.Equal(Names[RestartIndex], run.Scene);
+        Assert.Equal(1, run.Store.GetInt("LevelRepeatNumber"));
+        run.Seconds(1f);
+        Assert.Equal(0f, fade.Alpha);
+        Assert.Equal(Names[RestartIndex], run.Scene);
+    }
+
+    [Fact]
     public void Reports_count_each_mode_separately_and_a_retry_sends_no_new_start()
     {
         using var run = new GameRun();

@@ -15,6 +15,8 @@ public sealed class HudAspectLayout : ShapeFollower
     public RectTransform? Panel;
     public RectTransform? Start;
     public RectTransform? Attempt;
+    /// <summary>The overview's "remaining items" banner.</summary>
+    public RectTransform? Banner;
     /// <summary>The win and time-out cards.</summary>
     public RectTransform?[] Results = [];
     /// <summary>Where the upgrade texts start and where they float to.</summary>
@@ -47,11 +49,18 @@ public sealed class HudAspectLayout : ShapeFollower
             UpgradeTexts[0].Anchor(new Vector2(0.5f, 0f), new Vector2(0f, landscape ? 330f : 900f), Vector2.Zero);
             UpgradeTexts[1].Anchor(new Vector2(0.5f, 0f), new Vector2(0f, landscape ? 470f : 1150f), Vector2.Zero);
         }
+        // On a tall screen the banner sits under the top row; a wide one is short, so there it takes the top
+        // row's middle, which the overview empties, beside the countdown.
+        if (Banner != null)
+        {
+            Banner.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, landscape ? -40f : -160f), landscape ? new Vector2(620f, 110f) : new Vector2(1000f, 120f));
+        }
         foreach (var card in Results)
         {
             if (card == null) continue;
-            card.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, landscape ? 370f : 420f), new Vector2(820f, 400f));
-            card.Transform.LocalScale = new Vector3(landscape ? 0.75f : 1f);
+            // Above the speaking height of a dialog character's bubble, which the onboarding time-out raises under it.
+            card.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, landscape ? 400f : 470f), LoadingHud.ResultSize);
+            card.Transform.LocalScale = new Vector3(landscape ? 0.7f : 1f);
         }
     }
 }

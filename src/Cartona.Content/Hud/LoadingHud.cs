@@ -41,6 +41,9 @@ public static class LoadingHud
     /// <summary>Seconds the upgrade panel takes to slide in or out.</summary>
     public const float PanelSlideTime = 0.35f;
 
+    /// <summary>Size of the win and time-out cards, in reference units.</summary>
+    public static readonly Vector2 ResultSize = new(820f, 390f);
+
     /// <summary>How far below its place the upgrade panel hides, in reference units.</summary>
     private const float PanelHiddenDrop = 560f;
 
@@ -82,6 +85,7 @@ public static class LoadingHud
 
         Results(world, canvas, ui);
         layout.Attempt = ui._levelRepeatNumberText.Text?.RectTransform;
+        layout.Banner = ui._remainingItemsText?.RectTransform;
         layout.Results = [ui.winImage?.GetComponent<RectTransform>(), ui.failBasicParameters.Holder?.GetComponent<RectTransform>()];
         Floaters(world, canvas, ui);
         layout.UpgradeTexts = ui._upgradeTweenPositions;
@@ -230,13 +234,14 @@ public static class LoadingHud
     private static (SceneObject Panel, Text Line) ResultPanel(Canvas canvas, string name, string icon, Color iconColor, string title, Color titleColor, string lineName)
     {
         var panel = Ui.CreateImage(canvas, name, UiShapes.Panel, Palette.Cream);
-        panel.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), new Vector2(820f, 400f));
-        Ui.CreateImage(panel, "Icon", icon, iconColor).RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(160f, 160f));
+        panel.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), ResultSize);
+        // Stacked from the top with a gap between each, so the title's outline never runs into the line under it.
+        Ui.CreateImage(panel, "Icon", icon, iconColor).RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(140f, 140f));
         var heading = Ui.CreateText(panel, "Title", title, 80f);
         heading.Color = titleColor;
-        heading.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(760f, 110f));
-        var line = Ui.CreateText(panel, lineName, "", 50f);
-        line.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(760f, 70f));
+        heading.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -162f), new Vector2(760f, 104f));
+        var line = Ui.CreateText(panel, lineName, "", 48f);
+        line.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(760f, 66f));
         panel.SceneObject.SetActive(false);
         return (panel.SceneObject, line);
     }
@@ -256,6 +261,7 @@ public static class LoadingHud
 
         var remaining = Ui.CreateText(canvas, "Remaining", "", 84f);
         remaining.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(1000f, 120f));
+        remaining.ShrinkToFit = true;
         remaining.SceneObject.SetActive(false);
         ui._remainingItemsText = remaining;
 

@@ -77,8 +77,8 @@ public static class ItemPlay
         canvas.SceneObject.AddComponent<RectTransform>().Fill();
         var panel = Ui.CreateImage(canvas, "Countdown", UiShapes.Pill, Palette.Dark.WithAlpha(0.72f));
         panel.RaycastTarget = false;
-        // Below the items counter and clear of the overview banner under it.
-        panel.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -265f), new Vector2(250f, 96f)).Pivot = new Vector2(0.5f, 1f);
+        panel.RectTransform.Anchor(new Vector2(0.5f, 1f), Hud.CountdownLayout.Portrait, Hud.CountdownLayout.Size).Pivot = new Vector2(0.5f, 1f);
+        panel.SceneObject.AddComponent<Hud.CountdownLayout>();
         var back = Ui.CreateImage(panel, "Clock", UiShapes.Circle, Palette.Cream.WithAlpha(0.35f));
         back.RaycastTarget = false;
         back.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(70f, 70f));
@@ -149,33 +149,8 @@ public static class ItemPlay
         return d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : -Vector3.UnitZ;
     }
 
-    /// <summary>Straight down onto the middle of the house, wide enough for every room and item.</summary>
-    internal static CameraView EagleView(LoadingLevel level)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var room in level.House.Rooms)
-        {
-            min = Vector2.Min(min, room.Floor.Center - room.Floor.Size * 0.5f);
-            max = Vector2.Max(max, room.Floor.Center + room.Floor.Size * 0.5f);
-        }
-        foreach (var item in level.Items)
-        {
-            var p = new Vector2(item.Placement.Position.X, item.Placement.Position.Z);
-            min = Vector2.Min(min, p - Vector2.One);
-            max = Vector2.Max(max, p + Vector2.One);
-        }
-        if (min.X > max.X) { min = new Vector2(-4f); max = new Vector2(4f); }
-        var mid = (min + max) * 0.5f;
-        var extent = max - min;
-        var centre = new Vector3(mid.X, 0f, mid.Y);
-        float reach = MathF.Max(extent.X, extent.Y) + 2f;
-        // Nearly overhead, from the level view's side; the small tilt keeps the fronts of the furniture readable.
-        var back = Back(level.Camera);
-        var portrait = new CameraPose(centre + new Vector3(0f, reach * 1.6f, 0f) + back * reach * 0.25f, centre, 50f);
-        var landscape = new CameraPose(centre + new Vector3(0f, reach * 1.05f, 0f) + back * reach * 0.3f, centre, 50f);
-        return new CameraView(portrait, landscape, new ViewFit(FitAxis.Width, extent.X + 2f));
-    }
+    /// <summary>Nearly straight down, close enough to read and wide enough for the whole house and the parked truck.</summary>
+    internal static CameraView EagleView(LoadingLevel level) => OverviewFrame.For(level);
 }
 
 /// <summary>
@@ -186,7 +161,7 @@ public sealed class FollowFraming : ShapeFollower
 {
     public const float FitWidth = 7f;
     /// <summary>Height and distance back from the worker on a tall and on a wide screen.</summary>
-    public static readonly Vector2 PortraitOffset = new(10.5f, 6.5f), LandscapeOffset = new(7f, 7.5f);
+    public static readonly Vector2 PortraitOffset = new(10.5f, 6.5f), LandscapeOffset = new(9f, 9.5f);
     public const float PortraitFov = 50f, LandscapeFov = 42f;
     private const float PortraitAspect = 9f / 16f, LandscapeAspect = 16f / 9f;
 

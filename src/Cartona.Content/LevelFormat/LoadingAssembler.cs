@@ -91,7 +91,7 @@ internal static class LoadingAssembler
         bool tutorial = scene == LoadingPlay.TutorialScene;
         LoadingPlay.Attach(world, assets, level, layout, cut, camera, positions, firstRoot, tutorial);
         // The item side (registry, overview, countdown, cameras) is given the level as it now stands, turned.
-        var play = ItemPlay.Build(world, assets, scene, LoadingPlay.Turned(level), layout);
+        var play = ItemPlay.Build(world, assets, scene, level, layout, LoadingPlay.HalfTurn);
         if (tutorial) play.Countdown._onBoardingTimeInSec = assets.OnBoardingSettings.FirstPassSeconds;
         return layout;
     }

@@ -31,16 +31,7 @@ internal static class LoadingPlay
     /// The stick steers in the frame of a camera that looks down -z, while the level files are authored
     /// for a camera on their -z side; the level is turned half round about the origin, camera included.
     /// </summary>
-    private static readonly Quaternion HalfTurn = MathUtil.Euler(0f, 180f, 0f);
-
-    /// <summary>The parts of a level's record that the item side reads, turned with the level.</summary>
-    public static LoadingLevel Turned(LoadingLevel level) => level with
-    {
-        Camera = Turned(level.Camera),
-        House = level.House with { Rooms = level.House.Rooms.Select(r => r with { Floor = r.Floor with { Center = -r.Floor.Center } }).ToArray() },
-        Items = level.Items.Select(i => i with { Placement = i.Placement with { Position = Vector3.Transform(i.Placement.Position, HalfTurn) } }).ToArray(),
-        WorkerSpots = level.WorkerSpots.Select(s => -s).ToArray(),
-    };
+    internal static readonly Quaternion HalfTurn = MathUtil.Euler(0f, 180f, 0f);
 
     public static CameraView Turned(CameraView view) => view with { Portrait = Turned(view.Portrait), Landscape = Turned(view.Landscape) };
 

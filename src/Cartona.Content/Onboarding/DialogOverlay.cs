@@ -10,12 +10,36 @@ using Zemko.Cartona.Dialogs;
 
 namespace Cartona.Content.Onboarding;
 
-/// <summary>Calls an action when the pointer is pressed on this element: a tap, not a full click.</summary>
+/// <summary>
+/// Calls an action when the pointer is pressed on this element: a tap, not a full click. At a desk Enter,
+/// Space or the pad's south button count as that tap whenever a tap could reach the element (it is shown
+/// and no group above it lets taps through), so whatever guards the tap guards the key too.
+/// </summary>
 public sealed class PointerPressRelay : Component, IPointerDownHandler
 {
     public Action? Pressed;
 
     public void OnPointerDown(PointerEventData eventData) => Pressed?.Invoke();
+
+    protected override void OnUpdate()
+    {
+        if (Pressed == null || !DesktopPresses.ActionPressed(World.Input) || !TapReaches()) return;
+        Pressed();
+    }
+
+    private bool TapReaches()
+    {
+        var canvas = GetComponentInParent<Canvas>();
+        if (canvas != null && !canvas.IsShown) return false;
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var group = t.SceneObject.GetComponent<CanvasGroup>();
+            if (group == null) continue;
+            if (!group.BlocksRaycasts) return false;
+            if (group.IgnoreParentGroups) break;
+        }
+        return true;
+    }
 }
 
 /// <summary>
@@ -32,6 +56,9 @@ public static class DialogOverlay
 
     public const string CanvasName = "Dialog Canvas";
 
+    /// <summary>Height of a speech bubble's foot and of the bubble, from the top of its character's picture.</summary>
+    private const float BubbleBottom = 20f, BubbleHeight = 300f;
+
     /// <summary>
     /// The overlay with its manager: the onboarding manager (intro and time-out chains) when
     /// <paramref name="onboarding"/> is set, else the intro-only manager.
@@ -47,7 +74,7 @@ public static class DialogOverlay
             tap.RectTransform.Fill();
             var relay = tap.SceneObject.AddComponent<PointerPressRelay>();
 
-            var intro = Chain(canvas.Transform, "Intro", DialogLines.Intro);
+            var intro = Chain(canvas.Transform, "Intro", DialogLines.IntroFor(onboarding ? 0 : LoadingLevelNumber(world)));
             DialogChainManager manager;
             if (onboarding)
             {
@@ -66,6 +93,23 @@ public static class DialogOverlay
             relay.Pressed = manager.OnContinueButtonClick;
             return manager;
         });
+    }
+
+    /// <summary>
+    /// Where the scene being built stands among the sequence's loading levels: 0 for the first (the
+    /// tutorial), 1 for the next; 0 outside a loading scene of the sequence.
+    /// </summary>
+    private static int LoadingLevelNumber(World world)
+    {
+        string scene = world.Scenes.ActiveSceneName;
+        int number = 0;
+        foreach (var name in world.Scenes.SceneNames)
+        {
+            if (!name.StartsWith("Picking Level", StringComparison.Ordinal)) continue;
+            if (name == scene) return number;
+            number++;
+        }
+        return 0;
     }
 
     /// <summary>One character per line, each linked to the next.</summary>
@@ -89,12 +133,16 @@ public static class DialogOverlay
         character._characterBody = root;
         DrawFigure(root.Transform, look);
 
-        var (bubble, _) = DialogPieces.Bubble(root, line.Text, 46f, new Vector2(-x * 0.6f, 320f), new Vector2(820f, 300f),
+        var (bubble, _) = DialogPieces.Bubble(root, line.Text, 46f, new Vector2(-x * 0.6f, BubbleBottom + BubbleHeight), new Vector2(820f, BubbleHeight),
             new Vector2(0f, 25f), new Vector2(-72f, -110f));
         character._dialogBox = bubble.RectTransform;
 
-        var prompt = Ui.CreateText(root, "Continue", "Tap to continue", 38f);
-        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, 62f), new Vector2(600f, 56f));
+        // In the bubble's foot, which its line leaves free (BubbleBottom up to BubbleBottom + 80).
+        var prompt = Ui.CreateText(root, "Continue", "Tap to continue", 34f);
+        prompt.Color = Palette.Orange;
+        prompt.OutlineWidth = 0f;
+        prompt.Shadow = false;
+        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, BubbleBottom + 68f), new Vector2(600f, 52f));
         prompt.SceneObject.SetActive(false);
         character._continueText = prompt.SceneObject;
         return character;

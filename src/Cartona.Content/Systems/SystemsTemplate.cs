@@ -49,6 +49,7 @@ public static class SystemsTemplate
         levels._levelNames = sequence.SceneNames.ToArray();
         levels._gameRestartIndex = sequence.RestartIndex;
         levels._upgradeSettings = assets.UpgradeSettings;
+        levels._allHousesDone = Hud.AllHousesDone.Build(canvasObj.Transform);
 
         root.AddComponent<PrefsInspector>();
         return root;

@@ -29,6 +29,14 @@ public sealed class LevelManager : Component
     /// <summary>Index to continue with after the last entry.</summary>
     internal int _gameRestartIndex;
     internal UpgradeSettings? _upgradeSettings;
+    /// <summary>
+    /// Shown over the cover for <see cref="AllHousesDoneSeconds"/> when the last level of the list is
+    /// passed, before play goes on at the restart index; none skips the pause.
+    /// </summary>
+    internal SceneObject? _allHousesDone;
+
+    /// <summary>Seconds the end-of-the-list celebration stays before the next level loads.</summary>
+    public const float AllHousesDoneSeconds = 2.5f;
 
     private readonly HubSubscriptions _hub = new();
     private bool _ignored;
@@ -148,9 +156,36 @@ public sealed class LevelManager : Component
                 ReportLevelStart();
             });
             GameServices.For(World).LevelsPassed++;
-            LoadLevel(_levelNames[next]);
-            FadeIn();
+            if (index >= _levelNames.Length - 1 && _allHousesDone != null) Celebrate(_levelNames[next]);
+            else
+            {
+                LoadLevel(_levelNames[next]);
+                FadeIn();
+            }
         });
+    }
+
+    /// <summary>
+    /// Every house of the list is done: the celebration shows over the cover, then the run goes on. The
+    /// progress is already stored, so a kill meanwhile resumes at the next level; until the load, the
+    /// level change still counts as under way, so a late request from the old scene cannot start another.
+    /// </summary>
+    private void Celebrate(string next)
+    {
+        var card = _allHousesDone!;
+        _changing = true;
+        card.SetActive(true);
+        bool done = false;
+        void Finish()
+        {
+            if (done) return;
+            done = true;
+            card.SetActive(false);
+            _changing = false;
+            LoadLevel(next);
+            FadeIn();
+        }
+        World.Tweens.DelayedCall(AllHousesDoneSeconds, Finish).SetTarget(this).OnKill(Finish);
     }
 
     /// <summary>Handler of <see cref="EventManager.OnRestartLevel"/>: the level is lost; cash, upgrades and the intro mark stay.</summary>

@@ -35,6 +35,8 @@ public sealed partial class CartonaUI
         totalItems--;
         ShakeIcon(_objectsIcon);
         ShowItemsLeft();
+        // An overview can stay up while the helpers deliver; its count follows the counter.
+        if (_remainingItemsText != null && _remainingItemsText.SceneObject.ActiveSelf) ShowRemaining();
     }
 
     public void Instance_OnCashUpdate(float cost)
@@ -67,21 +69,78 @@ public sealed partial class CartonaUI
 
     public void Instance_OnHighlighObjects()
     {
+        _overviewShowing = true;
         ToggleTopUI(false);
+        ClearBottomForOverview();
         if (_remainingItemsText == null) return;
-        _remainingItemsText.Value = string.Format(CultureInfo.InvariantCulture, "{0} remaining items", totalItems);
+        ShowRemaining();
         _remainingItemsText.SceneObject.SetActive(true);
     }
 
+    private void ShowRemaining()
+    {
+        if (_remainingItemsText == null) return;
+        _remainingItemsText.Value = RemainingItemsText(totalItems);
+    }
+
+    /// <summary>The overview's banner for <paramref name="count"/> items still to deliver; one item is not "items".</summary>
+    public static string RemainingItemsText(int count) => count == 1
+        ? "1 remaining item"
+        : string.Format(CultureInfo.InvariantCulture, "{0} remaining items", count);
+
     public void Instance_OnDisableHighlights()
     {
-        ToggleTopUI(true);
+        // An overview that outlasts the end of play (the clock ran out under it) closes without bringing
+        // the counters back over the result card.
+        if (!_playEnded) ToggleTopUI(true);
         _remainingItemsText?.SceneObject.SetActive(false);
+        RestoreBottomAfterOverview();
+        _overviewShowing = false;
+        _overviewEndedFrame = Time.FrameCount;
+    }
+
+    private bool _overviewShowing;
+    private long _overviewEndedFrame = -1;
+
+    /// <summary>
+    /// True while an overview shows and in the frame it ended: a key press then was the one that closed
+    /// it, and the start control it brings back must not take the same press as well.
+    /// </summary>
+    public bool OverviewHasThisPress => _overviewShowing || _overviewEndedFrame == Time.FrameCount;
+
+    // Before play the start control, the upgrade panel and the attempt line cover the lower half of a tall
+    // screen, and the overview is for seeing the whole house: they step aside while it shows and come back
+    // as they were (the tutorial may be withholding some of them), unless play started meanwhile.
+    private bool _bottomCleared, _startWasShown, _panelWasActive, _attemptWasShown;
+
+    private void ClearBottomForOverview()
+    {
+        if (_startRequested || _bottomCleared) return;
+        _bottomCleared = true;
+        _startWasShown = _startGamebutton?.ActiveSelf ?? false;
+        _panelWasActive = _upgradePanelAnimator != null && _upgradePanelAnimator.HasParameter("Active") && _upgradePanelAnimator.GetBool("Active");
+        _attemptWasShown = _levelRepeatNumberText.Holder?.ActiveSelf ?? false;
+        _startGamebutton?.SetActive(false);
+        if (_panelWasActive) ToggleUpgradePanel(false);
+        _levelRepeatNumberText.Holder?.SetActive(false);
+    }
+
+    private void RestoreBottomAfterOverview()
+    {
+        if (!_bottomCleared) return;
+        _bottomCleared = false;
+        if (_startRequested) return;
+        if (_startWasShown) _startGamebutton?.SetActive(true);
+        if (_panelWasActive) ToggleUpgradePanel(true);
+        if (_attemptWasShown) _levelRepeatNumberText.Holder?.SetActive(true);
     }
 
     public void Instance_OnAllItemsCollected()
     {
         ToggleAllUI(false);
+        // An overview left open must not print its banner over the card.
+        _playEnded = true;
+        _remainingItemsText?.SceneObject.SetActive(false);
         winImage?.SetActive(true);
     }
 
@@ -91,7 +150,11 @@ public sealed partial class CartonaUI
             failBasicParameters.Text.Value = string.Format(CultureInfo.InvariantCulture, "{0} items remained", totalItems);
         failBasicParameters.Holder?.SetActive(true);
         ToggleAllUI(false);
+        _playEnded = true;
+        _remainingItemsText?.SceneObject.SetActive(false);
     }
+
+    private bool _playEnded;
 
     private void ShowUpgradeText(string text)
     {

@@ -36,7 +36,7 @@ public sealed class HudControls : Component
         if (input.GetKeyDown(Key.D3) || input.GetKeyDown(Key.Keypad3) || input.GetButtonDown(GamepadButton.East)) Press(2);
         if (input.GetKeyDown(Key.H)) Press(3);
 
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.South))
+        if (DesktopPresses.ActionPressed(input) && (Ui == null || !Ui.OverviewHasThisPress))
         {
             if (_focused >= 0 && Usable(_focused)) Press(_focused);
             else if (Start != null && Start.IsInteractable) Start.Click();

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Cartona.Content.Scenes;
+using Cartona.Engine.UI;
+
+namespace Cartona.Content.Hud;
+
+/// <summary>
+/// Places the countdown by the window's shape: on a tall screen under the items counter; on a wide one,
+/// which is short, in the top row left of the hint button, so it never stands over the middle of the play
+/// area where the worker walks, and clear of the overview's banner in the middle of that row.
+/// </summary>
+public sealed class CountdownLayout : ShapeFollower
+{
+    public static readonly Vector2 Size = new(250f, 96f);
+
+    /// <summary>From the top middle on a tall screen, from the top right corner on a wide one.</summary>
+    public static readonly Vector2 Portrait = new(0f, -265f), Landscape = new(-490f, -47f);
+
+    protected override void OnShape(float aspect)
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt == null) return;
+        bool landscape = IsLandscape(aspect);
+        rt.Anchor(landscape ? new Vector2(1f, 1f) : new Vector2(0.5f, 1f), landscape ? Landscape : Portrait, Size).Pivot = new Vector2(0.5f, 1f);
+    }
+}
