@@ -66,7 +66,7 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(world);
         World.Current = world;
-        if (settings?.SaveProblem != null) UnsavedProgressNote.Show(world);
+        SavingWatch.Start(world, settings?.SaveProblem);
         // A showcase room asked for by name skips the game's own start-up.
         if (Gallery.Showcase.TryStart(world, settings?.Level)) return;
         // The navigation view alone opens the room made to show it off; with a level it overlays that level.
