@@ -14,8 +14,10 @@ namespace Cartona.Desktop;
 /// <summary>
 /// Runs the game for parsed options: data folder, log, progress store, world, content, then the headless
 /// loop or the window, and the run report at exit whatever happened. Exit codes: 0 done, 1 stopped on an
-/// unexpected error, 2 bad arguments (an output path over the player's files or a bad level file of
-/// --levels included) or another game already running on the data folder.
+/// unexpected error, a report that could not be written or changes the disk never took, 2 bad
+/// arguments (an output path over the player's files or over something that is no regular file, an
+/// unknown level, a data folder that cannot be one, a bad level file of --levels included), a lock
+/// file that cannot work, or another game already running on the data folder.
 /// </summary>
 public static class Launcher
 {
@@ -28,18 +30,32 @@ public static class Launcher
         LevelLibrary? levels = null;
         if (options.LevelsDir != null && !TryLoadLevels(options.LevelsDir, out levels)) return 2;
 
+        // Also before the data folder is touched: a name that is no level would start a run for nothing.
+        if (options.Level is { } asked && UnknownLevel(asked, levels) is { } unknown)
+        {
+            Console.Error.WriteLine($"cartona: {unknown}");
+            return 2;
+        }
+
         string dataDir = DataFolders.Resolve(options.DataDir);
-        var refusal = PlayerFiles.Refuse("--report", options.ReportPath, dataDir) ?? PlayerFiles.Refuse("--screenshot", options.ScreenshotPath, dataDir);
+        var refusal = PlayerFiles.Refuse("--report", options.ReportPath, dataDir) ?? PlayerFiles.Refuse("--screenshot", options.ScreenshotPath, dataDir)
+                      ?? PlayerFiles.RefuseTarget("--report", options.ReportPath) ?? PlayerFiles.RefuseTarget("--screenshot", options.ScreenshotPath)
+                      ?? PlayerFiles.RefuseDataFolder(options.DataDir != null ? "--data-dir" : "the data folder", dataDir);
         if (refusal != null)
         {
             Console.Error.WriteLine($"cartona: {refusal}");
             return 2;
         }
         // Before the log and the store: a second game must not even rotate the first one's log.
-        if (DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockError) == LockResult.Held)
+        switch (DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockError))
         {
-            Console.Error.WriteLine($"cartona: another Cartona is already running on the data folder {dataDir}; close it first or give this one another --data-dir ({lockError})");
-            return 2;
+            case LockResult.Held:
+                Console.Error.WriteLine($"cartona: another Cartona is already running on the data folder {dataDir}; close it first or give this one another --data-dir ({lockError})");
+                return 2;
+            case LockResult.Unusable:
+                // Without the guard two games could write one store at once.
+                Console.Error.WriteLine($"cartona: the data folder {dataDir} cannot be guarded against a second game: {lockError}");
+                return 2;
         }
         using var heldLock = folderLock;
 
@@ -87,12 +103,17 @@ public static class Launcher
 
         var stats = new FrameStats();
         int finished = 0;
+        int unsavedAtExit = 0;
+        bool reportFailed = false;
         // Also called from the window when its display connection dies, where the process must end at once.
         void Finish()
         {
             // A connection lost while the game still loads has no store to close yet.
             if (store == null || Interlocked.Exchange(ref finished, 1) != 0) return;
-            if (options.ReportPath != null) WriteReport(options.ReportPath, world, stats, store, log);
+            // One more try at what the disk refused, so the report counts what is really left.
+            store.RetryUnsaved();
+            unsavedAtExit = store.UnsavedGroups;
+            if (options.ReportPath != null) reportFailed = !WriteReport(options.ReportPath, world, stats, store, log);
             Shutdown(world, store, log);
             if (file != null)
             {
@@ -139,7 +160,31 @@ public static class Launcher
 
         WindowHost.CloseIfUnused(ahead);
         Finish();
+        if (exitCode == 0 && reportFailed)
+        {
+            Console.Error.WriteLine($"cartona: the run report could not be written to {options.ReportPath}");
+            exitCode = 1;
+        }
+        if (exitCode == 0 && unsavedAtExit > 0)
+        {
+            Console.Error.WriteLine($"cartona: {unsavedAtExit} group(s) of changes could not be saved: the disk refused them to the end");
+            exitCode = 1;
+        }
         return exitCode;
+    }
+
+    private static string? UnknownLevel(string level, LevelLibrary? levels)
+    {
+        IReadOnlyList<string> known;
+        try
+        {
+            known = GameContent.SceneNames(levels);
+        }
+        catch (LevelFormatException)
+        {
+            return null; // the shipped levels' own fault is reported where they load
+        }
+        return known.Contains(level, StringComparer.Ordinal) ? null : $"unknown level \"{level}\"; the levels are: {string.Join(", ", known)}";
     }
 
     private static bool TryLoadLevels(string folder, out LevelLibrary? levels)
@@ -194,7 +239,7 @@ public static class Launcher
         return true;
     }
 
-    private static void WriteReport(string path, World? world, FrameStats stats, IKeyValueStore store, Log log)
+    private static bool WriteReport(string path, World? world, FrameStats stats, IKeyValueStore store, Log log)
     {
         IReadOnlyDictionary<string, object?> sections = new Dictionary<string, object?>();
         if (world != null)
@@ -204,12 +249,14 @@ public static class Launcher
         }
         try
         {
-            var json = RunReport.ToJson(stats, store.Snapshot(), sections, log);
+            var json = RunReport.ToJson(stats, store.Snapshot(), sections, log, store.UnsavedGroups);
             RunReport.Write(path, json);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"Run report: could not write {path} ({ex.Message}).");
+            return false;
         }
     }
 

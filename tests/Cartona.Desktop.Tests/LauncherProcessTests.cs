@@ -316,4 +316,80 @@ public sealed class LauncherProcessTests : IDisposable
         Assert.Contains("Progress will not be saved:", err);
         Assert.Contains("Progress will not be saved:", File.ReadAllText(Path.Combine(_dir, "cartona.log")));
     }
+
+    private static bool Sh(string command, params string[] args)
+    {
+        try
+        {
+            var info = new ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            using var p = Process.Start(info)!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    // A path given on the command line that the game must refuse up front (exit 2), or, for a report that
+    // only fails when written, end with exit 1; the part of the message that says why.
+    [Theory]
+    [InlineData("a report over a folder", 2, "--report")]
+    [InlineData("a report over a pipe", 2, "--report")]
+    [InlineData("a report over a device", 2, "--report")]
+    [InlineData("a report that cannot be written at exit", 1, "Run report: could not write")]
+    [InlineData("an unknown level", 2, "unknown level")]
+    [InlineData("a data folder that is a file", 2, "--data-dir")]
+    [InlineData("a data folder that cannot be made", 2, "--data-dir")]
+    [InlineData("a lock file that is a folder", 2, "cartona.lock")]
+    public async Task A_path_on_the_command_line_that_cannot_be_used_is_refused_and_touches_nothing(string what, int expected, string says)
+    {
+        string data = Path.Combine(_dir, "data");
+        string target = Path.Combine(_dir, "target");
+        var args = new List<string> { "--headless", "--frames", "3" };
+        switch (what)
+        {
+            case "a report over a folder":
+                Directory.CreateDirectory(target);
+                args.AddRange(["--report", target]);
+                break;
+            case "a report over a pipe":
+                if (!Sh("mkfifo", target)) return;
+                args.AddRange(["--report", target]);
+                break;
+            case "a report over a device":
+                if (!Sh("mknod", target, "c", "1", "3")) return; // the null device, made here; needs the right to
+                args.AddRange(["--report", target]);
+                break;
+            case "a report that cannot be written at exit":
+                if (!OperatingSystem.IsLinux()) return;
+                args.AddRange(["--report", "/proc/cartona-report.json"]);
+                break;
+            case "an unknown level":
+                args.AddRange(["--level", "Picking Level 99"]);
+                break;
+            case "a data folder that is a file":
+                File.WriteAllText(target, "a file");
+                data = target;
+                break;
+            case "a data folder that cannot be made":
+                File.WriteAllText(target, "a file");
+                data = Path.Combine(target, "data");
+                break;
+            case "a lock file that is a folder":
+                Directory.CreateDirectory(Path.Combine(data, DataFolderLock.FileName));
+                break;
+        }
+        args.AddRange(["--data-dir", data]);
+        var before = Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Order().ToArray();
+
+        var (exit, stdout, stderr) = await RunGame(args.ToArray());
+
+        Assert.True(exit == expected, $"{what}: exit {exit}\n{stdout}\n{stderr}");
+        Assert.Contains(says, stderr);
+        if (expected == 2)
+            Assert.Equal(before, Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Order().ToArray());
+    }
 }
