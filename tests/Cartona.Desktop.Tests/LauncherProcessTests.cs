@@ -392,4 +392,107 @@ public sealed class LauncherProcessTests : IDisposable
         if (expected == 2)
             Assert.Equal(before, Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Order().ToArray());
     }
+
+    /// <summary>A tmpfs mounted for the test, or null where this machine gives no right to mount.</summary>
+    private string? MountSmallDisk(int kilobytes)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string disk = Path.Combine(_dir, "disk");
+        Directory.CreateDirectory(disk);
+        return Sh("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", disk) ? disk : null;
+    }
+
+    private static void Fill(string disk)
+    {
+        using var f = new FileStream(Path.Combine(disk, "filler"), FileMode.Create);
+        var block = new byte[4096];
+        try { while (true) f.Write(block); }
+        catch (IOException) { }
+        try { f.Flush(); }
+        catch (IOException) { }
+    }
+
+    private async Task<(int Exit, string Out, string Err)> RunWhile(string[] args, Func<Task> duringPlay)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Cartona.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        var stdout = new System.Text.StringBuilder();
+        string? line;
+        while ((line = await game.StandardOutput.ReadLineAsync()) != null)
+        {
+            stdout.AppendLine(line);
+            if (line.Contains("Headless run under way")) break;
+        }
+        await duringPlay();
+        var rest = game.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        try { await game.WaitForExitAsync(timeout.Token); }
+        finally { if (!game.HasExited) game.Kill(entireProcessTree: true); }
+        return (game.ExitCode, stdout + await rest, await stderr);
+    }
+
+    [Fact]
+    public async Task On_a_real_disk_that_fills_during_play_the_game_says_so_keeps_the_levels_and_saves_them_once_there_is_room()
+    {
+        string? disk = MountSmallDisk(3072);
+        if (disk == null) return; // no right to mount here; the store's own tests make the failures by hand
+        try
+        {
+            string data = Path.Combine(disk, "data"), report = Path.Combine(_dir, "r.json");
+            var (exit, stdout, stderr) = await RunWhile(["--headless", "--autoplay", "--play-levels", "40", "--data-dir", data, "--report", report], async () =>
+            {
+                await Task.Delay(800);
+                Fill(disk);
+                await Task.Delay(2000);
+                File.Delete(Path.Combine(disk, "filler"));
+            });
+
+            Assert.True(exit == 0, $"exit {exit}\n{stderr}");
+            Assert.Contains("Progress will not be saved", stdout + stderr); // the fill did come during play
+            var r = ReadReport(report);
+            Assert.Equal(0, r.GetProperty("unsavedGroups").GetInt32());
+            Assert.Equal(40, r.GetProperty("levelsPassed").GetInt32());
+            using (var store = SqliteKeyValueStore.Open(data, new Log()))
+            {
+                Assert.Equal(r.GetProperty("store").GetProperty("LastLevel").GetString(), store.GetString("LastLevel"));
+                Assert.Equal(r.GetProperty("store").GetProperty("pick").GetInt32(), store.GetInt("pick"));
+                Assert.Equal(r.GetProperty("store").GetProperty("deco").GetInt32(), store.GetInt("deco"));
+            }
+
+            // Full to the end: the run says how much it could not save and does not end as a success.
+            (exit, stdout, stderr) = await RunWhile(["--headless", "--autoplay", "--play-levels", "6", "--data-dir", data, "--report", report], () =>
+            {
+                Fill(disk);
+                return Task.CompletedTask;
+            });
+            Assert.True(exit == 1, $"exit {exit}\n{stderr}");
+            Assert.Contains("could not be saved", stderr);
+            Assert.True(ReadReport(report).GetProperty("unsavedGroups").GetInt32() > 0);
+            File.Delete(Path.Combine(disk, "filler"));
+
+            // A full disk or a read-only folder at start: the stored progress is played, with the note.
+            int level;
+            using (var store = SqliteKeyValueStore.Open(data, new Log())) level = store.GetInt("Level");
+            foreach (var how in new[] { "full", "read-only" })
+            {
+                if (how == "full") Fill(disk);
+                else
+                {
+                    File.Delete(Path.Combine(disk, "filler"));
+                    Assert.True(Sh("mount", "-o", "remount,ro", disk));
+                }
+                (exit, stdout, stderr) = await RunGame("--headless", "--frames", "5", "--data-dir", data, "--report", report);
+                Assert.True(exit == 0, $"{how}: exit {exit}\n{stderr}");
+                Assert.Contains("Progress will not be saved", stderr);
+                Assert.Equal(level, ReadReport(report).GetProperty("store").GetProperty("Level").GetInt32());
+            }
+        }
+        finally
+        {
+            Sh("umount", "-l", disk);
+        }
+    }
 }
