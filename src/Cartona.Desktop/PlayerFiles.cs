@@ -51,14 +51,26 @@ public static class PlayerFiles
     }
 
     /// <summary>
-    /// Null when <paramref name="dataDir"/> is a folder or can be made one (it is made); otherwise the
-    /// error naming <paramref name="option"/>. A data folder that cannot exist would mean a run that
-    /// saves nothing without saying so.
+    /// Null when <paramref name="dataDir"/> is a folder or can be made one (it is made) and none of the
+    /// player's files in it is a folder, a device or a pipe (opening one for the log or the settings
+    /// would hang the start); otherwise the error naming <paramref name="option"/> or the file. A data
+    /// folder that cannot exist would mean a run that saves nothing without saying so.
     /// </summary>
     public static string? RefuseDataFolder(string option, string dataDir)
     {
         var kind = FileKinds.Of(dataDir);
-        if (kind == FileKind.Folder) return null;
+        if (kind == FileKind.Folder)
+        {
+            foreach (var file in In(dataDir))
+            {
+                // The lock file has its own message, from the lock itself.
+                if (file == RealPath(DataFolderLock.PathIn(dataDir))) continue;
+                var fileKind = FileKinds.Of(file);
+                if (fileKind is FileKind.Folder or FileKind.Other)
+                    return $"{file} in the data folder is {FileKinds.Describe(fileKind)}; it must be a file the game can read and write, so remove it or give another --data-dir";
+            }
+            return null;
+        }
         if (kind != FileKind.Missing) return $"{option} \"{dataDir}\" is {(kind == FileKind.Regular ? "a file" : FileKinds.Describe(kind))}; give a folder";
         try
         {

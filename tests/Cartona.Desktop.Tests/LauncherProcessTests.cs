@@ -344,6 +344,8 @@ public sealed class LauncherProcessTests : IDisposable
     [InlineData("a data folder that is a file", 2, "--data-dir")]
     [InlineData("a data folder that cannot be made", 2, "--data-dir")]
     [InlineData("a lock file that is a folder", 2, "cartona.lock")]
+    [InlineData("a settings file that is a pipe", 2, "settings.json")]
+    [InlineData("a log file that is a pipe", 2, "cartona.log")]
     public async Task A_path_on_the_command_line_that_cannot_be_used_is_refused_and_touches_nothing(string what, int expected, string says)
     {
         string data = Path.Combine(_dir, "data");
@@ -380,6 +382,11 @@ public sealed class LauncherProcessTests : IDisposable
                 break;
             case "a lock file that is a folder":
                 Directory.CreateDirectory(Path.Combine(data, DataFolderLock.FileName));
+                break;
+            case "a settings file that is a pipe":
+            case "a log file that is a pipe":
+                Directory.CreateDirectory(data);
+                if (!Sh("mkfifo", Path.Combine(data, what.Contains("settings") ? "settings.json" : "cartona.log"))) return;
                 break;
         }
         args.AddRange(["--data-dir", data]);
