@@ -26,6 +26,8 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        // Listening from the start: a signal while the levels and the store load still ends the run.
+        using var listening = options.Headless ? StopSignal.Listen() : null;
         // Other levels are checked first: a bad file ends the run before the data folder is touched.
         LevelLibrary? levels = null;
         if (options.LevelsDir != null && !TryLoadLevels(options.LevelsDir, out levels)) return 2;
@@ -132,7 +134,7 @@ public static class Launcher
             loading.GetAwaiter().GetResult();
         }
 
-        using var stop = options.Headless ? StopSignal.Listen() : null;
+        var stop = listening;
         int exitCode;
         try
         {
@@ -218,6 +220,7 @@ public static class Launcher
             if (stats.Frames == 1) world.Log.Info("Headless run under way.");
         };
         host.Run(options.Frames, () => stop.Requested || LevelsDone(world, options));
+        stop.Stopped();
         if (stop.Requested) world.Log.Info($"Stopped by a signal after {stats.Frames} frames.");
         return 0;
     }
@@ -271,23 +274,48 @@ public static class Launcher
 /// <summary>
 /// Turns Ctrl+C and SIGTERM into a request the headless loop checks between frames, so the run ends
 /// cleanly and still writes its report. A second signal is not caught and ends the process at once, for a
-/// loop that no longer reaches its check.
+/// loop that no longer reaches its check; nor does the first wait for ever: a run still busy loading
+/// <see cref="Grace"/> after it (a frame that does not end) is ended with exit 143, without its report.
+/// What was saved stays saved: the store survives a kill.
 /// </summary>
 public sealed class StopSignal : IDisposable
 {
+    /// <summary>How long a signalled run may take to reach its check before it is ended.</summary>
+    public static readonly TimeSpan Grace = TimeSpan.FromSeconds(3);
+
+    /// <summary>The exit code of a run ended by <see cref="Grace"/> running out: 128 + SIGTERM's number.</summary>
+    public const int EndedCode = 143;
+
     private readonly List<PosixSignalRegistration> _registrations = new();
+    private readonly TimeSpan _grace;
+    private readonly Action<int> _end;
     private volatile bool _requested;
+    private volatile bool _stopped;
+
+    private StopSignal(TimeSpan grace, Action<int> end)
+    {
+        _grace = grace;
+        _end = end;
+    }
 
     /// <summary>True once a stop was asked for.</summary>
     public bool Requested => _requested;
 
-    /// <summary>A signal that nothing raises except <see cref="Request"/>; for tests.</summary>
-    public static StopSignal Manual() => new();
+    /// <summary>
+    /// A signal that nothing raises except <see cref="Request"/>; for tests. <paramref name="end"/> stands
+    /// in for ending the process when the run does not stop within <paramref name="grace"/>.
+    /// </summary>
+    public static StopSignal Manual(TimeSpan? grace = null, Action<int>? end = null) =>
+        new(grace ?? Timeout.InfiniteTimeSpan, end ?? (_ => { }));
 
     /// <summary>Listens for Ctrl+C (SIGINT) and SIGTERM.</summary>
     public static StopSignal Listen()
     {
-        var signal = new StopSignal();
+        var signal = new StopSignal(Grace, code =>
+        {
+            Console.Error.WriteLine("cartona: stopped by a signal while a frame was still loading; ended without the run report (saved progress is kept).");
+            Environment.Exit(code);
+        });
         foreach (var posix in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
         {
             try { signal._registrations.Add(PosixSignalRegistration.Create(posix, signal.OnSignal)); }
@@ -296,13 +324,27 @@ public sealed class StopSignal : IDisposable
         return signal;
     }
 
-    public void Request() => _requested = true;
+    public void Request()
+    {
+        if (_requested) return;
+        _requested = true;
+        if (_grace == Timeout.InfiniteTimeSpan) return;
+        var grace = _grace;
+        new Thread(() =>
+        {
+            Thread.Sleep(grace);
+            if (!_stopped) _end(EndedCode);
+        }) { IsBackground = true, Name = "Stop signal grace" }.Start();
+    }
+
+    /// <summary>The loop saw the request and stopped: the rest of the exit (the report) takes its time.</summary>
+    public void Stopped() => _stopped = true;
 
     private void OnSignal(PosixSignalContext context)
     {
         if (_requested) return; // second signal: default handling ends the process
         context.Cancel = true;
-        _requested = true;
+        Request();
     }
 
     public void Dispose()
