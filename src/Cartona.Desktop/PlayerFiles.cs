@@ -52,7 +52,7 @@ public static class PlayerFiles
 
     /// <summary>
     /// Null when <paramref name="dataDir"/> is a folder or can be made one (it is made) and none of the
-    /// player's files in it is a folder, a device or a pipe (opening one for the log or the settings
+    /// player's files in it is a device or a pipe (opening one for the store, the log or the settings
     /// would hang the start); otherwise the error naming <paramref name="option"/> or the file. A data
     /// folder that cannot exist would mean a run that saves nothing without saying so.
     /// </summary>
@@ -65,8 +65,10 @@ public static class PlayerFiles
             {
                 // The lock file has its own message, from the lock itself.
                 if (file == RealPath(DataFolderLock.PathIn(dataDir))) continue;
+                // A folder in a file's place is each file's own business (the store then runs in memory,
+                // with the note); a pipe or a device would hold the start up for ever.
                 var fileKind = FileKinds.Of(file);
-                if (fileKind is FileKind.Folder or FileKind.Other)
+                if (fileKind == FileKind.Other)
                     return $"{file} in the data folder is {FileKinds.Describe(fileKind)}; it must be a file the game can read and write, so remove it or give another --data-dir";
             }
             return null;
