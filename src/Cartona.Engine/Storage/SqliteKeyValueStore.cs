@@ -1,6 +1,7 @@
 using System.Globalization;
 using Cartona.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
+using static Cartona.Engine.Storage.SqliteStoreFiles;
 
 namespace Cartona.Engine.Storage;
 
@@ -22,17 +23,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Name of the database file inside the data folder.</summary>
     public const string FileName = "progress.db";
 
-    private const string Table = "key_values";
+    internal const string TableName = "key_values";
+    private const string Table = TableName;
     private const int SchemaVersion = 1;
     // Past this many unreadable keys one summary line replaces the rest, so a wrecked file cannot flood the log.
     private const int UnreadableWarnings = 20;
     private const int DamagedCopiesKept = 3;
-
-    // SQLite primary result codes that mean the file itself is damaged or is no database at all.
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-    private const int SqliteReadOnly = 8;
-    private const int SqliteFull = 13;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, StoredEntry> _entries = new(StringComparer.Ordinal);
@@ -446,46 +442,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private enum Layout { None, Table, View }
-
-    /// <summary>
-    /// Other tables beside ours are fine (the analytics service keeps one here); ours with other columns
-    /// is not, and a file with tables of which none is the game's is another program's.
-    /// </summary>
-    private static Layout CheckLayout(SqliteConnection connection)
-    {
-        var type = Scalar(connection, $"SELECT type FROM sqlite_master WHERE name = '{Table}' AND type IN ('table', 'view');");
-        if (string.IsNullOrEmpty(type))
-        {
-            var others = Strings(connection, "SELECT name FROM sqlite_master WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite_%' ORDER BY name;");
-            if (others.Count > 0 && !others.Any(n => GameTables.Contains(n, StringComparer.Ordinal)))
-                throw new ForeignDatabaseException($"it holds {string.Join(", ", others.Take(5))}{(others.Count > 5 ? ", ..." : "")} and none of the game's tables");
-            return Layout.None;
-        }
-        try
-        {
-            Execute(connection, $"SELECT key, kind, value FROM {Table} LIMIT 0;");
-            return type == "view" ? Layout.View : Layout.Table;
-        }
-        catch (SqliteException ex) when (ex.SqliteErrorCode == 1)
-        {
-            throw new StoreDamagedException($"unexpected table layout ({ex.Message})");
-        }
-    }
-
-    // Tables the game keeps in this file: ours and the level analytics'.
-    private static readonly string[] GameTables = { Table, "analytics_events" };
-
-    private static List<string> Strings(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var list = new List<string>();
-        while (reader.Read()) list.Add(reader.GetString(0));
-        return list;
-    }
-
     /// <summary>
     /// Reads a copy of the file (and its journal) made in the temp folder, for a file that cannot even be
     /// read in place. Null when no copy can be made either.
@@ -511,21 +467,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private static void TryDeleteFolder(string folder)
-    {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
-        catch (Exception ex) when (IsFileProblem(ex)) { }
-    }
-
-    private static SaveState StateOf(Exception ex) => ex switch
-    {
-        SqliteException { SqliteErrorCode: SqliteFull } => SaveState.DiskFull,
-        SqliteException { SqliteErrorCode: SqliteReadOnly } => SaveState.ReadOnly,
-        UnauthorizedAccessException => SaveState.ReadOnly,
-        IOException io when io.Message.Contains("space", StringComparison.OrdinalIgnoreCase) => SaveState.DiskFull,
-        _ => SaveState.CannotWrite,
-    };
-
     private void Prepare(SqliteConnection connection)
     {
         _upsert = connection.CreateCommand();
@@ -544,51 +485,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _deleteAll = connection.CreateCommand();
         _deleteAll.CommandText = $"DELETE FROM {Table};";
         _deleteAll.Prepare();
-    }
-
-    private static string MoveAside(string path)
-    {
-        string aside = FreeName(path, "corrupt");
-        File.Move(path, aside);
-        // The journal belongs to the damaged file; keep it with it for whoever looks into the damage.
-        if (File.Exists(path + "-wal")) File.Move(path + "-wal", aside + "-wal");
-        if (File.Exists(path + "-shm")) File.Delete(path + "-shm");
-        return aside;
-    }
-
-    private static string FreeName(string path, string what)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string name = $"{path}.{what}-{stamp}";
-        for (int n = 2; File.Exists(name) || File.Exists(name + "-wal"); n++) name = $"{path}.{what}-{stamp}-{n}";
-        return name;
-    }
-
-    private static bool IsDamage(Exception ex) => ex switch
-    {
-        StoreDamagedException or ForeignDatabaseException => true,
-        SqliteException s => (s.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase,
-        _ => false,
-    };
-
-    private static bool IsFileProblem(Exception ex) =>
-        ex is SqliteException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
-
-    private static string Describe(Exception ex) => ex is SqliteException s ? $"{s.Message} [code {s.SqliteExtendedErrorCode}]" : ex.Message;
-
-    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static string? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
     // ---------------------------------------------------------------- the store
@@ -936,7 +832,4 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private sealed class StoreDamagedException(string message) : Exception(message);
-
-    private sealed class ForeignDatabaseException(string message) : Exception(message);
 }
