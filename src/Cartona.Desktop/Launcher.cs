@@ -194,6 +194,8 @@ public static class Launcher
         try
         {
             levels = LevelLoader.LoadFolder(Path.GetFullPath(folder));
+            // Each loading level is built once in a world of its own to see that its workers can walk where play needs them.
+            LevelReach.Check(levels);
             return true;
         }
         catch (LevelFormatException ex)

@@ -178,6 +178,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             {
                 string why = $"{path} could not be opened for writing ({Describe(ex)})";
                 var state = StateOf(ex);
+                // SQLite says only that it could not open the file; a folder that takes no new file is read-only.
+                if (state == SaveState.CannotWrite && FolderRefusesFiles(Path.GetDirectoryName(path)!)) state = SaveState.ReadOnly;
                 try
                 {
                     var store = OpenFile(path, log, readOnly: true, why, state);

@@ -72,6 +72,21 @@ internal static class SqliteStoreFiles
         _ => SaveState.CannotWrite,
     };
 
+    /// <summary>True when no new file can be made in <paramref name="folder"/> (a read-only folder or file system).</summary>
+    internal static bool FolderRefusesFiles(string folder)
+    {
+        string probe = Path.Combine(folder, ".cartona-write-probe-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
+            return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
     internal static string MoveAside(string path)
     {
         string aside = FreeName(path, "corrupt");

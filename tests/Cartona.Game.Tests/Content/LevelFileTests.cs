@@ -255,3 +255,72 @@ public class LevelFileTests
         }
     }
 }
+
+/// <summary>Levels whose workers cannot walk where play needs them.</summary>
+public class LevelReachTests
+{
+    private static string Folder(Func<string, string>? change)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "cartona-reach-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        foreach (var file in Directory.GetFiles(LevelLoader.ShippedFolder, "*.json"))
+        {
+            string text = File.ReadAllText(file);
+            if (Path.GetFileName(file) == "picking-1.json" && change != null) text = change(text);
+            File.WriteAllText(Path.Combine(dir, Path.GetFileName(file)), text);
+        }
+        return dir;
+    }
+
+    private static string Edit(string json, Action<System.Text.Json.Nodes.JsonNode> edit)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(json, documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        edit(root);
+        return root.ToJsonString();
+    }
+
+    // A fault, the field the one message names.
+    public static TheoryData<string, string?> Cases => new()
+    {
+        { "the shipped levels", null },
+        { "an item walled in", "picking-1.json: items[3].position: a worker cannot walk to this piece" },
+        { "a delivery volume off the ground", "picking-1.json: truck.deliveryTrigger: the workers cannot walk into this volume" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_volumes_and_every_standing_spot_must_be_reachable_from_the_worker_spots(string what, string? message)
+    {
+        Func<string, string>? change = what switch
+        {
+            "an item walled in" => t => Edit(t, root =>
+            {
+                // Four walls round the barrel (items[3]).
+                var p = root["items"]![3]!["position"]!.AsArray();
+                float x = (float)p[0]!, z = (float)p[2]!;
+                var walls = root["house"]!["walls"]!.AsArray();
+                foreach (var (dx, dz, yaw) in new[] { (0f, -1.2f, 0f), (0f, 1.2f, 0f), (-1.2f, 0f, 90f), (1.2f, 0f, 90f) })
+                    walls.Add(System.Text.Json.Nodes.JsonNode.Parse(FormattableString.Invariant($"{{ \"position\": [{x + dx}, {z + dz}], \"yaw\": {yaw}, \"length\": 2.6, \"height\": 2, \"paint\": \"{(string)walls[0]!["paint"]!}\" }}")));
+            }),
+            "a delivery volume off the ground" => t => Edit(t, root =>
+                root["truck"]!["deliveryTrigger"]!["center"] = System.Text.Json.Nodes.JsonNode.Parse("[0, 1, 400]")),
+            _ => null,
+        };
+        string dir = Folder(change);
+        try
+        {
+            var levels = LevelLoader.LoadFolder(dir);
+            if (message == null)
+            {
+                LevelReach.Check(levels);
+                return;
+            }
+            var ex = Assert.Throws<LevelFormatException>(() => LevelReach.Check(levels));
+            Assert.StartsWith(message, ex.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
