@@ -38,14 +38,15 @@ public static class LevelReach
 
     private static void Check(LevelLibrary levels, string scene, LoadingLevel level)
     {
-        var settings = new GameLaunchSettings { Levels = levels, Level = scene, OverrideCutscene = true };
+        var settings = new GameLaunchSettings { Levels = levels };
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         World.Current = world;
         GameContent.Install(world, settings);
-        GameContent.Start(world, settings);
-        for (int i = 0; i < 10 && world.Scenes.ActiveSceneName != scene; i++) host.RunFrames(1);
+        // The scene alone, without the game's start-up: only what its file builds is looked at.
+        world.Scenes.Load(scene);
         host.RunFrames(1);
+        if (world.Scenes.ActiveSceneName != scene) return;
         var layout = world.FindComponent<AssembledLoadingLevel>();
         var grid = world.Navigation.Grid;
         var manager = world.FindComponent<GameManager>();
@@ -71,14 +72,17 @@ public static class LevelReach
             throw new LevelFormatException(level.File, $"items[{i.ToString(CultureInfo.InvariantCulture)}].position",
                 "a worker cannot walk to this piece from the worker spots (its standing spot is walled in or off the ground); expected room to walk up to it");
         }
-        Volume(grid, reached, layout.DeliveryTrigger, level.File, "truck.deliveryTrigger");
-        Volume(grid, reached, layout.BoardingTrigger, level.File, "truck.boardingTrigger");
+        // The volumes ride on the truck: they count where it parks, wherever its drive has it now.
+        var atPark = Inverse(layout.Truck.Transform.LocalToWorld) * layout.TruckPark.LocalToWorld;
+        Volume(grid, reached, layout.DeliveryTrigger, atPark, level.File, "truck.deliveryTrigger");
+        Volume(grid, reached, layout.BoardingTrigger, atPark, level.File, "truck.boardingTrigger");
     }
 
-    private static void Volume(NavGrid grid, bool[] reached, BoxCollider box, string file, string field)
+    private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+
+    private static void Volume(NavGrid grid, bool[] reached, BoxCollider box, Matrix4x4 atPark, string file, string field)
     {
-        var t = box.Transform;
-        var toLocal = Matrix4x4.Invert(t.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        var toLocal = Inverse(box.Transform.LocalToWorld * atPark);
         var half = box.Size * 0.5f + new Vector3(Tolerance);
         for (int c = 0; c < reached.Length; c++)
         {

@@ -266,7 +266,7 @@ public class LevelReachTests
         foreach (var file in Directory.GetFiles(LevelLoader.ShippedFolder, "*.json"))
         {
             string text = File.ReadAllText(file);
-            if (Path.GetFileName(file) == "picking-1.json" && change != null) text = change(text);
+            if (Path.GetFileName(file) == "picking-2.json" && change != null) text = change(text);
             File.WriteAllText(Path.Combine(dir, Path.GetFileName(file)), text);
         }
         return dir;
@@ -283,8 +283,8 @@ public class LevelReachTests
     public static TheoryData<string, string?> Cases => new()
     {
         { "the shipped levels", null },
-        { "an item walled in", "picking-1.json: items[3].position: a worker cannot walk to this piece" },
-        { "a delivery volume off the ground", "picking-1.json: truck.deliveryTrigger: the workers cannot walk into this volume" },
+        { "an item walled in", "picking-2.json: items[*].position: a worker cannot walk to this piece" },
+        { "a delivery volume off the ground", "picking-2.json: truck.deliveryTrigger: the workers cannot walk into this volume" },
     };
 
     [Theory]
@@ -295,7 +295,7 @@ public class LevelReachTests
         {
             "an item walled in" => t => Edit(t, root =>
             {
-                // Four walls round the barrel (items[3]).
+                // Four walls round items[3], a level past the first so the check looks at every level.
                 var p = root["items"]![3]!["position"]!.AsArray();
                 float x = (float)p[0]!, z = (float)p[2]!;
                 var walls = root["house"]!["walls"]!.AsArray();
@@ -316,7 +316,8 @@ public class LevelReachTests
                 return;
             }
             var ex = Assert.Throws<LevelFormatException>(() => LevelReach.Check(levels));
-            Assert.StartsWith(message, ex.Message);
+            // The walls round items[3] may cut off a neighbour first; whichever is met first is named.
+            Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(message).Replace(@"\*", @"\d+"), ex.Message);
         }
         finally
         {
