@@ -28,4 +28,11 @@ if (args.Length > 0 && args[0] == "--replay")
         args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
     return;
 }
+// "--level-load [runs] [N...]" times the set-up of a loading level holding N items (default 12 200 400 800).
+if (args.Length > 0 && args[0] == "--level-load")
+{
+    var counts = args.Length > 2 ? args[2..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : new[] { 12, 200, 400, 800 };
+    Cartona.Bench.LevelLoadCost.Run(counts, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -71,12 +71,16 @@ public static class GameContent
         };
     }
 
+    /// <summary>Every scene --level can start at: the levels of <paramref name="levels"/> (the shipped ones when null) and the showcase rooms.</summary>
+    public static IReadOnlyList<string> SceneNames(LevelLibrary? levels) =>
+        (levels ?? LevelLibrary.ShippedLevels).Sequence.SceneNames.Concat(Gallery.Showcase.SceneNames).ToArray();
+
     /// <summary>Runs the start-up hook; the level manager it creates loads the first scene on the first frame.</summary>
     public static void Start(World world, GameLaunchSettings settings)
     {
         ArgumentNullException.ThrowIfNull(world);
         World.Current = world;
-        if (settings?.SaveProblem != null) UnsavedProgressNote.Show(world);
+        SavingWatch.Start(world, settings?.SaveProblem);
         // A showcase room asked for by name skips the game's own start-up.
         if (Gallery.Showcase.TryStart(world, settings?.Level)) return;
         // The navigation view alone opens the room made to show it off; with a level it overlays that level.

@@ -16,8 +16,10 @@ namespace Cartona.Desktop;
 /// <summary>
 /// Runs the game for parsed options: data folder, log, progress store, world, content, then the headless
 /// loop or the window, and the run report at exit whatever happened. Exit codes: 0 done, 1 stopped on an
-/// unexpected error, 2 bad arguments (an output path over the player's files or a bad level file of
-/// --levels included) or another game already running on the data folder.
+/// unexpected error, a report that could not be written or changes the disk never took, 2 bad
+/// arguments (an output path over the player's files or over something that is no regular file, an
+/// unknown level, a data folder that cannot be one, a bad level file of --levels included), a lock
+/// file that cannot work, or another game already running on the data folder.
 /// </summary>
 public static class Launcher
 {
@@ -29,23 +31,40 @@ public static class Launcher
         // A replay makes its world from its file, on a store of its own: the player's folder is left alone.
         if (options.ReplayPath != null) return ReplayLaunch.Run(options);
 
+        // Listening from the start: a signal while the levels and the store load still ends the run.
+        using var listening = options.Headless ? StopSignal.Listen() : null;
         // Other levels are checked first: a bad file ends the run before the data folder is touched.
         LevelLibrary? levels = null;
         if (options.LevelsDir != null && !TryLoadLevels(options.LevelsDir, out levels)) return 2;
 
+        // Also before the data folder is touched: a name that is no level would start a run for nothing.
+        if (options.Level is { } asked && UnknownLevel(asked, levels) is { } unknown)
+        {
+            Console.Error.WriteLine($"cartona: {unknown}");
+            return 2;
+        }
+
         string dataDir = DataFolders.Resolve(options.DataDir);
         var refusal = PlayerFiles.Refuse("--report", options.ReportPath, dataDir) ?? PlayerFiles.Refuse("--screenshot", options.ScreenshotPath, dataDir)
-                      ?? PlayerFiles.Refuse("--record", options.RecordPath, dataDir);
+                      ?? PlayerFiles.Refuse("--record", options.RecordPath, dataDir)
+                      ?? PlayerFiles.RefuseTarget("--report", options.ReportPath) ?? PlayerFiles.RefuseTarget("--screenshot", options.ScreenshotPath)
+                      ?? PlayerFiles.RefuseTarget("--record", options.RecordPath)
+                      ?? PlayerFiles.RefuseDataFolder(options.DataDir != null ? "--data-dir" : "the data folder", dataDir);
         if (refusal != null)
         {
             Console.Error.WriteLine($"cartona: {refusal}");
             return 2;
         }
         // Before the log and the store: a second game must not even rotate the first one's log.
-        if (DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockError) == LockResult.Held)
+        switch (DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockError))
         {
-            Console.Error.WriteLine($"cartona: another Cartona is already running on the data folder {dataDir}; close it first or give this one another --data-dir ({lockError})");
-            return 2;
+            case LockResult.Held:
+                Console.Error.WriteLine($"cartona: another Cartona is already running on the data folder {dataDir}; close it first or give this one another --data-dir ({lockError})");
+                return 2;
+            case LockResult.Unusable:
+                // Without the guard two games could write one store at once.
+                Console.Error.WriteLine($"cartona: the data folder {dataDir} cannot be guarded against a second game: {lockError}");
+                return 2;
         }
         using var heldLock = folderLock;
 
@@ -105,13 +124,18 @@ public static class Launcher
         var stats = new FrameStats();
         SessionRecording? recording = null;
         int finished = 0;
+        int unsavedAtExit = 0;
+        bool reportFailed = false;
         // Also called from the window when its display connection dies, where the process must end at once.
         void Finish()
         {
             // A connection lost while the game still loads has no store to close yet.
             if (store == null || Interlocked.Exchange(ref finished, 1) != 0) return;
             if (options.RecordPath != null) recording?.Save(options.RecordPath);
-            if (options.ReportPath != null) WriteReport(options.ReportPath, world, stats, store, log);
+            // One more try at what the disk refused, so the report counts what is really left.
+            store.RetryUnsaved();
+            unsavedAtExit = store.UnsavedGroups;
+            if (options.ReportPath != null) reportFailed = !WriteReport(options.ReportPath, world, stats, store, log);
             Shutdown(world, store, log);
             if (file != null)
             {
@@ -130,7 +154,7 @@ public static class Launcher
             loading.GetAwaiter().GetResult();
         }
 
-        using var stop = options.Headless ? StopSignal.Listen() : null;
+        var stop = listening;
         int exitCode;
         try
         {
@@ -162,7 +186,31 @@ public static class Launcher
 
         WindowHost.CloseIfUnused(ahead);
         Finish();
+        if (exitCode == 0 && reportFailed)
+        {
+            Console.Error.WriteLine($"cartona: the run report could not be written to {options.ReportPath}");
+            exitCode = 1;
+        }
+        if (exitCode == 0 && unsavedAtExit > 0)
+        {
+            Console.Error.WriteLine($"cartona: {unsavedAtExit} group(s) of changes could not be saved: the disk refused them to the end");
+            exitCode = 1;
+        }
         return exitCode;
+    }
+
+    private static string? UnknownLevel(string level, LevelLibrary? levels)
+    {
+        IReadOnlyList<string> known;
+        try
+        {
+            known = GameContent.SceneNames(levels);
+        }
+        catch (LevelFormatException)
+        {
+            return null; // the shipped levels' own fault is reported where they load
+        }
+        return known.Contains(level, StringComparer.Ordinal) ? null : $"unknown level \"{level}\"; the levels are: {string.Join(", ", known)}";
     }
 
     private static bool TryLoadLevels(string folder, out LevelLibrary? levels)
@@ -170,6 +218,8 @@ public static class Launcher
         try
         {
             levels = LevelLoader.LoadFolder(Path.GetFullPath(folder));
+            // Each loading level is built once in a world of its own to see that its workers can walk where play needs them.
+            LevelReach.Check(levels);
             return true;
         }
         catch (LevelFormatException ex)
@@ -197,6 +247,7 @@ public static class Launcher
             if (stats.Frames == 1) world.Log.Info("Headless run under way.");
         };
         host.Run(options.Frames, () => stop.Requested || LevelsDone(world, options));
+        stop.Stopped();
         if (stop.Requested) world.Log.Info($"Stopped by a signal after {stats.Frames} frames.");
         return 0;
     }
@@ -218,7 +269,7 @@ public static class Launcher
         return true;
     }
 
-    internal static void WriteReport(string path, World? world, FrameStats stats, IKeyValueStore store, Log log, IReadOnlyDictionary<string, object?>? extra = null)
+    internal static bool WriteReport(string path, World? world, FrameStats stats, IKeyValueStore store, Log log, IReadOnlyDictionary<string, object?>? extra = null)
     {
         IReadOnlyDictionary<string, object?> sections = new Dictionary<string, object?>();
         if (world != null)
@@ -234,12 +285,14 @@ public static class Launcher
         }
         try
         {
-            var json = RunReport.ToJson(stats, store.Snapshot(), sections, log);
+            var json = RunReport.ToJson(stats, store.Snapshot(), sections, log, store.UnsavedGroups);
             RunReport.Write(path, json);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"Run report: could not write {path} ({ex.Message}).");
+            return false;
         }
     }
 
@@ -254,23 +307,48 @@ public static class Launcher
 /// <summary>
 /// Turns Ctrl+C and SIGTERM into a request the headless loop checks between frames, so the run ends
 /// cleanly and still writes its report. A second signal is not caught and ends the process at once, for a
-/// loop that no longer reaches its check.
+/// loop that no longer reaches its check; nor does the first wait for ever: a run still busy loading
+/// <see cref="Grace"/> after it (a frame that does not end) is ended with exit 143, without its report.
+/// What was saved stays saved: the store survives a kill.
 /// </summary>
 public sealed class StopSignal : IDisposable
 {
+    /// <summary>How long a signalled run may take to reach its check before it is ended.</summary>
+    public static readonly TimeSpan Grace = TimeSpan.FromSeconds(3);
+
+    /// <summary>The exit code of a run ended by <see cref="Grace"/> running out: 128 + SIGTERM's number.</summary>
+    public const int EndedCode = 143;
+
     private readonly List<PosixSignalRegistration> _registrations = new();
+    private readonly TimeSpan _grace;
+    private readonly Action<int> _end;
     private volatile bool _requested;
+    private volatile bool _stopped;
+
+    private StopSignal(TimeSpan grace, Action<int> end)
+    {
+        _grace = grace;
+        _end = end;
+    }
 
     /// <summary>True once a stop was asked for.</summary>
     public bool Requested => _requested;
 
-    /// <summary>A signal that nothing raises except <see cref="Request"/>; for tests.</summary>
-    public static StopSignal Manual() => new();
+    /// <summary>
+    /// A signal that nothing raises except <see cref="Request"/>; for tests. <paramref name="end"/> stands
+    /// in for ending the process when the run does not stop within <paramref name="grace"/>.
+    /// </summary>
+    public static StopSignal Manual(TimeSpan? grace = null, Action<int>? end = null) =>
+        new(grace ?? Timeout.InfiniteTimeSpan, end ?? (_ => { }));
 
     /// <summary>Listens for Ctrl+C (SIGINT) and SIGTERM.</summary>
     public static StopSignal Listen()
     {
-        var signal = new StopSignal();
+        var signal = new StopSignal(Grace, code =>
+        {
+            Console.Error.WriteLine("cartona: stopped by a signal while a frame was still loading; ended without the run report (saved progress is kept).");
+            Environment.Exit(code);
+        });
         foreach (var posix in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
         {
             try { signal._registrations.Add(PosixSignalRegistration.Create(posix, signal.OnSignal)); }
@@ -279,13 +357,27 @@ public sealed class StopSignal : IDisposable
         return signal;
     }
 
-    public void Request() => _requested = true;
+    public void Request()
+    {
+        if (_requested) return;
+        _requested = true;
+        if (_grace == Timeout.InfiniteTimeSpan) return;
+        var grace = _grace;
+        new Thread(() =>
+        {
+            Thread.Sleep(grace);
+            if (!_stopped) _end(EndedCode);
+        }) { IsBackground = true, Name = "Stop signal grace" }.Start();
+    }
+
+    /// <summary>The loop saw the request and stopped: the rest of the exit (the report) takes its time.</summary>
+    public void Stopped() => _stopped = true;
 
     private void OnSignal(PosixSignalContext context)
     {
         if (_requested) return; // second signal: default handling ends the process
         context.Cancel = true;
-        _requested = true;
+        Request();
     }
 
     public void Dispose()

@@ -38,6 +38,54 @@ public static class PlayerFiles
     }
 
     /// <summary>
+    /// Null when <paramref name="path"/> is free or a regular file; otherwise the error naming
+    /// <paramref name="option"/>: a folder, a device or a pipe there would be replaced or would hang the write.
+    /// </summary>
+    public static string? RefuseTarget(string option, string? path)
+    {
+        if (path == null) return null;
+        var kind = FileKinds.Of(Path.GetFullPath(path));
+        return kind is FileKind.Folder or FileKind.Other
+            ? $"{option} \"{path}\" is {FileKinds.Describe(kind)}; give the path of a file to write"
+            : null;
+    }
+
+    /// <summary>
+    /// Null when <paramref name="dataDir"/> is a folder or can be made one (it is made) and none of the
+    /// player's files in it is a device or a pipe (opening one for the store, the log or the settings
+    /// would hang the start); otherwise the error naming <paramref name="option"/> or the file. A data
+    /// folder that cannot exist would mean a run that saves nothing without saying so.
+    /// </summary>
+    public static string? RefuseDataFolder(string option, string dataDir)
+    {
+        var kind = FileKinds.Of(dataDir);
+        if (kind == FileKind.Folder)
+        {
+            foreach (var file in In(dataDir))
+            {
+                // The lock file has its own message, from the lock itself.
+                if (file == RealPath(DataFolderLock.PathIn(dataDir))) continue;
+                // A folder in a file's place is each file's own business (the store then runs in memory,
+                // with the note); a pipe or a device would hold the start up for ever.
+                var fileKind = FileKinds.Of(file);
+                if (fileKind == FileKind.Other)
+                    return $"{file} in the data folder is {FileKinds.Describe(fileKind)}; it must be a file the game can read and write, so remove it or give another --data-dir";
+            }
+            return null;
+        }
+        if (kind != FileKind.Missing) return $"{option} \"{dataDir}\" is {(kind == FileKind.Regular ? "a file" : FileKinds.Describe(kind))}; give a folder";
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"{option} \"{dataDir}\" cannot be made ({ex.Message}); give a folder that exists or can be made";
+        }
+    }
+
+    /// <summary>
     /// The full path with every symbolic link along it resolved; the parts that do not exist yet are kept
     /// as written.
     /// </summary>

@@ -14,7 +14,7 @@ namespace Cartona.Desktop;
 public static class RunReport
 {
     private static readonly string[] HostFields =
-        { "frames", "simSeconds", "wallSeconds", "frameMsMean", "frameMsP99", "allocatedBytesPerFrame", "startToFirstFrameSeconds", "errors", "store" };
+        { "frames", "simSeconds", "wallSeconds", "frameMsMean", "frameMsP99", "allocatedBytesPerFrame", "startToFirstFrameSeconds", "errors", "unsavedGroups", "store" };
 
     // The report is read by people and scripts, not embedded in HTML: keep quotes in JSON texts readable.
     private static readonly System.Text.Encodings.Web.JavaScriptEncoder ReportEncoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
@@ -29,9 +29,10 @@ public static class RunReport
 
     /// <summary>
     /// Builds the report text. "errors" is <paramref name="log"/>'s error count after the game's sections
-    /// were serialised, so a section that failed is counted too.
+    /// were serialised, so a section that failed is counted too. "unsavedGroups" counts the groups of
+    /// changes the disk refused and still holds in memory (0 when everything was saved).
     /// </summary>
-    public static string ToJson(FrameStats stats, IReadOnlyList<StoredEntry> store, IReadOnlyDictionary<string, object?> sections, Log log)
+    public static string ToJson(FrameStats stats, IReadOnlyList<StoredEntry> store, IReadOnlyDictionary<string, object?> sections, Log log, int unsavedGroups = 0)
     {
         var written = new List<(string Name, byte[] Json)>(sections.Count);
         foreach (var (name, value) in sections)
@@ -64,6 +65,7 @@ public static class RunReport
             Number(w, "allocatedBytesPerFrame", stats.AllocatedBytesPerFrame);
             Number(w, "startToFirstFrameSeconds", stats.StartToFirstFrameSeconds);
             w.WriteNumber("errors", log.ErrorCount);
+            w.WriteNumber("unsavedGroups", unsavedGroups);
 
             w.WriteStartObject("store");
             foreach (var e in store)

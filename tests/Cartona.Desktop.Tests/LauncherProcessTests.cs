@@ -316,4 +316,190 @@ public sealed class LauncherProcessTests : IDisposable
         Assert.Contains("Progress will not be saved:", err);
         Assert.Contains("Progress will not be saved:", File.ReadAllText(Path.Combine(_dir, "cartona.log")));
     }
+
+    private static bool Sh(string command, params string[] args)
+    {
+        try
+        {
+            var info = new ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            using var p = Process.Start(info)!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    // A path given on the command line that the game must refuse up front (exit 2), or, for a report that
+    // only fails when written, end with exit 1; the part of the message that says why.
+    [Theory]
+    [InlineData("a report over a folder", 2, "--report")]
+    [InlineData("a report over a pipe", 2, "--report")]
+    [InlineData("a report over a device", 2, "--report")]
+    [InlineData("a report that cannot be written at exit", 1, "Run report: could not write")]
+    [InlineData("an unknown level", 2, "unknown level")]
+    [InlineData("a data folder that is a file", 2, "--data-dir")]
+    [InlineData("a data folder that cannot be made", 2, "--data-dir")]
+    [InlineData("a lock file that is a folder", 2, "cartona.lock")]
+    [InlineData("a settings file that is a pipe", 2, "settings.json")]
+    [InlineData("a log file that is a pipe", 2, "cartona.log")]
+    public async Task A_path_on_the_command_line_that_cannot_be_used_is_refused_and_touches_nothing(string what, int expected, string says)
+    {
+        string data = Path.Combine(_dir, "data");
+        string target = Path.Combine(_dir, "target");
+        var args = new List<string> { "--headless", "--frames", "3" };
+        switch (what)
+        {
+            case "a report over a folder":
+                Directory.CreateDirectory(target);
+                args.AddRange(["--report", target]);
+                break;
+            case "a report over a pipe":
+                if (!Sh("mkfifo", target)) return;
+                args.AddRange(["--report", target]);
+                break;
+            case "a report over a device":
+                if (!Sh("mknod", target, "c", "1", "3")) return; // the null device, made here; needs the right to
+                args.AddRange(["--report", target]);
+                break;
+            case "a report that cannot be written at exit":
+                if (!OperatingSystem.IsLinux()) return;
+                args.AddRange(["--report", "/proc/cartona-report.json"]);
+                break;
+            case "an unknown level":
+                args.AddRange(["--level", "Picking Level 99"]);
+                break;
+            case "a data folder that is a file":
+                File.WriteAllText(target, "a file");
+                data = target;
+                break;
+            case "a data folder that cannot be made":
+                File.WriteAllText(target, "a file");
+                data = Path.Combine(target, "data");
+                break;
+            case "a lock file that is a folder":
+                Directory.CreateDirectory(Path.Combine(data, DataFolderLock.FileName));
+                break;
+            case "a settings file that is a pipe":
+            case "a log file that is a pipe":
+                Directory.CreateDirectory(data);
+                if (!Sh("mkfifo", Path.Combine(data, what.Contains("settings") ? "settings.json" : "cartona.log"))) return;
+                break;
+        }
+        args.AddRange(["--data-dir", data]);
+        var before = Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Order().ToArray();
+
+        var (exit, stdout, stderr) = await RunGame(args.ToArray());
+
+        Assert.True(exit == expected, $"{what}: exit {exit}\n{stdout}\n{stderr}");
+        Assert.Contains(says, stderr);
+        if (expected == 2)
+            Assert.Equal(before, Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Order().ToArray());
+    }
+
+    /// <summary>A tmpfs mounted for the test, or null where this machine gives no right to mount.</summary>
+    private string? MountSmallDisk(int kilobytes)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string disk = Path.Combine(_dir, "disk");
+        Directory.CreateDirectory(disk);
+        return Sh("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", disk) ? disk : null;
+    }
+
+    private static void Fill(string disk)
+    {
+        using var f = new FileStream(Path.Combine(disk, "filler"), FileMode.Create);
+        var block = new byte[4096];
+        try { while (true) f.Write(block); }
+        catch (IOException) { }
+        try { f.Flush(); }
+        catch (IOException) { }
+    }
+
+    private async Task<(int Exit, string Out, string Err)> RunWhile(string[] args, Func<Task> duringPlay)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Cartona.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        var stdout = new System.Text.StringBuilder();
+        string? line;
+        while ((line = await game.StandardOutput.ReadLineAsync()) != null)
+        {
+            stdout.AppendLine(line);
+            if (line.Contains("Headless run under way")) break;
+        }
+        await duringPlay();
+        var rest = game.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        try { await game.WaitForExitAsync(timeout.Token); }
+        finally { if (!game.HasExited) game.Kill(entireProcessTree: true); }
+        return (game.ExitCode, stdout + await rest, await stderr);
+    }
+
+    [Fact]
+    public async Task On_a_real_disk_that_fills_during_play_the_game_says_so_keeps_the_levels_and_saves_them_once_there_is_room()
+    {
+        string? disk = MountSmallDisk(3072);
+        if (disk == null) return; // no right to mount here; the store's own tests make the failures by hand
+        try
+        {
+            string data = Path.Combine(disk, "data"), report = Path.Combine(_dir, "r.json");
+            var (exit, stdout, stderr) = await RunWhile(["--headless", "--autoplay", "--play-levels", "40", "--data-dir", data, "--report", report], async () =>
+            {
+                await Task.Delay(800);
+                Fill(disk);
+                await Task.Delay(2000);
+                File.Delete(Path.Combine(disk, "filler"));
+            });
+
+            Assert.True(exit == 0, $"exit {exit}\n{stderr}");
+            Assert.Contains("Progress will not be saved", stdout + stderr); // the fill did come during play
+            var r = ReadReport(report);
+            Assert.Equal(0, r.GetProperty("unsavedGroups").GetInt32());
+            Assert.Equal(40, r.GetProperty("levelsPassed").GetInt32());
+            using (var store = SqliteKeyValueStore.Open(data, new Log()))
+            {
+                Assert.Equal(r.GetProperty("store").GetProperty("LastLevel").GetString(), store.GetString("LastLevel"));
+                Assert.Equal(r.GetProperty("store").GetProperty("pick").GetInt32(), store.GetInt("pick"));
+                Assert.Equal(r.GetProperty("store").GetProperty("deco").GetInt32(), store.GetInt("deco"));
+            }
+
+            // Full to the end: the run says how much it could not save and does not end as a success.
+            (exit, stdout, stderr) = await RunWhile(["--headless", "--autoplay", "--play-levels", "6", "--data-dir", data, "--report", report], () =>
+            {
+                Fill(disk);
+                return Task.CompletedTask;
+            });
+            Assert.True(exit == 1, $"exit {exit}\n{stderr}");
+            Assert.Contains("could not be saved", stderr);
+            Assert.True(ReadReport(report).GetProperty("unsavedGroups").GetInt32() > 0);
+            File.Delete(Path.Combine(disk, "filler"));
+
+            // A full disk or a read-only folder at start: the stored progress is played, with the note.
+            int level;
+            using (var store = SqliteKeyValueStore.Open(data, new Log())) level = store.GetInt("Level");
+            foreach (var how in new[] { "full", "read-only" })
+            {
+                if (how == "full") Fill(disk);
+                else
+                {
+                    File.Delete(Path.Combine(disk, "filler"));
+                    Assert.True(Sh("mount", "-o", "remount,ro", disk));
+                }
+                (exit, stdout, stderr) = await RunGame("--headless", "--frames", "5", "--data-dir", data, "--report", report);
+                Assert.True(exit == 0, $"{how}: exit {exit}\n{stderr}");
+                Assert.Contains("Progress will not be saved", stderr);
+                Assert.Equal(level, ReadReport(report).GetProperty("store").GetProperty("Level").GetInt32());
+            }
+        }
+        finally
+        {
+            Sh("umount", "-l", disk);
+        }
+    }
 }

@@ -34,6 +34,7 @@ public class DamagedProgressTests
         new("missing upgrade keys", "DELETE FROM key_values WHERE key IN ('TimerValue', 'WorkersCountValue')", "TimerValue", Upgrades.StartingTimerValue, "TimerValue", Names[2]),
         new("binary data for the scene name", "UPDATE key_values SET value = x'00ff' WHERE key = 'LastLevel'", "LastLevel", "", "LastLevel", Names[2]),
         new("a missing scene name", "DELETE FROM key_values WHERE key = 'LastLevel'", "LastLevel", Names[2], "LastLevel", Names[2]),
+        new("both position keys lost", "DELETE FROM key_values WHERE key IN ('Level', 'LastLevel')", "LastLevel", Names[2], "Level", Names[2]),
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Select(c => c.Name));
@@ -98,4 +99,19 @@ public class DamagedProgressTests
                           "DROP TABLE key_values; ALTER TABLE loose RENAME TO key_values; " + sql;
         cmd.ExecuteNonQuery();
     }
+}
+
+public class PassCounterTests
+{
+    private static readonly string[] Seq = { "Picking Level 1", "Decorating Level 1", "Picking Level 2", "Decorating Level 2", "Picking Level 3" };
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(1, 0, 1)]
+    [InlineData(1, 1, 2)]
+    [InlineData(3, 2, 1)] // past the end, on from the restart index
+    [InlineData(5, 0, 1)] // counters that disagree stop where a kind runs out
+    [InlineData(2_000_000_002, 2_000_000_001, 3)] // any count is quick: whole rounds are skipped
+    public void The_position_follows_the_passes_of_each_kind_through_the_sequence(long picking, long decorating, int index) =>
+        Assert.Equal(index, LevelProgress.FromPassCounts(Seq, 1, picking, decorating));
 }

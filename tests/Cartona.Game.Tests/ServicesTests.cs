@@ -82,7 +82,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void An_unusable_table_keeps_reports_in_memory_with_one_warning_and_costs_the_keys_nothing()
+    public void A_table_of_another_shape_is_moved_aside_with_one_warning_and_a_new_one_takes_the_reports()
     {
         using var dir = new TempDir();
         var log = new Log();
@@ -98,10 +98,11 @@ public class ServicesTests
                 store.SetInt("pick", 2);
             });
             analytics.ReportEvent("level", "{}");
-            Assert.Equal(2, analytics.Reported.Count);
+            Assert.Equal(2, analytics.Written);
         }
-        Assert.Single(sink.Lines, l => l.Level == LogLevel.Warning);
-        Assert.Single(sink.Lines, l => l.Level == LogLevel.Error); // the store names the failed write once
+        Assert.Single(sink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("renamed analytics_events_aside_"));
+        Assert.Equal(0, log.ErrorCount);
+        Assert.Equal(2, Rows(SqliteKeyValueStore.DatabasePathIn(dir.Path)).Count);
         using var reopened = SqliteKeyValueStore.Open(dir.Path, new Log());
         Assert.Equal(2, reopened.GetInt("pick"));
     }

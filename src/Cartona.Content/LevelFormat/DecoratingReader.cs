@@ -14,6 +14,7 @@ internal static class DecoratingReader
         var regionFields = f["regions"].Array("regions", 1);
         var regions = regionFields.Select(Region).ToList();
         var room = Room(f["room"], regions);
+        CheckCards(regionFields, room.Regions);
         return new DecoratingLevel(f.File, room.Shell, room.Regions, CameraView(f["endingCamera"]), ScoreRanges(f["scoreRanges"]));
     }
 
@@ -26,6 +27,28 @@ internal static class DecoratingReader
             f["scenery"].ArrayOrEmpty("scenery pieces").Select(s => new SceneryPiece(Placement(s, "a scenery piece", "emitter"), s["emitter"].Bool(false))).ToArray(),
             CameraView(f["camera"]),
             f["cards"].Array("cards", 1).Select(Card).ToArray());
+    }
+
+    /// <summary>The cards' cap over the level, and a wall in every region that has a piece to hang on one.</summary>
+    private static void CheckCards(IReadOnlyList<JsonField> regionFields, IReadOnlyList<RegionLayout> regions)
+    {
+        int total = regions.Sum(r => r.Cards.Count), sum = 0;
+        for (int i = 0; i < regions.Count; i++)
+        {
+            sum += regions[i].Cards.Count;
+            if (sum > LevelLoader.MaxCards)
+                throw regionFields[i]["cards"].Error($"{total} cards in the level; at most {LevelLoader.MaxCards} cards in a level");
+        }
+        for (int i = 0; i < regions.Count; i++)
+        {
+            if (regions[i].Walls.Count > 0) continue;
+            for (int j = 0; j < regions[i].Cards.Count; j++)
+            {
+                if (regions[i].Cards[j].Type != DecoratingItemType.Hanging) continue;
+                throw regionFields[i]["cards"].Array("cards")[j].Error(
+                    $"a {regions[i].Cards[j].Kind.Name} hangs, and region {i} has no wall of its own; expected a wall in regions[{i}].walls or a room wall with \"region\": {i}");
+            }
+        }
     }
 
     private static CardEntry Card(JsonField f)

@@ -41,7 +41,7 @@ internal static class ItemAssembly
             picks[i].pickUpItem = picks[below];
         }
         // Every collider of the level is in place now, so each item can pick the side a worker reaches.
-        var blockers = Blockers(world);
+        var blockers = Blockers(world, picks);
         for (int i = 0; i < items.Count; i++) FitPositions(items, i, picks, blockers);
         return built;
     }
@@ -84,11 +84,16 @@ internal static class ItemAssembly
         return pick;
     }
 
-    /// <summary>A solid box of the level that a worker cannot stand in.</summary>
-    private readonly record struct Blocker(Collider Collider, Matrix4x4 ToLocal, Vector3 Half, Vector3 Scale);
+    /// <summary>
+    /// A solid box of the level that a worker cannot stand in, with the item it belongs to (-1 for none)
+    /// and its extent on the ground, found once for all the items that look for room beside it.
+    /// </summary>
+    private readonly record struct Blocker(Matrix4x4 ToLocal, Vector3 Half, Vector3 Scale, int Owner, Vector2 Min, Vector2 Max);
 
-    private static List<Blocker> Blockers(World world)
+    private static BlockerGrid Blockers(World world, PickUpItems[] picks)
     {
+        var owners = new Dictionary<PickUpItems, int>(picks.Length);
+        for (int i = 0; i < picks.Length; i++) owners[picks[i]] = i;
         var boxes = new List<BoxCollider>();
         world.FindComponents(boxes, includeInactive: true);
         var result = new List<Blocker>(boxes.Count);
@@ -99,9 +104,73 @@ internal static class ItemAssembly
             var m = Matrix4x4.CreateTranslation(box.Center) * t.LocalToWorld;
             if (!Matrix4x4.Invert(m, out var inv)) continue;
             var scale = t.LossyScale;
-            result.Add(new Blocker(box, inv, box.Size * 0.5f, new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
+            var half = box.Size * 0.5f;
+            var s = new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+            // Boxes wholly below knee height (rugs, floors) or above head height do not block a worker.
+            float bottom = m.Translation.Y - half.Y * s.Y;
+            float top = bottom + 2f * half.Y * s.Y;
+            if (top < 0.15f || bottom > 1.8f) continue;
+            // The box's extent on the ground: its corners turned into the world.
+            var reach = new Vector2(
+                MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+                MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+            var centre = new Vector2(m.Translation.X, m.Translation.Z);
+            var owner = box.GetComponentInParent<PickUpItems>();
+            result.Add(new Blocker(inv, half, s, owner != null && owners.TryGetValue(owner, out int o) ? o : -1, centre - reach, centre + reach));
         }
-        return result;
+        return new BlockerGrid(result);
+    }
+
+    /// <summary>
+    /// The blockers by ground cell, so a spot looks only at the boxes near it: the set-up of a level
+    /// costs in step with its items, not with their square.
+    /// </summary>
+    private sealed class BlockerGrid
+    {
+        private const float Cell = 1f;
+        /// <summary>How far a spot looks; past it the room is "enough" (above <see cref="WorkerClearance"/>).</summary>
+        public const float Reach = 1f;
+
+        private readonly Dictionary<(int, int), List<int>> _cells = new();
+        private readonly int[] _seen;
+        private int _stamp;
+
+        public BlockerGrid(List<Blocker> blockers)
+        {
+            All = blockers;
+            _seen = new int[blockers.Count];
+            for (int i = 0; i < blockers.Count; i++)
+            {
+                var b = blockers[i];
+                for (int x = CellOf(b.Min.X); x <= CellOf(b.Max.X); x++)
+                    for (int z = CellOf(b.Min.Y); z <= CellOf(b.Max.Y); z++)
+                    {
+                        if (!_cells.TryGetValue((x, z), out var list)) _cells[(x, z)] = list = new List<int>();
+                        list.Add(i);
+                    }
+            }
+        }
+
+        public List<Blocker> All { get; }
+
+        private static int CellOf(float v) => (int)MathF.Floor(v / Cell);
+
+        /// <summary>Calls <paramref name="visit"/> once for each blocker whose ground extent is within <see cref="Reach"/> of <paramref name="p"/>.</summary>
+        public void Near(Vector3 p, Action<Blocker> visit)
+        {
+            _stamp++;
+            for (int x = CellOf(p.X - Reach); x <= CellOf(p.X + Reach); x++)
+                for (int z = CellOf(p.Z - Reach); z <= CellOf(p.Z + Reach); z++)
+                {
+                    if (!_cells.TryGetValue((x, z), out var list)) continue;
+                    foreach (int i in list)
+                    {
+                        if (_seen[i] == _stamp) continue;
+                        _seen[i] = _stamp;
+                        visit(All[i]);
+                    }
+                }
+        }
     }
 
     /// <summary>
@@ -109,7 +178,7 @@ internal static class ItemAssembly
     /// back, left, right) with room for a worker, or the roomiest side, and lays the spot and the hand
     /// targets out for that side in metres.
     /// </summary>
-    private static void FitPositions(IReadOnlyList<ItemPlacement> items, int index, PickUpItems[] picks, List<Blocker> blockers)
+    private static void FitPositions(IReadOnlyList<ItemPlacement> items, int index, PickUpItems[] picks, BlockerGrid blockers)
     {
         var pick = picks[index];
         var setup = pick.GetComponent<ItemsSetupManager>()!;
@@ -127,10 +196,11 @@ internal static class ItemAssembly
 
         float bestRoom = float.MinValue;
         float bestYaw = 0f;
+        var stack = Stack(index, items);
         foreach (float yaw in SideYaws)
         {
             var standing = StandingPoint(item, yaw, footprint, groundY);
-            float room = Room(standing, blockers, pick, picks, index, items);
+            float room = Room(standing, blockers, stack);
             if (room >= WorkerClearance) { bestYaw = yaw; break; }
             if (room > bestRoom) { bestRoom = room; bestYaw = yaw; }
         }
@@ -172,35 +242,32 @@ internal static class ItemAssembly
         return new Vector3(world.X, groundY + 0.5f, world.Z);
     }
 
-    /// <summary>Metres from <paramref name="point"/> to the nearest solid box that is not this stack's own.</summary>
-    private static float Room(Vector3 point, List<Blocker> blockers, PickUpItems self, PickUpItems[] picks, int index, IReadOnlyList<ItemPlacement> items)
+    /// <summary>
+    /// Metres from <paramref name="point"/> to the nearest solid box that is not one of
+    /// <paramref name="stack"/>'s own; <see cref="BlockerGrid.Reach"/> when none is nearer (room enough).
+    /// </summary>
+    private static float Room(Vector3 point, BlockerGrid blockers, List<int> stack)
     {
-        float room = float.MaxValue;
-        foreach (var b in blockers)
+        float room = BlockerGrid.Reach;
+        blockers.Near(point, b =>
         {
-            var owner = b.Collider.GetComponentInParent<PickUpItems>();
-            if (owner != null && InStack(owner, index, picks, items)) continue;
+            if (b.Owner >= 0 && stack.Contains(b.Owner)) return;
             var local = Vector3.Transform(point, b.ToLocal);
             // Distance outside the box in each axis, back in metres.
             var outside = Vector3.Max(Vector3.Abs(local) - b.Half, Vector3.Zero) * b.Scale;
-            // Boxes wholly below knee height (rugs, floors) or above head height do not block a worker.
-            float bottom = Vector3.Transform(Vector3.Zero, Invert(b.ToLocal)).Y - b.Half.Y * b.Scale.Y;
-            float top = bottom + 2f * b.Half.Y * b.Scale.Y;
-            if (top < 0.15f || bottom > 1.8f) continue;
-            float d = MathF.Sqrt(outside.X * outside.X + outside.Z * outside.Z);
-            room = MathF.Min(room, d);
-        }
+            room = MathF.Min(room, MathF.Sqrt(outside.X * outside.X + outside.Z * outside.Z));
+        });
         return room;
     }
 
-    private static Matrix4x4 Invert(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
-
-    private static bool InStack(PickUpItems owner, int index, PickUpItems[] picks, IReadOnlyList<ItemPlacement> items)
+    /// <summary>The items of <paramref name="index"/>'s stack: it, the ones it rests on, and the ones resting on it.</summary>
+    private static List<int> Stack(int index, IReadOnlyList<ItemPlacement> items)
     {
-        for (int i = index; i >= 0 && i < items.Count; i = items[i].StackedOn == i ? -1 : items[i].StackedOn)
-            if (picks[i] == owner) return true;
+        var stack = new List<int>(3);
+        for (int i = index; i >= 0 && i < items.Count && !stack.Contains(i); i = items[i].StackedOn == i ? -1 : items[i].StackedOn)
+            stack.Add(i);
         for (int i = 0; i < items.Count; i++)
-            if (items[i].StackedOn == index && picks[i] == owner) return true;
-        return false;
+            if (items[i].StackedOn == index && !stack.Contains(i)) stack.Add(i);
+        return stack;
     }
 }

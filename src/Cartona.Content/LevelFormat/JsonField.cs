@@ -53,7 +53,10 @@ internal readonly struct JsonField
     public IReadOnlyList<JsonField> Array(string what, int min = 0)
     {
         Expect(JsonValueKind.Array, $"a list of {what}");
-        var list = new List<JsonField>(_value.GetArrayLength());
+        int length = _value.GetArrayLength();
+        if (length > LevelLoader.MaxListEntries)
+            throw Error($"{length} given; at most {LevelLoader.MaxListEntries} {what} in one list (the cap of a level file)");
+        var list = new List<JsonField>(length);
         int i = 0;
         foreach (var e in _value.EnumerateArray())
             list.Add(new JsonField(File, $"{Path}[{i++}]", e, true));

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Cartona.Engine.Storage;
 
 namespace Cartona.Content.LevelFormat;
 
@@ -13,6 +14,18 @@ public static class LevelLoader
     public const string DecoratingPrefix = "Decorating Level";
 
     private const string LoadingKind = "loading", DecoratingKind = "decorating";
+
+    /// <summary>Largest level or sequence file read: the shipped ones are a few KB.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Most entries of any one list in a level file (items, walls, props, spots, levels...).</summary>
+    public const int MaxListEntries = 200;
+
+    /// <summary>Most items a loading level places; the game's set-up and play stay cheap below it.</summary>
+    public const int MaxPieces = MaxListEntries;
+
+    /// <summary>Most cards of a decorating level, over all its regions.</summary>
+    public const int MaxCards = 40;
 
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -100,15 +113,59 @@ public static class LevelLoader
             if (cut > 0) detail = detail[..cut].TrimEnd('.', ' ');
             throw new LevelFormatException(file, $"line {line}", $"not valid JSON ({detail})");
         }
-        return JsonField.Root(file, doc.RootElement);
+        var root = JsonField.Root(file, doc.RootElement);
+        try
+        {
+            // The reader takes the first of two same-named fields; a designer meant one of them, not that.
+            RefuseRepeatedFields(root, doc.RootElement, "");
+        }
+        catch
+        {
+            doc.Dispose();
+            throw;
+        }
+        return root;
+    }
+
+    private static void RefuseRepeatedFields(JsonField root, JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                HashSet<string>? seen = null;
+                foreach (var p in e.EnumerateObject())
+                {
+                    string at = path.Length == 0 ? p.Name : path + "." + p.Name;
+                    if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(p.Name))
+                        throw new LevelFormatException(root.File, at, "given twice; expected each field once in an object");
+                    RefuseRepeatedFields(root, p.Value, at);
+                }
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray()) RefuseRepeatedFields(root, item, $"{path}[{i++}]");
+                break;
+        }
     }
 
     private static string ReadText(string folder, string file, string where)
     {
         string path = Path.Combine(folder, file);
+        string at = file == SequenceFile ? "(file)" : where;
+        // A pipe waits for a writer and a device never ends: only a regular file is opened at all.
+        var kind = FileKinds.Of(path);
+        if (kind is FileKind.Folder or FileKind.Other)
+            throw new LevelFormatException(SequenceFile, at, $"{file} is {FileKinds.Describe(kind)}; expected a level file");
         try
         {
-            return File.ReadAllText(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // Read at most one byte past the cap, so a file that grows while it is read is caught too.
+            var bytes = new byte[Math.Min(stream.Length, MaxFileBytes) + 1];
+            int read = 0, n;
+            while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0) read += n;
+            if (read > MaxFileBytes)
+                throw new LevelFormatException(SequenceFile, at, $"{file} is larger than {MaxFileBytes / (1024 * 1024)} MB, the cap of a level file");
+            return System.Text.Encoding.UTF8.GetString(bytes, 0, read).TrimStart('\uFEFF');
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -2,14 +2,16 @@ using Cartona.Content.Look;
 using System.Numerics;
 using Cartona.Engine;
 using Cartona.Engine.Scenes;
+using Cartona.Engine.Storage;
 using Cartona.Engine.UI;
 
 namespace Cartona.Content.Systems;
 
 /// <summary>
-/// A small note near the top of the screen, over everything and for the whole run, when the progress
-/// store cannot save: the player should know before playing, not find out at the next start. The log
-/// says why.
+/// A small note near the top of the screen, over everything, while the progress store cannot save: the
+/// player should know before playing, not find out at the next start. The log says why in full; the note
+/// says it in the player's words. <see cref="SavingWatch"/> shows it when saving stops during play (a
+/// disk that fills) and takes it away when the waiting changes are written.
 /// </summary>
 public static class UnsavedProgressNote
 {
@@ -19,7 +21,17 @@ public static class UnsavedProgressNote
     /// <summary>Above the fade cover, so it shows through scene changes too.</summary>
     public const int SortOrder = SystemsTemplate.FadeSortOrder + 10;
 
-    public static SceneObject Show(World world)
+    /// <summary>The note's text for a store's state: <see cref="Message"/>, then why when it is known.</summary>
+    public static string TextFor(SaveState state) => state switch
+    {
+        SaveState.ReadOnly => Message + ": the data folder is read-only",
+        SaveState.DiskFull => Message + ": the disk is full",
+        SaveState.CannotWrite => Message + ": the progress file cannot be written",
+        SaveState.MemoryOnly => Message + ": the data folder cannot be used",
+        _ => Message,
+    };
+
+    public static SceneObject Show(World world, string text = Message)
     {
         var canvas = Ui.CreateCanvas(world, ObjectName, SortOrder);
         world.KeepAcrossLoads(canvas.SceneObject);
@@ -27,10 +39,64 @@ public static class UnsavedProgressNote
         var pill = Ui.CreateImage(canvas, "Pill", UiShapes.Pill, Palette.Red.WithAlpha(0.85f));
         pill.RaycastTarget = false; // a note, never something that takes the player's touches
         // Under the top bar of the level screens, clear of the controls at the foot.
-        pill.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -196f), new Vector2(560f, 52f)).Pivot = new Vector2(0.5f, 1f);
-        var text = Ui.CreateText(pill, "Text", Message, 32f);
-        text.Color = Palette.Cream;
-        text.RectTransform.Fill(8f);
+        pill.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -196f), new Vector2(text.Length > Message.Length ? 860f : 560f, 52f)).Pivot = new Vector2(0.5f, 1f);
+        var label = Ui.CreateText(pill, "Text", text, 32f);
+        label.Color = Palette.Cream;
+        label.RectTransform.Fill(8f);
         return canvas.SceneObject;
+    }
+}
+
+/// <summary>
+/// Watches whether the store saves, on a persistent object of its own: shows <see cref="UnsavedProgressNote"/>
+/// while it does not, and while changes wait for a disk that refused them, tries to write them again
+/// every <see cref="RetrySeconds"/> (each new change tries too). Reads two fields a frame, allocates nothing.
+/// </summary>
+public sealed class SavingWatch : Component
+{
+    public const string ObjectName = "[Progress Saving]";
+
+    /// <summary>Seconds between two tries at writing what waits.</summary>
+    public const float RetrySeconds = 5f;
+
+    private float _sinceTry;
+    private SaveState _shown;
+    private SceneObject? _note;
+
+    /// <summary>A problem the host knew of at start, shown whatever the store says.</summary>
+    public string? StartProblem { get; set; }
+
+    public static SavingWatch Start(World world, string? startProblem)
+    {
+        var watch = world.CreateObject(ObjectName, keepAcrossLoads: true).AddComponent<SavingWatch>();
+        watch.StartProblem = startProblem;
+        watch.Refresh();
+        return watch;
+    }
+
+    protected override void OnUpdate()
+    {
+        var store = World.Store;
+        if (store.UnsavedGroups > 0)
+        {
+            _sinceTry += Time.UnscaledDeltaTime;
+            if (_sinceTry >= RetrySeconds)
+            {
+                _sinceTry = 0f;
+                store.RetryUnsaved();
+            }
+        }
+        else _sinceTry = 0f;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var state = World.Store.SaveState;
+        bool show = state != SaveState.Saving || StartProblem != null;
+        if (show == (_note != null) && state == _shown) return;
+        _shown = state;
+        if (_note != null) World.Destroy(_note);
+        _note = show ? UnsavedProgressNote.Show(World, UnsavedProgressNote.TextFor(state)) : null;
     }
 }

@@ -27,7 +27,8 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>
     /// Takes the lock. <see cref="LockResult.Held"/> when another process holds it; <see cref="LockResult.Unavailable"/>
     /// when no lock file can be made at all (a read-only folder: nothing can be saved there either, so two
-    /// games cannot spoil it), with the reason in <paramref name="error"/>.
+    /// games cannot spoil it); <see cref="LockResult.Unusable"/> when the lock file is there but is no file
+    /// that can be locked (a folder, a device), so the guard cannot work; the reason is in <paramref name="error"/>.
     /// </summary>
     public static LockResult TryAcquire(string dataDir, out DataFolderLock? folderLock, out string? error)
     {
@@ -45,6 +46,12 @@ public sealed class DataFolderLock : IDisposable
             return LockResult.Unavailable;
         }
 
+        var kind = FileKinds.Of(path);
+        if (kind is FileKind.Folder or FileKind.Other)
+        {
+            error = $"{path} is {FileKinds.Describe(kind)}, not a lock file; remove it";
+            return LockResult.Unusable;
+        }
         try
         {
             // FileShare.None is an exclusive advisory lock on Unix and a sharing lock on Windows.
@@ -53,16 +60,28 @@ public sealed class DataFolderLock : IDisposable
             folderLock.Note();
             return LockResult.Acquired;
         }
-        catch (UnauthorizedAccessException ex)
-        {
-            error = ex.Message;
-            return LockResult.Unavailable;
-        }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is UnauthorizedAccessException or IOException)
         {
             error = ex.Message;
             // A folder that cannot take a new file fails differently from a file another process holds.
-            return File.Exists(path) ? LockResult.Held : LockResult.Unavailable;
+            if (!File.Exists(path)) return LockResult.Unavailable;
+            // A lock file left in a folder that is now read-only still takes a lock when opened for reading;
+            // one another game holds refuses it the same way.
+            try
+            {
+                folderLock = new DataFolderLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None), path);
+                return LockResult.Acquired;
+            }
+            catch (UnauthorizedAccessException again)
+            {
+                error = $"{path} cannot be locked ({again.Message})";
+                return LockResult.Unusable;
+            }
+            catch (IOException again)
+            {
+                error = again.Message;
+                return LockResult.Held;
+            }
         }
     }
 
@@ -87,4 +106,4 @@ public sealed class DataFolderLock : IDisposable
 }
 
 /// <summary>Outcome of <see cref="DataFolderLock.TryAcquire"/>.</summary>
-public enum LockResult { Acquired, Held, Unavailable }
+public enum LockResult { Acquired, Held, Unavailable, Unusable }

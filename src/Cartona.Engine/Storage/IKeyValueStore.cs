@@ -3,6 +3,21 @@ namespace Cartona.Engine.Storage;
 /// <summary>The kind of value a stored key holds.</summary>
 public enum StoredKind { Int, Float, String }
 
+/// <summary>Whether a store's changes reach the disk, and if not, the player's side of why.</summary>
+public enum SaveState
+{
+    /// <summary>Changes are saved (or the store was never meant to keep them, like a test's).</summary>
+    Saving,
+    /// <summary>The file or its folder is write-protected; what it holds was read.</summary>
+    ReadOnly,
+    /// <summary>The disk has no room; changes wait in memory and are written once there is room again.</summary>
+    DiskFull,
+    /// <summary>Writing fails for another reason (the file was taken away, a foreign layout).</summary>
+    CannotWrite,
+    /// <summary>No file could be opened at all; progress lasts for this session only.</summary>
+    MemoryOnly,
+}
+
 /// <summary>One stored key with its value, for reports and debug views.</summary>
 public readonly record struct StoredEntry(string Key, StoredKind Kind, object Value);
 
@@ -51,6 +66,21 @@ public interface IKeyValueStore
 
     /// <summary>Every key with its value, ordered by key. Keys whose value could not be read are left out.</summary>
     IReadOnlyList<StoredEntry> Snapshot();
+
+    /// <summary>Null while changes reach the disk; otherwise why they do not (for the log).</summary>
+    string? SaveProblem => null;
+
+    /// <summary>The player's side of <see cref="SaveProblem"/>.</summary>
+    SaveState SaveState => SaveState.Saving;
+
+    /// <summary>
+    /// Groups of changes (a single set counts as one) that could not be written and wait in memory to be
+    /// written, together, by the next change or <see cref="RetryUnsaved"/>.
+    /// </summary>
+    int UnsavedGroups => 0;
+
+    /// <summary>Tries again to write what waits; true when nothing waits any more.</summary>
+    bool RetryUnsaved() => true;
 }
 
 /// <summary>An open group of changes; see <see cref="IKeyValueStore.BeginBatch"/>.</summary>

@@ -1,32 +1,34 @@
 using System.Globalization;
 using Cartona.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
+using static Cartona.Engine.Storage.SqliteStoreFiles;
 
 namespace Cartona.Engine.Storage;
 
 /// <summary>
 /// The desktop progress store: one SQLite file (<see cref="FileName"/>) in the data folder, WAL journal,
-/// every set committed and synced before it returns, every group (<see cref="BeginBatch"/>) one commit.
+/// every set committed before it returns, every group (<see cref="BeginBatch"/>) one commit. A commit
+/// waits for no disk sync; a thread of its own syncs shortly after (<see cref="WalCheckpointer"/>).
 /// Reads come from an in-memory copy loaded at open, so a get costs no query and no allocation.
-/// A damaged file is moved aside, an error is logged and a fresh store starts; a damaged row is kept, a
-/// copy of the file is put aside and the row reads as the caller's default. A file that cannot be written
-/// (read-only, no permission) is read and left untouched: the session keeps its changes in memory and
-/// <see cref="SaveProblem"/> says why nothing is saved.
+/// A damaged file, or another program's database, is moved aside, an error is logged and a fresh store
+/// starts; a damaged row is kept, a copy of the file is put aside and the row reads as the caller's
+/// default. A file that cannot be written (read-only, no permission, a full disk at start) is read and
+/// left untouched: the session keeps its changes in memory and <see cref="SaveProblem"/> says why
+/// nothing is saved. A write that fails during play (a disk that fills) keeps its changes in memory
+/// (<see cref="UnsavedGroups"/>) and writes them as one commit with the next change that can be written,
+/// at <see cref="RetryUnsaved"/> or at the close.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
     /// <summary>Name of the database file inside the data folder.</summary>
     public const string FileName = "progress.db";
 
-    private const string Table = "key_values";
+    internal const string TableName = "key_values";
+    private const string Table = TableName;
     private const int SchemaVersion = 1;
     // Past this many unreadable keys one summary line replaces the rest, so a wrecked file cannot flood the log.
     private const int UnreadableWarnings = 20;
     private const int DamagedCopiesKept = 3;
-
-    // SQLite primary result codes that mean the file itself is damaged or is no database at all.
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, StoredEntry> _entries = new(StringComparer.Ordinal);
@@ -45,12 +47,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private SqliteCommand? _deleteAll;
     private int _writeFailures;
     private bool _closed;
+    private readonly UnsavedChanges _unsaved = new();
+    // Why the last write failed, while changes wait; null once they are written.
+    private string? _writeProblem;
+    private SaveState _writeState;
+    // The group that is open was started while earlier changes waited: its sets wait with them.
+    private bool _groupDeferred;
+    private bool _groupClearedAll;
+    private WalCheckpointer? _checkpointer;
+    // A read copy made where the file itself could not be read in place; deleted at the close.
+    private string? _copyFolder;
+    private readonly string? _openProblem;
+    private readonly SaveState _openState;
 
-    private SqliteKeyValueStore(Log log, string? databasePath, string? saveProblem)
+    private SqliteKeyValueStore(Log log, string? databasePath, string? saveProblem, SaveState state = SaveState.Saving)
     {
         _log = log;
         DatabasePath = databasePath;
-        SaveProblem = saveProblem;
+        _openProblem = saveProblem;
+        _openState = saveProblem == null ? SaveState.Saving : state == SaveState.Saving ? SaveState.CannotWrite : state;
         _batches = new BatchNesting(BeginGroup, EndGroup);
     }
 
@@ -64,8 +79,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>True when the store reads from a file; it may still be unable to save (<see cref="SaveProblem"/>).</summary>
     public bool IsPersistent => _connection != null;
 
-    /// <summary>Null when sets reach the disk; otherwise why nothing this session sets will be saved.</summary>
-    public string? SaveProblem { get; }
+    /// <summary>
+    /// Null when sets reach the disk; otherwise why nothing this session sets will be saved (a store that
+    /// could not be written from the start), or why what waits in memory was not written yet.
+    /// </summary>
+    public string? SaveProblem { get { lock (_gate) return _openProblem ?? _writeProblem; } }
+
+    /// <summary>The player's side of <see cref="SaveProblem"/>.</summary>
+    public SaveState SaveState { get { lock (_gate) return _openProblem != null ? _openState : _writeProblem != null ? _writeState : SaveState.Saving; } }
+
+    /// <summary>Groups of changes (a single set counts as one) that wait in memory because writing them failed.</summary>
+    public int UnsavedGroups { get { lock (_gate) return _unsaved.Groups; } }
 
     /// <summary>Sets that could not be written to disk since the store opened (each was logged).</summary>
     public int WriteFailures { get { lock (_gate) return _writeFailures; } }
@@ -109,6 +133,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             return OpenFile(path, log, readOnly);
         }
+        catch (ForeignDatabaseException ex)
+        {
+            // Another program's file: never write into it. It goes aside whole, as a damaged one does.
+            try
+            {
+                string foreignAside = MoveAside(path);
+                log.Error($"Progress store {path} is another program's database ({ex.Message}); moved it to {foreignAside} untouched and started a fresh store.");
+                return OpenFile(path, log, readOnly);
+            }
+            catch (Exception again) when (IsFileProblem(again) || IsDamage(again))
+            {
+                log.Error($"Progress store {path} is another program's database ({ex.Message}) and could not be moved aside ({Describe(again)}); progress is kept in memory for this session only.");
+                return InMemory(log, $"{path} is another program's database");
+            }
+        }
         catch (Exception ex) when (IsDamage(ex))
         {
             string aside;
@@ -137,15 +176,26 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             // Reading what is there beats starting from nothing: the player keeps the progress they see.
             if (!readOnly && File.Exists(path))
             {
+                string why = $"{path} could not be opened for writing ({Describe(ex)})";
+                var state = StateOf(ex);
+                // SQLite says only that it could not open the file; a folder that takes no new file is read-only.
+                if (state == SaveState.CannotWrite && FolderRefusesFiles(Path.GetDirectoryName(path)!)) state = SaveState.ReadOnly;
                 try
                 {
-                    var store = OpenFile(path, log, readOnly: true, $"{path} could not be opened for writing ({Describe(ex)})");
+                    var store = OpenFile(path, log, readOnly: true, why, state);
                     log.Error($"Progress store {path} could not be opened for writing ({Describe(ex)}); it is read and left as it is.");
                     return store;
                 }
                 catch (Exception again) when (IsFileProblem(again) || IsDamage(again))
                 {
-                    // Fall through to memory only.
+                    // In WAL mode even a reader needs to make a file beside the database, which a
+                    // read-only folder or a full disk refuses: read a copy made elsewhere instead.
+                    var store = TryOpenCopy(path, log, why, state);
+                    if (store != null)
+                    {
+                        log.Error($"Progress store {path} could not be opened for writing ({Describe(ex)}) nor read in place ({Describe(again)}); a copy of it is read and the file is left as it is.");
+                        return store;
+                    }
                 }
             }
             log.Error($"Progress store {path} could not be opened ({Describe(ex)}); the file is left as it is and progress is kept in memory for this session only.");
@@ -156,7 +206,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>A store with no file; every set lasts until the store is dropped.</summary>
     public static SqliteKeyValueStore InMemory(Log log) => InMemory(log, "the progress store has no file");
 
-    private static SqliteKeyValueStore InMemory(Log log, string why) => new(log, databasePath: null, saveProblem: why);
+    private static SqliteKeyValueStore InMemory(Log log, string why) => new(log, databasePath: null, saveProblem: why, SaveState.MemoryOnly);
 
     /// <summary>
     /// Deletes the store's files in <paramref name="dataDir"/> (the database and its journal files), for a
@@ -271,18 +321,23 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         // WAL: a commit appends to the journal instead of rewriting pages, and a kill mid-write leaves
         // the last committed state readable (an incomplete journal frame is ignored on the next open).
         Execute(connection, "PRAGMA journal_mode = WAL;");
-        // FULL, not NORMAL: in WAL mode NORMAL already survives a killed process (the written journal is
-        // in the OS cache), but it may lose the last commits if the machine loses power before the next
-        // checkpoint. FULL syncs the journal on every commit, so a set that returned is on the disk
-        // whatever happens next. The price is one sync per set; sets happen at progress moments, not per
-        // frame.
-        Execute(connection, "PRAGMA synchronous = FULL;");
+        // NORMAL, not FULL: a commit is in the system's cache when it returns, which a killed process
+        // cannot take back, and no disk sync holds up the game thread (FULL cost a sync per set, about a
+        // quarter of a headless run's wall time). The syncs happen on the checkpoint thread shortly
+        // after (WalCheckpointer), so a power cut can take the changes of the last second or so, never
+        // half a group: the journal is ordered, a group is whole or absent.
+        Execute(connection, "PRAGMA synchronous = NORMAL;");
+        // The checkpoint thread keeps the journal short; this only acts if that thread cannot run.
+        Execute(connection, $"PRAGMA wal_autocheckpoint = {FallbackCheckpointPages};");
     }
+
+    // About 16 MB of journal; the checkpoint thread normally keeps it to a few pages.
+    private const int FallbackCheckpointPages = 4000;
 
     // The game's other tables live in this file too; wait for a lock instead of failing.
     private static void WaitForLocks(SqliteConnection connection) => Execute(connection, "PRAGMA busy_timeout = 5000;");
 
-    private static SqliteKeyValueStore OpenFile(string path, Log log, bool readOnly, string? why = null)
+    private static SqliteKeyValueStore OpenFile(string path, Log log, bool readOnly, string? why = null, SaveState state = SaveState.ReadOnly)
     {
         var connection = new SqliteConnection(ConnectionString(path, readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate));
         try
@@ -293,12 +348,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             var check = Scalar(connection, "PRAGMA quick_check;");
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new StoreDamagedException($"integrity check failed: {check}");
-            bool hasTable = CheckLayout(connection);
+            var layout = CheckLayout(connection);
+            bool hasTable = layout != Layout.None;
 
             // The system opens a write-protected file for reading only, without a word; ask.
             bool writable = !readOnly && SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 0;
             if (!writable) why ??= $"{path} is read-only";
-            var store = new SqliteKeyValueStore(log, path, writable ? null : why);
+            if (writable && layout == Layout.View)
+            {
+                // Someone keeps the keys behind a view: read it as it is and write nothing into it.
+                writable = false;
+                why = $"{path} holds its keys in a view, which the game reads but does not write";
+                state = SaveState.CannotWrite;
+            }
+            var store = new SqliteKeyValueStore(log, path, writable ? null : why, state);
             try
             {
                 if (writable)
@@ -310,7 +373,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     hasTable = true;
                 }
                 if (hasTable) store.Load(connection);
-                if (writable) store.Prepare(connection);
+                if (writable)
+                {
+                    store.Prepare(connection);
+                    store._checkpointer = new WalCheckpointer(ConnectionString(path, SqliteOpenMode.ReadWrite), path, log);
+                }
                 store._connection = connection;
                 return store;
             }
@@ -377,18 +444,28 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    /// <summary>Other tables are fine (the analytics service keeps one here); ours with other columns is not. True when ours exists.</summary>
-    private static bool CheckLayout(SqliteConnection connection)
+    /// <summary>
+    /// Reads a copy of the file (and its journal) made in the temp folder, for a file that cannot even be
+    /// read in place. Null when no copy can be made either.
+    /// </summary>
+    private static SqliteKeyValueStore? TryOpenCopy(string path, Log log, string why, SaveState state)
     {
-        if (Scalar(connection, $"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{Table}';") == "0") return false;
+        string folder = Path.Combine(Path.GetTempPath(), "cartona-read-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Execute(connection, $"SELECT key, kind, value FROM {Table} LIMIT 0;");
-            return true;
+            Directory.CreateDirectory(folder);
+            string copy = Path.Combine(folder, FileName);
+            File.Copy(path, copy);
+            if (File.Exists(path + "-wal")) File.Copy(path + "-wal", copy + "-wal");
+            // Opened for writing only so the copy's journal can be read; nothing is ever written to it.
+            var store = OpenFile(copy, log, readOnly: true, why, state);
+            store._copyFolder = folder;
+            return store;
         }
-        catch (SqliteException ex) when (ex.SqliteErrorCode == 1)
+        catch (Exception ex) when (IsFileProblem(ex) || IsDamage(ex))
         {
-            throw new StoreDamagedException($"unexpected table layout ({ex.Message})");
+            TryDeleteFolder(folder);
+            return null;
         }
     }
 
@@ -410,51 +487,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _deleteAll = connection.CreateCommand();
         _deleteAll.CommandText = $"DELETE FROM {Table};";
         _deleteAll.Prepare();
-    }
-
-    private static string MoveAside(string path)
-    {
-        string aside = FreeName(path, "corrupt");
-        File.Move(path, aside);
-        // The journal belongs to the damaged file; keep it with it for whoever looks into the damage.
-        if (File.Exists(path + "-wal")) File.Move(path + "-wal", aside + "-wal");
-        if (File.Exists(path + "-shm")) File.Delete(path + "-shm");
-        return aside;
-    }
-
-    private static string FreeName(string path, string what)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string name = $"{path}.{what}-{stamp}";
-        for (int n = 2; File.Exists(name) || File.Exists(name + "-wal"); n++) name = $"{path}.{what}-{stamp}-{n}";
-        return name;
-    }
-
-    private static bool IsDamage(Exception ex) => ex switch
-    {
-        StoreDamagedException => true,
-        SqliteException s => (s.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase,
-        _ => false,
-    };
-
-    private static bool IsFileProblem(Exception ex) =>
-        ex is SqliteException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
-
-    private static string Describe(Exception ex) => ex is SqliteException s ? $"{s.Message} [code {s.SqliteExtendedErrorCode}]" : ex.Message;
-
-    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static string? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
     // ---------------------------------------------------------------- the store
@@ -494,44 +526,59 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         lock (_gate) return _entries.TryGetValue(key, out var e) && e.Kind == StoredKind.String ? (string)e.Value : defaultValue;
     }
 
-    public void SetInt(string key, int value) => Set(new StoredEntry(key, StoredKind.Int, value), value, SqliteType.Integer);
+    public void SetInt(string key, int value) => Set(new StoredEntry(key, StoredKind.Int, value));
 
-    // SQLite has no NaN: it is written as NULL and read back as NaN.
-    public void SetFloat(string key, float value) =>
-        Set(new StoredEntry(key, StoredKind.Float, value), float.IsNaN(value) ? DBNull.Value : (double)value, SqliteType.Real);
+    public void SetFloat(string key, float value) => Set(new StoredEntry(key, StoredKind.Float, value));
 
-    public void SetString(string key, string value)
-    {
-        value ??= "";
-        Set(new StoredEntry(key, StoredKind.String, value), value, SqliteType.Text);
-    }
+    public void SetString(string key, string value) => Set(new StoredEntry(key, StoredKind.String, value ?? ""));
 
-    private void Set(StoredEntry entry, object dbValue, SqliteType type)
+    // A change outside a group is a group of one, so that every failure takes the same way back.
+    private void Set(StoredEntry entry)
     {
         ArgumentNullException.ThrowIfNull(entry.Key);
         lock (_gate)
         {
+            if (_closed) NotSaved(entry.Key);
+            using var group = _batches.Open();
             Touch(entry.Key);
-            if (_upsert != null)
+            if (_upsert != null && !_batchUnsaved)
             {
-                if (!_batchUnsaved)
-                {
-                    _upsertKey!.Value = entry.Key;
-                    _upsertKind!.Value = (int)entry.Kind;
-                    _upsertValue!.SqliteType = type;
-                    _upsertValue.Value = dbValue;
-                    Run(_upsert, entry.Key);
-                }
-            }
-            else if (_closed)
-            {
-                _writeFailures++;
-                _log.Error($"Progress store {DatabasePath}: \"{entry.Key}\" was set after the store was closed and is not saved.");
+                BindUpsert(entry);
+                Run(_upsert, entry.Key);
             }
             // Kept in memory even when the write failed, so the session stays consistent.
             _unreadable.Remove(entry.Key);
             _entries[entry.Key] = entry;
+            group.Commit();
         }
+    }
+
+    private void BindUpsert(StoredEntry entry)
+    {
+        _upsertKey!.Value = entry.Key;
+        _upsertKind!.Value = (int)entry.Kind;
+        switch (entry.Value)
+        {
+            case int i:
+                _upsertValue!.SqliteType = SqliteType.Integer;
+                _upsertValue.Value = i;
+                break;
+            case float f:
+                // SQLite has no NaN: it is written as NULL and read back as NaN.
+                _upsertValue!.SqliteType = SqliteType.Real;
+                _upsertValue.Value = float.IsNaN(f) ? DBNull.Value : (double)f;
+                break;
+            default:
+                _upsertValue!.SqliteType = SqliteType.Text;
+                _upsertValue.Value = (string)entry.Value;
+                break;
+        }
+    }
+
+    private void NotSaved(string key)
+    {
+        _writeFailures++;
+        _log.Error($"Progress store {DatabasePath}: \"{key}\" was set after the store was closed and is not saved.");
     }
 
     public void DeleteKey(string key)
@@ -539,6 +586,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
+            using var group = _batches.Open();
             Touch(key);
             if (_delete != null && !_batchUnsaved)
             {
@@ -547,6 +595,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             _entries.Remove(key);
             _unreadable.Remove(key);
+            group.Commit();
         }
     }
 
@@ -554,10 +603,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         lock (_gate)
         {
+            using var group = _batches.Open();
             foreach (var key in _entries.Keys.Concat(_unreadable.Keys).ToArray()) Touch(key);
+            _groupClearedAll = true;
             if (_deleteAll != null && !_batchUnsaved) Run(_deleteAll, "(all keys)");
             _entries.Clear();
             _unreadable.Clear();
+            group.Commit();
         }
     }
 
@@ -577,11 +629,30 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         lock (_gate) return _batches.Open();
     }
 
+    /// <summary>
+    /// Writes what waits from earlier failed writes, as one commit. True when nothing waits any more.
+    /// The game calls it every few seconds while something waits; each change also tries first.
+    /// </summary>
+    public bool RetryUnsaved()
+    {
+        lock (_gate) return WriteUnsaved();
+    }
+
     private void BeginGroup()
     {
         _undo.Clear();
         _batchUnsaved = false;
+        _groupDeferred = false;
+        _groupClearedAll = false;
         if (_connection == null || _upsert == null) return;
+        if (!_unsaved.IsEmpty)
+        {
+            // Earlier changes wait: this group joins them and they are written together at its end, so
+            // the disk never holds this group without the ones before it.
+            _groupDeferred = true;
+            _batchUnsaved = true;
+            return;
+        }
         try
         {
             _transaction = _connection.BeginTransaction(deferred: false);
@@ -592,8 +663,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             // Without a transaction the sets would land one by one; rather keep the whole group in memory.
             _transaction = null;
             _batchUnsaved = true;
-            _writeFailures++;
-            _log.Error($"Progress store {DatabasePath}: could not start a group of changes ({Describe(ex)}); it is kept in memory only.");
+            Failed(ex, "a group of changes");
         }
     }
 
@@ -601,17 +671,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         lock (_gate)
         {
+            bool committed = false, failed = false;
             if (_transaction != null)
             {
                 try
                 {
-                    if (keep && !_batchUnsaved) _transaction.Commit();
+                    if (keep && !_batchUnsaved)
+                    {
+                        _transaction.Commit();
+                        committed = true;
+                    }
                     else _transaction.Rollback();
                 }
                 catch (SqliteException ex)
                 {
-                    _writeFailures++;
-                    _log.Error($"Progress store {DatabasePath}: could not save a group of changes ({Describe(ex)}).");
+                    failed = true;
+                    Failed(ex, "a group of changes");
                 }
                 finally
                 {
@@ -620,10 +695,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     BindCommands(null);
                 }
             }
-            else if (keep && _batchUnsaved && _connection != null)
+            if (keep && (_batchUnsaved || failed) && _upsert != null)
             {
-                _log.Error($"Progress store {DatabasePath}: a group of changes could not be saved; it lasts for this session only.");
+                _unsaved.Add(_undo.Keys, _entries, _groupClearedAll);
+                if (_groupDeferred) WriteUnsaved();
             }
+            if (committed) _checkpointer?.Committed();
             if (!keep)
             {
                 foreach (var (key, (before, unreadable)) in _undo)
@@ -636,7 +713,66 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             _undo.Clear();
             _batchUnsaved = false;
+            _groupDeferred = false;
+            _groupClearedAll = false;
         }
+    }
+
+    private bool WriteUnsaved()
+    {
+        if (_unsaved.IsEmpty) return true;
+        if (_connection == null || _upsert == null || _batches.IsOpen) return false;
+        SqliteTransaction? transaction = null;
+        try
+        {
+            transaction = _connection.BeginTransaction(deferred: false);
+            BindCommands(transaction);
+            if (_unsaved.ClearsAll) _deleteAll!.ExecuteNonQuery();
+            foreach (var (key, entry) in _unsaved.Keys)
+            {
+                if (entry is { } e)
+                {
+                    BindUpsert(e);
+                    _upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    _deleteKey!.Value = key;
+                    _delete!.ExecuteNonQuery();
+                }
+            }
+            transaction.Commit();
+        }
+        catch (SqliteException ex)
+        {
+            // Still no room: the changes keep waiting; the first failure was said, retries are not.
+            try { transaction?.Rollback(); }
+            catch (SqliteException) { }
+            _writeProblem = Describe(ex);
+            _writeState = StateOf(ex);
+            return false;
+        }
+        finally
+        {
+            transaction?.Dispose();
+            BindCommands(null);
+        }
+        _log.Info($"Progress store {DatabasePath}: saved the {_unsaved.Groups} group(s) of changes that had waited; progress is saved again.");
+        _unsaved.Clear();
+        _writeProblem = null;
+        _checkpointer?.Committed();
+        return true;
+    }
+
+    private void Failed(SqliteException ex, string what)
+    {
+        // A full disk or a file pulled away mid-session must not stop the game: the change lives on in
+        // memory and is written once the disk takes it. Said once per spell of failures, not per set.
+        _writeFailures++;
+        if (_writeProblem == null)
+            _log.Error($"Progress store {DatabasePath}: could not save {what} ({Describe(ex)}). Progress will not be saved: {Describe(ex)}; the changes are kept and written as soon as the disk takes them.");
+        _writeProblem = Describe(ex);
+        _writeState = StateOf(ex);
     }
 
     private void Touch(string key)
@@ -660,12 +796,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (SqliteException ex)
         {
-            // A full disk or a file pulled away mid-session must not stop the game; the value lives on in
-            // memory and the next launch reads what reached the disk. Inside a group the rest of the group
-            // is then not written either, so the disk never holds half of it.
-            _writeFailures++;
-            if (_transaction != null) _batchUnsaved = true;
-            _log.Error($"Progress store {DatabasePath}: could not save \"{key}\" ({Describe(ex)}).");
+            // The rest of the group is then not written either, so the disk never holds half of it.
+            _batchUnsaved = true;
+            Failed(ex, $"\"{key}\"");
         }
     }
 
@@ -677,11 +810,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _upsert = _delete = _deleteAll = null;
     }
 
-    /// <summary>Closes the file; gets keep answering from memory, sets are no longer saved. An open group is not saved.</summary>
+    /// <summary>
+    /// Tries once more to write what waits, then closes the file; gets keep answering from memory, sets
+    /// are no longer saved. An open group is not saved.
+    /// </summary>
     public void Dispose()
     {
         lock (_gate)
         {
+            if (!_closed && !_unsaved.IsEmpty && !WriteUnsaved())
+                _log.Error($"Progress store {DatabasePath}: {_unsaved.Groups} group(s) of changes could not be saved ({_writeProblem}); they are lost with this session.");
+            _checkpointer?.Dispose();
+            _checkpointer = null;
             try { _transaction?.Dispose(); }
             catch (SqliteException) { }
             _transaction = null;
@@ -689,8 +829,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             _closed |= _connection != null;
             _connection?.Dispose();
             _connection = null;
+            if (_copyFolder != null) TryDeleteFolder(_copyFolder);
+            _copyFolder = null;
         }
     }
 
-    private sealed class StoreDamagedException(string message) : Exception(message);
 }

@@ -44,7 +44,7 @@ public sealed class LevelManager : Component
     private LevelProgress? _progress;
 
     // Made again if content hands over another scene list.
-    private LevelProgress Progress => _progress is { } p && p.Names == _levelNames ? p : _progress = new LevelProgress(World, _levelNames);
+    private LevelProgress Progress => _progress is { } p && p.Names == _levelNames ? p : _progress = new LevelProgress(World, _levelNames, _gameRestartIndex);
 
     /// <summary>True from a pass or restart request until its scene load is requested.</summary>
     public bool IsChangingLevel => _changing;

@@ -12,11 +12,16 @@ internal sealed class LevelProgress
 {
     private readonly World _world;
     private readonly string[] _levelNames;
+    private readonly int _restartIndex;
 
-    public LevelProgress(World world, string[] levelNames)
+    /// <param name="world">The world whose store holds the keys.</param>
+    /// <param name="levelNames">The scene list, in play order.</param>
+    /// <param name="restartIndex">Where the sequence goes on after its last level.</param>
+    public LevelProgress(World world, string[] levelNames, int restartIndex = 0)
     {
         _world = world;
         _levelNames = levelNames;
+        _restartIndex = restartIndex >= 0 && restartIndex < levelNames.Length ? restartIndex : 0;
     }
 
     /// <summary>The scene list this view was made for.</summary>
@@ -49,9 +54,14 @@ internal sealed class LevelProgress
         var missing = ProgressKeys.LevelKeys.Where(k => !store.HasKey(k)).ToArray();
         if (missing.Length == 0) return true;
 
-        _world.Log.Warning($"Stored progress: {string.Join(", ", missing.Select(k => $"\"{k}\""))} missing; set to the defaults, the other keys are kept.");
-        // The pair first, each from the other, so they agree.
-        int index = CurrentIndex();
+        // The pair first, each from the other, so they agree; with both gone the pass counters still say
+        // how far the player came.
+        bool pairLost = !store.HasKey(PlayerPrefNames.Level) && !store.HasKey(PlayerPrefNames.LastLevel);
+        int index = pairLost ? FromPassCounters() : CurrentIndex();
+        string rebuilt = pairLost
+            ? $"; the position was rebuilt from the pass counters (\"{AnalyticalEventNames.Mode_Pick}\" {Checked.GetInt(AnalyticalEventNames.Mode_Pick)}, \"{AnalyticalEventNames.Mode_Deco}\" {Checked.GetInt(AnalyticalEventNames.Mode_Deco)}): \"{_levelNames[index]}\""
+            : "";
+        _world.Log.Warning($"Stored progress: {string.Join(", ", missing.Select(k => $"\"{k}\""))} missing; set to the defaults{rebuilt}, the other keys are kept.");
         if (!store.HasKey(PlayerPrefNames.Level)) store.SetInt(PlayerPrefNames.Level, index);
         if (!store.HasKey(PlayerPrefNames.LastLevel)) store.SetString(PlayerPrefNames.LastLevel, _levelNames[index]);
         if (!store.HasKey(AnalyticalEventNames.Mode_Pick)) store.SetInt(AnalyticalEventNames.Mode_Pick, 1);
@@ -87,6 +97,50 @@ internal sealed class LevelProgress
         if (!levelReadable) return;
         _world.Log.Warning($"LevelManager: the stored \"Level\" {store.GetInt(PlayerPrefNames.Level)} does not match the stored scene \"{last}\"; the scene wins and \"Level\" is set to {index}.");
         store.SetInt(PlayerPrefNames.Level, index);
+    }
+
+    private int FromPassCounters()
+    {
+        // Each counter starts at 1 and a pass of a level of its kind adds one.
+        int pick = Checked.HoldsReadable(AnalyticalEventNames.Mode_Pick, StoredKind.Int) ? Checked.GetInt(AnalyticalEventNames.Mode_Pick) - 1 : 0;
+        int deco = Checked.HoldsReadable(AnalyticalEventNames.Mode_Deco, StoredKind.Int) ? Checked.GetInt(AnalyticalEventNames.Mode_Deco) - 1 : 0;
+        return FromPassCounts(_levelNames, _restartIndex, pick, deco);
+    }
+
+    /// <summary>
+    /// The level reached by passing <paramref name="picking"/> loading levels and <paramref name="decorating"/>
+    /// decorating levels from the first, in sequence order: the walk stops at the first level whose kind has
+    /// no passes left. Whole rounds of the repeating part are skipped at once, so any count is quick.
+    /// </summary>
+    public static int FromPassCounts(string[] names, int restartIndex, long picking, long decorating)
+    {
+        if (names.Length == 0) return 0;
+        int cyclePick = 0, cycleDeco = 0;
+        for (int i = restartIndex; i < names.Length; i++)
+        {
+            if (AnalyticalEventNames.GetMode(names[i]) == AnalyticalEventNames.Mode_Pick) cyclePick++;
+            else cycleDeco++;
+        }
+        int index = 0;
+        bool skipped = false;
+        while (true)
+        {
+            if (index == restartIndex && !skipped && (cyclePick > 0 || cycleDeco > 0))
+            {
+                skipped = true;
+                long rounds = Math.Min(cyclePick > 0 ? picking / cyclePick : long.MaxValue, cycleDeco > 0 ? decorating / cycleDeco : long.MaxValue);
+                if (rounds > 1)
+                {
+                    picking -= (rounds - 1) * cyclePick;
+                    decorating -= (rounds - 1) * cycleDeco;
+                }
+            }
+            bool isPick = AnalyticalEventNames.GetMode(names[index]) == AnalyticalEventNames.Mode_Pick;
+            ref long left = ref isPick ? ref picking : ref decorating;
+            if (left <= 0) return index;
+            left--;
+            index = index < names.Length - 1 ? index + 1 : restartIndex;
+        }
     }
 
     private int StoredIndexOrMinusOne()

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Cartona.Engine.Diagnostics;
+using Cartona.Engine.Storage;
 
 namespace Zemko.Cartona.Platform;
 
@@ -30,6 +31,12 @@ public static class AdsSdkConfiguration
         try
         {
             if (!File.Exists(path)) return null;
+            // A pipe or a device there would hold the start up forever.
+            if (FileKinds.Of(path) != FileKind.Regular)
+            {
+                log.Warning($"Ads SDK: the settings file {SettingsFileName} is not a regular file and is not read; ads start without a key.");
+                return null;
+            }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             // A settings file holds a few short members; anything far larger is not one, and is not read whole.
             if (stream.Length > MaxSettingsBytes)

@@ -71,6 +71,7 @@ public sealed class SqliteLevelAnalytics : ILevelAnalytics
         {
             if (!_tableReady)
             {
+                MoveAsideIfForeign(command);
                 command.CommandText = CreateTable;
                 command.ExecuteNonQuery();
             }
@@ -91,8 +92,29 @@ public sealed class SqliteLevelAnalytics : ILevelAnalytics
             Written++;
             return;
         }
+        // A disk that is full for now keeps the event in memory only; the next one tries again.
+        if (_store.SaveProblem != null) return;
         _failed = true;
         Log?.Warning("Level analytics: the local database is not usable; reports are kept in memory for this run.");
+    }
+
+    private static readonly string[] Columns = { "id", "name", "json", "recorded_at", "game_time" };
+
+    /// <summary>
+    /// A table of that name with other columns was not made by this service: it is renamed, kept for
+    /// whoever made it, and a table of the right shape is made in its place.
+    /// </summary>
+    private void MoveAsideIfForeign(Microsoft.Data.Sqlite.SqliteCommand command)
+    {
+        command.CommandText = "SELECT name FROM pragma_table_info('analytics_events') ORDER BY cid";
+        var found = new List<string>();
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) found.Add(reader.GetString(0));
+        if (found.Count == 0 || found.SequenceEqual(Columns, StringComparer.OrdinalIgnoreCase)) return;
+        string aside = "analytics_events_aside_" + _wallClock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+        command.CommandText = $"ALTER TABLE analytics_events RENAME TO \"{aside}\"";
+        command.ExecuteNonQuery();
+        Log?.Warning($"Level analytics: the table analytics_events had the columns {string.Join(", ", found)}, not the service's; it was renamed {aside} and a new one made.");
     }
 
     /// <summary>Nothing waits: each report was handed to the store with the commit it belongs to.</summary>

@@ -80,7 +80,95 @@ public class LevelFileTests
         { "decorating-1.json", "regions[1].cards[0].kind", "\"lamps\"", $"decorating-1.json: regions[1].cards[0].kind: unknown kind \"lamps\"; known kinds: {Kinds}" },
         { "decorating-1.json", "regions[1].cards", "[]", "decorating-1.json: regions[1].cards: 0 given; at least 1 cards expected" },
         { "decorating-1.json", "endingCamera", null, "decorating-1.json: endingCamera: missing; expected a camera view" },
+        { "decorating-1.json", "room.walls[1].region", "0",
+            "decorating-1.json: regions[1].cards[1]: a picture hangs, and region 1 has no wall of its own; expected a wall in regions[1].walls or a room wall with \"region\": 1" },
+        { "picking-1.json", "workerSpots", "[" + string.Join(",", Enumerable.Repeat("[0, 0]", LevelLoader.MaxListEntries + 1)) + "]",
+            $"picking-1.json: workerSpots: {LevelLoader.MaxListEntries + 1} given; at most {LevelLoader.MaxListEntries} worker spots in one list (the cap of a level file)" },
     };
+
+    // Built, not edited, so the pieces stand apart: a row of crates along the yard.
+    private static string WithItems(int count) => Broken("picking-1.json", "items",
+        "[" + string.Join(",", Enumerable.Range(0, count).Select(i => $"{{ \"kind\": \"box\", \"position\": [{(i % 40) * 2 - 40}, 0, {(i / 40) * 2 + 30}] }}")) + "]");
+
+    [Fact]
+    public void A_level_past_the_caps_is_refused_naming_the_cap()
+    {
+        Assert.IsType<LoadingLevel>(LevelLoader.ReadLevel("p.json", WithItems(LevelLoader.MaxPieces)));
+        var many = Assert.Throws<LevelFormatException>(() => LevelLoader.ReadLevel("p.json", WithItems(LevelLoader.MaxPieces + 1)));
+        Assert.Equal($"p.json: items: {LevelLoader.MaxPieces + 1} given; at most {LevelLoader.MaxPieces} items in one list (the cap of a level file)", many.Message);
+
+        string cards = "[" + string.Join(",", Enumerable.Repeat("{ \"kind\": \"chair\" }", LevelLoader.MaxCards / 2 + 1)) + "]";
+        string deco = Reapply(Broken("decorating-1.json", "regions[0].cards", cards), "regions[1].cards", cards);
+        var tooMany = Assert.Throws<LevelFormatException>(() => LevelLoader.ReadLevel("d.json", deco));
+        Assert.Equal($"d.json: regions[1].cards: {LevelLoader.MaxCards + 2} cards in the level; at most {LevelLoader.MaxCards} cards in a level", tooMany.Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"kind\": \"loading\", \"kind\": \"decorating\" }", "x.json: kind: given twice; expected each field once in an object")]
+    [InlineData("{ \"kind\": \"loading\", \"camera\": { \"fit\": { \"width\": 1, \"width\": 2 } } }", "x.json: camera.fit.width: given twice; expected each field once in an object")]
+    public void A_field_given_twice_in_one_object_is_refused_naming_it(string text, string message)
+    {
+        var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.ReadLevel("x.json", text));
+        Assert.Equal(message, ex.Message);
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a device")]
+    [InlineData("a folder")]
+    [InlineData("too large")]
+    public void Only_a_regular_file_under_the_size_cap_is_read_as_a_level_or_a_sequence(string what)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "cartona-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "sequence.json"), "{ \"levels\": [ { \"scene\": \"Picking Level 1\", \"file\": \"picking-1.json\" } ], \"restartIndex\": 0 }");
+            string level = Path.Combine(dir, "picking-1.json");
+            string expected;
+            switch (what)
+            {
+                case "a pipe":
+                    if (!Make("mkfifo", level)) return;
+                    expected = "sequence.json: levels[0].file: picking-1.json is not a regular file (a device, a pipe or a socket); expected a level file";
+                    break;
+                case "a device":
+                    if (!Make("mknod", level, "c", "1", "5")) return; // the zero device: it never ends
+                    expected = "sequence.json: levels[0].file: picking-1.json is not a regular file (a device, a pipe or a socket); expected a level file";
+                    break;
+                case "a folder":
+                    Directory.CreateDirectory(level);
+                    expected = "sequence.json: levels[0].file: picking-1.json is a folder; expected a level file";
+                    break;
+                default:
+                    File.WriteAllText(level, Shipped("picking-1.json") + new string(' ', LevelLoader.MaxFileBytes));
+                    expected = $"sequence.json: levels[0].file: picking-1.json is larger than {LevelLoader.MaxFileBytes / (1024 * 1024)} MB, the cap of a level file";
+                    break;
+            }
+            var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.LoadFolder(dir));
+            Assert.Equal(expected, ex.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static bool Make(string tool, params string[] args)
+    {
+        try
+        {
+            var info = new System.Diagnostics.ProcessStartInfo(tool) { RedirectStandardError = true };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(info)!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]
@@ -160,6 +248,76 @@ public class LevelFileTests
             File.WriteAllText(Path.Combine(dir, "picking-1.json"), Shipped("picking-1.json"));
             var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.LoadFolder(dir));
             Assert.Equal(message.Replace("{dir}", dir), ex.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
+
+/// <summary>Levels whose workers cannot walk where play needs them.</summary>
+public class LevelReachTests
+{
+    private static string Folder(Func<string, string>? change)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "cartona-reach-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        foreach (var file in Directory.GetFiles(LevelLoader.ShippedFolder, "*.json"))
+        {
+            string text = File.ReadAllText(file);
+            if (Path.GetFileName(file) == "picking-2.json" && change != null) text = change(text);
+            File.WriteAllText(Path.Combine(dir, Path.GetFileName(file)), text);
+        }
+        return dir;
+    }
+
+    private static string Edit(string json, Action<System.Text.Json.Nodes.JsonNode> edit)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(json, documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        edit(root);
+        return root.ToJsonString();
+    }
+
+    // A fault, the field the one message names.
+    public static TheoryData<string, string?> Cases => new()
+    {
+        { "the shipped levels", null },
+        { "an item walled in", "picking-2.json: items[*].position: a worker cannot walk to this piece" },
+        { "a delivery volume off the ground", "picking-2.json: truck.deliveryTrigger: the workers cannot walk into this volume" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_volumes_and_every_standing_spot_must_be_reachable_from_the_worker_spots(string what, string? message)
+    {
+        Func<string, string>? change = what switch
+        {
+            "an item walled in" => t => Edit(t, root =>
+            {
+                // Four walls round items[3], a level past the first so the check looks at every level.
+                var p = root["items"]![3]!["position"]!.AsArray();
+                float x = (float)p[0]!, z = (float)p[2]!;
+                var walls = root["house"]!["walls"]!.AsArray();
+                foreach (var (dx, dz, yaw) in new[] { (0f, -1.2f, 0f), (0f, 1.2f, 0f), (-1.2f, 0f, 90f), (1.2f, 0f, 90f) })
+                    walls.Add(System.Text.Json.Nodes.JsonNode.Parse(FormattableString.Invariant($"{{ \"position\": [{x + dx}, {z + dz}], \"yaw\": {yaw}, \"length\": 2.6, \"height\": 2, \"paint\": \"{(string)walls[0]!["paint"]!}\" }}")));
+            }),
+            "a delivery volume off the ground" => t => Edit(t, root =>
+                root["truck"]!["deliveryTrigger"]!["center"] = System.Text.Json.Nodes.JsonNode.Parse("[0, 1, 400]")),
+            _ => null,
+        };
+        string dir = Folder(change);
+        try
+        {
+            var levels = LevelLoader.LoadFolder(dir);
+            if (message == null)
+            {
+                LevelReach.Check(levels);
+                return;
+            }
+            var ex = Assert.Throws<LevelFormatException>(() => LevelReach.Check(levels));
+            // The walls round items[3] may cut off a neighbour first; whichever is met first is named.
+            Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(message).Replace(@"\*", @"\d+"), ex.Message);
         }
         finally
         {
