@@ -88,6 +88,7 @@ internal static class LoadingPlay
         cut._npcList = assets.NpcList;
         cut._idelPositions = assets.IdelPositions;
         cut._playerRefrence = assets.PlayerRefrence;
+        if (layout.DeliveryGuide != null) layout.DeliveryGuide._playerRefrence = assets.PlayerRefrence;
 
         DialogOverlay.Build(world, tutorial, assets.OnBoardingSettings);
         TurnHalfRound(world, firstRoot);
