@@ -69,20 +69,28 @@ internal sealed class LevelPlay : IDisposable
         return false;
     }
 
-    /// <summary>Puts the worker beside a piece, lets go of the stick, and waits until it carries it.</summary>
+    /// <summary>
+    /// Puts the worker on a piece's standing spot, lets go of the stick, and waits until it carries the
+    /// piece. The reach is handed the piece as its volume would on walking up: teleported, the worker's
+    /// reach sees pieces it jumped past leave, and any piece leaving ends the tracking.
+    /// </summary>
     public void PickUp(PickUpItems item)
     {
         var spot = item.itemsData.StandingPosition!.Position;
         Player.PlaceAt(new Vector3(spot.X, Player.Transform.Position.Y, spot.Z));
-        Run.Frames(2);
-        // Step towards the piece until it is in reach, then let go of the stick.
-        for (int i = 0; i < 120 && Player.TrackedItem != item; i++)
+        Stick(Vector3.Zero);
+        for (int i = 0; i < 60 && Player.ActionState == Enums.PlayerActionState.Idel; i++)
         {
-            Stick(item.Transform.Position - Player.Transform.Position);
+            if (Player.TrackedItem != item)
+            {
+                Player._pickUpItemInTrigger = item;
+                Player._pickUpItems = item.GetItem();
+                item.ItemNearPlayer();
+                Player._isNearItem = true;
+            }
             Run.Frames(1);
         }
-        Stick(Vector3.Zero);
-        Assert.True(Run.Host.RunUntil(() => Player.IsCarrying, 6f), $"the worker never lifted {item.Name} (state {Player.ActionState}, tracked {Player.TrackedItem?.Name})");
+        Assert.True(Run.Host.RunUntil(() => Player.IsCarrying, 6f), $"the worker never lifted {item.Name} (state {Player.ActionState}, tracked {Player.TrackedItem?.Name}, item {item.ItemState} {item.ItemType} at {item.Transform.Position}, spot {spot}, worker at {Player.Transform.Position})");
     }
 
     public void Dispose() => Run.Dispose();
