@@ -5,7 +5,7 @@ namespace Cartona.Desktop.Rendering;
 
 /// <summary>
 /// The few GL calls the back end's own layer does not offer: the renderer's name, a depth texture's
-/// compare mode, and a framebuffer copy. They go through the function pointers the back end's library
+/// compare mode, the depth comparison, and a framebuffer copy. They go through the function pointers the back end's library
 /// loaded for itself, so they reach the same context; where a build of the library does not export them,
 /// the callers keep their plain paths.
 /// </summary>
@@ -22,7 +22,10 @@ internal static unsafe class GlExtras
     private static bool _looked;
     // Addresses of the library's variables that hold the loaded functions: read at each call, since a
     // window made again loads them again.
-    private static nint _bindTextureSlot, _texParameteriSlot, _getStringSlot;
+    private static nint _bindTextureSlot, _texParameteriSlot, _getStringSlot, _depthFuncSlot;
+
+    /// <summary>Depth comparisons: the back end's usual one, and the one that passes only behind what is drawn.</summary>
+    public const int DepthLequal = 0x0203, DepthGreater = 0x0204;
 
     private static void Look()
     {
@@ -34,10 +37,11 @@ internal static unsafe class GlExtras
             _bindTextureSlot = Slot(lib, "glad_glBindTexture");
             _texParameteriSlot = Slot(lib, "glad_glTexParameteri");
             _getStringSlot = Slot(lib, "glad_glGetString");
+            _depthFuncSlot = Slot(lib, "glad_glDepthFunc");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {
-            _bindTextureSlot = _texParameteriSlot = _getStringSlot = 0;
+            _bindTextureSlot = _texParameteriSlot = _getStringSlot = _depthFuncSlot = 0;
         }
     }
 
@@ -71,6 +75,16 @@ internal static unsafe class GlExtras
         texParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
         texParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
         bindTexture(GlTexture2D, 0);
+        return true;
+    }
+
+    /// <summary>Sets the depth comparison; false when the call is not available (nothing changed).</summary>
+    public static bool TrySetDepthFunc(int func)
+    {
+        Look();
+        var depthFunc = (delegate* unmanaged[Cdecl]<int, void>)Function(_depthFuncSlot);
+        if (depthFunc == null) return false;
+        depthFunc(func);
         return true;
     }
 

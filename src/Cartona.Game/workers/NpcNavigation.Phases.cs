@@ -56,6 +56,7 @@ public sealed partial class NpcNavigation
     {
         if (pickUpItems == null) return;
         pickUpItems.ItemInHand();
+        _worker?.ShowThrough(pickUpItems, true);
         if (agent != null) agent.ObstacleAvoidance = ObstacleAvoidance.High;
         isGrabbed = true;
         if (_worker != null) _worker.IsGrabbed = true;
@@ -75,6 +76,7 @@ public sealed partial class NpcNavigation
 
     private void ResetValues()
     {
+        if (isGrabbed) _worker?.ShowThrough(pickUpItems, false);
         targetPosition = null;
         armsIK?.ResetIK();
         itemAssign = Enums.ItemAssignment.Nope;
@@ -215,6 +217,7 @@ public sealed partial class NpcNavigation
         if (pickUpItems != null && isGrabbed)
         {
             armsIK?.ResetIK();
+            _worker?.ShowThrough(pickUpItems, false);
             pickUpItems.itemsData.EnablePhysics();
         }
         if (agent != null) agent.IsStopped = true;
