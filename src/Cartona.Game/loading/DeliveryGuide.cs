@@ -19,7 +19,7 @@ public sealed class DeliveryGuide : Component
     public const float PulseSeconds = 1.2f;
 
     /// <summary>Metres from the worker's feet to the arrow's middle.</summary>
-    public const float Lead = 0.95f;
+    public const float Lead = 1.25f;
 
     internal PlayerRefrence? _playerRefrence;
     internal SceneObject? _deliveryZone;

@@ -112,7 +112,8 @@ public sealed partial class NpcNavigation
         return true;
     }
 
-    private bool IsLyingDown => animator != null && animator.GetBool(RestingParameter);
+    /// <summary>The worker lies resting at its spot, its marker shown.</summary>
+    public bool IsLyingDown => animator != null && animator.GetBool(RestingParameter);
 
     private void WakeUp(bool fear)
     {
