@@ -21,8 +21,8 @@ public static class TruckFrame
 
     public const float Width = 2.2f;
 
-    /// <summary>The truck's back at ground level, just under the doors' hinges: the delivery volume reaches up to it.</summary>
-    public const float BackZ = -2.1f;
+    /// <summary>The back face of the truck's solid body: the delivery volume reaches up to it, so a worker sliding along either side is on the pad as soon as it passes the truck's back.</summary>
+    public const float BackZ = -1.85f;
 
     /// <summary>The solid body of cargo box and cab that the player's worker walks round.</summary>
     public static readonly Vector3 BodyCenter = new(0f, 1.45f, 0.8f), BodySize = new(Width + 0.1f, 2.9f, 5.3f);

@@ -22,6 +22,9 @@ public class DeliveryZoneTests
     [InlineData("Picking Level 2", -2.5f, -2.3f, 2.5f, -2.3f)]
     [InlineData("Picking Level 3", 2.5f, -2.3f, -2.5f, -2.3f)]
     [InlineData("Picking Level 4", -2.5f, -2.3f, 2.5f, -2.3f)]
+    // Up either flank into the corner by the back, pressed against the truck and the blocker's end.
+    [InlineData("Picking Level 3", -1.6f, 0.5f, -0.6f, -2.3f)]
+    [InlineData("Picking Level 2", 1.6f, 0.5f, 0.6f, -2.3f)]
     public void A_carrying_worker_who_walks_across_the_drawn_pad_delivers(string level, float fromX, float fromZ, float toX, float toZ)
     {
         using var play = new LevelPlay(level);
@@ -33,6 +36,29 @@ public class DeliveryZoneTests
         play.Run.Frames(2);
         Assert.True(play.Player.IsCarrying);
         play.WalkTo(InTruck(play, new Vector3(toX, 0f, toZ)), 0.2f, 3f);
+        Assert.False(play.Player.IsCarrying, $"still carrying at {play.Cut.truck!.Transform.InverseTransformPoint(play.Player.Transform.Position)} in the truck's frame");
+        Assert.Equal(before - 1, Delivered(play));
+    }
+
+    [Theory]
+    // Beside either flank, the stick held towards the back and a little into the truck (a view turned
+    // against the truck, as the levels park it): the worker slides along the side into the corner.
+    [InlineData("Picking Level 2", -1.45f, 0.5f, -18f)]
+    [InlineData("Picking Level 3", -1.45f, 0.5f, -18f)]
+    [InlineData("Picking Level 3", 1.45f, -1.2f, 18f)]
+    [InlineData("Picking Level 4", -1.45f, 0.5f, -25f)]
+    public void Holding_the_stick_towards_the_back_along_the_trucks_side_delivers_at_the_back(string level, float x, float z, float into)
+    {
+        using var play = new LevelPlay(level);
+        play.PickUp(play.FirstFreeItem());
+        int before = Delivered(play);
+        var from = InTruck(play, new Vector3(x, 0f, z));
+        play.Player.PlaceAt(new Vector3(from.X, play.Player.Transform.Position.Y, from.Z));
+        play.Run.Frames(2);
+        var truck = play.Cut.truck!.Transform;
+        play.Stick(Vector3.Transform(truck.TransformDirection(-Vector3.UnitZ), Cartona.Engine.Scenes.MathUtil.Euler(0f, into, 0f)));
+        play.Run.Seconds(1.6f);
+        play.Stick(Vector3.Zero);
         Assert.False(play.Player.IsCarrying, $"still carrying at {play.Cut.truck!.Transform.InverseTransformPoint(play.Player.Transform.Position)} in the truck's frame");
         Assert.Equal(before - 1, Delivered(play));
     }
