@@ -38,6 +38,10 @@ public sealed partial class WorkerController
         _pickUpItems = null;
         _pickUpItemInTrigger = null;
         _isNearItem = false;
+        // The gauge only resets while something is tracked: left up here, it stayed over the worker's
+        // head half full (a helper's piece passing by ends the tracking mid-fill).
+        _ItemPickUpTimer = 0f;
+        _loadingCanvas?.ResetFillCanvas();
     }
 
     private void Gauge()
