@@ -63,7 +63,7 @@ internal sealed unsafe partial class SceneRenderer
                 var sil = silhouettes[s];
                 if (sil.Color.A <= 0f) continue;
                 _outlineMat.Maps[0].Color = ToRaylib(sil.Color);
-                DrawShapes(sil.SceneObject);
+                DrawSubtree(sil.SceneObject, _outlineMat, hulls: false, culledFace: 1, margin: 0f);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -81,29 +81,6 @@ internal sealed unsafe partial class SceneRenderer
             if (h.Mirrored) Rlgl.SetCullFace(1);
             DrawCalls++;
         }
-    }
-
-    private void DrawShapes(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh == null || r.Material == null || r.Material.IsTransparent) continue;
-            var gpu = _meshes.Get(r.Mesh);
-            if (gpu.Empty) continue;
-            var world = r.Transform.LocalToWorld;
-            var sc = r.Transform.LossyScale;
-            float radius = gpu.BoundsRadius * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
-            if (!_frustum.Intersects(Space.ToRender(Vector3.Transform(gpu.BoundsCentre, world)), radius)) continue;
-            bool mirrored = world.GetDeterminant() < 0f;
-            if (mirrored) Rlgl.SetCullFace(0);
-            Raylib.DrawMesh(gpu.Mesh, _outlineMat, Matrix4x4.Transpose(Space.ToRender(world)));
-            if (mirrored) Rlgl.SetCullFace(1);
-            DrawCalls++;
-        }
-        var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++) DrawShapes(t.GetChild(i).SceneObject);
     }
 
     private readonly record struct HeldBack(GpuMesh Gpu, EMaterial Material, bool Mirrored, Matrix4x4 Transform);
