@@ -22,6 +22,9 @@ public static class CrewTemplates
     public const float GrabStageSeconds = 0.35f, ReachRadius = 0.75f;
     public const float AgentStoppingDistance = 0.08f;
 
+    /// <summary>How the player's worker, and a helper while it carries, show through what hides them.</summary>
+    public static readonly Color PlayerSilhouette = Palette.Blue.WithAlpha(0.75f), HelperSilhouette = Palette.Green.WithAlpha(0.6f);
+
     /// <summary>Facing of an NPC worker at its idle spot: towards the camera.</summary>
     public static readonly Vector3 IdleFacing = new(0f, 180f, 0f);
 
@@ -37,6 +40,8 @@ public static class CrewTemplates
         var agent = Agent(obj, 3.6f);
         var worker = obj.AddComponent<Worker>();
         worker.PlayerControllerState = Enums.PlayerControllerState.CharacterController;
+        worker._silhouette = obj.AddComponent(new Silhouette { Color = PlayerSilhouette });
+        worker._alwaysShownThrough = true;
         var gauge = Gauge(w, parts);
         var arms = Arms(obj, parts, Enums.PlayerControllerState.CharacterController, gauge);
 
@@ -74,6 +79,7 @@ public static class CrewTemplates
         var agent = Agent(obj, 3.5f);
         var worker = obj.AddComponent<Worker>();
         worker.PlayerControllerState = Enums.PlayerControllerState.NavMesh;
+        worker._silhouette = obj.AddComponent(new Silhouette { Color = HelperSilhouette, Enabled = false });
         var gauge = Gauge(w, parts);
         var arms = Arms(obj, parts, Enums.PlayerControllerState.NavMesh, gauge);
 

@@ -18,6 +18,8 @@ public sealed class AssembledLoadingLevel : Component
     public Transform TruckStart = null!, TruckPark = null!, TruckLeave = null!;
     public TruckData TruckData = null!;
     public BoxCollider DeliveryTrigger = null!, BoardingTrigger = null!, WaitingArea = null!;
+    /// <summary>The pad over the delivery volume and the carrying player's arrow; made with the truck's workings.</summary>
+    public DeliveryGuide? DeliveryGuide;
     public IReadOnlyList<BoxCollider> FallOff = Array.Empty<BoxCollider>();
     public SceneObject Car = null!;
     /// <summary>The two ends of the car's stretch of street.</summary>

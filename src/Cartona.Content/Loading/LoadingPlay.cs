@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cartona.Content.Hud;
 using Cartona.Content.LevelFormat;
+using Cartona.Content.Look;
 using Cartona.Content.Onboarding;
 using Cartona.Content.Scenes;
 using Cartona.Content.Systems;
@@ -79,10 +80,32 @@ internal static class LoadingPlay
         cut._npcList = assets.NpcList;
         cut._idelPositions = assets.IdelPositions;
         cut._playerRefrence = assets.PlayerRefrence;
+        if (layout.DeliveryGuide != null) layout.DeliveryGuide._playerRefrence = assets.PlayerRefrence;
 
+        RestingHint(world, assets);
         DialogOverlay.Build(world, tutorial, assets.OnBoardingSettings);
         TurnHalfRound(world, firstRoot);
     }
+
+    /// <summary>Under the countdown: the one-time hint that a resting helper wakes when bumped into.</summary>
+    private static void RestingHint(World world, GameAssets assets)
+    {
+        var canvas = Ui.CreateCanvas(world, "Resting Hint Canvas", RestingHintSortOrder);
+        canvas.SceneObject.AddComponent<RectTransform>().Fill();
+        var panel = Ui.CreateImage(canvas, "Resting Hint", UiShapes.Pill, Palette.Dark.WithAlpha(0.8f));
+        panel.RaycastTarget = false;
+        panel.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -375f), new Vector2(660f, 76f)).Pivot = new Vector2(0.5f, 1f);
+        var text = Ui.CreateText(panel, "Text", Zemko.Cartona.RestingHint.Text, 30f);
+        text.Color = Palette.Yellow;
+        text.RectTransform.Fill(8f);
+        panel.SceneObject.SetActive(false);
+        var hint = canvas.SceneObject.AddComponent<Zemko.Cartona.RestingHint>();
+        hint._npcList = assets.NpcList;
+        hint._hint = panel.SceneObject;
+    }
+
+    /// <summary>Over the play area and the countdown, under the dialogs.</summary>
+    private const int RestingHintSortOrder = 10;
 
     /// <summary>The level's pieces in file order, the order the tutorial names them in.</summary>
     private static PickUpItems?[] TutorialItems(AssembledLoadingLevel layout)

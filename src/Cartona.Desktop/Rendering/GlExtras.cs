@@ -5,7 +5,7 @@ namespace Cartona.Desktop.Rendering;
 
 /// <summary>
 /// The few GL calls the back end's own layer does not offer: the renderer's name, a depth texture's
-/// compare mode, and a framebuffer copy. They go through the function pointers the back end's library
+/// compare mode, the depth comparison, and a framebuffer copy. They go through the function pointers the back end's library
 /// loaded for itself, so they reach the same context; where a build of the library does not export them,
 /// the callers keep their plain paths.
 /// </summary>
@@ -23,7 +23,10 @@ internal static unsafe class GlExtras
     private static bool _looked;
     // Addresses of the library's variables that hold the loaded functions: read at each call, since a
     // window made again loads them again.
-    private static nint _bindTextureSlot, _texParameteriSlot, _getStringSlot, _texImage2DSlot;
+    private static nint _bindTextureSlot, _texParameteriSlot, _getStringSlot, _texImage2DSlot, _depthFuncSlot;
+
+    /// <summary>Depth comparisons: the back end's usual one, and the one that passes only behind what is drawn.</summary>
+    public const int DepthLequal = 0x0203, DepthGreater = 0x0204;
 
     private static void Look()
     {
@@ -36,10 +39,11 @@ internal static unsafe class GlExtras
             _texParameteriSlot = Slot(lib, "glad_glTexParameteri");
             _getStringSlot = Slot(lib, "glad_glGetString");
             _texImage2DSlot = Slot(lib, "glad_glTexImage2D");
+            _depthFuncSlot = Slot(lib, "glad_glDepthFunc");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {
-            _bindTextureSlot = _texParameteriSlot = _getStringSlot = _texImage2DSlot = 0;
+            _bindTextureSlot = _texParameteriSlot = _getStringSlot = _texImage2DSlot = _depthFuncSlot = 0;
         }
     }
 
@@ -90,6 +94,16 @@ internal static unsafe class GlExtras
         bindTexture(GlTexture2D, texture);
         texImage2D(GlTexture2D, 0, GlDepthComponent16, width, height, 0, GlDepthComponent, GlUnsignedShort, null);
         bindTexture(GlTexture2D, 0);
+        return true;
+    }
+
+    /// <summary>Sets the depth comparison; false when the call is not available (nothing changed).</summary>
+    public static bool TrySetDepthFunc(int func)
+    {
+        Look();
+        var depthFunc = (delegate* unmanaged[Cdecl]<int, void>)Function(_depthFuncSlot);
+        if (depthFunc == null) return false;
+        depthFunc(func);
         return true;
     }
 

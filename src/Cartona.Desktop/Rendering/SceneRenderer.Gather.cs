@@ -64,7 +64,8 @@ internal sealed unsafe partial class SceneRenderer
                 float reach = MathF.Min((centre.Y + radius) * reachPerHeight, ShadowDistance);
                 caster = reach > 0f && _frustum.IntersectsSegment(centre, centre + lightDir * reach, radius);
             }
-            if (baking && still && StaticBatches.Bakeable(r, gpu, radius)) _baked.Offer(r);
+            bool silhouetted = IsSilhouetted(r);
+            if (baking && still && !silhouetted && StaticBatches.Bakeable(r, gpu, radius)) _baked.Offer(r);
             if (!visible && !caster && !(r.CastShadows && !ShadowMapReady)) continue;
             var rl = Matrix4x4.Transpose(Space.ToRender(world));
             // A mirroring scale turns the triangles inside out; those draw with the other face culled.
@@ -104,7 +105,9 @@ internal sealed unsafe partial class SceneRenderer
                 _transparent[_transparentCount++] = new TransparentItem(gpu, rl, color, mat.Unlit, Vector3.Dot(Space.FromRender(centre) - camPos, camFwd), mirrored);
                 continue;
             }
-            _batches.Add(detail == 0 ? gpu : _meshes.Get(r.Mesh, detail), mat, mirrored, rl);
+            var drawn = detail == 0 ? gpu : _meshes.Get(r.Mesh, detail);
+            if (silhouetted) HoldBack(drawn, mat, mirrored, rl);
+            else _batches.Add(drawn, mat, mirrored, rl);
         }
     }
 

@@ -12,7 +12,8 @@ namespace Cartona.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world's 3D scene through the main camera: shadow map, opaque renderers (instanced where a
-/// mesh and material repeat), outlines, transparent renderers back to front, then particles. Renderers
+/// mesh and material repeat), silhouettes of what stands behind them, outlines, transparent renderers
+/// back to front, then particles. Renderers
 /// whose bounding sphere misses the view are skipped, except as shadow casters; the shadow map is fitted
 /// to what the view shows, since software rendering pays per vertex. Matrices are built in the engine's
 /// row-vector convention, mirrored into render space by <see cref="Space"/>, and transposed into the back
@@ -158,6 +159,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Pixels per metre at one metre in front of the camera (an orthographic view: at any distance).
         float lodScale = cam.Orthographic ? height / (2f * MathF.Max(cam.OrthographicSize, 1e-4f)) : proj.M22 * height * 0.5f;
         _shadow.BeginFrame();
+        MarkSilhouetted(rendering);
         Gather(rendering, view * proj, lightRotation, lightDir, camPos, camFwd, wantShadows, cam.Orthographic, lodScale);
 
         _baked.EndFrame();
@@ -177,6 +179,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetLitUniforms(rendering, light, lightDir, shadows, lightVP);
 
         DrawOpaque();
+        DrawSilhouettes(rendering, view * proj, width, height);
         DrawOutlines(rendering, view * proj, width, height);
         DrawTransparent();
         if (light != null && light.Shadows && !ShadowMapReady) DrawBlobs();

@@ -247,7 +247,20 @@ public sealed partial class PhysicsWorld
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
         }
-        rec.Version = rec.Owner.Transform.Version;
+        // A transform moved in the same frame as the switch is taken along: marking it synced without
+        // moving the body lost the move (an item put into the hands just before it turned dynamic).
+        var t = rec.Owner.Transform;
+        if (t.Version != rec.Version)
+        {
+            var p = t.Position;
+            var q = t.Rotation;
+            if (p.IsFinite() && q.IsFinite())
+            {
+                body.Position = p.ToJ();
+                body.Orientation = q.ToJ();
+            }
+        }
+        rec.Version = t.Version;
         body.SetActivationState(true);
     }
 

@@ -112,8 +112,11 @@ public sealed partial class PhysicsWorld : WorldModule
         if (_world == null) return;
         if (dt <= 0f) return;
         _lastDt = dt;
+        // Joints are built from the bodies' poses once moved transforms are pushed into them: built before,
+        // a joint made in the frame its item was placed kept the old gap and pulled the item back to it.
+        int dynamic = SyncBeforeStep(dt);
         BuildDirtyJoints();
-        if (SyncBeforeStep(dt) > 0) _world.Step(dt, false);
+        if (dynamic > 0) _world.Step(dt, false);
         else MoveKinematicBodies(dt);
         SyncAfterStep();
         FindTriggerPairs();

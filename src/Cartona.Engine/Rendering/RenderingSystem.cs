@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Cartona.Engine.Rendering;
 
 /// <summary>
-/// The world's module for what is drawn: the live cameras, lights, renderers, outlines and particle
-/// effects (kept in lists as they are enabled, so the back end never scans the scene), the screen size
+/// The world's module for what is drawn: the live cameras, lights, renderers, outlines, silhouettes and
+/// particle effects (kept in lists as they are enabled, so the back end never scans the scene), the screen size
 /// the host lays out by, the ambient light, and the camera rig that lets the most recently activated
 /// live <see cref="VirtualCamera"/> frame the main camera.
 /// </summary>
@@ -15,6 +15,7 @@ public sealed class RenderingSystem : WorldModule
     private readonly List<Light> _lights = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Outline> _outlines = new();
+    private readonly List<Silhouette> _silhouettes = new();
     private readonly List<ParticleEffect> _particles = new();
     private long _activationCounter;
 
@@ -47,6 +48,7 @@ public sealed class RenderingSystem : WorldModule
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<Outline> Outlines => _outlines;
+    public IReadOnlyList<Silhouette> Silhouettes => _silhouettes;
     public IReadOnlyList<ParticleEffect> ParticleEffects => _particles;
 
     /// <summary>The live camera tagged "MainCamera", else the first live camera, else null.</summary>
@@ -77,6 +79,8 @@ public sealed class RenderingSystem : WorldModule
     internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
     internal void Register(Outline o) => _outlines.Add(o);
     internal void Unregister(Outline o) => _outlines.Remove(o);
+    internal void Register(Silhouette s) => _silhouettes.Add(s);
+    internal void Unregister(Silhouette s) => _silhouettes.Remove(s);
     internal void Register(ParticleEffect p) => _particles.Add(p);
     internal void Unregister(ParticleEffect p) => _particles.Remove(p);
 

@@ -94,6 +94,7 @@ public sealed class ArmsIK : Component
 
     private void Reached(PickUpItemsData data)
     {
+        IntoHands(data);
         Fasten(data);
         if (IsMainWorker)
         {
@@ -118,11 +119,25 @@ public sealed class ArmsIK : Component
         lift.SetTarget(this).SetReusable().OnComplete(_lifted);
     }
 
-    private void Lifted() => OnItemGrabbed?.Invoke();
+    private void Lifted()
+    {
+        // The rig reaches the carrying pose when it solves after this frame's tweens: settle on the next.
+        _settling = itemsDataRefrence;
+        OnItemGrabbed?.Invoke();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_settling == null) return;
+        var data = _settling;
+        _settling = null;
+        Settle(data);
+    }
 
     /// <summary>Lets go of the item and snaps every weight to 0; running stages are left to finish.</summary>
     public void ResetIK()
     {
+        _settling = null;
         ReleaseJoint();
         if (constraint[1] != null) constraint[1]!.Weight = 0f;
         if (constraint[0] != null) constraint[0]!.Weight = 0f;
@@ -148,12 +163,74 @@ public sealed class ArmsIK : Component
         joint.XMotion = JointMotion.Locked;
         joint.YMotion = JointMotion.Locked;
         joint.ZMotion = JointMotion.Locked;
-        joint.AngularXMotion = data.objectGrabType == PickUpItemsData.ObjectGrabType.Drag ? JointMotion.Free : JointMotion.Locked;
+        // Every axis is locked, whatever the grip: a dragged piece left to swing about x, or a pushed one
+        // about z, tipped over as soon as it touched the floor or the furniture it was walked into.
+        joint.AngularXMotion = JointMotion.Locked;
         joint.AngularYMotion = JointMotion.Locked;
-        joint.AngularZMotion = data.objectGrabType == PickUpItemsData.ObjectGrabType.Push ? JointMotion.Free : JointMotion.Locked;
+        joint.AngularZMotion = JointMotion.Locked;
         joint.ConnectedBody = data.rigidbody;
         joint.Enabled = true;
     }
+
+    /// <summary>
+    /// Brings the item's grip point to the gripping hand before the joint fastens them: the joint keeps
+    /// whatever gap it finds, so a grip the arms could not quite reach (plates in the middle of a table,
+    /// a deep sofa) would leave the piece floating beside the worker for the whole carry. The lift's hand
+    /// targets move with it. A dragged or pushed piece is never pressed down into the floor.
+    /// </summary>
+    private void IntoHands(PickUpItemsData data)
+    {
+        var body = data.rigidbody;
+        if (body == null) return;
+        // A dragged or pushed piece stays on the floor it stood on; a carried one goes where the hands are.
+        _floorY = data.objectGrabType == PickUpItemsData.ObjectGrabType.Carry ? float.NegativeInfinity : body.Transform.Position.Y;
+        var gap = GapToHand(data);
+        if (gap.LengthSquared() < 1e-6f) return;
+        for (int i = 0; i < PostGrabHandPos.Length; i++)
+            if (PostGrabHandPos[i] != null) PostGrabHandPos[i]!.Position += gap;
+    }
+
+    /// <summary>
+    /// At the end of the lift, stands the piece upright again and fastens it anew in the carrying pose:
+    /// the joint holds the turn of the wrist as well, and the wrist turns while the arms rise, which left
+    /// every piece tilted and a long one's far end in the floor.
+    /// </summary>
+    private void Settle(PickUpItemsData data)
+    {
+        var joint = _joint;
+        var body = data.rigidbody;
+        if (body == null || joint == null || !joint.Enabled || joint.ConnectedBody != body) return;
+        var t = body.Transform;
+        var forward = t.Forward;
+        forward.Y = 0f;
+        var point = data.HandsPosition.Length > 0 ? data.HandsPosition[0] : null;
+        if (forward.LengthSquared() < 1e-6f || point == null) return;
+        // Turned about the grip point, which stays in the hand (the joint keeps the gap it finds).
+        var held = point.Position;
+        t.Rotation = MathUtil.LookRotation(Vector3.Normalize(forward));
+        var move = held - point.Position;
+        if (t.Position.Y + move.Y < _floorY) move.Y = _floorY - t.Position.Y;
+        t.Position += move;
+        joint.Enabled = false;
+        joint.Enabled = true;
+    }
+
+    /// <summary>Moves the piece so its grip point is at the gripping hand (never below its floor); returns how far it moved.</summary>
+    private Vector3 GapToHand(PickUpItemsData data)
+    {
+        var grip = handsGrip[0];
+        var point = data.HandsPosition.Length > 0 ? data.HandsPosition[0] : null;
+        var body = data.rigidbody;
+        if (grip == null || point == null || body == null) return Vector3.Zero;
+        var t = body.Transform;
+        var gap = grip.Transform.Position - point.Position;
+        if (t.Position.Y + gap.Y < _floorY) gap.Y = _floorY - t.Position.Y;
+        if (gap.LengthSquared() >= 1e-6f) t.Position += gap;
+        return gap;
+    }
+
+    private float _floorY = float.NegativeInfinity;
+    private PickUpItemsData? _settling;
 
     // Switched off before the item is forgotten, so letting go costs no rebuild of the joint.
     private void ReleaseJoint()

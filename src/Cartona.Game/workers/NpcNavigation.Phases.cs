@@ -56,6 +56,7 @@ public sealed partial class NpcNavigation
     {
         if (pickUpItems == null) return;
         pickUpItems.ItemInHand();
+        _worker?.ShowThrough(pickUpItems, true);
         if (agent != null) agent.ObstacleAvoidance = ObstacleAvoidance.High;
         isGrabbed = true;
         if (_worker != null) _worker.IsGrabbed = true;
@@ -75,6 +76,7 @@ public sealed partial class NpcNavigation
 
     private void ResetValues()
     {
+        if (isGrabbed) _worker?.ShowThrough(pickUpItems, false);
         targetPosition = null;
         armsIK?.ResetIK();
         itemAssign = Enums.ItemAssignment.Nope;
@@ -110,7 +112,8 @@ public sealed partial class NpcNavigation
         return true;
     }
 
-    private bool IsLyingDown => animator != null && animator.GetBool(RestingParameter);
+    /// <summary>The worker lies resting at its spot, its marker shown.</summary>
+    public bool IsLyingDown => animator != null && animator.GetBool(RestingParameter);
 
     private void WakeUp(bool fear)
     {
@@ -215,6 +218,7 @@ public sealed partial class NpcNavigation
         if (pickUpItems != null && isGrabbed)
         {
             armsIK?.ResetIK();
+            _worker?.ShowThrough(pickUpItems, false);
             pickUpItems.itemsData.EnablePhysics();
         }
         if (agent != null) agent.IsStopped = true;

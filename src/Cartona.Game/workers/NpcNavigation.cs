@@ -138,7 +138,23 @@ public sealed partial class NpcNavigation : Component, IWorker
     /// <summary>Asking for work always goes to the registry, which may hand an item, send the worker idle, or to rest.</summary>
     private void AskForWork()
     {
+        bool wasResting = IsResting;
         if (!ItemRegistry.GetItemOrRest(this) && !IsResting) NoItemGoToIdel();
+        if (IsResting && !wasResting) GoToRest();
+    }
+
+    /// <summary>
+    /// Told to rest: it walks to its spot and lies down on arrival, whatever it was doing when it asked.
+    /// Only a worker on its way home used to lie down; one told while standing at its spot, or while
+    /// walking on after losing its piece to the player, stood idle for the rest of the level with no
+    /// marker to show it wanted waking.
+    /// </summary>
+    private void GoToRest()
+    {
+        isReturningToIdel = true;
+        LetGoOn();
+        if (idelPosition != null) Move(idelPosition);
+        else LieDown();
     }
 
     private void LetGoOn()

@@ -22,6 +22,9 @@ public sealed class Worker : Component
     public NpcNavigation? Npc { get; set; }
     public int ItemID { get; set; }
     internal Outline? _outline;
+    /// <summary>Shows the worker through what hides it; the player's always, a helper's while it carries.</summary>
+    internal Silhouette? _silhouette;
+    internal bool _alwaysShownThrough;
 
     /// <summary>Which kind of worker this is; the boarding trigger hides a player's worker by its parent.</summary>
     public Enums.PlayerControllerState PlayerControllerState { get; set; }
@@ -35,6 +38,18 @@ public sealed class Worker : Component
     public int GetItemID() => ItemID;
 
     public NpcNavigation? GetNpc() => Npc;
+
+    /// <summary>
+    /// A worker that carries is drawn, with the piece in its hands, through walls, the truck and large
+    /// pieces that stand between it and the camera; the piece takes the worker's colour.
+    /// </summary>
+    public void ShowThrough(PickUpItems? item, bool carrying)
+    {
+        if (_silhouette != null) _silhouette.Enabled = _alwaysShownThrough || carrying;
+        item?.ShowThrough(carrying, _silhouette?.Color);
+    }
+
+    protected override void OnStart() => ShowThrough(null, false);
 
     public void ToogleOutline(bool state)
     {

@@ -38,6 +38,10 @@ public sealed partial class WorkerController
         _pickUpItems = null;
         _pickUpItemInTrigger = null;
         _isNearItem = false;
+        // The gauge only resets while something is tracked: left up here, it stayed over the worker's
+        // head half full (a helper's piece passing by ends the tracking mid-fill).
+        _ItemPickUpTimer = 0f;
+        _loadingCanvas?.ResetFillCanvas();
     }
 
     private void Gauge()
@@ -109,12 +113,14 @@ public sealed partial class WorkerController
         _isGrabbed = true;
         if (_worker != null) _worker.IsGrabbed = true;
         _pickUpItems?.ItemInHand();
+        _worker?.ShowThrough(_pickUpItems, true);
     }
 
     private void OnResetNpc()
     {
         _targetPosition = null;
         _armsIk?.ResetIK();
+        _worker?.ShowThrough(_pickUpItems, false);
         _pickUpItems?.ThrowAwayItem();
         _isGrabbed = false;
         if (_worker != null) _worker.IsGrabbed = false;
@@ -151,6 +157,7 @@ public sealed partial class WorkerController
     {
         if (_playerActionState is Enums.PlayerActionState.ReadyToPick or Enums.PlayerActionState.ItemPickedUp)
         {
+            _worker?.ShowThrough(_pickUpItems, false);
             _pickUpItems?.DropItem();
             _armsIk?.ResetIK();
             if (_agent != null && _agent.Enabled) _agent.IsStopped = true;

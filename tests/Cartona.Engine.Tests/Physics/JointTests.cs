@@ -55,6 +55,24 @@ public class JointTests
     }
 
     [Fact]
+    public void An_item_moved_into_the_hand_as_it_turns_dynamic_is_fastened_where_it_was_put()
+    {
+        var (world, hand, item) = Hand(new Vector3(0f, -0.2f, 0.9f), gravity: false);
+        item.IsKinematic = true;
+        world.Steps(2);
+        // The same frame: put into the hand, switched to dynamic, fastened.
+        var intoHand = hand.Transform.Position + new Vector3(0f, 0f, 0.3f);
+        item.Transform.Position = intoHand;
+        item.IsKinematic = false;
+        Fasten(hand, item, Grab.Carry);
+        world.Steps(1);
+        hand.Transform.Position += new Vector3(1f, 0f, 0f);
+        world.Steps(20);
+        Assert.True(Vector3.Distance(item.Transform.Position, hand.Transform.Position + new Vector3(0f, 0f, 0.3f)) < 0.02f,
+            $"item at {item.Transform.Position}, hand at {hand.Transform.Position}");
+    }
+
+    [Fact]
     public void A_box_carried_by_a_walking_worker_keeps_up_with_the_grip_instead_of_trailing_it()
     {
         var world = new World();

@@ -73,9 +73,10 @@ public class PickUpItemTests
     }
 
     [Theory]
-    [InlineData(Grab.Drag, false)]
+    // Held pieces of every grip touch nothing, so nothing they meet fights the hands' joint.
+    [InlineData(Grab.Drag, true)]
     [InlineData(Grab.Carry, true)]
-    [InlineData(Grab.Push, false)]
+    [InlineData(Grab.Push, true)]
     public void Physics_follows_the_item_from_the_house_to_the_hands_and_then_into_the_air_or_onto_the_floor(Grab grab, bool triggerWhenHeld)
     {
         using var f = new ItemFixture();

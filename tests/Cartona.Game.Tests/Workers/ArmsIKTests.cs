@@ -73,14 +73,14 @@ public class ArmsIKTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GrabType.Carry, JointMotion.Locked, JointMotion.Locked)]
-    [InlineData(GrabType.Drag, JointMotion.Free, JointMotion.Locked)]
-    [InlineData(GrabType.Push, JointMotion.Locked, JointMotion.Free)]
-    public void The_joint_frees_the_axis_of_the_grab_type(GrabType type, JointMotion x, JointMotion z)
+    [InlineData(GrabType.Carry)]
+    [InlineData(GrabType.Drag)]
+    [InlineData(GrabType.Push)]
+    public void The_joint_locks_every_axis_whatever_the_grab_type_so_a_held_piece_never_swings_over(GrabType type)
     {
         var (_, joint, _) = Grab(Rig(player: true), type);
         Assert.NotNull(joint);
-        Assert.Equal((x, JointMotion.Locked, z), (joint!.AngularXMotion, joint.AngularYMotion, joint.AngularZMotion));
+        Assert.Equal((JointMotion.Locked, JointMotion.Locked, JointMotion.Locked), (joint!.AngularXMotion, joint.AngularYMotion, joint.AngularZMotion));
         Assert.Equal((JointMotion.Locked, JointMotion.Locked, JointMotion.Locked), (joint.XMotion, joint.YMotion, joint.ZMotion));
     }
 
@@ -101,7 +101,7 @@ public class ArmsIKTests : IDisposable
         var secondItem = _lastItem!.itemsData.rigidbody;
         var fresh = Grab(Rig(player: true), second, x: -3f);
         Assert.Same(used, reused.Joint);
-        _f.Frames(1);
+        _f.Frames(5); // both stood upright in the carrying pose and fastened anew
         Assert.Same(used, arms.Joint);
         Assert.Same(secondItem, used.ConnectedBody);
         static object Seen(ConfigurableJoint j) =>

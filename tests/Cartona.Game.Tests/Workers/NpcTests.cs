@@ -146,6 +146,34 @@ public class NpcTests : IDisposable
     }
 
     [Theory]
+    [InlineData("standing at its spot, asked again when a bottom piece comes free")]
+    [InlineData("asking again a second after the player took its piece")]
+    public void A_worker_the_registry_sends_to_rest_always_goes_to_its_spot_lies_down_and_shows_its_marker(string when)
+    {
+        if (when.StartsWith("standing", StringComparison.Ordinal))
+        {
+            _npc.NoItemGoToIdel();
+            Assert.True(RunUntil(() => _npc.NpcState == Enums.NpcState.Idel, 5f), "never reached its spot");
+            _f.Frames(2);
+        }
+        else
+        {
+            _registry.GetNearestItem(_npc);
+            _f.Seconds(0.6f);
+            EventManager.OnPlayerTakingItem.Invoke(_npc.TargetItem!);
+        }
+        // The next request for work is the one the registry answers with a rest.
+        _registry._isTutorialLevel = false;
+        _registry._randomeRestInterval = _registry._itemIncrement + 1;
+        if (when.StartsWith("standing", StringComparison.Ordinal)) EventManager.OnBottomItemAvailable.Invoke();
+
+        Assert.True(RunUntil(() => _npc.animator!.GetBool(NpcNavigation.RestingParameter), 8f),
+            $"told to rest ({_npc.IsResting}) but never lay down; state {_npc.NpcState} at {_npc.Transform.Position}");
+        Assert.True(_npc._wayPoint!.ActiveSelf);
+        Assert.True(Vector3.Distance(_npc.Transform.Position, _idle.Position) < 0.3f, $"lay down at {_npc.Transform.Position}");
+    }
+
+    [Theory]
     [InlineData(false)] // the player bumps into it: back to work
     [InlineData(true)]  // the last piece goes in: off to the truck
     public void A_worker_woken_before_it_lay_down_goes_on_instead_of_standing_idle(bool allCollected)

@@ -117,6 +117,22 @@ public class PlayerWorkerTests : IDisposable
     }
 
     [Fact]
+    public void A_piece_passing_out_of_reach_mid_fill_takes_the_gauge_down_with_the_tracking()
+    {
+        _player._pickupTimer = 5f;
+        ItemInReach(1, -0.3f);
+        var passing = _f.Item(new Vector3(0.35f, 0f, 0.7f), 2); // a helper's piece going by
+        Settle();
+        _f.Seconds(0.4f);
+        Assert.True(_player._loadingCanvas!.IsFilling);
+        passing.Transform.Position = new Vector3(6f, 0f, 6f);
+        Settle();
+        Assert.Null(_player.TrackedItem);
+        Assert.False(_player._loadingCanvas.IsFilling, "the gauge stayed over the worker's head with nothing to fill for");
+        Assert.Equal(0f, _player._loadingCanvas.FillAmount);
+    }
+
+    [Fact]
     public void An_npc_lifting_the_tracked_piece_clears_the_tracking()
     {
         var item = ItemInReach();

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
 
 namespace Zemko.Cartona;
@@ -27,12 +29,15 @@ public class PickUpItems : Component
     internal ThrowableItem? _throwableItem;
     /// <summary>Effect shown while the item is held; may be absent.</summary>
     public SceneObject? particle;
+    /// <summary>Shows the item through what hides it while a worker carries it; may be absent.</summary>
+    internal Silhouette? _silhouette;
 
     protected override void OnStart()
     {
         itemSelected ??= GetComponent<ItemSelectedWiggle>();
         itemsOutline ??= GetComponent<ItemsOutlineController>();
         _throwableItem ??= GetComponent<ThrowableItem>();
+        _silhouette ??= GetComponent<Silhouette>();
         if (ItemType == Enums.ItemType.TopItem && pickUpItem != null && pickUpItem != this) pickUpItem.DisableItem();
     }
 
@@ -91,9 +96,19 @@ public class PickUpItems : Component
     public void ItemAnimationValue(float value) => OnAnimaitonPlay?.Invoke(value);
 
     /// <summary>The carrier reached the truck: the item flies in.</summary>
+    /// <summary>Drawn through what hides it (in <paramref name="color"/> when given) while carried.</summary>
+    public void ShowThrough(bool carried, Color? color)
+    {
+        var s = _silhouette ??= GetComponent<Silhouette>();
+        if (s == null) return;
+        if (color is { } c) s.Color = c;
+        s.Enabled = carried;
+    }
+
     public void ThrowAwayItem()
     {
         particle?.SetActive(false);
+        ShowThrough(false, null);
         itemsData.DisablePhysics();
         if (_throwableItem != null) _throwableItem.ItemThrown();
         // Without a flight the item would hang in the air at the truck for the rest of the level.
@@ -101,7 +116,11 @@ public class PickUpItems : Component
     }
 
     /// <summary>Time ran out while the player was taking or carrying the item: it falls where it is.</summary>
-    public void DropItem() => itemsData.EnablePhysics();
+    public void DropItem()
+    {
+        ShowThrough(false, null);
+        itemsData.EnablePhysics();
+    }
 
     public void ItemClicked() => itemSelected?.ItemSelected();
 
@@ -124,7 +143,27 @@ public class PickUpItems : Component
     {
         isSpaceAvailable = false;
         ItemState = Enums.ItemState.Assigned;
+        StandUpright();
     }
+
+    /// <summary>
+    /// A piece knocked onto its side is set upright where it lies before a worker walks to it: its standing
+    /// spot and hand targets turn with it, and tilted they sent the worker to a spot in the air and turned
+    /// it over on arrival, so the piece could never be lifted and the level never finished.
+    /// </summary>
+    private void StandUpright()
+    {
+        var t = Transform;
+        if (t.Up.Y >= UprightCos) return;
+        var forward = t.Forward;
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-4f) forward = -t.Up with { Y = 0f };
+        if (forward.LengthSquared() < 1e-6f) forward = Vector3.UnitZ;
+        t.Rotation = MathUtil.LookRotation(Vector3.Normalize(forward));
+    }
+
+    /// <summary>Cosine of the tilt beyond which a piece counts as fallen over.</summary>
+    private const float UprightCos = 0.97f;
 
     private void ReleaseBottom(bool announce)
     {

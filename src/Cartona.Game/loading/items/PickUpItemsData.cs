@@ -36,8 +36,9 @@ public sealed class PickUpItemsData
     public void GrabMe()
     {
         if (meshObstacle != null) meshObstacle.Enabled = false;
-        // Dragged and pushed furniture keeps bumping into the room; a carried piece is lifted clear of it.
-        if (collider != null) collider.IsTrigger = objectGrabType == ObjectGrabType.Carry;
+        // Held pieces touch nothing: a dragged or pushed piece that kept colliding fought the hands' joint
+        // whenever it met the floor, a wall or a piece it was walked into, and tipped over or flew off.
+        if (collider != null) collider.IsTrigger = true;
         if (rigidbody != null)
         {
             rigidbody.IsKinematic = false;

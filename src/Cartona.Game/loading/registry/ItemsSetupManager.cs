@@ -63,6 +63,8 @@ public sealed class ItemsSetupManager : Component
         _outline = obj.AddComponent<Outline>();
         _outlineController = obj.AddComponent<ItemsOutlineController>();
         _throwableItem = obj.GetComponent<ThrowableItem>() ?? obj.AddComponent<ThrowableItem>();
+        // Switched on by the worker that carries the item.
+        _pickUpItems._silhouette = obj.AddComponent(new Silhouette { Enabled = false });
 
         var visual = MakeVisualCopy(obj);
         FindPositions(obj);
