@@ -12,6 +12,7 @@
 #   bench/frame-cost.sh cpu LEVEL [WxH] [FRAMES]        processor ms a frame in the window, over every thread (the
 #                                                       software rasterizer's too): a long run less a short one, so
 #                                                       start-up drops out. Steadier than wall time on a busy machine.
+# CARTONA_ARGS adds options to every run of the game (e.g. "--autoplay --override-cutscene true --render-scale 1").
 # Repeat a measurement a few times on a shared machine and keep the quietest.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -24,7 +25,7 @@ case "$mode" in
   windowed)
     level=${2:?level}; size=${3:-1280x720}; frames=${4:-400}
     xvfb-run -a -s "-screen 0 1400x1400x24" dotnet "$bin/Cartona.dll" --level "$level" --frames "$frames" --size "$size" \
-      --report "$dir/r.json" --data-dir "$dir" > /dev/null 2>&1
+      --report "$dir/r.json" --data-dir "$dir" ${CARTONA_ARGS:-} > /dev/null 2>&1
     read_report "$dir/r.json" frameMsMean frameMsP99 allocatedBytesPerFrame | awk -v l="$level" -v s="$size" '{ printf "%s %s: %.2f ms mean, %.2f ms p99, %s B/frame\n", l, s, $1, $2, $3 }'
     ;;
   headless)
@@ -48,7 +49,7 @@ case "$mode" in
     TIMEFORMAT='%U %S'
     run_cpu() {
       { time xvfb-run -a -s "-screen 0 1400x1400x24" dotnet "$bin/Cartona.dll" --level "$level" --frames "$1" --size "$size" \
-          --data-dir "$dir/$1" > /dev/null 2>&1 ; } 2>&1 | awk '{ print $1 + $2 }'
+          --data-dir "$dir/$1" ${CARTONA_ARGS:-} > /dev/null 2>&1 ; } 2>&1 | awk '{ print $1 + $2 }'
     }
     short=$(run_cpu 60); long=$(run_cpu "$frames")
     awk -v l="$level" -v s="$size" -v a="$short" -v b="$long" -v n="$frames" 'BEGIN { printf "%s %s: %.1f processor ms a frame\n", l, s, (b - a) * 1000 / (n - 60) }'
