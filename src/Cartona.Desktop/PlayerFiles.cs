@@ -51,6 +51,19 @@ public static class PlayerFiles
     }
 
     /// <summary>
+    /// Null when <paramref name="path"/> is a regular file or missing (the reader says so); otherwise the error
+    /// naming <paramref name="option"/>: a pipe waits for a writer and a device never ends, so the read would hang.
+    /// </summary>
+    public static string? RefuseSource(string option, string? path)
+    {
+        if (path == null) return null;
+        var kind = FileKinds.Of(Path.GetFullPath(path));
+        return kind is FileKind.Folder or FileKind.Other
+            ? $"{option} \"{path}\" is {FileKinds.Describe(kind)}; give the path of a file to read"
+            : null;
+    }
+
+    /// <summary>
     /// Null when <paramref name="dataDir"/> is a folder or can be made one (it is made) and none of the
     /// player's files in it is a device or a pipe (opening one for the store, the log or the settings
     /// would hang the start); otherwise the error naming <paramref name="option"/> or the file. A data
