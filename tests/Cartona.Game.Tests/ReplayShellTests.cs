@@ -26,7 +26,7 @@ public class ReplayShellTests
     /// A player starts from the title (by key or by pointer), reads the tutorial's opening lines, walks by
     /// the stick and by the walk-up key, recorded as the window records.
     /// </summary>
-    private static Replay RecordFromTitle(PlayerSettings player, bool byPointer)
+    private static Replay RecordFromTitle(PlayerSettings player, bool byPointer, Action<PlaySession, GameRun, ReplayRecorder>? inLevel = null)
     {
         var settings = new GameLaunchSettings { ShowTitle = true, PlayerSettings = player };
         var store = new MemoryKeyValueStore();
@@ -40,6 +40,12 @@ public class ReplayShellTests
         session.WaitUntil("the tutorial is in", () => run.Scene == "Picking Level 1", 5f);
         // Through the opening lines and the start: each press moves a line on or starts the level.
         for (int i = 0; i < 14; i++) session.Wait(0.6f).TapKey(Key.Enter);
+        if (inLevel != null)
+        {
+            inLevel(session, run, recorder);
+            session.RunOn(run.Host);
+            return recorder.ToReplay();
+        }
         Vector3 from = default;
         var walkUp = KeyBindings.KeyFor(KeyBindings.Find("moveUp")!, player.Keys);
         session
@@ -111,5 +117,40 @@ public class ReplayShellTests
         var header = new SortedDictionary<string, string>(StringComparer.Ordinal) { [name] = value };
         var ex = Assert.Throws<ReplayFormatException>(() => GameReplays.FromPlaySettings(header, null));
         Assert.Contains(name, ex.Message);
+    }
+
+    [Fact]
+    public void A_press_of_the_windows_close_button_in_a_level_is_replayed_with_its_question_and_pause()
+    {
+        Vector3 from = default;
+        var replay = RecordFromTitle(new PlayerSettings(), byPointer: false, (session, run, recorder) =>
+        {
+            var shell = GameContent.Shell(run.World)!;
+            session
+                .Do("the close button, as the window host sees it", () =>
+                {
+                    recorder.CloseAsked();
+                    Assert.False(shell.WindowCloseRequested());
+                })
+                .WaitFrames(2)
+                .Assert("the question shows over the pause", () => shell.Dialog!.IsOpen && run.World.Pause.IsPaused)
+                .Do("note where the worker stands", () => from = Worker(run.World).Position)
+                .Stick(0.8f, 0.4f).Wait(1f).ReleaseStick()
+                .Assert("paused, the worker stood", () => Vector3.Distance(from, Worker(run.World).Position) < 0.01f)
+                .TapKey(Key.Escape)
+                .TapKey(Key.Escape)
+                .Assert("stayed and resumed", () => !shell.Dialog!.IsOpen && !run.World.Pause.IsPaused)
+                .Stick(-0.8f, 0.4f).Wait(1f).ReleaseStick()
+                .Wait(1f);
+        });
+        Assert.Single(Enumerable.Range(0, (int)replay.FrameCount), f => replay.Frame(f).CloseAsked);
+
+        Assert.Null(Replay(replay, out var played));
+        Assert.Equal(replay.FinalHash, played.LastHash);
+
+        // Without the recorded close the same input walks the worker while it stood, and the replay says so.
+        for (long f = 0; f < replay.FrameCount; f++) replay.Input[f * InputFrames.RecordSize + InputFrames.FlagsOffset] &= unchecked((byte)~InputFrames.CloseAskedFlag);
+        Assert.NotNull(Replay(replay, out _));
+        Hub.AssertNoListeners();
     }
 }

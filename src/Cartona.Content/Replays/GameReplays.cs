@@ -56,7 +56,8 @@ public static class GameReplays
             World.Current = world;
             world.Rendering.SetScreenSize(replay.Header.Width, replay.Header.Height);
             GameContent.Install(world, settings);
-            var player = new ReplayPlayer(world, replay, Probe());
+            // A recorded press of the window's close button is answered as the window answered it (the leave question).
+            var player = new ReplayPlayer(world, replay, Probe()) { CloseAsked = () => GameContent.Shell(world)?.WindowCloseRequested() };
             GameContent.Start(world, settings);
             return (world, player);
         }

@@ -163,7 +163,14 @@ public static class WindowHost
         while (!X11Faults.WindowLost)
         {
             // The close button asks first in a level (the shell says when); the window flag is new each frame.
-            if (Raylib.WindowShouldClose() && (shell == null || shell.WindowCloseRequested())) break;
+            // Closing a replay's window ends the replay at once: the recorded closes come from the recording,
+            // and the viewer has no progress to lose.
+            if (Raylib.WindowShouldClose())
+            {
+                if (shell == null || replay != null) break;
+                recording?.CloseAsked(); // the game answers it (a question, a pause), so a replay must repeat it
+                if (shell.WindowCloseRequested()) break;
+            }
             if (shell is { QuitRequested: true }) break;
             if (shell != null) placer.Follow(shell.Settings);
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
