@@ -114,6 +114,18 @@ public sealed class EndToEndWindowTests : IClassFixture<VirtualDisplay>, IDispos
         var replayed = GameProcess.Run(null, TimeSpan.FromSeconds(90), "--headless", "--replay", saved.Groups[1].Value);
         Assert.True(replayed.ExitCode == 0, replayed.Output + replayed.Errors);
         Assert.Matches(@"Replay matched: \d+ frames, \d+ checks, state hash " + saved.Groups[2].Value, replayed.Output);
+        if (press != "Enter") return;
+
+        // In a window, beside another player's folder: their text size and keys stay out of the replay (the
+        // recording holds the keys after the recording player's bindings), and nothing in the folder changes.
+        string view = Path.Combine(_dir, "view"), settings = Path.Combine(view, "settings.json");
+        Directory.CreateDirectory(view);
+        File.WriteAllText(settings, """{ "uiScale": 75, "keys": { "confirm": "K", "moveUp": "Enter" } }""");
+        var watched = GameProcess.Run(display, TimeSpan.FromSeconds(90), "--replay", saved.Groups[1].Value, "--data-dir", view);
+        Assert.True(watched.ExitCode == 0, watched.Output + watched.Errors);
+        Assert.Matches(@"Replay matched: \d+ frames, \d+ checks, state hash " + saved.Groups[2].Value, watched.Output);
+        Assert.Equal([settings], Directory.GetFileSystemEntries(view));
+        Assert.Equal("""{ "uiScale": 75, "keys": { "confirm": "K", "moveUp": "Enter" } }""", File.ReadAllText(settings));
     }
 
     /// <summary>Takes F12 shots until one shows the title's green Play button; its centre in window pixels.</summary>
