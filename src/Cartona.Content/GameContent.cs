@@ -30,6 +30,8 @@ public sealed record GameLaunchSettings
     /// <summary>The player's settings and the folder of their file; null plays with the defaults and keeps nothing.</summary>
     public Systems.Shell.PlayerSettings? PlayerSettings { get; init; }
     public string? SettingsDir { get; init; }
+    /// <summary>The input comes from a recording, which holds the keys as the game saw them: the player's bindings are never applied again.</summary>
+    public bool Replaying { get; init; }
 }
 
 /// <summary>Installs the game's templates and scenes into a world and starts it.</summary>
@@ -52,8 +54,10 @@ public static class GameContent
         Gallery.Showcase.Register(world);
         var shell = PauseScreen.Create(world).Shell!;
         shell.DataDir = settings.SettingsDir;
-        // A bot presses the game's own keys; a player's bindings would move them under it.
-        shell.BindKeys = !settings.Autoplay;
+        // A bot presses the game's own keys; a player's bindings would move them under it. A recording
+        // holds the keys after the bindings of the player who made it, so binding them again (this
+        // player's, or the recorded ones) would move them a second time.
+        shell.BindKeys = !settings.Autoplay && !settings.Replaying;
         shell.UseSettings(settings.PlayerSettings ?? new Systems.Shell.PlayerSettings());
 #if DEBUG
         // A listener left behind by an unloaded scene is a bug; development builds name it in the log.

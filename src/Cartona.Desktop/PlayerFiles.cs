@@ -41,12 +41,20 @@ public static class PlayerFiles
     /// Null when <paramref name="path"/> is free or a regular file; otherwise the error naming
     /// <paramref name="option"/>: a folder, a device or a pipe there would be replaced or would hang the write.
     /// </summary>
-    public static string? RefuseTarget(string option, string? path)
+    public static string? RefuseTarget(string option, string? path) => RefuseNonFile(option, path, "write");
+
+    /// <summary>
+    /// Null when <paramref name="path"/> is a regular file or missing (the reader says so); otherwise the error
+    /// naming <paramref name="option"/>: a pipe waits for a writer and a device never ends, so the read would hang.
+    /// </summary>
+    public static string? RefuseSource(string option, string? path) => RefuseNonFile(option, path, "read");
+
+    private static string? RefuseNonFile(string option, string? path, string use)
     {
         if (path == null) return null;
         var kind = FileKinds.Of(Path.GetFullPath(path));
         return kind is FileKind.Folder or FileKind.Other
-            ? $"{option} \"{path}\" is {FileKinds.Describe(kind)}; give the path of a file to write"
+            ? $"{option} \"{path}\" is {FileKinds.Describe(kind)}; give the path of a file to {use}"
             : null;
     }
 

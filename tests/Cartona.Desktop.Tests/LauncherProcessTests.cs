@@ -317,7 +317,7 @@ public sealed class LauncherProcessTests : IDisposable
         Assert.Contains("Progress will not be saved:", File.ReadAllText(Path.Combine(_dir, "cartona.log")));
     }
 
-    private static bool Sh(string command, params string[] args)
+    internal static bool Sh(string command, params string[] args)
     {
         try
         {

@@ -93,4 +93,32 @@ public sealed class ReplayProcessTests : IDisposable
         Assert.Equal(2, edited.ExitCode);
         Assert.Contains("the level file decorating-2.json differs from the one it was recorded with", edited.Errors);
     }
+
+    // A pipe waits for a writer that never comes and a device never ends: neither is opened, for reading
+    // the replay or for writing the recording, and the player's folder is left as it was.
+    [Theory]
+    [InlineData("--replay", "a pipe")]
+    [InlineData("--replay", "a device")]
+    [InlineData("--replay", "a folder")]
+    [InlineData("--record", "a pipe")]
+    public void A_replay_or_recording_path_that_is_no_regular_file_is_refused_with_exit_2(string option, string what)
+    {
+        string target = Path.Combine(_dir, "target");
+        bool made = what switch
+        {
+            "a pipe" => LauncherProcessTests.Sh("mkfifo", target),
+            "a device" => LauncherProcessTests.Sh("mknod", target, "c", "1", "3"), // the null device; needs the right to make one
+            _ => Directory.CreateDirectory(target).Exists,
+        };
+        if (!made) return;
+        string data = Path.Combine(_dir, "data");
+
+        var r = option == "--replay"
+            ? Game("--headless", "--replay", target, "--data-dir", data)
+            : Game("--headless", "--frames", "30", "--record", target, "--data-dir", data);
+
+        Assert.True(r.ExitCode == 2, $"{option} on {what}: exit {r.ExitCode}\n{r.Output}{r.Errors}");
+        Assert.Contains($"{option} \"{target}\" is {(what == "a folder" ? "a folder" : "not a regular file")}", r.Errors);
+        Assert.False(Directory.Exists(data), "the data folder was touched");
+    }
 }

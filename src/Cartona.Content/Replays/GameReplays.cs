@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.IO.Hashing;
 using Cartona.Content.LevelFormat;
+using Cartona.Content.Systems.Shell;
 using Cartona.Engine;
 using Cartona.Engine.Diagnostics;
 using Cartona.Engine.Replays;
@@ -55,7 +56,8 @@ public static class GameReplays
             World.Current = world;
             world.Rendering.SetScreenSize(replay.Header.Width, replay.Header.Height);
             GameContent.Install(world, settings);
-            var player = new ReplayPlayer(world, replay, Probe());
+            // A recorded press of the window's close button is answered as the window answered it (the leave question).
+            var player = new ReplayPlayer(world, replay, Probe()) { CloseAsked = () => GameContent.Shell(world)?.WindowCloseRequested() };
             GameContent.Start(world, settings);
             return (world, player);
         }
@@ -122,7 +124,8 @@ public static class GameReplays
     }
 
     private const string LevelSetting = "level", CutsceneSetting = "overrideCutscene", OnboardingSetting = "overrideOnboarding",
-        CashSetting = "resetCash", DebugNavSetting = "debugNav";
+        CashSetting = "resetCash", DebugNavSetting = "debugNav", TitleSetting = "showTitle", UiScaleSetting = "uiScale",
+        ReducedMotionSetting = "reducedMotion";
 
     /// <summary>The launch settings that change play, by name, for a replay's header.</summary>
     public static SortedDictionary<string, string> PlaySettings(GameLaunchSettings settings)
@@ -134,18 +137,45 @@ public static class GameReplays
         if (settings.OverrideOnboarding is int step) d[OnboardingSetting] = step.ToString(CultureInfo.InvariantCulture);
         if (settings.ResetCash is int cash) d[CashSetting] = cash.ToString(CultureInfo.InvariantCulture);
         if (settings.DebugNav) d[DebugNavSetting] = "true";
+        if (settings.ShowTitle) d[TitleSetting] = "true";
+        // Of the player's settings only these change play: the canvases lay out by the scale (where a
+        // pointer lands) and reduced motion changes tweens. Volumes and the window do not, and the keys
+        // are recorded after the bindings.
+        if (settings.PlayerSettings is { } player)
+        {
+            if (player.UiScale != DefaultUiScale) d[UiScaleSetting] = player.UiScale.ToString(CultureInfo.InvariantCulture);
+            if (player.ReducedMotion) d[ReducedMotionSetting] = "true";
+        }
         return d;
     }
 
-    /// <summary>Launch settings from a replay's header; an unreadable value is a <see cref="ReplayFormatException"/>.</summary>
+    private static readonly int DefaultUiScale = new PlayerSettings().UiScale;
+
+    /// <summary>
+    /// Launch settings from a replay's header; an unreadable value is a <see cref="ReplayFormatException"/>.
+    /// The player's settings are the recorded ones on top of the defaults, kept for this run only: a replay
+    /// neither reads nor writes a settings file.
+    /// </summary>
     public static GameLaunchSettings FromPlaySettings(IReadOnlyDictionary<string, string> d, LevelLibrary? levels)
     {
         ArgumentNullException.ThrowIfNull(d);
         foreach (var name in d.Keys)
-            if (name is not (LevelSetting or CutsceneSetting or OnboardingSetting or CashSetting or DebugNavSetting))
+            if (name is not (LevelSetting or CutsceneSetting or OnboardingSetting or CashSetting or DebugNavSetting
+                or TitleSetting or UiScaleSetting or ReducedMotionSetting))
                 throw new ReplayFormatException($"it was recorded with the setting \"{name}\", which this build does not know");
+        var player = new PlayerSettings { ReducedMotion = Flag(d, ReducedMotionSetting) };
+        if (d.TryGetValue(UiScaleSetting, out var scale))
+        {
+            int percent = Number(UiScaleSetting, scale);
+            if (percent is < PlayerSettings.MinUiScale or > PlayerSettings.MaxUiScale || percent % PlayerSettings.UiScaleStep != 0)
+                throw new ReplayFormatException($"its setting \"{UiScaleSetting}\" is {percent}, not a scale of this build");
+            player.UiScale = percent;
+        }
         return new GameLaunchSettings
         {
+            ShowTitle = Flag(d, TitleSetting),
+            PlayerSettings = player,
+            Replaying = true,
             Level = d.GetValueOrDefault(LevelSetting),
             OverrideCutscene = d.TryGetValue(CutsceneSetting, out var c) ? c == "true" : null,
             OverrideOnboarding = d.TryGetValue(OnboardingSetting, out var o) ? Number(OnboardingSetting, o) : null,
@@ -154,6 +184,13 @@ public static class GameReplays
             Levels = levels,
         };
     }
+
+    private static bool Flag(IReadOnlyDictionary<string, string> d, string name) => d.TryGetValue(name, out var text) && text switch
+    {
+        "true" => true,
+        "false" => false,
+        _ => throw new ReplayFormatException($"its setting \"{name}\" is neither true nor false (\"{text}\")"),
+    };
 
     private static int Number(string name, string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)

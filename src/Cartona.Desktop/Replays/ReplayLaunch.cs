@@ -22,6 +22,7 @@ public static class ReplayLaunch
     public static int Run(LaunchOptions options)
     {
         string file = options.ReplayPath!;
+        if (PlayerFiles.RefuseSource("--replay", file) is { } refusal) return Refuse(refusal);
         Replay replay;
         try { replay = ReplayFile.Read(file); }
         catch (ReplayFormatException ex) { return Refuse($"--replay {file}: {ex.Message}"); }

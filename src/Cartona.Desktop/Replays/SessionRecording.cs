@@ -59,6 +59,9 @@ public sealed class SessionRecording : IDisposable
         return $"{version}-{Convert.ToHexStringLower(hash.GetCurrentHash())}";
     }
 
+    /// <summary>The window's close button, seen before the coming frame.</summary>
+    public void CloseAsked() => _recorder.CloseAsked();
+
     /// <summary>After each step of the world.</summary>
     public void FrameEnded() => _recorder.FrameEnded();
 

@@ -110,14 +110,18 @@ public static class WindowHost
             renderer.Load(software);
             if (!renderer.ShadowMapReady) world.Log.Warning("Shadow map unavailable; drawing blob shadows.");
             // Generated UI pictures are kept in the data folder, so only the first start makes them.
-            UiRenderer.CacheDirectory = Path.Combine(DataFolders.Resolve(options.DataDir), "cache");
+            // A replay leaves the data folder alone: its pictures are made for this run only.
+            UiRenderer.CacheDirectory = replay == null ? Path.Combine(DataFolders.Resolve(options.DataDir), "cache") : null;
             UiRenderer.Load(world);
             // A replay is its own input device: neither the window's nor a bot's input reaches the game.
             var mouse = replay == null ? RaylibInputDevice.Attach(world) : null;
             using var autoplay = options.Autoplay && mouse != null ? StartAutoplay(world, mouse) : null;
             RaylibAudioBackend.Start(world);
             var shell = GameContent.Shell(world);
-            var placer = new WindowPlacer(options.SizeGiven);
+            // A replay's window has the recording's size, and nothing of it is remembered. Its settings are the
+            // recording's (the shell never had the player's file); the keys are not bound again either, as the
+            // recording holds them after the bindings of the player who made it.
+            var placer = new WindowPlacer(options.SizeGiven || replay != null);
             if (shell != null) placer.Place(shell.Settings, world.Log);
             try { exitCode = Loop(world, options, stats, renderer, sceneTarget, shell, placer, replay, recording); }
             finally
@@ -159,7 +163,14 @@ public static class WindowHost
         while (!X11Faults.WindowLost)
         {
             // The close button asks first in a level (the shell says when); the window flag is new each frame.
-            if (Raylib.WindowShouldClose() && (shell == null || shell.WindowCloseRequested())) break;
+            // Closing a replay's window ends the replay at once: the recorded closes come from the recording,
+            // and the viewer has no progress to lose.
+            if (Raylib.WindowShouldClose())
+            {
+                if (shell == null || replay != null) break;
+                recording?.CloseAsked(); // the game answers it (a question, a pause), so a replay must repeat it
+                if (shell.WindowCloseRequested()) break;
+            }
             if (shell is { QuitRequested: true }) break;
             if (shell != null) placer.Follow(shell.Settings);
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
@@ -198,7 +209,8 @@ public static class WindowHost
 
             frame++;
             bool last = (options.Frames is int n && frame >= n) || replayOver || (replay == null && Launcher.LevelsDone(world, options));
-            if (screenshotKey && SaveScreenshot(world, ShotPath(options), "F12")) GameContent.ShowNote(world, "Screenshot saved");
+            // A recorded F12 is the recording player's, not a wish to fill this data folder with shots.
+            if (screenshotKey && replay == null && SaveScreenshot(world, ShotPath(options), "F12")) GameContent.ShowNote(world, "Screenshot saved");
             if (last && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath, "--screenshot");
             Raylib.EndDrawing();
             stats.EndFrame(dt);

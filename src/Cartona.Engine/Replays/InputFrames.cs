@@ -17,6 +17,8 @@ public struct InputFrame
     public float Dt;
     /// <summary>Null when the host never reported focus (headless runs).</summary>
     public bool? Focus;
+    /// <summary>The window's close button was pressed before this frame (the game may ask before it quits).</summary>
+    public bool CloseAsked;
     public RawInputState State;
 }
 
@@ -35,8 +37,10 @@ public static class InputFrames
         KeysOffset = 18, KeysPressedOffset = 34, AxesOffset = 50, ButtonsOffset = 74, ScreenOffset = 78;
 
     private const byte PointerDown = 1, PointerWentDown = 2, PointerWentUp = 4, SecondaryDown = 8, SecondaryWentDown = 16, GamepadConnected = 32;
+    /// <summary>The bit of the flags byte that holds <see cref="InputFrame.CloseAsked"/>; older recordings leave it clear.</summary>
+    public const byte CloseAskedFlag = 64;
 
-    public static void Write(Span<byte> to, in RawInputState s, float dt, bool? focus)
+    public static void Write(Span<byte> to, in RawInputState s, float dt, bool? focus, bool closeAsked = false)
     {
         BinaryPrimitives.WriteSingleLittleEndian(to[DtOffset..], dt);
         to[FocusOffset] = focus switch { null => 0, true => 1, false => 2 };
@@ -47,6 +51,7 @@ public static class InputFrames
         if (s.SecondaryDown) flags |= SecondaryDown;
         if (s.SecondaryWentDown) flags |= SecondaryWentDown;
         if (s.GamepadConnected) flags |= GamepadConnected;
+        if (closeAsked) flags |= CloseAskedFlag;
         to[FlagsOffset] = flags;
         BinaryPrimitives.WriteSingleLittleEndian(to[PointerXOffset..], s.PointerPosition.X);
         BinaryPrimitives.WriteSingleLittleEndian(to[PointerYOffset..], s.PointerPosition.Y);
@@ -84,6 +89,7 @@ public static class InputFrames
         s.SecondaryDown = (flags & SecondaryDown) != 0;
         s.SecondaryWentDown = (flags & SecondaryWentDown) != 0;
         s.GamepadConnected = (flags & GamepadConnected) != 0;
+        f.CloseAsked = (flags & CloseAskedFlag) != 0;
         s.PointerPosition = new Vector2(BinaryPrimitives.ReadSingleLittleEndian(from[PointerXOffset..]), BinaryPrimitives.ReadSingleLittleEndian(from[PointerYOffset..]));
         s.Scroll = BinaryPrimitives.ReadSingleLittleEndian(from[ScrollOffset..]);
         s.Keys = KeySet.FromBits(BinaryPrimitives.ReadUInt64LittleEndian(from[KeysOffset..]), BinaryPrimitives.ReadUInt64LittleEndian(from[(KeysOffset + 8)..]));

@@ -11,7 +11,7 @@ public sealed record ReplayMismatch(long Frame, long LastMatchedFrame, string Wh
 
 /// <summary>
 /// Plays a recording back into a world made as the recording's header says: each frame it sets the screen
-/// size and the host's focus as recorded, hands the recorded input to the world's input as its device, and
+/// size, the host's focus and its close requests as recorded, hands the recorded input to the world's input as its device, and
 /// gives the host the frame's recorded length to step. After the frames the recording checked, it compares
 /// the state; the first difference names the entry that differs.
 /// </summary>
@@ -37,6 +37,9 @@ public sealed class ReplayPlayer : IDisposable
         world.Input.Device = _device;
     }
 
+    /// <summary>What the host does with a recorded press of the window's close button, before that frame is stepped.</summary>
+    public Action? CloseAsked { get; set; }
+
     /// <summary>Frames played so far.</summary>
     public long Frame { get; private set; }
     public bool Done => Frame >= _replay.FrameCount;
@@ -55,6 +58,8 @@ public sealed class ReplayPlayer : IDisposable
     {
         if (Done) throw new InvalidOperationException("The replay has no more frames.");
         var frame = _replay.Frame(Frame);
+        // First, as the host answers its close button before anything else of the frame.
+        if (frame.CloseAsked) CloseAsked?.Invoke();
         _device.Next = frame.State;
         _world.Rendering.SetScreenSize(frame.State.ScreenWidth, frame.State.ScreenHeight);
         if (frame.Focus is bool focused) _world.Pause.ReportFocus(focused);

@@ -26,6 +26,7 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
     private long _lastSecond;
     private double _time;
     private bool _full;
+    private bool _closeAsked;
 
     /// <summary>Starts recording <paramref name="world"/>; <paramref name="header"/> must describe how it was started.</summary>
     public ReplayRecorder(World world, StateProbe probe, ReplayHeader header)
@@ -35,6 +36,12 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         _header = header ?? throw new ArgumentNullException(nameof(header));
         world.Input.Recorder = this;
     }
+
+    /// <summary>
+    /// The host saw the window's close button before the coming frame. It is no input of the world's, yet
+    /// the game answers it (a question, a pause), so it goes into that frame's record for a replay to repeat.
+    /// </summary>
+    public void CloseAsked() => _closeAsked = true;
 
     /// <summary>Frames recorded so far.</summary>
     public long Frames => _frames;
@@ -52,7 +59,8 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
             return;
         }
         int slot = (int)(_frames % ReplayFile.ChunkFrames);
-        InputFrames.Write(_chunk.AsSpan(slot * InputFrames.RecordSize, InputFrames.RecordSize), state, dt, focus);
+        InputFrames.Write(_chunk.AsSpan(slot * InputFrames.RecordSize, InputFrames.RecordSize), state, dt, focus, _closeAsked);
+        _closeAsked = false;
         _frames++;
         _time += dt;
         if (slot == ReplayFile.ChunkFrames - 1) _done.Add(InputFrames.Compress(_chunk));

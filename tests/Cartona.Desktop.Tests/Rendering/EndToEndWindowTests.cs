@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Cartona.Engine.Diagnostics;
+using Cartona.Engine.Replays;
 using Cartona.Engine.Storage;
 
 namespace Cartona.Desktop.Tests.RealWindow;
@@ -69,6 +70,90 @@ public sealed class EndToEndWindowTests : IClassFixture<VirtualDisplay>, IDispos
         var saved = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays"), "*.cartreplay"));
         var f9 = GameProcess.Run(null, TimeSpan.FromSeconds(90), "--headless", "--replay", saved);
         Assert.True(f9.ExitCode == 0, f9.Output + f9.Errors);
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("mouse")]
+    public void A_players_start_opens_on_the_title_Play_starts_the_tutorial_and_F9_replays_headless_to_its_hash(string press)
+    {
+        _display.Require();
+        var display = _display.Display!;
+        string data = Path.Combine(_dir, "data");
+        using var game = GameProcess.Start(display, "--size", "360x640", "--data-dir", data);
+        var window = Xdo.WaitForWindow(display, "Cartona", TimeSpan.FromSeconds(60));
+        WaitForLog(game, "Title screen: Play.");
+        Assert.DoesNotContain("social SDK initialised", game.Log); // the title waits for the player
+
+        if (press == "Enter") Xdo.Tap(display, "Return");
+        else
+        {
+            // As a player sees it: the Play button is the green one.
+            var (x, y) = PlayButtonOnScreen(game, display, Path.Combine(data, "screenshots"));
+            Xdo.Run(display, "mousemove", "--window", window.ToString(), ((int)x).ToString(), ((int)y).ToString());
+            Thread.Sleep(150);
+            Xdo.Run(display, "mousedown", "1");
+            Thread.Sleep(150);
+            Xdo.Run(display, "mouseup", "1");
+        }
+        WaitForLog(game, "social SDK initialised"); // the first scene, the tutorial, is in
+        Thread.Sleep(2000);
+        Xdo.Tap(display, "F9");
+        WaitForLog(game, "Replay of ");
+        // In a level the first close asks; the second quits.
+        X11.RequestClose(display, window);
+        Thread.Sleep(500);
+        X11.RequestClose(display, window);
+        var result = game.WaitForExit(Timeout);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+
+        var saved = Regex.Match(result.Output, @"Replay of \d+ frames saved to (.*\.cartreplay) \(state hash ([0-9a-f]{16})\)");
+        Assert.True(saved.Success, result.Output);
+        var header = ReplayFile.Read(saved.Groups[1].Value).Header;
+        Assert.Equal("true", header.Settings["showTitle"]);
+        var replayed = GameProcess.Run(null, TimeSpan.FromSeconds(90), "--headless", "--replay", saved.Groups[1].Value);
+        Assert.True(replayed.ExitCode == 0, replayed.Output + replayed.Errors);
+        Assert.Matches(@"Replay matched: \d+ frames, \d+ checks, state hash " + saved.Groups[2].Value, replayed.Output);
+        if (press != "Enter") return;
+
+        // In a window, beside another player's folder: their text size and keys stay out of the replay (the
+        // recording holds the keys after the recording player's bindings), and nothing in the folder changes.
+        string view = Path.Combine(_dir, "view"), settings = Path.Combine(view, "settings.json");
+        Directory.CreateDirectory(view);
+        File.WriteAllText(settings, """{ "uiScale": 75, "keys": { "confirm": "K", "moveUp": "Enter" } }""");
+        var watched = GameProcess.Run(display, TimeSpan.FromSeconds(90), "--replay", saved.Groups[1].Value, "--data-dir", view);
+        Assert.True(watched.ExitCode == 0, watched.Output + watched.Errors);
+        Assert.Matches(@"Replay matched: \d+ frames, \d+ checks, state hash " + saved.Groups[2].Value, watched.Output);
+        Assert.Equal([settings], Directory.GetFileSystemEntries(view));
+        Assert.Equal("""{ "uiScale": 75, "keys": { "confirm": "K", "moveUp": "Enter" } }""", File.ReadAllText(settings));
+    }
+
+    /// <summary>Takes F12 shots until one shows the title's green Play button; its centre in window pixels.</summary>
+    private static (double X, double Y) PlayButtonOnScreen(GameProcess game, string display, string shots)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            Xdo.Tap(display, "F12");
+            Thread.Sleep(300);
+            foreach (var shot in Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png") : [])
+            {
+                Png png;
+                try { png = Png.Read(shot); }
+                catch (Exception ex) when (ex is IOException or InvalidDataException) { continue; } // still being written
+                double sx = 0, sy = 0; int n = 0;
+                for (int y = 0; y < png.Height; y++)
+                    for (int x = 0; x < png.Width; x++)
+                    {
+                        var (r, g, b) = png[x, y];
+                        if (Math.Abs(r - 0x4C) < 25 && Math.Abs(g - 0xC4) < 25 && Math.Abs(b - 0x5A) < 25) { sx += x; sy += y; n++; }
+                    }
+                if (n > 200) return (sx / n, sy / n);
+            }
+            Assert.False(game.HasExited, "the game stopped early:\n" + game.Log);
+        }
+        Assert.Fail("no screenshot showed the Play button\n" + game.Log);
+        return default;
     }
 
     private static void WaitForLog(GameProcess game, string text)
