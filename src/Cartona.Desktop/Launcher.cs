@@ -14,7 +14,7 @@ namespace Cartona.Desktop;
 /// <summary>
 /// Runs the game for parsed options: data folder, log, progress store, world, content, then the headless
 /// loop or the window, and the run report at exit whatever happened. Exit codes: 0 done, 1 stopped on an
-/// unexpected error, 2 bad arguments (an output path over the player's files or a bad level file of
+/// unexpected error (a bot of --autoplay that failed included), 2 bad arguments (an output path over the player's files or a bad level file of
 /// --levels included) or another game already running on the data folder.
 /// </summary>
 public static class Launcher
@@ -172,9 +172,20 @@ public static class Launcher
             // Scripts that drive a run (and stop it with a signal) wait for this line.
             if (stats.Frames == 1) world.Log.Info("Headless run under way.");
         };
-        host.Run(options.Frames, () => stop.Requested || LevelsDone(world, options));
+        host.Run(options.Frames, () => stop.Requested || LevelsDone(world, options) || BotFailed(world, autoplay));
         if (stop.Requested) world.Log.Info($"Stopped by a signal after {stats.Frames} frames.");
-        return 0;
+        return autoplay?.Failure != null ? 1 : 0;
+    }
+
+    /// <summary>
+    /// True once a bot of --autoplay failed: nothing plays the level any more, so the run ends (exit 1) at
+    /// once rather than idling until --frames runs out; says so in the log.
+    /// </summary>
+    public static bool BotFailed(World world, Autoplay? autoplay)
+    {
+        if (autoplay?.Failure is not { } failure) return false;
+        world.Log.Error($"Autoplay failed, ending the run: {failure}");
+        return true;
     }
 
     /// <summary>Bots play through <paramref name="device"/>, which must feed the world's input.</summary>

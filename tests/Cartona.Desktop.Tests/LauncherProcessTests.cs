@@ -139,6 +139,24 @@ public sealed class LauncherProcessTests : IDisposable
     }
 
     [Fact]
+    public async Task A_decorating_bot_that_cannot_place_a_card_ends_the_run_with_exit_1_naming_the_card_and_the_region()
+    {
+        // A bed five times its size fills the second region: nothing of that region fits any more.
+        string blocked = LevelsFolder("blocked", (file, text) => file != "decorating-1.json" ? text
+            : text.Replace("\"scenery\": [\n        { \"kind\": \"plant\", \"position\": [3.4, 0, 2.5]",
+                "\"scenery\": [\n        { \"kind\": \"bed\", \"position\": [2, 0, 0], \"scale\": 5 },\n        { \"kind\": \"plant\", \"position\": [3.4, 0, 2.5]"));
+        Assert.Contains("\"scale\": 5", File.ReadAllText(Path.Combine(blocked, "decorating-1.json")));
+        var report = Path.Combine(_dir, "r.json");
+
+        var (exit, stdout, stderr) = await RunGame("--headless", "--autoplay", "--levels", blocked, "--level", "Decorating Level Beach",
+            "--frames", "200000", "--data-dir", _dir, "--report", report);
+
+        Assert.True(exit == 1, $"exit {exit}\n{stdout}\n{stderr}");
+        Assert.Matches("Autoplay failed, ending the run: .*cannot place the \"Tv\" card in region 2 of 2 of \"Living room\"", stdout + stderr);
+        Assert.True(ReadReport(report).GetProperty("frames").GetInt64() < 200000); // it did not wait for --frames
+    }
+
+    [Fact]
     public async Task A_bad_level_file_stops_the_run_before_the_window_and_the_store_with_one_message()
     {
         using (var store = SqliteKeyValueStore.Open(_dir, new Log())) store.SetInt("probeKey", 41);

@@ -15,7 +15,9 @@ namespace Cartona.Content.Decorating;
 /// Plays a decorating level through the real pointer path: taps through the dialogs, drags each card
 /// of the tray to a free spot of its region's floor (or against one of its walls for a hanging piece),
 /// presses Next and Done, and taps through the review. It plans one gesture at a time and queues it on
-/// a scripted input device; it acts again once that gesture has run and the scene has settled.
+/// a scripted input device; it acts again once that gesture has run and the scene has settled. A card it
+/// cannot place (no free spot for any card for a while, or one card dragged again and again and always
+/// back in the tray) fails the session with the card and its region named, instead of trying forever.
 /// </summary>
 public sealed class DecoratingBot
 {
@@ -32,6 +34,14 @@ public sealed class DecoratingBot
     private readonly List<Card> _cards = new();
     private int _wait;
     private int _trayFrames;
+    private int _fruitlessSearches;
+    private Card? _lastDragged;
+    private int _sameCardDrags;
+
+    /// <summary>Searches in a row (each <see cref="SettleFrames"/> × 4 frames apart) that found no spot for any card before the bot gives up.</summary>
+    public const int SearchesBeforeGivingUp = 6;
+    /// <summary>Drags in a row of one card that kept coming back to the tray before the bot gives up.</summary>
+    public const int DragsBeforeGivingUp = 4;
 
     /// <summary>Gestures planned so far; for reports.</summary>
     public int Gestures { get; private set; }
@@ -93,22 +103,48 @@ public sealed class DecoratingBot
         if (camera == null || world.Rendering.IsBlending) return false;
         _cards.Clear();
         world.FindComponents(_cards);
+        Card? unplaced = null;
         foreach (var card in _cards)
         {
             if (!card.SceneObject.ActiveInHierarchy || card.Item == null) continue;
+            unplaced ??= card;
             if (TryPlan(world, camera, card.Item, out var target, out bool hanging))
             {
                 var from = ScriptedUiInput.ScreenCenter(card);
                 // The press must land on this very card (the tray may not have laid it out yet).
                 if (world.UI.EventSystem.RaycastTop(from)?.GetComponentInParent<Card>() != card) continue;
+                _fruitlessSearches = 0;
+                _sameCardDrags = card == _lastDragged ? _sameCardDrags + 1 : 1;
+                _lastDragged = card;
+                if (_sameCardDrags > DragsBeforeGivingUp)
+                    throw new PlaySessionFailedException(CannotPlace(world, card, $"dropped {DragsBeforeGivingUp} times and each time back in the tray"));
                 State = $"dragging the {card.Item.Parent.SceneObject.Name} card";
                 Drag(device, from, target, hanging);
                 return false;
             }
         }
         State = "no free spot for the cards left";
+        // Pieces may still be settling, so a few searches are made before the bot gives up.
+        if (unplaced != null && ++_fruitlessSearches >= SearchesBeforeGivingUp)
+            throw new PlaySessionFailedException(CannotPlace(world, unplaced, "no free spot on its region's floor or walls"));
         _wait = SettleFrames * 4; // the search is not cheap; look again a little later
         return false;
+    }
+
+    private const string CloneSuffix = "(Clone)";
+
+    /// <summary>The failure's words: which card, which region of which room, and why.</summary>
+    private static string CannotPlace(World world, Card card, string why)
+    {
+        var item = card.Item!;
+        var level = world.FindComponent<Cartona.Content.LevelFormat.AssembledDecoratingLevel>()?.Level;
+        int region = item.GetRegionID();
+        string where = level == null
+            ? $"region {region + 1}"
+            : $"region {region + 1} of {level.Regions.Count} of \"{level.Room.Name}\" ({level.File})";
+        string name = item.Parent.SceneObject.Name;
+        if (name.EndsWith(CloneSuffix, StringComparison.Ordinal)) name = name[..^CloneSuffix.Length];
+        return $"cannot place the \"{name}\" card in {where}: {why}";
     }
 
     private void Tap(ScriptedInputDevice device, Vector2 at)

@@ -109,7 +109,7 @@ public static class WindowHost
             var mouse = RaylibInputDevice.Attach(world);
             using var autoplay = options.Autoplay ? StartAutoplay(world, mouse) : null;
             RaylibAudioBackend.Start(world);
-            exitCode = Loop(world, options, stats, renderer);
+            exitCode = Loop(world, options, stats, renderer, autoplay);
             if (X11Faults.WindowLost) world.Log.Info("The window was closed from outside; ending as on a normal close.");
         }
         catch (Exception e)
@@ -135,7 +135,7 @@ public static class WindowHost
         return Launcher.StartAutoplay(world, bot);
     }
 
-    private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer)
+    private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer, Autoplay? autoplay)
     {
         long frame = 0;
         while (!Raylib.WindowShouldClose() && !X11Faults.WindowLost)
@@ -161,12 +161,13 @@ public static class WindowHost
             RaylibAudioBackend.Update(world);
 
             frame++;
-            bool last = (options.Frames is int n && frame >= n) || Launcher.LevelsDone(world, options);
+            bool failed = Launcher.BotFailed(world, autoplay);
+            bool last = failed || (options.Frames is int n && frame >= n) || Launcher.LevelsDone(world, options);
             if (screenshotKey && SaveScreenshot(world, ShotPath(options), "F12")) GameContent.ShowNote(world, "Screenshot saved");
             if (last && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath, "--screenshot");
             Raylib.EndDrawing();
             stats.EndFrame(dt);
-            if (last) break;
+            if (last) return failed ? 1 : 0;
         }
         return 0;
     }
