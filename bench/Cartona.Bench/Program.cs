@@ -20,4 +20,14 @@ if (args.Length > 0 && args[0] == "--shipped-level")
         args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
     return;
 }
+// "--attempts [first last] [expert|novice] [--details]" plays the whole game per profile and seed: attempts per loading level.
+if (args.Length > 0 && args[0] == "--attempts")
+{
+    var inv = System.Globalization.CultureInfo.InvariantCulture;
+    var numbers = args.Skip(1).Where(a => int.TryParse(a, inv, out _)).Select(a => int.Parse(a, inv)).ToArray();
+    var named = args.Skip(1).Select(Cartona.Content.Bots.BotProfile.Find).Where(p => p != null).Select(p => p!).ToArray();
+    Cartona.Bench.AttemptsTable.Run(numbers.Length > 0 ? numbers[0] : 1, numbers.Length > 1 ? numbers[1] : 10,
+        named.Length > 0 ? named : Cartona.Content.Bots.BotProfile.All, args.Contains("--details"));
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

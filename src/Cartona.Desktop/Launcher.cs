@@ -164,7 +164,7 @@ public static class Launcher
     public static int RunHeadless(World world, LaunchOptions options, FrameStats stats, StopSignal stop)
     {
         using var host = new HeadlessHost(world, HeadlessFrameStep);
-        using var autoplay = options.Autoplay ? StartAutoplay(world, host.Input) : null;
+        using var autoplay = options.Autoplay ? StartAutoplay(world, host.Input, options.Bot) : null;
         host.FrameStarting += stats.BeginFrame;
         host.FrameStepped += () =>
         {
@@ -189,11 +189,11 @@ public static class Launcher
     }
 
     /// <summary>Bots play through <paramref name="device"/>, which must feed the world's input.</summary>
-    public static Autoplay StartAutoplay(World world, ScriptedInputDevice device)
+    public static Autoplay StartAutoplay(World world, ScriptedInputDevice device, Cartona.Content.Bots.BotProfile bot)
     {
         var bots = new BotRegistry();
-        GameContent.RegisterBots(bots);
-        world.Log.Info("Autoplay: bots play the game.");
+        GameContent.RegisterBots(bots, bot);
+        world.Log.Info($"Autoplay: bots play the game ({bot.Name}).");
         return new Autoplay(world, bots, device);
     }
 

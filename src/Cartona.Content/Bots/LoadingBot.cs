@@ -15,7 +15,10 @@ namespace Cartona.Content.Bots;
 /// aboard and the truck leaves. On the tutorial level it follows the tutorial as a new player would: the
 /// chair first, on until the first pass runs out, through the time-out dialog, then the upgrade the
 /// pointing hand shows each time, and the start control once the lesson hands it back. A session that
-/// spans a restart goes on in the reloaded scene.
+/// spans a restart goes on in the reloaded scene. How well it plays is its <see cref="BotProfile"/>: the
+/// expert steers the stick at once along the shortest way; the novice presses the movement keys a
+/// reaction time late, overshoots its stops, walks a longer way and buys the cheapest upgrade it can
+/// afford before each retry.
 /// </summary>
 public static class LoadingBot
 {
@@ -25,9 +28,12 @@ public static class LoadingBot
     /// <summary>What the last bot was doing when last asked, for a failure's message.</summary>
     public static string LastState { get; private set; } = "";
 
-    public static void Play(PlaySession session)
+    public static void Play(PlaySession session) => Play(session, BotProfile.Expert);
+
+    public static void Play(PlaySession session, BotProfile profile)
     {
-        var brain = new Brain();
+        ArgumentNullException.ThrowIfNull(profile);
+        var brain = new Brain(profile);
         session.Drive("play the level to the truck's departure", brain.Tick, LevelTimeout, brain.State);
     }
 
@@ -50,8 +56,14 @@ public static class LoadingBot
         }
     }
 
-    private sealed class Brain
+    private sealed class Brain(BotProfile profile)
     {
+        private readonly BotHands _hands = new(profile);
+        private readonly Detour _detour = new(profile.WayFactor);
+        private readonly List<Zemko.Cartona.Upgrades.Upgrades> _upgrades = new();
+        private bool _bought;
+        private float _dialogFor;
+        private float _dt;
         private static readonly Quaternion StickUnturn = MathUtil.Euler(0f, -WorkerController.StickYaw, 0f);
         private bool _pressed;
         private Vector3 _lastPosition;
@@ -89,7 +101,8 @@ public static class LoadingBot
             LastState = _doing;
             var world = s.World;
             var input = s.Input;
-            input.SetGamepadConnected(true);
+            _dt = world.Time.DeltaTime;
+            input.SetGamepadConnected(!profile.KeysOnly);
             if (_pressed) { input.Release(); _pressed = false; }
 
             var cut = CutSceneManager.instance;
@@ -100,17 +113,24 @@ public static class LoadingBot
             var dialogs = _dialogs.Get(world);
             if (dialogs != null && dialogs.IsClickable)
             {
+                // A dialog that has just become tappable is noticed a reaction time later.
+                _dialogFor += _dt;
                 _doing = "tapping through the dialog";
+                Stick(input, Vector2.Zero);
+                if (_dialogFor < profile.ReactionSeconds) return false;
                 input.Press(input.ScreenSize * 0.5f);
                 _pressed = true;
                 return false;
             }
+            _dialogFor = 0f;
 
             var player = _player.Get(world);
+            if (player != null) { _seenAt = _at; _at = player.Transform.Position; }
             if (!cut.IsGameStarted)
             {
                 bool ready = cut.cutSceneStatus == Enums.CutSceneStatus.None && player != null;
                 if (_tutorial != null && Lesson(s, ready)) { Stick(input, Vector2.Zero); return false; }
+                if (ready && BuyCheapest(s)) { Stick(input, Vector2.Zero); return false; }
                 _doing = "waiting to start";
                 // A nudge of the stick starts play once the crew stands ready.
                 Stick(input, ready ? new Vector2(0.5f, 0f) : Vector2.Zero);
@@ -129,7 +149,7 @@ public static class LoadingBot
                 _doing = "carrying to the truck";
                 goal = cut.itemTrigger != null && cut.itemTrigger.ActiveInHierarchy ? cut.itemTrigger.Transform.Position : null;
             }
-            else if (player.TrackedItem != null && player.ActionState == Enums.PlayerActionState.Idel)
+            else if (player.TrackedItem != null && player.ActionState == Enums.PlayerActionState.Idel && StopsFor(player.TrackedItem, player.Transform.Position))
             {
                 _doing = _said.About("standing still by ", player.TrackedItem.Name);
                 Stick(input, Vector2.Zero);
@@ -150,10 +170,10 @@ public static class LoadingBot
                 _targetFor += dt;
                 var item = _target;
                 _doing = item != null ? _said.About("walking to ", item.Name) : "nothing left to fetch";
-                goal = item == null ? null : Approach(item, at);
+                goal = item == null ? null : Approach(item, at, SpotReach);
                 // A piece already in reach when the hands came free is only noticed once it leaves the
                 // reach and enters again: right by it and still unnoticed, step back and come again.
-                if (item != null && Vector3.Distance(Flat(item.Transform.Position), Flat(at)) < 0.9f) _closeFor += dt;
+                if (item != null && player.TrackedItem != item && Vector3.Distance(Flat(item.Transform.Position), Flat(at)) < 0.9f) _closeFor += dt;
                 else _closeFor = 0f;
                 if (_closeFor > 0.4f) { _backOffFor = 0.5f; _closeFor = 0f; }
                 if (_backOffFor > 0f && item != null)
@@ -164,17 +184,76 @@ public static class LoadingBot
                 }
             }
             if (goal == null) { Stick(input, Vector2.Zero); return false; }
+            goal = _detour.Apply(world.Navigation.Grid, player.Transform.Position, goal.Value);
             Steer(world, input, player, goal.Value);
             return false;
         }
+
+        /// <summary>
+        /// Whether to stop for the piece in reach. The expert takes whatever comes in reach. A bot that
+        /// overshoots its stops would walk off a piece it only passes and come back again and again, so it
+        /// stops for the one it walks to once it heads into it from its front (the overshoot then only
+        /// pushes against the piece), or for any piece it is stuck against.
+        /// </summary>
+        private bool StopsFor(PickUpItems tracked, Vector3 at)
+        {
+            if (profile.OvershootSeconds <= 0f || tracked == _stoppedFor) return true;
+            bool walkedTo = _target == null || (tracked == _target && AtFront(tracked, at) && HeadingInto(tracked, at));
+            if (!walkedTo && _stillFor <= 0.3f) return false;
+            _stoppedFor = tracked;
+            return true;
+        }
+
+        private PickUpItems? _stoppedFor;
+        private Vector3 _at, _seenAt;
 
         private void NewScene(World world, CutSceneManager cut)
         {
             _scene = cut;
             _tutorial = world.FindComponent<TutorialManager>();
             _target = _skipped = null;
-            _targetFor = _skipFor = _stillFor = _dodgeFor = _closeFor = _backOffFor = _tapSettled = 0f;
+            _targetFor = _skipFor = _stillFor = _dodgeFor = _closeFor = _backOffFor = _tapSettled = _dialogFor = 0f;
+            _bought = false;
+            _stoppedFor = null;
+            _hands.Reset();
+            _detour.Reset();
         }
+
+        /// <summary>
+        /// Before a retry, the novice's one purchase: the cheapest upgrade whose button takes the cash there
+        /// is (the worker, speed, timer order breaks a tie). True while that tap is still to come.
+        /// </summary>
+        private bool BuyCheapest(PlaySession s)
+        {
+            if (!profile.BuysCheapestUpgrade || _bought) return false;
+            _upgrades.Clear();
+            s.World.FindComponents(_upgrades);
+            int cash = s.World.Store.GetInt(PlayerPrefNames.Cash);
+            Zemko.Cartona.Upgrades.Upgrades? cheapest = null;
+            foreach (var u in _upgrades)
+            {
+                if (u.ReachedMax || u.Cost > cash || u._buttonData.button is not { IsInteractable: true }) continue;
+                if (cheapest == null || u.Cost < cheapest.Cost || (u.Cost == cheapest.Cost && Order(u) < Order(cheapest))) cheapest = u;
+            }
+            if (cheapest == null) { _bought = true; return false; }
+            var target = cheapest switch
+            {
+                Zemko.Cartona.Upgrades.UpgradeWorker => WorkerButton,
+                Zemko.Cartona.Upgrades.UpgradeSpeed => SpeedButton,
+                _ => TimerButton,
+            };
+            _doing = "buying the cheapest upgrade";
+            TapWhenSettled(s, target);
+            if (_pressed) _bought = true;
+            return true;
+        }
+
+        private static int Order(Zemko.Cartona.Upgrades.Upgrades u) => u switch
+        {
+            Zemko.Cartona.Upgrades.UpgradeWorker => 0,
+            Zemko.Cartona.Upgrades.UpgradeSpeed => 1,
+            _ => 2,
+        };
 
         /// <summary>
         /// The tutorial before play: the upgrade the pointing hand shows, else the start control once the
@@ -219,7 +298,8 @@ public static class LoadingBot
         {
             var at = player.Transform.Position;
             // Round walls and furniture by the walkable grid; the last stretch straight at the goal.
-            if (Vector3.Distance(Flat(at), Flat(goal)) > 0.8f) goal = _guide.Next(world.Navigation.Grid, at, goal, world.Time.DeltaTime);
+            if (Vector3.Distance(Flat(at), Flat(goal)) > 0.8f && !NoHeadway(at, goal, world.Time.DeltaTime))
+                goal = _guide.Next(world.Navigation.Grid, at, goal, world.Time.DeltaTime);
             var d = new Vector3(goal.X - at.X, 0f, goal.Z - at.Z);
             if (d.LengthSquared() < 1e-4f) { Stick(input, Vector2.Zero); return; }
             d = Vector3.Normalize(d);
@@ -240,15 +320,61 @@ public static class LoadingBot
             Stick(input, new Vector2(-local.X, -local.Z));
         }
 
+        /// <summary>
+        /// True for a moment when the walker has come no nearer the goal for a while: one who answers late
+        /// can sway round the field's last cells before a door or the truck's ramp for good, and then, as a
+        /// player would, simply heads straight at it.
+        /// </summary>
+        private bool NoHeadway(Vector3 at, Vector3 goal, float dt)
+        {
+            if (profile.ReactionSeconds <= 0f) return false;
+            float distance = Vector3.Distance(Flat(at), Flat(goal));
+            if (Vector3.DistanceSquared(Flat(goal), Flat(_headwayGoal)) > 1f || distance < _nearest - 0.3f)
+            {
+                _headwayGoal = goal;
+                _nearest = distance;
+                _noHeadwayFor = 0f;
+            }
+            _noHeadwayFor += dt;
+            if (_noHeadwayFor < 2.5f) return false;
+            if (_noHeadwayFor > 3.5f) { _noHeadwayFor = 0f; _nearest = distance; }
+            return true;
+        }
+
+        private Vector3 _headwayGoal;
+        private float _nearest, _noHeadwayFor;
+
         private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
         /// <summary>Heads for the spot in front of a piece, then into it, so the worker comes at it from its open side.</summary>
-        private static Vector3 Approach(PickUpItems item, Vector3 at)
+        private static Vector3 Approach(PickUpItems item, Vector3 at, float reach)
         {
             var stand = item.itemsData.StandingPosition;
             if (stand == null) return item.Transform.Position;
             var spot = stand.Position;
-            return Vector3.Distance(Flat(spot), Flat(at)) > 0.35f ? spot : item.Transform.Position;
+            return Vector3.Distance(Flat(spot), Flat(at)) > reach ? spot : item.Transform.Position;
+        }
+
+        /// <summary>
+        /// How near the spot in front of a piece counts as there. One who overshoots could never hit the
+        /// expert's few centimetres, so he turns into the piece from nearer a metre away.
+        /// </summary>
+        private float SpotReach => profile.OvershootSeconds > 0f ? 0.9f : 0.35f;
+
+        /// <summary>True while the worker walks towards the piece (or hardly moves): the overshoot then pushes against it.</summary>
+        private bool HeadingInto(PickUpItems item, Vector3 at)
+        {
+            var moved = Flat(at - _seenAt);
+            var to = Flat(item.Transform.Position - at);
+            if (moved.LengthSquared() < 1e-6f || to.LengthSquared() < 1e-6f) return true;
+            return Vector3.Dot(Vector3.Normalize(moved), Vector3.Normalize(to)) > 0.6f;
+        }
+
+        /// <summary>True once the walker heads into the piece from its front (or the piece has no front).</summary>
+        private bool AtFront(PickUpItems item, Vector3 at)
+        {
+            var stand = item.itemsData.StandingPosition;
+            return stand == null || Vector3.Distance(Flat(stand.Position), Flat(at)) <= SpotReach + 0.3f;
         }
 
         private static bool Fetchable(PickUpItems item) =>
@@ -299,7 +425,6 @@ public static class LoadingBot
             }
         }
 
-        private static void Stick(ScriptedInputDevice input, Vector2 axes) =>
-            input.SetAxis(GamepadAxis.LeftX, axes.X).SetAxis(GamepadAxis.LeftY, axes.Y);
+        private void Stick(ScriptedInputDevice input, Vector2 axes) => _hands.Steer(input, axes, _dt);
     }
 }

@@ -107,7 +107,7 @@ public static class WindowHost
             UiRenderer.CacheDirectory = Path.Combine(DataFolders.Resolve(options.DataDir), "cache");
             UiRenderer.Load(world);
             var mouse = RaylibInputDevice.Attach(world);
-            using var autoplay = options.Autoplay ? StartAutoplay(world, mouse) : null;
+            using var autoplay = options.Autoplay ? StartAutoplay(world, mouse, options) : null;
             RaylibAudioBackend.Start(world);
             exitCode = Loop(world, options, stats, renderer, autoplay);
             if (X11Faults.WindowLost) world.Log.Info("The window was closed from outside; ending as on a normal close.");
@@ -128,11 +128,11 @@ public static class WindowHost
     }
 
     /// <summary>The bot's pointer lies over the window's; the real keyboard still counts (Escape, F11, F12).</summary>
-    private static Autoplay StartAutoplay(World world, RaylibInputDevice window)
+    private static Autoplay StartAutoplay(World world, RaylibInputDevice window, LaunchOptions options)
     {
         var bot = new ScriptedInputDevice(() => new System.Numerics.Vector2(world.Rendering.ScreenWidth, world.Rendering.ScreenHeight));
         world.Input.Device = new OverlayInputDevice(window, bot);
-        return Launcher.StartAutoplay(world, bot);
+        return Launcher.StartAutoplay(world, bot, options.Bot);
     }
 
     private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer, Autoplay? autoplay)

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Cartona.Engine.Navigation;
+
+namespace Cartona.Content.Bots;
+
+/// <summary>
+/// Makes a walker take a way a given factor longer than the shortest, as a first-timer does: for each leg
+/// (a new goal) it picks a turning point off the shortest way whose way through it, start to point to
+/// goal, is that factor of the shortest over the walkable grid, as far from both ends as it can be, and
+/// sends the walker there first. Distances are grown over the grid with steps of 2 (straight) and 3
+/// (diagonal), close to the true lengths; the buffers are kept, so planning allocates nothing after the
+/// first leg.
+/// </summary>
+internal sealed class Detour
+{
+    /// <summary>Legs shorter than this are walked straight: a detour there would only be a wobble.</summary>
+    private const float ShortestLeg = 3f;
+    /// <summary>A goal that moved less than this keeps the leg (the piece's spot, then the piece).</summary>
+    private const float SameGoal = 1f;
+    /// <summary>How near the turning point counts as passed.</summary>
+    private const float Passed = 0.8f;
+    /// <summary>How far off the factor a turning point may be (on the grid's step lengths).</summary>
+    private const float Tolerance = 0.03f;
+    private const int Unreached = int.MaxValue;
+
+    private readonly float _factor;
+    private int[] _fromStart = Array.Empty<int>(), _fromGoal = Array.Empty<int>();
+    private int[][] _buckets = Array.Empty<int[]>();
+    private readonly int[] _bucketHead = new int[4], _bucketTail = new int[4];
+    private Vector3 _legGoal = new(float.NaN);
+    private Vector3? _turn;
+
+    public Detour(float factor) => _factor = factor;
+
+    /// <summary>Legs planned so far with a turning point; for reports.</summary>
+    public int Detours { get; private set; }
+
+    public void Reset()
+    {
+        _legGoal = new Vector3(float.NaN);
+        _turn = null;
+    }
+
+    /// <summary>Where to head for now on the way to <paramref name="goal"/>: the leg's turning point until passed, then the goal.</summary>
+    public Vector3 Apply(NavGrid? grid, Vector3 at, Vector3 goal)
+    {
+        if (_factor <= 1f || grid == null) return goal;
+        if (!(Flat(goal - _legGoal).Length() < SameGoal)) Plan(grid, at, goal);
+        if (_turn is { } turn)
+        {
+            if (Flat(turn - at).Length() < Passed) _turn = null;
+            else return new Vector3(turn.X, at.Y, turn.Z);
+        }
+        return goal;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private void Plan(NavGrid grid, Vector3 at, Vector3 goal)
+    {
+        _legGoal = goal;
+        _turn = null;
+        if (Flat(goal - at).Length() < ShortestLeg) return;
+        int start = grid.IndexOf(at), end = grid.IndexOf(goal);
+        if (start < 0 || end < 0) return;
+        int n = grid.CellCount;
+        if (_fromStart.Length != n)
+        {
+            _fromStart = new int[n];
+            _fromGoal = new int[n];
+            // A cell is queued once per improvement; twice the cells per bucket is far more than a grid needs.
+            _buckets = new int[4][];
+            for (int i = 0; i < 4; i++) _buckets[i] = new int[2 * n];
+        }
+        Grow(grid, start, _fromStart);
+        int shortest = _fromStart[end];
+        if (shortest == Unreached || shortest * 0.5f * grid.CellSize < ShortestLeg) return;
+        Grow(grid, end, _fromGoal);
+        float low = shortest * (_factor - Tolerance), high = shortest * (_factor + Tolerance);
+        int best = -1, bestNear = -1;
+        for (int c = 0; c < n; c++)
+        {
+            int a = _fromStart[c], b = _fromGoal[c];
+            if (a == Unreached || b == Unreached) continue;
+            int sum = a + b;
+            if (sum < low || sum > high) continue;
+            int near = Math.Min(a, b);
+            if (near > bestNear) { bestNear = near; best = c; }
+        }
+        if (best < 0) return;
+        _turn = grid.CellCenter(best);
+        Detours++;
+    }
+
+    /// <summary>Distances from one cell over the walkable grid (Dial's buckets: the steps cost 2 or 3).</summary>
+    private void Grow(NavGrid grid, int from, int[] distance)
+    {
+        Array.Fill(distance, Unreached);
+        Array.Clear(_bucketHead);
+        Array.Clear(_bucketTail);
+        int w = grid.Width, h = grid.Height;
+        var walk = grid.WalkableCells;
+        distance[from] = 0;
+        int queued = 0;
+        Queue(from, 0);
+        for (int d = 0; queued > 0; d++)
+        {
+            int k = d & 3;
+            var bucket = _buckets[k];
+            while (_bucketHead[k] < _bucketTail[k])
+            {
+                int c = bucket[_bucketHead[k]++];
+                queued--;
+                if (distance[c] != d) continue; // improved since it was queued
+                int cx = c % w, cz = c / w;
+                bool left = cx > 0 && walk[c - 1] != 0, right = cx < w - 1 && walk[c + 1] != 0;
+                bool below = cz > 0 && walk[c - w] != 0, above = cz < h - 1 && walk[c + w] != 0;
+                if (left) Relax(c - 1, d + 2);
+                if (right) Relax(c + 1, d + 2);
+                if (below) Relax(c - w, d + 2);
+                if (above) Relax(c + w, d + 2);
+                // Diagonals only past two open sides, as a walker cannot cut a corner.
+                if (below && left && walk[c - w - 1] != 0) Relax(c - w - 1, d + 3);
+                if (below && right && walk[c - w + 1] != 0) Relax(c - w + 1, d + 3);
+                if (above && left && walk[c + w - 1] != 0) Relax(c + w - 1, d + 3);
+                if (above && right && walk[c + w + 1] != 0) Relax(c + w + 1, d + 3);
+            }
+            _bucketHead[k] = _bucketTail[k] = 0;
+        }
+
+        void Relax(int c, int d)
+        {
+            if (d >= distance[c]) return;
+            distance[c] = d;
+            Queue(c, d);
+        }
+
+        void Queue(int c, int d)
+        {
+            int k = d & 3;
+            if (_bucketTail[k] >= _buckets[k].Length) return;
+            _buckets[k][_bucketTail[k]++] = c;
+            queued++;
+        }
+    }
+}
