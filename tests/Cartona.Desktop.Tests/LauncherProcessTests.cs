@@ -92,6 +92,7 @@ public sealed class LauncherProcessTests : IDisposable
 
     [Theory]
     [InlineData(2, "--bogus", "--bogus")]
+    [InlineData(2, "--autoplay --bot pro", "--bot needs expert or novice")]
     [InlineData(2, "--frames=abc", "--frames")]
     [InlineData(2, "--headless --screenshot s.png", "--screenshot")]
     [InlineData(0, "--help", "--data-dir DIR")]
