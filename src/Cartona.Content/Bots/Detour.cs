@@ -41,6 +41,21 @@ internal sealed class Detour
         _turn = null;
     }
 
+    /// <summary>
+    /// Makes the buffers for a grid now (at a level's start) rather than at the first leg, so the level's
+    /// play allocates nothing.
+    /// </summary>
+    public void Prepare(NavGrid? grid)
+    {
+        if (_factor <= 1f || grid == null || _fromStart.Length == grid.CellCount) return;
+        int n = grid.CellCount;
+        _fromStart = new int[n];
+        _fromGoal = new int[n];
+        // A cell is queued once per improvement, so a bucket holds at most a few of the cells at a time.
+        _buckets = new int[4][];
+        for (int i = 0; i < 4; i++) _buckets[i] = new int[n];
+    }
+
     /// <summary>Where to head for now on the way to <paramref name="goal"/>: the leg's turning point until passed, then the goal.</summary>
     public Vector3 Apply(NavGrid? grid, Vector3 at, Vector3 goal)
     {
@@ -64,14 +79,7 @@ internal sealed class Detour
         int start = grid.IndexOf(at), end = grid.IndexOf(goal);
         if (start < 0 || end < 0) return;
         int n = grid.CellCount;
-        if (_fromStart.Length != n)
-        {
-            _fromStart = new int[n];
-            _fromGoal = new int[n];
-            // A cell is queued once per improvement; twice the cells per bucket is far more than a grid needs.
-            _buckets = new int[4][];
-            for (int i = 0; i < 4; i++) _buckets[i] = new int[2 * n];
-        }
+        Prepare(grid);
         Grow(grid, start, _fromStart);
         int shortest = _fromStart[end];
         if (shortest == Unreached || shortest * 0.5f * grid.CellSize < ShortestLeg) return;

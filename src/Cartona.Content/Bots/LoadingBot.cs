@@ -217,6 +217,8 @@ public static class LoadingBot
             _stoppedFor = null;
             _hands.Reset();
             _detour.Reset();
+            _guide.Prepare(world.Navigation.Grid);
+            _detour.Prepare(world.Navigation.Grid);
         }
 
         /// <summary>
