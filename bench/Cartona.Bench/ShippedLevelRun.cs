@@ -22,12 +22,12 @@ public static class ShippedLevelRun
         for (int play = 1; play <= plays; play++)
         {
             var r = PlayOnce(level, profile);
-            Console.WriteLine(string.Format(inv, "{0} play {1}: {2} frames, {3:0.0000} ms a frame ({4:0} simulated s per wall s), {5:0.#} B a steady frame ({6:0.#} B of them the bot's), {7}",
-                level, play, r.Frames, r.Ms, 1000.0 / 60.0 / r.Ms, r.Bytes, r.BotBytes, r.Passed ? "passed" : "NOT passed"));
+            Console.WriteLine(string.Format(inv, "{0} play {1}: {2} frames, {3:0.0000} ms a frame ({4:0} simulated s per wall s), {5:0.#} B a steady frame ({6:0.#} B of them the bot's; the bot's over the whole play but each scene's first half second {7:0.#} B a frame), {8}",
+                level, play, r.Frames, r.Ms, 1000.0 / 60.0 / r.Ms, r.Bytes, r.BotBytes, r.BotAll, r.Passed ? "passed" : "NOT passed"));
         }
     }
 
-    private static (int Frames, double Ms, double Bytes, double BotBytes, bool Passed) PlayOnce(string level, Content.Bots.BotProfile? profile)
+    private static (int Frames, double Ms, double Bytes, double BotBytes, double BotAll, bool Passed) PlayOnce(string level, Content.Bots.BotProfile? profile)
     {
         var settings = new GameLaunchSettings { Level = level, Autoplay = true };
         using var world = new World(new WorldOptions { Seed = 1 });
@@ -43,10 +43,12 @@ public static class ShippedLevelRun
         long ticks = 0, bytes = 0;
         int frames = 0, steady = 0, settleUntil = settle;
         bool passed = false;
-        long botBytes = 0, botNow = 0;
+        long botBytes = 0, botNow = 0, botAll = 0;
+        int sceneFrames = 0;
         world.Scenes.SceneLoaded += _ =>
         {
             settleUntil = frames + settle;
+            sceneFrames = 0;
             // The bot's own share: its turn runs at the start of the frame's input poll.
             if (host.Input.BeforePoll is not { } turn) return;
             host.Input.BeforePoll = () =>
@@ -65,9 +67,11 @@ public static class ShippedLevelRun
             frames++;
             ticks += took;
             if (frames > settleUntil) { bytes += allocated; botBytes += botNow; steady++; }
+            // The bot's whole play but its first half second in a scene, where it sizes its buffers to the level.
+            if (++sceneFrames > 30) botAll += botNow;
             botNow = 0;
         }
         double ms = frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
-        return (frames, ms, steady == 0 ? 0 : (double)bytes / steady, steady == 0 ? 0 : (double)botBytes / steady, passed);
+        return (frames, ms, steady == 0 ? 0 : (double)bytes / steady, steady == 0 ? 0 : (double)botBytes / steady, frames == 0 ? 0 : (double)botAll / frames, passed);
     }
 }

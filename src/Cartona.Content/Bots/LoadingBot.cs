@@ -87,6 +87,8 @@ public static class LoadingBot
         private static readonly ScreenTarget TimerButton = ScreenTarget.Ui("HUD/Upgrade Panel/Slide/Timer");
         private static readonly ScreenTarget StartButton = ScreenTarget.Ui("HUD/Start");
         private readonly StateText _said = new();
+        private const string StandingBy = "standing still by ", WalkingTo = "walking to ", SteppingBack = "stepping back from ";
+        private static readonly string[] StatePrefixes = [StandingBy, WalkingTo, SteppingBack];
         private readonly Lookup<DialogChainManager> _dialogs = new();
         private readonly Lookup<WorkerController> _player = new();
 
@@ -151,7 +153,7 @@ public static class LoadingBot
             }
             else if (player.TrackedItem != null && player.ActionState == Enums.PlayerActionState.Idel && StopsFor(player.TrackedItem, player.Transform.Position))
             {
-                _doing = _said.About("standing still by ", player.TrackedItem.Name);
+                _doing = _said.About(StandingBy, player.TrackedItem.Name);
                 Stick(input, Vector2.Zero);
                 _stillFor = 0f;
                 return false;
@@ -169,7 +171,7 @@ public static class LoadingBot
                 _skipFor -= dt;
                 _targetFor += dt;
                 var item = _target;
-                _doing = item != null ? _said.About("walking to ", item.Name) : "nothing left to fetch";
+                _doing = item != null ? _said.About(WalkingTo, item.Name) : "nothing left to fetch";
                 goal = item == null ? null : Approach(item, at, SpotReach);
                 // A piece already in reach when the hands came free is only noticed once it leaves the
                 // reach and enters again: right by it and still unnoticed, step back and come again.
@@ -179,7 +181,7 @@ public static class LoadingBot
                 if (_backOffFor > 0f && item != null)
                 {
                     _backOffFor -= dt;
-                    _doing = _said.About("stepping back from ", item.Name);
+                    _doing = _said.About(SteppingBack, item.Name);
                     goal = at * 2f - item.Transform.Position;
                 }
             }
@@ -219,6 +221,11 @@ public static class LoadingBot
             _detour.Reset();
             _guide.Prepare(world.Navigation.Grid);
             _detour.Prepare(world.Navigation.Grid);
+            // The state lines about the pieces are made now, so the level's play allocates none.
+            if (ItemsManager.instance is { } registry)
+                for (int i = 0; i < registry.FreeItems.Count; i++)
+                    if (registry.FreeItems[i] is { } item)
+                        foreach (var prefix in StatePrefixes) _said.About(prefix, item.Name);
         }
 
         /// <summary>
@@ -405,26 +412,6 @@ public static class LoadingBot
                 if (distance < bestDistance) { bestDistance = distance; best = item; }
             }
             return best;
-        }
-
-        /// <summary>
-        /// The state line naming a piece, built again only when the piece or what is done with it
-        /// changes: the bot says where it is every frame, and a new string each time would be garbage.
-        /// </summary>
-        private sealed class StateText
-        {
-            private string? _prefix, _name, _text;
-
-            public string About(string prefix, string name)
-            {
-                if (!ReferenceEquals(prefix, _prefix) || !string.Equals(name, _name, StringComparison.Ordinal))
-                {
-                    _prefix = prefix;
-                    _name = name;
-                    _text = prefix + name;
-                }
-                return _text!;
-            }
         }
 
         private void Stick(ScriptedInputDevice input, Vector2 axes) => _hands.Steer(input, axes, _dt);
