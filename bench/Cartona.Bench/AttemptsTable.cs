@@ -45,14 +45,15 @@ public static class AttemptsTable
             for (int i = 0; i < results[p].Length; i++)
                 foreach (var (level, tries) in results[p][i])
                     Console.WriteLine(string.Format(inv, "{0} seed {1} {2}: {3}", p.Name, firstSeed + i, level,
-                        string.Join(", ", tries.Select(t => $"{t.Delivered}/{t.Items} with {t.SecondsLeft:0} s left"))));
+                        string.Join(", ", tries.Select(t => t.Delivered == t.Items ? $"{t.Delivered}/{t.Items} with {t.SecondsLeft:0} s left"
+                            : $"{t.Delivered}/{t.Items} (at the end: {t.LastDoing})"))));
     }
 
     /// <summary>True when the level's last attempt delivered every piece.</summary>
     private static bool Passed(Dictionary<string, List<Attempt>> run, string level) =>
         run.TryGetValue(level, out var tries) && tries[^1].Items > 0 && tries[^1].Delivered == tries[^1].Items;
 
-    private sealed record Attempt(int Delivered, int Items, float SecondsLeft);
+    private sealed record Attempt(int Delivered, int Items, float SecondsLeft, string LastDoing);
 
     private static Dictionary<string, List<Attempt>> PlayOnce(BotProfile profile, int seed, string[] levels)
     {
@@ -74,7 +75,7 @@ public static class AttemptsTable
         void Close()
         {
             if (scene == null || manager == null || !scene.StartsWith(GameBots.Loading, StringComparison.Ordinal)) return;
-            var attempt = new Attempt(items - remaining, items, secondsLeft);
+            var attempt = new Attempt(items - remaining, items, secondsLeft, LoadingBot.LastState);
             // The tutorial's first pass runs out by design before the upgrade lesson: not an attempt.
             if (scene == levels[0] && firstTutorialPass && world.Store.GetInt(PlayerPrefNames.OnBoardingState) >= 0 && attempt.Delivered < items)
             {

@@ -7,9 +7,7 @@ namespace Cartona.Content.Bots;
 /// Makes a walker take a way a given factor longer than the shortest, as a first-timer does: for each leg
 /// (a new goal) it picks a turning point off the shortest way whose way through it, start to point to
 /// goal, is that factor of the shortest over the walkable grid, as far from both ends as it can be, and
-/// sends the walker there first. Distances are grown over the grid with steps of 2 (straight) and 3
-/// (diagonal), close to the true lengths; the buffers are kept, so planning allocates nothing after the
-/// first leg.
+/// sends the walker there first. The buffers are made at a level's start, so planning allocates nothing.
 /// </summary>
 internal sealed class Detour
 {
@@ -26,7 +24,7 @@ internal sealed class Detour
     private readonly float _factor;
     private int[] _fromStart = Array.Empty<int>(), _fromGoal = Array.Empty<int>();
     private int[][] _buckets = Array.Empty<int[]>();
-    private readonly int[] _bucketHead = new int[4], _bucketTail = new int[4];
+    private readonly int[] _bucketHead = new int[Buckets], _bucketTail = new int[Buckets];
     private Vector3 _legGoal = new(float.NaN);
     private Vector3? _turn;
 
@@ -52,8 +50,8 @@ internal sealed class Detour
         _fromStart = new int[n];
         _fromGoal = new int[n];
         // A cell is queued once per improvement, so a bucket holds at most a few of the cells at a time.
-        _buckets = new int[4][];
-        for (int i = 0; i < 4; i++) _buckets[i] = new int[n];
+        _buckets = new int[Buckets][];
+        for (int i = 0; i < Buckets; i++) _buckets[i] = new int[n];
     }
 
     /// <summary>Where to head for now on the way to <paramref name="goal"/>: the leg's turning point until passed, then the goal.</summary>
@@ -82,7 +80,7 @@ internal sealed class Detour
         Prepare(grid);
         Grow(grid, start, _fromStart);
         int shortest = _fromStart[end];
-        if (shortest == Unreached || shortest * 0.5f * grid.CellSize < ShortestLeg) return;
+        if (shortest == Unreached || shortest * 0.2f * grid.CellSize < ShortestLeg) return;
         Grow(grid, end, _fromGoal);
         float low = shortest * (_factor - Tolerance), high = shortest * (_factor + Tolerance);
         int best = -1, bestNear = -1;
@@ -100,7 +98,11 @@ internal sealed class Detour
         Detours++;
     }
 
-    /// <summary>Distances from one cell over the walkable grid (Dial's buckets: the steps cost 2 or 3).</summary>
+    /// <summary>
+    /// Distances from one cell over the walkable grid, by Dial's buckets: steps straight (5), diagonal (7)
+    /// and a knight's move (11) make a straight line in any direction cost its length within about 2 %, so
+    /// the factor holds for the way actually walked, which runs straight between the field's cells.
+    /// </summary>
     private void Grow(NavGrid grid, int from, int[] distance)
     {
         Array.Fill(distance, Unreached);
@@ -113,7 +115,7 @@ internal sealed class Detour
         Queue(from, 0);
         for (int d = 0; queued > 0; d++)
         {
-            int k = d & 3;
+            int k = d % Buckets;
             var bucket = _buckets[k];
             while (_bucketHead[k] < _bucketTail[k])
             {
@@ -121,34 +123,46 @@ internal sealed class Detour
                 queued--;
                 if (distance[c] != d) continue; // improved since it was queued
                 int cx = c % w, cz = c / w;
-                bool left = cx > 0 && walk[c - 1] != 0, right = cx < w - 1 && walk[c + 1] != 0;
-                bool below = cz > 0 && walk[c - w] != 0, above = cz < h - 1 && walk[c + w] != 0;
-                if (left) Relax(c - 1, d + 2);
-                if (right) Relax(c + 1, d + 2);
-                if (below) Relax(c - w, d + 2);
-                if (above) Relax(c + w, d + 2);
-                // Diagonals only past two open sides, as a walker cannot cut a corner.
-                if (below && left && walk[c - w - 1] != 0) Relax(c - w - 1, d + 3);
-                if (below && right && walk[c - w + 1] != 0) Relax(c - w + 1, d + 3);
-                if (above && left && walk[c + w - 1] != 0) Relax(c + w - 1, d + 3);
-                if (above && right && walk[c + w + 1] != 0) Relax(c + w + 1, d + 3);
+                for (int m = 0; m < Moves.Length; m++)
+                {
+                    var (dx, dz, cost) = Moves[m];
+                    int x = cx + dx, z = cz + dz;
+                    if ((uint)x >= (uint)w || (uint)z >= (uint)h || walk[z * w + x] == 0) continue;
+                    // No corner cut: a diagonal needs both sides open, a knight's move the two cells it crosses.
+                    if (dx != 0 && dz != 0)
+                    {
+                        int sx = Math.Sign(dx), sz = Math.Sign(dz);
+                        bool open = Math.Abs(dx) == 2 ? walk[cz * w + cx + sx] != 0 && walk[(cz + sz) * w + cx + sx] != 0
+                            : Math.Abs(dz) == 2 ? walk[(cz + sz) * w + cx] != 0 && walk[(cz + sz) * w + cx + sx] != 0
+                            : walk[cz * w + cx + sx] != 0 && walk[(cz + sz) * w + cx] != 0;
+                        if (!open) continue;
+                    }
+                    int next = z * w + x, nd = d + cost;
+                    if (nd >= distance[next]) continue;
+                    distance[next] = nd;
+                    Queue(next, nd);
+                }
             }
             _bucketHead[k] = _bucketTail[k] = 0;
         }
 
-        void Relax(int c, int d)
-        {
-            if (d >= distance[c]) return;
-            distance[c] = d;
-            Queue(c, d);
-        }
-
         void Queue(int c, int d)
         {
-            int k = d & 3;
+            int k = d % Buckets;
             if (_bucketTail[k] >= _buckets[k].Length) return;
             _buckets[k][_bucketTail[k]++] = c;
             queued++;
         }
     }
+
+    /// <summary>One more than the dearest step, so a step never lands in the bucket being emptied.</summary>
+    private const int Buckets = 12;
+
+    private static readonly (int Dx, int Dz, int Cost)[] Moves =
+    [
+        (1, 0, 5), (-1, 0, 5), (0, 1, 5), (0, -1, 5),
+        (1, 1, 7), (1, -1, 7), (-1, 1, 7), (-1, -1, 7),
+        (2, 1, 11), (2, -1, 11), (-2, 1, 11), (-2, -1, 11),
+        (1, 2, 11), (1, -2, 11), (-1, 2, 11), (-1, -2, 11),
+    ];
 }

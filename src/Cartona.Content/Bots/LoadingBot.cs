@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cartona.Engine;
 using Cartona.Engine.Input;
+using Cartona.Engine.Physics;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.Testing;
 using Zemko.Cartona;
@@ -149,7 +150,7 @@ public static class LoadingBot
             if (player.IsCarrying)
             {
                 _doing = "carrying to the truck";
-                goal = cut.itemTrigger != null && cut.itemTrigger.ActiveInHierarchy ? cut.itemTrigger.Transform.Position : null;
+                goal = cut.itemTrigger != null && cut.itemTrigger.ActiveInHierarchy ? IntoDelivery(cut.itemTrigger, player.Transform.Position) : null;
             }
             else if (player.TrackedItem != null && player.ActionState == Enums.PlayerActionState.Idel && StopsFor(player.TrackedItem, player.Transform.Position))
             {
@@ -352,6 +353,26 @@ public static class LoadingBot
 
         private Vector3 _headwayGoal;
         private float _nearest, _noHeadwayFor;
+
+        /// <summary>How far inside the delivery volume's edge the bot aims.</summary>
+        private const float DeliveryMargin = 0.5f;
+
+        /// <summary>
+        /// The point of the delivery volume nearest the worker, a little inside its edge: its middle lies on
+        /// the ramp, which the walkable grid leaves out, and heading there from beside the truck only
+        /// pushes the carried piece against the truck.
+        /// </summary>
+        private static Vector3 IntoDelivery(SceneObject trigger, Vector3 at)
+        {
+            var t = trigger.Transform;
+            if (trigger.GetComponent<BoxCollider>() is not { } box) return t.Position;
+            var turn = t.Rotation;
+            var centre = t.Position + Vector3.Transform(box.Center, turn);
+            var local = Vector3.Transform(at - centre, Quaternion.Inverse(turn));
+            float hx = MathF.Max(0f, box.Size.X * 0.5f - DeliveryMargin), hz = MathF.Max(0f, box.Size.Z * 0.5f - DeliveryMargin);
+            local = new Vector3(Math.Clamp(local.X, -hx, hx), 0f, Math.Clamp(local.Z, -hz, hz));
+            return centre + Vector3.Transform(local, turn);
+        }
 
         private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
