@@ -4,6 +4,7 @@ using Cartona.Engine.Input;
 using Cartona.Engine.Physics;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.Testing;
+using Cartona.Engine.UI;
 using Zemko.Cartona;
 using Zemko.Cartona.Dialogs;
 
@@ -166,7 +167,7 @@ public static class LoadingBot
                 if (_target == null || !Fetchable(_target) || _targetFor > GiveUpAfter)
                 {
                     if (_target != null && _targetFor > GiveUpAfter) { _skipped = _target; _skipFor = 5f; }
-                    _target = FirstPassChair() ?? Nearest(at, _skipFor > 0f ? _skipped : null);
+                    _target = FirstPassChair() ?? Nearest(PlanFrom(cut, at), _skipFor > 0f ? _skipped : null);
                     _targetFor = 0f;
                 }
                 _skipFor -= dt;
@@ -208,6 +209,15 @@ public static class LoadingBot
         }
 
         private PickUpItems? _stoppedFor;
+        private int _retry;
+
+        /// <summary>
+        /// Where the next piece is chosen from: the worker, the nearest first. A novice also changes his plan
+        /// from one attempt to the next (every other one he clears the pieces nearest the truck first), as a
+        /// player does who lost: the same plan again would meet the same snag again, attempt after attempt.
+        /// </summary>
+        private Vector3 PlanFrom(CutSceneManager cut, Vector3 at) =>
+            profile.ReactionSeconds > 0f && _retry % 2 == 1 && cut.itemTrigger != null ? cut.itemTrigger.Transform.Position : at;
         private Vector3 _at, _seenAt;
 
         private void NewScene(World world, CutSceneManager cut)
@@ -218,6 +228,7 @@ public static class LoadingBot
             _targetFor = _skipFor = _stillFor = _dodgeFor = _closeFor = _backOffFor = _tapSettled = _dialogFor = 0f;
             _bought = false;
             _stoppedFor = null;
+            _retry = Zemko.Cartona.Platform.GameServices.For(world).LevelsFailed;
             _hands.Reset();
             _detour.Reset();
             _guide.Prepare(world.Navigation.Grid);
@@ -246,12 +257,12 @@ public static class LoadingBot
                 if (cheapest == null || u.Cost < cheapest.Cost || (u.Cost == cheapest.Cost && Order(u) < Order(cheapest))) cheapest = u;
             }
             if (cheapest == null) { _bought = true; return false; }
-            var target = cheapest switch
+            var target = Target(cheapest._buttonData.button, cheapest switch
             {
                 Zemko.Cartona.Upgrades.UpgradeWorker => WorkerButton,
                 Zemko.Cartona.Upgrades.UpgradeSpeed => SpeedButton,
                 _ => TimerButton,
-            };
+            });
             _doing = "buying the cheapest upgrade";
             TapWhenSettled(s, target);
             if (_pressed) _bought = true;
@@ -273,14 +284,17 @@ public static class LoadingBot
         {
             var t = _tutorial!;
             ScreenTarget? target = null;
-            if (Shown(t._workerUpgrade)) { target = WorkerButton; _doing = "buying the worker the hand points at"; }
-            else if (Shown(t._speedUpgrade)) { target = SpeedButton; _doing = "buying the speed the hand points at"; }
-            else if (Shown(t._timerUpgrade)) { target = TimerButton; _doing = "buying the time the hand points at"; }
-            else if (ready && t._startButton is { ActiveInHierarchy: true }) { target = StartButton; _doing = "pressing start"; }
+            if (Shown(t._workerUpgrade)) { target = Target(t._workerUpgrade.Button, WorkerButton); _doing = "buying the worker the hand points at"; }
+            else if (Shown(t._speedUpgrade)) { target = Target(t._speedUpgrade.Button, SpeedButton); _doing = "buying the speed the hand points at"; }
+            else if (Shown(t._timerUpgrade)) { target = Target(t._timerUpgrade.Button, TimerButton); _doing = "buying the time the hand points at"; }
+            else if (ready && t._startButton is { ActiveInHierarchy: true } start) { target = Target(start.GetComponent<Button>(), StartButton); _doing = "pressing start"; }
             if (target is not { } tap) return false;
             TapWhenSettled(s, tap);
             return true;
         }
+
+        /// <summary>The control itself when known (found without a path, so without making strings each frame), else its path.</summary>
+        private static ScreenTarget Target(Component? control, ScreenTarget path) => control != null ? ScreenTarget.Ui(control) : path;
 
         private static bool Shown(Zemko.Cartona.Upgrades.OnBoardUpgradeButtons step) => step.Tutorial is { ActiveInHierarchy: true };
 
