@@ -13,15 +13,8 @@ public static class AllocationTypes
 {
     public static void Run(string level, Content.Bots.BotProfile? profile, float seconds, bool botOnly = false)
     {
-        var settings = new GameLaunchSettings { Level = level, Autoplay = true };
-        using var world = new World(new WorldOptions { Seed = 1 });
-        World.Current = world;
-        GameContent.Install(world, settings);
-        GameContent.Start(world, settings);
-        using var host = new HeadlessHost(world);
-        var bots = new BotRegistry();
-        GameContent.RegisterBots(bots, profile);
-        using var autoplay = new Autoplay(world, bots, host.Input);
+        using var game = new BotGame(level, profile, seed: 1).Start();
+        var (world, host) = (game.World, game.Host);
         int frames = 0, settleUntil = 600;
         using var listener = new Sampler();
         bool steadyNow = false;

@@ -57,14 +57,8 @@ public static class AttemptsTable
 
     private static Dictionary<string, List<Attempt>> PlayOnce(BotProfile profile, int seed, string[] levels)
     {
-        var settings = new GameLaunchSettings { Autoplay = true };
-        using var world = new World(new WorldOptions { Seed = seed });
-        World.Current = world;
-        GameContent.Install(world, settings);
-        using var host = new HeadlessHost(world);
-        var bots = new BotRegistry();
-        GameContent.RegisterBots(bots, profile);
-        using var autoplay = new Autoplay(world, bots, host.Input);
+        using var game = new BotGame(null, profile, seed);
+        var (world, autoplay) = (game.World, game.Autoplay);
         var attempts = new Dictionary<string, List<Attempt>>();
         string? scene = null;
         GameManager? manager = null;
@@ -93,7 +87,7 @@ public static class AttemptsTable
             timer = null;
             items = remaining = 0;
         };
-        GameContent.Start(world, settings);
+        game.Start();
         int frames = 0, limit = (int)(RunLimit * 60f);
         while (frames++ < limit && GameContent.LevelsPassed(world) < levels.Length * 2 && autoplay.Failure == null)
         {

@@ -29,15 +29,8 @@ public static class ShippedLevelRun
 
     private static (int Frames, double Ms, double Bytes, double BotBytes, double BotAll, bool Passed) PlayOnce(string level, Content.Bots.BotProfile? profile)
     {
-        var settings = new GameLaunchSettings { Level = level, Autoplay = true };
-        using var world = new World(new WorldOptions { Seed = 1 });
-        World.Current = world;
-        GameContent.Install(world, settings);
-        GameContent.Start(world, settings);
-        using var host = new HeadlessHost(world);
-        var bots = new BotRegistry();
-        GameContent.RegisterBots(bots, profile);
-        using var autoplay = new Autoplay(world, bots, host.Input);
+        using var game = new BotGame(level, profile, seed: 1).Start();
+        var (world, host) = (game.World, game.Host);
         const int warmup = 60, settle = 600, limit = 60 * 300;
         host.RunFrames(warmup);
         long ticks = 0, bytes = 0;
