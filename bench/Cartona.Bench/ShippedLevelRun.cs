@@ -16,34 +16,41 @@ namespace Cartona.Bench;
 /// </summary>
 public static class ShippedLevelRun
 {
-    public static void Run(string level, int plays)
+    public static void Run(string level, int plays, Content.Bots.BotProfile? profile = null)
     {
         var inv = CultureInfo.InvariantCulture;
         for (int play = 1; play <= plays; play++)
         {
-            var r = PlayOnce(level);
-            Console.WriteLine(string.Format(inv, "{0} play {1}: {2} frames, {3:0.0000} ms a frame ({4:0} simulated s per wall s), {5:0.#} B a steady frame, {6}",
-                level, play, r.Frames, r.Ms, 1000.0 / 60.0 / r.Ms, r.Bytes, r.Passed ? "passed" : "NOT passed"));
+            var r = PlayOnce(level, profile);
+            Console.WriteLine(string.Format(inv, "{0} play {1}: {2} frames, {3:0.0000} ms a frame ({4:0} simulated s per wall s), {5:0.#} B a steady frame ({6:0.#} B of them the bot's; the bot's over the whole play but each scene's first half second {7:0.#} B a frame), {8}",
+                level, play, r.Frames, r.Ms, 1000.0 / 60.0 / r.Ms, r.Bytes, r.BotBytes, r.BotAll, r.Passed ? "passed" : "NOT passed"));
         }
     }
 
-    private static (int Frames, double Ms, double Bytes, bool Passed) PlayOnce(string level)
+    private static (int Frames, double Ms, double Bytes, double BotBytes, double BotAll, bool Passed) PlayOnce(string level, Content.Bots.BotProfile? profile)
     {
-        var settings = new GameLaunchSettings { Level = level, Autoplay = true };
-        using var world = new World(new WorldOptions { Seed = 1 });
-        World.Current = world;
-        GameContent.Install(world, settings);
-        GameContent.Start(world, settings);
-        using var host = new HeadlessHost(world);
-        var bots = new BotRegistry();
-        GameContent.RegisterBots(bots);
-        using var autoplay = new Autoplay(world, bots, host.Input);
+        using var game = new BotGame(level, profile, seed: 1).Start();
+        var (world, host) = (game.World, game.Host);
         const int warmup = 60, settle = 600, limit = 60 * 300;
         host.RunFrames(warmup);
         long ticks = 0, bytes = 0;
         int frames = 0, steady = 0, settleUntil = settle;
         bool passed = false;
-        world.Scenes.SceneLoaded += _ => settleUntil = frames + settle;
+        long botBytes = 0, botNow = 0, botAll = 0;
+        int sceneFrames = 0;
+        world.Scenes.SceneLoaded += _ =>
+        {
+            settleUntil = frames + settle;
+            sceneFrames = 0;
+            // The bot's own share: its turn runs at the start of the frame's input poll.
+            if (host.Input.BeforePoll is not { } turn) return;
+            host.Input.BeforePoll = () =>
+            {
+                long at = GC.GetAllocatedBytesForCurrentThread();
+                turn();
+                botNow += GC.GetAllocatedBytesForCurrentThread() - at;
+            };
+        };
         while (frames < limit)
         {
             long before = GC.GetAllocatedBytesForCurrentThread(), start = Stopwatch.GetTimestamp();
@@ -52,9 +59,12 @@ public static class ShippedLevelRun
             if (GameContent.LevelsPassed(world) > 0) { passed = true; break; }
             frames++;
             ticks += took;
-            if (frames > settleUntil) { bytes += allocated; steady++; }
+            if (frames > settleUntil) { bytes += allocated; botBytes += botNow; steady++; }
+            // The bot's whole play but its first half second in a scene, where it sizes its buffers to the level.
+            if (++sceneFrames > 30) botAll += botNow;
+            botNow = 0;
         }
         double ms = frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
-        return (frames, ms, steady == 0 ? 0 : (double)bytes / steady, passed);
+        return (frames, ms, steady == 0 ? 0 : (double)bytes / steady, steady == 0 ? 0 : (double)botBytes / steady, frames == 0 ? 0 : (double)botAll / frames, passed);
     }
 }

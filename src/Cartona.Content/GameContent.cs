@@ -113,7 +113,7 @@ public static class GameContent
         world.FindRoot(PauseScreen.RootName)?.GetComponent<PauseScreen>()?.ShowNote(text);
 
     /// <summary>The bots --autoplay plays the game with.</summary>
-    public static void RegisterBots(BotRegistry bots) => Bots.GameBots.Register(bots);
+    public static void RegisterBots(BotRegistry bots, Bots.BotProfile? profile = null) => Bots.GameBots.Register(bots, profile);
 
     /// <summary>Levels passed in this run, counted when a pass moves the sequence on.</summary>
     public static int LevelsPassed(World world) => GameServices.For(world).LevelsPassed;

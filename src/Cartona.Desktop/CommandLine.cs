@@ -34,6 +34,8 @@ public static class CommandLine
           --seed N                   seed of the game's random numbers (default 1)
           --report PATH              write a JSON run report (frames, timings, stored progress) at exit
           --autoplay                 let a bot play through the real input path (pointer, stick, keys)
+          --bot expert|novice        how well the --autoplay bot plays a loading level: expert (the
+                                     default) or novice (keys only, late, a longer way, buys upgrades)
           --play-levels N            end the run once N levels were passed (exit 0, report written)
           --debug-nav                draw the navigation grid and agents' paths
           --msaa auto|on|off         4x multisampling: auto turns it on where the GL renderer is a
@@ -98,6 +100,10 @@ public static class CommandLine
             float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s is >= 0.5f and <= 1f
                 ? (o with { RenderScale = s }, null)
                 : (null, $"{name} needs a number from 0.5 to 1 (got \"{v}\")")),
+        ["--bot"] = Value("expert|novice", (o, name, v) =>
+            Cartona.Content.Bots.BotProfile.Find(v) is { } bot
+                ? (o with { Bot = bot }, null)
+                : (null, $"{name} needs expert or novice (got \"{v}\")")),
         ["--screenshot"] = FilePath("PATH", (o, v) => o with { ScreenshotPath = v }),
         ["--data-dir"] = FilePath("DIR", (o, v) => o with { DataDir = v }),
         ["--report"] = FilePath("PATH", (o, v) => o with { ReportPath = v }),

@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public bool ResetProgress { get; init; }
     public bool DebugNav { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>How well the --autoplay bots play (--bot expert|novice).</summary>
+    public Cartona.Content.Bots.BotProfile Bot { get; init; } = Cartona.Content.Bots.BotProfile.Expert;
     /// <summary>End the run (exit 0) once this many levels were passed.</summary>
     public int? PlayLevels { get; init; }
     public bool? OverrideCutscene { get; init; }

@@ -16,7 +16,7 @@ namespace Cartona.Desktop;
 /// <summary>
 /// Runs the game for parsed options: data folder, log, progress store, world, content, then the headless
 /// loop or the window, and the run report at exit whatever happened. Exit codes: 0 done, 1 stopped on an
-/// unexpected error, a report that could not be written or changes the disk never took, 2 bad
+/// unexpected error (a bot of --autoplay that failed included), a report that could not be written or changes the disk never took, 2 bad
 /// arguments (an output path over the player's files or over something that is no regular file, an
 /// unknown level, a data folder that cannot be one, a bad level file of --levels included), a lock
 /// file that cannot work, or another game already running on the data folder.
@@ -237,7 +237,7 @@ public static class Launcher
     public static int RunHeadless(World world, LaunchOptions options, FrameStats stats, StopSignal stop, SessionRecording? recording = null)
     {
         using var host = new HeadlessHost(world, HeadlessFrameStep);
-        using var autoplay = options.Autoplay ? StartAutoplay(world, host.Input) : null;
+        using var autoplay = options.Autoplay ? StartAutoplay(world, host.Input, options.Bot) : null;
         host.FrameStarting += stats.BeginFrame;
         host.FrameStepped += () =>
         {
@@ -246,18 +246,29 @@ public static class Launcher
             // Scripts that drive a run (and stop it with a signal) wait for this line.
             if (stats.Frames == 1) world.Log.Info("Headless run under way.");
         };
-        host.Run(options.Frames, () => stop.Requested || LevelsDone(world, options));
+        host.Run(options.Frames, () => stop.Requested || LevelsDone(world, options) || BotFailed(world, autoplay));
         stop.Stopped();
         if (stop.Requested) world.Log.Info($"Stopped by a signal after {stats.Frames} frames.");
-        return 0;
+        return autoplay?.Failure != null ? 1 : 0;
+    }
+
+    /// <summary>
+    /// True once a bot of --autoplay failed: nothing plays the level any more, so the run ends (exit 1) at
+    /// once rather than idling until --frames runs out; says so in the log.
+    /// </summary>
+    public static bool BotFailed(World world, Autoplay? autoplay)
+    {
+        if (autoplay?.Failure is not { } failure) return false;
+        world.Log.Error($"Autoplay failed, ending the run: {failure}");
+        return true;
     }
 
     /// <summary>Bots play through <paramref name="device"/>, which must feed the world's input.</summary>
-    public static Autoplay StartAutoplay(World world, ScriptedInputDevice device)
+    public static Autoplay StartAutoplay(World world, ScriptedInputDevice device, Cartona.Content.Bots.BotProfile bot)
     {
         var bots = new BotRegistry();
-        GameContent.RegisterBots(bots);
-        world.Log.Info("Autoplay: bots play the game.");
+        GameContent.RegisterBots(bots, bot);
+        world.Log.Info($"Autoplay: bots play the game ({bot.Name}).");
         return new Autoplay(world, bots, device);
     }
 

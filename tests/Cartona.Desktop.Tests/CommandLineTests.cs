@@ -12,6 +12,8 @@ public class CommandLineTests
         { "--data-dir=a=b", new LaunchOptions { DataDir = "a=b" } },
         { "--reset-progress --debug-nav --autoplay", new LaunchOptions { ResetProgress = true, DebugNav = true, Autoplay = true } },
         { "--autoplay --play-levels 3", new LaunchOptions { Autoplay = true, PlayLevels = 3 } },
+        { "--autoplay --bot novice", new LaunchOptions { Autoplay = true, Bot = Cartona.Content.Bots.BotProfile.Novice } },
+        { "--bot=Expert", new LaunchOptions { Bot = Cartona.Content.Bots.BotProfile.Expert } },
         { "--override-cutscene false --override-onboarding 0", new LaunchOptions { OverrideCutscene = false, OverrideOnboarding = 0 } },
         { "--override-cutscene=TRUE --override-onboarding=3", new LaunchOptions { OverrideCutscene = true, OverrideOnboarding = 3 } },
         { "--msaa off", new LaunchOptions { Msaa = MsaaMode.Off } },
@@ -54,6 +56,7 @@ public class CommandLineTests
     [InlineData("--size 800x", "--size")]
     [InlineData("--size 20000x600", "--size")]
     [InlineData("--play-levels 0", "--play-levels needs a whole number of levels")]
+    [InlineData("--bot pro", "--bot needs expert or novice (got \"pro\")")]
     [InlineData("--override-cutscene yes", "true or false")]
     [InlineData("--msaa 8", "auto, on or off")]
     [InlineData("--render-scale 0.25", "0.5 to 1")]

@@ -92,6 +92,7 @@ public sealed class LauncherProcessTests : IDisposable
 
     [Theory]
     [InlineData(2, "--bogus", "--bogus")]
+    [InlineData(2, "--autoplay --bot pro", "--bot needs expert or novice")]
     [InlineData(2, "--frames=abc", "--frames")]
     [InlineData(2, "--headless --screenshot s.png", "--screenshot")]
     [InlineData(0, "--help", "--data-dir DIR")]
@@ -136,6 +137,24 @@ public sealed class LauncherProcessTests : IDisposable
         Assert.Equal("Picking Level Harbour", r.GetProperty("scenes")[0].GetString());
         Assert.Equal("Picking Level Harbour", r.GetProperty("store").GetProperty("LastLevel").GetString());
         Assert.Contains("the stored level \"Picking Level 2\" is not in the level list", stderr);
+    }
+
+    [Fact]
+    public async Task A_decorating_bot_that_cannot_place_a_card_ends_the_run_with_exit_1_naming_the_card_and_the_region()
+    {
+        // A bed five times its size fills the second region: nothing of that region fits any more.
+        string blocked = LevelsFolder("blocked", (file, text) => file != "decorating-1.json" ? text
+            : text.Replace("\"scenery\": [\n        { \"kind\": \"plant\", \"position\": [3.5, 0, -2.0]",
+                "\"scenery\": [\n        { \"kind\": \"bed\", \"position\": [2, 0, 0], \"scale\": 5 },\n        { \"kind\": \"plant\", \"position\": [3.5, 0, -2.0]"));
+        Assert.Contains("\"scale\": 5", File.ReadAllText(Path.Combine(blocked, "decorating-1.json")));
+        var report = Path.Combine(_dir, "r.json");
+
+        var (exit, stdout, stderr) = await RunGame("--headless", "--autoplay", "--levels", blocked, "--level", "Decorating Level Beach",
+            "--frames", "200000", "--data-dir", _dir, "--report", report);
+
+        Assert.True(exit == 1, $"exit {exit}\n{stdout}\n{stderr}");
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(stdout + stderr, "Autoplay failed, ending the run: .*cannot place the \"TV\" card in region 2 of 2 of \"Living room\""), stdout + stderr);
+        Assert.True(ReadReport(report).GetProperty("frames").GetInt64() < 200000); // it did not wait for --frames
     }
 
     [Fact]

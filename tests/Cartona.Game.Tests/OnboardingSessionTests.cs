@@ -60,16 +60,16 @@ public class OnboardingSessionTests
         }
 
         // The first pass runs on its own short clock and runs out; the grant replaces what it earned; the
-        // lesson is bought in its order from the grant (60, 40, 40); the second pass has the bought time.
+        // lesson is bought in its order from the grant (20, 40, 30); the second pass has the bought time.
         Assert.Equal(new[]
         {
             "start on 15 s in state 0 with 0",
             "time out",
-            "restart in state 1 with 150",
-            "worker, 90 left",
-            "speed, 50 left",
+            "restart in state 1 with 100",
+            "worker, 80 left",
+            "speed, 40 left",
             "timer, 10 left",
-            "start on 70 s in state -1 with 10",
+            "start on 135 s in state -1 with 10",
             "all loaded with 70",
         }, seen);
         Assert.InRange(deliveredInFirstPass, 1, 5);

@@ -12,10 +12,12 @@ public static class GameBots
     /// <summary>Prefix of the decorating levels' scene names.</summary>
     public const string Decorating = "Decorating Level";
 
-    public static void Register(BotRegistry bots)
+    /// <summary>Adds the bots; <paramref name="profile"/> says how well the loading bot plays (the expert by default).</summary>
+    public static void Register(BotRegistry bots, BotProfile? profile = null)
     {
         ArgumentNullException.ThrowIfNull(bots);
-        bots.Add(Loading, LoadingBot.Play);
+        var skill = profile ?? BotProfile.Expert;
+        bots.Add(Loading, s => LoadingBot.Play(s, skill));
         bots.Add(Decorating, DecoratingBot.Play);
     }
 }

@@ -38,6 +38,18 @@ internal sealed class GridGuide
     private int _walker = -1;
     private float _age;
 
+    /// <summary>Makes the field's buffers for a grid now (at a level's start), so the first walk allocates nothing.</summary>
+    public void Prepare(NavGrid? grid)
+    {
+        if (grid == null) return;
+        int n = grid.Width * grid.Height;
+        if (_distance.Length == n) return;
+        _distance = new int[n];
+        _grownIn = new int[n];
+        _queue = new int[n];
+        _growth = 1; // no cell carries this mark yet: all unreached until the first growth
+    }
+
     /// <summary>Where to head next from <paramref name="from"/>, or the goal itself when the grid cannot help.</summary>
     public Vector3 Next(NavGrid? grid, Vector3 from, Vector3 goal, float dt)
     {
@@ -86,7 +98,7 @@ internal sealed class GridGuide
         _grid = grid;
         _gridVersion = grid.Version;
         _start = start;
-        if (_distance.Length != n) { _distance = new int[n]; _grownIn = new int[n]; _queue = new int[n]; _growth = 0; }
+        Prepare(grid);
         int growth = ++_growth;
         if (start < 0) return;
         int w = grid.Width, h = grid.Height;

@@ -14,8 +14,12 @@ namespace Cartona.Content.Decorating;
 /// <summary>
 /// Plays a decorating level through the real pointer path: taps through the dialogs, drags each card
 /// of the tray to a free spot of its region's floor (or against one of its walls for a hanging piece),
-/// presses Next and Done, and taps through the review. It plans one gesture at a time and queues it on
-/// a scripted input device; it acts again once that gesture has run and the scene has settled.
+/// presses Next and Done, and taps through the review. It plans one gesture at a time and plays it on
+/// a scripted input device, one step a frame; it acts again once that gesture has run and the scene has
+/// settled. The gesture's steps sit in a fixed array and the state lines are made once per card, so the
+/// bot allocates nothing while it plays. A card it
+/// cannot place (no free spot for any card for a while, or one card dragged again and again and always
+/// back in the tray) fails the session with the card and its region named, instead of trying forever.
 /// </summary>
 public sealed class DecoratingBot
 {
@@ -32,6 +36,14 @@ public sealed class DecoratingBot
     private readonly List<Card> _cards = new();
     private int _wait;
     private int _trayFrames;
+    private int _fruitlessSearches;
+    private Card? _lastDragged;
+    private int _sameCardDrags;
+
+    /// <summary>Searches in a row (each <see cref="SettleFrames"/> × 4 frames apart) that found no spot for any card before the bot gives up.</summary>
+    public const int SearchesBeforeGivingUp = 6;
+    /// <summary>Drags in a row of one card that kept coming back to the tray before the bot gives up.</summary>
+    public const int DragsBeforeGivingUp = 4;
 
     /// <summary>Gestures planned so far; for reports.</summary>
     public int Gestures { get; private set; }
@@ -56,8 +68,9 @@ public sealed class DecoratingBot
     public bool Tick(World world, ScriptedInputDevice device)
     {
         if (Zemko.Cartona.LevelManager.instance is { IsChangingLevel: true }) return true;
-        if (device.PendingSteps > 0) return false;
+        if (PlayStep(device)) return false;
         if (_wait > 0) { _wait--; return false; }
+        Scenery(world); // made once, before the first search, so the searches allocate nothing
 
         var dialog = world.FindComponent<DecoratingDialogCanvas>();
         if (dialog != null && dialog._continueButton != null && dialog._continueButton.ActiveInHierarchy)
@@ -72,15 +85,7 @@ public sealed class DecoratingBot
 
         var hud = world.FindComponent<UI_DecoratingCanvas>();
         if (hud == null) return false;
-        foreach (var button in new[] { hud._nextButton, hud._doneButton })
-        {
-            if (button != null && button.SceneObject.ActiveInHierarchy && button.IsInteractable)
-            {
-                State = "pressing " + button.Name;
-                Tap(device, ScriptedUiInput.ScreenCenter(button));
-                return false;
-            }
-        }
+        if (Press(device, hud._nextButton, "pressing Next") || Press(device, hud._doneButton, "pressing Done")) return false;
 
         if (hud._itemsPanel == null || !hud._itemsPanel.ActiveInHierarchy)
         {
@@ -93,50 +98,108 @@ public sealed class DecoratingBot
         if (camera == null || world.Rendering.IsBlending) return false;
         _cards.Clear();
         world.FindComponents(_cards);
+        Card? unplaced = null;
         foreach (var card in _cards)
         {
             if (!card.SceneObject.ActiveInHierarchy || card.Item == null) continue;
+            unplaced ??= card;
             if (TryPlan(world, camera, card.Item, out var target, out bool hanging))
             {
                 var from = ScriptedUiInput.ScreenCenter(card);
                 // The press must land on this very card (the tray may not have laid it out yet).
                 if (world.UI.EventSystem.RaycastTop(from)?.GetComponentInParent<Card>() != card) continue;
-                State = $"dragging the {card.Item.Parent.SceneObject.Name} card";
+                _fruitlessSearches = 0;
+                _sameCardDrags = card == _lastDragged ? _sameCardDrags + 1 : 1;
+                _lastDragged = card;
+                if (_sameCardDrags > DragsBeforeGivingUp)
+                    throw new PlaySessionFailedException(CannotPlace(world, card, $"dropped {DragsBeforeGivingUp} times and each time back in the tray"));
+                State = "dragging a card";
                 Drag(device, from, target, hanging);
                 return false;
             }
         }
         State = "no free spot for the cards left";
+        // Pieces may still be settling, so a few searches are made before the bot gives up.
+        if (unplaced != null && ++_fruitlessSearches >= SearchesBeforeGivingUp)
+            throw new PlaySessionFailedException(CannotPlace(world, unplaced, "no free spot on its region's floor or walls"));
         _wait = SettleFrames * 4; // the search is not cheap; look again a little later
         return false;
     }
 
-    private void Tap(ScriptedInputDevice device, Vector2 at)
+    private const string CloneSuffix = "(Clone)";
+
+    /// <summary>The failure's words: which card, which region of which room, and why.</summary>
+    private static string CannotPlace(World world, Card card, string why)
     {
-        device.QueueTap(at);
+        var item = card.Item!;
+        var level = world.FindComponent<Cartona.Content.LevelFormat.AssembledDecoratingLevel>()?.Level;
+        int region = item.GetRegionID();
+        string where = level == null
+            ? $"region {region + 1}"
+            : $"region {region + 1} of {level.Regions.Count} of \"{level.Room.Name}\" ({level.File})";
+        string name = item.Parent.SceneObject.Name;
+        if (name.EndsWith(CloneSuffix, StringComparison.Ordinal)) name = name[..^CloneSuffix.Length];
+        return $"cannot place the \"{name}\" card in {where}: {why}";
+    }
+
+    private bool Press(ScriptedInputDevice device, Button? button, string doing)
+    {
+        if (button == null || !button.SceneObject.ActiveInHierarchy || !button.IsInteractable) return false;
+        State = doing;
+        Tap(device, ScriptedUiInput.ScreenCenter(button));
+        return true;
+    }
+
+    private enum StepKind : byte { Press, Move, Idle, Release }
+
+    /// <summary>The gesture being played: one step a frame, the first on the frame it is planned.</summary>
+    private readonly (StepKind Kind, Vector2 At)[] _steps = new (StepKind, Vector2)[32];
+    private int _stepCount, _stepAt;
+
+    private void Step(StepKind kind, Vector2 at) => _steps[_stepCount++] = (kind, at);
+
+    /// <summary>Plays the gesture's next step; false when none is left.</summary>
+    private bool PlayStep(ScriptedInputDevice device)
+    {
+        if (_stepAt >= _stepCount) return false;
+        var (kind, at) = _steps[_stepAt++];
+        switch (kind)
+        {
+            case StepKind.Press: device.Press(at); break;
+            case StepKind.Move: device.MoveTo(at); break;
+            case StepKind.Release: device.Release(at); break;
+        }
+        return true;
+    }
+
+    /// <summary>Starts a gesture: its first step plays at once, on this frame.</summary>
+    private void Begin(ScriptedInputDevice device)
+    {
+        _stepAt = 0;
+        PlayStep(device);
         _wait = SettleFrames;
         Gestures++;
+    }
+
+    private void Tap(ScriptedInputDevice device, Vector2 at)
+    {
+        _stepCount = 0;
+        Step(StepKind.Press, at);
+        Step(StepKind.Release, at);
+        Begin(device);
     }
 
     /// <summary>Up out of the tray first (past the card's turning distance), then over to the target, held a moment, released.</summary>
     private void Drag(ScriptedInputDevice device, Vector2 from, Vector2 to, bool hanging)
     {
         var lift = from + new Vector2(0f, (to.Y - from.Y) * 0.5f + 40f);
-        device.Queue(d => d.Press(from));
-        for (int i = 1; i <= 6; i++)
-        {
-            var p = Vector2.Lerp(from, lift, i / 6f);
-            device.Queue(d => d.MoveTo(p));
-        }
-        for (int i = 1; i <= 10; i++)
-        {
-            var p = Vector2.Lerp(lift, to, i / 10f);
-            device.Queue(d => d.MoveTo(p));
-        }
-        device.QueueIdle(hanging ? HoldFrames : 2);
-        device.Queue(d => d.Release(to));
-        _wait = SettleFrames;
-        Gestures++;
+        _stepCount = 0;
+        Step(StepKind.Press, from);
+        for (int i = 1; i <= 6; i++) Step(StepKind.Move, Vector2.Lerp(from, lift, i / 6f));
+        for (int i = 1; i <= 10; i++) Step(StepKind.Move, Vector2.Lerp(lift, to, i / 10f));
+        for (int i = 0; i < (hanging ? HoldFrames : 2); i++) Step(StepKind.Idle, to);
+        Step(StepKind.Release, to);
+        Begin(device);
     }
 
     private bool TryPlan(World world, Camera camera, DecorateItem item, out Vector2 screen, out bool hanging)

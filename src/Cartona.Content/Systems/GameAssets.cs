@@ -13,13 +13,17 @@ public sealed class GameAssets
     /// Starting values and steps of the three upgrades. A purchase after the first costs the level it
     /// reaches times the multiplier, so each row below reads "first price, then level × step":
     /// <list type="bullet">
-    /// <item>Workers 60, then 100, 150, 200 (up to five in all). The dearest and the strongest: an extra
-    /// worker fetches items on its own for the whole countdown, so one bought after a lost attempt (a
-    /// lost run of a shipped level earns 50–90 at 10 an item) is what turns a near miss into a pass.</item>
-    /// <item>Speed 40, then 80, 120, … (3.5 m/s by 0.5 up to 6; lifting 1 s by 0.1 down to 0.5 s).
-    /// Cheap because it helps every trip a little.</item>
-    /// <item>Time 40, then 80, 120, … (60 s by 10 up to 120 s). Cheap for the same reason; the tutorial
-    /// level's lesson buys one of each with the onboarding grant below.</item>
+    /// <item>Workers 20, then 100, 150, 200 (up to five in all). The first is the cheapest upgrade and
+    /// the strongest: an extra worker fetches items on its own for the whole countdown, so a first-timer
+    /// who lost an attempt (earning 20–24 an item, one lost run buys it) and buys the cheapest thing on the
+    /// panel gets the helper that turns the retry into a pass; the next ones are dear.</item>
+    /// <item>Speed 40, then 80, 120, … (3.5 m/s by 0.5 up to 6; lifting 1 s by 0.1 down to 0.5 s). It
+    /// speeds the helpers only, so it is worth nothing before one is bought.</item>
+    /// <item>Time 30, then 80, 120, … (120 s by 15 up to 180 s). The countdown every level starts from:
+    /// long enough that a first-timer learns the house in the first attempt and passes the second with a
+    /// helper, while a practised player passes each level on its first attempt with about a minute left
+    /// (the attempts table of the bench, <c>--attempts</c>, shows both); the tutorial level's lesson buys
+    /// one of each with the onboarding grant below.</item>
     /// </list>
     /// Starting cash is 0: the first level is won with the starting crew (the shipped levels are tuned so
     /// a good player passes each with starting upgrades), and a pass puts every value back here.
@@ -29,7 +33,7 @@ public sealed class GameAssets
         StartingCash = 0,
         StartingWorkerCountLevel = 1,
         StartingWorkerCountValue = 1,
-        StartingWorkerCountCost = 60,
+        StartingWorkerCountCost = 20,
         IncrementWorkerPerUpgrade = 1,
         WorkerCountCostMultiplier = 50,
         MaxWorkerLimit = 5,
@@ -43,21 +47,21 @@ public sealed class GameAssets
         MaxSpeedLimit = 6f,
         MaxLiftingSpeedLimit = 0.5f,
         StartingTimerLevel = 1,
-        StartingTimerValue = 60f,
-        StartingTimerCost = 40,
-        IncrementTimerPerUpgrade = 10,
+        StartingTimerValue = 120f,
+        StartingTimerCost = 30,
+        IncrementTimerPerUpgrade = 15,
         TimerCostMultiplier = 40,
-        MaxTimerLimit = 120,
+        MaxTimerLimit = 180,
     };
 
     /// <summary>
     /// The grant after the first pass of the tutorial level times out. It covers the three starting prices
-    /// (60 + 40 + 40) of the upgrade lesson that follows, which can be left only by buying each in turn, even
+    /// (20 + 40 + 30) of the upgrade lesson that follows, which can be left only by buying each in turn, even
     /// for a player who delivered nothing in the first pass. That first pass runs on 15 s: time to learn
     /// the chair's lift and delivery and fetch a few more, while six pieces take a quick player about 20 s,
     /// so the pass runs out and the upgrade lesson follows.
     /// </summary>
-    public OnBoardingSettings OnBoardingSettings { get; } = new() { InitialOnBoardingCash = 150, FirstPassSeconds = 15f };
+    public OnBoardingSettings OnBoardingSettings { get; } = new() { InitialOnBoardingCash = 100, FirstPassSeconds = 15f };
 
     /// <summary>
     /// The synthesized bank is the same for every world, so it is made once per process; its clips are

@@ -115,7 +115,7 @@ public static class WindowHost
             UiRenderer.Load(world);
             // A replay is its own input device: neither the window's nor a bot's input reaches the game.
             var mouse = replay == null ? RaylibInputDevice.Attach(world) : null;
-            using var autoplay = options.Autoplay && mouse != null ? StartAutoplay(world, mouse) : null;
+            using var autoplay = options.Autoplay && mouse != null ? StartAutoplay(world, mouse, options) : null;
             RaylibAudioBackend.Start(world);
             var shell = GameContent.Shell(world);
             // A replay's window has the recording's size, and nothing of it is remembered. Its settings are the
@@ -123,7 +123,7 @@ public static class WindowHost
             // recording holds them after the bindings of the player who made it.
             var placer = new WindowPlacer(options.SizeGiven || replay != null);
             if (shell != null) placer.Place(shell.Settings, world.Log);
-            try { exitCode = Loop(world, options, stats, renderer, sceneTarget, shell, placer, replay, recording); }
+            try { exitCode = Loop(world, options, stats, renderer, sceneTarget, shell, placer, replay, recording, autoplay); }
             finally
             {
                 // The window is remembered as the player left it, fullscreen or not.
@@ -148,15 +148,15 @@ public static class WindowHost
     }
 
     /// <summary>The bot's pointer lies over the window's; the real keyboard still counts (Escape, F11, F12).</summary>
-    private static Autoplay StartAutoplay(World world, RaylibInputDevice window)
+    private static Autoplay StartAutoplay(World world, RaylibInputDevice window, LaunchOptions options)
     {
         var bot = new ScriptedInputDevice(() => new System.Numerics.Vector2(world.Rendering.ScreenWidth, world.Rendering.ScreenHeight));
         world.Input.Device = new OverlayInputDevice(window, bot);
-        return Launcher.StartAutoplay(world, bot);
+        return Launcher.StartAutoplay(world, bot, options.Bot);
     }
 
     private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer, SceneTarget sceneTarget,
-        Content.Systems.Shell.ShellScreens? shell, WindowPlacer placer, ReplayPlayer? replay, SessionRecording? recording)
+        Content.Systems.Shell.ShellScreens? shell, WindowPlacer placer, ReplayPlayer? replay, SessionRecording? recording, Autoplay? autoplay)
     {
         long frame = 0;
         if (replay != null && !SkipUnseen(world, replay, options, ref frame)) return 0;
@@ -208,13 +208,14 @@ public static class WindowHost
             RaylibAudioBackend.Update(world);
 
             frame++;
-            bool last = (options.Frames is int n && frame >= n) || replayOver || (replay == null && Launcher.LevelsDone(world, options));
+            bool failed = Launcher.BotFailed(world, autoplay);
+            bool last = failed || (options.Frames is int n && frame >= n) || replayOver || (replay == null && Launcher.LevelsDone(world, options));
             // A recorded F12 is the recording player's, not a wish to fill this data folder with shots.
             if (screenshotKey && replay == null && SaveScreenshot(world, ShotPath(options), "F12")) GameContent.ShowNote(world, "Screenshot saved");
             if (last && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath, "--screenshot");
             Raylib.EndDrawing();
             stats.EndFrame(dt);
-            if (last) break;
+            if (last) return failed ? 1 : 0;
         }
         return 0;
     }

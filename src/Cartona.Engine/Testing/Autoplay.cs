@@ -44,7 +44,8 @@ public sealed class BotRegistry
 /// Lets bots play the game through a scripted input device that feeds the world's input, so they go
 /// the way a player's input goes (hit testing, the on-screen stick, keys). On every scene load it
 /// starts that scene's bot; the bot's session then advances at the start of each frame's input poll
-/// and never blocks the frame. A bot that fails is logged and rests until the next scene load.
+/// and never blocks the frame. A bot that fails is logged and rests until the next scene load; the
+/// failure stays in <see cref="Failure"/> so a host can end the run on it instead of playing on blind.
 /// </summary>
 public sealed class Autoplay : IDisposable
 {
@@ -64,6 +65,9 @@ public sealed class Autoplay : IDisposable
 
     /// <summary>The running (or last) bot session, null before the first scene with a bot.</summary>
     public PlaySession? Session { get; private set; }
+
+    /// <summary>The first failure of any bot in this run (the session's message), or null while none failed.</summary>
+    public string? Failure { get; private set; }
 
     private void OnSceneLoaded(string scene)
     {
@@ -100,7 +104,11 @@ public sealed class Autoplay : IDisposable
     {
         if (Device.BeforePoll == null) return;
         Device.BeforePoll = null;
-        if (session.Status == PlaySessionStatus.Failed) _world.Log.Warning($"Autoplay: {session.Failure}");
+        if (session.Status == PlaySessionStatus.Failed)
+        {
+            _world.Log.Warning($"Autoplay: {session.Failure}");
+            Failure ??= session.Failure;
+        }
         else _world.Log.Info($"Autoplay: {session.Name} is done.");
     }
 

@@ -242,6 +242,8 @@ public sealed class PlaySession
             }
             StepResult r;
             try { r = step.Tick(this); }
+            // A step that gives up on purpose says why in its own words.
+            catch (PlaySessionFailedException e) { r = StepResult.Fail(e.Message); }
             catch (Exception e) { r = StepResult.Fail($"{e.GetType().Name}: {e.Message}"); }
 
             if (r.Failed)
