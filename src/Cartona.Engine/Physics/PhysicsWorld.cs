@@ -184,7 +184,8 @@ public sealed partial class PhysicsWorld : WorldModule
     private void DisposeWorld()
     {
         if (_world == null) return;
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Removed = true;
+        for (int i = 0; i < _bodies.Count; i++) { _bodies[i].Removed = true; Untrack(_bodies[i]); }
+        ClearTracking();
         _world.PreSubStep -= _preSubStep;
         _world.Dispose();
         _world = null;
