@@ -80,6 +80,7 @@ public static partial class UiRenderer
         if (world != null) Icons.Update(world.UI.Icons, Fonts.Bold);
         Icons.Cache = null;
         UiImageCache.DropPrefetched();
+        NativeHeap.Trim();
         _loaded = true;
     }
 

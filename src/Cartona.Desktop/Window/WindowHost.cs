@@ -137,6 +137,9 @@ public static class WindowHost
         return Launcher.StartAutoplay(world, bot);
     }
 
+    /// <summary>The frame after which the start's freed native memory is handed back (about two seconds in).</summary>
+    private const long SettledFrame = 120;
+
     private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer, SceneTarget sceneTarget)
     {
         long frame = 0;
@@ -165,6 +168,8 @@ public static class WindowHost
             RaylibAudioBackend.Update(world);
 
             frame++;
+            // The start's scratch (shaders compiled, the first scene's meshes and batches) has been freed by now.
+            if (frame == SettledFrame) UI.NativeHeap.Trim();
             bool last = (options.Frames is int n && frame >= n) || Launcher.LevelsDone(world, options);
             if (screenshotKey && SaveScreenshot(world, ShotPath(options), "F12")) GameContent.ShowNote(world, "Screenshot saved");
             if (last && options.ScreenshotPath != null) SaveScreenshot(world, options.ScreenshotPath, "--screenshot");
