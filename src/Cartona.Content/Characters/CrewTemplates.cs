@@ -76,6 +76,11 @@ public static class CrewTemplates
         var parts = obj.GetComponent<WorkerRigParts>()!;
         var capsule = Body(obj);
         obj.AddComponent<Rigidbody>().IsKinematic = true;
+        // Avoidance keeps NPC workers out of each other's way, so the pieces they carry (on the layer a piece
+        // moves to in an NPC's hands) need not bump the other NPCs: in a big crew those bumps were most of
+        // the contact search. The player's worker still meets them.
+        obj.Layer = GameLayers.Workers;
+        w.Physics.IgnoreLayerCollision(GameLayers.Workers, Layers.DecorationItems);
         var agent = Agent(obj, 3.5f);
         var worker = obj.AddComponent<Worker>();
         worker.PlayerControllerState = Enums.PlayerControllerState.NavMesh;

@@ -54,27 +54,100 @@ internal sealed unsafe class UiImageCache
         image = default;
         extra = Array.Empty<byte>();
         var path = PathOf(name);
-        if (path == null || !File.Exists(path)) return false;
+        if (path == null) return false;
+        if (TakePrefetched(path, out var read)) { image = read.Image; extra = read.Extra; return read.Ok; }
+        if (!File.Exists(path)) return false;
+        var loaded = Read(path);
+        image = loaded.Image;
+        extra = loaded.Extra;
+        return loaded.Ok;
+    }
+
+    private readonly record struct Loaded(bool Ok, Image Image, byte[] Extra);
+
+    /// <summary>
+    /// One kept picture read from disk straight into memory the back end frees with the image. Touches no
+    /// graphics state, so it may run on any thread.
+    /// </summary>
+    private static Loaded Read(string path)
+    {
+        var none = new Loaded(false, default, Array.Empty<byte>());
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            using var r = new BinaryReader(new MemoryStream(bytes));
-            if (r.ReadUInt32() != Magic) return false;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            using var r = new BinaryReader(file);
+            long size = file.Length;
+            if (size < 28 || r.ReadUInt32() != Magic) return none;
             int width = r.ReadInt32(), height = r.ReadInt32(), mipmaps = r.ReadInt32(), format = r.ReadInt32();
             int length = r.ReadInt32();
-            if (width <= 0 || height <= 0 || mipmaps <= 0 || length <= 0 || length > bytes.Length - 24) return false;
+            if (width <= 0 || height <= 0 || mipmaps <= 0 || length <= 0 || length > size - 28) return none;
             var data = Raylib.MemAlloc((uint)length);
-            Marshal.Copy(bytes, 24, (nint)data, length);
-            r.BaseStream.Position = 24 + length;
-            int extraLength = r.ReadInt32();
-            extra = r.ReadBytes(extraLength);
-            if (extra.Length != extraLength) { Raylib.MemFree(data); return false; }
-            image = new Image { Data = data, Width = width, Height = height, Mipmaps = mipmaps, Format = (PixelFormat)format };
-            return true;
+            try
+            {
+                file.ReadExactly(new Span<byte>(data, length));
+                int extraLength = r.ReadInt32();
+                if (extraLength < 0 || extraLength > size - 28 - length) { Raylib.MemFree(data); return none; }
+                var extra = r.ReadBytes(extraLength);
+                if (extra.Length != extraLength) { Raylib.MemFree(data); return none; }
+                return new Loaded(true, new Image { Data = data, Width = width, Height = height, Mipmaps = mipmaps, Format = (PixelFormat)format }, extra);
+            }
+            catch
+            {
+                Raylib.MemFree(data);
+                throw;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
         {
-            return false;
+            return none;
+        }
+    }
+
+    // Read ahead on a worker thread while the window opens, so the start only uploads them.
+    private static Task<Dictionary<string, Loaded>>? s_prefetch;
+
+    /// <summary>
+    /// Starts reading every picture kept for this build in <paramref name="directory"/> on a worker thread; the
+    /// caches made for that folder take them from there. Call before the window opens.
+    /// </summary>
+    public static void Prefetch(string? directory, string fontDirectory)
+    {
+        if (directory == null || s_prefetch != null) return;
+        s_prefetch = Task.Run(() =>
+        {
+            var found = new Dictionary<string, Loaded>(StringComparer.Ordinal);
+            try
+            {
+                if (!Directory.Exists(directory)) return found;
+                string suffix = $"-{Stamp(fontDirectory)}.bin";
+                foreach (var f in Directory.GetFiles(directory, "*.bin"))
+                    if (f.EndsWith(suffix, StringComparison.Ordinal)) found[f] = Read(f);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return found;
+        });
+    }
+
+    private static bool TakePrefetched(string path, out Loaded loaded)
+    {
+        loaded = default;
+        var task = s_prefetch;
+        if (task == null) return false;
+        var found = task.GetAwaiter().GetResult();
+        lock (found) return found.Remove(path, out loaded);
+    }
+
+    /// <summary>Frees what was read ahead and not asked for (a picture of a shape no longer drawn).</summary>
+    public static void DropPrefetched()
+    {
+        var task = s_prefetch;
+        s_prefetch = null;
+        if (task == null) return;
+        var found = task.GetAwaiter().GetResult();
+        lock (found)
+        {
+            foreach (var l in found.Values) if (l.Ok) Raylib.UnloadImage(l.Image);
+            found.Clear();
         }
     }
 

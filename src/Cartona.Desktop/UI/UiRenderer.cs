@@ -42,6 +42,9 @@ public static partial class UiRenderer
     /// </summary>
     public static string? CacheDirectory { get; set; }
 
+    /// <summary>Starts reading the kept pictures of <paramref name="cacheDirectory"/> ahead, before the window opens.</summary>
+    public static void PrefetchCache(string cacheDirectory) => UiImageCache.Prefetch(Path.Combine(cacheDirectory, "ui"), FontDirectory);
+
     /// <summary>Where the renderer's warnings go (a missing font, an unknown shape); the drawn world's log when unset.</summary>
     public static Action<string>? Warn { get; set; }
 
@@ -76,6 +79,8 @@ public static partial class UiRenderer
         Icons.Cache = cache;
         if (world != null) Icons.Update(world.UI.Icons, Fonts.Bold);
         Icons.Cache = null;
+        UiImageCache.DropPrefetched();
+        NativeHeap.Trim();
         _loaded = true;
     }
 

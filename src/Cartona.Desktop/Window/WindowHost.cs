@@ -155,6 +155,9 @@ public static class WindowHost
         return Launcher.StartAutoplay(world, bot, options.Bot);
     }
 
+    /// <summary>The frame after which the start's freed native memory is handed back (about two seconds in).</summary>
+    private const long SettledFrame = 120;
+
     private static int Loop(World world, LaunchOptions options, FrameStats stats, SceneRenderer renderer, SceneTarget sceneTarget,
         Content.Systems.Shell.ShellScreens? shell, WindowPlacer placer, ReplayPlayer? replay, SessionRecording? recording, Autoplay? autoplay)
     {
@@ -208,6 +211,8 @@ public static class WindowHost
             RaylibAudioBackend.Update(world);
 
             frame++;
+            // The start's scratch (shaders compiled, the first scene's meshes and batches) has been freed by now.
+            if (frame == SettledFrame) UI.NativeHeap.Trim();
             bool failed = Launcher.BotFailed(world, autoplay);
             bool last = failed || (options.Frames is int n && frame >= n) || replayOver || (replay == null && Launcher.LevelsDone(world, options));
             // A recorded F12 is the recording player's, not a wish to fill this data folder with shots.

@@ -14,6 +14,7 @@ public sealed class NavGrid
     private readonly byte[] _static;   // 1: walkable after erosion
     private readonly ushort[] _carve;  // number of obstacles covering the cell
     private readonly byte[] _walk;     // static and not carved: what the search reads
+    private readonly byte[] _walkColumns; // the same, column by column, so the search runs along z over adjacent bytes
     private readonly float[] _height;
     private readonly int[] _label;     // connected region of walkable cells, 0 = none; read through _alias
     private readonly int[] _alias;     // labels merged since the last full pass point to the one they joined
@@ -39,6 +40,7 @@ public sealed class NavGrid
         _static = new byte[n];
         _carve = new ushort[n];
         _walk = new byte[n];
+        _walkColumns = new byte[n];
         _height = new float[n];
         _label = new int[n];
         _alias = new int[n + 1];
@@ -100,6 +102,9 @@ public sealed class NavGrid
 
     /// <summary>The walkability bytes the search reads directly.</summary>
     internal byte[] WalkCells => _walk;
+
+    /// <summary><see cref="WalkCells"/> column by column: cell (x, z) at x * Height + z.</summary>
+    internal byte[] WalkColumns => _walkColumns;
 
     /// <summary>Every cell, row by row (index z · Width + x): non-zero where walkable, as <see cref="IsWalkable(int, int)"/> reads it.</summary>
     public ReadOnlySpan<byte> WalkableCells => _walk;
@@ -195,6 +200,9 @@ public sealed class NavGrid
                 }
         }
         Array.Copy(_static, _walk, n);
+        for (int z = 0; z < Height; z++)
+            for (int x = 0; x < Width; x++)
+                _walkColumns[x * Height + z] = _walk[z * Width + x];
         Version++;
     }
 
@@ -295,6 +303,7 @@ public sealed class NavGrid
         _carve[i] = (ushort)after;
         if ((before == 0) == (after == 0)) return 0;
         _walk[i] = (byte)(after == 0 ? _static[i] : 0);
+        _walkColumns[cx * Height + cz] = _walk[i];
         if (_static[i] == 0) return 0;
         _dirtyX0 = Math.Min(_dirtyX0, cx); _dirtyX1 = Math.Max(_dirtyX1, cx);
         _dirtyZ0 = Math.Min(_dirtyZ0, cz); _dirtyZ1 = Math.Max(_dirtyZ1, cz);

@@ -1,4 +1,7 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Cartona.Engine.Navigation;
 
@@ -32,7 +35,7 @@ internal sealed class NavPathfinder
     private Entry[] _heap = Array.Empty<Entry>();
     private int _heapCount;
     private int _generation;
-    private int _goal, _goalX, _goalZ, _width;
+    private int _goal, _goalX, _goalZ, _width, _heightCells, _goalColumn;
     private int _best;
     private float _bestH;
 
@@ -68,6 +71,8 @@ internal sealed class NavPathfinder
         Start = start;
         _goal = goal;
         _goalX = goal % _width; _goalZ = goal / _width;
+        _heightCells = grid.Height;
+        _goalColumn = _goalX * _heightCells + _goalZ;
         _heapCount = 0;
         ref var node = ref _nodes[start];
         node.Stamp = _generation;
@@ -222,25 +227,78 @@ internal sealed class NavPathfinder
     private int JumpStraight(byte[] walk, int i, int dx, int dz)
     {
         int w = _width;
-        if (dx != 0)
+        if (dx != 0) return RunAlong(walk, i, dx, w, _goal);
+        // Along z the cells of a column lie side by side in the column-major copy.
+        int z = i / w, x = i - z * w;
+        int h = _heightCells;
+        int c = RunAlong(_grid!.WalkColumns, x * h + z, dz, h, _goalColumn);
+        if (c < 0) return -1;
+        int cx = c / h;
+        return (c - cx * h) * w + cx;
+    }
+
+    /// <summary>
+    /// Steps from <paramref name="i"/> by <paramref name="dir"/> (±1) along a row of <paramref name="cells"/>
+    /// whose neighbouring rows are <paramref name="stride"/> away, until a wall (then -1), the goal, or a cell
+    /// with a forced neighbour: a side cell open where the one behind it is not. Sixteen cells at a time where
+    /// the processor can; every cell passed counts as scanned, as a step at a time would count it.
+    /// </summary>
+    private int RunAlong(byte[] cells, int i, int dir, int stride, int goal)
+    {
+        if (Vector128.IsHardwareAccelerated)
         {
-            while (true)
+            ref byte b = ref MemoryMarshal.GetArrayDataReference(cells);
+            var zero = Vector128<byte>.Zero;
+            if (dir > 0)
             {
-                if (walk[i + dx] == 0) return -1;
-                i += dx;
-                _scanned++;
-                if (i == _goal) return i;
-                if ((walk[i + w] != 0 && walk[i + w - dx] == 0) || (walk[i - w] != 0 && walk[i - w - dx] == 0)) return i;
+                while (i + 1 - stride - 1 >= 0 && i + 1 + stride + 16 <= cells.Length)
+                {
+                    int k = i + 1;
+                    var blocked = Vector128.Equals(Vector128.LoadUnsafe(ref b, (nuint)k), zero);
+                    var forced = Vector128.AndNot(Vector128.Equals(Vector128.LoadUnsafe(ref b, (nuint)(k + stride - 1)), zero),
+                                     Vector128.Equals(Vector128.LoadUnsafe(ref b, (nuint)(k + stride)), zero))
+                               | Vector128.AndNot(Vector128.Equals(Vector128.LoadUnsafe(ref b, (nuint)(k - stride - 1)), zero),
+                                     Vector128.Equals(Vector128.LoadUnsafe(ref b, (nuint)(k - stride)), zero));
+                    uint bm = blocked.ExtractMostSignificantBits();
+                    uint stop = bm | forced.ExtractMostSignificantBits();
+                    if ((uint)(goal - k) < 16u) stop |= 1u << (goal - k);
+                    if (stop == 0) { _scanned += 16; i += 16; continue; }
+                    int first = BitOperations.TrailingZeroCount(stop);
+                    // A wall is met before the cell is entered, so it wins over a turn found in the same cell.
+                    if (((bm >> first) & 1u) != 0) { _scanned += first; return -1; }
+                    _scanned += first + 1;
+                    return k + first;
+                }
+            }
+            else
+            {
+                while (i - 16 - stride >= 0 && i - 16 + stride + 1 + 16 <= cells.Length)
+                {
+                    int k = i - 16; // the block's lowest cell; the run enters it from the top
+                    var blocked = Vector128.Equals(Vector128.LoadUnsafe(ref b, (nuint)k), zero);
+                    var forced = Vector128.AndNot(Vector128.Equals(Vector128.LoadUnsafe(ref b, (nuint)(k + stride + 1)), zero),
+                                     Vector128.Equals(Vector128.LoadUnsafe(ref b, (nuint)(k + stride)), zero))
+                               | Vector128.AndNot(Vector128.Equals(Vector128.LoadUnsafe(ref b, (nuint)(k - stride + 1)), zero),
+                                     Vector128.Equals(Vector128.LoadUnsafe(ref b, (nuint)(k - stride)), zero));
+                    uint bm = blocked.ExtractMostSignificantBits();
+                    uint stop = bm | forced.ExtractMostSignificantBits();
+                    if ((uint)(goal - k) < 16u) stop |= 1u << (goal - k);
+                    if (stop == 0) { _scanned += 16; i -= 16; continue; }
+                    int first = 31 - BitOperations.LeadingZeroCount(stop);
+                    int steps = 16 - first;
+                    if (((bm >> first) & 1u) != 0) { _scanned += steps - 1; return -1; }
+                    _scanned += steps;
+                    return k + first;
+                }
             }
         }
-        int s = dz * w;
         while (true)
         {
-            if (walk[i + s] == 0) return -1;
-            i += s;
+            if (cells[i + dir] == 0) return -1;
+            i += dir;
             _scanned++;
-            if (i == _goal) return i;
-            if ((walk[i + 1] != 0 && walk[i + 1 - s] == 0) || (walk[i - 1] != 0 && walk[i - 1 - s] == 0)) return i;
+            if (i == goal) return i;
+            if ((cells[i + stride] != 0 && cells[i + stride - dir] == 0) || (cells[i - stride] != 0 && cells[i - stride - dir] == 0)) return i;
         }
     }
 

@@ -15,6 +15,7 @@ public sealed partial class NavigationSystem
     private readonly NeighbourGrid _near = new();
     private readonly int[] _nIndex = new int[MaxNeighbours];
     private readonly float[] _nDist = new float[MaxNeighbours];
+    private float _widest;
 
     // Sample directions (turn from the preferred direction, degrees) and speed factors per quality.
     private static readonly float[][] SampleAngles =
@@ -61,6 +62,7 @@ public sealed partial class NavigationSystem
             widest = MathF.Max(widest, a.Radius);
             if (a.ObstacleAvoidance != ObstacleAvoidance.None) reach = MathF.Max(reach, LookRange(a));
         }
+        _widest = widest;
         _near.Build(_pos, n, reach + widest);
 
         for (int i = 0; i < n; i++)
@@ -109,32 +111,51 @@ public sealed partial class NavigationSystem
         float range = LookRange(a);
         int count = 0;
         var order = _near.Order;
-        _near.Around(p, out int x0, out int x1, out int z0, out int z1);
-        for (int cz = z0; cz <= z1; cz++)
-        for (int cx = x0; cx <= x1; cx++)
+        int side = _near.Side;
+        _near.CellAt(p, out int px, out int pz);
+        // Every agent that can count is within this of the agent; rings of cells go out until the next one
+        // lies wholly beyond it, or beyond the farthest of a full set of nearest (which none there could beat).
+        float limit = range + _widest;
+        for (int ring = 0; !_near.RingOutside(px, pz, ring); ring++)
         {
-            int cell = cz * _near.Side + cx;
-            for (int o = _near.Start(cell), end = _near.End(cell); o < end; o++)
+            float gap = _near.RingGap(ring);
+            if (gap > limit) break;
+            if (count == MaxNeighbours && gap * gap > _nDist[MaxNeighbours - 1]) break;
+            int z0 = Math.Max(0, pz - ring), z1 = Math.Min(side - 1, pz + ring);
+            int x0 = Math.Max(0, px - ring), x1 = Math.Min(side - 1, px + ring);
+            for (int cz = z0; cz <= z1; cz++)
             {
-                int j = order[o];
-                if (j == self) continue;
-                var b = _agents[j];
-                float dx = _pos[j].X - p.X, dz = _pos[j].Z - p.Z;
-                float reach = range + b.Radius;
-                float d2 = dx * dx + dz * dz;
-                if (d2 > reach * reach) continue;
-                // Keep the nearest few, sorted by distance; of two as near, the lower index.
-                int k = count < MaxNeighbours ? count++ : MaxNeighbours;
-                if (k == MaxNeighbours)
+                bool edgeRow = cz == pz - ring || cz == pz + ring;
+                // Inside rows only the two end cells belong to this ring.
+                int step = edgeRow ? 1 : 2 * ring;
+                for (int cx = edgeRow ? x0 : px - ring; cx <= x1; cx += step)
                 {
-                    if (d2 > _nDist[MaxNeighbours - 1] || (d2 == _nDist[MaxNeighbours - 1] && j > _nIndex[MaxNeighbours - 1])) continue;
-                    k = MaxNeighbours - 1;
+                    if (cx < 0) continue;
+                    int cell = cz * side + cx;
+                    for (int o = _near.Start(cell), end = _near.End(cell); o < end; o++)
+                    {
+                        int j = order[o];
+                        if (j == self) continue;
+                        var b = _agents[j];
+                        float dx = _pos[j].X - p.X, dz = _pos[j].Z - p.Z;
+                        float reach = range + b.Radius;
+                        float d2 = dx * dx + dz * dz;
+                        if (d2 > reach * reach) continue;
+                        // Keep the nearest few, sorted by distance; of two as near, the lower index.
+                        int k = count < MaxNeighbours ? count++ : MaxNeighbours;
+                        if (k == MaxNeighbours)
+                        {
+                            if (d2 > _nDist[MaxNeighbours - 1] || (d2 == _nDist[MaxNeighbours - 1] && j > _nIndex[MaxNeighbours - 1])) continue;
+                            k = MaxNeighbours - 1;
+                        }
+                        while (k > 0 && (_nDist[k - 1] > d2 || (_nDist[k - 1] == d2 && _nIndex[k - 1] > j)))
+                        {
+                            _nDist[k] = _nDist[k - 1]; _nIndex[k] = _nIndex[k - 1]; k--;
+                        }
+                        _nDist[k] = d2; _nIndex[k] = j;
+                    }
+                    if (ring == 0) break;
                 }
-                while (k > 0 && (_nDist[k - 1] > d2 || (_nDist[k - 1] == d2 && _nIndex[k - 1] > j)))
-                {
-                    _nDist[k] = _nDist[k - 1]; _nIndex[k] = _nIndex[k - 1]; k--;
-                }
-                _nDist[k] = d2; _nIndex[k] = j;
             }
         }
         if (count == 0) return pref;
@@ -144,16 +165,17 @@ public sealed partial class NavigationSystem
         // An agent held up for a while (a crowded door) stops yielding and only keeps its body clear,
         // which breaks the standoff where every sample looks worse than waiting.
         if (a.PushyTime > 0f) return Separate(self, a, pref, count, dt);
+        KeepNeighbourTerms(self, a, count);
         float dirX = pref.X / prefLen, dirZ = pref.Z / prefLen;
         var angles = SampleAngles[(int)a.ObstacleAvoidance];
         var speeds = SampleSpeeds[(int)a.ObstacleAvoidance];
         Vector3 best = pref;
-        float bestCost = Cost(self, a, pref, pref, vSelf, count);
+        float bestCost = Cost(a, pref, pref, vSelf, count);
         // PERF: with nobody on a collision course the preferred velocity is already the best sample.
         if (bestCost > 0f)
         {
             // Standing still is the last resort: it never clears a crowd on its own.
-            float stand = Cost(self, a, Vector3.Zero, pref, vSelf, count) + 0.5f * prefLen;
+            float stand = Cost(a, Vector3.Zero, pref, vSelf, count) + 0.5f * prefLen;
             if (stand < bestCost) { bestCost = stand; best = Vector3.Zero; }
         }
         for (int ai = 0; bestCost > 0f && ai < angles.Length; ai++)
@@ -165,7 +187,7 @@ public sealed partial class NavigationSystem
             for (int si = 0; si < speeds.Length; si++)
             {
                 var c = new Vector3(cx * prefLen * speeds[si], 0f, cz * prefLen * speeds[si]);
-                float cost = Cost(self, a, c, pref, vSelf, count);
+                float cost = Cost(a, c, pref, vSelf, count);
                 if (cost < bestCost) { bestCost = cost; best = c; }
             }
         }
@@ -194,29 +216,48 @@ public sealed partial class NavigationSystem
         return best;
     }
 
-    /// <summary>Cost of a candidate velocity: distance from the preferred one plus a penalty for a near collision.</summary>
-    private float Cost(int self, NavAgent a, Vector3 c, Vector3 pref, Vector3 vSelf, int count)
+    // What the cost of every candidate reads of each kept neighbour, found once per agent and step.
+    private readonly bool[] _nReciprocal = new bool[MaxNeighbours];
+    private readonly float[] _nVx = new float[MaxNeighbours], _nVz = new float[MaxNeighbours];
+    private readonly float[] _nPx = new float[MaxNeighbours], _nPz = new float[MaxNeighbours];
+    private readonly float[] _nClear = new float[MaxNeighbours], _nGap = new float[MaxNeighbours];
+
+    private void KeepNeighbourTerms(int self, NavAgent a, int count)
     {
-        float cost = Vector3.Distance(c, pref);
         var p = _pos[self];
-        float weight = MathF.Max(a.Speed, 0.5f);
         for (int k = 0; k < count; k++)
         {
             int j = _nIndex[k];
             var b = _agents[j];
-            var vb = _vel[j];
-            // Agents that also avoid take half the work (reciprocal); the others are treated as moving walls.
-            float rvx, rvz;
-            if (b.ObstacleAvoidance != ObstacleAvoidance.None && b.PreferredVelocity.LengthSquared() > 1e-8f)
-            { rvx = 2f * c.X - vSelf.X - vb.X; rvz = 2f * c.Z - vSelf.Z - vb.Z; }
-            else { rvx = c.X - vb.X; rvz = c.Z - vb.Z; }
+            _nReciprocal[k] = b.ObstacleAvoidance != ObstacleAvoidance.None && b.PreferredVelocity.LengthSquared() > 1e-8f;
+            _nVx[k] = _vel[j].X;
+            _nVz[k] = _vel[j].Z;
             float px = p.X - _pos[j].X, pz = p.Z - _pos[j].Z;
             float r = a.Radius + b.Radius;
-            float cc = px * px + pz * pz - r * r;
+            _nPx[k] = px;
+            _nPz[k] = pz;
+            _nClear[k] = px * px + pz * pz - r * r;
+            _nGap[k] = MathF.Sqrt(px * px + pz * pz);
+        }
+    }
+
+    /// <summary>Cost of a candidate velocity: distance from the preferred one plus a penalty for a near collision.</summary>
+    private float Cost(NavAgent a, Vector3 c, Vector3 pref, Vector3 vSelf, int count)
+    {
+        float cost = Vector3.Distance(c, pref);
+        float weight = MathF.Max(a.Speed, 0.5f);
+        for (int k = 0; k < count; k++)
+        {
+            // Agents that also avoid take half the work (reciprocal); the others are treated as moving walls.
+            float rvx, rvz;
+            if (_nReciprocal[k]) { rvx = 2f * c.X - vSelf.X - _nVx[k]; rvz = 2f * c.Z - vSelf.Z - _nVz[k]; }
+            else { rvx = c.X - _nVx[k]; rvz = c.Z - _nVz[k]; }
+            float px = _nPx[k], pz = _nPz[k];
+            float cc = _nClear[k];
             if (cc < 0f)
             {
                 // Overlapping: penalise moving further in.
-                float dist = MathF.Sqrt(px * px + pz * pz);
+                float dist = _nGap[k];
                 if (dist > 1e-4f) cost += 4f * MathF.Max(0f, -(rvx * px + rvz * pz) / dist);
                 continue;
             }

@@ -3,15 +3,21 @@ using System.Numerics;
 namespace Cartona.Engine.Navigation;
 
 /// <summary>
-/// Agents bucketed by a square cell at least as wide as the farthest any agent looks for neighbours, so
-/// an agent's neighbours are found in the nine cells around its own rather than among the whole crew: the
-/// search grew with the square of the crew. Rebuilt each step with a counting sort, which keeps agents of
-/// one cell in index order; arrays grow only with the crew, so a running level allocates nothing.
+/// Agents bucketed by a square cell a third as wide as the farthest any agent looks for neighbours, so an
+/// agent's neighbours are found in rings of cells around its own rather than among the whole crew (the
+/// search grew with the square of the crew), and a search that has its nearest few can stop at the first
+/// ring farther than the farthest of them (with cells as wide as the look, a packed crowd put everyone in
+/// the nine cells around each agent, which grew with the square of the crowd's density). Rebuilt each step
+/// with a counting sort, which keeps agents of one cell in index order; arrays grow only with the crew, so
+/// a running level allocates nothing.
 /// </summary>
 internal sealed class NeighbourGrid
 {
     /// <summary>Cells a side at most; a crew spread wider gets wider cells instead.</summary>
     private const int MaxSide = 64;
+
+    /// <summary>Cells across the farthest look.</summary>
+    private const float CellsPerReach = 3f;
 
     private int[] _cellOf = new int[16];
     private int[] _order = new int[16];
@@ -39,7 +45,7 @@ internal sealed class NeighbourGrid
         }
         if (minX > maxX) { minX = maxX = minZ = maxZ = 0f; }
         float extent = MathF.Max(maxX - minX, maxZ - minZ);
-        _cell = MathF.Max(MathF.Max(reach, 1e-3f), extent / (MaxSide - 1));
+        _cell = MathF.Max(MathF.Max(reach / CellsPerReach, 1e-3f), extent / (MaxSide - 1));
         _side = Math.Clamp((int)(extent / _cell) + 1, 1, MaxSide);
         _minX = minX;
         _minZ = minZ;
@@ -69,14 +75,23 @@ internal sealed class NeighbourGrid
         return z * _side + x;
     }
 
-    /// <summary>The range of cells (inclusive) around the one <paramref name="p"/> is in.</summary>
-    public void Around(Vector3 p, out int x0, out int x1, out int z0, out int z1)
+    /// <summary>The cell <paramref name="p"/> is in, as a column and a row.</summary>
+    public void CellAt(Vector3 p, out int x, out int z)
     {
         int c = CellOf(p);
-        int z = c / _side, x = c - z * _side;
-        x0 = Math.Max(0, x - 1); x1 = Math.Min(_side - 1, x + 1);
-        z0 = Math.Max(0, z - 1); z1 = Math.Min(_side - 1, z + 1);
+        z = c / _side;
+        x = c - z * _side;
     }
+
+    /// <summary>
+    /// A little less than the nearest any agent in a cell <paramref name="ring"/> cells out (in the larger of
+    /// the two directions) can be to an agent in the centre cell: the cells between lie wholly in the way.
+    /// </summary>
+    public float RingGap(int ring) => ring <= 1 ? 0f : ((ring - 1) * _cell) * 0.999f;
+
+    /// <summary>True when a ring of cells around the cell (x, z) lies wholly outside the grid.</summary>
+    public bool RingOutside(int x, int z, int ring) =>
+        x - ring < 0 && z - ring < 0 && x + ring >= _side && z + ring >= _side;
 
     public int Side => _side;
 

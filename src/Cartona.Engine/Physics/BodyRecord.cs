@@ -40,6 +40,14 @@ internal sealed class BodyRecord
 
     public bool Removed;
 
+    /// <summary>Made-in order, which the sync keeps when it looks at only some bodies.</summary>
+    public long Seq;
+    /// <summary>The next body on the same transform (several static colliders on one object).</summary>
+    public BodyRecord? NextOnTransform;
+    /// <summary>Waiting in the list of bodies the next sync looks at.</summary>
+    public bool Changed;
+    public int WorkStamp;
+
     /// <summary>The nearest body above this one's object while the hierarchy and the set of bodies stand as they were.</summary>
     public BodyRecord? Carrier;
     public int CarrierHierarchy = -1, CarrierBodies = -1;

@@ -60,6 +60,7 @@ public sealed partial class PhysicsWorld
         if (rb.FreezeRotation) body.AllowedMotion = MotionAxes.Linear;
         rb.Record = rec;
         _bodies.Add(rec);
+        Track(rec);
         _rigidbodies.Add(rb);
 
         // Colliders below that now have this body as their nearest one move over to it.
@@ -134,6 +135,7 @@ public sealed partial class PhysicsWorld
             body.MotionType = MotionType.Static;
             rec = new BodyRecord(body, c.SceneObject, null, c) { Version = t.Version, Scale = t.LossyScale };
             _bodies.Add(rec);
+            Track(rec);
         }
         var shape = BuildShape(c, rec);
         rec.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -172,6 +174,7 @@ public sealed partial class PhysicsWorld
         if (rec.Removed) return;
         ReleaseJointsOn(rec);
         rec.Removed = true;
+        Untrack(rec);
         _bodies.Remove(rec);
         if (_world != null && !_world.IsDisposed) _world.Remove(rec.Body);
     }
@@ -262,6 +265,7 @@ public sealed partial class PhysicsWorld
         }
         rec.Version = t.Version;
         body.SetActivationState(true);
+        MarkChanged(rec);
     }
 
     private static void Wake(BodyRecord? rec)

@@ -145,13 +145,14 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Keeps triggers and carried bodies out of the solver.</summary>
-    private sealed class ContactFilter : IBroadPhaseFilter
+    /// <summary>Keeps triggers, carried bodies and layers that ignore each other out of the solver.</summary>
+    private sealed class ContactFilter(uint[] ignoredLayers) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
             if (a.IsTrigger || b.IsTrigger) return false;
+            if ((ignoredLayers[a.Collider.Layer] & (1u << b.Collider.Layer)) != 0) return false;
             return !a.Record.Ignores(b.Record);
         }
     }

@@ -13,7 +13,8 @@ public sealed partial class PhysicsWorld
     private int SyncBeforeStep(float dt)
     {
         float inv = 1f / dt;
-        var bodies = _bodies;
+        // Only the bodies that can have something to do: the rest would compare equal versions and move on.
+        var bodies = GatherWork();
         int dynamic = 0;
 
         // Static and dynamic bodies first: kinematic bodies below read their dynamic ancestors' motion.
@@ -111,7 +112,12 @@ public sealed partial class PhysicsWorld
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }
+            // Only a drive gives a kinematic body velocity; one it left moving is looked at again next step.
+            if (!body.Velocity.Equals(JVector.Zero) || !body.AngularVelocity.Equals(JVector.Zero)) _stillMoving.Add(rec);
         }
+        // Looked at, each body's transform is made clean again, so the next change to it or above it is heard
+        // (a body whose version matched was not read, and our own writes after the step leave it dirty).
+        for (int i = 0; i < bodies.Count; i++) bodies[i].Owner.Transform.Refresh();
         return dynamic;
     }
 
@@ -124,7 +130,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void MoveKinematicBodies(float dt)
     {
-        var bodies = _bodies;
+        var bodies = _work;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rec = bodies[i];
@@ -223,7 +229,8 @@ public sealed partial class PhysicsWorld
 
     private void SyncAfterStep()
     {
-        var bodies = _bodies;
+        // The step's own list: no other body had a move target, and none but the dynamic ones was moved by the step.
+        var bodies = _work;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rec = bodies[i];

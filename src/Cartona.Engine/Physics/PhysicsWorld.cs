@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld : WorldModule
     public const int Substeps = 2;
 
     private JWorld? _world;
-    private readonly ContactFilter _filter = new();
+    private readonly ContactFilter _filter;
     private readonly JWorld.WorldStep _preSubStep;
 
     private readonly List<BodyRecord> _bodies = new();
@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld : WorldModule
     public PhysicsWorld(World world) : base(world)
     {
         _preSubStep = OnPreSubStep;
+        _filter = new ContactFilter(_ignoredLayers);
     }
 
     /// <summary>Gravity in m/s²; (0, -9.81, 0) unless changed.</summary>
@@ -186,7 +187,8 @@ public sealed partial class PhysicsWorld : WorldModule
     private void DisposeWorld()
     {
         if (_world == null) return;
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Removed = true;
+        for (int i = 0; i < _bodies.Count; i++) { _bodies[i].Removed = true; Untrack(_bodies[i]); }
+        ClearTracking();
         _world.PreSubStep -= _preSubStep;
         _world.Dispose();
         _world = null;

@@ -120,6 +120,7 @@ public sealed class Rigidbody : Component
     {
         MoveTarget = position;
         HasMovePosition = true;
+        if (Record != null) World.Physics.MarkChanged(Record);
     }
 
     /// <summary>Turns to <paramref name="rotation"/> during the next physics step by angular velocity.</summary>
@@ -127,6 +128,7 @@ public sealed class Rigidbody : Component
     {
         MoveRotationTarget = Quaternion.Normalize(rotation);
         HasMoveRotation = true;
+        if (Record != null) World.Physics.MarkChanged(Record);
     }
 
     /// <summary>Wakes a sleeping body; needed after changing gravity or a collider's size.</summary>

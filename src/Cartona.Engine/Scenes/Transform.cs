@@ -50,6 +50,9 @@ public sealed class Transform
     /// <summary>What the UI layout keeps here once it has placed this transform; changes are reported to it.</summary>
     internal UI.LayoutNode? LayoutNode;
 
+    /// <summary>The physics bodies that follow this transform; told when it turns dirty.</summary>
+    internal Physics.BodyRecord? Bodies;
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -226,6 +229,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        if (Bodies != null) SceneObject.World.Physics.OnBodiesMoved(Bodies);
         foreach (var c in _children) c.MarkWorldDirty();
     }
 
@@ -243,7 +247,7 @@ public sealed class Transform
         return m;
     }
 
-    private void Refresh()
+    internal void Refresh()
     {
         if (!_dirty) return;
         var local = LocalMatrix(_localPosition, _localRotation, _localScale);

@@ -55,4 +55,43 @@ public unsafe class UiImageCacheTests : IDisposable
         Assert.False(changed.TryLoad("disc", out _, out _));
         Assert.False(new UiImageCache(null, _fonts).TryLoad("disc", out _, out _));
     }
+
+    // Read ahead before the window opens: a picture comes from what was read even once its file is gone, one
+    // stored later or for another folder still comes from disk, and what nobody asked for is freed.
+    [Fact]
+    public void Pictures_read_ahead_are_handed_out_once_and_the_rest_still_come_from_disk()
+    {
+        var cacheDir = Path.Combine(_dir, "ui");
+        var cache = new UiImageCache(cacheDir, _fonts);
+        foreach (var (name, seed) in new[] { ("panel", (byte)3), ("button", (byte)5), ("ring", (byte)8) })
+        {
+            var img = Picture(seed);
+            cache.Store(name, img, new[] { seed });
+            Raylib.UnloadImage(img);
+        }
+        UiImageCache.Prefetch(cacheDir, _fonts);
+        try
+        {
+            Assert.True(cache.TryLoad("panel", out var panel, out var extra)); // waits for the reading
+            Assert.Equal(new byte[] { 3 }, extra);
+            Raylib.UnloadImage(panel);
+            foreach (var f in Directory.GetFiles(cacheDir, "button-*")) File.Delete(f);
+            Assert.True(cache.TryLoad("button", out var button, out _));
+            Assert.Equal((byte)(5 + 83), ((byte*)button.Data)[83]);
+            Raylib.UnloadImage(button);
+            Assert.False(cache.TryLoad("button", out _, out _)); // handed out once; its file is gone
+
+            var later = Picture(11);
+            cache.Store("pill", later);
+            Raylib.UnloadImage(later);
+            Assert.True(cache.TryLoad("pill", out var pill, out _));
+            Raylib.UnloadImage(pill);
+        }
+        finally
+        {
+            UiImageCache.DropPrefetched();
+        }
+        Assert.True(cache.TryLoad("ring", out var ring, out _)); // from disk once the rest is dropped
+        Raylib.UnloadImage(ring);
+    }
 }

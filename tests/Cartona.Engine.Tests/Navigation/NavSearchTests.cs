@@ -1,9 +1,10 @@
+using System.Numerics;
 using Cartona.Engine.Navigation;
 using static Cartona.Engine.Tests.Navigation.NavFixture;
 
 namespace Cartona.Engine.Tests.Navigation;
 
-/// <summary>The jumping search against the plain cell-by-cell one on a cluttered floor.</summary>
+/// <summary>The jumping search against the plain cell-by-cell one on a cluttered floor, before and after it changes.</summary>
 public class NavSearchTests
 {
     [Fact]
@@ -15,9 +16,22 @@ public class NavSearchTests
         Wall(w, 5.9f, 6.2f, 6.1f, 12);
         Wall(w, 0, 7.9f, 4, 8.1f);
         var rnd = w.Random;
-        for (int i = 0; i < 40; i++) Obstacle(w, rnd.Range(0.5f, 11.5f), rnd.Range(0.5f, 11.5f), rnd.Range(0.2f, 1f), rnd.Range(0.2f, 1f));
+        var obstacles = new List<NavObstacle>();
+        for (int i = 0; i < 40; i++) obstacles.Add(Obstacle(w, rnd.Range(0.5f, 11.5f), rnd.Range(0.5f, 11.5f), rnd.Range(0.2f, 1f), rnd.Range(0.2f, 1f)));
         w.Step(Dt);
         var grid = w.Navigation.Grid!;
+        Compare(w, grid);
+
+        // Moved obstacles re-carve cell by cell, which the search's column-by-column copy must follow.
+        for (int i = 0; i < obstacles.Count; i += 2)
+            obstacles[i].Transform.Position = new Vector3(rnd.Range(0.5f, 11.5f), 0.5f, rnd.Range(0.5f, 11.5f));
+        w.Step(Dt);
+        Compare(w, grid);
+    }
+
+    private static void Compare(World w, NavGrid grid)
+    {
+        var rnd = w.Random;
 
         var plain = new NavPathfinder { JumpPoints = false };
         var jumping = new NavPathfinder { JumpPoints = true };
@@ -33,7 +47,8 @@ public class NavSearchTests
             var a = Solve(plain, s, g, ref cells, grid.Width);
             var b = Solve(jumping, s, g, ref cells, grid.Width);
             Assert.Equal(a.found, b.found);
-            if (a.found) Assert.Equal(a.cost, b.cost, 3);
+            // Summed step by step in float, a long path's two costs differ in the last digits.
+            if (a.found) Assert.True(MathF.Abs(a.cost - b.cost) <= 1e-5f * MathF.Max(1f, a.cost), $"{a.cost} against {b.cost}");
             compared++;
         }
         Assert.True(compared >= 60);
