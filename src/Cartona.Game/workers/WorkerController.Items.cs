@@ -20,18 +20,15 @@ public sealed partial class WorkerController
         }
 
         var item = obj.GetComponentInParent<PickUpItems>();
-        if (item == null || _pickUpItems != null) return;
-        if (item.ItemState is Enums.ItemState.InAIHand or Enums.ItemState.InPlayerHand) return;
-        if (item.ItemType == Enums.ItemType.BottomItem) return;
-        _pickUpItemInTrigger = item;
-        _pickUpItems = item.GetItem();
-        _pickUpItems.ItemNearPlayer();
-        _isNearItem = true;
+        if (item == null) return;
+        _piecesInReach.Add(other);
+        if (_pickUpItems == null && IsTrackable(item)) Track(item);
     }
 
     private void OnReachExit(Collider other)
     {
         if (other.SceneObject.GetComponentInParent<PickUpItems>() == null) return;
+        _piecesInReach.Remove(other);
         if (_playerActionState != Enums.PlayerActionState.Idel || _pickUpItems == null) return;
         // Any item leaving ends the tracking, even when the tracked one is still in reach.
         _pickUpItems.AwayFromPlayer();
@@ -44,8 +41,43 @@ public sealed partial class WorkerController
         _loadingCanvas?.ResetFillCanvas();
     }
 
+    private static bool IsTrackable(PickUpItems item) =>
+        item.ItemState is not (Enums.ItemState.InAIHand or Enums.ItemState.InPlayerHand)
+        && item.ItemType != Enums.ItemType.BottomItem;
+
+    private void Track(PickUpItems item)
+    {
+        _pickUpItemInTrigger = item;
+        _pickUpItems = item.GetItem();
+        _pickUpItems.ItemNearPlayer();
+        _isNearItem = true;
+    }
+
+    /// <summary>
+    /// A piece never enters the reach twice while it stays inside it: one that was passed over (the hands
+    /// were full, it lay under another piece, another piece was tracked and a third one left) stood beside
+    /// the worker for good with no gauge, and in a crowded room nothing could be picked up again. So
+    /// when the worker steps under the stick with nothing tracked, the first takeable piece still inside
+    /// is met again as if it had just come within reach.
+    /// </summary>
+    private void MeetPieceStillInReach()
+    {
+        if (_pickUpItems != null || _piecesInReach.Count == 0 || _moveVelocity == 0f) return;
+        if (_playerActionState != Enums.PlayerActionState.Idel || _playerControllerState != Enums.PlayerControllerState.CharacterController) return;
+        for (int i = 0; i < _piecesInReach.Count; i++)
+        {
+            var c = _piecesInReach[i];
+            if (c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            var item = c.SceneObject.GetComponentInParent<PickUpItems>();
+            if (item == null || !IsTrackable(item)) continue;
+            Track(item);
+            return;
+        }
+    }
+
     private void Gauge()
     {
+        MeetPieceStillInReach();
         if (!_isNearItem || _playerActionState != Enums.PlayerActionState.Idel)
         {
             _ItemPickUpTimer = 0f;

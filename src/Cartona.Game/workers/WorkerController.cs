@@ -61,6 +61,10 @@ public sealed partial class WorkerController : Component
     internal PickUpItemsData? _itemsData;
     internal Transform? _targetPosition;
 
+    // The colliders of pieces inside the reach volume, in the order they came in, tracked or not.
+    // PERF: sized for a crowded room once; the reach adds and removes without growing it.
+    private readonly List<Collider> _piecesInReach = new(16);
+
     // PERF: made once; every grab starts with the turn to the item.
     private Action? _facingItem;
 

@@ -117,6 +117,28 @@ public class PlayerWorkerTests : IDisposable
     }
 
     [Fact]
+    public void A_piece_passed_over_while_still_in_reach_is_met_again_at_the_next_step_and_can_be_picked_up()
+    {
+        var first = ItemInReach(1, -0.3f);
+        Settle();
+        var second = _f.Item(new Vector3(5f, 0f, 5f), 2);
+        _f.Frames(1);
+        second.Transform.Position = new Vector3(0.35f, 0f, 0.7f); // comes in while the first is tracked
+        Settle();
+        first.Transform.Position = new Vector3(6f, 0f, 6f);
+        Settle();
+        _f.Seconds(1f);
+        Assert.Null(_player.TrackedItem); // standing still, the leaving still ends the tracking
+        _f.Host.Input.HoldKey(Key.Left);
+        _f.Frames(2);
+        _f.Host.Input.ReleaseAllKeys();
+        Assert.Same(second, _player.TrackedItem);
+        _f.Seconds(1.5f);
+        Assert.Equal(Enums.ItemState.InPlayerHand, second.ItemState);
+        Assert.NotEqual(Enums.PlayerActionState.Idel, _player.ActionState);
+    }
+
+    [Fact]
     public void A_piece_passing_out_of_reach_mid_fill_takes_the_gauge_down_with_the_tracking()
     {
         _player._pickupTimer = 5f;
