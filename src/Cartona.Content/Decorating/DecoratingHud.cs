@@ -31,12 +31,16 @@ internal static class DecoratingHud
 
         // Top bar: name and region.
         var bar = Ui.CreateImage(canvas, "TopBar", UiShapes.Panel, Palette.Cream);
-        bar.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(900f, 120f)).Pivot = new Vector2(0.5f, 1f);
+        var barRect = bar.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(900f, 120f));
+        barRect.Pivot = new Vector2(0.5f, 1f);
+        barRect.FitWidthMargin = Ui.ScreenMargin;
+        // The name and the region share the bar by fractions, so a bar narrowed by a larger interface
+        // size narrows both and each label shrinks into its own part rather than into the other.
         var title = Ui.CreateText(bar, "Title", scene, 46f, TextAlign.Left);
-        title.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(520f, 90f));
+        title.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0.6f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(-50f, 90f));
         var regionText = Ui.CreateText(bar, "Region", "", 40f, TextAlign.Right);
         regionText.Color = Palette.Orange;
-        regionText.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(260f, 80f));
+        regionText.RectTransform.Set(new Vector2(0.6f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(-50f, 80f));
         var label = root.AddComponent<RegionLabel>();
         label.Label = regionText;
         label.Regions = regions;
@@ -156,7 +160,7 @@ internal static class DecoratingHud
     {
         var pill = Ui.CreateImage(parent, name, UiShapes.Pill, Palette.Dark.WithAlpha(0.7f));
         pill.RaycastTarget = false;
-        pill.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(900f, 90f));
+        pill.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(900f, 90f)).FitWidthMargin = Ui.ScreenMargin;
         var text = Ui.CreateText(pill, "Line", line, 40f);
         text.RectTransform.Fill(14f);
         var hand = Ui.CreateImage(pill, "Hand", GameIcons.Hand, Palette.Cream);

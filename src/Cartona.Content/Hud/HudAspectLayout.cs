@@ -21,13 +21,22 @@ public sealed class HudAspectLayout : ShapeFollower
     public RectTransform?[] Results = [];
     /// <summary>Where the upgrade texts start and where they float to.</summary>
     public RectTransform[] UpgradeTexts = [];
+    private const float PanelWidth = 1000f;
+
     protected override void OnShape(float aspect)
     {
         bool landscape = IsLandscape(aspect);
         if (Panel != null)
         {
-            Panel.Anchor(new Vector2(0.5f, 0f), landscape ? new Vector2(-260f, 40f) : new Vector2(0f, 230f), new Vector2(1000f, 330f));
-            Panel.Transform.LocalScale = new Vector3(landscape ? 0.72f : 1f);
+            // The panel's buttons cannot wrap into more rows above the stick, so when a larger interface size
+            // leaves fewer units across, the row shrinks as a whole to the room beside the start control (wide)
+            // or between the edges (tall), and its labels with it.
+            float across = CanvasWidth(Panel), margin = Engine.UI.Ui.ScreenMargin;
+            float k = landscape ? MathF.Min(0.72f, (across - 520f - 50f - 3f * margin) / PanelWidth) : MathF.Min(1f, (across - 2f * margin) / PanelWidth);
+            k = MathF.Max(k, 0.2f);
+            float x = landscape ? MathF.Min(-260f, -across * 0.5f + margin + PanelWidth * k * 0.5f) : 0f;
+            Panel.Anchor(new Vector2(0.5f, 0f), landscape ? new Vector2(x, 40f) : new Vector2(0f, 230f), new Vector2(PanelWidth, 330f));
+            Panel.Transform.LocalScale = new Vector3(k);
         }
         if (Start != null)
         {

@@ -108,7 +108,7 @@ public sealed class CanvasScaler : Component
     public float MinShortSide { get => _minShortSide; set => Changed(ref _minShortSide, float.IsFinite(value) ? MathF.Max(0f, value) : DefaultMinShortSide); }
 
     /// <summary>Short side kept by default: a little under the reference's, which the game's screens are made for.</summary>
-    public const float DefaultMinShortSide = 880f;
+    public const float DefaultMinShortSide = 0f;
 
     private void Changed<T>(ref T field, T value) where T : IEquatable<T>
     {
