@@ -30,7 +30,7 @@ public sealed class HudAspectLayout : ShapeFollower
         {
             // The panel's buttons cannot wrap into more rows above the stick, so when a larger interface size
             // leaves fewer units across, the row shrinks as a whole to the room beside the start control (wide)
-            // or between the edges (tall), and its labels with it.
+            // and its labels with it; a tall screen keeps the row whole under the HUD's own cap (see LoadingHud).
             float across = CanvasWidth(Panel), margin = Engine.UI.Ui.ScreenMargin;
             float k = landscape ? MathF.Min(0.72f, (across - 520f - 50f - 3f * margin) / PanelWidth) : MathF.Min(1f, (across - 2f * margin) / PanelWidth);
             k = MathF.Max(k, 0.2f);

@@ -42,6 +42,9 @@ public static class LoadingHud
     public const float PanelSlideTime = 0.35f;
 
     /// <summary>Size of the win and time-out cards, in reference units.</summary>
+    /// <summary>Short side, canvas units, the loading HUD keeps when the interface is made larger.</summary>
+    public const float HudMinShortSide = 880f;
+
     public static readonly Vector2 ResultSize = new(820f, 390f);
 
     /// <summary>How far below its place the upgrade panel hides, in reference units.</summary>
@@ -59,6 +62,11 @@ public static class LoadingHud
         stickCanvas.Enabled = false;
 
         var canvas = Ui.CreateCanvas(world, "HUD", SortOrder);
+        // The cap that remains: on a tall screen the upgrade row, the start control and the stick stack up
+        // from the bottom at fixed heights and the row's costs hang below it, so the HUD grows only while its
+        // short side keeps this many units (about 120 % in a 720 x 1280 window); the bars, hints and cards
+        // above it narrow and shrink their text to the screen at any size.
+        if (canvas.GetComponent<CanvasScaler>() is { } scaler) scaler.MinShortSide = HudMinShortSide;
         var root = canvas.SceneObject;
         root.AddComponent<RectTransform>().Fill();
         root.SetActive(false); // wired first, woken once, so the overlay's first activity sees every part
@@ -183,10 +191,10 @@ public static class LoadingHud
         // The window's shape moves the holder; the slide inside it moves on its own.
         var slide = Ui.CreateRect(holder, "Slide");
         slide.Fill();
-        var hidden = new Vector2(0f, -PanelHiddenDrop);
         var animator = slide.SceneObject.AddComponent<Animator>();
+        // The drop is the holder's own units, so a holder shrunk to fit the screen still hides the slide whole.
         animator.Graph = new ToggleGraph("Active", PanelSlideTime, initial: true)
-            .Add(t => slide.AnchoredPosition = Vector2.Lerp(hidden, Vector2.Zero, t));
+            .Add(t => slide.AnchoredPosition = Vector2.Lerp(new Vector2(0f, -PanelHiddenDrop / MathF.Max(0.2f, holder.Transform.LocalScale.Y)), Vector2.Zero, t));
         layout.Panel = holder;
 
         worker = UpgradeButton<UpgradeWorker>(slide, "Worker", "WORKERS", GameIcons.Worker, Palette.Orange, -330f, assets);
