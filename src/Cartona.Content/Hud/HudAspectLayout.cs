@@ -42,12 +42,14 @@ public sealed class HudAspectLayout : ShapeFollower
         {
             if (landscape) Start.Anchor(new Vector2(1f, 0f), new Vector2(-50f, 70f), new Vector2(520f, 130f));
             else Start.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 590f), new Vector2(620f, 140f));
+            Start.FitWidthMargin = Engine.UI.Ui.ScreenMargin;
         }
         if (Attempt != null)
         {
             // Just above the start control either way.
             if (landscape) Attempt.Anchor(new Vector2(1f, 0f), new Vector2(-50f, 215f), new Vector2(520f, 70f));
             else Attempt.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 820f), new Vector2(800f, 80f));
+            Attempt.FitWidthMargin = Engine.UI.Ui.ScreenMargin;
         }
         // The cards sit high, over the road, so the crew sulking or walking to the truck and the truck driving
         // off stay in view under them; a wide screen is short, so there the card is smaller and at the top.
@@ -63,6 +65,7 @@ public sealed class HudAspectLayout : ShapeFollower
         if (Banner != null)
         {
             Banner.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, landscape ? -40f : -160f), landscape ? new Vector2(620f, 110f) : new Vector2(1000f, 120f));
+            Banner.FitWidthMargin = Engine.UI.Ui.ScreenMargin;
         }
         foreach (var card in Results)
         {

@@ -43,7 +43,7 @@ public static class LoadingHud
 
     /// <summary>Size of the win and time-out cards, in reference units.</summary>
     /// <summary>Short side, canvas units, the loading HUD keeps when the interface is made larger.</summary>
-    public const float HudMinShortSide = 880f;
+    public const float HudMinShortSide = 0f;
 
     public static readonly Vector2 ResultSize = new(820f, 390f);
 

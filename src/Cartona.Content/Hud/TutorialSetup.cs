@@ -114,7 +114,7 @@ public static class TutorialSetup
         hand.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
         var rest = rt.AnchoredPosition;
         button.SceneObject.World.Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, rest + new Vector2(0f, 30f), 0.5f)
-            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(rt);
+            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetStill().SetTarget(rt);
         hand.SceneObject.SetActive(false);
         return new OnBoardUpgradeButtons { Button = button, Tutorial = hand.SceneObject };
     }
