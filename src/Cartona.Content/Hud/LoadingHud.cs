@@ -42,8 +42,10 @@ public static class LoadingHud
     public const float PanelSlideTime = 0.35f;
 
     /// <summary>Size of the win and time-out cards, in reference units.</summary>
+    private static readonly string[] TopRowNames = ["Cash Panel", "Items Panel", "Settings", "Hint"];
+
     /// <summary>Short side, canvas units, the loading HUD keeps when the interface is made larger.</summary>
-    public const float HudMinShortSide = 0f;
+    public const float HudMinShortSide = 720f;
 
     public static readonly Vector2 ResultSize = new(820f, 390f);
 
@@ -62,10 +64,11 @@ public static class LoadingHud
         stickCanvas.Enabled = false;
 
         var canvas = Ui.CreateCanvas(world, "HUD", SortOrder);
-        // The cap that remains: on a tall screen the upgrade row, the start control and the stick stack up
-        // from the bottom at fixed heights and the row's costs hang below it, so the HUD grows only while its
-        // short side keeps this many units (about 120 % in a 720 x 1280 window); the bars, hints and cards
-        // above it narrow and shrink their text to the screen at any size.
+        // The cap that remains: on a tall screen the upgrade row, the start control, the attempt line and the
+        // rising upgrade texts stack up from the bottom at fixed heights under the top row, and they need about
+        // 1250 units of height, so the HUD grows only while its short side keeps this many units (150 % in a
+        // 720 x 1280 or a 1280 x 720 window); within that the top row shrinks to its width (TopRowFit) and the
+        // bars, hints and cards narrow and shrink their text to the screen.
         if (canvas.GetComponent<CanvasScaler>() is { } scaler) scaler.MinShortSide = HudMinShortSide;
         var root = canvas.SceneObject;
         root.AddComponent<RectTransform>().Fill();
@@ -81,6 +84,10 @@ public static class LoadingHud
 
         var top = TopBar(world, canvas, ui);
         var settings = SettingsBar(canvas, top.SettingsButton);
+        var row = root.AddComponent<TopRowFit>();
+        foreach (var name in TopRowNames)
+            if (root.Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() is { } rt) row.Row.Add(rt);
+        if (root.Transform.Find("Settings Bar")?.SceneObject.GetComponent<RectTransform>() is { } bar) { row.Row.Add(bar); row.MovedOnly.Add(bar); }
         var layout = root.AddComponent<HudAspectLayout>();
         var panel = UpgradePanel(world, canvas, assets, onboardingLevel, layout, out var worker, out var speed, out var timer);
         ui._upgradePanelAnimator = panel;

@@ -27,7 +27,7 @@ public abstract class ShapeFollower : Component
     {
         var screen = new System.Numerics.Vector2(World.Rendering.ScreenWidth, World.Rendering.ScreenHeight);
         var scaler = (element.Canvas ?? element.SceneObject.GetComponentInParent<Engine.UI.Canvas>())?.GetComponent<Engine.UI.CanvasScaler>();
-        float s = (scaler?.ComputeScale(screen) ?? 1f) * World.UI.Scale;
+        float s = World.UI.ScreenCanvasScale(scaler, screen);
         return s > 0f && float.IsFinite(s) ? screen.X / s : screen.X;
     }
 

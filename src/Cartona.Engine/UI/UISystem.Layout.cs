@@ -130,7 +130,8 @@ public sealed partial class UISystem
         rt.FitBetween(x - margin, width - margin - x, MathF.Sqrt(own.M11 * own.M11 + own.M12 * own.M12));
     }
 
-    private float ScreenCanvasScale(CanvasScaler? scaler, Vector2 screen)
+    /// <summary>Canvas units to pixels a screen canvas with this scaler takes on a screen of this size, the interface size included.</summary>
+    public float ScreenCanvasScale(CanvasScaler? scaler, Vector2 screen)
     {
         float baseScale = scaler?.ComputeScale(screen) ?? 1f;
         float s = baseScale * _scale;
