@@ -29,7 +29,7 @@ public class GameScreenScaleTests
         run.World.Rendering.SetScreenSize(width, height);
         GameContent.Shell(run.World)!.Change(s => s.UiScale = scale);
         var faults = new StringBuilder();
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < 24; i++)
         {
             run.Seconds(1.5f);
             // Tapped through the dialogs, so the hints, the hand and the HUD beneath them are checked too.
@@ -37,6 +37,8 @@ public class GameScreenScaleTests
                 foreach (var root in run.World.Roots)
                     foreach (var chain in root.GetComponentsInChildren<Zemko.Cartona.Dialogs.DialogChainManager>())
                         chain.OnContinueButtonClick();
+            // Then play starts and runs out, for the tutorial's lines, the countdown and the time-out card.
+            if (i == 7) run.World.FindComponent<Zemko.Cartona.CartonaUI>()?.StartGameButton();
             Check(run, $"{level} after {(i + 1) * 1.5f:0.0} s", width, height, faults);
         }
         Assert.True(faults.Length == 0, faults.ToString());

@@ -22,10 +22,18 @@ internal static class DecoratingHud
     /// <summary>Canvas units from the screen's top to the bottom of the title banner, with a little air.</summary>
     public const float BannerClear = 30f + 120f + 14f;
 
+    /// <summary>Short side, canvas units, the decorating HUD keeps when the interface is made larger.</summary>
+    public const float MinShortSide = 800f;
+
     public static UI_DecoratingCanvas Build(World world, string scene, int regions, bool tutorial, DecoratingSettings settings, GameAssets assets,
         CardsCollection[] cards)
     {
         var canvas = Ui.CreateCanvas(world, "HUD", SortOrder);
+        // The cap that remains: on a wide screen the tray, the turn buttons above it, the hint line and the
+        // top bar stack up the short height at fixed steps, so the HUD grows only while its short side keeps
+        // this many units (135 % in a 1280 x 720 or a 720 x 1280 window; past it the sound button meets the
+        // turn buttons); within that the bar and the hint narrow to the screen and their labels shrink to fit.
+        if (canvas.GetComponent<CanvasScaler>() is { } scaler) scaler.MinShortSide = MinShortSide;
         var root = canvas.SceneObject;
         var group = root.AddComponent<CanvasGroup>();
 

@@ -71,8 +71,11 @@ public sealed class HudAspectLayout : ShapeFollower
         {
             if (card == null) continue;
             // Above the speaking height of a dialog character's bubble, which the onboarding time-out raises under it.
-            card.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, landscape ? 400f : 470f), LoadingHud.ResultSize);
-            card.Transform.LocalScale = new Vector3(landscape ? 0.7f : 1f);
+            // A larger interface size leaves fewer units of height: the card comes down until its top is on screen.
+            float scale = landscape ? 0.7f : 1f;
+            float top = CanvasSize(card).Y * 0.5f - Engine.UI.Ui.ScreenMargin - LoadingHud.ResultSize.Y * scale * 0.5f;
+            card.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, MathF.Min(landscape ? 400f : 470f, top)), LoadingHud.ResultSize);
+            card.Transform.LocalScale = new Vector3(scale);
         }
     }
 }

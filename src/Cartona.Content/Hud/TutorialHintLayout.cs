@@ -26,6 +26,7 @@ public sealed class TutorialHintLayout : ShapeFollower
                 hint.Pivot = new Vector2(0.5f, 1f);
             }
             hint.Transform.LocalScale = new Vector3(landscape ? 0.75f : 1f);
+            hint.FitWidthMargin = Ui.ScreenMargin;
         }
     }
 

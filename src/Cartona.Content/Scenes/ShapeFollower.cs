@@ -23,12 +23,15 @@ public abstract class ShapeFollower : Component
     public static bool IsLandscape(float aspect) => aspect > LandscapeFrom;
 
     /// <summary>Canvas units across the screen for an element's canvas at the current interface size.</summary>
-    protected float CanvasWidth(Engine.UI.RectTransform element)
+    protected float CanvasWidth(Engine.UI.RectTransform element) => CanvasSize(element).X;
+
+    /// <summary>The screen in canvas units for an element's canvas at the current interface size.</summary>
+    protected System.Numerics.Vector2 CanvasSize(Engine.UI.RectTransform element)
     {
         var screen = new System.Numerics.Vector2(World.Rendering.ScreenWidth, World.Rendering.ScreenHeight);
         var scaler = (element.Canvas ?? element.SceneObject.GetComponentInParent<Engine.UI.Canvas>())?.GetComponent<Engine.UI.CanvasScaler>();
         float s = World.UI.ScreenCanvasScale(scaler, screen);
-        return s > 0f && float.IsFinite(s) ? screen.X / s : screen.X;
+        return s > 0f && float.IsFinite(s) ? screen / s : screen;
     }
 
     private void Follow()
