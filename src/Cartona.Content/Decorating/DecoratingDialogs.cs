@@ -94,7 +94,7 @@ internal static class DecoratingDialogs
         character._dialogBox = bubble.RectTransform;
 
         var prompt = Ui.CreateText(bubble, "Continue", "Tap to continue", 38f);
-        prompt.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(600f, 54f));
+        prompt.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(600f, 54f)).FitWidthMargin = Ui.ScreenMargin;
         prompt.SceneObject.SetActive(false);
         character._continueText = prompt.SceneObject;
         return character;

@@ -22,21 +22,33 @@ internal static class DecoratingHud
     /// <summary>Canvas units from the screen's top to the bottom of the title banner, with a little air.</summary>
     public const float BannerClear = 30f + 120f + 14f;
 
+    /// <summary>Short side, canvas units, the decorating HUD keeps when the interface is made larger.</summary>
+    public const float MinShortSide = 800f;
+
     public static UI_DecoratingCanvas Build(World world, string scene, int regions, bool tutorial, DecoratingSettings settings, GameAssets assets,
         CardsCollection[] cards)
     {
         var canvas = Ui.CreateCanvas(world, "HUD", SortOrder);
+        // The cap that remains: on a wide screen the tray, the turn buttons above it, the hint line and the
+        // top bar stack up the short height at fixed steps, so the HUD grows only while its short side keeps
+        // this many units (135 % in a 1280 x 720 or a 720 x 1280 window; past it the sound button meets the
+        // turn buttons); within that the bar and the hint narrow to the screen and their labels shrink to fit.
+        if (canvas.GetComponent<CanvasScaler>() is { } scaler) scaler.MinShortSide = MinShortSide;
         var root = canvas.SceneObject;
         var group = root.AddComponent<CanvasGroup>();
 
         // Top bar: name and region.
         var bar = Ui.CreateImage(canvas, "TopBar", UiShapes.Panel, Palette.Cream);
-        bar.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(900f, 120f)).Pivot = new Vector2(0.5f, 1f);
+        var barRect = bar.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(900f, 120f));
+        barRect.Pivot = new Vector2(0.5f, 1f);
+        barRect.FitWidthMargin = Ui.ScreenMargin;
+        // The name and the region share the bar by fractions, so a bar narrowed by a larger interface
+        // size narrows both and each label shrinks into its own part rather than into the other.
         var title = Ui.CreateText(bar, "Title", scene, 46f, TextAlign.Left);
-        title.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(520f, 90f));
+        title.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0.6f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(-50f, 90f));
         var regionText = Ui.CreateText(bar, "Region", "", 40f, TextAlign.Right);
         regionText.Color = Palette.Orange;
-        regionText.RectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(260f, 80f));
+        regionText.RectTransform.Set(new Vector2(0.6f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(-50f, 80f));
         var label = root.AddComponent<RegionLabel>();
         label.Label = regionText;
         label.Regions = regions;
@@ -156,7 +168,7 @@ internal static class DecoratingHud
     {
         var pill = Ui.CreateImage(parent, name, UiShapes.Pill, Palette.Dark.WithAlpha(0.7f));
         pill.RaycastTarget = false;
-        pill.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(900f, 90f));
+        pill.RectTransform.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(900f, 90f)).FitWidthMargin = Ui.ScreenMargin;
         var text = Ui.CreateText(pill, "Line", line, 40f);
         text.RectTransform.Fill(14f);
         var hand = Ui.CreateImage(pill, "Hand", GameIcons.Hand, Palette.Cream);

@@ -175,12 +175,28 @@ public sealed class PlaceByAspect : ShapeFollower
     /// <summary>Only the across position is placed; the height is left to the elements' own motion.</summary>
     public bool AcrossOnly;
 
+    private float _aspect = 1f, _canvasWidth;
+
+    // A larger interface size leaves the canvas fewer units across at the same shape: placed again then,
+    // so a target set to the side stays whole on the screen.
+    protected override void OnLateUpdate()
+    {
+        base.OnLateUpdate();
+        float width = Targets.Count > 0 && Targets[0].Canvas is { } canvas ? canvas.Size.X : 0f;
+        if (width == _canvasWidth) return;
+        _canvasWidth = width;
+        OnShape(_aspect);
+    }
+
     protected override void OnShape(float aspect)
     {
+        _aspect = aspect;
         var at = Vector2.Lerp(Portrait, Landscape, OrthoViewFit.PortraitToLandscape(aspect));
         foreach (var target in Targets)
         {
             var now = target.AnchoredPosition;
+            float room = _canvasWidth > 0f ? MathF.Max(0f, (_canvasWidth - target.Size.X) * 0.5f) : float.MaxValue;
+            at.X = Math.Clamp(at.X, -room, room);
             var next = AcrossOnly ? now with { X = at.X } : at;
             if (next != now) target.AnchoredPosition = next;
         }

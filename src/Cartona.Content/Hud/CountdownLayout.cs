@@ -21,6 +21,9 @@ public sealed class CountdownLayout : ShapeFollower
         var rt = GetComponent<RectTransform>();
         if (rt == null) return;
         bool landscape = IsLandscape(aspect);
-        rt.Anchor(landscape ? new Vector2(1f, 1f) : new Vector2(0.5f, 1f), landscape ? Landscape : Portrait, Size).Pivot = new Vector2(0.5f, 1f);
+        // In the top row on a wide screen, so it shrinks with that row (TopRowFit) when the row lacks width.
+        float k = landscape ? MathF.Min(1f, CanvasWidth(rt) / TopRowFit.LandscapeWidth) : 1f;
+        rt.Anchor(landscape ? new Vector2(1f, 1f) : new Vector2(0.5f, 1f), landscape ? Landscape * k : Portrait, Size).Pivot = new Vector2(0.5f, 1f);
+        rt.Transform.LocalScale = new Vector3(k, k, 1f);
     }
 }

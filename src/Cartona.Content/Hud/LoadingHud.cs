@@ -42,6 +42,11 @@ public static class LoadingHud
     public const float PanelSlideTime = 0.35f;
 
     /// <summary>Size of the win and time-out cards, in reference units.</summary>
+    private static readonly string[] TopRowNames = ["Cash Panel", "Items Panel", "Settings", "Hint"];
+
+    /// <summary>Short side, canvas units, the loading HUD keeps when the interface is made larger.</summary>
+    public const float HudMinShortSide = 720f;
+
     public static readonly Vector2 ResultSize = new(820f, 390f);
 
     /// <summary>How far below its place the upgrade panel hides, in reference units.</summary>
@@ -59,6 +64,12 @@ public static class LoadingHud
         stickCanvas.Enabled = false;
 
         var canvas = Ui.CreateCanvas(world, "HUD", SortOrder);
+        // The cap that remains: on a tall screen the upgrade row, the start control, the attempt line and the
+        // rising upgrade texts stack up from the bottom at fixed heights under the top row, and they need about
+        // 1250 units of height, so the HUD grows only while its short side keeps this many units (150 % in a
+        // 720 x 1280 or a 1280 x 720 window); within that the top row shrinks to its width (TopRowFit) and the
+        // bars, hints and cards narrow and shrink their text to the screen.
+        if (canvas.GetComponent<CanvasScaler>() is { } scaler) scaler.MinShortSide = HudMinShortSide;
         var root = canvas.SceneObject;
         root.AddComponent<RectTransform>().Fill();
         root.SetActive(false); // wired first, woken once, so the overlay's first activity sees every part
@@ -73,6 +84,10 @@ public static class LoadingHud
 
         var top = TopBar(world, canvas, ui);
         var settings = SettingsBar(canvas, top.SettingsButton);
+        var row = root.AddComponent<TopRowFit>();
+        foreach (var name in TopRowNames)
+            if (root.Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() is { } rt) row.Row.Add(rt);
+        if (root.Transform.Find("Settings Bar")?.SceneObject.GetComponent<RectTransform>() is { } bar) { row.Row.Add(bar); row.MovedOnly.Add(bar); }
         var layout = root.AddComponent<HudAspectLayout>();
         var panel = UpgradePanel(world, canvas, assets, onboardingLevel, layout, out var worker, out var speed, out var timer);
         ui._upgradePanelAnimator = panel;
@@ -183,10 +198,10 @@ public static class LoadingHud
         // The window's shape moves the holder; the slide inside it moves on its own.
         var slide = Ui.CreateRect(holder, "Slide");
         slide.Fill();
-        var hidden = new Vector2(0f, -PanelHiddenDrop);
         var animator = slide.SceneObject.AddComponent<Animator>();
+        // The drop is the holder's own units, so a holder shrunk to fit the screen still hides the slide whole.
         animator.Graph = new ToggleGraph("Active", PanelSlideTime, initial: true)
-            .Add(t => slide.AnchoredPosition = Vector2.Lerp(hidden, Vector2.Zero, t));
+            .Add(t => slide.AnchoredPosition = Vector2.Lerp(new Vector2(0f, -PanelHiddenDrop / MathF.Max(0.2f, holder.Transform.LocalScale.Y)), Vector2.Zero, t));
         layout.Panel = holder;
 
         worker = UpgradeButton<UpgradeWorker>(slide, "Worker", "WORKERS", GameIcons.Worker, Palette.Orange, -330f, assets);

@@ -26,6 +26,10 @@ public sealed class TutorialHintLayout : ShapeFollower
                 hint.Pivot = new Vector2(0.5f, 1f);
             }
             hint.Transform.LocalScale = new Vector3(landscape ? 0.75f : 1f);
+            hint.FitWidthMargin = Ui.ScreenMargin;
+            // A wide screen keeps the panel at its full width, where a line that just misses shrinks a little
+            // rather than leaving its last word alone below; a tall one may narrow it, and there it wraps.
+            foreach (var line in hint.SceneObject.GetComponentsInChildren<Text>(includeInactive: true)) line.Wrap = !landscape;
         }
     }
 

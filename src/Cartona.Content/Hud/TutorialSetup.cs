@@ -96,7 +96,9 @@ public static class TutorialSetup
         glyph.RaycastTarget = false;
         glyph.RectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(74f, 74f));
         var text = Ui.CreateText(panel, "Text", line, 42f);
-        text.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(790f, 100f));
+        // Stretched over the panel beside the glyph, so a panel narrowed to the screen wraps the line in two.
+        text.RectTransform.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(-170f, -20f));
+        text.Wrap = true;
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
@@ -114,7 +116,7 @@ public static class TutorialSetup
         hand.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
         var rest = rt.AnchoredPosition;
         button.SceneObject.World.Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, rest + new Vector2(0f, 30f), 0.5f)
-            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(rt);
+            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetStill().SetTarget(rt);
         hand.SceneObject.SetActive(false);
         return new OnBoardUpgradeButtons { Button = button, Tutorial = hand.SceneObject };
     }

@@ -74,6 +74,8 @@ public static class ItemPlay
     private static Zemko.Cartona.Timer Countdown(World world, LoadingLevel level)
     {
         var canvas = Ui.CreateCanvas(world, "Countdown Canvas", CountdownSortOrder);
+        // Grows as the HUD does, so the countdown keeps its place beside the HUD's counters.
+        if (canvas.GetComponent<CanvasScaler>() is { } scaler) scaler.MinShortSide = Hud.LoadingHud.HudMinShortSide;
         canvas.SceneObject.AddComponent<RectTransform>().Fill();
         var panel = Ui.CreateImage(canvas, "Countdown", UiShapes.Pill, Palette.Dark.WithAlpha(0.72f));
         panel.RaycastTarget = false;

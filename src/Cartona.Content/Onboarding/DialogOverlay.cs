@@ -142,7 +142,7 @@ public static class DialogOverlay
         prompt.Color = Palette.Orange;
         prompt.OutlineWidth = 0f;
         prompt.Shadow = false;
-        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, BubbleBottom + 68f), new Vector2(600f, 52f));
+        prompt.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(-x * 0.6f, BubbleBottom + 68f), new Vector2(600f, 52f)).FitWidthMargin = Ui.ScreenMargin;
         prompt.SceneObject.SetActive(false);
         character._continueText = prompt.SceneObject;
         return character;

@@ -28,7 +28,7 @@ internal static class DialogPieces
     {
         var bubble = Ui.CreateImage(root, "Bubble", UiShapes.Panel, Palette.Cream);
         bubble.RaycastTarget = false;
-        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), at, size);
+        bubble.RectTransform.Anchor(new Vector2(0.5f, 1f), at, size).FitWidthMargin = Ui.ScreenMargin;
         bubble.Transform.LocalScale = Vector3.Zero;
         var text = Ui.CreateText(bubble, "Line", line, fontSize);
         text.Color = Palette.Brown;

@@ -69,6 +69,8 @@ internal sealed class MoveTween : Tween
 /// <summary>Turns a transform the shortest way, or through Euler numbers so full turns survive.</summary>
 internal sealed class RotateTween : Tween
 {
+    private protected override bool IsMove => true;
+
     private Transform _transform;
     private Quaternion _endRotation;
     private Vector3 _endEuler;
@@ -126,6 +128,8 @@ internal sealed class RotateTween : Tween
 
 internal sealed class ScaleTween : Tween
 {
+    private protected override bool IsMove => true;
+
     private Transform _transform;
     private Vector3 _end;
     private Vector3 _start;
@@ -205,7 +209,8 @@ internal abstract class OffsetTween : Tween
 
     private protected override void Apply(float eased)
     {
-        bool atRest = eased <= 0f || eased >= 1f;
+        // Reduced motion stills a shake or punch that was already running when it was turned on.
+        bool atRest = eased <= 0f || eased >= 1f || Manager.ReducedMotion;
         var offset = atRest ? Vector3.Zero : Offset(eased);
         switch (_channel)
         {
@@ -353,6 +358,8 @@ internal sealed class PunchTween : OffsetTween
 /// </summary>
 internal sealed class PathTween : Tween
 {
+    private protected override bool IsMove => true;
+
     private Transform _transform;
     private Vector3[] _waypoints;
     private int _resolution;

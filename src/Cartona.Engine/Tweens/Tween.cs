@@ -38,6 +38,7 @@ public abstract class Tween
     private float _delay;
     private float _duration;
     private int _loops = 1;
+    private float _stillAt = -1f;
     private bool _completing;
 
     internal readonly TweenManager Manager;
@@ -78,6 +79,7 @@ public abstract class Tween
         _delay = 0f;
         _duration = NonNegative(duration);
         _loops = 1;
+        _stillAt = -1f;
         _completing = false;
         StartCallback = UpdateCallback = CompleteCallback = KillCallback = LoopCallback = null;
         Parent = null;
@@ -251,8 +253,10 @@ public abstract class Tween
         Loop = loop;
         float t = (float)fraction;
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
-        // Reduced motion: a move that bobs back and forth for ever stands at its start.
-        if (Manager.ReducedMotion && _loops < 0 && LoopType == LoopType.Yoyo && IsMove) t = 0f;
+        // Reduced motion: a marker that bobs or pulses back and forth for ever stands still (a transform
+        // tween at its start, a tween marked still where it was marked); loops that carry something
+        // along (a car driving by) go on.
+        if (Manager.ReducedMotion && _loops < 0 && LoopType == LoopType.Yoyo && (IsMove || _stillAt >= 0f)) t = _stillAt >= 0f ? _stillAt : 0f;
         Apply(Easing.Evaluate(Ease, t));
         UpdateCallback?.Invoke();
         if (!IsActive) return;
@@ -305,8 +309,15 @@ public abstract class Tween
         return Killed;
     }
 
-    /// <summary>The tween moves an object from place to place.</summary>
+    /// <summary>The tween moves, turns or sizes an object.</summary>
     private protected virtual bool IsMove => false;
+
+    /// <summary>
+    /// Marks an endless back-and-forth of any value as motion that reduced motion holds still, at this
+    /// fraction of a play (0 its start, 1 its end, so a pulse can rest at its brightest); NaN or a value
+    /// outside 0..1 is clamped.
+    /// </summary>
+    public float StillAt { get => _stillAt; set => _stillAt = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; }
 
     /// <summary>Reads the start values; runs once, when the delay is over.</summary>
     private protected abstract void Capture();

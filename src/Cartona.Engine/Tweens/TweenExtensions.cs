@@ -17,6 +17,9 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>Reduced motion holds this endless back-and-forth still at <paramref name="fraction"/> of a play (see <see cref="Tween.StillAt"/>).</summary>
+    public static T SetStill<T>(this T tween, float fraction = 0f) where T : Tween { tween.StillAt = fraction; return tween; }
+
     /// <summary>Marks the tween <see cref="Tween.Reusable"/>: its maker keeps no handle to it past its end.</summary>
     public static T SetReusable<T>(this T tween) where T : Tween { tween.Reusable = true; return tween; }
 

@@ -107,8 +107,8 @@ public sealed class CanvasScaler : Component
     /// </summary>
     public float MinShortSide { get => _minShortSide; set => Changed(ref _minShortSide, float.IsFinite(value) ? MathF.Max(0f, value) : DefaultMinShortSide); }
 
-    /// <summary>Short side kept by default: a little under the reference's, which the game's screens are made for.</summary>
-    public const float DefaultMinShortSide = 880f;
+    /// <summary>Short side kept by default: none, the canvas takes the interface size all the way; a screen whose layout runs out of room sets its own.</summary>
+    public const float DefaultMinShortSide = 0f;
 
     private void Changed<T>(ref T field, T value) where T : IEquatable<T>
     {

@@ -28,6 +28,7 @@ public sealed class RectTransform : Component
     private Vector2 _written;
     private bool _synced;
     private Vector2 _parentSize;
+    private float _fitMargin = -1f, _fitWidth = float.MaxValue;
 
     internal Matrix3x2 LocalToScreenMatrix = Matrix3x2.Identity;
 
@@ -47,6 +48,15 @@ public sealed class RectTransform : Component
     public Vector2 Pivot { get => _pivot; set => Change(ref _pivot, Finite(value, _pivot)); }
     public Vector2 SizeDelta { get => _sizeDelta; set => Change(ref _sizeDelta, Finite(value, _sizeDelta)); }
 
+    /// <summary>
+    /// When 0 or more, the element narrows, around its pivot, so that it stays this many canvas units
+    /// inside its parent's width: a bar made for a wide canvas still fits when a larger interface size
+    /// leaves fewer canvas units across, and the text stretched over it wraps or shrinks to the new width.
+    /// Negative (the default) keeps the designed width. An element whose pivot is outside the parent
+    /// (sliding in) keeps its width until it arrives.
+    /// </summary>
+    public float FitWidthMargin { get => _fitMargin; set => Change(ref _fitMargin, float.IsFinite(value) ? value : -1f); }
+
     /// <summary>Offset of the pivot from the anchor reference point, canvas units.</summary>
     public Vector2 AnchoredPosition
     {
@@ -57,7 +67,12 @@ public sealed class RectTransform : Component
     /// <summary>The size as of the last layout (span of the anchors plus the size delta); setting keeps the anchors.</summary>
     public Vector2 Size
     {
-        get => (_anchorMax - _anchorMin) * _parentSize + _sizeDelta;
+        get
+        {
+            var s = (_anchorMax - _anchorMin) * _parentSize + _sizeDelta;
+            if (_fitWidth < s.X) s.X = _fitWidth;
+            return s;
+        }
         set => SizeDelta = value - (_anchorMax - _anchorMin) * _parentSize;
     }
 
@@ -210,6 +225,23 @@ public sealed class RectTransform : Component
         _written = local;
         _synced = true;
         return LocalMatrix(t, local, PressScale);
+    }
+
+    /// <summary>
+    /// Narrows the element to what fits between the screen's edges: <paramref name="left"/> and
+    /// <paramref name="right"/> are the pixels from its pivot to each edge less the margin,
+    /// <paramref name="pixelsPerUnit"/> its own units' size on screen. Called by the layout pass right
+    /// after <see cref="Layout"/>; an element that does not fit asks for nothing.
+    /// </summary>
+    internal void FitBetween(float left, float right, float pixelsPerUnit)
+    {
+        float w = float.MaxValue;
+        if (_fitMargin >= 0f && left > 0f && right > 0f && pixelsPerUnit > 0f && float.IsFinite(pixelsPerUnit))
+        {
+            if (_pivot.X > 0f) w = MathF.Min(w, left / pixelsPerUnit / _pivot.X);
+            if (_pivot.X < 1f) w = MathF.Min(w, right / pixelsPerUnit / (1f - _pivot.X));
+        }
+        _fitWidth = w;
     }
 
     internal static Matrix3x2 LocalMatrix(Transform t, Vector2 position, float extraScale)

@@ -12,7 +12,7 @@ namespace Cartona.Engine.UI;
 public sealed class TextLayout
 {
     private string _value = "";
-    private float _fontPx, _boxWidth, _lineSpacing;
+    private float _fontPx, _boxWidth, _boxHeight, _lineSpacing;
     private bool _wrap, _shrink;
     private IFontMetrics? _font;
 
@@ -59,19 +59,36 @@ public sealed class TextLayout
     public string LineText(int i) => Encoding.UTF8.GetString(_utf8, _byteStart[i], _byteLength[i]);
 
     /// <summary>True when the layout was built for this text, size, box and font and needs no rebuild.</summary>
-    public bool Matches(Text t, IFontMetrics font, float fontPx, float boxWidth) =>
+    public bool Matches(Text t, IFontMetrics font, float fontPx, float boxWidth, float boxHeight = 0f) =>
         string.Equals(_value, t.Value, StringComparison.Ordinal) && ReferenceEquals(_font, font) && _fontPx == fontPx && _boxWidth == boxWidth
+        && _boxHeight == boxHeight
         && _wrap == t.Wrap && _shrink == t.ShrinkToFit && _lineSpacing == t.LineSpacing;
 
-    /// <summary>Lays out <paramref name="t"/> at <paramref name="fontPx"/> pixels in a box <paramref name="boxWidth"/> pixels wide (0 = unbounded).</summary>
-    public void Build(Text t, IFontMetrics font, float fontPx, float boxWidth)
+    /// <summary>
+    /// Lays out <paramref name="t"/> at <paramref name="fontPx"/> pixels in a box <paramref name="boxWidth"/> pixels
+    /// wide (0 = unbounded). A wrapped text that shrinks to fit and whose lines stand taller than
+    /// <paramref name="boxHeight"/> (0 = unbounded) is wrapped again at smaller sizes until the block fits.
+    /// </summary>
+    public void Build(Text t, IFontMetrics font, float fontPx, float boxWidth, float boxHeight = 0f)
     {
-        _value = t.Value; _font = font; _fontPx = fontPx; _boxWidth = boxWidth;
+        _value = t.Value; _font = font; _fontPx = fontPx; _boxWidth = boxWidth; _boxHeight = boxHeight;
         _wrap = t.Wrap; _shrink = t.ShrinkToFit; _lineSpacing = t.LineSpacing;
         // Only a text with carriage returns pays for a copy without them.
         var text = t.Value.Contains('\r') ? t.Value.Replace("\r", "") : t.Value;
+        bool wrap = t.Wrap && boxWidth > 1f;
         var measure = new FontMeasure(font, fontPx);
-        BreakLines(text, t.Wrap && boxWidth > 1f, boxWidth, ref measure);
+        BreakLines(text, wrap, boxWidth, ref measure);
+        if (wrap && t.ShrinkToFit && boxHeight > 1f)
+        {
+            // Each step wraps at a tenth smaller, down to the same floor as shrinking to the width.
+            for (float px = fontPx; LineCount > 1 && (LineCount - 1) * px * _lineSpacing + px > boxHeight && px * 0.9f >= _fontPx * 0.35f;)
+            {
+                px *= 0.9f;
+                fontPx = px;
+                measure = new FontMeasure(font, px);
+                BreakLines(text, wrap, boxWidth, ref measure);
+            }
+        }
 
         int bytes = 0;
         for (int i = 0; i < LineCount; i++) bytes += Encoding.UTF8.GetByteCount(text.AsSpan(_charStart[i], _charLength[i])) + 1;
@@ -89,7 +106,7 @@ public sealed class TextLayout
         float widest = 0f;
         for (int i = 0; i < LineCount; i++) widest = MathF.Max(widest, measure.Width(text, _charStart[i], _charLength[i]));
         float size = fontPx;
-        if (t.ShrinkToFit && boxWidth > 1f && widest > boxWidth) size = MathF.Max(fontPx * 0.35f, size * boxWidth / widest);
+        if (t.ShrinkToFit && boxWidth > 1f && widest > boxWidth) size = MathF.Max(_fontPx * 0.35f, size * boxWidth / widest);
         Size = size;
         var final = new FontMeasure(font, size);
         for (int i = 0; i < LineCount; i++) _widths[i] = final.Width(text, _charStart[i], _charLength[i]);

@@ -121,7 +121,17 @@ public sealed partial class UISystem
         else if (node.ChildDirty) LayOutMarked(canvas.Transform);
     }
 
-    private float ScreenCanvasScale(CanvasScaler? scaler, Vector2 screen)
+    // Tells an element that narrows to fit how far its pivot is from the screen's edges.
+    private static void FitToScreenWidth(Canvas canvas, RectTransform rt, Matrix3x2 local, Matrix3x2 parentToScreen)
+    {
+        if (canvas.RenderMode != CanvasRenderMode.ScreenOverlay) { rt.FitBetween(0f, 0f, 0f); return; }
+        var own = local * parentToScreen;
+        float x = own.M31, width = canvas.Size.X * canvas.ScaleFactor, margin = rt.FitWidthMargin * canvas.ScaleFactor;
+        rt.FitBetween(x - margin, width - margin - x, MathF.Sqrt(own.M11 * own.M11 + own.M12 * own.M12));
+    }
+
+    /// <summary>Canvas units to pixels a screen canvas with this scaler takes on a screen of this size, the interface size included.</summary>
+    public float ScreenCanvasScale(CanvasScaler? scaler, Vector2 screen)
     {
         float baseScale = scaler?.ComputeScale(screen) ?? 1f;
         float s = baseScale * _scale;
@@ -249,6 +259,7 @@ public sealed partial class UISystem
             if (rt != null)
             {
                 local = rt.Layout(rectMin, rectSize);
+                if (rt.FitWidthMargin >= 0f) FitToScreenWidth(state.Canvas, rt, local, state.Matrix);
                 var size = rt.Size;
                 rectMin = -rt.Pivot * size;
                 rectSize = size;

@@ -64,10 +64,11 @@ public sealed partial class UISystem : WorldModule
     {
         var rt = text.RectTransform;
         float fontPx = text.FontSize * rt.ScreenScale;
-        float boxWidth = MathF.Round(rt.ScreenSize.X);
+        var box = rt.ScreenSize;
+        float boxWidth = MathF.Round(box.X), boxHeight = MathF.Round(box.Y);
         var font = text.Bold ? _bold : _regular;
         var layout = text.LayoutCache ??= new TextLayout();
-        if (!layout.Matches(text, font, fontPx, boxWidth)) layout.Build(text, font, fontPx, boxWidth);
+        if (!layout.Matches(text, font, fontPx, boxWidth, boxHeight)) layout.Build(text, font, fontPx, boxWidth, boxHeight);
         return layout;
     }
 

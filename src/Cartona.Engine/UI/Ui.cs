@@ -7,6 +7,9 @@ namespace Cartona.Engine.UI;
 /// <summary>Builders for common UI pieces: canvases, rectangles, images, labels, buttons and the joystick.</summary>
 public static class Ui
 {
+    /// <summary>Canvas units a bar narrowed to fit keeps from the screen's edge (see <see cref="RectTransform.FitWidthMargin"/>).</summary>
+    public const float ScreenMargin = 20f;
+
     /// <summary>A screen canvas with a portrait scaler.</summary>
     public static Canvas CreateCanvas(World world, string name, int sortOrder = 0, Transform? parent = null)
     {

@@ -59,7 +59,9 @@ public sealed class DeliveryGuide : Component
     {
         if (_padMaterial == null) return;
         float alpha = PadAlpha;
-        if (carrying)
+        // Reduced motion: the pad shows its brightest, steady, while something is carried.
+        if (carrying && World.Tweens.ReducedMotion) alpha = PadPulseAlpha;
+        else if (carrying)
         {
             _pulse = (_pulse + Time.DeltaTime / PulseSeconds) % 1f;
             alpha += (PadPulseAlpha - PadAlpha) * 0.5f * (1f - MathF.Cos(_pulse * 2f * MathF.PI));

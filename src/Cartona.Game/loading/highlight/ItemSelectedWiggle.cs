@@ -63,7 +63,7 @@ public sealed class ItemSelectedWiggle : Component
         // A second selection restarts the pulse rather than stacking another endless one.
         sequence?.Kill();
         sequence = World.Tweens.To(_getIntensity ??= () => emmissionIntensity, _setIntensity ??= v => emmissionIntensity = v,
-            PeakIntensity, PulseTime).SetLoops(-1, LoopType.Yoyo).SetReusable(); // the handle is dropped with every kill
+            PeakIntensity, PulseTime).SetLoops(-1, LoopType.Yoyo).SetStill(1f).SetReusable(); // the handle is dropped with every kill
     }
 
     public void ItemPicked()

@@ -77,7 +77,7 @@ public sealed class ItemsOutlineController : Component
         _isTweening = true;
         KillPulse();
         // The handle is dropped as the pulse is killed (KillPulse), so the tween module may reuse it.
-        _infiniteTween = World.Tweens.Value(0f, PulseWidth, PulseTime, _setWidth ??= SetWidth).SetLoops(-1, LoopType.Yoyo).SetReusable();
+        _infiniteTween = World.Tweens.Value(0f, PulseWidth, PulseTime, _setWidth ??= SetWidth).SetLoops(-1, LoopType.Yoyo).SetStill(1f).SetReusable();
     }
 
     private void OnDisableHighlights()
