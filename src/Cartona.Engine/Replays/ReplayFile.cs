@@ -79,15 +79,7 @@ public static class ReplayFile
 
     public static Replay Read(Stream from)
     {
-        var bytes = new MemoryStream();
-        var buffer = new byte[81920];
-        int n;
-        while ((n = from.Read(buffer)) > 0)
-        {
-            if (bytes.Length + n > MaxFileBytes) throw new ReplayFormatException("it is larger than any recording makes");
-            bytes.Write(buffer, 0, n);
-        }
-        var r = new Reader(bytes.GetBuffer().AsSpan(0, (int)bytes.Length).ToArray());
+        var r = new Reader(ReadAll(from, MaxFileBytes, "it is larger than any recording makes"));
         if (!r.Take(Magic.Length).SequenceEqual(Magic)) throw new ReplayFormatException("it is not a replay (the file does not begin as one)");
         int version = BinaryPrimitives.ReadUInt16LittleEndian(r.Take(2));
         if (version != Version) throw new ReplayFormatException($"it is a replay of format {version}; this build reads format {Version}");
@@ -159,17 +151,23 @@ public static class ReplayFile
         try
         {
             using var brotli = new BrotliStream(new MemoryStream(data.ToArray()), CompressionMode.Decompress);
-            var output = new MemoryStream();
-            var buffer = new byte[81920];
-            int n;
-            while ((n = brotli.Read(buffer)) > 0)
-            {
-                if (output.Length + n > max) throw new ReplayFormatException("its checks are larger than any recording makes");
-                output.Write(buffer, 0, n);
-            }
-            return output.ToArray();
+            return ReadAll(brotli, max, "its checks are larger than any recording makes");
         }
         catch (InvalidDataException) { throw new ReplayFormatException("its checks are damaged"); }
+    }
+
+    /// <summary>Everything left in <paramref name="from"/>; past <paramref name="max"/> bytes the file is refused with <paramref name="tooLarge"/>.</summary>
+    private static byte[] ReadAll(Stream from, long max, string tooLarge)
+    {
+        var output = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = from.Read(buffer)) > 0)
+        {
+            if (output.Length + n > max) throw new ReplayFormatException(tooLarge);
+            output.Write(buffer, 0, n);
+        }
+        return output.ToArray();
     }
 
     private static byte[] EncodeChecks(Replay replay)
