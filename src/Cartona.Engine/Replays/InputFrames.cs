@@ -113,9 +113,7 @@ public static class InputFrames
         var delta = new byte[records.Length];
         for (int i = 0; i < records.Length; i++)
             delta[i] = i < RecordSize ? records[i] : (byte)(records[i] ^ records[i - RecordSize]);
-        using var output = new MemoryStream();
-        using (var brotli = new BrotliStream(output, CompressionLevel.Optimal, leaveOpen: true)) brotli.Write(delta);
-        return output.ToArray();
+        return ReplayFile.Compress(delta);
     }
 
     /// <summary>The inverse of <see cref="Compress"/>; false when the bytes do not hold exactly <paramref name="into"/>'s length.</summary>
