@@ -16,21 +16,18 @@ namespace Cartona.Content.Systems.Shell;
 /// rows as fit at full size make a page, and arrows turn the pages, so a larger interface never shrinks
 /// or cuts its text.
 /// </summary>
-public sealed class SettingsScreen : Component
+public sealed class SettingsScreen : ShellMenuScreen
 {
     public const int SortOrder = 1100;
     public const string Title = "Settings", KeysTitle = "Keys", BackLabel = "Back";
     // Below the rows: the Back button, and above it the page arrows when there are pages.
     private const float Header = 190f, Footer = 160f, PagedFooter = 280f;
 
-    internal Canvas? View;
     internal Image? Card;
     internal Text? Heading, Message;
     internal Button? BackButton, PrevButton, NextButton;
     /// <summary>"2 / 5" under the page arrows.</summary>
     internal Text? PageCount;
-    internal MenuFocus? Menu;
-    internal ShellScreens? Host;
     internal readonly List<SettingsRow> MainRows = new(), KeyRows = new();
     private KeyAction? _capturing;
     private bool _keysPage;
@@ -38,14 +35,11 @@ public sealed class SettingsScreen : Component
     private Vector2 _laidArea;
     private bool _dirty = true;
 
-    public bool IsOpen => View is { Enabled: true };
     public bool ShowsKeys => _keysPage;
     public int Page => _page;
     public int Pages => _pages;
     public string MessageText => Message?.Value ?? "";
     public IReadOnlyList<SettingsRow> Rows => _keysPage ? KeyRows : MainRows;
-
-    protected override bool UpdatesWhilePaused => true;
 
     public void Show()
     {
@@ -269,11 +263,8 @@ public sealed class SettingsScreen : Component
 
     internal static SettingsScreen Build(World world, Transform root, ShellScreens host)
     {
-        var canvas = Ui.CreateCanvas(world, "Settings Screen", SortOrder, root);
-        ShellUi.GrowsFully(canvas);
-        var screen = canvas.SceneObject.AddComponent<SettingsScreen>();
-        screen.View = canvas;
-        screen.Host = host;
+        var screen = Create<SettingsScreen>(world, root, host, "Settings Screen", SortOrder);
+        var canvas = screen.View!;
         host.SettingsChanged += screen.MarkStale;
         var backdrop = Ui.CreateImage(canvas, "Backdrop", UiShapes.Rect, Palette.Dark.WithAlpha(0.6f));
         backdrop.RectTransform.Fill();
