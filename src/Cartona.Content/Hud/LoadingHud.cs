@@ -41,12 +41,13 @@ public static class LoadingHud
     /// <summary>Seconds the upgrade panel takes to slide in or out.</summary>
     public const float PanelSlideTime = 0.35f;
 
-    /// <summary>Size of the win and time-out cards, in reference units.</summary>
+    /// <summary>The top row's elements, by name, that shrink together when the row lacks width.</summary>
     private static readonly string[] TopRowNames = ["Cash Panel", "Items Panel", "Settings", "Hint"];
 
     /// <summary>Short side, canvas units, the loading HUD keeps when the interface is made larger.</summary>
     public const float HudMinShortSide = 720f;
 
+    /// <summary>Size of the win and time-out cards, in reference units.</summary>
     public static readonly Vector2 ResultSize = new(820f, 390f);
 
     /// <summary>How far below its place the upgrade panel hides, in reference units.</summary>

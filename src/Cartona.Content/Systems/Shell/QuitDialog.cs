@@ -10,19 +10,12 @@ namespace Cartona.Content.Systems.Shell;
 /// The question before leaving a level: "Leave" quits, "Stay" (or Escape, or a press beside the card)
 /// goes back to where the player was. Asked once: the window's close button while it shows quits.
 /// </summary>
-public sealed class QuitDialog : Component
+public sealed class QuitDialog : ShellMenuScreen
 {
     public const string LeaveLabel = "Leave", StayLabel = "Stay";
     public const int SortOrder = 1200;
 
-    internal Canvas? View;
-    internal MenuFocus? Menu;
     internal Button? LeaveButton, StayButton;
-    internal ShellScreens? Host;
-
-    public bool IsOpen => View is { Enabled: true };
-
-    protected override bool UpdatesWhilePaused => true;
 
     public void Show()
     {
@@ -41,11 +34,8 @@ public sealed class QuitDialog : Component
 
     internal static QuitDialog Build(World world, Transform root, ShellScreens host)
     {
-        var canvas = Ui.CreateCanvas(world, "Quit Dialog", SortOrder, root);
-        ShellUi.GrowsFully(canvas);
-        var dialog = canvas.SceneObject.AddComponent<QuitDialog>();
-        dialog.View = canvas;
-        dialog.Host = host;
+        var dialog = Create<QuitDialog>(world, root, host, "Quit Dialog", SortOrder);
+        var canvas = dialog.View!;
         var backdrop = Ui.CreateImage(canvas, "Backdrop", UiShapes.Rect, Palette.Dark.WithAlpha(0.6f));
         backdrop.RectTransform.Fill();
         backdrop.SceneObject.AddComponent<Tap>().Pressed = dialog.Hide;

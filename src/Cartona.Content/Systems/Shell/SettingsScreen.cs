@@ -16,19 +16,18 @@ namespace Cartona.Content.Systems.Shell;
 /// rows as fit at full size make a page, and arrows turn the pages, so a larger interface never shrinks
 /// or cuts its text.
 /// </summary>
-public sealed class SettingsScreen : Component
+public sealed class SettingsScreen : ShellMenuScreen
 {
     public const int SortOrder = 1100;
     public const string Title = "Settings", KeysTitle = "Keys", BackLabel = "Back";
     // Below the rows: the Back button, and above it the page arrows when there are pages.
     private const float Header = 190f, Footer = 160f, PagedFooter = 280f;
 
-    internal Canvas? View;
     internal Image? Card;
     internal Text? Heading, Message;
     internal Button? BackButton, PrevButton, NextButton;
-    internal MenuFocus? Menu;
-    internal ShellScreens? Host;
+    /// <summary>"2 / 5" under the page arrows.</summary>
+    internal Text? PageCount;
     internal readonly List<SettingsRow> MainRows = new(), KeyRows = new();
     private KeyAction? _capturing;
     private bool _keysPage;
@@ -36,14 +35,11 @@ public sealed class SettingsScreen : Component
     private Vector2 _laidArea;
     private bool _dirty = true;
 
-    public bool IsOpen => View is { Enabled: true };
     public bool ShowsKeys => _keysPage;
     public int Page => _page;
     public int Pages => _pages;
     public string MessageText => Message?.Value ?? "";
     public IReadOnlyList<SettingsRow> Rows => _keysPage ? KeyRows : MainRows;
-
-    protected override bool UpdatesWhilePaused => true;
 
     public void Show()
     {
@@ -218,9 +214,11 @@ public sealed class SettingsScreen : Component
             Menu.Buttons.Add(PrevButton);
             Menu.Buttons.Add(NextButton);
         }
-        var pageLabel = PrevButton.Transform.Parent!.SceneObject.GetComponentInChildren<PageLabel>(includeInactive: true);
-        pageLabel?.SceneObject.SetActive(paged);
-        pageLabel?.Show(_page, _pages);
+        if (PageCount != null)
+        {
+            PageCount.SceneObject.SetActive(paged);
+            PageCount.Value = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", _page + 1, _pages);
+        }
         Menu.Buttons.Add(BackButton);
         if (focused != null && Menu.Buttons.Contains(focused)) Menu.FocusOn(focused);
         Refresh();
@@ -248,7 +246,7 @@ public sealed class SettingsScreen : Component
     {
         var prev = PrevButton!.GetComponent<RectTransform>()!;
         var next = NextButton!.GetComponent<RectTransform>()!;
-        var label = PrevButton.Transform.Parent!.SceneObject.GetComponentInChildren<PageLabel>(includeInactive: true)?.GetComponent<RectTransform>();
+        var label = PageCount?.RectTransform;
         if (wide)
         {
             prev.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-180f, 8f), new Vector2(100f, 100f));
@@ -265,11 +263,8 @@ public sealed class SettingsScreen : Component
 
     internal static SettingsScreen Build(World world, Transform root, ShellScreens host)
     {
-        var canvas = Ui.CreateCanvas(world, "Settings Screen", SortOrder, root);
-        ShellUi.GrowsFully(canvas);
-        var screen = canvas.SceneObject.AddComponent<SettingsScreen>();
-        screen.View = canvas;
-        screen.Host = host;
+        var screen = Create<SettingsScreen>(world, root, host, "Settings Screen", SortOrder);
+        var canvas = screen.View!;
         host.SettingsChanged += screen.MarkStale;
         var backdrop = Ui.CreateImage(canvas, "Backdrop", UiShapes.Rect, Palette.Dark.WithAlpha(0.6f));
         backdrop.RectTransform.Fill();
@@ -280,10 +275,9 @@ public sealed class SettingsScreen : Component
         menu.MakeRing(card);
         screen.Heading = ShellUi.Line(card, "Title", Title, 76f);
         screen.Heading.Bold = true;
-        screen.Heading.RectTransform.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(-60f, 96f));
         screen.Message = ShellUi.Line(card, "Message", "", 34f);
         screen.Message.Color = Palette.Brown.WithAlpha(0.85f);
-        screen.Message.RectTransform.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -126f), new Vector2(-60f, 52f));
+        screen.ArrangeHeader(wide: false);
 
         var s = host;
         screen.MainRows.Add(SettingsRows.Slider(card.Transform, "MasterVolume", "Volume", () => s.Settings.MasterVolume, v => s.Change(p => p.MasterVolume = v)));
@@ -314,28 +308,15 @@ public sealed class SettingsScreen : Component
         screen.BackButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(280f, 116f));
         screen.BackButton.OnClick.AddListener(() => { if (screen._keysPage) screen.ShowKeys(false); else screen.Hide(); });
         screen.PrevButton = Ui.CreateButton(footer, "PrevPage", Palette.Blue, "<", 60f, UiShapes.Circle);
-        screen.PrevButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1f), new Vector2(-70f, 0f), new Vector2(100f, 100f)).Pivot = new Vector2(1f, 1f);
         screen.PrevButton.OnClick.AddListener(() => screen.TurnPage(-1));
         screen.NextButton = Ui.CreateButton(footer, "NextPage", Palette.Blue, ">", 60f, UiShapes.Circle);
-        screen.NextButton.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1f), new Vector2(70f, 0f), new Vector2(100f, 100f)).Pivot = new Vector2(0f, 1f);
         screen.NextButton.OnClick.AddListener(() => screen.TurnPage(+1));
-        var pages = ShellUi.Line(footer, "Pages", "", 30f);
-        pages.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(130f, 44f));
-        pages.SceneObject.AddComponent<PageLabel>().Label = pages;
+        screen.PageCount = ShellUi.Line(footer, "Pages", "", 30f);
+        screen.ArrangeFooter(wide: false);
 
         menu.Back = () => screen.BackButton.Click();
         screen.Menu = menu;
         canvas.Enabled = false;
         return screen;
-    }
-
-    /// <summary>"2 / 5" under the page arrows.</summary>
-    internal sealed class PageLabel : Component
-    {
-        public Text? Label;
-        public void Show(int page, int pages)
-        {
-            if (Label != null) Label.Value = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", page + 1, pages);
-        }
     }
 }

@@ -15,28 +15,21 @@ namespace Cartona.Content.Systems.Shell;
 /// house and level) or, on a first start, Play; Settings; Quit. Continue starts the game exactly as a
 /// start without the title would.
 /// </summary>
-public sealed class TitleScreen : Component
+public sealed class TitleScreen : ShellMenuScreen
 {
     public const string SceneName = "Title";
     public const string PlayLabel = "Play", ContinueLabel = "Continue", SettingsLabel = "Settings", QuitLabel = "Quit";
     public const int SortOrder = 950;
 
-    internal Canvas? View;
-    internal MenuFocus? Menu;
     internal Button? PlayButton, SettingsButton, QuitButton;
     internal Text? PlayText, Where;
-    internal ShellScreens? Host;
     private Action? _start;
-
-    public bool IsOpen => View is { Enabled: true };
 
     /// <summary>The label of the first button as shown now.</summary>
     public string PlayButtonLabel => PlayText?.Value ?? "";
 
     /// <summary>The stored level line under the first button ("House 3: Decorating Level 2"), empty on a first start.</summary>
     public string WhereLine => Where?.Value ?? "";
-
-    protected override bool UpdatesWhilePaused => true;
 
     /// <summary>Loads the title's room and shows the menu; <paramref name="start"/> starts the game.</summary>
     public void Show(Action start)
@@ -95,11 +88,8 @@ public sealed class TitleScreen : Component
 
     internal static TitleScreen Build(World world, Transform root, ShellScreens host)
     {
-        var canvas = Ui.CreateCanvas(world, "Title Screen", SortOrder, root);
-        ShellUi.GrowsFully(canvas);
-        var title = canvas.SceneObject.AddComponent<TitleScreen>();
-        title.View = canvas;
-        title.Host = host;
+        var title = Create<TitleScreen>(world, root, host, "Title Screen", SortOrder);
+        var canvas = title.View!;
 
         var panel = Ui.CreateRect(canvas, "Panel");
         panel.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 1100f));
