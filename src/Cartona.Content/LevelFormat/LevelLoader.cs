@@ -161,8 +161,7 @@ public static class LevelLoader
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             // Read at most one byte past the cap, so a file that grows while it is read is caught too.
             var bytes = new byte[Math.Min(stream.Length, MaxFileBytes) + 1];
-            int read = 0, n;
-            while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0) read += n;
+            int read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
             if (read > MaxFileBytes)
                 throw new LevelFormatException(SequenceFile, at, $"{file} is larger than {MaxFileBytes / (1024 * 1024)} MB, the cap of a level file");
             return System.Text.Encoding.UTF8.GetString(bytes, 0, read).TrimStart('\uFEFF');

@@ -105,7 +105,8 @@ public static class LevelReach
                 if (!grid.InBounds(x, z)) continue;
                 int c = z * grid.Width + x;
                 if (!take(c)) continue;
-                var d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(grid.OriginX + (x + 0.5f) * grid.CellSize, grid.OriginZ + (z + 0.5f) * grid.CellSize));
+                var centre = grid.CellCenter(c);
+                var d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(centre.X, centre.Z));
                 if (d <= Tolerance && d < bestD) { bestD = d; best = c; }
             }
         return best;
