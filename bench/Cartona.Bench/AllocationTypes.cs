@@ -14,22 +14,13 @@ public static class AllocationTypes
     public static void Run(string level, Content.Bots.BotProfile? profile, float seconds, bool botOnly = false)
     {
         using var game = new BotGame(level, profile, seed: 1).Start();
-        var (world, host) = (game.World, game.Host);
+        var world = game.World;
         int frames = 0, settleUntil = 600;
         using var listener = new Sampler();
         bool steadyNow = false;
-        world.Scenes.SceneLoaded += _ =>
-        {
-            settleUntil = frames + 600;
-            if (!botOnly || host.Input.BeforePoll is not { } turn) return;
-            // Only the bot's turn is sampled.
-            host.Input.BeforePoll = () =>
-            {
-                listener.On = steadyNow;
-                turn();
-                listener.On = false;
-            };
-        };
+        world.Scenes.SceneLoaded += _ => settleUntil = frames + 600;
+        // Only the bot's turn is sampled.
+        if (botOnly) game.AroundBotTurn(() => listener.On = steadyNow, () => listener.On = false);
         long bytes = 0;
         int steady = 0;
         while (frames < seconds * 60f)

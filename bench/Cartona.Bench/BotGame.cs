@@ -33,6 +33,22 @@ public sealed class BotGame : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Runs <paramref name="before"/> and <paramref name="after"/> around the bot's turn, which runs at the start
+    /// of the frame's input poll, in every scene loaded from now on.
+    /// </summary>
+    public void AroundBotTurn(Action before, Action after) =>
+        World.Scenes.SceneLoaded += _ =>
+        {
+            if (Host.Input.BeforePoll is not { } turn) return;
+            Host.Input.BeforePoll = () =>
+            {
+                before();
+                turn();
+                after();
+            };
+        };
+
     public void Dispose()
     {
         Autoplay.Dispose();

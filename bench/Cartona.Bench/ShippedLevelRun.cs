@@ -36,21 +36,15 @@ public static class ShippedLevelRun
         long ticks = 0, bytes = 0;
         int frames = 0, steady = 0, settleUntil = settle;
         bool passed = false;
-        long botBytes = 0, botNow = 0, botAll = 0;
+        long botBytes = 0, botNow = 0, botAll = 0, botAt = 0;
         int sceneFrames = 0;
         world.Scenes.SceneLoaded += _ =>
         {
             settleUntil = frames + settle;
             sceneFrames = 0;
-            // The bot's own share: its turn runs at the start of the frame's input poll.
-            if (host.Input.BeforePoll is not { } turn) return;
-            host.Input.BeforePoll = () =>
-            {
-                long at = GC.GetAllocatedBytesForCurrentThread();
-                turn();
-                botNow += GC.GetAllocatedBytesForCurrentThread() - at;
-            };
         };
+        // The bot's own share.
+        game.AroundBotTurn(() => botAt = GC.GetAllocatedBytesForCurrentThread(), () => botNow += GC.GetAllocatedBytesForCurrentThread() - botAt);
         while (frames < limit)
         {
             long before = GC.GetAllocatedBytesForCurrentThread(), start = Stopwatch.GetTimestamp();

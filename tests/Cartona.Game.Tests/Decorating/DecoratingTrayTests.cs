@@ -8,8 +8,6 @@ namespace Cartona.Game.Tests.Decorating;
 /// <summary>The tray holds still under a drag and closes up after a placement, so a press takes the card drawn under it.</summary>
 public class DecoratingTrayTests
 {
-    private static Dictionary<Card, Vector2> Drawn(DecoRoom room) => room.TrayCards().ToDictionary(c => c, ScriptedUiInput.ScreenCenter);
-
     /// <summary>Presses at a screen point and tells which card the press went to.</summary>
     private static Card? PressAt(DecoRoom room, Vector2 at)
     {

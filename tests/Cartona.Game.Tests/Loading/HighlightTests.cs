@@ -82,29 +82,6 @@ public class HighlightTests
     }
 
     [Fact]
-    public void The_overview_ends_at_the_next_press_wherever_it_lands_and_not_at_the_press_that_asked()
-    {
-        using var f = new ItemFixture();
-        var manager = f.World.CreateObject("Highlights").AddComponent<HighLightManager>();
-        f.Frames(1);
-        using var ended = new Heard(EventManager.OnDisableHighlights);
-        f.Host.Input.Press(new Vector2(10, 10));
-        f.Frames(1);
-        EventManager.OnHighlighObjects.Invoke(); // asked during the frame of a press
-        f.Frames(1);
-        Assert.True(manager._IsEnabled);
-        f.Host.Input.Release();
-        f.Frames(3);
-        Assert.Equal(0, ended.Count);
-        f.Host.Input.Press(new Vector2(500, 900));
-        f.Frames(1);
-        Assert.Equal(1, ended.Count);
-        Assert.False(manager._IsEnabled);
-        f.Frames(2);
-        Assert.Equal(1, ended.Count);
-    }
-
-    [Fact]
     public void An_npcs_claim_makes_the_item_glow_up_to_twice_its_colour_until_it_is_picked()
     {
         var (f, item, _) = One();

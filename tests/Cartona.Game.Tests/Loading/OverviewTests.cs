@@ -63,6 +63,28 @@ public class OverviewTests
     }
 
     [Fact]
+    public void The_overview_ends_at_the_next_press_wherever_it_lands_and_not_at_the_press_that_asked()
+    {
+        var (f, manager) = Manager();
+        using var _ = f;
+        using var ended = new Heard(EventManager.OnDisableHighlights);
+        f.Host.Input.Press(new Vector2(10, 10));
+        f.Frames(1);
+        EventManager.OnHighlighObjects.Invoke(); // asked during the frame of a press
+        f.Frames(1);
+        Assert.True(manager._IsEnabled);
+        f.Host.Input.Release();
+        f.Frames(3);
+        Assert.Equal(0, ended.Count);
+        f.Host.Input.Press(new Vector2(500, 900));
+        f.Frames(1);
+        Assert.Equal(1, ended.Count);
+        Assert.False(manager._IsEnabled);
+        f.Frames(2);
+        Assert.Equal(1, ended.Count);
+    }
+
+    [Fact]
     public void Keys_that_steer_nothing_leave_the_overview_up()
     {
         var (f, manager) = Manager();

@@ -35,13 +35,6 @@ internal sealed class LevelPlay : IDisposable
     public CutSceneManager Cut { get; }
     public WorkerController Player { get; }
 
-    public PickUpItems Item(string id)
-    {
-        var all = new List<PickUpItems>();
-        World.FindComponents(all);
-        return all.First(i => i.SceneObject.Name.EndsWith(" " + id, StringComparison.Ordinal));
-    }
-
     /// <summary>The first piece a worker may take (not under another one).</summary>
     public PickUpItems FirstFreeItem() => ItemsManager.instance!.FreeItems.First(i => i.ItemType != Enums.ItemType.BottomItem);
 

@@ -45,6 +45,18 @@ public class PlayerWorkerTests : IDisposable
 
     private void Settle() => _f.Frames(3);
 
+    /// <summary>A first piece in reach and tracked, then a second one coming into reach beside it.</summary>
+    private (PickUpItems First, PickUpItems Second) SecondComesIntoReachWhileFirstIsTracked()
+    {
+        var first = ItemInReach(1, -0.3f);
+        Settle();
+        var second = _f.Item(new Vector3(5f, 0f, 5f), 2);
+        _f.Frames(1);
+        second.Transform.Position = new Vector3(0.35f, 0f, 0.7f);
+        Settle();
+        return (first, second);
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f)] // the pick-up starts before the gauge is full
     [InlineData(1.5f, 1f)]   // the gauge is full well before the pick-up
@@ -104,12 +116,7 @@ public class PlayerWorkerTests : IDisposable
     [Fact]
     public void A_second_piece_is_not_tracked_and_any_piece_leaving_ends_the_tracking()
     {
-        var first = ItemInReach(1, -0.3f);
-        Settle();
-        var second = _f.Item(new Vector3(5f, 0f, 5f), 2);
-        _f.Frames(1);
-        second.Transform.Position = new Vector3(0.35f, 0f, 0.7f);
-        Settle();
+        var (first, second) = SecondComesIntoReachWhileFirstIsTracked();
         Assert.Same(first, _player.TrackedItem);
         second.Transform.Position = new Vector3(6f, 0f, 6f);
         Settle();
@@ -119,12 +126,7 @@ public class PlayerWorkerTests : IDisposable
     [Fact]
     public void A_piece_passed_over_while_still_in_reach_is_met_again_at_the_next_step_and_can_be_picked_up()
     {
-        var first = ItemInReach(1, -0.3f);
-        Settle();
-        var second = _f.Item(new Vector3(5f, 0f, 5f), 2);
-        _f.Frames(1);
-        second.Transform.Position = new Vector3(0.35f, 0f, 0.7f); // comes in while the first is tracked
-        Settle();
+        var (first, second) = SecondComesIntoReachWhileFirstIsTracked();
         first.Transform.Position = new Vector3(6f, 0f, 6f);
         Settle();
         _f.Seconds(1f);
