@@ -32,7 +32,7 @@ public static class Launcher
         if (options.ReplayPath != null) return ReplayLaunch.Run(options);
 
         // Listening from the start: a signal while the levels and the store load still ends the run.
-        using var listening = options.Headless ? StopSignal.Listen() : null;
+        using var stop = options.Headless ? StopSignal.Listen() : null;
         // Other levels are checked first: a bad file ends the run before the data folder is touched.
         LevelLibrary? levels = null;
         if (options.LevelsDir != null && !TryLoadLevels(options.LevelsDir, out levels)) return 2;
@@ -156,7 +156,6 @@ public static class Launcher
             loading.GetAwaiter().GetResult();
         }
 
-        var stop = listening;
         int exitCode;
         try
         {

@@ -15,7 +15,7 @@ internal static unsafe class GlExtras
     private const int GlRenderer = 0x1F01;
     private const int GlTextureMinFilter = 0x2801, GlTextureMagFilter = 0x2800, GlLinear = 0x2601;
     private const int GlTextureCompareMode = 0x884C, GlCompareRefToTexture = 0x884E;
-    private const int GlTextureCompareFunc = 0x884D, GlLequal = 0x0203;
+    private const int GlTextureCompareFunc = 0x884D;
     private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
     private const int GlDepthBufferBit = 0x100;
     private const int GlDepthComponent = 0x1902, GlDepthComponent16 = 0x81A5, GlUnsignedShort = 0x1403;
@@ -75,7 +75,7 @@ internal static unsafe class GlExtras
         texParameteri(GlTexture2D, GlTextureMinFilter, GlLinear);
         texParameteri(GlTexture2D, GlTextureMagFilter, GlLinear);
         texParameteri(GlTexture2D, GlTextureCompareMode, GlCompareRefToTexture);
-        texParameteri(GlTexture2D, GlTextureCompareFunc, GlLequal);
+        texParameteri(GlTexture2D, GlTextureCompareFunc, DepthLequal);
         bindTexture(GlTexture2D, 0);
         return true;
     }

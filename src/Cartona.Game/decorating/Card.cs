@@ -144,7 +144,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
             _item.ItemState.InteractState = DecorateItemInteractState.Selected;
             EventManager.OnItemVisible.Invoke();
         }
-        _item.DragTo(hit.Point, ray);
+        _item.FollowPointer(hangs, hit.Point);
     }
 
     public bool IsItemOnCorrectGround()

@@ -24,9 +24,15 @@ public sealed partial class DecorateItem
     /// One step of a drag: a hanging piece whose pointer is over the face of one of its region's walls
     /// hangs there; anything else slides to <paramref name="position"/> as a move does.
     /// </summary>
-    public void DragTo(Vector3 position, Ray pointerRay)
+    public void DragTo(Vector3 position, Ray pointerRay) => FollowPointer(TryHangAt(pointerRay), position);
+
+    /// <summary>
+    /// One step of a drag whose hang under the pointer was already tried (<see cref="TryHangAt"/>): a piece
+    /// that <paramref name="hung"/> stays where it hangs; anything else slides to <paramref name="position"/>.
+    /// </summary>
+    public void FollowPointer(bool hung, Vector3 position)
     {
-        if (!TryHangAt(pointerRay))
+        if (!hung)
         {
             _hungOn = null;
             MoveToPosition(position);

@@ -31,11 +31,13 @@ public sealed class HighLightManager : Component
 
     protected override void OnUpdate()
     {
+        // With no overview showing the stick is not followed: the overview's start takes its lean afresh.
+        if (!_IsEnabled) return;
         var input = World.Input;
         bool stick = DesktopPresses.StickPushed(input);
         bool stickPush = stick && !_stickWasPushed;
         _stickWasPushed = stick;
-        if (!_IsEnabled || Time.FrameCount == _startFrame) return;
+        if (Time.FrameCount == _startFrame) return;
         if (!input.PointerPressed && !stickPush && !DesktopPresses.SteerPressed(input) && !DesktopPresses.ActionPressed(input)) return;
         _IsEnabled = false;
         DisableHighlight();

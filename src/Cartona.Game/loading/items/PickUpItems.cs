@@ -95,7 +95,6 @@ public class PickUpItems : Component
     /// <summary>Forwarded every frame while carried: the carrier's speed.</summary>
     public void ItemAnimationValue(float value) => OnAnimaitonPlay?.Invoke(value);
 
-    /// <summary>The carrier reached the truck: the item flies in.</summary>
     /// <summary>Drawn through what hides it (in <paramref name="color"/> when given) while carried.</summary>
     public void ShowThrough(bool carried, Color? color)
     {
@@ -105,6 +104,7 @@ public class PickUpItems : Component
         s.Enabled = carried;
     }
 
+    /// <summary>The carrier reached the truck: the item flies in.</summary>
     public void ThrowAwayItem()
     {
         particle?.SetActive(false);
