@@ -96,8 +96,10 @@ public static class ReplayLaunch
             world.Step(dt);
             var mismatch = player.EndFrame();
             stats.EndFrame(world.Pause.IsPaused ? 0f : dt);
-            if (mismatch != null) return;
+            if (mismatch != null) break;
         }
+        // The loop has ended: the report that follows takes its time, however long, as after a played run.
+        stop.Stopped();
     }
 
     private static int Outcome(ReplayPlayer player, Replay replay, string file)
