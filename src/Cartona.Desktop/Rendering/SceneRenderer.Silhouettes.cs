@@ -56,6 +56,8 @@ internal sealed unsafe partial class SceneRenderer
             Raylib.SetShaderValueMatrix(_outline, _outlineViewProjLoc, Matrix4x4.Transpose(viewProj));
             Raylib.SetShaderValue(_outline, _outlineScreenLoc, new Vector2(width, height), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_outline, _outlineWidthLoc, 0f, ShaderUniformDataType.Float);
+            // The outline shader is shared: a blocked piece's dashes would otherwise stripe the shapes too.
+            Raylib.SetShaderValue(_outline, _outlineDashedLoc, 0f, ShaderUniformDataType.Float);
             Rlgl.DisableDepthMask();
             var silhouettes = rendering.Silhouettes;
             for (int s = 0; s < silhouettes.Count; s++)
