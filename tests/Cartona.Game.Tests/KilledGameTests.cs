@@ -79,8 +79,8 @@ public class KilledGameTests
         Assert.True(log.ErrorCount + log.WarningCount == 0, $"{when}: {string.Join("\n", captured.Lines.Select(l => l.Message))}");
         Assert.Null(store.SaveProblem);
 
-        var settingsAndEconomy = ProgressKeys.SettingsKeys.Concat(ProgressKeys.UpgradeKeys).ToArray();
-        var levelKeys = ProgressKeys.LevelKeys.Where(k => k != PlayerPrefNames.OnBoardingState).ToArray();
+        var settingsAndEconomy = StoredKeys.SettingsKeys.Concat(StoredKeys.UpgradeKeys).Select(k => k.Name).ToArray();
+        var levelKeys = StoredKeys.LevelKeys.Where(k => k != StoredKeys.OnBoardingState).Select(k => k.Name).ToArray();
         int economyHeld = settingsAndEconomy.Count(store.HasKey);
         Assert.True(economyHeld == 0 || economyHeld == settingsAndEconomy.Length, $"{when}: {economyHeld} of {settingsAndEconomy.Length} settings and upgrade keys");
         int levelHeld = levelKeys.Count(store.HasKey);

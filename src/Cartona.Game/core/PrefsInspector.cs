@@ -43,7 +43,7 @@ public sealed class PrefsInspector : Component
 
     public void Refresh()
     {
-        _entries = World.Store.Snapshot();
+        _entries = StoredProgress.For(World).Snapshot();
         if (_label == null) return;
         _text.Clear().Append("Stored keys (F3)\n");
         foreach (var e in _entries)
