@@ -106,7 +106,7 @@ public class KilledGameTests
         // Every pass and every restart left its report in the same commit.
         var reports = Reports(store);
         // The table keeps a window of the newest reports; the whole count holds until it is full.
-        if (reports.Count < Zemko.Cartona.Platform.SqliteLevelAnalytics.MaxRows)
+        if (reports.Count < Zemko.Cartona.Platform.LocalLevelAnalytics.MaxRows)
             Assert.Equal(pick - 1 + deco - 1, reports.Count(r => r.Contains("\"pass\"")));
         int failsSinceStart = reports.AsEnumerable().Reverse().TakeWhile(r => !r.Contains("\"start\"")).Count(r => r.Contains("\"fail\""));
         Assert.True(failsSinceStart == store.GetInt(PlayerPrefNames.LevelRepeatNumber) - 1,

@@ -51,7 +51,7 @@ public class ServicesTests
         var log = new Log();
         using (var store = SqliteKeyValueStore.Open(dir.Path, log))
         {
-            var analytics = new SqliteLevelAnalytics(store, () => 12.5, log, maxRows: 3);
+            var analytics = new LocalLevelAnalytics(store.SideTables, () => 12.5, log, maxRows: 3);
 
             analytics.ReportEvent("level", "{\"pick\":{\"start\":1}}");
             using (store.BeginBatch()) analytics.ReportEvent("level", "abandoned with its group");
@@ -88,10 +88,17 @@ public class ServicesTests
         var log = new Log();
         var sink = new CapturingLogSink();
         log.AddSink(sink);
+        using (SqliteKeyValueStore.Open(dir.Path, new Log())) { }
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = SqliteKeyValueStore.DatabasePathIn(dir.Path), Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE analytics_events (x NOT NULL)";
+            cmd.ExecuteNonQuery();
+        }
         using (var store = SqliteKeyValueStore.Open(dir.Path, log))
         {
-            Assert.True(store.WriteTable("a table", c => { c.CommandText = "CREATE TABLE analytics_events (x NOT NULL)"; c.ExecuteNonQuery(); }));
-            var analytics = new SqliteLevelAnalytics(store, () => 0, log);
+            var analytics = new LocalLevelAnalytics(store.SideTables, () => 0, log);
             store.Batch(() =>
             {
                 analytics.ReportEvent("level", "{}");

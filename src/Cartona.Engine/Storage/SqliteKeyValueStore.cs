@@ -69,10 +69,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _batches = new BatchNesting(BeginGroup, EndGroup);
     }
 
+    /// <summary>The tables services keep in the store's file beside the keys (the game's level reports).</summary>
+    public ISideTables SideTables => _sideTables ??= new SqliteSideTables(this, _log);
+    private SqliteSideTables? _sideTables;
+
     /// <summary>
     /// Full path of the database file, or null when the store runs in memory because the file could not
-    /// be opened. Other services (the game's analytics) keep tables of their own in it; see
-    /// <see cref="WriteTable"/>.
+    /// be opened. Other services keep tables of their own in it; see
+    /// <see cref="SideTables"/>.
     /// </summary>
     public string? DatabasePath { get; }
 
@@ -233,8 +237,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>
     /// A new, open connection to the same database file with the same durability settings, for reading
-    /// or for a tool. Null when the store runs in memory. The caller disposes it. Game services that write
-    /// use <see cref="WriteTable"/>, so their rows commit with the keys.
+    /// or for a tool. Null when the store runs in memory. The caller disposes it. Services that write use
+    /// <see cref="SideTables"/>, so their rows commit with the keys.
     /// </summary>
     public SqliteConnection? OpenSiblingConnection()
     {
@@ -254,13 +258,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="write"/> on the store's own connection, for a service that keeps a table of
-    /// its own beside the keys (the game's analytics). The command it gets is bound to the open group, so
+    /// Runs <paramref name="write"/> on the store's own connection, for a table kept beside the keys
+    /// (<see cref="SideTables"/>). The command it gets is bound to the open group, so
     /// its rows and the keys of that group are saved in one commit; outside a group the write is a commit
     /// of its own. A write that fails is undone alone (the keys of the group are still saved) and logged.
     /// Returns false when nothing was written: the write failed or the store cannot save.
     /// </summary>
-    public bool WriteTable(string what, Action<SqliteCommand> write)
+    internal bool WriteTable(string what, Action<SqliteCommand> write)
     {
         ArgumentNullException.ThrowIfNull(write);
         lock (_gate)
