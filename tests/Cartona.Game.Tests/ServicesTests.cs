@@ -68,6 +68,22 @@ public class ServicesTests
     }
 
     [Fact]
+    public void A_first_report_undone_with_its_group_takes_the_new_table_with_it_and_the_next_report_makes_it_again()
+    {
+        using var dir = new TempDir();
+        var log = new Log();
+        using (var store = SqliteKeyValueStore.Open(dir.Path, log))
+        {
+            var analytics = new LocalLevelAnalytics(store.SideTables, () => 0, log);
+            using (store.BeginBatch()) analytics.ReportEvent("level", "undone");
+            analytics.ReportEvent("level", "kept");
+            Assert.Equal(2, analytics.Written);
+        }
+        Assert.Equal(new[] { "kept" }, Rows(SqliteKeyValueStore.DatabasePathIn(dir.Path)).Select(r => r.Json));
+        Assert.Equal(0, log.ErrorCount + log.WarningCount);
+    }
+
+    [Fact]
     public void Level_reports_land_in_the_progress_stores_own_file()
     {
         using var dir = new TempDir();
