@@ -25,44 +25,38 @@ public abstract class StoredKey
     public override string ToString() => Name;
 }
 
-/// <summary>A whole-number key. A value of another kind reads as its starting value; one outside its range is clamped.</summary>
-public sealed class StoredInt : StoredKey
+/// <summary>A number key: the value a damaged entry reads as, and the range a stored value is clamped to.</summary>
+public abstract class StoredNumber<T> : StoredKey
 {
-    private readonly Func<UpgradeSettings?, int> _start;
+    private readonly Func<UpgradeSettings?, T> _start;
     private readonly Func<UpgradeSettings?, (double Min, double Max)> _range;
 
-    internal StoredInt(string name, Func<UpgradeSettings?, int> start, Func<UpgradeSettings?, (double Min, double Max)> range)
-        : base(name, StoredKind.Int)
+    private protected StoredNumber(string name, StoredKind kind, Func<UpgradeSettings?, T> start, Func<UpgradeSettings?, (double Min, double Max)> range)
+        : base(name, kind)
     {
         _start = start;
         _range = range;
     }
 
     /// <summary>The key's starting value under <paramref name="upgrades"/>: what the first run stores and a damaged value reads as.</summary>
-    public int Start(UpgradeSettings? upgrades) => _start(upgrades);
+    public T Start(UpgradeSettings? upgrades) => _start(upgrades);
 
     /// <summary>The values play can produce; a stored value outside them is clamped when read.</summary>
     public (double Min, double Max) Range(UpgradeSettings? upgrades) => _range(upgrades);
 }
 
-/// <summary>A number key, read the same way as <see cref="StoredInt"/>; a value that is not a finite number reads as its start.</summary>
-public sealed class StoredFloat : StoredKey
+/// <summary>A whole-number key. A value of another kind reads as its starting value; one outside its range is clamped.</summary>
+public sealed class StoredInt : StoredNumber<int>
 {
-    private readonly Func<UpgradeSettings?, float> _start;
-    private readonly Func<UpgradeSettings?, (double Min, double Max)> _range;
+    internal StoredInt(string name, Func<UpgradeSettings?, int> start, Func<UpgradeSettings?, (double Min, double Max)> range)
+        : base(name, StoredKind.Int, start, range) { }
+}
 
+/// <summary>A number key, read the same way as <see cref="StoredInt"/>; a value that is not a finite number reads as its start.</summary>
+public sealed class StoredFloat : StoredNumber<float>
+{
     internal StoredFloat(string name, Func<UpgradeSettings?, float> start, Func<UpgradeSettings?, (double Min, double Max)> range)
-        : base(name, StoredKind.Float)
-    {
-        _start = start;
-        _range = range;
-    }
-
-    /// <inheritdoc cref="StoredInt.Start"/>
-    public float Start(UpgradeSettings? upgrades) => _start(upgrades);
-
-    /// <inheritdoc cref="StoredInt.Range"/>
-    public (double Min, double Max) Range(UpgradeSettings? upgrades) => _range(upgrades);
+        : base(name, StoredKind.Float, start, range) { }
 }
 
 /// <summary>A text key; a value of another kind reads as the empty text.</summary>
