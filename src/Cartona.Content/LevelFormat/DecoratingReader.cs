@@ -96,14 +96,8 @@ internal static class DecoratingReader
     {
         var r = f["region"];
         if (!r.Exists) return -1;
-        int index = r.Index(-1_000_000, 1_000_000);
-        if (!r.Ok) return -1;
-        if (index < 0 || index >= regions)
-        {
-            r.Fault($"{index} is not a region; expected a region index from 0 to {regions - 1}");
-            return -1;
-        }
-        return index;
+        int index = r.Index(0, regions - 1, v => $"{v} is not a region; expected a region index from 0 to {regions - 1}");
+        return r.Ok ? index : -1;
     }
 
     private static IReadOnlyList<ScoreRange> ScoreRanges(JsonField f)

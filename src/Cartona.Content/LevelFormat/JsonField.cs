@@ -103,7 +103,7 @@ internal readonly struct JsonField
     /// <summary>A number within [<paramref name="min"/>, <paramref name="max"/>].</summary>
     public float Number(float min, float max, string unit)
     {
-        Log(new FieldRead("number", min, max));
+        Log(new FieldRead("number", Exact(min), Exact(max)));
         float v = NumberCore(out bool read);
         if (read && (v < min || v > max))
         {
@@ -131,11 +131,14 @@ internal readonly struct JsonField
         return IntCore(min, max);
     }
 
-    /// <summary>A whole number from <paramref name="min"/> to a bound that depends on the rest of the file (an index into a list).</summary>
-    public int Index(int min, int max)
+    /// <summary>
+    /// A whole number from <paramref name="min"/> to a bound that depends on the rest of the file (an
+    /// index into a list); <paramref name="outOfRange"/> words the fault of a number outside.
+    /// </summary>
+    public int Index(int min, int max, Func<int, string>? outOfRange = null)
     {
         Log(new FieldRead("index", min));
-        return IntCore(min, max);
+        return IntCore(min, max, outOfRange);
     }
 
     public string String()
@@ -230,7 +233,7 @@ internal readonly struct JsonField
     public bool IsNumber => Exists && _value.ValueKind == JsonValueKind.Number;
 
     /// <summary>A whole number in range, without its own read logged; the stand-in is <paramref name="min"/>.</summary>
-    private int IntCore(int min, int max)
+    private int IntCore(int min, int max, Func<int, string>? outOfRange = null)
     {
         if (!Expect(JsonValueKind.Number, "a whole number")) return min;
         if (!_value.TryGetInt32(out int v))
@@ -240,7 +243,7 @@ internal readonly struct JsonField
         }
         if (v < min || v > max)
         {
-            Fault($"{v} is out of range; expected a whole number from {min} to {max}");
+            Fault(outOfRange?.Invoke(v) ?? $"{v} is out of range; expected a whole number from {min} to {max}");
             return min;
         }
         return v;
@@ -315,6 +318,9 @@ internal readonly struct JsonField
     }
 
     private void Log(FieldRead read) => _faults.Log?.Add(Path, read);
+
+    /// <summary>A bound as it is written (0.2, not the float nearest it).</summary>
+    private static double Exact(float v) => double.Parse(v.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 
     private JsonField Child(string name, JsonElement value) => new(_faults, Join(name), value, true);
 
