@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Zemko.Cartona;
 
 /// <summary>
@@ -48,7 +50,7 @@ public sealed class UpgradeSettings
             return;
         }
         progress.Set(StoredKeys.Cash, cash);
-        progress.Log.Info(string.Format("Ovride Cash to {0}", cash));
+        progress.Log.Info(string.Format(CultureInfo.InvariantCulture, "Ovride Cash to {0}", cash));
     }
 
     public void OverRideWorkerCount(StoredProgress progress, int level) => CheckLevel(progress, level);
