@@ -17,6 +17,12 @@ public sealed class EditorCamera
     public float Distance = 22f;
     public bool TopView;
 
+    /// <summary>
+    /// How far the picture is moved across the screen (fractions of its width and height), so the target
+    /// sits in the middle of what the tool panel leaves free rather than under it.
+    /// </summary>
+    public Vector2 ViewShift;
+
     public void Orbit(float yawDegrees, float pitchDegrees)
     {
         Yaw = (Yaw + yawDegrees) % 360f;
@@ -38,6 +44,7 @@ public sealed class EditorCamera
     public void Apply(Camera camera)
     {
         var t = camera.Transform;
+        float aspect = camera.PixelHeight > 0 ? camera.Aspect : 1f;
         if (TopView)
         {
             camera.Orthographic = true;
@@ -45,6 +52,7 @@ public sealed class EditorCamera
             t.Position = Target + new Vector3(0f, 60f, 0f);
             float r = Yaw * MathF.PI / 180f;
             t.LookAt(Target, new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)));
+            Shift(t, camera.OrthographicSize * aspect, camera.OrthographicSize);
             return;
         }
         camera.Orthographic = false;
@@ -53,6 +61,14 @@ public sealed class EditorCamera
         var back = new Vector3(-MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), -MathF.Cos(yaw) * MathF.Cos(pitch));
         t.Position = Target + back * Distance;
         t.LookAt(Target);
+        float halfHeight = Distance * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        Shift(t, halfHeight * aspect, halfHeight);
+    }
+
+    private void Shift(Cartona.Engine.Scenes.Transform t, float halfWidth, float halfHeight)
+    {
+        if (ViewShift == Vector2.Zero) return;
+        t.Position += t.Right * (ViewShift.X * 2f * halfWidth) + t.Up * (ViewShift.Y * 2f * halfHeight);
     }
 
     /// <summary>Frames a level of the given extent around its middle.</summary>

@@ -19,7 +19,7 @@ internal static class EditorScene
     private static readonly Color Faulty = new(0.95f, 0.15f, 0.1f);
 
     /// <summary>Builds into the scene being loaded; returns each thing's drawn object by path.</summary>
-    public static Dictionary<string, SceneObject> Build(World world, LevelDocument doc, object? level,
+    public static Dictionary<string, SceneObject> Build(World world, LevelDocument doc, LevelRecord? level,
         IReadOnlyList<EditorThing> things, string? selected, IReadOnlySet<string> faulty)
     {
         var drawn = new Dictionary<string, SceneObject>(StringComparer.Ordinal);

@@ -32,7 +32,7 @@ public sealed class EditorSession : Component
     public IReadOnlyList<EditorFault> Faults { get; private set; } = Array.Empty<EditorFault>();
     public IReadOnlyList<EditorThing> Things { get; private set; } = Array.Empty<EditorThing>();
     /// <summary>The last text that read as a playable level, so a fault never blanks the picture.</summary>
-    public object? Level { get; private set; }
+    public Cartona.Content.LevelFormat.LevelRecord? Level { get; private set; }
     public string? Selected { get; private set; }
     public bool Dirty { get; private set; }
     /// <summary>A short note for the status line ("Saved", "Nothing to undo").</summary>
@@ -90,6 +90,9 @@ public sealed class EditorSession : Component
         _panels.Draw();
         _tools.Update(_imgui.WantsPointer, _imgui.WantsKeyboard);
         _imgui.EndFrame();
+        // The panel takes the right third of a wide window and the lower two fifths of a tall one.
+        var screen = World.Input.ScreenSize;
+        _camera.ViewShift = screen.X > screen.Y ? new Vector2(0.17f, 0f) : new Vector2(0f, -0.2f);
         _camera.Apply(_view);
         if (_viewStale && ++_staleFrames >= 1)
         {

@@ -32,7 +32,7 @@ public static class LevelView
     }
 
     /// <summary>Builds <paramref name="level"/> (a <see cref="LoadingLevel"/> or a <see cref="DecoratingLevel"/>) into the current scene.</summary>
-    public static Built Build(World world, object level)
+    public static Built Build(World world, LevelRecord level)
     {
         ArgumentNullException.ThrowIfNull(world);
         var built = new Built();

@@ -46,7 +46,9 @@ internal sealed class EditorPlay : IDisposable
             var library = LevelLoader.LoadFolder(_folder);
             var world = new World(new WorldOptions { Seed = _options.Seed, Store = new MemoryKeyValueStore(), Log = _log });
             World.Current = world;
-            GameContent.Install(world, new GameLaunchSettings { Level = scene, Levels = library, OverrideCutscene = true });
+            var settings = new GameLaunchSettings { Level = scene, Levels = library, OverrideCutscene = true };
+            GameContent.Install(world, settings);
+            GameContent.Start(world, settings);
             Input.RaylibInputDevice.Attach(world);
             if (!_uiLoaded) { UiRenderer.Load(world); _uiLoaded = true; }
             _world = world;

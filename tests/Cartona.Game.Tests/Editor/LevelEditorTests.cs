@@ -50,7 +50,7 @@ public class LevelEditorTests : IDisposable
     [Fact]
     public void Every_shipped_level_saves_to_the_same_tree_with_its_comments_kept()
     {
-        foreach (var file in Directory.GetFiles(LevelLoader.ShippedFolder, "*.json").Where(f => !f.EndsWith("sequence.json", StringComparison.Ordinal)))
+        foreach (var file in LevelLibrary.ShippedLevels.Sequence.Levels.Select(l => Path.Combine(LevelLoader.ShippedFolder, l.File)))
         {
             var text = File.ReadAllText(file);
             var doc = LevelDocument.Parse(Path.GetFileName(file), text, out var error);
@@ -157,5 +157,24 @@ public class LevelEditorTests : IDisposable
         Assert.Equal(0.5f, EditorThing.Vec3(chair["position"]).Y, 3);
         Assert.Equal(wall.X - 0.5f, At(s, "house.walls[1]").X, 1);
         Assert.Empty(s.Faults);
+    }
+
+    [Fact]
+    public void Every_fault_of_an_opened_file_is_listed_with_its_line_and_outlined_on_its_thing()
+    {
+        var text = NewLevels.Loading
+            .Replace("\"kind\": \"chair\"", "\"kind\": \"chiar\"", StringComparison.Ordinal)
+            .Replace("\"length\": 5.2", "\"length\": -5.2", StringComparison.Ordinal)
+            .Replace("[0.5, -1.4], [-0.5, -1.2], ", "", StringComparison.Ordinal);
+        var (host, s) = Open(text);
+        using var _ = host;
+        host.RunFrames(2);
+        Assert.Equal(3, s.Faults.Count);
+        Assert.All(s.Faults, f => Assert.True(f.Line > 0, f.ToString()));
+        Assert.Contains(s.Faults, f => f.Path == "items[1].kind");
+        Assert.Contains(s.Faults, f => f.Path.StartsWith("house.walls[1].length", StringComparison.Ordinal));
+        Assert.Contains(s.Faults, f => f.Path == "workerSpots");
+        foreach (var thing in new[] { "items[1]", "house.walls[1]" })
+            Assert.Contains(s.Drawn[thing].GetComponentsInChildren<Cartona.Engine.Rendering.Outline>(), o => o.Dashed);
     }
 }
