@@ -75,6 +75,6 @@ public sealed class EditorCamera
     public void Frame(Vector3 middle, float extent)
     {
         Target = middle;
-        Distance = Math.Clamp(extent * 1.3f, 6f, 90f);
+        Distance = Math.Clamp(extent * 1.5f + 3f, 8f, 90f);
     }
 }

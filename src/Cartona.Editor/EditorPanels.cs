@@ -143,6 +143,15 @@ internal sealed class EditorPanels
             {
                 ImGui.TableNextColumn();
                 var kind = FurnitureCatalogue.Get(name);
+                var drawing = _s.KindDrawing?.Invoke(name) ?? IntPtr.Zero;
+                if (drawing != IntPtr.Zero)
+                {
+                    float side = MathF.Min(ImGui.GetContentRegionAvail().X, ImGui.GetFontSize() * 4.5f);
+                    // Painted as a render target, so upside down.
+                    if (ImGui.ImageButton("draw##" + name, drawing, new Vector2(side, side), new Vector2(0f, 1f), new Vector2(1f, 0f)))
+                        AddPiece(kind, decorating, ImGui.GetIO().KeyShift);
+                    Mark("palette drawing " + name);
+                }
                 if (ImGui.Button(name + "##kind", new Vector2(-1f, 0f))) AddPiece(kind, decorating, ImGui.GetIO().KeyShift);
                 Mark("palette " + name);
                 ImGui.TextDisabled(string.Create(CultureInfo.InvariantCulture, $"{kind.Size.X:0.##}x{kind.Size.Y:0.##}x{kind.Size.Z:0.##} {kind.Grab}{(kind.Hangs ? " hangs" : "")}"));
@@ -153,19 +162,17 @@ internal sealed class EditorPanels
 
     private void AddPiece(FurnitureKind kind, bool decorating, bool asProp)
     {
+        if (decorating || !asProp)
+        {
+            _s.AddKind(kind.Name);
+            return;
+        }
         var m = EditorTools.ViewMiddle(_s);
-        var entry = new JsonObject
+        _s.Add("house.props", new JsonObject
         {
             ["kind"] = kind.Name,
             ["position"] = LevelDocument.Numbers(Snap(m.X), kind.Hangs ? 1.4f : 0f, Snap(m.Z)),
-        };
-        if (!decorating)
-        {
-            _s.Add(asProp ? "house.props" : "items", entry, $"Add {kind.Name}");
-            return;
-        }
-        string list = RegionOfSelection() is { } r ? $"regions[{r}].scenery" : "room.scenery";
-        _s.Add(list, entry, $"Add {kind.Name} to {list}");
+        }, $"Add {kind.Name} as a prop");
     }
 
     private void AddWall(bool decorating)
@@ -257,6 +264,8 @@ internal sealed class EditorPanels
             "Left button: select, drag along the ground (0.1 m steps; Shift: free). Drop an item on another to stack it.\n" +
             "Right drag: orbit; Shift + right drag: pan; wheel: zoom. W A S D / arrows: pan; Q E: orbit; + -: zoom.\n" +
             "T: top view. F: frame the selection. R / Shift+R: turn 15 degrees (a yaw field turns freely).\n" +
+            "Tab / Shift+Tab: select the next or previous thing; arrows: move it 0.1 m (Shift: 1 m).\n" +
+            "Insert: add the palette's kind (PageUp / PageDown choose it) in the middle of the view.\n" +
             "Ctrl+D: duplicate. Delete: remove. Ctrl+Z / Ctrl+Y: undo / redo. Ctrl+S: save. F5: play, Escape: back.");
     }
 

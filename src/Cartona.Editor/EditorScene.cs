@@ -40,10 +40,8 @@ internal static class EditorScene
         var markers = world.CreateObject("Markers").Transform;
         foreach (var thing in things)
         {
-            // A decorating region's floor is drawn by the level; its volume is what a designer moves.
-            bool needsMarker = !drawn.ContainsKey(thing.Path) || thing.Shape is ThingShape.Box or ThingShape.TruckBox;
-            if (level != null && thing.Path == "truck.park") needsMarker = false;
-            if (needsMarker) drawn[thing.Path] = Marker(world, doc, thing, markers);
+            // What the level draws (pieces, walls, floors, the parked truck) is picked as itself; the rest gets a marker.
+            if (!drawn.ContainsKey(thing.Path)) drawn[thing.Path] = Marker(world, doc, thing, markers);
         }
         foreach (var (path, obj) in drawn)
         {

@@ -15,6 +15,8 @@ public sealed class EditorSession : Component
     public string FilePath = "";
     /// <summary>The window asks the editor to play the level (F5); the host answers with a run of its own.</summary>
     public event Action<EditorSession>? PlayRequested;
+    /// <summary>The window's texture of a furniture kind's drawing (the cards' icon), for the palette; null headless.</summary>
+    public Func<string, IntPtr>? KindDrawing;
 
     private readonly EditorCamera _camera = new();
     private readonly EditHistory _history = new();
@@ -200,9 +202,10 @@ public sealed class EditorSession : Component
         foreach (var t in Things)
         {
             if (t.Path.StartsWith("truck.start", StringComparison.Ordinal) || t.Path.StartsWith("truck.leave", StringComparison.Ordinal)) continue;
-            var p = t.Position(Document);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
+            var (centre, half, _) = t.Bounds(Document);
+            float reach = MathF.Max(half.X, half.Z);
+            min = Vector3.Min(min, centre - new Vector3(reach));
+            max = Vector3.Max(max, centre + new Vector3(reach));
         }
         var size = max - min;
         _camera.Frame(((min + max) * 0.5f) with { Y = 0f }, MathF.Max(size.X, size.Z));
@@ -246,6 +249,35 @@ public sealed class EditorSession : Component
         Commit(label);
         Select(Things.Any(t => t.Path == path) ? path : Things.FirstOrDefault(t => t.Path.StartsWith(path, StringComparison.Ordinal))?.Path);
         return path;
+    }
+
+    private static readonly string[] KindNames = Cartona.Content.Furniture.FurnitureCatalogue.Names.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+
+    /// <summary>The kind Insert adds (PageUp and PageDown choose it; the palette's last click sets it).</summary>
+    public string PaletteKind { get; set; } = "chair";
+
+    public void CyclePaletteKind(int by)
+    {
+        int at = Array.IndexOf(KindNames, PaletteKind);
+        PaletteKind = KindNames[((at + by) % KindNames.Length + KindNames.Length) % KindNames.Length];
+        Status = "Insert adds: " + PaletteKind;
+    }
+
+    /// <summary>Adds a piece of <paramref name="kind"/> in the middle of the view: an item in a loading level, scenery in a decorating one.</summary>
+    public void AddKind(string kind)
+    {
+        if (!Cartona.Content.Furniture.FurnitureCatalogue.TryGet(kind, out var k)) return;
+        PaletteKind = kind;
+        var m = Camera.Target;
+        var entry = new JsonObject
+        {
+            ["kind"] = kind,
+            ["position"] = LevelDocument.Numbers(MathF.Round(m.X * 10f) / 10f, k.Hangs ? 1.4f : 0f, MathF.Round(m.Z * 10f) / 10f),
+        };
+        string list = Document.Kind == "decorating"
+            ? (Selected is { } sel && sel.StartsWith("regions[", StringComparison.Ordinal) ? sel[..(sel.IndexOf(']') + 1)] + ".scenery" : "room.scenery")
+            : "items";
+        Add(list, entry, $"Add {kind}");
     }
 
     public void DuplicateSelected()

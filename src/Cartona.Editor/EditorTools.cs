@@ -47,6 +47,38 @@ internal sealed class EditorTools
         else if (!ctrl && input.GetKeyDown(Key.T)) _s.Camera.TopView = !_s.Camera.TopView;
         else if (!ctrl && input.GetKeyDown(Key.F)) FrameSelection();
         else if (input.GetKeyDown(Key.Escape)) _s.Select(null);
+        else if (input.GetKeyDown(Key.Tab)) Cycle(shift ? -1 : 1);
+        else if (input.GetKeyDown(Key.Insert)) _s.AddKind(_s.PaletteKind);
+        else if (input.GetKeyDown(Key.PageUp)) _s.CyclePaletteKind(-1);
+        else if (input.GetKeyDown(Key.PageDown)) _s.CyclePaletteKind(1);
+        else if (_s.SelectedThing is { } thing && Nudge(input, shift) is { } step && step != Vector3.Zero)
+        {
+            thing.MoveTo(_s.Document, thing.Position(_s.Document) + step);
+            _s.Commit("Move " + thing.Label);
+        }
+    }
+
+    // Keyboard moves of the selection: a grid step an arrow press, a metre with Shift.
+    private static Vector3? Nudge(InputSystem input, bool shift)
+    {
+        float d = shift ? 1f : Grid;
+        var step = Vector3.Zero;
+        if (input.GetKeyDown(Key.Left)) step.X -= d;
+        if (input.GetKeyDown(Key.Right)) step.X += d;
+        if (input.GetKeyDown(Key.Up)) step.Z += d;
+        if (input.GetKeyDown(Key.Down)) step.Z -= d;
+        return step;
+    }
+
+    private void Cycle(int by)
+    {
+        var things = _s.Things;
+        if (things.Count == 0) return;
+        int at = -1;
+        for (int i = 0; i < things.Count; i++) if (things[i].Path == _s.Selected) at = i;
+        at = ((at + by) % things.Count + things.Count) % things.Count;
+        _s.Select(things[at].Path);
+        _s.Camera.Target = things[at].Position(_s.Document) with { Y = 0f };
     }
 
     private void Camera(InputSystem input, bool ctrl, bool shift, bool pointerOnPanel, bool typing)
@@ -63,10 +95,12 @@ internal sealed class EditorTools
         float dt = MathF.Min(_s.World.Time.UnscaledDeltaTime, 0.1f);
         float step = cam.Distance * 0.8f * dt;
         float right = 0f, forward = 0f;
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) right -= step;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) right += step;
-        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) forward += step;
-        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) forward -= step;
+        // The arrows move the selection when there is one, the view otherwise; W A S D always move the view.
+        bool arrows = _s.Selected == null;
+        if (input.GetKey(Key.A) || (arrows && input.GetKey(Key.Left))) right -= step;
+        if (input.GetKey(Key.D) || (arrows && input.GetKey(Key.Right))) right += step;
+        if (input.GetKey(Key.W) || (arrows && input.GetKey(Key.Up))) forward += step;
+        if (input.GetKey(Key.S) || (arrows && input.GetKey(Key.Down))) forward -= step;
         if (right != 0f || forward != 0f) cam.Pan(right, forward);
         if (input.GetKey(Key.Q)) cam.Orbit(-90f * dt, 0f);
         if (input.GetKey(Key.E)) cam.Orbit(90f * dt, 0f);

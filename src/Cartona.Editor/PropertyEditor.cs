@@ -76,6 +76,8 @@ internal sealed class PropertyEditor
         foreach (var (name, value) in o.ToArray())
         {
             string child = path.Length == 0 ? name : path + "." + name;
+            // The kind of level decides the whole file's shape; a new file of the other kind is --new-level's job.
+            if (child == "kind") { ImGui.TextDisabled("kind: " + (value?.ToString() ?? "")); continue; }
             Value(value, child, name, o, -1);
         }
         OptionalFields(o, path);

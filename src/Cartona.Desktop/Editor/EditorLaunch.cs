@@ -67,7 +67,11 @@ public static class EditorLaunch
             var imgui = new ImGuiFeed(Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf"), 15f * scale);
             var (pixels, w, h) = imgui.FontAtlas();
             imgui.SetFontTexture(drawer.Load(pixels, w, h));
+            // The palette shows each kind as its card does.
+            Content.Look.GameIcons.Install(world);
+            UI.UiRenderer.Load(world);
             var session = EditorSession.Open(world, path, text, imgui);
+            session.KindDrawing = kind => UI.UiRenderer.TryIconTexture(Content.Look.FurnitureIcons.For(kind), out uint id) ? new IntPtr(id) : IntPtr.Zero;
             play = new EditorPlay(options, log);
             session.PlayRequested += s => play.Start(s);
             code = Loop(world, session, renderer, drawer, play, options);
@@ -80,6 +84,7 @@ public static class EditorLaunch
         finally
         {
             play?.Dispose();
+            UI.UiRenderer.Unload();
             world.Dispose();
             drawer.Dispose();
             renderer.Dispose();

@@ -21,7 +21,6 @@ internal sealed class EditorPlay : IDisposable
     private readonly Log _log;
     private World? _world;
     private string? _folder;
-    private bool _uiLoaded;
 
     public EditorPlay(LaunchOptions options, Log log)
     {
@@ -50,9 +49,8 @@ internal sealed class EditorPlay : IDisposable
             GameContent.Install(world, settings);
             GameContent.Start(world, settings);
             Input.RaylibInputDevice.Attach(world);
-            if (!_uiLoaded) { UiRenderer.Load(world); _uiLoaded = true; }
             _world = world;
-            session.Status = "Playing: Escape comes back to the editor";
+            session.Status = "Back from play";
             _log.Info($"Playing {session.FilePath} as \"{scene}\".");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFormatException)
@@ -89,9 +87,5 @@ internal sealed class EditorPlay : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        Stop();
-        if (_uiLoaded) UiRenderer.Unload();
-    }
+    public void Dispose() => Stop();
 }

@@ -177,4 +177,25 @@ public class LevelEditorTests : IDisposable
         foreach (var thing in new[] { "items[1]", "house.walls[1]" })
             Assert.Contains(s.Drawn[thing].GetComponentsInChildren<Cartona.Engine.Rendering.Outline>(), o => o.Dashed);
     }
+
+    [Fact]
+    public void By_keyboard_alone_a_designer_selects_moves_adds_and_turns()
+    {
+        var (host, s) = Open(NewLevels.Loading, 720, 1280);
+        using var _ = host;
+        int items = ((JsonArray)s.Document.At("items")!).Count;
+        var first = At(s, "items[0]");
+        new PlaySession(host.World, host.Input, "keyboard")
+            .TapKey(Key.Tab).WaitFrames(1)
+            .Assert("the first thing is selected", () => s.Selected == "items[0]", () => s.Selected ?? "nothing")
+            .TapKey(Key.Right).WaitFrames(1).TapKey(Key.Up).WaitFrames(1)
+            .TapKey(Key.R).WaitFrames(1)
+            .TapKey(Key.PageDown).WaitFrames(1)
+            .TapKey(Key.Insert).WaitFrames(2)
+            .RunOn(host, 10f);
+        Assert.True(Vector3.Distance(first + new Vector3(0.1f, 0f, 0.1f), At(s, "items[0]")) < 1e-4f, $"{At(s, "items[0]")}");
+        Assert.Equal(15f, EditorThing.Get(s.Document.At("items[0]"), "yaw", 0f));
+        Assert.Equal(items + 1, ((JsonArray)s.Document.At("items")!).Count);
+        Assert.Equal("clock", s.Document.At($"items[{items}].kind")!.GetValue<string>());
+    }
 }
