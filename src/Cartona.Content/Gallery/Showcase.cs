@@ -3,18 +3,17 @@ using Cartona.Engine;
 namespace Cartona.Content.Gallery;
 
 /// <summary>
-/// The rooms that show the engine off rather than play the game: the gallery, the placeholder and the
-/// hidden render checks. Asked for by name on the command line, they load directly, without the game's
+/// The rooms that show the engine off rather than play the game: the gallery and the hidden render
+/// checks. Asked for by name on the command line, they load directly, without the game's
 /// start-up and level flow.
 /// </summary>
 public static class Showcase
 {
-    public static readonly IReadOnlyList<string> SceneNames = new[] { GalleryScene.Name, PlaceholderScene.Name, AxisCheckScene.Name, RenderCheckScene.Name, RenderStressScene.Name, Debug.NavDemoScene.SceneName };
+    public static readonly IReadOnlyList<string> SceneNames = new[] { GalleryScene.Name, AxisCheckScene.Name, RenderCheckScene.Name, RenderStressScene.Name, Debug.NavDemoScene.SceneName };
 
     public static void Register(World world)
     {
         GalleryScene.Register(world);
-        PlaceholderScene.Register(world);
         AxisCheckScene.Register(world);
         RenderCheckScene.Register(world);
         RenderStressScene.Register(world);
