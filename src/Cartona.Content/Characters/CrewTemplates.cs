@@ -181,7 +181,7 @@ public static class CrewTemplates
     /// <summary>A small floating sphere: the sleepy bubble over the head, or the marker of a resting worker.</summary>
     private static SceneObject Marker(World world, Transform parent, string name, Vector3 at, Color color, float size)
     {
-        var obj = Gallery.SceneKit.Shape(world, name, Mesh.Sphere, new Material(name, color), at, new Vector3(size), parent, castShadows: false);
+        var obj = Scenes.SceneKit.Shape(world, name, Mesh.Sphere, new Material(name, color), at, new Vector3(size), parent, castShadows: false);
         obj.SetActive(false);
         return obj;
     }

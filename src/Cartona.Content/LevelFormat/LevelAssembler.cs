@@ -2,7 +2,7 @@ using System.Numerics;
 using Cartona.Content.Systems;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
-using Kit = Cartona.Content.Gallery.SceneKit;
+using Kit = Cartona.Content.Scenes.SceneKit;
 
 namespace Cartona.Content.LevelFormat;
 

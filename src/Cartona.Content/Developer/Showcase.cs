@@ -1,6 +1,6 @@
 using Cartona.Engine;
 
-namespace Cartona.Content.Gallery;
+namespace Cartona.Content.Developer;
 
 /// <summary>
 /// The rooms that show the engine off rather than play the game: the gallery and the hidden render
@@ -9,7 +9,7 @@ namespace Cartona.Content.Gallery;
 /// </summary>
 public static class Showcase
 {
-    public static readonly IReadOnlyList<string> SceneNames = new[] { GalleryScene.Name, AxisCheckScene.Name, RenderCheckScene.Name, RenderStressScene.Name, Debug.NavDemoScene.SceneName };
+    public static readonly IReadOnlyList<string> SceneNames = new[] { GalleryScene.Name, AxisCheckScene.Name, RenderCheckScene.Name, RenderStressScene.Name, NavDemoScene.SceneName };
 
     public static void Register(World world)
     {
@@ -17,7 +17,7 @@ public static class Showcase
         AxisCheckScene.Register(world);
         RenderCheckScene.Register(world);
         RenderStressScene.Register(world);
-        Debug.NavDemoScene.Register(world);
+        NavDemoScene.Register(world);
     }
 
     /// <summary>Loads <paramref name="level"/> now when it names a showcase room; false otherwise.</summary>
