@@ -70,6 +70,7 @@ public static class EditorLaunch
             // The palette shows each kind as its card does.
             Content.Look.GameIcons.Install(world);
             UI.UiRenderer.Load(world);
+            UI.UiRenderer.PaintAllIcons();
             var session = EditorSession.Open(world, path, text, imgui);
             session.KindDrawing = kind => UI.UiRenderer.TryIconTexture(Content.Look.FurnitureIcons.For(kind), out uint id) ? new IntPtr(id) : IntPtr.Zero;
             play = new EditorPlay(options, log);

@@ -19,6 +19,9 @@ internal sealed unsafe class UiFonts
         0x2605, 0x2606, 0x2713, 0x2717, 0x00D7, 0x2764,
     };
 
+    /// <summary>The bundled fonts' files in the fonts folder.</summary>
+    public const string RegularFile = "DejaVuSans.ttf", BoldFile = "DejaVuSans-Bold.ttf";
+
     public Font Regular;
     public Font Bold;
     public bool Loaded;
@@ -39,8 +42,8 @@ internal sealed unsafe class UiFonts
     public void Load(string directory, Action<string> warn, UiImageCache cache)
     {
         var cps = Codepoints();
-        Regular = LoadOne(Path.Combine(directory, "DejaVuSans.ttf"), cps, warn, cache);
-        Bold = LoadOne(Path.Combine(directory, "DejaVuSans-Bold.ttf"), cps, warn, cache);
+        Regular = LoadOne(Path.Combine(directory, RegularFile), cps, warn, cache);
+        Bold = LoadOne(Path.Combine(directory, BoldFile), cps, warn, cache);
         RegularMetrics = new RaylibFontMetrics(Regular);
         BoldMetrics = new RaylibFontMetrics(Bold);
         Loaded = true;
@@ -53,25 +56,44 @@ internal sealed unsafe class UiFonts
             warn($"Font \"{Path.GetFileName(path)}\" is missing; using the built-in font.");
             return Raylib.GetFontDefault();
         }
-        string name = "font-" + Path.GetFileNameWithoutExtension(path) + "-" + BaseSize + "-" + cps.Length;
-        if (cache.TryLoad(name, out var atlas, out var table) && TryFromTable(atlas, table, out var cached)) return cached;
-        var font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
-        if (font.GlyphCount <= 0)
-        {
-            warn($"Font \"{Path.GetFileName(path)}\" could not be read; using the built-in font.");
-            return Raylib.GetFontDefault();
-        }
-        // The atlas and its glyph table are kept, so later starts skip rasterising the glyphs; the
-        // mipmaps keep smaller sizes smooth.
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageMipmaps(ref image);
-        cache.Store(name, image, ToTable(font));
-        Raylib.UnloadTexture(font.Texture);
-        font.Texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        if (cache.TryLoad(CacheName(path, cps), out var atlas, out var table) && TryFromTable(atlas, table, out var cached)) return cached;
+        if (Rasterize(path, cps) is { } made && TryFromTable(made.Image, made.Extra, out var font)) return font;
+        warn($"Font \"{Path.GetFileName(path)}\" could not be read; using the built-in font.");
+        return Raylib.GetFontDefault();
     }
+
+    /// <summary>The name the atlas of the font at <paramref name="path"/> is kept under in the UI cache.</summary>
+    internal static string CacheName(string path, int[] cps) => "font-" + Path.GetFileNameWithoutExtension(path) + "-" + BaseSize + "-" + cps.Length;
+
+    /// <summary>
+    /// The atlas (with mipmaps, which keep smaller sizes smooth) and glyph table of the font at
+    /// <paramref name="path"/>, as the back end lays them out when it loads a font; null when the file
+    /// cannot be read as a font. Touches no graphics state, so it may run on any thread, and the start
+    /// makes both fonts on a worker thread while the window opens.
+    /// </summary>
+    internal static KeptPicture? Rasterize(string path, int[] cps)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (data.Length == 0) return null;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, GlyphPadding, 0);
+        var font = new Font { BaseSize = BaseSize, GlyphCount = cps.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        var table = ToTable(font);
+        Raylib.UnloadFontData(glyphs, cps.Length);
+        Raylib.MemFree(recs);
+        Raylib.ImageMipmaps(ref atlas);
+        return new KeptPicture(atlas, table);
+    }
+
+    // The back end's own padding around each glyph of a font it loads from a file.
+    private const int GlyphPadding = 4;
 
     private static byte[] ToTable(Font font)
     {

@@ -7,14 +7,18 @@ namespace Cartona.Desktop.UI;
 
 /// <summary>
 /// Paints the icons a world's content describes (<see cref="IconSet"/>), each once into a 256-pixel
-/// texture, drawn scaled with trilinear filtering (which also smooths the primitives' edges). A set
-/// that gains icons later has only the new ones painted. Painted icons are kept with their mipmaps in
-/// the UI cache under a hash of their description, so a later start uploads them instead.
+/// texture, drawn scaled with trilinear filtering (which also smooths the primitives' edges). An icon is
+/// painted the first time a frame is about to draw it: a level shows a handful of the set's icons, and
+/// painting (or uploading) every one made the start wait and kept tens of megabytes of textures nobody
+/// saw. Painted icons are kept with their mipmaps in the UI cache under a hash of their description, so a
+/// later run uploads them instead.
 /// </summary>
 internal sealed class UiIcons
 {
     public const int Size = IconDrawing.Size;
     private readonly Dictionary<string, (IconDrawing Drawing, Texture2D Texture)> _icons = new(StringComparer.Ordinal);
+    // Described but not painted yet.
+    private readonly Dictionary<string, IconDrawing> _pending = new(StringComparer.Ordinal);
     private IconSet? _set;
     private int _version = -1;
     private Font _font;
@@ -22,6 +26,7 @@ internal sealed class UiIcons
     /// <summary>Where painted icons are kept between runs; none when null.</summary>
     public UiImageCache? Cache { get; set; }
 
+    /// <summary>A painted icon's texture; an icon described but not painted yet is not found (see <see cref="PaintDrawn"/>).</summary>
     public bool TryGet(string name, out Texture2D texture)
     {
         if (_icons.TryGetValue(name, out var icon)) { texture = icon.Texture; return true; }
@@ -29,14 +34,13 @@ internal sealed class UiIcons
         return false;
     }
 
-    /// <summary>Paints what of <paramref name="set"/> is not painted yet; cheap when nothing changed.</summary>
+    /// <summary>Takes in what of <paramref name="set"/> changed; cheap when nothing did. Nothing is painted here.</summary>
     public void Update(IconSet set, Font boldFont)
     {
         if (ReferenceEquals(set, _set) && set.Version == _version) return;
         _set = set;
         _version = set.Version;
         _font = boldFont;
-        bool started = false;
         foreach (var name in set.Names)
         {
             if (!set.TryGet(name, out var drawing)) continue;
@@ -44,14 +48,31 @@ internal sealed class UiIcons
             {
                 if (ReferenceEquals(had.Drawing, drawing)) continue;
                 Raylib.UnloadTexture(had.Texture);
+                _icons.Remove(name);
             }
+            _pending[name] = drawing;
+        }
+    }
+
+    /// <summary>
+    /// Paints the icons that <paramref name="graphics"/> (a frame's draw list, before any of it is drawn) may
+    /// draw: painting switches the render target, which must not happen inside the frame's UI.
+    /// </summary>
+    public void PaintDrawn(IReadOnlyList<Graphic> graphics)
+    {
+        if (_pending.Count == 0) return;
+        bool started = false;
+        for (int i = 0; i < graphics.Count; i++)
+        {
+            if (graphics[i] is not Engine.UI.Image { Shape: { } shape } image || !image.IsActiveAndEnabled) continue;
+            if (!_pending.Remove(shape, out var drawing)) continue;
             if (!started)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableBackfaceCulling();
                 started = true;
             }
-            _icons[name] = (drawing, Paint(name, drawing));
+            _icons[shape] = (drawing, Paint(shape, drawing));
         }
         if (started)
         {
@@ -60,17 +81,30 @@ internal sealed class UiIcons
         }
     }
 
+    /// <summary>Paints every icon described and not painted yet (for screens that look icons up outside a frame's UI).</summary>
+    public void PaintAll()
+    {
+        if (_pending.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (name, drawing) in _pending) _icons[name] = (drawing, Paint(name, drawing));
+        _pending.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     public void Unload()
     {
         foreach (var icon in _icons.Values) Raylib.UnloadTexture(icon.Texture);
         _icons.Clear();
+        _pending.Clear();
         _set = null;
         _version = -1;
     }
 
     private Texture2D Paint(string name, IconDrawing drawing)
     {
-        string? key = Cache == null ? null : $"icon-{name}-{Fingerprint(drawing):x16}";
+        string? key = Cache == null ? null : $"{UiImageCache.IconPrefix}{name}-{Fingerprint(drawing):x16}";
         Raylib_cs.Image img = default;
         if (key == null || !Cache!.TryLoad(key, out img, out _))
         {

@@ -14,9 +14,13 @@ namespace Cartona.Desktop.UI;
 internal sealed unsafe class UiImageCache
 {
     private const uint Magic = 0x31495543; // "CUI1"
+
+    /// <summary>How the names of painted icons begin.</summary>
+    public const string IconPrefix = "icon-";
     private readonly string? _dir;
     private readonly string _stamp;
     private bool _swept;
+    private readonly object _sweepLock = new();
 
     /// <summary>A cache in <paramref name="directory"/> (none when null) for pictures made from the fonts in <paramref name="fontDirectory"/>.</summary>
     public UiImageCache(string? directory, string fontDirectory)
@@ -108,8 +112,9 @@ internal sealed unsafe class UiImageCache
     private static Task<Dictionary<string, Loaded>>? s_prefetch;
 
     /// <summary>
-    /// Starts reading every picture kept for this build in <paramref name="directory"/> on a worker thread; the
-    /// caches made for that folder take them from there. Call before the window opens.
+    /// Starts reading every picture kept for this build in <paramref name="directory"/> on a worker thread, and
+    /// making (and keeping) those of <see cref="UiPictures"/> that are not kept yet; the caches made for that
+    /// folder take them from there. Call before the window opens.
     /// </summary>
     public static void Prefetch(string? directory, string fontDirectory)
     {
@@ -117,14 +122,30 @@ internal sealed unsafe class UiImageCache
         s_prefetch = Task.Run(() =>
         {
             var found = new Dictionary<string, Loaded>(StringComparer.Ordinal);
+            var cache = new UiImageCache(directory, fontDirectory);
             try
             {
-                if (!Directory.Exists(directory)) return found;
-                string suffix = $"-{Stamp(fontDirectory)}.bin";
-                foreach (var f in Directory.GetFiles(directory, "*.bin"))
-                    if (f.EndsWith(suffix, StringComparison.Ordinal)) found[f] = Read(f);
+                if (Directory.Exists(directory))
+                {
+                    string suffix = $"-{cache._stamp}.bin";
+                    // Icons are read when first drawn, a few at a time; the start needs only the rest.
+                    foreach (var f in Directory.GetFiles(directory, "*.bin"))
+                        if (f.EndsWith(suffix, StringComparison.Ordinal) && !Path.GetFileName(f).StartsWith(IconPrefix, StringComparison.Ordinal)) found[f] = Read(f);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            // A first start (or a new build): what the window's start would paint is painted here meanwhile.
+            var missing = UiPictures.All(fontDirectory).Where(p => !(found.TryGetValue(cache.PathOf(p.Name)!, out var l) && l.Ok)).ToArray();
+            Parallel.ForEach(missing, p =>
+            {
+                // A picture that cannot be made here is made (or given up on) where it is asked for.
+                KeptPicture? made;
+                try { made = p.Make(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+                if (made is not { } m) return;
+                cache.Store(p.Name, m.Image, m.Extra);
+                lock (found) found[cache.PathOf(p.Name)!] = new Loaded(true, m.Image, m.Extra);
+            });
             return found;
         });
     }
@@ -185,12 +206,15 @@ internal sealed unsafe class UiImageCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Deletes pictures of other stamps (an older build or other fonts), once per run.</summary>
+    /// <summary>Deletes pictures of other stamps (an older build or other fonts), once per run; the start stores from several threads.</summary>
     private void Sweep()
     {
-        if (_swept) return;
-        _swept = true;
-        foreach (var f in Directory.GetFiles(_dir!, "*.bin"))
-            if (!f.EndsWith($"-{_stamp}.bin", StringComparison.Ordinal)) File.Delete(f);
+        lock (_sweepLock)
+        {
+            if (_swept) return;
+            _swept = true;
+            foreach (var f in Directory.GetFiles(_dir!, "*.bin"))
+                if (!f.EndsWith($"-{_stamp}.bin", StringComparison.Ordinal)) File.Delete(f);
+        }
     }
 }

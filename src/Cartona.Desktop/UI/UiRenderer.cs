@@ -59,34 +59,38 @@ public static partial class UiRenderer
     }
 
     /// <summary>
-    /// Loads fonts and shape textures, and paints the icons of <paramref name="world"/> when given; call once
-    /// after the window opens. Icons a world defines later are painted when it is first drawn.
+    /// Loads fonts and shape textures, and takes in the icons of <paramref name="world"/> when given; call once
+    /// after the window opens. Icons are painted when a frame first draws them.
     /// </summary>
     public static void Load(World? world = null)
     {
         if (_loaded) return;
         var cache = new UiImageCache(CacheDirectory == null ? null : Path.Combine(CacheDirectory, "ui"), FontDirectory);
         Fonts.Load(FontDirectory, Warning, cache);
-        Shapes[UiShapes.Panel] = UiTextures.RoundedBox(cache, "panel", 160, 24, 34, 0, shadow: true, shadowOffset: 8, shadowBlur: 14, shadowAlpha: 0.30f);
-        Shapes[UiShapes.Button] = UiTextures.RoundedBox(cache, "button", 160, 24, 34, 12, shadow: true, shadowOffset: 9, shadowBlur: 10, shadowAlpha: 0.34f, gloss: true);
-        Shapes[UiShapes.Rounded] = UiTextures.RoundedBox(cache, "rounded", 128, 2, 30, 0, shadow: false);
-        Shapes[UiShapes.Pill] = UiTextures.RoundedBox(cache, "pill", 128, 2, 62, 0, shadow: false);
-        _disc = UiTextures.Disc(cache, "disc", 128, 1, 0, shadow: false);
-        _discShadow = UiTextures.Disc(cache, "disc-shadow", 160, 18, 0, shadow: true);
-        _ring = UiTextures.Disc(cache, "ring", 128, 1, 14, shadow: false);
-        // Only the start reads and writes the cache: icons a world defines later are painted directly, so a
-        // running level does no file work for them.
+        Shapes[UiShapes.Panel] = UiTextures.Load(cache, UiPictures.Panel);
+        Shapes[UiShapes.Button] = UiTextures.Load(cache, UiPictures.Button);
+        Shapes[UiShapes.Rounded] = UiTextures.Load(cache, UiPictures.Rounded);
+        Shapes[UiShapes.Pill] = UiTextures.Load(cache, UiPictures.Pill);
+        _disc = UiTextures.Load(cache, UiPictures.Disc);
+        _discShadow = UiTextures.Load(cache, UiPictures.DiscShadow);
+        _ring = UiTextures.Load(cache, UiPictures.Ring);
+        // Icons are painted (or read from the cache) when a frame first draws them.
         Icons.Cache = cache;
         if (world != null) Icons.Update(world.UI.Icons, Fonts.Bold);
-        Icons.Cache = null;
         UiImageCache.DropPrefetched();
         NativeHeap.Trim();
         _loaded = true;
     }
 
     /// <summary>
-    /// The GL texture of a painted icon, for the level editor's panels; icons are painted upside down (a
-    /// render target), so a drawer flips them.
+    /// Paints every icon of the loaded world now, for screens that look icons up with
+    /// <see cref="TryIconTexture"/> rather than draw them through a world's canvases; call outside a frame.
+    /// </summary>
+    public static void PaintAllIcons() => Icons.PaintAll();
+
+    /// <summary>
+    /// The GL texture of a painted icon, for the level editor's panels (see <see cref="PaintAllIcons"/>); icons are
+    /// painted upside down (a render target), so a drawer flips them.
     /// </summary>
     public static bool TryIconTexture(string name, out uint id)
     {
@@ -127,8 +131,10 @@ public static partial class UiRenderer
             ui.BoldFont = Fonts.BoldMetrics!;
         }
         var worldList = ui.WorldDrawList;
-        for (int i = 0; i < worldList.Count; i++) DrawGraphic(worldList[i]);
         var list = ui.ScreenDrawList;
+        Icons.PaintDrawn(worldList);
+        Icons.PaintDrawn(list);
+        for (int i = 0; i < worldList.Count; i++) DrawGraphic(worldList[i]);
         for (int i = 0; i < list.Count; i++) DrawGraphic(list[i]);
         // Leave nothing in the batch: a screenshot read right after this must see the whole UI.
         Rlgl.DrawRenderBatchActive();

@@ -38,11 +38,11 @@ internal static class UiTextures
 
     /// <summary>
     /// A rounded box of <paramref name="radius"/> inside a square texture with <paramref name="pad"/>
-    /// margin; optional soft drop shadow, darker bottom lip and top-to-bottom shading.
+    /// margin; optional soft drop shadow, darker bottom lip and top-to-bottom shading. With its mipmaps;
+    /// touches no graphics state.
     /// </summary>
-    public static unsafe ShapeTexture RoundedBox(UiImageCache cache, string name, int size, float pad, float radius, float lip, bool shadow, float shadowOffset = 8f, float shadowBlur = 12f, float shadowAlpha = 0.32f, bool gloss = false)
+    public static unsafe Raylib_cs.Image PaintRoundedBox(int size, float pad, float radius, float lip, bool shadow, float shadowOffset = 8f, float shadowBlur = 12f, float shadowAlpha = 0.32f, bool gloss = false)
     {
-        if (cache.TryLoad(name, out var cached, out _)) return Upload(cached, size, pad, radius, lip, nineSlice: true);
         var img = Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
         var px = (Color*)img.Data;
         var center = new Vector2(size * 0.5f);
@@ -82,13 +82,12 @@ internal static class UiTextures
             Vector3 straight = a > 0.0001f ? rgb / a : (shadow ? Vector3.Zero : Vector3.One);
             px[y * size + x] = new Color(ToByte(straight.X), ToByte(straight.Y), ToByte(straight.Z), ToByte(a));
         }
-        return Finish(cache, name, img, size, pad, radius, lip, nineSlice: true);
+        return WithMipmaps(img);
     }
 
-    /// <summary>A disc, optionally a ring of the given thickness, optionally with a soft shadow.</summary>
-    public static unsafe ShapeTexture Disc(UiImageCache cache, string name, int size, float pad, float ringThickness, bool shadow)
+    /// <summary>A disc, optionally a ring of the given thickness, optionally with a soft shadow; as <see cref="PaintRoundedBox"/>.</summary>
+    public static unsafe Raylib_cs.Image PaintDisc(int size, float pad, float ringThickness, bool shadow)
     {
-        if (cache.TryLoad(name, out var cached, out _)) return Upload(cached, size, pad, size * 0.5f - pad, 0f, nineSlice: false);
         var img = Raylib.GenImageColor(size, size, new Color(255, 255, 255, 0));
         var px = (Color*)img.Data;
         var center = new Vector2(size * 0.5f);
@@ -110,25 +109,30 @@ internal static class UiTextures
             float straight = a > 0.0001f ? v / a : (shadow ? 0f : 1f);
             px[y * size + x] = new Color(ToByte(straight), ToByte(straight), ToByte(straight), ToByte(a));
         }
-        return Finish(cache, name, img, size, pad, size * 0.5f - pad, 0f, nineSlice: false);
+        return WithMipmaps(img);
     }
 
     // Mipmaps are made on the processor once and kept with the picture: panels and discs are drawn smaller
     // than their textures on small screens.
-    private static ShapeTexture Finish(UiImageCache cache, string name, Image img, int size, float pad, float radius, float lip, bool nineSlice)
+    private static Raylib_cs.Image WithMipmaps(Raylib_cs.Image img)
     {
         Raylib.ImageMipmaps(ref img);
-        cache.Store(name, img);
-        return Upload(img, size, pad, radius, lip, nineSlice);
+        return img;
     }
 
-    private static ShapeTexture Upload(Image img, int size, float pad, float radius, float lip, bool nineSlice)
+    /// <summary>The texture of <paramref name="shape"/>: its kept picture when the cache has one, else painted (and kept).</summary>
+    public static ShapeTexture Load(UiImageCache cache, UiShapePicture shape)
     {
+        if (!cache.TryLoad(shape.Name, out var img, out _))
+        {
+            img = shape.Paint();
+            cache.Store(shape.Name, img);
+        }
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return new ShapeTexture { Texture = tex, Size = size, Pad = pad, Radius = radius, Lip = lip, NineSlice = nineSlice };
+        return new ShapeTexture { Texture = tex, Size = shape.Size, Pad = shape.Pad, Radius = shape.Radius, Lip = shape.Lip, NineSlice = shape.NineSlice };
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
