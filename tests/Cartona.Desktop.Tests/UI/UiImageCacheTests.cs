@@ -94,4 +94,42 @@ public unsafe class UiImageCacheTests : IDisposable
         Assert.True(cache.TryLoad("ring", out var ring, out _)); // from disk once the rest is dropped
         Raylib.UnloadImage(ring);
     }
+
+    // A first start: the read-ahead paints what is not kept yet, the same pictures the window's start would
+    // paint itself, and keeps them; kept icons are left for the frame that first draws them.
+    [Fact]
+    public void Reading_ahead_on_an_empty_cache_paints_and_keeps_the_shapes_and_font_atlases_but_reads_no_icon()
+    {
+        var cacheDir = Path.Combine(_dir, "ui");
+        var fonts = Path.Combine(AppContext.BaseDirectory, "fonts");
+        var cache = new UiImageCache(cacheDir, fonts);
+        var icon = Picture(4);
+        cache.Store(UiImageCache.IconPrefix + "coin", icon);
+        Raylib.UnloadImage(icon);
+        UiImageCache.Prefetch(cacheDir, fonts);
+        try
+        {
+            Assert.True(cache.TryLoad(UiPictures.Button.Name, out var button, out _));
+            var painted = UiPictures.Button.Paint();
+            int bytes = Raylib.GetPixelDataSize(button.Width, button.Height, button.Format);
+            Assert.Equal((painted.Width, painted.Mipmaps), (button.Width, button.Mipmaps));
+            Assert.True(new ReadOnlySpan<byte>(painted.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(button.Data, bytes)));
+            Raylib.UnloadImage(painted);
+            Raylib.UnloadImage(button);
+
+            var boldName = UiFonts.CacheName(Path.Combine(fonts, UiFonts.BoldFile), UiFonts.Codepoints());
+            Assert.True(cache.TryLoad(boldName, out var atlas, out var table));
+            Assert.Equal(12 + UiFonts.Codepoints().Length * 32, table.Length);
+            Raylib.UnloadImage(atlas);
+
+            foreach (var f in Directory.GetFiles(cacheDir, UiImageCache.IconPrefix + "*")) File.Delete(f);
+            Assert.False(cache.TryLoad(UiImageCache.IconPrefix + "coin", out _, out _));
+        }
+        finally
+        {
+            UiImageCache.DropPrefetched();
+        }
+        // Kept for the next start: the seven shapes and both atlases.
+        Assert.Equal(9, Directory.GetFiles(cacheDir, "*.bin").Length);
+    }
 }
