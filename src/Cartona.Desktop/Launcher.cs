@@ -151,7 +151,8 @@ public static class Launcher
         if (options.Headless) LoadGame();
         else
         {
-            // The UI's kept pictures are read meanwhile too; the window's start then only uploads them.
+            // The UI's kept pictures are read (or, on a first start, painted) meanwhile too; the window's start
+            // then only uploads them.
             UI.UiRenderer.PrefetchCache(Path.Combine(dataDir, "cache"));
             var loading = Task.Run(LoadGame);
             ahead = WindowHost.OpenAhead(options, log, Finish);

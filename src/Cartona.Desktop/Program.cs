@@ -7,6 +7,8 @@ public static class Program
     {
         // Before anything hashes: a replay must play the same in every process (see StableHashSeed).
         Replays.StableHashSeed.Apply();
+        // Before the C heap's first large blocks come and go (see KeepLargeBlocksApart).
+        UI.NativeHeap.KeepLargeBlocksApart();
         var (options, error) = CommandLine.Parse(args);
         if (error != null)
         {
