@@ -20,7 +20,7 @@ internal static class NativeHeap
     /// <summary>
     /// Keeps every block of 128 KB or more in its own mapping, given back the moment it is freed. The C
     /// library otherwise raises that bound to the largest block freed so far, and once the start's pictures
-    /// (megabytes each, made on worker threads) are freed, the next large blocks land in pools of the
+    /// (megabytes each, made on a worker thread) are freed, the next large blocks land in pools of the
     /// heap that stay resident. Call before the start's pictures are made.
     /// </summary>
     public static void KeepLargeBlocksApart()

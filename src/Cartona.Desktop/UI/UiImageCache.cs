@@ -136,16 +136,17 @@ internal sealed unsafe class UiImageCache
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             // A first start (or a new build): what the window's start would paint is painted here meanwhile.
             var missing = UiPictures.All(fontDirectory).Where(p => !(found.TryGetValue(cache.PathOf(p.Name)!, out var l) && l.Ok)).ToArray();
-            Parallel.ForEach(missing, p =>
+            // One after another on this thread: together they take less time than the window takes to open.
+            foreach (var p in missing)
             {
                 // A picture that cannot be made here is made (or given up on) where it is asked for.
                 KeptPicture? made;
                 try { made = p.Make(); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
-                if (made is not { } m) return;
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+                if (made is not { } m) continue;
                 cache.Store(p.Name, m.Image, m.Extra);
-                lock (found) found[cache.PathOf(p.Name)!] = new Loaded(true, m.Image, m.Extra);
-            });
+                found[cache.PathOf(p.Name)!] = new Loaded(true, m.Image, m.Extra);
+            }
             return found;
         });
     }

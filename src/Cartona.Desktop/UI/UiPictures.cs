@@ -8,7 +8,7 @@ internal sealed record UiShapePicture(string Name, int Size, float Pad, float Ra
 
 /// <summary>
 /// The UI's generated pictures that need no graphics context: the shape textures and the font atlases.
-/// A first start paints them on worker threads while the window opens (see <see cref="UiImageCache.Prefetch"/>);
+/// A first start paints them on a worker thread while the window opens (see <see cref="UiImageCache.Prefetch"/>);
 /// the window's start then only uploads them.
 /// </summary>
 internal static class UiPictures
