@@ -76,8 +76,11 @@ public static class GameContent
     }
 
     /// <summary>Every scene --level can start at: the levels of <paramref name="levels"/> (the shipped ones when null) and the showcase rooms.</summary>
-    public static IReadOnlyList<string> SceneNames(LevelLibrary? levels) =>
-        (levels ?? LevelLibrary.ShippedLevels).Sequence.SceneNames.Concat(Developer.Showcase.SceneNames).ToArray();
+    public static IReadOnlyList<string> SceneNames(LevelLibrary? levels) => SceneNames((levels ?? LevelLibrary.ShippedLevels).Sequence);
+
+    /// <summary>The same from a sequence alone, with no level file read.</summary>
+    public static IReadOnlyList<string> SceneNames(LevelSequenceFile sequence) =>
+        sequence.SceneNames.Concat(Developer.Showcase.SceneNames).ToArray();
 
     /// <summary>Runs the start-up hook; the level manager it creates loads the first scene on the first frame.</summary>
     public static void Start(World world, GameLaunchSettings settings)

@@ -220,9 +220,12 @@ public static class Launcher
         IReadOnlyList<string> known;
         try
         {
-            known = GameContent.SceneNames(levels);
+            // The shipped sequence alone names their scenes: the levels themselves load while the window opens.
+            known = levels != null ? GameContent.SceneNames(levels)
+                : GameContent.SceneNames(LevelLoader.ReadSequence(LevelLoader.SequenceFile,
+                    File.ReadAllText(Path.Combine(LevelLoader.ShippedFolder, LevelLoader.SequenceFile))));
         }
-        catch (LevelFormatException)
+        catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
         {
             return null; // the shipped levels' own fault is reported where they load
         }
