@@ -8,11 +8,7 @@ public sealed class ConfettiManager : Component
 {
     public SceneObject? _confetti;
 
-    private readonly HubSubscriptions _hub = new();
-
-    protected override void OnEnable() => _hub.Listen(EventManager.OnCustomerReview, OnCustomerReview);
-
-    protected override void OnDisable() => _hub.RemoveAll();
+    protected override void OnCreate() => Listen(EventManager.OnCustomerReview, OnCustomerReview);
 
     public void OnCustomerReview(int index)
     {

@@ -62,16 +62,13 @@ public sealed class CutSceneManager : Component
     {
         if (Live == null) instance = this;
         if (truck != null) _truckData = truck.GetTruckData();
+        Listen(EventManager.OnCheckSceneStatus, CheckStatus);
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
-
-    protected override void OnEnable() => EventManager.OnCheckSceneStatus.AddListener(CheckStatus);
-
-    protected override void OnDisable() => EventManager.OnCheckSceneStatus.RemoveListener(CheckStatus);
 
     public Joystick? GetJoyStick() => _joystick;
 

@@ -29,17 +29,12 @@ public sealed class GameManager : Component
     internal IntVariable? _cashPerItem;
     internal int _startingItems;
     internal int spawnIndex;
-    private readonly HubSubscriptions _hub = new();
 
     protected override void OnCreate()
     {
         if (_cashPerItem != null) _cashPerItem.Value = _moneyPerItem;
-    }
-
-    protected override void OnEnable()
-    {
-        _hub.Listen(EventManager.OnWorkerUpgrded, SpawnWorker)
-            .Listen(EventManager.OnItemPicked, OnItemPicked);
+        Listen(EventManager.OnWorkerUpgrded, SpawnWorker);
+        Listen(EventManager.OnItemPicked, OnItemPicked);
     }
 
     protected override void OnDisable()
@@ -48,7 +43,6 @@ public sealed class GameManager : Component
         if (_idelPositions != null) _idelPositions.Transforms = null;
         if (_playerRefrence != null) _playerRefrence.WorkerController = null;
         if (_cashPerItem != null) _cashPerItem.Value = 0;
-        _hub.RemoveAll();
     }
 
     protected override void OnStart()

@@ -38,7 +38,6 @@ public sealed class LevelManager : Component
     /// <summary>Seconds the end-of-the-list celebration stays before the next level loads.</summary>
     public const float AllHousesDoneSeconds = 2.5f;
 
-    private readonly HubSubscriptions _hub = new();
     private bool _ignored;
     private bool _changing;
     private LevelProgress? _progress;
@@ -61,16 +60,9 @@ public sealed class LevelManager : Component
         }
         instance = this;
         World.KeepAcrossLoads(SceneObject);
+        Listen(EventManager.OnLoadNextLevelReset, OnLoadNextLevelReset);
+        Listen(EventManager.OnRestartLevel, OnRestartLevel);
     }
-
-    protected override void OnEnable()
-    {
-        if (_ignored) return;
-        _hub.Listen(EventManager.OnLoadNextLevelReset, OnLoadNextLevelReset)
-            .Listen(EventManager.OnRestartLevel, OnRestartLevel);
-    }
-
-    protected override void OnDisable() => _hub.RemoveAll();
 
     protected override void OnDestroy()
     {

@@ -49,9 +49,7 @@ public sealed class TruckController : Component
     /// <summary>True while the truck drives in or out.</summary>
     public bool IsDriving => _drive is { IsActive: true };
 
-    protected override void OnEnable() => EventManager.OnDialogEnd.AddListener(GetOutOfTruck);
-
-    protected override void OnDisable() => EventManager.OnDialogEnd.RemoveListener(GetOutOfTruck);
+    protected override void OnCreate() => Listen(EventManager.OnDialogEnd, GetOutOfTruck);
 
     public void StartInitialCutscene()
     {

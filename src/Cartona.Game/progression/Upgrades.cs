@@ -22,8 +22,6 @@ public abstract class Upgrades : Component
     private bool _atMax;
     private int _shownLevel = -1;
     private float _shownCost = float.NaN;
-    private Action? _press;
-    private readonly HubSubscriptions _hub = new();
 
     /// <summary>True once the button shows its maximum look; it keeps it until the scene reloads.</summary>
     public bool ReachedMax => _atMax;
@@ -33,19 +31,16 @@ public abstract class Upgrades : Component
 
     protected override void OnCreate()
     {
-        // The press is bound once; a button that outlives a disable keeps one binding.
-        _press = OnButtonClicked;
-        _buttonData.button?.OnClick.AddListener(_press);
+        // The button sits on this component's own object, so it is pressable exactly while this listens.
+        Listen(_buttonData.button?.OnClick, OnButtonClicked);
+        Listen(EventManager.OnCashUpdate, OnCashUpdate);
     }
 
     protected override void OnEnable()
     {
         InitlizeValues();
         UpdateButton();
-        _hub.Listen(EventManager.OnCashUpdate, OnCashUpdate);
     }
-
-    protected override void OnDisable() => _hub.RemoveAll();
 
     public abstract void InitlizeValues();
     public abstract void UpdateButton();

@@ -23,9 +23,7 @@ public sealed class CameraDrag : Component
     internal Transform? endPos;
     internal bool isLevelEnding;
 
-    protected override void OnEnable() => EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
-
-    protected override void OnDisable() => EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
+    protected override void OnCreate() => Listen(EventManager.OnAllItemsCollected, OnAllItemsCollected);
 
     protected override void OnUpdate()
     {

@@ -15,22 +15,13 @@ public sealed class CameraManager : Component
     internal SceneObject? _vCamFollow;
     internal Transform? _lookAtTarget;
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnMainWorkerAvailable.AddListener(OnMainWorkerAvailable);
-        EventManager.OnSwitchPlayerCamera.AddListener(OnSwitchPlayerCamera);
-        EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
-        EventManager.OnHighlighObjects.AddListener(OnHighlighObjects);
-        EventManager.OnDisableHighlights.AddListener(OnDisableHighlights);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnMainWorkerAvailable.RemoveListener(OnMainWorkerAvailable);
-        EventManager.OnSwitchPlayerCamera.RemoveListener(OnSwitchPlayerCamera);
-        EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
-        EventManager.OnHighlighObjects.RemoveListener(OnHighlighObjects);
-        EventManager.OnDisableHighlights.RemoveListener(OnDisableHighlights);
+        Listen(EventManager.OnMainWorkerAvailable, OnMainWorkerAvailable);
+        Listen(EventManager.OnSwitchPlayerCamera, OnSwitchPlayerCamera);
+        Listen(EventManager.OnAllItemsCollected, OnAllItemsCollected);
+        Listen(EventManager.OnHighlighObjects, OnHighlighObjects);
+        Listen(EventManager.OnDisableHighlights, OnDisableHighlights);
     }
 
     private void OnMainWorkerAvailable(WorkerController worker)

@@ -43,22 +43,13 @@ public sealed class Timer : Component
     public float RemainingTime => _currentTimeInSec;
     public bool IsCounting => _countdown != null && !_countdown.IsDone;
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnGameStarted.AddListener(OnGameStarted);
-        EventManager.OnEnableUI.AddListener(OnEnableUI);
-        EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
-        EventManager.OnTimerUpgraded.AddListener(OnTimerUpgraded);
-        EventManager.OnContinueWorking.AddListener(OnContinueWorking);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnGameStarted.RemoveListener(OnGameStarted);
-        EventManager.OnEnableUI.RemoveListener(OnEnableUI);
-        EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
-        EventManager.OnTimerUpgraded.RemoveListener(OnTimerUpgraded);
-        EventManager.OnContinueWorking.RemoveListener(OnContinueWorking);
+        Listen(EventManager.OnGameStarted, OnGameStarted);
+        Listen(EventManager.OnEnableUI, OnEnableUI);
+        Listen(EventManager.OnAllItemsCollected, OnAllItemsCollected);
+        Listen(EventManager.OnTimerUpgraded, OnTimerUpgraded);
+        Listen(EventManager.OnContinueWorking, OnContinueWorking);
     }
 
     protected override void OnStart()

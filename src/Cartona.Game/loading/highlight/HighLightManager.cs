@@ -15,11 +15,7 @@ public sealed class HighLightManager : Component
     // A stick already leaning when the overview began is not a new push.
     private bool _stickWasPushed;
 
-    private readonly HubSubscriptions _hub = new();
-
-    protected override void OnEnable() => _hub.Listen(EventManager.OnHighlighObjects, HighlightAllObjects);
-
-    protected override void OnDisable() => _hub.RemoveAll();
+    protected override void OnCreate() => Listen(EventManager.OnHighlighObjects, HighlightAllObjects);
 
     public void HighlightAllObjects()
     {

@@ -22,25 +22,25 @@ public sealed class ItemsOutlineController : Component
     internal bool _isNearPlayer;
     internal Tween? _infiniteTween;
     private Action<float>? _setWidth;
-    // PERF: made once; every delivered item unsubscribes as it disappears.
-    private Action? _onHighlight, _onDisableHighlights;
 
     public bool IsLit => outline != null && outline.Enabled;
+
+    protected override void OnCreate()
+    {
+        Listen(EventManager.OnHighlighObjects, OnHighlighObjects);
+        Listen(EventManager.OnDisableHighlights, OnDisableHighlights);
+    }
 
     protected override void OnEnable()
     {
         outline = GetComponent<Outline>();
         items = GetComponent<PickUpItems>();
-        EventManager.OnHighlighObjects.AddListener(_onHighlight ??= OnHighlighObjects);
-        EventManager.OnDisableHighlights.AddListener(_onDisableHighlights ??= OnDisableHighlights);
     }
 
     protected override void OnDisable()
     {
         // A delivered item leaves no endless pulse running behind it.
         KillPulse();
-        EventManager.OnHighlighObjects.RemoveListener(_onHighlight ??= OnHighlighObjects);
-        EventManager.OnDisableHighlights.RemoveListener(_onDisableHighlights ??= OnDisableHighlights);
     }
 
     public void InitlizeColors(Color hintColor, Color highlightColor)
