@@ -16,16 +16,10 @@ public abstract class DialogChainManager : Component, IDialogCharacterManager
 
     public bool IsClickable { get; set; }
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnTruckStopped.AddListener(Instance_OnTruckStopped);
-        EventManager.OnNoCutscene.AddListener(Instance_OnNoCutscene);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnTruckStopped.RemoveListener(Instance_OnTruckStopped);
-        EventManager.OnNoCutscene.RemoveListener(Instance_OnNoCutscene);
+        Listen(EventManager.OnTruckStopped, Instance_OnTruckStopped);
+        Listen(EventManager.OnNoCutscene, Instance_OnNoCutscene);
     }
 
     /// <summary>The continue control: ends the speaking character's turn; ignored while one is moving.</summary>

@@ -18,18 +18,11 @@ public sealed class OnBoardingDialogManager : DialogChainManager
     internal DialogCharacter? _finalDialogCharacter;
     internal OnBoardingSettings? _settings;
 
-    protected override void OnCreate() => InitlizeCharacters(_finalDialogCharacter);
-
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        base.OnEnable();
-        EventManager.OnTimeOut.AddListener(Instance_OnTimeOut);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        EventManager.OnTimeOut.RemoveListener(Instance_OnTimeOut);
+        base.OnCreate();
+        InitlizeCharacters(_finalDialogCharacter);
+        Listen(EventManager.OnTimeOut, Instance_OnTimeOut);
     }
 
     public override void EndOfSession()

@@ -29,46 +29,34 @@ public sealed class TutorialManager : Component
 
     private int _state;
     private bool _upgradeLesson;
+    private bool _hearsUpgrades;
     private bool _itemsHooked;
 
     /// <summary>The state read when the tutorial became active.</summary>
     public int State => _state;
 
+    protected override void OnCreate()
+    {
+        Listen(EventManager.OnEnableUI, OnEnableUI);
+        Listen(EventManager.OnDisableUI, OnDisableUI);
+        Listen(EventManager.OnGameStarted, OnGameStarted);
+        Listen(EventManager.OnItemPicked, OnItemPicked);
+        Listen(EventManager.OnHighlighObjects, OnHighlighObjects);
+        Listen(EventManager.OnDisableHighlights, OnDisableHighlights);
+        Listen(EventManager.OnAllItemsCollected, OnAllItemsCollected);
+        Listen(EventManager.OnTimeOut, OnTimeOut);
+        Listen(EventManager.OnWorkerUpgrded, OnWorkerUpgrded);
+        Listen(EventManager.OnSpeedUpgraded, OnSpeedUpgraded);
+        Listen(EventManager.OnTimerUpgraded, OnTimerUpgraded);
+        Listen(EventManager.OnCashUpdate, OnCashUpdate);
+    }
+
     protected override void OnEnable()
     {
         _state = World.Store.GetInt(PlayerPrefNames.OnBoardingState, 0);
-        EventManager.OnEnableUI.AddListener(OnEnableUI);
-        EventManager.OnDisableUI.AddListener(OnDisableUI);
-        EventManager.OnGameStarted.AddListener(OnGameStarted);
-        EventManager.OnItemPicked.AddListener(OnItemPicked);
-        EventManager.OnHighlighObjects.AddListener(OnHighlighObjects);
-        EventManager.OnDisableHighlights.AddListener(OnDisableHighlights);
-        EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
-        EventManager.OnTimeOut.AddListener(OnTimeOut);
         _upgradeLesson = _state == 1;
-        if (_upgradeLesson)
-        {
-            EventManager.OnWorkerUpgrded.AddListener(OnWorkerUpgrded);
-            EventManager.OnSpeedUpgraded.AddListener(OnSpeedUpgraded);
-            EventManager.OnTimerUpgraded.AddListener(OnTimerUpgraded);
-            EventManager.OnCashUpdate.AddListener(OnCashUpdate);
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnEnableUI.RemoveListener(OnEnableUI);
-        EventManager.OnDisableUI.RemoveListener(OnDisableUI);
-        EventManager.OnGameStarted.RemoveListener(OnGameStarted);
-        EventManager.OnItemPicked.RemoveListener(OnItemPicked);
-        EventManager.OnHighlighObjects.RemoveListener(OnHighlighObjects);
-        EventManager.OnDisableHighlights.RemoveListener(OnDisableHighlights);
-        EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
-        EventManager.OnTimeOut.RemoveListener(OnTimeOut);
-        EventManager.OnWorkerUpgrded.RemoveListener(OnWorkerUpgrded);
-        EventManager.OnSpeedUpgraded.RemoveListener(OnSpeedUpgraded);
-        EventManager.OnTimerUpgraded.RemoveListener(OnTimerUpgraded);
-        EventManager.OnCashUpdate.RemoveListener(OnCashUpdate);
+        // The purchases matter to the tutorial only on an enable that began the upgrade lesson.
+        _hearsUpgrades = _upgradeLesson;
     }
 
     protected override void OnStart()
@@ -171,6 +159,7 @@ public sealed class TutorialManager : Component
 
     private void OnWorkerUpgrded()
     {
+        if (!_hearsUpgrades) return;
         SetButton(_workerUpgrade, false);
         _workerUpgrade.Tutorial?.SetActive(false);
         SetButton(_speedUpgrade, true);
@@ -179,13 +168,17 @@ public sealed class TutorialManager : Component
 
     private void OnSpeedUpgraded(float speed)
     {
+        if (!_hearsUpgrades) return;
         SetButton(_speedUpgrade, false);
         _speedUpgrade.Tutorial?.SetActive(false);
         SetButton(_timerUpgrade, true);
         _timerUpgrade.Tutorial?.SetActive(true);
     }
 
-    private void OnTimerUpgraded(float time) => FinishLesson();
+    private void OnTimerUpgraded(float time)
+    {
+        if (_hearsUpgrades) FinishLesson();
+    }
 
     private void FinishLesson()
     {
@@ -198,7 +191,10 @@ public sealed class TutorialManager : Component
     }
 
     // Purchases raise the cash event first; the step events follow, so this sees the step before it moves.
-    private void OnCashUpdate(float amount) => World.Tweens.DelayedCall(0f, EndLessonIfUnaffordable).SetTarget(this);
+    private void OnCashUpdate(float amount)
+    {
+        if (_hearsUpgrades) World.Tweens.DelayedCall(0f, EndLessonIfUnaffordable).SetTarget(this);
+    }
 
     /// <summary>
     /// The lesson is left only by buying the button it points at. If the cash no longer covers that

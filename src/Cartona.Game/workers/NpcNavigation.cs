@@ -90,28 +90,16 @@ public sealed partial class NpcNavigation : Component, IWorker
         }
     }
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnPlayerTakingItem.AddListener(Instance_OnPlayerTakingItem);
-        EventManager.OnBottomItemAvailable.AddListener(Instance_OnBottomItemAvailable);
-        EventManager.OnSpeedUpgraded.AddListener(Instance_OnSpeedUpgraded);
-        EventManager.OnLiftingUpgraded.AddListener(Instance_OnLiftingUpgraded);
-        EventManager.OnAllItemsCollected.AddListener(Instance_OnAllItemsCollected);
-        EventManager.OnTimeOut.AddListener(Instance_OnTimeOut);
-        EventManager.OnAnotherChance.AddListener(Instance_OnAnotherChance);
-        EventManager.OnContinueWorking.AddListener(Instance_OnContinueWorking);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnPlayerTakingItem.RemoveListener(Instance_OnPlayerTakingItem);
-        EventManager.OnBottomItemAvailable.RemoveListener(Instance_OnBottomItemAvailable);
-        EventManager.OnSpeedUpgraded.RemoveListener(Instance_OnSpeedUpgraded);
-        EventManager.OnLiftingUpgraded.RemoveListener(Instance_OnLiftingUpgraded);
-        EventManager.OnAllItemsCollected.RemoveListener(Instance_OnAllItemsCollected);
-        EventManager.OnTimeOut.RemoveListener(Instance_OnTimeOut);
-        EventManager.OnAnotherChance.RemoveListener(Instance_OnAnotherChance);
-        EventManager.OnContinueWorking.RemoveListener(Instance_OnContinueWorking);
+        Listen(EventManager.OnPlayerTakingItem, Instance_OnPlayerTakingItem);
+        Listen(EventManager.OnBottomItemAvailable, Instance_OnBottomItemAvailable);
+        Listen(EventManager.OnSpeedUpgraded, Instance_OnSpeedUpgraded);
+        Listen(EventManager.OnLiftingUpgraded, Instance_OnLiftingUpgraded);
+        Listen(EventManager.OnAllItemsCollected, Instance_OnAllItemsCollected);
+        Listen(EventManager.OnTimeOut, Instance_OnTimeOut);
+        Listen(EventManager.OnAnotherChance, Instance_OnAnotherChance);
+        Listen(EventManager.OnContinueWorking, Instance_OnContinueWorking);
     }
 
     /// <summary>Puts the worker at <paramref name="position"/> at once (the truck's places in the opening).</summary>

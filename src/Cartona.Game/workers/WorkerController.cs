@@ -98,20 +98,16 @@ public sealed partial class WorkerController : Component
         EnterMode(_playerControllerState);
     }
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnAIGrabbedItem.AddListener(Instance_OnAIGrabbedItem);
-        EventManager.OnAllItemsCollected.AddListener(Instance_OnAllItemsCollected);
-        EventManager.OnTimeOut.AddListener(Instance_OnTimeOut);
-        EventManager.OnGameStarted.AddListener(Instance_OnGameStarted);
+        Listen(EventManager.OnAIGrabbedItem, Instance_OnAIGrabbedItem);
+        Listen(EventManager.OnAllItemsCollected, Instance_OnAllItemsCollected);
+        Listen(EventManager.OnTimeOut, Instance_OnTimeOut);
+        Listen(EventManager.OnGameStarted, Instance_OnGameStarted);
     }
 
     protected override void OnDisable()
     {
-        EventManager.OnAIGrabbedItem.RemoveListener(Instance_OnAIGrabbedItem);
-        EventManager.OnAllItemsCollected.RemoveListener(Instance_OnAllItemsCollected);
-        EventManager.OnTimeOut.RemoveListener(Instance_OnTimeOut);
-        EventManager.OnGameStarted.RemoveListener(Instance_OnGameStarted);
         Sound()?.EnableAudioListener();
         if (_rigidbody != null && _rigidbody.Stage < LifeStage.Destroying) _rigidbody.Stop();
     }

@@ -77,42 +77,22 @@ public sealed partial class CartonaUI : Component
     /// <summary>Raised once when this overlay starts play (by the start control, a tap, or a key).</summary>
     public event Action? PlayStarted;
 
-    private bool _enableUiHandled;
-
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnUpgraded.AddListener(Instance_OnUpgraded);
-        EventManager.OnCashUpdate.AddListener(Instance_OnCashUpdate);
-        EventManager.OnItemPicked.AddListener(Instance_OnItemPicked);
-        EventManager.OnAllItemsCollected.AddListener(Instance_OnAllItemsCollected);
-        EventManager.OnTimerUpgraded.AddListener(Instance_OnTimerUpgraded);
-        EventManager.OnSpeedUpgraded.AddListener(Instance_OnSpeedUpgraded);
-        EventManager.OnWorkerUpgrded.AddListener(Instance_OnWorkerUpgrded);
-        EventManager.OnDisableUI.AddListener(Instance_OnDisableUI);
-        if (!_enableUiHandled) EventManager.OnEnableUI.AddListener(Instance_OnEnableUI);
-        EventManager.OnTruckLeaving.AddListener(Instance_OnTruckLeaving);
-        EventManager.OnGameStarted.AddListener(Instance_OnGameStarted);
-        EventManager.OnTimeOut.AddListener(Instance_OnTimeOut);
-        EventManager.OnHighlighObjects.AddListener(Instance_OnHighlighObjects);
-        EventManager.OnDisableHighlights.AddListener(Instance_OnDisableHighlights);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnUpgraded.RemoveListener(Instance_OnUpgraded);
-        EventManager.OnCashUpdate.RemoveListener(Instance_OnCashUpdate);
-        EventManager.OnItemPicked.RemoveListener(Instance_OnItemPicked);
-        EventManager.OnAllItemsCollected.RemoveListener(Instance_OnAllItemsCollected);
-        EventManager.OnTimerUpgraded.RemoveListener(Instance_OnTimerUpgraded);
-        EventManager.OnSpeedUpgraded.RemoveListener(Instance_OnSpeedUpgraded);
-        EventManager.OnWorkerUpgrded.RemoveListener(Instance_OnWorkerUpgrded);
-        EventManager.OnDisableUI.RemoveListener(Instance_OnDisableUI);
-        EventManager.OnEnableUI.RemoveListener(Instance_OnEnableUI);
-        EventManager.OnTruckLeaving.RemoveListener(Instance_OnTruckLeaving);
-        EventManager.OnGameStarted.RemoveListener(Instance_OnGameStarted);
-        EventManager.OnTimeOut.RemoveListener(Instance_OnTimeOut);
-        EventManager.OnHighlighObjects.RemoveListener(Instance_OnHighlighObjects);
-        EventManager.OnDisableHighlights.RemoveListener(Instance_OnDisableHighlights);
+        Listen(EventManager.OnUpgraded, Instance_OnUpgraded);
+        Listen(EventManager.OnCashUpdate, Instance_OnCashUpdate);
+        Listen(EventManager.OnItemPicked, Instance_OnItemPicked);
+        Listen(EventManager.OnAllItemsCollected, Instance_OnAllItemsCollected);
+        Listen(EventManager.OnTimerUpgraded, Instance_OnTimerUpgraded);
+        Listen(EventManager.OnSpeedUpgraded, Instance_OnSpeedUpgraded);
+        Listen(EventManager.OnWorkerUpgrded, Instance_OnWorkerUpgrded);
+        Listen(EventManager.OnDisableUI, Instance_OnDisableUI);
+        Listen(EventManager.OnEnableUI, Instance_OnEnableUI);
+        Listen(EventManager.OnTruckLeaving, Instance_OnTruckLeaving);
+        Listen(EventManager.OnGameStarted, Instance_OnGameStarted);
+        Listen(EventManager.OnTimeOut, Instance_OnTimeOut);
+        Listen(EventManager.OnHighlighObjects, Instance_OnHighlighObjects);
+        Listen(EventManager.OnDisableHighlights, Instance_OnDisableHighlights);
     }
 
     protected override void OnStart()

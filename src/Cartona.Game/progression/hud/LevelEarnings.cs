@@ -14,16 +14,10 @@ public sealed class LevelEarnings : Component
     private int _cashAtStart;
 
     // Lives on the overlay's root, which stays active, rather than on the hidden picture, so it hears the start.
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnGameStarted.AddListener(OnGameStarted);
-        EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnGameStarted.RemoveListener(OnGameStarted);
-        EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
+        Listen(EventManager.OnGameStarted, OnGameStarted);
+        Listen(EventManager.OnAllItemsCollected, OnAllItemsCollected);
     }
 
     private void OnGameStarted() => _cashAtStart = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
