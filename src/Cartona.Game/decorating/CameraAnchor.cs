@@ -24,20 +24,12 @@ public sealed class CameraAnchor : Component
 
     protected override void OnStart() => InitlizeValues();
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnRotateCamera.AddListener(OnRotateCamera);
-        EventManager.OnItemSelected.AddListener(OnItemSelected);
-        EventManager.OnZoomIn.AddListener(OnZoomIn);
-        EventManager.OnZoomOut.AddListener(OnZoomOut);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnRotateCamera.RemoveListener(OnRotateCamera);
-        EventManager.OnItemSelected.RemoveListener(OnItemSelected);
-        EventManager.OnZoomIn.RemoveListener(OnZoomIn);
-        EventManager.OnZoomOut.RemoveListener(OnZoomOut);
+        Listen(EventManager.OnRotateCamera, OnRotateCamera);
+        Listen(EventManager.OnItemSelected, OnItemSelected);
+        Listen(EventManager.OnZoomIn, OnZoomIn);
+        Listen(EventManager.OnZoomOut, OnZoomOut);
     }
 
     public void InitlizeValues()

@@ -22,20 +22,13 @@ public sealed class CameraManager : Component
     {
         if (!IsStartingCutScene()) _startinVCam?.SetActive(false);
         _currentVCamIndex = 0;
-    }
-
-    protected override void OnEnable()
-    {
-        EventManager.OnStartGame.AddListener(OnStartGame);
-        EventManager.OnItemsSet.AddListener(OnItemsSet);
-        EventManager.OnLevelComplete.AddListener(OnLevelComplete);
+        Listen(EventManager.OnStartGame, OnStartGame);
+        Listen(EventManager.OnItemsSet, OnItemsSet);
+        Listen(EventManager.OnLevelComplete, OnLevelComplete);
     }
 
     protected override void OnDisable()
     {
-        EventManager.OnStartGame.RemoveListener(OnStartGame);
-        EventManager.OnItemsSet.RemoveListener(OnItemsSet);
-        EventManager.OnLevelComplete.RemoveListener(OnLevelComplete);
         if (_zoomInState != null) _zoomInState.State = false;
     }
 

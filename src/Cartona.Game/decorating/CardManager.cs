@@ -22,18 +22,11 @@ public sealed class CardManager : Component
     public int CurrentCardCount => _currentCardCount;
     public int CurrentRegionIndex => _currentRegionIndex;
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnItemRemoved.AddListener(OnItemRemoved);
-        EventManager.OnItemAdded.AddListener(OnItemAdded);
-        EventManager.OnItemsSet.AddListener(OnItemsSet);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnItemRemoved.RemoveListener(OnItemRemoved);
-        EventManager.OnItemAdded.RemoveListener(OnItemAdded);
-        EventManager.OnItemsSet.RemoveListener(OnItemsSet);
+        Listen(EventManager.OnItemRemoved, OnItemRemoved);
+        Listen(EventManager.OnItemAdded, OnItemAdded);
+        Listen(EventManager.OnItemsSet, OnItemsSet);
     }
 
     protected override void OnStart()

@@ -115,8 +115,8 @@ public sealed partial class DecorateItem
 
     private void DisableItem()
     {
-        EventManager.OnItemPlaced.RemoveListener(OnItemPlacedHandler);
-        EventManager.OnRegionComplete.RemoveListener(OnRegionCompleteHandler);
+        StopListening(EventManager.OnItemPlaced, OnItemPlaced);
+        StopListening(EventManager.OnRegionComplete, OnRegionComplete);
         UnSelected();
         _isFrameClipping = false;
         _isFinished = true;

@@ -65,27 +65,9 @@ public sealed partial class DecorateItem : Component, IDecorateItem, IDecorateTr
         var origin = World.CreateObject("RayCastOrigin", Transform);
         origin.Transform.LocalPosition = new Vector3(0f, RayOriginHeight, 0f);
         _rayCastOrigin = origin.Transform;
-    }
-
-    // PERF: the hub handlers are made once; a piece comes and goes with the tray and its region.
-    private Action? _onItemPlaced, _onLevelComplete;
-    private Action<int>? _onRegionComplete;
-    private Action OnItemPlacedHandler => _onItemPlaced ??= OnItemPlaced;
-    private Action<int> OnRegionCompleteHandler => _onRegionComplete ??= OnRegionComplete;
-    private Action OnLevelCompleteHandler => _onLevelComplete ??= OnLevelComplete;
-
-    protected override void OnEnable()
-    {
-        EventManager.OnItemPlaced.AddListener(OnItemPlacedHandler);
-        EventManager.OnRegionComplete.AddListener(OnRegionCompleteHandler);
-        EventManager.OnLevelComplete.AddListener(OnLevelCompleteHandler);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnItemPlaced.RemoveListener(OnItemPlacedHandler);
-        EventManager.OnRegionComplete.RemoveListener(OnRegionCompleteHandler);
-        EventManager.OnLevelComplete.RemoveListener(OnLevelCompleteHandler);
+        Listen(EventManager.OnItemPlaced, OnItemPlaced);
+        Listen(EventManager.OnRegionComplete, OnRegionComplete);
+        Listen(EventManager.OnLevelComplete, OnLevelComplete);
     }
 
     protected override void OnPhysicsStep()

@@ -26,19 +26,16 @@ public sealed class DecoratingDialogCanvas : Component, IDialogCharacterManager
     public bool IsLevelEnding => _isLevelEnding;
     public IDialogCharacter? CurrentCharacter => _currentCharacter;
 
+    protected override void OnCreate()
+    {
+        Listen(EventManager.OnTruckStopped, OnTruckStopped);
+        Listen(EventManager.OnNoCutScene, OnNoCutScene);
+        Listen(EventManager.OnCustomerReview, OnCustomerReview);
+    }
+
     protected override void OnEnable()
     {
         InitlizeCharacters();
-        EventManager.OnTruckStopped.AddListener(OnTruckStopped);
-        EventManager.OnNoCutScene.AddListener(OnNoCutScene);
-        EventManager.OnCustomerReview.AddListener(OnCustomerReview);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnTruckStopped.RemoveListener(OnTruckStopped);
-        EventManager.OnNoCutScene.RemoveListener(OnNoCutScene);
-        EventManager.OnCustomerReview.RemoveListener(OnCustomerReview);
     }
 
     /// <summary>

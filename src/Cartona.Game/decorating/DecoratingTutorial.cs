@@ -8,29 +8,24 @@ public sealed class DecoratingTutorial : Component
     public SceneObject? _dragTutorial;
     public SceneObject? _dropTutorial;
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        _dragTutorial?.SetActive(true);
-        EventManager.OnItemVisible.AddListener(OnItemVisible);
-        EventManager.OnItemPlaced.AddListener(OnItemPlaced);
+        Listen(EventManager.OnItemVisible, OnItemVisible);
+        Listen(EventManager.OnItemPlaced, OnItemPlaced);
     }
 
-    protected override void OnDisable()
-    {
-        EventManager.OnItemVisible.RemoveListener(OnItemVisible);
-        EventManager.OnItemPlaced.RemoveListener(OnItemPlaced);
-    }
+    protected override void OnEnable() => _dragTutorial?.SetActive(true);
 
     public void OnItemVisible()
     {
         _dragTutorial?.SetActive(false);
         _dropTutorial?.SetActive(true);
-        EventManager.OnItemVisible.RemoveListener(OnItemVisible);
+        StopListening(EventManager.OnItemVisible, OnItemVisible);
     }
 
     public void OnItemPlaced()
     {
         _dropTutorial?.SetActive(false);
-        EventManager.OnItemPlaced.RemoveListener(OnItemPlaced);
+        StopListening(EventManager.OnItemPlaced, OnItemPlaced);
     }
 }

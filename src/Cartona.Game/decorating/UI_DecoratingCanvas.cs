@@ -29,6 +29,19 @@ public sealed class UI_DecoratingCanvas : Component, IDecoratingCanvas
 
     private bool ZoomedIn => _zoomInState != null && _zoomInState.State;
 
+    protected override void OnCreate()
+    {
+        Listen(_doneButton?.OnClick, OnDoneButtonPress);
+        Listen(_nextButton?.OnClick, OnDoneButtonPress);
+        Listen(EventManager.OnStartGame, OnStartGame);
+        Listen(EventManager.OnNoCutScene, OnNoCutScene);
+        Listen(EventManager.OnItemSelected, OnItemSelected);
+        Listen(EventManager.OnItemPlaced, OnItemPlaced);
+        Listen(EventManager.OnItemRemoved, OnItemRemoved);
+        Listen(EventManager.OnItemInWrongPlace, OnItemInWrongPlace);
+        Listen(EventManager.OnLevelComplete, OnLevelComplete);
+    }
+
     protected override void OnEnable()
     {
         ToggleDoneButton(false);
@@ -36,28 +49,6 @@ public sealed class UI_DecoratingCanvas : Component, IDecoratingCanvas
         ToogleItemPanel(false);
         ToggleRotateButton(false);
         _settingsButton?.SetActive(false);
-        _doneButton?.OnClick.AddListener(OnDoneButtonPress);
-        _nextButton?.OnClick.AddListener(OnDoneButtonPress);
-        EventManager.OnStartGame.AddListener(OnStartGame);
-        EventManager.OnNoCutScene.AddListener(OnNoCutScene);
-        EventManager.OnItemSelected.AddListener(OnItemSelected);
-        EventManager.OnItemPlaced.AddListener(OnItemPlaced);
-        EventManager.OnItemRemoved.AddListener(OnItemRemoved);
-        EventManager.OnItemInWrongPlace.AddListener(OnItemInWrongPlace);
-        EventManager.OnLevelComplete.AddListener(OnLevelComplete);
-    }
-
-    protected override void OnDisable()
-    {
-        _doneButton?.OnClick.RemoveListener(OnDoneButtonPress);
-        _nextButton?.OnClick.RemoveListener(OnDoneButtonPress);
-        EventManager.OnStartGame.RemoveListener(OnStartGame);
-        EventManager.OnNoCutScene.RemoveListener(OnNoCutScene);
-        EventManager.OnItemSelected.RemoveListener(OnItemSelected);
-        EventManager.OnItemPlaced.RemoveListener(OnItemPlaced);
-        EventManager.OnItemRemoved.RemoveListener(OnItemRemoved);
-        EventManager.OnItemInWrongPlace.RemoveListener(OnItemInWrongPlace);
-        EventManager.OnLevelComplete.RemoveListener(OnLevelComplete);
     }
 
     // ------------------------------------------------------------ the parts the cards switch
