@@ -10,7 +10,7 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class PrefsInitlizer : Component
 {
-    internal UpgradeSettings? _upgradeSettings;
+    [Required] internal UpgradeSettings? _upgradeSettings;
 
     protected override void OnCreate() => CheckInitlization();
 

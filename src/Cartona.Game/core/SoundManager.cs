@@ -16,11 +16,11 @@ public sealed class SoundManager : Component
 
     public static SoundManager? Singleton;
 
-    internal AudioListener? _audioListener;
-    internal AudioSource? _generalAudioSource;
-    internal AudioSource? _LoopingAudioSource;
-    internal AudioSource? _clockTimerSource;
-    internal SoundManagerClips? _soundClips;
+    [Required] internal AudioListener? _audioListener;
+    [Required] internal AudioSource? _generalAudioSource;
+    [Required] internal AudioSource? _LoopingAudioSource;
+    [Required] internal AudioSource? _clockTimerSource;
+    [Required] internal SoundManagerClips? _soundClips;
     internal float _tweenVolume;
     internal int _playerGruntIndex;
     internal bool _isMute;

@@ -11,9 +11,9 @@ namespace Zemko.Cartona.Decoration;
 /// </summary>
 public sealed class CameraAnchor : Component
 {
-    public VirtualCamera? _camera;
-    public BoolVariable? _zoomInState;
-    public DecoratingSettings? _settings;
+    [Required] public VirtualCamera? _camera;
+    [Required] public BoolVariable? _zoomInState;
+    [Required] public DecoratingSettings? _settings;
 
     private Vector3 _rotateAngle;
     private Vector3 _originalPosition;

@@ -9,10 +9,10 @@ namespace Zemko.Cartona.Decoration;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    public SceneObject? _startinVCam;
-    public SceneObject? _endingVCam;
-    public SceneObject[] _regionVCamCollection = Array.Empty<SceneObject>();
-    public BoolVariable? _zoomInState;
+    [Required] public SceneObject? _startinVCam;
+    [Required] public SceneObject? _endingVCam;
+    [Required] public SceneObject[] _regionVCamCollection = Array.Empty<SceneObject>();
+    [Required] public BoolVariable? _zoomInState;
 
     private int _currentVCamIndex;
 

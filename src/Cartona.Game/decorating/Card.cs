@@ -15,9 +15,9 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     /// <summary>Canvas units a card must travel from its press position before it becomes its item.</summary>
     public const float SwitchDistance = 200f;
 
-    public SceneCamera? _mainCamera;
+    [Required] public SceneCamera? _mainCamera;
     public LayerMask _playingFieldMask;
-    public Template? _itemTemplate;
+    [Required] public Template? _itemTemplate;
 
     private DecorateItem? _item;
     private CanvasGroup? _canvasGroup;

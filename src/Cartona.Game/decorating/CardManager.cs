@@ -9,9 +9,9 @@ namespace Zemko.Cartona.Decoration;
 /// </summary>
 public sealed class CardManager : Component
 {
-    public CardsCollection[] _cardsPerRegion = Array.Empty<CardsCollection>();
-    public RectTransform? _cardsParent;
-    public DecoratingSettings? _settings;
+    [Required] public CardsCollection[] _cardsPerRegion = Array.Empty<CardsCollection>();
+    [Required] public RectTransform? _cardsParent;
+    [Required] public DecoratingSettings? _settings;
 
     private IDecoratingCanvas? _decoratingCanvas;
     private int _totalCards;

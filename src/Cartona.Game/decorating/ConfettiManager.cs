@@ -6,7 +6,7 @@ namespace Zemko.Cartona.Decoration;
 /// <summary>The level-complete sound and the confetti, for every verdict.</summary>
 public sealed class ConfettiManager : Component
 {
-    public SceneObject? _confetti;
+    [Required] public SceneObject? _confetti;
 
     protected override void OnCreate() => Listen(EventManager.OnCustomerReview, OnCustomerReview);
 

@@ -11,11 +11,11 @@ namespace Zemko.Cartona.Decoration;
 /// </summary>
 public sealed class DecoratingDesktopControls : Component
 {
-    public GameManager? _gameManager;
-    public UI_DecoratingCanvas? _canvas;
-    public BoolVariable? _zoomInState;
+    [Required] public GameManager? _gameManager;
+    [Required] public UI_DecoratingCanvas? _canvas;
+    [Required] public BoolVariable? _zoomInState;
     /// <summary>The HUD's rotate buttons: the view turns by key only while they show.</summary>
-    public SceneObject? _rotateButtons;
+    [Required] public SceneObject? _rotateButtons;
 
     protected override void OnEnable() => World.Input.StickDrivesPointer = true;
 

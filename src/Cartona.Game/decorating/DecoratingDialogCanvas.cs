@@ -15,9 +15,9 @@ public sealed class DecoratingDialogCanvas : Component, IDialogCharacterManager
     /// <summary>Seconds between the verdict and its character's rise.</summary>
     public const float ReviewDelay = 1f;
 
-    public SceneObject? _continueButton;
-    public DialogCharacter[]? _startingDialogCharacters;
-    public DialogCharacter[] _finalCharacterCollection = Array.Empty<DialogCharacter>();
+    [Required] public SceneObject? _continueButton;
+    [Required] public DialogCharacter[]? _startingDialogCharacters;
+    [Required] public DialogCharacter[] _finalCharacterCollection = Array.Empty<DialogCharacter>();
 
     private IDialogCharacter? _currentCharacter;
     private bool _isLevelEnding;

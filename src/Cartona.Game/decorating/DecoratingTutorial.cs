@@ -5,8 +5,8 @@ namespace Zemko.Cartona.Decoration;
 /// <summary>The first-level hints: drag a card out, then drop its item.</summary>
 public sealed class DecoratingTutorial : Component
 {
-    public SceneObject? _dragTutorial;
-    public SceneObject? _dropTutorial;
+    [Required] public SceneObject? _dragTutorial;
+    [Required] public SceneObject? _dropTutorial;
 
     protected override void OnCreate()
     {

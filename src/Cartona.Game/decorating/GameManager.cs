@@ -20,10 +20,10 @@ public sealed class GameManager : Component, IPointerDownHandler, IDragHandler, 
     /// </summary>
     public const float DragFactor = 1.3f;
 
-    public Camera? _mainCamera;
+    [Required] public Camera? _mainCamera;
     public LayerMask _itemsLayer;
-    public SceneCamera? _sceneCamera;
-    public DecoratingSettings? _settings;
+    [Required] public SceneCamera? _sceneCamera;
+    [Required] public DecoratingSettings? _settings;
 
     private List<DecorateItem> _itemsCollection = new();
     private IDecorateItem? _currentItem;

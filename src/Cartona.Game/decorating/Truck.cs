@@ -13,9 +13,9 @@ public sealed class Truck : Component
     /// <summary>Seconds the truck waits before it drives in.</summary>
     public const float StartDelay = 1f;
 
-    public Transform? _truckEndPoint;
+    [Required] public Transform? _truckEndPoint;
     public float _tweenDuration = 3f;
-    public Animator? _truckAnimation;
+    [Required] public Animator? _truckAnimation;
     public string _open = "Open";
 
     protected override void OnStart()

@@ -16,16 +16,16 @@ public sealed class UI_DecoratingCanvas : Component, IDecoratingCanvas
     /// <summary>Seconds after the start of play before the tray and its buttons show.</summary>
     public const float StartingUIDelay = 1f;
 
-    public CanvasGroup? _canvasGroup;
-    public SceneObject? _settingsButton;
-    public Button? _doneButton;
-    public Button? _nextButton;
-    public SceneObject? _rotateButtons;
-    public SceneObject? _itemsPanel;
+    [Required] public CanvasGroup? _canvasGroup;
+    [Required] public SceneObject? _settingsButton;
+    [Required] public Button? _doneButton;
+    [Required] public Button? _nextButton;
+    [Required] public SceneObject? _rotateButtons;
+    [Required] public SceneObject? _itemsPanel;
     public ZoomButtons _zoomButtons;
-    public Text? _wrongArea_text;
-    public BoolVariable? _zoomInState;
-    public DecoratingSettings? _settings;
+    [Required] public Text? _wrongArea_text;
+    [Required] public BoolVariable? _zoomInState;
+    [Required] public DecoratingSettings? _settings;
 
     private bool ZoomedIn => _zoomInState != null && _zoomInState.State;
 

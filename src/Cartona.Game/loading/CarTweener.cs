@@ -6,7 +6,7 @@ namespace Zemko.Cartona;
 /// <summary>A background car that drives the same stretch of street over and over.</summary>
 public sealed class CarTweener : Component
 {
-    internal Transform[] _positions = Array.Empty<Transform>();
+    [Required] internal Transform[] _positions = Array.Empty<Transform>();
     /// <summary>Seconds of one run along the stretch.</summary>
     internal float _carSpeed = 6f;
     internal float _carStartDelay;

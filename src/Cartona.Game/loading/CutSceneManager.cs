@@ -34,14 +34,14 @@ public sealed class CutSceneManager : Component
     /// <summary><see cref="instance"/> while it is alive.</summary>
     internal static CutSceneManager? Live => instance != null && instance.Stage < LifeStage.Destroying ? instance : null;
 
-    internal Camera? _mainCam;
-    internal Joystick? _joystick;
-    internal TruckController? truck;
-    internal SceneObject? workerTrigger;
-    internal SceneObject? itemTrigger;
-    internal NpcList? _npcList;
-    internal TransformList? _idelPositions;
-    internal PlayerRefrence? _playerRefrence;
+    [Required] internal Camera? _mainCam;
+    [Required] internal Joystick? _joystick;
+    [Required] internal TruckController? truck;
+    [Required] internal SceneObject? workerTrigger;
+    [Required] internal SceneObject? itemTrigger;
+    [Required] internal NpcList? _npcList;
+    [Required] internal TransformList? _idelPositions;
+    [Required] internal PlayerRefrence? _playerRefrence;
     internal TruckData? _truckData;
     internal int npcIdelCount;
 

@@ -21,10 +21,10 @@ public sealed class DeliveryGuide : Component
     /// <summary>Metres from the worker's feet to the arrow's middle.</summary>
     public const float Lead = 1.25f;
 
-    internal PlayerRefrence? _playerRefrence;
-    internal SceneObject? _deliveryZone;
-    internal SceneObject? _arrow;
-    internal Material? _padMaterial;
+    [Required] internal PlayerRefrence? _playerRefrence;
+    [Required] internal SceneObject? _deliveryZone;
+    [Required] internal SceneObject? _arrow;
+    [Required] internal Material? _padMaterial;
     private float _pulse;
     /// <summary>Half the volume's footprint in its own frame (x, z): inside it the arrow has nowhere left to point.</summary>
     internal Vector2 _zoneHalfSize = new(1f, 1f);

@@ -14,19 +14,19 @@ public sealed class GameManager : Component
 {
     internal int _moneyPerItem;
     /// <summary>Template of an NPC worker (an object with <see cref="NpcNavigation"/>).</summary>
-    internal Template? worker;
+    [Required] internal Template? worker;
     /// <summary>Template of the player's worker (an object with <see cref="WorkerController"/>).</summary>
-    internal Template? _mainWorkerTemplate;
+    [Required] internal Template? _mainWorkerTemplate;
     /// <summary>Worker spots: 0 is the player's worker, 1, 2, … the NPC workers in spawn order.</summary>
     internal List<Transform> positions = new();
-    internal Transform? exitPosition;
-    internal Template? poofParticle;
+    [Required] internal Transform? exitPosition;
+    [Required] internal Template? poofParticle;
     internal List<ParticleEffect> poofParticleStack = new();
-    internal NpcList? _npcList;
-    internal TransformList? _idelPositions;
-    internal PlayerRefrence? _playerRefrence;
-    internal IntVariable? _totalItemsCount;
-    internal IntVariable? _cashPerItem;
+    [Required] internal NpcList? _npcList;
+    [Required] internal TransformList? _idelPositions;
+    [Required] internal PlayerRefrence? _playerRefrence;
+    [Required] internal IntVariable? _totalItemsCount;
+    [Required] internal IntVariable? _cashPerItem;
     internal int _startingItems;
     internal int spawnIndex;
 

@@ -21,19 +21,19 @@ public sealed class LevelManager : Component
     public static LevelManager? instance;
 
     /// <summary>Full-screen image whose alpha covers (1) and uncovers (0) scene changes.</summary>
-    internal Image? _fadeImage;
+    [Required] internal Image? _fadeImage;
     /// <summary>Duration of each fade in seconds.</summary>
     internal float _fadeTime = 0.5f;
     /// <summary>Scene names in play order.</summary>
-    internal string[] _levelNames = Array.Empty<string>();
+    [Required] internal string[] _levelNames = Array.Empty<string>();
     /// <summary>Index to continue with after the last entry.</summary>
     internal int _gameRestartIndex;
-    internal UpgradeSettings? _upgradeSettings;
+    [Required] internal UpgradeSettings? _upgradeSettings;
     /// <summary>
     /// Shown over the cover for <see cref="AllHousesDoneSeconds"/> when the last level of the list is
     /// passed, before play goes on at the restart index; none skips the pause.
     /// </summary>
-    internal SceneObject? _allHousesDone;
+    [Required] internal SceneObject? _allHousesDone;
 
     /// <summary>Seconds the end-of-the-list celebration stays before the next level loads.</summary>
     public const float AllHousesDoneSeconds = 2.5f;

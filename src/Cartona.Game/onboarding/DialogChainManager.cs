@@ -9,9 +9,9 @@ namespace Zemko.Cartona.Dialogs;
 /// </summary>
 public abstract class DialogChainManager : Component, IDialogCharacterManager
 {
-    internal CanvasGroup? _canvasGroup;
-    internal SceneObject? _continueButton;
-    internal DialogCharacter[] _startingDialogCharacters = Array.Empty<DialogCharacter>();
+    [Required] internal CanvasGroup? _canvasGroup;
+    [Required] internal SceneObject? _continueButton;
+    [Required] internal DialogCharacter[] _startingDialogCharacters = Array.Empty<DialogCharacter>();
     internal IDialogCharacter? _currentCharacter;
 
     public bool IsClickable { get; set; }

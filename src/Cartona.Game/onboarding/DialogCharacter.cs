@@ -18,9 +18,9 @@ public sealed class DialogCharacter : Component, IDialogCharacter
     public const float SpeakingHeight = -400f;
 
     internal DialogCharacter? _nextDialogCharacter;
-    internal RectTransform? _characterBody;
-    internal RectTransform? _dialogBox;
-    internal SceneObject? _continueText;
+    [Required] internal RectTransform? _characterBody;
+    [Required] internal RectTransform? _dialogBox;
+    [Required] internal SceneObject? _continueText;
     internal IDialogCharacterManager? _manager;
     internal float _yStartingPos;
     internal float _yUpPos;

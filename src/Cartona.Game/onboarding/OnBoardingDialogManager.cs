@@ -1,3 +1,4 @@
+using Cartona.Engine.Scenes;
 using Cartona.Engine.Storage;
 using Zemko.Cartona.Platform;
 
@@ -15,8 +16,8 @@ public sealed class OnBoardingDialogManager : DialogChainManager
     /// <summary>Seconds before the level manager starts the fade of the restart.</summary>
     public const float RestartDelay = 1f;
 
-    internal DialogCharacter? _finalDialogCharacter;
-    internal OnBoardingSettings? _settings;
+    [Required] internal DialogCharacter? _finalDialogCharacter;
+    [Required] internal OnBoardingSettings? _settings;
 
     protected override void OnCreate()
     {

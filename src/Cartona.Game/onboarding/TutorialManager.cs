@@ -19,12 +19,12 @@ public sealed class TutorialManager : Component
 
     public PickUpItems?[] _pickUpItems = new PickUpItems?[TutorialItems];
     public SceneObject?[] _arrowTutorials = new SceneObject?[TutorialItems];
-    public Canvas? _joystickCanvas;
-    public SceneObject? _startButton;
-    public Animator? _upgradesPanel;
-    public SceneObject? _arrowParentTutorial;
-    public SceneObject? _pickRestSeatTutorial;
-    public SceneObject? _dropItemTutorial;
+    [Required] public Canvas? _joystickCanvas;
+    [Required] public SceneObject? _startButton;
+    [Required] public Animator? _upgradesPanel;
+    [Required] public SceneObject? _arrowParentTutorial;
+    [Required] public SceneObject? _pickRestSeatTutorial;
+    [Required] public SceneObject? _dropItemTutorial;
     public OnBoardUpgradeButtons _workerUpgrade = new(), _speedUpgrade = new(), _timerUpgrade = new();
 
     private int _state;

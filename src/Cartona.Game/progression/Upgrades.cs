@@ -11,8 +11,8 @@ namespace Zemko.Cartona.Upgrades;
 /// </summary>
 public abstract class Upgrades : Component
 {
-    public ButtonData _buttonData = new();
-    public UpgradeSettings? _upgradeSettings;
+    [Required] public ButtonData _buttonData = new();
+    [Required] public UpgradeSettings? _upgradeSettings;
     protected string _upgradeLevel = "";
     protected string _upgradeValue = "";
     protected string _upgradeCost = "";

@@ -21,15 +21,15 @@ public sealed class ArmsIK : Component
 
     internal Enums.PlayerControllerState _npcState = Enums.PlayerControllerState.NavMesh;
     internal TwoBoneIKConstraint?[] constraint = new TwoBoneIKConstraint?[2];
-    internal MultiRotationConstraint? hipConstraint;
-    internal MultiRotationConstraint? nechConstraint;
+    [Required] internal MultiRotationConstraint? hipConstraint;
+    [Required] internal MultiRotationConstraint? nechConstraint;
     internal SceneObject?[] handsGrip = new SceneObject?[2];
     internal Transform?[] targets = new Transform?[2];
-    internal Transform? hips;
-    internal Transform? neck;
+    [Required] internal Transform? hips;
+    [Required] internal Transform? neck;
     internal Transform?[] PostGrabHandPos = new Transform?[2];
     internal float durationSpeed = 0.5f;
-    internal LoadingCanvas? _loadingCanvas;
+    [Required] internal LoadingCanvas? _loadingCanvas;
     internal Vector3 postGrabHipPosition;
     internal PickUpItemsData? itemsDataRefrence;
 

@@ -6,7 +6,7 @@ namespace Zemko.Cartona;
 /// <summary>A volume below the level's edges that puts a fallen player's worker back on its spawn point.</summary>
 public sealed class FallOffReset : Component
 {
-    internal Transform? _spawnPosition;
+    [Required] internal Transform? _spawnPosition;
 
     protected override void OnTriggerEnter(Collider other) => PlaceIfPlayer(other);
 

@@ -10,15 +10,15 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class LoadingCanvas : Component
 {
-    internal Canvas? _canvas;
-    internal Image? _fillImage;
+    [Required] internal Canvas? _canvas;
+    [Required] internal Image? _fillImage;
 
     // The fill's getter and setter, made once per gauge image rather than on every fill.
     private Image? _fillFor;
     private Func<float>? _getFill;
     private Action<float>? _setFill;
     private Action? _resetFill;
-    internal CamerLookAt? _cameraLookAt;
+    [Required] internal CamerLookAt? _cameraLookAt;
     internal bool _IsFilling;
 
     public bool IsFilling => _IsFilling;

@@ -13,8 +13,8 @@ public sealed class RestingHint : Component
     /// <summary>The hint's text, as the player reads it.</summary>
     public const string Text = "A helper is resting: bump into it to wake it up!";
 
-    internal NpcList? _npcList;
-    internal SceneObject? _hint;
+    [Required] internal NpcList? _npcList;
+    [Required] internal SceneObject? _hint;
     private bool _shown;
     private float _left;
     private NpcNavigation? _resting;

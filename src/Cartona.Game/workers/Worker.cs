@@ -23,7 +23,7 @@ public sealed class Worker : Component
     public int ItemID { get; set; }
     internal Outline? _outline;
     /// <summary>Shows the worker through what hides it; the player's always, a helper's while it carries.</summary>
-    internal Silhouette? _silhouette;
+    [Required] internal Silhouette? _silhouette;
     internal bool _alwaysShownThrough;
 
     /// <summary>Which kind of worker this is; the boarding trigger hides a player's worker by its parent.</summary>

@@ -10,10 +10,10 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    internal SceneObject? _VcamTruck;
-    internal SceneObject? _VcamEagleView;
-    internal SceneObject? _vCamFollow;
-    internal Transform? _lookAtTarget;
+    [Required] internal SceneObject? _VcamTruck;
+    [Required] internal SceneObject? _VcamEagleView;
+    [Required] internal SceneObject? _vCamFollow;
+    [Required] internal Transform? _lookAtTarget;
 
     protected override void OnCreate()
     {

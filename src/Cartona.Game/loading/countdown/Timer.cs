@@ -21,9 +21,9 @@ public sealed class Timer : Component
 
     internal bool _isTimerStopped;
     internal float _currentTimeInSec;
-    internal SceneObject? _timerObject;
-    internal Image? _fadeImage;
-    internal Text? _timerText;
+    [Required] internal SceneObject? _timerObject;
+    [Required] internal Image? _fadeImage;
+    [Required] internal Text? _timerText;
     internal Color _normalTimeColor = Color.White;
     internal Color _emergencyTimeColor = Color.Red;
     internal float _fadeIncrementStep;

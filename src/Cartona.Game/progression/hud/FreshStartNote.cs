@@ -14,7 +14,7 @@ public sealed class FreshStartNote : Component
     public const string Message = "New house, fresh start: cash and upgrades begin again!";
     public const float ShowSeconds = 4f;
 
-    public Text? Label;
+    [Required] public Text? Label;
 
     /// <summary>True when this visit is the first attempt at a level that follows a passed one.</summary>
     public static bool Applies(global::Cartona.Engine.Storage.IKeyValueStore store) =>

@@ -14,11 +14,11 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class HudControls : Component
 {
-    public CartonaUI? Ui;
-    public Button? Start;
+    [Required] public CartonaUI? Ui;
+    [Required] public Button? Start;
     /// <summary>Worker, speed, timer, hint, settings: the order of the focus ring and of the number keys.</summary>
-    public Button[] Buttons = Array.Empty<Button>();
-    public Image? Focus;
+    [Required] public Button[] Buttons = Array.Empty<Button>();
+    [Required] public Image? Focus;
 
     private int _focused = -1;
 

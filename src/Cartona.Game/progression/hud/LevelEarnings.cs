@@ -10,7 +10,7 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class LevelEarnings : Component
 {
-    public Text? Label;
+    [Required] public Text? Label;
     private int _cashAtStart;
 
     // Lives on the overlay's root, which stays active, rather than on the hidden picture, so it hears the start.

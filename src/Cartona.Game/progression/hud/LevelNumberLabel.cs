@@ -10,7 +10,7 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class LevelNumberLabel : Component
 {
-    public Text? Label;
+    [Required] public Text? Label;
 
     protected override void OnStart()
     {

@@ -9,8 +9,8 @@ public sealed class UI_Settings : Component
 {
     public const float BarTime = 0.25f;
 
-    public SceneObject? _soundOn, _soundOff, _vibrationOn, _vibrationOff;
-    public Transform? _settingsBar;
+    [Required] public SceneObject? _soundOn, _soundOff, _vibrationOn, _vibrationOff;
+    [Required] public Transform? _settingsBar;
     public bool _soundState, _vibrationState, _settingsState;
 
     private Tween? _barTween;
