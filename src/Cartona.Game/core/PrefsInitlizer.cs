@@ -10,14 +10,14 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class PrefsInitlizer : Component
 {
-    [Required] internal UpgradeSettings? _upgradeSettings;
+    [Required] internal UpgradeSettings _upgradeSettings = null!;
 
     protected override void OnCreate() => CheckInitlization();
 
     public void CheckInitlization()
     {
         var store = World.Store;
-        if (_upgradeSettings != null) StoredProgress.For(World).Upgrades = _upgradeSettings;
+        StoredProgress.For(World).Upgrades = _upgradeSettings;
         store.Batch(() =>
         {
             if (!store.HasKey(PlayerPrefNames.OnBoardingState)) store.SetInt(PlayerPrefNames.OnBoardingState, 0);

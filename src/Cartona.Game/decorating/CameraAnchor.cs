@@ -11,9 +11,9 @@ namespace Zemko.Cartona.Decoration;
 /// </summary>
 public sealed class CameraAnchor : Component
 {
-    [Required] public VirtualCamera? _camera;
-    [Required] public BoolVariable? _zoomInState;
-    [Required] public DecoratingSettings? _settings;
+    [Required] public VirtualCamera _camera = null!;
+    [Required] public BoolVariable _zoomInState = null!;
+    [Required] public DecoratingSettings _settings = null!;
 
     private Vector3 _rotateAngle;
     private Vector3 _originalPosition;
@@ -35,33 +35,33 @@ public sealed class CameraAnchor : Component
     public void InitlizeValues()
     {
         _originalPosition = Transform.Position;
-        _originalCameraFOV = _camera?.OrthographicSize ?? 0f;
+        _originalCameraFOV = _camera.OrthographicSize;
         _rotateAngle = new Vector3(0f, 45f, 0f);
     }
 
     public void OnRotateCamera(int directionMultiplier)
     {
         var target = Transform.LocalEulerAngles + _rotateAngle * directionMultiplier;
-        Transform.TweenRotateLocal(target, _settings?.CameraRotateDuration ?? 0f);
+        Transform.TweenRotateLocal(target, _settings.CameraRotateDuration);
     }
 
     public void OnItemSelected(Vector3 position) => _selectedItemPosition = position;
 
     public void OnZoomIn()
     {
-        if (_zoomInState != null) _zoomInState.State = true;
-        TweenCamera(_settings?.CameraZoomInValue ?? _originalCameraFOV, _selectedItemPosition);
+        _zoomInState.State = true;
+        TweenCamera(_settings.CameraZoomInValue, _selectedItemPosition);
     }
 
     public void OnZoomOut()
     {
-        if (_zoomInState != null) _zoomInState.State = false;
+        _zoomInState.State = false;
         TweenCamera(_originalCameraFOV, _originalPosition);
     }
 
     public void TweenCamera(float FOV, Vector3 newPosition)
     {
-        float duration = _settings?.CameraZoomingDuration ?? 0f;
+        float duration = _settings.CameraZoomingDuration;
         var sequence = World.Tweens.Sequence();
         sequence.Append(Transform.TweenMove(newPosition, duration));
         var camera = _camera;
@@ -77,6 +77,6 @@ public sealed class CameraAnchor : Component
     {
         if (!float.IsFinite(factor) || factor <= 0f) return;
         _originalCameraFOV *= factor;
-        if (_camera != null) _camera.OrthographicSize *= factor;
+        _camera.OrthographicSize *= factor;
     }
 }

@@ -9,10 +9,10 @@ namespace Zemko.Cartona.Decoration;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    [Required] public SceneObject? _startinVCam;
-    [Required] public SceneObject? _endingVCam;
+    [Required] public SceneObject _startinVCam = null!;
+    [Required] public SceneObject _endingVCam = null!;
     [Required] public SceneObject[] _regionVCamCollection = Array.Empty<SceneObject>();
-    [Required] public BoolVariable? _zoomInState;
+    [Required] public BoolVariable _zoomInState = null!;
 
     private int _currentVCamIndex;
 
@@ -20,7 +20,7 @@ public sealed class CameraManager : Component
 
     protected override void OnCreate()
     {
-        if (!IsStartingCutScene()) _startinVCam?.SetActive(false);
+        if (!IsStartingCutScene()) _startinVCam.SetActive(false);
         _currentVCamIndex = 0;
         Listen(EventManager.OnStartGame, OnStartGame);
         Listen(EventManager.OnItemsSet, OnItemsSet);
@@ -29,7 +29,7 @@ public sealed class CameraManager : Component
 
     protected override void OnDisable()
     {
-        if (_zoomInState != null) _zoomInState.State = false;
+        _zoomInState.State = false;
     }
 
     public void OnStartGame() => ActiaveVcam(0);
@@ -53,7 +53,6 @@ public sealed class CameraManager : Component
 
     public void OnLevelComplete()
     {
-        if (_endingVCam == null) return;
         if (_endingVCam.ActiveSelf) _endingVCam.SetActive(false);
         _endingVCam.SetActive(true);
     }

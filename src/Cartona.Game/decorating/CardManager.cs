@@ -10,8 +10,8 @@ namespace Zemko.Cartona.Decoration;
 public sealed class CardManager : Component
 {
     [Required] public CardsCollection[] _cardsPerRegion = Array.Empty<CardsCollection>();
-    [Required] public RectTransform? _cardsParent;
-    [Required] public DecoratingSettings? _settings;
+    [Required] public RectTransform _cardsParent = null!;
+    [Required] public DecoratingSettings _settings = null!;
 
     private IDecoratingCanvas? _decoratingCanvas;
     private int _totalCards;
@@ -96,7 +96,7 @@ public sealed class CardManager : Component
         _currentRegionIndex++;
         _currentCardCount = GetCurrentCardCount();
         InstantiateCurrentRegionItems();
-        StartRoutine(Helper.DelayCallbackCoroutine(_settings?.CameraRotateDuration ?? 0f, DelayTogglePanels));
+        StartRoutine(Helper.DelayCallbackCoroutine(_settings.CameraRotateDuration, DelayTogglePanels));
     }
 
     public void EnableDoneOrNextButton()

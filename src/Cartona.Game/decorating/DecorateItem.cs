@@ -26,13 +26,13 @@ public sealed partial class DecorateItem : Component, IDecorateItem, IDecorateTr
     public int _itemRegionID;
     public DecoratingItemType _itemType;
     public Transform? _parent;
-    [Required] public Transform? _mesh;
+    [Required] public Transform _mesh = null!;
     public Vector3 _rotateAngle = new(0f, 90f, 0f);
     [Required] public MeshRenderer[] _disableRenders = Array.Empty<MeshRenderer>();
     public Color _selectedColor = new(1f, 1f, 1f, 1f);
     public Color _mergedColor = new(1f, 0f, 0f, 1f);
     public Color _CorrectHangingColor = new(0f, 1f, 0f, 1f);
-    [Required] public SceneObject? _itemCanvas;
+    [Required] public SceneObject _itemCanvas = null!;
     public Template? _cardTemplate;
 
     private Transform? _rayCastOrigin;

@@ -15,8 +15,8 @@ public sealed class DecoratingDialogCanvas : Component, IDialogCharacterManager
     /// <summary>Seconds between the verdict and its character's rise.</summary>
     public const float ReviewDelay = 1f;
 
-    [Required] public SceneObject? _continueButton;
-    [Required] public DialogCharacter[]? _startingDialogCharacters;
+    [Required] public SceneObject _continueButton = null!;
+    [Required] public DialogCharacter[] _startingDialogCharacters = null!;
     [Required] public DialogCharacter[] _finalCharacterCollection = Array.Empty<DialogCharacter>();
 
     private IDialogCharacter? _currentCharacter;
@@ -70,7 +70,7 @@ public sealed class DecoratingDialogCanvas : Component, IDialogCharacterManager
     public void OnNoCutScene()
     {
         StartGame();
-        _continueButton?.SetActive(false);
+        _continueButton.SetActive(false);
     }
 
     public void StartGame()
@@ -93,7 +93,7 @@ public sealed class DecoratingDialogCanvas : Component, IDialogCharacterManager
     public void OnCustomerReview(int index)
     {
         _isLevelEnding = true;
-        _continueButton?.SetActive(true);
+        _continueButton.SetActive(true);
         StartRoutine(ReviewRoutine(ReviewDelay, index));
     }
 
@@ -114,7 +114,7 @@ public sealed class DecoratingDialogCanvas : Component, IDialogCharacterManager
     {
         if (!_isLevelEnding)
         {
-            _continueButton?.SetActive(false);
+            _continueButton.SetActive(false);
             StartGame();
             return;
         }

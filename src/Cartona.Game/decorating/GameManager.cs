@@ -20,10 +20,10 @@ public sealed class GameManager : Component, IPointerDownHandler, IDragHandler, 
     /// </summary>
     public const float DragFactor = 1.3f;
 
-    [Required] public Camera? _mainCamera;
+    [Required] public Camera _mainCamera = null!;
     public LayerMask _itemsLayer;
-    [Required] public SceneCamera? _sceneCamera;
-    [Required] public DecoratingSettings? _settings;
+    [Required] public SceneCamera _sceneCamera = null!;
+    [Required] public DecoratingSettings _settings = null!;
 
     private List<DecorateItem> _itemsCollection = new();
     private IDecorateItem? _currentItem;
@@ -41,7 +41,7 @@ public sealed class GameManager : Component, IPointerDownHandler, IDragHandler, 
 
     protected override void OnCreate()
     {
-        if (_sceneCamera != null) _sceneCamera.Camera = _mainCamera;
+        _sceneCamera.Camera = _mainCamera;
         _itemsCollection = new List<DecorateItem>();
         Listen(EventManager.OnCardClicked, OnCardClicked);
         Listen(EventManager.OnItemRemoved, OnItemRemoved);
@@ -59,7 +59,7 @@ public sealed class GameManager : Component, IPointerDownHandler, IDragHandler, 
 
     protected override void OnDisable()
     {
-        if (_sceneCamera != null) _sceneCamera.Camera = null;
+        _sceneCamera.Camera = null;
         if (World.UI.EventSystem.Backdrop == SceneObject) World.UI.EventSystem.Backdrop = null;
     }
 

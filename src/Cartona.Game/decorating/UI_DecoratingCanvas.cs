@@ -16,23 +16,23 @@ public sealed class UI_DecoratingCanvas : Component, IDecoratingCanvas
     /// <summary>Seconds after the start of play before the tray and its buttons show.</summary>
     public const float StartingUIDelay = 1f;
 
-    [Required] public CanvasGroup? _canvasGroup;
-    [Required] public SceneObject? _settingsButton;
-    [Required] public Button? _doneButton;
-    [Required] public Button? _nextButton;
-    [Required] public SceneObject? _rotateButtons;
-    [Required] public SceneObject? _itemsPanel;
+    [Required] public CanvasGroup _canvasGroup = null!;
+    [Required] public SceneObject _settingsButton = null!;
+    [Required] public Button _doneButton = null!;
+    [Required] public Button _nextButton = null!;
+    [Required] public SceneObject _rotateButtons = null!;
+    [Required] public SceneObject _itemsPanel = null!;
     public ZoomButtons _zoomButtons;
-    [Required] public Text? _wrongArea_text;
-    [Required] public BoolVariable? _zoomInState;
-    [Required] public DecoratingSettings? _settings;
+    [Required] public Text _wrongArea_text = null!;
+    [Required] public BoolVariable _zoomInState = null!;
+    [Required] public DecoratingSettings _settings = null!;
 
     private bool ZoomedIn => _zoomInState != null && _zoomInState.State;
 
     protected override void OnCreate()
     {
-        Listen(_doneButton?.OnClick, OnDoneButtonPress);
-        Listen(_nextButton?.OnClick, OnDoneButtonPress);
+        Listen(_doneButton.OnClick, OnDoneButtonPress);
+        Listen(_nextButton.OnClick, OnDoneButtonPress);
         Listen(EventManager.OnStartGame, OnStartGame);
         Listen(EventManager.OnNoCutScene, OnNoCutScene);
         Listen(EventManager.OnItemSelected, OnItemSelected);
@@ -48,16 +48,16 @@ public sealed class UI_DecoratingCanvas : Component, IDecoratingCanvas
         ToggleNextButton(false);
         ToogleItemPanel(false);
         ToggleRotateButton(false);
-        _settingsButton?.SetActive(false);
+        _settingsButton.SetActive(false);
     }
 
     // ------------------------------------------------------------ the parts the cards switch
 
     public void ToogleItemPanel(bool state) => Toggle(_itemsPanel, state);
 
-    public void ToggleDoneButton(bool state) => Toggle(_doneButton?.SceneObject, state);
+    public void ToggleDoneButton(bool state) => Toggle(_doneButton.SceneObject, state);
 
-    public void ToggleNextButton(bool state) => Toggle(_nextButton?.SceneObject, state);
+    public void ToggleNextButton(bool state) => Toggle(_nextButton.SceneObject, state);
 
     public void ToggleRotateButton(bool state) => Toggle(_rotateButtons, state);
 
@@ -76,7 +76,7 @@ public sealed class UI_DecoratingCanvas : Component, IDecoratingCanvas
     {
         ToogleItemPanel(true);
         ToggleRotateButton(true);
-        _settingsButton?.SetActive(true);
+        _settingsButton.SetActive(true);
     }
 
     public void OnItemSelected(Vector3 position)
@@ -113,7 +113,7 @@ public sealed class UI_DecoratingCanvas : Component, IDecoratingCanvas
         EventManager.OnRotateCamera.Invoke(direction);
         ToogleItemPanel(false);
         ToggleRotateButton(false);
-        StartRoutine(Helper.DelayCallbackCoroutine(_settings?.CameraRotateDuration ?? 0f, DoneRotating));
+        StartRoutine(Helper.DelayCallbackCoroutine(_settings.CameraRotateDuration, DoneRotating));
     }
 
     private void DoneRotating()
@@ -146,7 +146,6 @@ public sealed class UI_DecoratingCanvas : Component, IDecoratingCanvas
 
     public void ToogleCanvasGroup(bool state)
     {
-        if (_canvasGroup == null) return;
         _canvasGroup.Alpha = state ? 1f : 0f;
         _canvasGroup.BlocksRaycasts = state;
     }

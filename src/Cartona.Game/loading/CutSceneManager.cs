@@ -34,14 +34,14 @@ public sealed class CutSceneManager : Component
     /// <summary><see cref="instance"/> while it is alive.</summary>
     internal static CutSceneManager? Live => instance != null && instance.Stage < LifeStage.Destroying ? instance : null;
 
-    [Required] internal Camera? _mainCam;
-    [Required] internal Joystick? _joystick;
-    [Required] internal TruckController? truck;
-    [Required] internal SceneObject? workerTrigger;
-    [Required] internal SceneObject? itemTrigger;
-    [Required] internal NpcList? _npcList;
-    [Required] internal TransformList? _idelPositions;
-    [Required] internal PlayerRefrence? _playerRefrence;
+    [Required] internal Camera _mainCam = null!;
+    [Required] internal Joystick _joystick = null!;
+    [Required] internal TruckController truck = null!;
+    [Required] internal SceneObject workerTrigger = null!;
+    [Required] internal SceneObject itemTrigger = null!;
+    [Required] internal NpcList _npcList = null!;
+    [Required] internal TransformList _idelPositions = null!;
+    [Required] internal PlayerRefrence _playerRefrence = null!;
     internal TruckData? _truckData;
     internal int npcIdelCount;
 

@@ -14,35 +14,35 @@ public sealed class GameManager : Component
 {
     internal int _moneyPerItem;
     /// <summary>Template of an NPC worker (an object with <see cref="NpcNavigation"/>).</summary>
-    [Required] internal Template? worker;
+    [Required] internal Template worker = null!;
     /// <summary>Template of the player's worker (an object with <see cref="WorkerController"/>).</summary>
-    [Required] internal Template? _mainWorkerTemplate;
+    [Required] internal Template _mainWorkerTemplate = null!;
     /// <summary>Worker spots: 0 is the player's worker, 1, 2, … the NPC workers in spawn order.</summary>
     internal List<Transform> positions = new();
-    [Required] internal Transform? exitPosition;
-    [Required] internal Template? poofParticle;
+    [Required] internal Transform exitPosition = null!;
+    [Required] internal Template poofParticle = null!;
     internal List<ParticleEffect> poofParticleStack = new();
-    [Required] internal NpcList? _npcList;
-    [Required] internal TransformList? _idelPositions;
-    [Required] internal PlayerRefrence? _playerRefrence;
-    [Required] internal IntVariable? _totalItemsCount;
-    [Required] internal IntVariable? _cashPerItem;
+    [Required] internal NpcList _npcList = null!;
+    [Required] internal TransformList _idelPositions = null!;
+    [Required] internal PlayerRefrence _playerRefrence = null!;
+    [Required] internal IntVariable _totalItemsCount = null!;
+    [Required] internal IntVariable _cashPerItem = null!;
     internal int _startingItems;
     internal int spawnIndex;
 
     protected override void OnCreate()
     {
-        if (_cashPerItem != null) _cashPerItem.Value = _moneyPerItem;
+        _cashPerItem.Value = _moneyPerItem;
         Listen(EventManager.OnWorkerUpgrded, SpawnWorker);
         Listen(EventManager.OnItemPicked, OnItemPicked);
     }
 
     protected override void OnDisable()
     {
-        if (_npcList != null) _npcList.NpcNavigations = null;
-        if (_idelPositions != null) _idelPositions.Transforms = null;
-        if (_playerRefrence != null) _playerRefrence.WorkerController = null;
-        if (_cashPerItem != null) _cashPerItem.Value = 0;
+        _npcList.NpcNavigations = null;
+        _idelPositions.Transforms = null;
+        _playerRefrence.WorkerController = null;
+        _cashPerItem.Value = 0;
     }
 
     protected override void OnStart()
@@ -53,10 +53,10 @@ public sealed class GameManager : Component
 
     public void InitlizeValues()
     {
-        if (_npcList != null) _npcList.NpcNavigations = new List<NpcNavigation>();
-        if (_idelPositions != null) _idelPositions.Transforms = positions;
+        _npcList.NpcNavigations = new List<NpcNavigation>();
+        _idelPositions.Transforms = positions;
         poofParticleStack = new List<ParticleEffect>();
-        _startingItems = _totalItemsCount?.Value ?? 0;
+        _startingItems = _totalItemsCount.Value;
     }
 
     public void InizlizeScene()
@@ -81,7 +81,7 @@ public sealed class GameManager : Component
                 break;
             }
             var npc = SpawnNpc(i);
-            if (npc != null) _npcList?.NpcNavigations?.Add(npc);
+            if (npc != null) _npcList.NpcNavigations?.Add(npc);
             spawnIndex++;
         }
 
@@ -90,7 +90,7 @@ public sealed class GameManager : Component
             var obj = _mainWorkerTemplate.Instantiate(World, positions[0].Position, null);
             var player = obj.GetComponentInChildren<WorkerController>(includeInactive: true);
             player?.GetPositions(exitPosition, positions[0]);
-            if (_playerRefrence != null) _playerRefrence.WorkerController = player;
+            _playerRefrence.WorkerController = player;
         }
         else
         {
@@ -113,7 +113,7 @@ public sealed class GameManager : Component
         if (npc != null)
         {
             npc.SceneObject.SetActive(true);
-            _npcList?.NpcNavigations?.Add(npc);
+            _npcList.NpcNavigations?.Add(npc);
         }
         PlayParticle(positions[spawnIndex].Position);
         spawnIndex++;

@@ -25,18 +25,18 @@ public sealed class TruckController : Component
     public const float LeaveDelay = 2f;
 
     internal TruckData _truckData = new();
-    [Required] internal Transform? StartingPosition;
-    [Required] internal Transform? stoppingPos;
-    [Required] internal Transform? leavingPos;
-    [Required] internal Animator? animator;
+    [Required] internal Transform StartingPosition = null!;
+    [Required] internal Transform stoppingPos = null!;
+    [Required] internal Transform leavingPos = null!;
+    [Required] internal Animator animator = null!;
     internal float durationSpeed = 3f;
     internal Vector3 shakeRotation = new(0f, 0f, 3f);
     internal Vector3 itemShakeRotation = new(0f, 0f, 4f);
     internal float truckArriveDelay = 0.5f;
-    [Required] internal SceneObject? confettiParticle;
-    [Required] internal ParticleEffect? _truckSmoke;
+    [Required] internal SceneObject confettiParticle = null!;
+    [Required] internal ParticleEffect _truckSmoke = null!;
     [Required] internal AudioClip[] _itemHitClips = Array.Empty<AudioClip>();
-    [Required] internal AudioSource? _audioSource;
+    [Required] internal AudioSource _audioSource = null!;
     internal int _itemClipIndex;
     /// <summary>The local rotation the truck stands in when parked; a scene parking it another way sets it.</summary>
     internal Vector3 _parkedRotation = ParkedRotation;

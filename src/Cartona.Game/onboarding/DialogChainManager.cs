@@ -9,8 +9,8 @@ namespace Zemko.Cartona.Dialogs;
 /// </summary>
 public abstract class DialogChainManager : Component, IDialogCharacterManager
 {
-    [Required] internal CanvasGroup? _canvasGroup;
-    [Required] internal SceneObject? _continueButton;
+    [Required] internal CanvasGroup _canvasGroup = null!;
+    [Required] internal SceneObject _continueButton = null!;
     [Required] internal DialogCharacter[] _startingDialogCharacters = Array.Empty<DialogCharacter>();
     internal IDialogCharacter? _currentCharacter;
 

@@ -19,12 +19,12 @@ public sealed class TutorialManager : Component
 
     public PickUpItems?[] _pickUpItems = new PickUpItems?[TutorialItems];
     public SceneObject?[] _arrowTutorials = new SceneObject?[TutorialItems];
-    [Required] public Canvas? _joystickCanvas;
-    [Required] public SceneObject? _startButton;
-    [Required] public Animator? _upgradesPanel;
-    [Required] public SceneObject? _arrowParentTutorial;
-    [Required] public SceneObject? _pickRestSeatTutorial;
-    [Required] public SceneObject? _dropItemTutorial;
+    [Required] public Canvas _joystickCanvas = null!;
+    [Required] public SceneObject _startButton = null!;
+    [Required] public Animator _upgradesPanel = null!;
+    [Required] public SceneObject _arrowParentTutorial = null!;
+    [Required] public SceneObject _pickRestSeatTutorial = null!;
+    [Required] public SceneObject _dropItemTutorial = null!;
     public OnBoardUpgradeButtons _workerUpgrade = new(), _speedUpgrade = new(), _timerUpgrade = new();
 
     private int _state;
@@ -64,8 +64,8 @@ public sealed class TutorialManager : Component
         if (_state == 0) PanelObject()?.SetActive(false);
         if (_state == 1)
         {
-            if (_joystickCanvas != null) _joystickCanvas.Enabled = false;
-            _startButton?.SetActive(false);
+            _joystickCanvas.Enabled = false;
+            _startButton.SetActive(false);
             _workerUpgrade.Tutorial?.SetActive(true);
             SetButton(_speedUpgrade, false);
             SetButton(_timerUpgrade, false);
@@ -93,8 +93,8 @@ public sealed class TutorialManager : Component
         if (index < _arrowTutorials.Length) _arrowTutorials[index]?.SetActive(false);
         if (index == ChairIndex && _state == 0)
         {
-            _pickRestSeatTutorial?.SetActive(false);
-            _dropItemTutorial?.SetActive(true);
+            _pickRestSeatTutorial.SetActive(false);
+            _dropItemTutorial.SetActive(true);
         }
     }
 
@@ -103,11 +103,11 @@ public sealed class TutorialManager : Component
         switch (_state)
         {
             case -1:
-                _startButton?.SetActive(true);
+                _startButton.SetActive(true);
                 PanelObject()?.SetActive(true);
                 break;
             case 0:
-                _startButton?.SetActive(true);
+                _startButton.SetActive(true);
                 break;
             case 1:
                 PanelObject()?.SetActive(true);
@@ -117,22 +117,22 @@ public sealed class TutorialManager : Component
 
     private void OnDisableUI()
     {
-        _startButton?.SetActive(false);
-        _upgradesPanel?.SetBool("Active", false);
+        _startButton.SetActive(false);
+        _upgradesPanel.SetBool("Active", false);
     }
 
     private void OnGameStarted()
     {
-        _startButton?.SetActive(false);
-        _upgradesPanel?.SetBool("Active", false);
-        if (_state == 0) _pickRestSeatTutorial?.SetActive(true);
+        _startButton.SetActive(false);
+        _upgradesPanel.SetBool("Active", false);
+        if (_state == 0) _pickRestSeatTutorial.SetActive(true);
     }
 
     private void OnItemPicked()
     {
         if (_state != 0) return;
-        _pickRestSeatTutorial?.SetActive(false);
-        _dropItemTutorial?.SetActive(false);
+        _pickRestSeatTutorial.SetActive(false);
+        _dropItemTutorial.SetActive(false);
     }
 
     /// <summary>
@@ -149,13 +149,13 @@ public sealed class TutorialManager : Component
     /// <summary>The pass is over: its hints would otherwise sit over the time-out card and its dialog.</summary>
     private void OnTimeOut()
     {
-        _pickRestSeatTutorial?.SetActive(false);
-        _dropItemTutorial?.SetActive(false);
+        _pickRestSeatTutorial.SetActive(false);
+        _dropItemTutorial.SetActive(false);
     }
 
-    private void OnHighlighObjects() => _arrowParentTutorial?.SetActive(true);
+    private void OnHighlighObjects() => _arrowParentTutorial.SetActive(true);
 
-    private void OnDisableHighlights() => _arrowParentTutorial?.SetActive(false);
+    private void OnDisableHighlights() => _arrowParentTutorial.SetActive(false);
 
     private void OnWorkerUpgrded()
     {
@@ -185,8 +185,8 @@ public sealed class TutorialManager : Component
         if (!_upgradeLesson) return;
         _upgradeLesson = false;
         _timerUpgrade.Tutorial?.SetActive(false);
-        _startButton?.SetActive(true);
-        if (_joystickCanvas != null) _joystickCanvas.Enabled = true;
+        _startButton.SetActive(true);
+        _joystickCanvas.Enabled = true;
         World.Store.SetInt(PlayerPrefNames.OnBoardingState, -1);
     }
 
@@ -233,5 +233,5 @@ public sealed class TutorialManager : Component
         if (step.Button != null) step.Button.Enabled = enabled;
     }
 
-    private SceneObject? PanelObject() => _upgradesPanel?.SceneObject;
+    private SceneObject? PanelObject() => _upgradesPanel.SceneObject;
 }

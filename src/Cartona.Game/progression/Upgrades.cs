@@ -12,7 +12,7 @@ namespace Zemko.Cartona.Upgrades;
 public abstract class Upgrades : Component
 {
     [Required] public ButtonData _buttonData = new();
-    [Required] public UpgradeSettings? _upgradeSettings;
+    [Required] public UpgradeSettings _upgradeSettings = null!;
     protected string _upgradeLevel = "";
     protected string _upgradeValue = "";
     protected string _upgradeCost = "";

@@ -23,7 +23,7 @@ public sealed class Worker : Component
     public int ItemID { get; set; }
     internal Outline? _outline;
     /// <summary>Shows the worker through what hides it; the player's always, a helper's while it carries.</summary>
-    [Required] internal Silhouette? _silhouette;
+    [Required] internal Silhouette _silhouette = null!;
     internal bool _alwaysShownThrough;
 
     /// <summary>Which kind of worker this is; the boarding trigger hides a player's worker by its parent.</summary>
@@ -45,8 +45,8 @@ public sealed class Worker : Component
     /// </summary>
     public void ShowThrough(PickUpItems? item, bool carrying)
     {
-        if (_silhouette != null) _silhouette.Enabled = _alwaysShownThrough || carrying;
-        item?.ShowThrough(carrying, _silhouette?.Color);
+        _silhouette.Enabled = _alwaysShownThrough || carrying;
+        item?.ShowThrough(carrying, _silhouette.Color);
     }
 
     protected override void OnStart() => ShowThrough(null, false);

@@ -35,15 +35,15 @@ public sealed partial class WorkerController : Component
     internal float _moveSpeed = 4f;
     internal float _rotateSpeed = 8f;
     internal float _pickupTimer = 0.6f;
-    [Required] internal ArmsIK? _armsIk;
-    [Required] internal Worker? _worker;
-    [Required] internal TriggerDetectEvent? _triggerDetect;
-    [Required] internal LoadingCanvas? _loadingCanvas;
-    [Required] internal Animator? _animator;
-    [Required] internal NavAgent? _agent;
-    [Required] internal CharacterBody? _rigidbody;
-    [Required] internal CapsuleCollider? _collider;
-    [Required] internal ParticleEffect? _angryParticle;
+    [Required] internal ArmsIK _armsIk = null!;
+    [Required] internal Worker _worker = null!;
+    [Required] internal TriggerDetectEvent _triggerDetect = null!;
+    [Required] internal LoadingCanvas _loadingCanvas = null!;
+    [Required] internal Animator _animator = null!;
+    [Required] internal NavAgent _agent = null!;
+    [Required] internal CharacterBody _rigidbody = null!;
+    [Required] internal CapsuleCollider _collider = null!;
+    [Required] internal ParticleEffect _angryParticle = null!;
     internal Joystick? _joystick;
     internal Transform? _exitPosition;
     internal Transform? _idelPosition;
@@ -87,8 +87,8 @@ public sealed partial class WorkerController : Component
         _playerActionState = Enums.PlayerActionState.Idel;
         SetRadius(BodyRadius);
         _joystick ??= CutSceneManager.Live?.GetJoyStick();
-        if (_armsIk != null) _armsIk.OnItemGrabbed += OnItemGrabbed;
-        if (_worker != null) _worker.OnResetNpc += OnResetNpc;
+        _armsIk.OnItemGrabbed += OnItemGrabbed;
+        _worker.OnResetNpc += OnResetNpc;
         if (_triggerDetect != null)
         {
             _triggerDetect.OnTriggerEnter_Event += OnReachEnter;
@@ -122,7 +122,7 @@ public sealed partial class WorkerController : Component
     public void GoToIdelPosition()
     {
         EnterMode(Enums.PlayerControllerState.NavMesh);
-        if (_idelPosition != null) _agent?.SetDestination(_idelPosition.Position);
+        if (_idelPosition != null) _agent.SetDestination(_idelPosition.Position);
     }
 
     public void GivePlayerControl() => EnterMode(Enums.PlayerControllerState.CharacterController);
@@ -141,7 +141,7 @@ public sealed partial class WorkerController : Component
         float len = dir.Length();
         if (len > 1f) { dir /= len; len = 1f; }
         _direction = dir;
-        if (_rigidbody != null) _rigidbody.DesiredVelocity = dir * _moveSpeed;
+        _rigidbody.DesiredVelocity = dir * _moveSpeed;
         _moveVelocity = len;
         if (len < 1e-5f) return;
         var look = MathUtil.LookRotation(dir);
@@ -155,8 +155,8 @@ public sealed partial class WorkerController : Component
     {
         if (_playerControllerState == Enums.PlayerControllerState.NavMesh) ArrivalTest();
         Gauge();
-        if (_playerControllerState == Enums.PlayerControllerState.NavMesh) _moveVelocity = _agent?.Velocity.Length() ?? 0f;
-        _animator?.SetFloat(ValParameter, _moveVelocity);
+        if (_playerControllerState == Enums.PlayerControllerState.NavMesh) _moveVelocity = _agent.Velocity.Length();
+        _animator.SetFloat(ValParameter, _moveVelocity);
         if (_isGrabbed && _pickUpItems != null) _pickUpItems.ItemAnimationValue(_moveVelocity);
         if (!_isTakingFirstSteps && _joystick != null && _joystick.TapCountReached)
         {
@@ -185,7 +185,7 @@ public sealed partial class WorkerController : Component
 
     private void SetRadius(float radius)
     {
-        if (_collider != null) _collider.Radius = radius;
+        _collider.Radius = radius;
         if (_rigidbody != null && _rigidbody.Stage >= LifeStage.Created) _rigidbody.Body.WakeUp();
     }
 

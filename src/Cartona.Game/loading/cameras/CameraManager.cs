@@ -10,10 +10,10 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    [Required] internal SceneObject? _VcamTruck;
-    [Required] internal SceneObject? _VcamEagleView;
-    [Required] internal SceneObject? _vCamFollow;
-    [Required] internal Transform? _lookAtTarget;
+    [Required] internal SceneObject _VcamTruck = null!;
+    [Required] internal SceneObject _VcamEagleView = null!;
+    [Required] internal SceneObject _vCamFollow = null!;
+    [Required] internal Transform _lookAtTarget = null!;
 
     protected override void OnCreate()
     {
@@ -34,27 +34,27 @@ public sealed class CameraManager : Component
     private void OnSwitchPlayerCamera()
     {
         // Off first, then on: the set-up switched on last is the one that frames the view.
-        _VcamTruck?.SetActive(false);
-        _VcamEagleView?.SetActive(false);
-        _vCamFollow?.SetActive(true);
+        _VcamTruck.SetActive(false);
+        _VcamEagleView.SetActive(false);
+        _vCamFollow.SetActive(true);
     }
 
     private void OnAllItemsCollected()
     {
-        _vCamFollow?.SetActive(false);
-        _VcamEagleView?.SetActive(false);
-        _VcamTruck?.SetActive(true);
+        _vCamFollow.SetActive(false);
+        _VcamEagleView.SetActive(false);
+        _VcamTruck.SetActive(true);
     }
 
     private void OnHighlighObjects()
     {
-        _vCamFollow?.SetActive(false);
-        _VcamEagleView?.SetActive(true);
+        _vCamFollow.SetActive(false);
+        _VcamEagleView.SetActive(true);
     }
 
     private void OnDisableHighlights()
     {
-        _VcamEagleView?.SetActive(false);
-        _vCamFollow?.SetActive(true);
+        _VcamEagleView.SetActive(false);
+        _vCamFollow.SetActive(true);
     }
 }

@@ -21,9 +21,9 @@ public sealed class Timer : Component
 
     internal bool _isTimerStopped;
     internal float _currentTimeInSec;
-    [Required] internal SceneObject? _timerObject;
-    [Required] internal Image? _fadeImage;
-    [Required] internal Text? _timerText;
+    [Required] internal SceneObject _timerObject = null!;
+    [Required] internal Image _fadeImage = null!;
+    [Required] internal Text _timerText = null!;
     internal Color _normalTimeColor = Color.White;
     internal Color _emergencyTimeColor = Color.Red;
     internal float _fadeIncrementStep;

@@ -18,9 +18,9 @@ public sealed class ItemsManager : Component
     public static ItemsManager? instance;
 
     /// <summary>The object under which all items of the level lie; this object when unset.</summary>
-    [Required] internal SceneObject? interactableParent;
+    [Required] internal SceneObject interactableParent = null!;
     internal bool _isTutorialLevel;
-    [Required] internal IntVariable? _totalItemsCount;
+    [Required] internal IntVariable _totalItemsCount = null!;
     internal PickUpItems[] pickUpItems = Array.Empty<PickUpItems>();
     internal readonly List<PickUpItems> _pickUpItemsCollection = new();
     internal readonly WorkerRestingState _workerRestingState = new();

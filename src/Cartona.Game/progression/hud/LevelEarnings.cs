@@ -10,7 +10,7 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class LevelEarnings : Component
 {
-    [Required] public Text? Label;
+    [Required] public Text Label = null!;
     private int _cashAtStart;
 
     // Lives on the overlay's root, which stays active, rather than on the hidden picture, so it hears the start.
@@ -24,7 +24,6 @@ public sealed class LevelEarnings : Component
 
     private void OnAllItemsCollected()
     {
-        if (Label == null) return;
         int earned = Math.Max(0, StoredProgress.For(World).GetInt(PlayerPrefNames.Cash) - _cashAtStart);
         Label.Value = string.Format(CultureInfo.InvariantCulture, "You earned {0}", earned);
     }
