@@ -10,7 +10,7 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class PrefsInitlizer : Component
 {
-    [Required] internal UpgradeSettings _upgradeSettings = null!;
+    [Required] public UpgradeSettings _upgradeSettings = null!;
 
     protected override void OnCreate() => CheckInitlization();
 

@@ -16,11 +16,11 @@ public sealed class SoundManager : Component
 
     public static SoundManager? Singleton;
 
-    [Required] internal AudioListener _audioListener = null!;
-    [Required] internal AudioSource _generalAudioSource = null!;
-    [Required] internal AudioSource _LoopingAudioSource = null!;
-    [Required] internal AudioSource _clockTimerSource = null!;
-    [Required] internal SoundManagerClips _soundClips = null!;
+    [Required] public AudioListener _audioListener = null!;
+    [Required] public AudioSource _generalAudioSource = null!;
+    [Required] public AudioSource _LoopingAudioSource = null!;
+    [Required] public AudioSource _clockTimerSource = null!;
+    [Required] public SoundManagerClips _soundClips = null!;
     internal float _tweenVolume;
     internal int _playerGruntIndex;
     internal bool _isMute;

@@ -128,9 +128,9 @@ public sealed class StoredProgress
 }
 
 /// <summary>What each stored key holds: its kind, its starting value and the range play keeps it in.</summary>
-internal static class ProgressKeys
+public static class ProgressKeys
 {
-    internal sealed record KeyRule(string Key, StoredKind Kind, Func<UpgradeSettings?, double> Start, Func<UpgradeSettings?, (double Min, double Max)> Range);
+    public sealed record KeyRule(string Key, StoredKind Kind, Func<UpgradeSettings?, double> Start, Func<UpgradeSettings?, (double Min, double Max)> Range);
 
     private static readonly (double, double) Any = (double.NegativeInfinity, double.PositiveInfinity);
     private static readonly (double, double) NotNegative = (0, double.PositiveInfinity);

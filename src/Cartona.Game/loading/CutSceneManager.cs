@@ -34,16 +34,16 @@ public sealed class CutSceneManager : Component
     /// <summary><see cref="instance"/> while it is alive.</summary>
     internal static CutSceneManager? Live => instance != null && instance.Stage < LifeStage.Destroying ? instance : null;
 
-    [Required] internal Camera _mainCam = null!;
-    [Required] internal Joystick _joystick = null!;
-    [Required] internal TruckController truck = null!;
-    [Required] internal SceneObject workerTrigger = null!;
-    [Required] internal SceneObject itemTrigger = null!;
-    [Required] internal NpcList _npcList = null!;
-    [Required] internal TransformList _idelPositions = null!;
-    [Required] internal PlayerRefrence _playerRefrence = null!;
-    internal TruckData? _truckData;
-    internal int npcIdelCount;
+    [Required] public Camera _mainCam = null!;
+    [Required] public Joystick _joystick = null!;
+    [Required] public TruckController truck = null!;
+    [Required] public SceneObject workerTrigger = null!;
+    [Required] public SceneObject itemTrigger = null!;
+    [Required] public NpcList _npcList = null!;
+    [Required] public TransformList _idelPositions = null!;
+    [Required] public PlayerRefrence _playerRefrence = null!;
+    public TruckData? _truckData;
+    public int npcIdelCount;
 
     public Enums.CutSceneStatus cutSceneStatus { get; private set; }
 

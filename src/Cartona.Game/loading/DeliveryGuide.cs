@@ -21,13 +21,13 @@ public sealed class DeliveryGuide : Component
     /// <summary>Metres from the worker's feet to the arrow's middle.</summary>
     public const float Lead = 1.25f;
 
-    [Required] internal PlayerRefrence _playerRefrence = null!;
-    [Required] internal SceneObject _deliveryZone = null!;
-    [Required] internal SceneObject _arrow = null!;
-    [Required] internal Material _padMaterial = null!;
+    [Required] public PlayerRefrence _playerRefrence = null!;
+    [Required] public SceneObject _deliveryZone = null!;
+    [Required] public SceneObject _arrow = null!;
+    [Required] public Material _padMaterial = null!;
     private float _pulse;
     /// <summary>Half the volume's footprint in its own frame (x, z): inside it the arrow has nowhere left to point.</summary>
-    internal Vector2 _zoneHalfSize = new(1f, 1f);
+    public Vector2 _zoneHalfSize = new(1f, 1f);
 
     public bool IsShowing => _arrow != null && _arrow.ActiveSelf;
 

@@ -12,23 +12,23 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class GameManager : Component
 {
-    internal int _moneyPerItem;
+    public int _moneyPerItem;
     /// <summary>Template of an NPC worker (an object with <see cref="NpcNavigation"/>).</summary>
-    [Required] internal Template worker = null!;
+    [Required] public Template worker = null!;
     /// <summary>Template of the player's worker (an object with <see cref="WorkerController"/>).</summary>
-    [Required] internal Template _mainWorkerTemplate = null!;
+    [Required] public Template _mainWorkerTemplate = null!;
     /// <summary>Worker spots: 0 is the player's worker, 1, 2, … the NPC workers in spawn order.</summary>
-    internal List<Transform> positions = new();
-    [Required] internal Transform exitPosition = null!;
-    [Required] internal Template poofParticle = null!;
-    internal List<ParticleEffect> poofParticleStack = new();
-    [Required] internal NpcList _npcList = null!;
-    [Required] internal TransformList _idelPositions = null!;
-    [Required] internal PlayerRefrence _playerRefrence = null!;
-    [Required] internal IntVariable _totalItemsCount = null!;
-    [Required] internal IntVariable _cashPerItem = null!;
-    internal int _startingItems;
-    internal int spawnIndex;
+    public List<Transform> positions = new();
+    [Required] public Transform exitPosition = null!;
+    [Required] public Template poofParticle = null!;
+    public List<ParticleEffect> poofParticleStack = new();
+    [Required] public NpcList _npcList = null!;
+    [Required] public TransformList _idelPositions = null!;
+    [Required] public PlayerRefrence _playerRefrence = null!;
+    [Required] public IntVariable _totalItemsCount = null!;
+    [Required] public IntVariable _cashPerItem = null!;
+    public int _startingItems;
+    public int spawnIndex;
 
     protected override void OnCreate()
     {

@@ -21,19 +21,19 @@ public sealed class LevelManager : Component
     public static LevelManager? instance;
 
     /// <summary>Full-screen image whose alpha covers (1) and uncovers (0) scene changes.</summary>
-    [Required] internal Image _fadeImage = null!;
+    [Required] public Image _fadeImage = null!;
     /// <summary>Duration of each fade in seconds.</summary>
-    internal float _fadeTime = 0.5f;
+    public float _fadeTime = 0.5f;
     /// <summary>Scene names in play order.</summary>
-    [Required] internal string[] _levelNames = Array.Empty<string>();
+    [Required] public string[] _levelNames = Array.Empty<string>();
     /// <summary>Index to continue with after the last entry.</summary>
-    internal int _gameRestartIndex;
-    [Required] internal UpgradeSettings _upgradeSettings = null!;
+    public int _gameRestartIndex;
+    [Required] public UpgradeSettings _upgradeSettings = null!;
     /// <summary>
     /// Shown over the cover for <see cref="AllHousesDoneSeconds"/> when the last level of the list is
     /// passed, before play goes on at the restart index; none skips the pause.
     /// </summary>
-    [Required] internal SceneObject _allHousesDone = null!;
+    [Required] public SceneObject _allHousesDone = null!;
 
     /// <summary>Seconds the end-of-the-list celebration stays before the next level loads.</summary>
     public const float AllHousesDoneSeconds = 2.5f;

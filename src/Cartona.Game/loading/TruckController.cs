@@ -24,22 +24,22 @@ public sealed class TruckController : Component
     /// <summary>Seconds the truck waits, doors shut, before it drives off.</summary>
     public const float LeaveDelay = 2f;
 
-    internal TruckData _truckData = new();
-    [Required] internal Transform StartingPosition = null!;
-    [Required] internal Transform stoppingPos = null!;
-    [Required] internal Transform leavingPos = null!;
-    [Required] internal Animator animator = null!;
-    internal float durationSpeed = 3f;
-    internal Vector3 shakeRotation = new(0f, 0f, 3f);
-    internal Vector3 itemShakeRotation = new(0f, 0f, 4f);
-    internal float truckArriveDelay = 0.5f;
-    [Required] internal SceneObject confettiParticle = null!;
-    [Required] internal ParticleEffect _truckSmoke = null!;
-    [Required] internal AudioClip[] _itemHitClips = Array.Empty<AudioClip>();
-    [Required] internal AudioSource _audioSource = null!;
-    internal int _itemClipIndex;
+    public TruckData _truckData = new();
+    [Required] public Transform StartingPosition = null!;
+    [Required] public Transform stoppingPos = null!;
+    [Required] public Transform leavingPos = null!;
+    [Required] public Animator animator = null!;
+    public float durationSpeed = 3f;
+    public Vector3 shakeRotation = new(0f, 0f, 3f);
+    public Vector3 itemShakeRotation = new(0f, 0f, 4f);
+    public float truckArriveDelay = 0.5f;
+    [Required] public SceneObject confettiParticle = null!;
+    [Required] public ParticleEffect _truckSmoke = null!;
+    [Required] public AudioClip[] _itemHitClips = Array.Empty<AudioClip>();
+    [Required] public AudioSource _audioSource = null!;
+    public int _itemClipIndex;
     /// <summary>The local rotation the truck stands in when parked; a scene parking it another way sets it.</summary>
-    internal Vector3 _parkedRotation = ParkedRotation;
+    public Vector3 _parkedRotation = ParkedRotation;
 
     private Tween? _drive;
     private bool _doorsOpenedForDialog;

@@ -9,10 +9,10 @@ namespace Zemko.Cartona.Dialogs;
 /// </summary>
 public abstract class DialogChainManager : Component, IDialogCharacterManager
 {
-    [Required] internal CanvasGroup _canvasGroup = null!;
-    [Required] internal SceneObject _continueButton = null!;
-    [Required] internal DialogCharacter[] _startingDialogCharacters = Array.Empty<DialogCharacter>();
-    internal IDialogCharacter? _currentCharacter;
+    [Required] public CanvasGroup _canvasGroup = null!;
+    [Required] public SceneObject _continueButton = null!;
+    [Required] public DialogCharacter[] _startingDialogCharacters = Array.Empty<DialogCharacter>();
+    public IDialogCharacter? _currentCharacter;
 
     public bool IsClickable { get; set; }
 

@@ -17,10 +17,10 @@ public sealed class DialogCharacter : Component, IDialogCharacter
     /// <summary>The picture's local height while speaking.</summary>
     public const float SpeakingHeight = -400f;
 
-    internal DialogCharacter? _nextDialogCharacter;
-    [Required] internal RectTransform _characterBody = null!;
-    [Required] internal RectTransform _dialogBox = null!;
-    [Required] internal SceneObject _continueText = null!;
+    public DialogCharacter? _nextDialogCharacter;
+    [Required] public RectTransform _characterBody = null!;
+    [Required] public RectTransform _dialogBox = null!;
+    [Required] public SceneObject _continueText = null!;
     internal IDialogCharacterManager? _manager;
     internal float _yStartingPos;
     internal float _yUpPos;

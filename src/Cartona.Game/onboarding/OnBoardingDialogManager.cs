@@ -16,8 +16,8 @@ public sealed class OnBoardingDialogManager : DialogChainManager
     /// <summary>Seconds before the level manager starts the fade of the restart.</summary>
     public const float RestartDelay = 1f;
 
-    [Required] internal DialogCharacter _finalDialogCharacter = null!;
-    [Required] internal OnBoardingSettings _settings = null!;
+    [Required] public DialogCharacter _finalDialogCharacter = null!;
+    [Required] public OnBoardingSettings _settings = null!;
     protected override void OnCreate()
     {
         base.OnCreate();

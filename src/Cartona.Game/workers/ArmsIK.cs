@@ -19,17 +19,17 @@ public sealed class ArmsIK : Component
     /// <summary>Volume of the grunt when the player's worker takes the weight.</summary>
     public const float GruntVolume = 0.2f;
 
-    internal Enums.PlayerControllerState _npcState = Enums.PlayerControllerState.NavMesh;
-    internal TwoBoneIKConstraint?[] constraint = new TwoBoneIKConstraint?[2];
-    [Required] internal MultiRotationConstraint hipConstraint = null!;
-    [Required] internal MultiRotationConstraint nechConstraint = null!;
-    internal SceneObject?[] handsGrip = new SceneObject?[2];
-    internal Transform?[] targets = new Transform?[2];
-    [Required] internal Transform hips = null!;
-    [Required] internal Transform neck = null!;
-    internal Transform?[] PostGrabHandPos = new Transform?[2];
-    internal float durationSpeed = 0.5f;
-    [Required] internal LoadingCanvas _loadingCanvas = null!;
+    public Enums.PlayerControllerState _npcState = Enums.PlayerControllerState.NavMesh;
+    public TwoBoneIKConstraint?[] constraint = new TwoBoneIKConstraint?[2];
+    [Required] public MultiRotationConstraint hipConstraint = null!;
+    [Required] public MultiRotationConstraint nechConstraint = null!;
+    public SceneObject?[] handsGrip = new SceneObject?[2];
+    public Transform?[] targets = new Transform?[2];
+    [Required] public Transform hips = null!;
+    [Required] public Transform neck = null!;
+    public Transform?[] PostGrabHandPos = new Transform?[2];
+    public float durationSpeed = 0.5f;
+    [Required] public LoadingCanvas _loadingCanvas = null!;
     internal Vector3 postGrabHipPosition;
     internal PickUpItemsData? itemsDataRefrence;
 

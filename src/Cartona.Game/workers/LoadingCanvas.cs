@@ -10,15 +10,15 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class LoadingCanvas : Component
 {
-    [Required] internal Canvas _canvas = null!;
-    [Required] internal Image _fillImage = null!;
+    [Required] public Canvas _canvas = null!;
+    [Required] public Image _fillImage = null!;
 
     // The fill's getter and setter, made once per gauge image rather than on every fill.
     private Image? _fillFor;
     private Func<float>? _getFill;
     private Action<float>? _setFill;
     private Action? _resetFill;
-    [Required] internal CamerLookAt _cameraLookAt = null!;
+    [Required] public CamerLookAt _cameraLookAt = null!;
     internal bool _IsFilling;
 
     public bool IsFilling => _IsFilling;

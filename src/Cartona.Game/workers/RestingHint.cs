@@ -13,8 +13,8 @@ public sealed class RestingHint : Component
     /// <summary>The hint's text, as the player reads it.</summary>
     public const string Text = "A helper is resting: bump into it to wake it up!";
 
-    [Required] internal NpcList _npcList = null!;
-    [Required] internal SceneObject _hint = null!;
+    [Required] public NpcList _npcList = null!;
+    [Required] public SceneObject _hint = null!;
     private bool _shown;
     private float _left;
     private NpcNavigation? _resting;

@@ -21,10 +21,10 @@ public sealed class Worker : Component
     /// <summary>Set by an NPC worker when it starts; empty on the player's worker.</summary>
     public NpcNavigation? Npc { get; set; }
     public int ItemID { get; set; }
-    internal Outline? _outline;
+    public Outline? _outline;
     /// <summary>Shows the worker through what hides it; the player's always, a helper's while it carries.</summary>
-    [Required] internal Silhouette _silhouette = null!;
-    internal bool _alwaysShownThrough;
+    [Required] public Silhouette _silhouette = null!;
+    public bool _alwaysShownThrough;
 
     /// <summary>Which kind of worker this is; the boarding trigger hides a player's worker by its parent.</summary>
     public Enums.PlayerControllerState PlayerControllerState { get; set; }

@@ -7,7 +7,7 @@ namespace Zemko.Cartona;
 public sealed class CamerLookAt : Component
 {
     internal Camera? cameraToLookAt;
-    internal bool _isContinous;
+    public bool _isContinous;
 
     protected override void OnStart()
     {

@@ -10,10 +10,10 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    [Required] internal SceneObject _VcamTruck = null!;
-    [Required] internal SceneObject _VcamEagleView = null!;
-    [Required] internal SceneObject _vCamFollow = null!;
-    [Required] internal Transform _lookAtTarget = null!;
+    [Required] public SceneObject _VcamTruck = null!;
+    [Required] public SceneObject _VcamEagleView = null!;
+    [Required] public SceneObject _vCamFollow = null!;
+    [Required] public Transform _lookAtTarget = null!;
 
     protected override void OnCreate()
     {

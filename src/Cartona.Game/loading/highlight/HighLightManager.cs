@@ -9,7 +9,7 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class HighLightManager : Component
 {
-    internal bool _IsEnabled;
+    public bool _IsEnabled;
     // The press that asked for the overview may be the one still reported in this frame.
     private long _startFrame = -1;
     // A stick already leaning when the overview began is not a new push.

@@ -11,14 +11,14 @@ public sealed class ItemSelectedWiggle : Component
     public const float PulseTime = 0.75f;
 
     internal Transform? wiggleMesh;
-    internal MeshRenderer? renderer;
-    internal Color emmissionColor = new(1f, 0.85f, 0.35f);
-    internal float emmissionIntensity = 1f;
-    internal Material? fadeInOutMat;
+    public MeshRenderer? renderer;
+    public Color emmissionColor = new(1f, 0.85f, 0.35f);
+    public float emmissionIntensity = 1f;
+    public Material? fadeInOutMat;
     internal Material? basicMat;
     /// <summary>The running glow pulse.</summary>
     internal Tween? sequence;
-    internal bool isEmmiting;
+    public bool isEmmiting;
     // Furniture is drawn in several pieces: every piece under the visual glows, each back to its own look after.
     private MeshRenderer[] _pieces = Array.Empty<MeshRenderer>();
     private Material[] _pieceLooks = Array.Empty<Material>();

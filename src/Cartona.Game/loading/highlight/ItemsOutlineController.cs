@@ -14,11 +14,11 @@ public sealed class ItemsOutlineController : Component
     public const float PulseWidth = 7f;
     public const float PulseTime = 0.5f;
 
-    internal Color _hintColor = Color.Red;
-    internal Color _playerHighlightColor = new(1f, 236f / 255f, 0f);
+    public Color _hintColor = Color.Red;
+    public Color _playerHighlightColor = new(1f, 236f / 255f, 0f);
     internal Outline? outline;
     internal PickUpItems? items;
-    internal bool _isTweening;
+    public bool _isTweening;
     internal bool _isNearPlayer;
     internal Tween? _infiniteTween;
     private Action<float>? _setWidth;

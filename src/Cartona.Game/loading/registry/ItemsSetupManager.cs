@@ -27,11 +27,11 @@ public sealed class ItemsSetupManager : Component
     internal Outline? _outline;
     internal ItemsOutlineController? _outlineController;
     internal ThrowableItem? _throwableItem;
-    internal Transform? standinPosition;
-    internal readonly Transform?[] initialHandPos = new Transform?[2];
-    internal readonly Transform?[] finalHandPos = new Transform?[2];
+    public Transform? standinPosition;
+    public readonly Transform?[] initialHandPos = new Transform?[2];
+    public readonly Transform?[] finalHandPos = new Transform?[2];
     internal Transform? wiggleMesh;
-    internal SceneObject? positionTemplate;
+    public SceneObject? positionTemplate;
     internal SceneObject? Mesh;
     internal BoxCollider? _boxCollider;
     internal Rigidbody? _rigidbody;
