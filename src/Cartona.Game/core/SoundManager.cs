@@ -21,9 +21,9 @@ public sealed class SoundManager : Component
     [Required] public AudioSource _LoopingAudioSource = null!;
     [Required] public AudioSource _clockTimerSource = null!;
     [Required] public SoundManagerClips _soundClips = null!;
-    internal float _tweenVolume;
-    internal int _playerGruntIndex;
-    internal bool _isMute;
+    private float _tweenVolume;
+    private int _playerGruntIndex;
+    private bool _isMute;
 
     private Tween? _engineFade;
 

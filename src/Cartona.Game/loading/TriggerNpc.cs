@@ -12,7 +12,7 @@ public sealed class TriggerNpc : Component
     public enum TriggerType { WorkerInTruck = 0, ObjectInTruck = 1, WorkerStack = 2, OutlineEnable = 3 }
 
     public TriggerType triggerType;
-    internal int npcBackInTruckCount;
+    private int npcBackInTruckCount;
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -21,9 +21,9 @@ public sealed class DialogCharacter : Component, IDialogCharacter
     [Required] public RectTransform _characterBody = null!;
     [Required] public RectTransform _dialogBox = null!;
     [Required] public SceneObject _continueText = null!;
-    internal IDialogCharacterManager? _manager;
-    internal float _yStartingPos;
-    internal float _yUpPos;
+    private IDialogCharacterManager? _manager;
+    private float _yStartingPos;
+    private float _yUpPos;
 
     public void Initlize(IDialogCharacterManager characterManager)
     {

@@ -30,8 +30,8 @@ public sealed class ArmsIK : Component
     public Transform?[] PostGrabHandPos = new Transform?[2];
     public float durationSpeed = 0.5f;
     [Required] public LoadingCanvas _loadingCanvas = null!;
-    internal Vector3 postGrabHipPosition;
-    internal PickUpItemsData? itemsDataRefrence;
+    private Vector3 postGrabHipPosition;
+    private PickUpItemsData? itemsDataRefrence;
 
     /// <summary>The item is in the carrying pose.</summary>
     public event Action? OnItemGrabbed;

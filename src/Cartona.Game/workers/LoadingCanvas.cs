@@ -19,7 +19,7 @@ public sealed class LoadingCanvas : Component
     private Action<float>? _setFill;
     private Action? _resetFill;
     [Required] public CamerLookAt _cameraLookAt = null!;
-    internal bool _IsFilling;
+    private bool _IsFilling;
 
     public bool IsFilling => _IsFilling;
 

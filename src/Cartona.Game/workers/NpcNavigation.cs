@@ -33,13 +33,13 @@ public sealed partial class NpcNavigation : Component, IWorker
 
     public Animator? animator;
     public NavAgent? agent;
-    internal float movingSpeed = 3.5f;
-    internal Transform? targetPosition;
+    private float movingSpeed = 3.5f;
+    private Transform? targetPosition;
     public Transform? exitPosition;
     public Transform? idelPosition;
     public Vector3 idelRotation = new(0f, 180f, 0f);
     public CapsuleCollider? _collider;
-    internal Enums.NpcState npcState;
+    private Enums.NpcState npcState;
     public Enums.ItemAssignment itemAssign;
     public Worker? _worker;
     public ArmsIK? armsIK;
@@ -50,12 +50,15 @@ public sealed partial class NpcNavigation : Component, IWorker
     public PickUpItems? pickUpItems;
     public PickUpItemsData? itemsData;
     public bool isGrabbed;
-    internal bool isAssigned;
-    internal bool isAllItemsColected;
-    internal float durationSpeed;
-    internal float ideltimer;
-    internal float colliderStartingRad;
-    internal float colliderExpandRad;
+    private bool isAssigned;
+
+    /// <summary>True while the worker has an item assigned to fetch.</summary>
+    public bool IsAssigned => isAssigned;
+    private bool isAllItemsColected;
+    private float durationSpeed;
+    private float ideltimer;
+    private float colliderStartingRad;
+    private float colliderExpandRad;
 
     // PERF: made once; every fetch ends with the turn to the item.
     private Action? _turnedToItem;

@@ -45,21 +45,21 @@ public sealed partial class WorkerController : Component
     [Required] public CapsuleCollider _collider = null!;
     [Required] public ParticleEffect _angryParticle = null!;
     public Joystick? _joystick;
-    internal Transform? _exitPosition;
+    private Transform? _exitPosition;
     public Transform? _idelPosition;
-    internal Enums.PlayerControllerState _playerControllerState = Enums.PlayerControllerState.NavMesh;
-    internal Enums.PlayerActionState _playerActionState = Enums.PlayerActionState.Idel;
-    internal float _moveVelocity;
+    private Enums.PlayerControllerState _playerControllerState = Enums.PlayerControllerState.NavMesh;
+    private Enums.PlayerActionState _playerActionState = Enums.PlayerActionState.Idel;
+    private float _moveVelocity;
     public float _ItemPickUpTimer;
     public bool _isNearItem;
-    internal bool _isGrabbed;
-    internal bool _isTakingFirstSteps;
-    internal bool _isTimeOut;
-    internal Vector3 _direction;
+    private bool _isGrabbed;
+    private bool _isTakingFirstSteps;
+    private bool _isTimeOut;
+    private Vector3 _direction;
     public PickUpItems? _pickUpItemInTrigger;
     public PickUpItems? _pickUpItems;
-    internal PickUpItemsData? _itemsData;
-    internal Transform? _targetPosition;
+    private PickUpItemsData? _itemsData;
+    private Transform? _targetPosition;
 
     // The colliders of pieces inside the reach volume, in the order they came in, tracked or not.
     // PERF: sized for a crowded room once; the reach adds and removes without growing it.

@@ -6,7 +6,7 @@ namespace Zemko.Cartona;
 /// <summary>Turns its object to face the screen the way the main camera does, once or every frame.</summary>
 public sealed class CamerLookAt : Component
 {
-    internal Camera? cameraToLookAt;
+    private Camera? cameraToLookAt;
     public bool _isContinous;
 
     protected override void OnStart()

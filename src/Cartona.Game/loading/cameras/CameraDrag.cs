@@ -14,7 +14,7 @@ public sealed class CameraDrag : Component
 {
     public const float GlideTime = 1f;
 
-    internal Vector3 touchStart;
+    private Vector3 touchStart;
     public Camera? inputCam;
     public Transform? targetCam;
     public float groundZ;

@@ -13,10 +13,10 @@ public sealed class CameraMovement : Component
     public float speed = 1f;
     public Camera? mainCam;
     public Transform? anchorCamera;
-    internal float leftClamp = float.NegativeInfinity, rightClamp = float.PositiveInfinity;
-    internal float upClamp = float.PositiveInfinity, downClamp = float.NegativeInfinity;
-    internal bool touchStart;
-    internal Vector2 pointA, pointB;
+    private float leftClamp = float.NegativeInfinity, rightClamp = float.PositiveInfinity;
+    private float upClamp = float.PositiveInfinity, downClamp = float.NegativeInfinity;
+    private bool touchStart;
+    private Vector2 pointA, pointB;
     public Vector2 direction;
 
     protected override void OnUpdate()

@@ -10,14 +10,14 @@ public sealed class ItemSelectedWiggle : Component
     public const float PeakIntensity = 2f;
     public const float PulseTime = 0.75f;
 
-    internal Transform? wiggleMesh;
+    private Transform? wiggleMesh;
     public MeshRenderer? renderer;
     public Color emmissionColor = new(1f, 0.85f, 0.35f);
     public float emmissionIntensity = 1f;
     public Material? fadeInOutMat;
-    internal Material? basicMat;
+    private Material? basicMat;
     /// <summary>The running glow pulse.</summary>
-    internal Tween? sequence;
+    private Tween? sequence;
     public bool isEmmiting;
     // Furniture is drawn in several pieces: every piece under the visual glows, each back to its own look after.
     private MeshRenderer[] _pieces = Array.Empty<MeshRenderer>();

@@ -16,11 +16,11 @@ public sealed class ItemsOutlineController : Component
 
     public Color _hintColor = Color.Red;
     public Color _playerHighlightColor = new(1f, 236f / 255f, 0f);
-    internal Outline? outline;
-    internal PickUpItems? items;
+    private Outline? outline;
+    private PickUpItems? items;
     public bool _isTweening;
-    internal bool _isNearPlayer;
-    internal Tween? _infiniteTween;
+    private bool _isNearPlayer;
+    private Tween? _infiniteTween;
     private Action<float>? _setWidth;
 
     public bool IsLit => outline != null && outline.Enabled;
