@@ -22,8 +22,8 @@ public sealed class ItemsManager : Component
     public bool _isTutorialLevel;
     [Required] public IntVariable _totalItemsCount = null!;
     public PickUpItems[] pickUpItems = Array.Empty<PickUpItems>();
-    internal readonly List<PickUpItems> _pickUpItemsCollection = new();
-    internal readonly WorkerRestingState _workerRestingState = new();
+    private readonly List<PickUpItems> _pickUpItemsCollection = new();
+    private readonly WorkerRestingState _workerRestingState = new();
     public int _randomeRestInterval;
     public int _itemIncrement;
 

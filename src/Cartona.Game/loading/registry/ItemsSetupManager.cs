@@ -36,10 +36,10 @@ public sealed class ItemsSetupManager : Component
     private BoxCollider? _boxCollider;
     private Rigidbody? _rigidbody;
     private NavObstacle? _meshObstacle;
-    internal LayerMask _decoratingLayer = LayerMask.GetMask("Items");
+    private LayerMask _decoratingLayer = LayerMask.GetMask("Items");
     private Color _highlightColor = Color.Red;
     // Channels in 0–1 like every other colour; (255, 236, 0) would light far past white.
-    internal Color _hintColor = new(1f, 236f / 255f, 0f, 1f);
+    private Color _hintColor = new(1f, 236f / 255f, 0f, 1f);
 
     /// <summary>Prepares the item once, in the order the pieces depend on each other.</summary>
     public void Initlize()
