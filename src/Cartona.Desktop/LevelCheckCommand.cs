@@ -28,17 +28,7 @@ public static class LevelCheckCommand
         string given = Path.GetDirectoryName(sequencePath) ?? "";
         var check = LevelLoader.CheckFolder(Path.GetFullPath(given.Length == 0 ? "." : given));
         var faults = check.Faults;
-        if (check.Value is { } library)
-        {
-            try
-            {
-                LevelReach.Check(library);
-            }
-            catch (LevelFormatException ex)
-            {
-                faults = ex.Faults;
-            }
-        }
+        if (check.Value is { } library) faults = LevelReach.Faults(library);
         // The files named as given, so that each line leads to its file from where the check was run.
         return faults.Select(f => f with { File = Path.Combine(given, f.File) }).ToArray();
     }

@@ -167,15 +167,17 @@ public static class LevelLoader
     }
 
     /// <summary>
-    /// Faults found after the reading (by building the level) given their lines and columns in the file
-    /// of <paramref name="folder"/> they are about; without a readable text they carry no position.
+    /// Faults found after the reading (by building the level) given their lines and columns in
+    /// <paramref name="text"/>, or in the file of <paramref name="folder"/> they are about when it is
+    /// null; without a readable text they carry no position.
     /// </summary>
-    internal static IReadOnlyList<LevelFault> Locate(string folder, string file, IEnumerable<(string Path, string Message)> found)
+    internal static IReadOnlyList<LevelFault> Locate(string folder, string file, string? text, IEnumerable<(string Path, string Message)> found)
     {
         var faults = new FaultList(file);
         foreach (var (path, message) in found) faults.Add(path, message);
         LevelText? levelText = null;
-        if (ReadText(Path.Combine(folder, file), out _) is { } text) LevelText.Parse(text, new FaultList(file), out levelText)?.Dispose();
+        text ??= ReadText(Path.Combine(folder, file), out _);
+        if (text != null) LevelText.Parse(text.TrimStart('\uFEFF'), new FaultList(file), out levelText)?.Dispose();
         return faults.Resolve(levelText);
     }
 
