@@ -5,7 +5,7 @@ namespace Cartona.Content.LevelFormat;
 
 /// <summary>
 /// Reads level files and checks them before anything is built. The checks (<see cref="CheckLevel"/>,
-/// <see cref="CheckSequence"/>, <see cref="CheckFolder"/>) never throw for a bad text: they find every
+/// <see cref="CheckSequence(string, string)"/>, <see cref="CheckFolder"/>) never throw for a bad text: they find every
 /// fault, each with its file, line, column and field path. The reads on top of them
 /// (<see cref="ReadLevel"/>, <see cref="LoadFolder"/>) refuse a text with faults by a
 /// <see cref="LevelFormatException"/> that lists them all.
@@ -52,9 +52,13 @@ public static class LevelLoader
     }
 
     /// <summary>Checks a sequence file's text (its entries only: the files it names are looked at by <see cref="CheckFolder"/>).</summary>
-    public static LevelCheck<LevelSequenceFile> CheckSequence(string file, string text)
+    public static LevelCheck<LevelSequenceFile> CheckSequence(string file, string text) => CheckSequence(file, text, null);
+
+    internal static LevelCheck<LevelSequenceFile> CheckSequence(string file, string text, ReadLog? log)
     {
-        var faults = new FaultList(file);
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(text);
+        var faults = new FaultList(file, log);
         var (sequence, _, levelText) = Sequence(faults, text);
         return new LevelCheck<LevelSequenceFile>(sequence, faults.Resolve(levelText));
     }
