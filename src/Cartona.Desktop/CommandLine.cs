@@ -51,6 +51,9 @@ public static class CommandLine
           --record FILE              write a replay of this run to FILE at its end
           --replay FILE              play a replay back (headless or in a window), comparing the
                                      game's state every second; exit 3 at the first difference
+          --check-level FILE         check a level file (or, given a sequence.json, its folder)
+                                     and print every fault as file:line:col: path: message;
+                                     exit 2 when there is one, 0 when there is none; no game starts
           --edit FILE                open a level file in the level editor (F5 plays it, Ctrl+S saves)
           --new-level loading|decorating FILE
                                      write a small new level to FILE and open it in the editor
@@ -114,6 +117,7 @@ public static class CommandLine
         ["--levels"] = FilePath("DIR", (o, v) => o with { LevelsDir = v }),
         ["--record"] = FilePath("FILE", (o, v) => o with { RecordPath = v }),
         ["--replay"] = FilePath("FILE", (o, v) => o with { ReplayPath = v }),
+        ["--check-level"] = FilePath("FILE", (o, v) => o with { CheckLevelPath = v }),
         ["--edit"] = FilePath("FILE", (o, v) => o with { EditPath = v }),
         ["--new-level"] = Value("loading|decorating FILE", (o, name, v) =>
             v is "loading" or "decorating" ? (o with { NewLevelKind = v }, null) : (null, $"{name} needs loading or decorating, then the new file (got \"{v}\")")),
@@ -183,6 +187,9 @@ public static class CommandLine
             return Fail("the level editor needs a window and a person: --edit and --new-level cannot be combined with --headless, --replay or --autoplay");
         if (options.Headless && options.ScreenshotPath != null)
             return Fail("--screenshot needs a window and cannot be combined with --headless");
+        // A check starts no game: an option for the game beside it would be silently ignored.
+        if (options.CheckLevelPath != null && seen.FirstOrDefault(o => o != "--check-level") is { } other)
+            return Fail($"--check-level checks a file and starts no game; it cannot be combined with {other}");
         if (options.ReplayPath != null && ReplayDecides.FirstOrDefault(seen.Contains) is { } taken)
             return Fail($"--replay takes the level, seed, size and settings from its file and plays its recorded input; it cannot be combined with {taken}");
         return (options, null);

@@ -40,6 +40,9 @@ public sealed record LaunchOptions
 
     /// <summary>Play this replay back instead of a player's input, comparing the state as it goes.</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>Check this level file (or the folder of this sequence file), print its faults and start no game.</summary>
+    public string? CheckLevelPath { get; init; }
 }
 
 /// <summary>Multisampling of the window: 4× on a hardware renderer, off on a software one, unless forced.</summary>

@@ -24,6 +24,7 @@ public class CommandLineTests
         { "--screenshot shot.png --frames 2", new LaunchOptions { ScreenshotPath = "shot.png", Frames = 2 } },
         { "--headless --autoplay --record out/r.cartreplay", new LaunchOptions { Headless = true, Autoplay = true, RecordPath = "out/r.cartreplay" } },
         { "--replay r.cartreplay --headless --levels lv --frames 9 --report r.json", new LaunchOptions { ReplayPath = "r.cartreplay", Headless = true, LevelsDir = "lv", Frames = 9, ReportPath = "r.json" } },
+        { "--check-level levels/picking-1.json", new LaunchOptions { CheckLevelPath = "levels/picking-1.json" } },
         { "--help", new LaunchOptions { ShowHelp = true } },
         { "-h", new LaunchOptions { ShowHelp = true } },
         // Help wins over a combination that would otherwise be refused.
@@ -74,6 +75,7 @@ public class CommandLineTests
     [InlineData("--seed 4 --replay r.cartreplay", "cannot be combined with --seed")]
     [InlineData("--replay r.cartreplay --record s.cartreplay", "cannot be combined with --record")]
     [InlineData("--record=", "--record needs a non-empty FILE")]
+    [InlineData("--check-level p.json --levels lv", "--check-level checks a file and starts no game; it cannot be combined with --levels")]
     public void Bad_arguments_are_refused_with_a_message_naming_them(string line, string fragment)
     {
         var (options, error) = CommandLine.Parse(Split(line));
