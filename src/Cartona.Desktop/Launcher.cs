@@ -30,6 +30,8 @@ public static class Launcher
     {
         // A replay makes its world from its file, on a store of its own: the player's folder is left alone.
         if (options.ReplayPath != null) return ReplayLaunch.Run(options);
+        // The balance report plays in worker processes with stores of their own: no data folder, no window.
+        if (options.BalanceDir != null) return BalanceLaunch.Run(options);
 
         // Listening from the start: a signal while the levels and the store load still ends the run.
         using var stop = options.Headless ? StopSignal.Listen() : null;
