@@ -99,27 +99,31 @@ public static class BalanceSweep
                 return job.Seeds.Select(s => RunResult.Lost(job.Scene, job.Profile, s, $"the worker could not start: {ex.Message}")).ToArray();
             }
             process.StandardInput.Close();
-            var errors = process.StandardError.ReadToEndAsync(cancel);
+            var errors = process.StandardError.ReadToEndAsync(CancellationToken.None);
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
             timeout.CancelAfter(JobTimeout);
-            try
+            // A stop or the timeout ends the worker at once; its output then ends and the reading below with it.
+            using (timeout.Token.Register(() => Kill(process)))
             {
-                while (await process.StandardOutput.ReadLineAsync(timeout.Token).ConfigureAwait(false) is { } line)
+                while (await process.StandardOutput.ReadLineAsync(CancellationToken.None).ConfigureAwait(false) is { } line)
                     if (BalanceWorker.ReadLine(line) is { } r && r.Scene == job.Scene && r.Profile == job.Profile && job.Seeds.Contains(r.Seed))
                         results[r.Seed] = r;
-                await process.WaitForExitAsync(timeout.Token).ConfigureAwait(false);
-                string err = await errors.ConfigureAwait(false);
-                trouble = process.ExitCode == 0 ? "the worker ended without its result" : $"the worker stopped with exit code {process.ExitCode}: {Tail(err)}";
+                await process.WaitForExitAsync(CancellationToken.None).ConfigureAwait(false);
             }
-            catch (OperationCanceledException)
-            {
-                try { process.Kill(entireProcessTree: true); }
-                catch (InvalidOperationException) { }
-                cancel.ThrowIfCancellationRequested();
-                trouble = $"the worker took longer than {JobTimeout.TotalMinutes:0} minutes and was stopped";
-            }
+            cancel.ThrowIfCancellationRequested();
+            string err = await errors.ConfigureAwait(false);
+            trouble = timeout.IsCancellationRequested ? $"the worker took longer than {JobTimeout.TotalMinutes:0} minutes and was stopped"
+                : process.ExitCode == 0 ? "the worker ended without its result"
+                : $"the worker stopped with exit code {process.ExitCode}: {Tail(err)}";
         }
         return job.Seeds.Select(s => results.TryGetValue(s, out var r) ? r : RunResult.Lost(job.Scene, job.Profile, s, trouble)).ToArray();
+    }
+
+    private static void Kill(Process process)
+    {
+        // The worker starts nothing of its own; walking the whole process table for a tree took seconds on a busy machine.
+        try { process.Kill(); }
+        catch (InvalidOperationException) { } // already gone
     }
 
     private static string Tail(string text)
