@@ -89,7 +89,9 @@ public static class BalanceChart
                     Size = width * 0.92,
                     FillColor = ColorOf(profiles[p]),
                     LineWidth = 0,
-                    Label = bot.Attempts == null ? "none passed" : mean.ToString("0.0#", CultureInfo.InvariantCulture),
+                    Label = bot.Attempts == null ? "" : mean.ToString("0.0#", CultureInfo.InvariantCulture),
+                    // Inside the bar, where neither the dash at the most nor the lines of time left cover it.
+                    CenterLabel = true,
                 });
                 if (bot.Attempts is { } a)
                 {
@@ -108,8 +110,9 @@ public static class BalanceChart
             }
             var series = plot.Add.Bars(bars);
             series.LegendText = $"{profiles[p]}: mean attempts";
-            series.ValueLabelStyle.FontSize = 14;
-            series.ValueLabelStyle.ForeColor = Ink;
+            series.ValueLabelStyle.FontSize = 16;
+            series.ValueLabelStyle.Bold = true;
+            series.ValueLabelStyle.ForeColor = Colors.White;
         }
         var most = plot.Add.ScatterPoints(mostXs.ToArray(), mostYs.ToArray());
         most.MarkerShape = MarkerShape.HorizontalBar;
