@@ -26,12 +26,18 @@ public sealed record BalanceJob(string Scene, string Profile, IReadOnlyList<int>
 /// The parent side of a balance sweep: every level of a folder's sequence played over a range of seeds, the
 /// loading levels by each bot profile and the decorating levels by the decorating bot, in worker processes,
 /// as many at once as there are cores. The shares are cut the same way on every machine (a fixed number of
-/// seeds each), so the same folder and seeds give the same results whatever the core count.
+/// seeds each, by bot), so the same folder and seeds give the same results whatever the core count; and a
+/// play does not depend on the plays before it in its worker (a test holds it to that).
 /// </summary>
 public static class BalanceSweep
 {
-    /// <summary>Seeds one worker plays one after the other: enough to pay back its start, few enough to share out.</summary>
-    public const int SeedsPerJob = 5;
+    /// <summary>
+    /// Seeds one worker plays one after the other. A worker's start and first play cost about a second of
+    /// processor time (the runtime, then compiling the game as it first runs), a later play of a Release build
+    /// about 0.4 s for the novice, who retries, 0.15 s for the expert and 0.05 s for the decorating bot: shares
+    /// of about the same few seconds each keep the cores busy to the end without paying many starts.
+    /// </summary>
+    public static int SeedsPerJob(string profile) => profile == BotProfile.Novice.Name ? 5 : 20;
 
     /// <summary>Wall time one worker may take before it is stopped and its missing seeds reported.</summary>
     public static readonly TimeSpan JobTimeout = TimeSpan.FromMinutes(10);
@@ -46,7 +52,7 @@ public static class BalanceSweep
         {
             var profiles = levels[scene] is LoadingLevel ? BotProfile.All.Select(p => p.Name).ToArray() : [RunResult.DecoratingBot];
             foreach (var profile in profiles)
-                foreach (var chunk in seeds.Chunk(SeedsPerJob))
+                foreach (var chunk in seeds.Chunk(SeedsPerJob(profile)))
                     jobs.Add(new BalanceJob(scene, profile, chunk));
         }
         return jobs.OrderBy(j => j.Profile == BotProfile.Novice.Name ? 0 : j.Profile == RunResult.DecoratingBot ? 2 : 1).ToArray();
