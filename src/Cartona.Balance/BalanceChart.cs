@@ -66,6 +66,7 @@ public static class BalanceChart
     private static Plot AttemptsPlot(BalanceReport report, LevelSummary[] loading)
     {
         var plot = NewPlot($"Attempts to pass each loading level (seeds {report.FirstSeed}–{report.LastSeed}, from starting upgrades)");
+        if (loading.Length == 0) return Empty(plot);
         plot.YLabel("attempts to pass");
         plot.XLabel("loading level");
         var profiles = Profiles(loading);
@@ -201,6 +202,7 @@ public static class BalanceChart
     private static Plot EarningsPlot(LevelSummary[] loading)
     {
         var plot = NewPlot("Cash earned and upgrades bought (loading levels)");
+        if (loading.Length == 0) return Empty(plot);
         plot.YLabel("cash earned, mean");
         var profiles = Profiles(loading);
         double width = 0.8 / Math.Max(1, profiles.Length);
@@ -239,6 +241,19 @@ public static class BalanceChart
         plot.Axes.SetLimitsY(0, Math.Ceiling(mostUpgrades * 1.3), right);
         plot.Axes.Right.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
         plot.ShowLegend(Edge.Bottom);
+        return plot;
+    }
+
+    /// <summary>A panel for a folder without loading levels says so rather than showing empty axes.</summary>
+    private static Plot Empty(Plot plot)
+    {
+        plot.HideAxesAndGrid();
+        plot.Axes.Title.IsVisible = true;
+        var note = plot.Add.Text("No loading level in this folder's sequence", 0, 0);
+        note.LabelFontSize = 18;
+        note.LabelFontColor = Ink;
+        note.LabelAlignment = Alignment.MiddleCenter;
+        plot.Axes.SetLimits(-1, 1, -1, 1);
         return plot;
     }
 
