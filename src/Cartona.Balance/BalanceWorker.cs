@@ -55,7 +55,7 @@ public static class BalanceWorker
         try { levels = LevelLoader.LoadFolder(args[0]); }
         catch (LevelFormatException ex)
         {
-            error.WriteLine($"cartona: {ex.Message}");
+            foreach (var fault in ex.Faults) error.WriteLine($"cartona: {fault}");
             return 2;
         }
         if (!levels.Sequence.SceneNames.Contains(scene))

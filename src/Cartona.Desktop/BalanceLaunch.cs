@@ -22,7 +22,8 @@ internal static class BalanceLaunch
     {
         if (Check(options, out var folder, out var levels) is { } error)
         {
-            Console.Error.WriteLine($"cartona: {error}");
+            // A level file's faults come one a line, as --levels prints them.
+            foreach (var line in error.Split('\n')) Console.Error.WriteLine($"cartona: {line}");
             return 2;
         }
         var clock = Stopwatch.StartNew();
@@ -68,7 +69,7 @@ internal static class BalanceLaunch
         return exit;
     }
 
-    /// <summary>Null when the folder, its levels and the outputs are usable; otherwise the message.</summary>
+    /// <summary>Null when the folder, its levels and the outputs are usable; otherwise the message (every fault of the level files, one a line).</summary>
     private static string? Check(LaunchOptions options, out string? folder, out LevelLibrary? levels)
     {
         levels = null;
@@ -89,7 +90,7 @@ internal static class BalanceLaunch
         }
         catch (LevelFormatException ex)
         {
-            return ex.Message;
+            return string.Join("\n", ex.Faults);
         }
         return null;
     }

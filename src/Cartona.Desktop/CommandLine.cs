@@ -131,6 +131,9 @@ public static class CommandLine
     /// <summary>What goes with --balance: the rest would change a game it does not play.</summary>
     private static readonly HashSet<string> BalanceTakes = ["--balance", "--report", "--chart", "--seeds", "--headless"];
 
+    /// <summary>Options that mean something only with --balance.</summary>
+    private static readonly string[] BalanceOnly = ["--chart", "--seeds"];
+
     /// <summary>What a replay takes from its file: the options that would change the play it repeats.</summary>
     private static readonly string[] ReplayDecides =
         ["--record", "--autoplay", "--level", "--seed", "--size", "--reset-progress", "--reset-cash", "--override-cutscene", "--override-onboarding", "--play-levels", "--debug-nav"];
@@ -189,7 +192,7 @@ public static class CommandLine
                 return Fail($"--balance plays every level with the bots on stores of its own; it cannot be combined with {other}");
             if (options.ReportPath == null) return Fail("--balance needs --report PATH for the balance report");
         }
-        else if (new[] { "--chart", "--seeds" }.FirstOrDefault(seen.Contains) is { } alone)
+        else if (BalanceOnly.FirstOrDefault(seen.Contains) is { } alone)
             return Fail($"{alone} goes with --balance DIR");
         if (options.ReplayPath != null && ReplayDecides.FirstOrDefault(seen.Contains) is { } taken)
             return Fail($"--replay takes the level, seed, size and settings from its file and plays its recorded input; it cannot be combined with {taken}");

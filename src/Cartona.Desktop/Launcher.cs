@@ -227,7 +227,7 @@ public static class Launcher
         }
         catch (LevelFormatException ex)
         {
-            Console.Error.WriteLine($"cartona: {ex.Message}");
+            foreach (var fault in ex.Faults) Console.Error.WriteLine($"cartona: {fault}");
             levels = null;
             return false;
         }

@@ -135,7 +135,7 @@ public sealed class BalanceProcessTests : IDisposable
     {
         { "missing", "--balance \"{dir}/nowhere\" is not there; give a folder of level files with its sequence.json" },
         { "file", "is a regular file; give a folder of level files" },
-        { "bad level", "cartona: picking-2.json: items[3].kind: unknown kind \"boxx\"" },
+        { "bad level", ": items[3].kind: unknown kind \"boxx\"" },
         { "report is a folder", "--report \"{dir}\" is a folder" },
         { "report under a file", "--report \"{dir}/plain/r.json\" cannot be written" },
         { "same outputs", "--report and --chart name the same file" },
@@ -161,6 +161,10 @@ public sealed class BalanceProcessTests : IDisposable
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(message.Replace("{dir}", _dir), run.Errors);
+        // One message a line, each fault of a level file too (this one has two: both boxes).
+        var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(lines, l => Assert.StartsWith("cartona: ", l));
+        if (what == "bad level") Assert.Equal(2, lines.Count(l => l.StartsWith("cartona: picking-2.json:", StringComparison.Ordinal)));
         Assert.DoesNotContain("Exception", run.Errors);
         Assert.Equal("", run.Output);
         Assert.False(File.Exists(report));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cartona.Engine.Storage;
 using Zemko.Cartona.Platform;
 
@@ -80,7 +81,7 @@ public sealed class UpgradeSettings
             return;
         }
         GameStore.Store.SetInt(PlayerPrefNames.Cash, cash);
-        GameStore.Log?.Info(string.Format("Ovride Cash to {0}", cash));
+        GameStore.Log?.Info(string.Format(CultureInfo.InvariantCulture, "Ovride Cash to {0}", cash));
     }
 
     public void OverRideWorkerCount(int level) => CheckLevel(level);
