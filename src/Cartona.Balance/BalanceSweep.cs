@@ -67,14 +67,14 @@ public static class BalanceSweep
         int parallel, Action<BalanceJob, IReadOnlyList<RunResult>>? finished = null, CancellationToken cancel = default)
     {
         using var gate = new SemaphoreSlim(Math.Max(1, parallel));
-        var report = new object();
+        var oneAtATime = new object();
         var tasks = jobs.Select(async job =>
         {
             await gate.WaitAsync(cancel).ConfigureAwait(false);
             try
             {
                 var results = await RunJobAsync(folder, job, attemptCap, command, cancel).ConfigureAwait(false);
-                if (finished != null) lock (report) finished(job, results);
+                if (finished != null) lock (oneAtATime) finished(job, results);
                 return results;
             }
             finally { gate.Release(); }
