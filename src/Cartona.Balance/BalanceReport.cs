@@ -115,7 +115,8 @@ public sealed record BalanceReport(string Folder, int FirstSeed, int LastSeed, i
             {
                 string attempts = bot.Attempts is { } a ? string.Format(inv, "{0:0.##} / {1:0.#} / {2:0}", a.Mean, a.Median, a.Max) : "-";
                 string left = bot.SecondsLeft is { } s ? string.Format(inv, "{0:0.#} ({1:0})", s.Mean, s.Min) : "-";
-                string review = bot.Reviews is { } r ? " (reviews: " + string.Join(", ", r.Where(kv => kv.Value > 0).Select(kv => $"{kv.Value} {kv.Key}")) + ")" : "";
+                var reviews = (bot.Reviews ?? new Dictionary<string, int>()).Where(kv => kv.Value > 0).Select(kv => $"{kv.Value} {kv.Key}").ToArray();
+                string review = reviews.Length > 0 ? " (reviews: " + string.Join(", ", reviews) + ")" : "";
                 text.AppendLine(inv, $"| {level.Scene} | {bot.Profile}{review} | {bot.Passed}/{bot.Runs} | {bot.FirstAttemptPassRate * 100:0}% | {attempts} | {left} | {bot.CashEarned?.Mean ?? 0:0.#} | {bot.UpgradesBought?.Mean ?? 0:0.##} |");
             }
         foreach (var line in Capped) text.AppendLine(inv, $"Hit the cap: {line}");

@@ -131,6 +131,30 @@ public sealed class BalanceProcessTests : IDisposable
         Assert.Contains("Hit the cap: Picking Level Yard (novice): seed 1", report.ToTable());
     }
 
+    [Fact]
+    public void A_bot_that_gives_up_is_a_failed_seed_of_the_report_and_the_run_ends_with_exit_1()
+    {
+        // A bed five times its size fills the second region of the room: the decorating bot finds no spot for the TV.
+        string folder = Fixture("blocked", (file, text) => file != "decorating-1.json" ? text
+            : text.Replace("\"scenery\": [\n        { \"kind\": \"plant\", \"position\": [3.5, 0, -2.0]",
+                "\"scenery\": [\n        { \"kind\": \"bed\", \"position\": [2, 0, 0], \"scale\": 5 },\n        { \"kind\": \"plant\", \"position\": [3.5, 0, -2.0]"));
+        Assert.Contains("\"scale\": 5", File.ReadAllText(Path.Combine(folder, "decorating-1.json")));
+        string report = Path.Combine(_dir, "r.json");
+
+        var run = Game("--balance", folder, "--report", report, "--seeds", "1");
+
+        Assert.True(run.ExitCode == 1, run.Output + run.Errors);
+        var r = Read(report);
+        var failed = Assert.Single(r.GetProperty("failed").EnumerateArray()).GetString();
+        Assert.StartsWith("Decorating Level Yard (decorating) seed 1: ", failed);
+        Assert.Contains("cannot place the \"TV\" card in region 2 of 2", failed);
+        var decorating = r.GetProperty("levels")[1].GetProperty("bots")[0];
+        Assert.Equal((0, 1), (decorating.GetProperty("passed").GetInt32(), decorating.GetProperty("failedSeeds")[0].GetInt32()));
+        // The loading level of the folder still played.
+        Assert.Equal(1, r.GetProperty("levels")[0].GetProperty("bots")[1].GetProperty("passed").GetInt32());
+        Assert.Contains("Failed: Decorating Level Yard (decorating) seed 1", run.Output);
+    }
+
     public static TheoryData<string, string> BadInputs => new()
     {
         { "missing", "--balance \"{dir}/nowhere\" is not there; give a folder of level files with its sequence.json" },
