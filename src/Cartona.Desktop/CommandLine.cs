@@ -57,6 +57,9 @@ public static class CommandLine
                                      --report (JSON) and its picture to --chart (PNG)
           --chart PATH               with --balance: where the chart goes
           --seeds N|FIRST-LAST       with --balance: the seeds played (default 1-20)
+          --edit FILE                open a level file in the level editor (F5 plays it, Ctrl+S saves)
+          --new-level loading|decorating FILE
+                                     write a small new level to FILE and open it in the editor
           --help                     show this text
 
         Options take their value as the next argument or as --option=value.
@@ -123,6 +126,9 @@ public static class CommandLine
             TrySeeds(v, out var first, out var last)
                 ? (o with { FirstSeed = first, LastSeed = last }, null)
                 : (null, $"{name} needs a count of seeds (20 plays seeds 1 to 20) or FIRST-LAST, at most {MaxSeeds} seeds (got \"{v}\")")),
+        ["--edit"] = FilePath("FILE", (o, v) => o with { EditPath = v }),
+        ["--new-level"] = Value("loading|decorating FILE", (o, name, v) =>
+            v is "loading" or "decorating" ? (o with { NewLevelKind = v }, null) : (null, $"{name} needs loading or decorating, then the new file (got \"{v}\")")),
     };
 
     /// <summary>Most seeds one balance report plays.</summary>
@@ -181,9 +187,21 @@ public static class CommandLine
             var (next, error) = option.Apply(options, name, value);
             if (error != null) return Fail(error);
             options = next!;
+            // The new level's file follows its kind.
+            if (name == "--new-level")
+            {
+                if (i + 1 >= args.Length || (args[i + 1] ?? "").StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
+                    return Fail("--new-level needs a kind and a file (--new-level loading|decorating FILE)");
+                if (seen.Contains("--edit")) return Fail("--new-level makes the file it opens; it cannot be combined with --edit");
+                options = options with { EditPath = args[++i] };
+            }
+            else if (name == "--edit" && seen.Contains("--new-level"))
+                return Fail("--new-level makes the file it opens; it cannot be combined with --edit");
         }
 
         if (options.ShowHelp) return (options, null);
+        if (options.EditPath != null && (options.Headless || options.ReplayPath != null || options.Autoplay))
+            return Fail("the level editor needs a window and a person: --edit and --new-level cannot be combined with --headless, --replay or --autoplay");
         if (options.Headless && options.ScreenshotPath != null)
             return Fail("--screenshot needs a window and cannot be combined with --headless");
         if (options.BalanceDir != null)
