@@ -32,6 +32,8 @@ public static class Launcher
 
         // A replay makes its world from its file, on a store of its own: the player's folder is left alone.
         if (options.ReplayPath != null) return ReplayLaunch.Run(options);
+        // The balance report plays in worker processes with stores of their own: no data folder, no window.
+        if (options.BalanceDir != null) return BalanceLaunch.Run(options);
         // The editor works on its file alone: no data folder, no progress store.
         if (options.EditPath != null) return Editor.EditorLaunch.Run(options);
 
