@@ -1,8 +1,9 @@
 using System.Numerics;
+using Cartona.Content.Scenes;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
 
-namespace Cartona.Content.Gallery;
+namespace Cartona.Content.Developer;
 
 /// <summary>
 /// A hidden check of shadows and outlines, seen straight down through an orthographic camera (image
