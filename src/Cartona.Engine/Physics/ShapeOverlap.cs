@@ -3,12 +3,26 @@
 // test, which still answers every other pair. Shapes that only touch do not overlap, as in the general test.
 
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
 namespace Cartona.Engine.Physics;
 
 internal static class ShapeOverlap
 {
+    /// <summary>Whether two placed shapes overlap: in closed form where it can, else by the general test.</summary>
+    public static bool Test(ColliderShape a, ColliderShape b) => TryTest(a, b) ?? General(a, b);
+
+    /// <summary>The library's support-map test, for any two convex shapes.</summary>
+    public static bool General(ColliderShape a, ColliderShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        var oa = ba.Orientation; var ob = bb.Orientation;
+        var pa = ba.Position; var pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
     /// <summary>The exact answer for pairs of boxes, spheres and capsules with spheres; null for any other pair.</summary>
     public static bool? TryTest(ColliderShape a, ColliderShape b)
     {

@@ -229,7 +229,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
-        if (Bodies != null) SceneObject.World.Physics.OnBodiesMoved(Bodies);
+        if (Bodies != null) SceneObject.World.Physics.Changes.OnBodiesMoved(Bodies);
         foreach (var c in _children) c.MarkWorldDirty();
     }
 

@@ -50,7 +50,7 @@ public class ShapeOverlapTests
             Assert.NotNull(exact);
             // Poses within a hair of touching may go either way between the two methods.
             if (NearlyTouching(a, b)) { world.Remove(bodyA); world.Remove(bodyB); continue; }
-            Assert.Equal(PhysicsWorld.GeneralOverlap(a, b), exact.Value);
+            Assert.Equal(ShapeOverlap.General(a, b), exact.Value);
             if (exact.Value) overlaps++;
             checkedPoses++;
             world.Remove(bodyA);
@@ -84,7 +84,7 @@ public class ShapeOverlapTests
         bodyA.AddShape(a);
         bodyB.AddShape(b);
         bodyB.Position = new Vector3(0f, 1f, 0f).ToJ();
-        Assert.Equal(PhysicsWorld.GeneralOverlap(a, b), ShapeOverlap.TryTest(a, b));
+        Assert.Equal(ShapeOverlap.General(a, b), ShapeOverlap.TryTest(a, b));
         Assert.False(ShapeOverlap.TryTest(a, b));
     }
 
@@ -96,9 +96,9 @@ public class ShapeOverlapTests
         var dir = p - a.RigidBody.Position.ToV();
         dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : Vector3.UnitX;
         body.Position = (p + dir * 0.001f).ToJ();
-        bool apart = PhysicsWorld.GeneralOverlap(a, b);
+        bool apart = ShapeOverlap.General(a, b);
         body.Position = (p - dir * 0.001f).ToJ();
-        bool closer = PhysicsWorld.GeneralOverlap(a, b);
+        bool closer = ShapeOverlap.General(a, b);
         body.Position = p.ToJ();
         return apart != closer;
     }
