@@ -1,10 +1,15 @@
+// Steering: every agent's velocity along its path at a speed it can brake from, bent around its neighbours by
+// sampling candidate velocities against their time to collision, then moved along the walkable cells.
+
 using System.Numerics;
 using Cartona.Engine.Scenes;
 
 namespace Cartona.Engine.Navigation;
 
-public sealed partial class NavigationSystem
+internal sealed class NavSteering(NavPlanner planner, List<NavAgent> agents)
 {
+    private readonly List<NavAgent> _agents = agents;
+
     private const int MaxNeighbours = 6;
     private const float AvoidanceHorizon = 1.5f;
 
@@ -35,7 +40,8 @@ public sealed partial class NavigationSystem
         new[] { 1f, 0.5f },
     };
 
-    private void Steer(float dt)
+    /// <summary>Steers and moves every agent one frame on <paramref name="grid"/>, reading them all as they stood at its start.</summary>
+    public void Steer(NavGrid? grid, float dt)
     {
         int n = _agents.Count;
         if (_pos.Length < n)
@@ -43,7 +49,6 @@ public sealed partial class NavigationSystem
             int cap = Math.Max(n, _pos.Length * 2);
             _pos = new Vector3[cap]; _vel = new Vector3[cap]; _chosen = new Vector3[cap];
         }
-        var grid = Grid;
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
@@ -339,6 +344,6 @@ public sealed partial class NavigationSystem
     {
         if (!a.HasPathInternal || a.Pending || a.ReplanCooldown > 0f) return;
         a.ReplanCooldown = 0.5f;
-        RequestPlan(a);
+        planner.Request(a);
     }
 }
