@@ -47,6 +47,10 @@ internal sealed class BodyRegistry(PhysicsScene scene, ChangedBodies changes, Jo
         var shape = c.Shape;
         if (shape == null) return;
         shape.IsTrigger = c.IsTrigger;
+        // The broad phase keeps no pairs for a trigger; turned solid, the shape is put back into the tree so
+        // what it already overlaps becomes a pair (and a contact) at the next step.
+        var w = scene.World;
+        if (!c.IsTrigger && w != null && ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr != Jitter2.Collision.DynamicTree.NullNode) w.DynamicTree.Update(shape);
         shape.Record.Wake();
     }
 
