@@ -165,6 +165,11 @@ public sealed class NavigationSystem : WorldModule
 
     internal void Unregister(NavObstacle obstacle) => _obstacles.Unregister(obstacle, Grid);
 
+    internal void QueueObstacle(NavObstacle obstacle) => _obstacles.Queue(obstacle);
+
+    /// <summary>Called by a transform holding obstacles as it turns dirty.</summary>
+    internal void OnObstaclesMoved(NavObstacle first) => _obstacles.OnMoved(first);
+
     internal void RequestPlan(NavAgent agent) => _planner.Request(agent);
 
     internal void CancelPlan(NavAgent agent) => _planner.Cancel(agent);
