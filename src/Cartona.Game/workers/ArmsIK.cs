@@ -69,7 +69,7 @@ public sealed class ArmsIK : Component
 
     protected override void OnStart()
     {
-        if (!IsMainWorker) WaitDelay = StoredProgress.For(World).GetFloat(PlayerPrefNames.LiftingSpeedValue);
+        if (!IsMainWorker) WaitDelay = StoredProgress.For(World).Get(StoredKeys.LiftingSpeedValue);
     }
 
     public void GrabItem(PickUpItemsData data)
@@ -100,7 +100,7 @@ public sealed class ArmsIK : Component
         {
             var sound = SoundManager.Singleton;
             if (sound != null && sound.Stage < LifeStage.Destroying) sound.PlayPlayerGrunt(GruntVolume);
-            VibrationManager.Vibrate();
+            VibrationManager.Vibrate(StoredProgress.For(World));
         }
         data.GrabMe();
 
@@ -257,7 +257,7 @@ public sealed class ArmsIK : Component
         return target != null && goal != null ? target.TweenMove(goal.Position, durationSpeed).SetReusable() : Hold();
     }
 
-    private Tween WeightTo(int slot) => World.Tweens.To(_weightGet[slot], _weightSet[slot], 1f, durationSpeed).SetReusable();
+    private ValueTween<float> WeightTo(int slot) => World.Tweens.To(_weightGet[slot], _weightSet[slot], 1f, durationSpeed).SetReusable();
 
     // A part missing from the rig still takes the stage's time, so the grab lasts as long.
     private Tween Hold() => World.Tweens.DelayedCall(durationSpeed, static () => { }).SetReusable();

@@ -24,11 +24,15 @@ public sealed partial class WorkerController : Component
     /// <summary>Seconds of the turns to an item and to the parked facing.</summary>
     public const float TurnTime = 0.5f;
 
-    /// <summary>The joystick's frame is turned this many degrees of yaw against the world's.</summary>
+    /// <summary>
+    /// The joystick's frame is turned this many degrees of yaw against the world's. A loading level's camera
+    /// stands on its -z side looking towards +z, so the stick pushed up walks the worker away from it (up the
+    /// screen) and pushed right walks it towards +x.
+    /// </summary>
     public const float StickYaw = 10f;
 
-    /// <summary>Facing when the worker stands at its idle spot or at the exit.</summary>
-    public static readonly Vector3 ParkedFacing = new(0f, 180f, 0f);
+    /// <summary>Facing when the worker stands at its idle spot or at the exit: towards +z, the house.</summary>
+    public static readonly Vector3 ParkedFacing = Vector3.Zero;
 
     public const string ValParameter = "Val", SadParameter = "Sad";
 
@@ -68,7 +72,7 @@ public sealed partial class WorkerController : Component
     // PERF: made once; every grab starts with the turn to the item.
     private Action? _facingItem;
 
-    private static readonly Quaternion StickTurn = MathUtil.Euler(0f, StickYaw, 0f);
+    private static readonly Quaternion StickTurn = MathUtil.Euler(0f, StickYaw, 0f), StickUnturn = Quaternion.Inverse(StickTurn);
 
     public Enums.PlayerControllerState ControllerState => _playerControllerState;
     public Enums.PlayerActionState ActionState => _playerActionState;
@@ -134,6 +138,17 @@ public sealed partial class WorkerController : Component
     /// <summary>Whether the current pointer is over any element of the on-screen interface.</summary>
     public static bool IsPointerOverUIObject() => Helper.IsPointerOverUIObject();
 
+    /// <summary>The world direction the stick's axes walk the worker in, before its length is clamped.</summary>
+    public static Vector3 StickDirection(float horizontal, float vertical) =>
+        Vector3.Transform(new Vector3(horizontal, 0f, vertical), StickTurn);
+
+    /// <summary>The stick's axes that walk the worker along a world direction (the inverse of <see cref="StickDirection"/>).</summary>
+    public static Vector2 StickTowards(Vector3 direction)
+    {
+        var local = Vector3.Transform(direction, StickUnturn);
+        return new Vector2(local.X, local.Z);
+    }
+
     // ------------------------------------------------------------------ steering
 
     protected override void OnPhysicsStep()
@@ -141,7 +156,7 @@ public sealed partial class WorkerController : Component
         if (_isTimeOut || _playerControllerState != Enums.PlayerControllerState.CharacterController) return;
         float h = _joystick?.Horizontal ?? 0f;
         float v = _joystick?.Vertical ?? 0f;
-        var dir = Vector3.Transform(new Vector3(-h, 0f, -v), StickTurn);
+        var dir = StickDirection(h, v);
         float len = dir.Length();
         if (len > 1f) { dir /= len; len = 1f; }
         _direction = dir;

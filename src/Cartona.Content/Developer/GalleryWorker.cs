@@ -2,7 +2,7 @@ using System.Numerics;
 using Cartona.Content.Characters;
 using Cartona.Engine.Scenes;
 
-namespace Cartona.Content.Gallery;
+namespace Cartona.Content.Developer;
 
 /// <summary>
 /// Walks the gallery's worker round the rug, and at the box stack stops to reach for the top box with

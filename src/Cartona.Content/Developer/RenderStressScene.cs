@@ -1,9 +1,10 @@
-using Cartona.Content.Look;
 using System.Numerics;
+using Cartona.Content.Look;
+using Cartona.Content.Scenes;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
 
-namespace Cartona.Content.Gallery;
+namespace Cartona.Content.Developer;
 
 /// <summary>
 /// A hidden load test for the renderer: a thousand items of a dozen kinds and a hundred standing figures

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Cartona.Content.Scenes;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
 
-namespace Cartona.Content.Gallery;
+namespace Cartona.Content.Developer;
 
 /// <summary>
 /// A hidden check of shadows and outlines, seen straight down through an orthographic camera (image
@@ -14,6 +15,9 @@ namespace Cartona.Content.Gallery;
 /// </summary>
 public static class RenderCheckScene
 {
+    // Index 7 names a corner the mesh does not have; 10 indices leave a partial triangle.
+    private static readonly int[] BrokenTriangles = { 0, 2, 1, 0, 1, 7, 0, 3, 1, 2 };
+
     public const string Name = "RenderCheck";
 
     public static void Register(World world)
@@ -46,7 +50,7 @@ public static class RenderCheckScene
         // a corner at infinity, an empty one, and a renderer with no valid position.
         var broken = Mesh.Custom("Broken",
             new[] { new Vector3(3.5f, 0.02f, -3.5f), new Vector3(4f, 0.02f, -3.5f), new Vector3(3.5f, 0.02f, -3f), new Vector3(float.PositiveInfinity, 0f, 0f) },
-            Array.Empty<Vector3>(), new[] { 0, 2, 1, 0, 1, 7, 0, 3, 1, 2 });
+            Array.Empty<Vector3>(), BrokenTriangles);
         SceneKit.Shape(world, "Broken", broken, new Material("Broken", Color.Red), Vector3.Zero, Vector3.One);
         SceneKit.Shape(world, "Empty", Mesh.Custom("Empty", Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<int>()), new Material("Empty", Color.Red), Vector3.Zero, Vector3.One);
         SceneKit.Shape(world, "Lost", Mesh.Cube, new Material("Lost", Color.Red), new Vector3(float.NaN, 0f, 0f), Vector3.One);

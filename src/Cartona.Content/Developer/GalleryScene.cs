@@ -1,10 +1,11 @@
-using Cartona.Content.Look;
 using System.Numerics;
+using Cartona.Content.Look;
+using Cartona.Content.Scenes;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
 
-namespace Cartona.Content.Gallery;
+namespace Cartona.Content.Developer;
 
 /// <summary>
 /// The showcase room (<c>--level Gallery</c>): lit furniture with shadows, an outlined item, particles,

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Cartona.Content.Scenes;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
 
-namespace Cartona.Content.Gallery;
+namespace Cartona.Content.Developer;
 
 /// <summary>
 /// A hidden check of the handedness of the drawn image: the camera at the origin looks along +z, with a

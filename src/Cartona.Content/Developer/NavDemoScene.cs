@@ -4,7 +4,7 @@ using Cartona.Engine.Navigation;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
 
-namespace Cartona.Content.Debug;
+namespace Cartona.Content.Developer;
 
 /// <summary>
 /// A small two-room house for looking at navigation: a floor, walls with two doors, a few carving

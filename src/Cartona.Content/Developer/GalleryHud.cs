@@ -1,12 +1,12 @@
-using Cartona.Content.Look;
 using System.Numerics;
+using Cartona.Content.Look;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.UI;
 using Color = Cartona.Engine.Rendering.Color;
 
-namespace Cartona.Content.Gallery;
+namespace Cartona.Content.Developer;
 
 /// <summary>The gallery's interface: a HUD panel with text, a radial timer, a button, the joystick, and a gauge in the room.</summary>
 internal static class GalleryHud

@@ -3,10 +3,10 @@ using Cartona.Engine;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
 
-namespace Cartona.Content.Gallery;
+namespace Cartona.Content.Scenes;
 
 /// <summary>Small builders the showcase scenes share: coloured primitives, a camera, a sun.</summary>
-internal static class SceneKit
+internal static partial class SceneKit
 {
     public static SceneObject Shape(World world, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale,
         Transform? parent = null, Vector3? euler = null, bool castShadows = true)
