@@ -9,14 +9,14 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class PrefsInitlizer : Component
 {
-    internal UpgradeSettings? _upgradeSettings;
+    [Required] public UpgradeSettings _upgradeSettings = null!;
 
     protected override void OnCreate() => CheckInitlization();
 
     public void CheckInitlization()
     {
         var progress = StoredProgress.For(World);
-        if (_upgradeSettings != null) progress.Upgrades = _upgradeSettings;
+        progress.Upgrades = _upgradeSettings;
         progress.Batch(() =>
         {
             if (!progress.Has(StoredKeys.OnBoardingState)) progress.Set(StoredKeys.OnBoardingState, 0);

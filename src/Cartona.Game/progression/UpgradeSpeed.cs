@@ -3,9 +3,9 @@ namespace Zemko.Cartona.Upgrades;
 /// <summary>Faster walking per purchase, which also shortens the NPC workers' lifting time down to its floor.</summary>
 public sealed class UpgradeSpeed : Upgrades
 {
-    internal int _speedLevel;
-    internal float _speedValue;
-    internal float _liftingValue;
+    private int _speedLevel;
+    private float _speedValue;
+    private float _liftingValue;
 
     public override void InitlizeValues()
     {

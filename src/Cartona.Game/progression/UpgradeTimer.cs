@@ -3,8 +3,8 @@ namespace Zemko.Cartona.Upgrades;
 /// <summary>More seconds on the countdown per purchase; an onboarding level adds its own increment.</summary>
 public sealed class UpgradeTimer : Upgrades
 {
-    internal int _timerLevel;
-    internal float _timerValue;
+    private int _timerLevel;
+    private float _timerValue;
     public bool _isOnBoardingLevel;
     public float _onBoardingTimerIncrement;
 

@@ -3,8 +3,8 @@ namespace Zemko.Cartona.Upgrades;
 /// <summary>One more worker per purchase, up to exactly <see cref="UpgradeSettings.MaxWorkerLimit"/>.</summary>
 public sealed class UpgradeWorker : Upgrades
 {
-    internal int _workerLevel;
-    internal int _workerValue;
+    private int _workerLevel;
+    private int _workerValue;
 
     public override void InitlizeValues()
     {

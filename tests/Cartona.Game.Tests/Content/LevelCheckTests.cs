@@ -197,6 +197,32 @@ public class LevelCheckTests
     }
 
     [Fact]
+    public void A_file_of_countless_faults_lists_the_first_ones_and_counts_the_rest()
+    {
+        // Within the size cap: a hundred thousand unknown fields in one item, and all the items it may have overlapping.
+        string fields = string.Join(", ", Enumerable.Range(0, 100_000).Select(i => $"\"f{i}\": 0"));
+        string items = string.Join(",\n", Enumerable.Range(0, LevelLoader.MaxPieces - 6).Select(i => i == 0
+            ? $"{{ \"kind\": \"box\", \"position\": [0, 0, 0], {fields} }}"
+            : "{ \"kind\": \"box\", \"position\": [0, 0, 0] }"));
+        string text = Edited("picking-1.json", ("\"items\": [", "\"items\": [\n" + items + ","));
+
+        var faults = LevelLoader.CheckLevel("x.json", text).Faults;
+
+        Assert.Equal(FaultList.MaxListed + 1, faults.Count);
+        Assert.Equal("items[0].f0", faults[0].Path);
+        Assert.Matches("^x.json: \\(top level\\): [0-9]+ more faults not listed; at most 500 are listed for a file$", faults[^1].ToString());
+    }
+
+    [Theory]
+    [InlineData("items[3].position[1]", "items[3]", true)]
+    [InlineData("items[3].position[1]", "items[3].position", true)]
+    [InlineData("items[3].position[1]", "", true)]
+    [InlineData("items[3].position[1]", "items[3].pos", false)]
+    [InlineData("items[31].kind", "items[3]", false)]
+    public void A_fault_is_about_its_field_and_every_field_holding_it(string path, string field, bool about) =>
+        Assert.Equal(about, new LevelFault("x.json", 1, 1, path, "m").IsAbout(field));
+
+    [Fact]
     public void A_check_of_a_text_past_the_cap_is_one_fault_without_reading_it()
     {
         var check = LevelLoader.CheckLevel("big.json", "[" + new string(' ', LevelLoader.MaxFileBytes) + "]");

@@ -284,6 +284,26 @@ public class LevelFileTests
 /// <summary>Levels whose workers cannot walk where play needs them.</summary>
 public class LevelReachTests
 {
+    [Fact]
+    public void The_reach_faults_are_told_at_the_lines_of_the_text_an_editor_holds_when_it_gives_one()
+    {
+        string dir = Folder(t => Edit(t, root => root["truck"]!["deliveryTrigger"]!["center"] = System.Text.Json.Nodes.JsonNode.Parse("[0, 1, 400]")));
+        try
+        {
+            var levels = LevelLoader.LoadFolder(dir);
+            var onDisk = Assert.Single(LevelReach.Faults(levels));
+            // The editor's text has three lines more at its top than the file it was read from.
+            string held = "\n\n\n" + File.ReadAllText(Path.Combine(dir, "picking-2.json"));
+            var inEditor = Assert.Single(LevelReach.Faults(levels, f => f == "picking-2.json" ? held : null));
+            Assert.Equal("truck.deliveryTrigger", onDisk.Path);
+            Assert.Equal(onDisk with { Line = onDisk.Line + 3 }, inEditor);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static string Folder(Func<string, string>? change)
     {
         string dir = Path.Combine(Path.GetTempPath(), "cartona-reach-" + Guid.NewGuid().ToString("N"));
