@@ -7,11 +7,9 @@
 // reaches every clean transform below it, and a dirty one was told when it turned dirty; so as long as the
 // sync leaves each body's transform clean after looking at it, no change can pass a body by.
 
-using Cartona.Engine.Scenes;
-
 namespace Cartona.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+internal sealed class ChangedBodies
 {
     private readonly List<BodyRecord> _changed = new();
     private readonly List<BodyRecord> _stillMoving = new();
@@ -23,8 +21,11 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparison<BodyRecord> BySeq = static (a, b) => a.Seq.CompareTo(b.Seq);
 
+    /// <summary>The bodies the last <see cref="Gather"/> handed out; the step's own list until the next one.</summary>
+    public List<BodyRecord> Work => _work;
+
     /// <summary>Hangs a new record on its object's transform and has the next sync look at it.</summary>
-    private void Track(BodyRecord rec)
+    public void Track(BodyRecord rec)
     {
         rec.Seq = _nextBodySeq++;
         var t = rec.Owner.Transform;
@@ -33,7 +34,7 @@ public sealed partial class PhysicsWorld
         MarkChanged(rec);
     }
 
-    private static void Untrack(BodyRecord rec)
+    public static void Untrack(BodyRecord rec)
     {
         var t = rec.Owner.Transform;
         if (t.Bodies == rec) { t.Bodies = rec.NextOnTransform; rec.NextOnTransform = null; return; }
@@ -47,37 +48,41 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Called by a transform holding bodies as it turns dirty.</summary>
-    internal void OnBodiesMoved(BodyRecord first)
+    public void OnBodiesMoved(BodyRecord first)
     {
         for (var r = first; r != null; r = r.NextOnTransform) MarkChanged(r);
     }
 
-    internal void MarkChanged(BodyRecord rec)
+    public void MarkChanged(BodyRecord rec)
     {
         if (rec.Changed || rec.Removed) return;
         rec.Changed = true;
         _changed.Add(rec);
     }
 
+    /// <summary>A body a drive left moving: the next sync looks at it again.</summary>
+    public void KeepMoving(BodyRecord rec) => _stillMoving.Add(rec);
+
     /// <summary>This step's bodies to look at, in the order they were made (the order they are placed in the tree).</summary>
-    private List<BodyRecord> GatherWork()
+    public List<BodyRecord> Gather(BodyRegistry registry)
     {
-        if (_dynamicBodiesVersion != _bodiesVersion)
+        if (_dynamicBodiesVersion != registry.Version)
         {
-            _dynamicBodiesVersion = _bodiesVersion;
+            _dynamicBodiesVersion = registry.Version;
             _dynamicBodies.Clear();
-            for (int i = 0; i < _bodies.Count; i++)
+            var all = registry.Bodies;
+            for (int i = 0; i < all.Count; i++)
             {
-                var rb = _bodies[i].Rigidbody;
-                if (rb != null && !rb.IsKinematic) _dynamicBodies.Add(_bodies[i]);
+                var rb = all[i].Rigidbody;
+                if (rb != null && !rb.IsKinematic) _dynamicBodies.Add(all[i]);
             }
         }
         int stamp = ++_workStamp;
         var work = _work;
         work.Clear();
-        Gather(_dynamicBodies, work, stamp);
-        Gather(_changed, work, stamp);
-        Gather(_stillMoving, work, stamp);
+        Collect(_dynamicBodies, work, stamp);
+        Collect(_changed, work, stamp);
+        Collect(_stillMoving, work, stamp);
         for (int i = 0; i < _changed.Count; i++) _changed[i].Changed = false;
         _changed.Clear();
         _stillMoving.Clear();
@@ -85,7 +90,7 @@ public sealed partial class PhysicsWorld
         return work;
     }
 
-    private static void Gather(List<BodyRecord> from, List<BodyRecord> work, int stamp)
+    private static void Collect(List<BodyRecord> from, List<BodyRecord> work, int stamp)
     {
         for (int i = 0; i < from.Count; i++)
         {
@@ -96,7 +101,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void ClearTracking()
+    public void Clear()
     {
         for (int i = 0; i < _changed.Count; i++) _changed[i].Changed = false;
         _changed.Clear();

@@ -7,14 +7,14 @@ using Jitter2.LinearMath;
 
 namespace Cartona.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+internal sealed class TransformSync(World world, BodyRegistry registry, ChangedBodies changes, CharacterSet characters)
 {
     /// <summary>Pushes moved transforms into their bodies; returns how many bodies are dynamic, asleep or not.</summary>
-    private int SyncBeforeStep(float dt)
+    public int BeforeStep(float dt)
     {
         float inv = 1f / dt;
         // Only the bodies that can have something to do: the rest would compare equal versions and move on.
-        var bodies = GatherWork();
+        var bodies = changes.Gather(registry);
         int dynamic = 0;
 
         // Static and dynamic bodies first: kinematic bodies below read their dynamic ancestors' motion.
@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
 
             if (t.Version != rec.Version)
             {
-                if (t.LossyScale != rec.Scale) RebuildRecordShapes(rec);
+                if (t.LossyScale != rec.Scale) registry.RebuildShapes(rec);
                 var p = t.Position;
                 var q = t.Rotation;
                 rec.Version = t.Version;
@@ -61,20 +61,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        var chars = _characters;
-        for (int i = 0; i < chars.Count; i++)
-        {
-            var ch = chars[i];
-            var rb = ch.Body;
-            var rec = rb.Record;
-            if (rec == null || rb.IsKinematic) continue;
-            var body = rec.Body;
-            var v = body.Velocity;
-            var h = ch.StepVelocity(body.Position.ToV(), dt);
-            if (!h.IsFinite()) h = Vector3.Zero;
-            body.Velocity = new JVector(h.X, v.Y, h.Z);
-            if (!body.IsActive && (h.X != 0f || h.Z != 0f)) body.SetActivationState(true);
-        }
+        characters.ApplyVelocities(dt);
 
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -93,7 +80,7 @@ public sealed partial class PhysicsWorld
             }
             else if (t.Version != rec.Version)
             {
-                if (t.LossyScale != rec.Scale) RebuildRecordShapes(rec);
+                if (t.LossyScale != rec.Scale) registry.RebuildShapes(rec);
                 var target = t.Position;
                 // Riding on a dynamic body (a hand on a walking worker): aim where the carrier will be after this
                 // step, judged by how it moved in the last one, so a held item keeps up instead of trailing a step.
@@ -113,7 +100,7 @@ public sealed partial class PhysicsWorld
                 body.AngularVelocity = JVector.Zero;
             }
             // Only a drive gives a kinematic body velocity; one it left moving is looked at again next step.
-            if (!body.Velocity.Equals(JVector.Zero) || !body.AngularVelocity.Equals(JVector.Zero)) _stillMoving.Add(rec);
+            if (!body.Velocity.Equals(JVector.Zero) || !body.AngularVelocity.Equals(JVector.Zero)) changes.KeepMoving(rec);
         }
         // Looked at, each body's transform is made clean again, so the next change to it or above it is heard
         // (a body whose version matched was not read, and our own writes after the step leave it dirty).
@@ -128,9 +115,9 @@ public sealed partial class PhysicsWorld
     /// trigger pass see it at once. This skips the library's fixed cost per step, which in a scene of a few
     /// dozen bodies is most of the step.
     /// </summary>
-    private void MoveKinematicBodies(float dt)
+    public void MoveKinematicBodies(float dt)
     {
-        var bodies = _work;
+        var bodies = changes.Work;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rec = bodies[i];
@@ -154,10 +141,10 @@ public sealed partial class PhysicsWorld
 
     private BodyRecord? CarrierOf(BodyRecord rec)
     {
-        int hierarchy = World.HierarchyVersion;
-        if (rec.CarrierHierarchy == hierarchy && rec.CarrierBodies == _bodiesVersion) return rec.Carrier;
+        int hierarchy = world.HierarchyVersion;
+        if (rec.CarrierHierarchy == hierarchy && rec.CarrierBodies == registry.Version) return rec.Carrier;
         rec.CarrierHierarchy = hierarchy;
-        rec.CarrierBodies = _bodiesVersion;
+        rec.CarrierBodies = registry.Version;
         return rec.Carrier = DynamicAncestor(rec);
     }
 
@@ -218,7 +205,7 @@ public sealed partial class PhysicsWorld
         var p = t.Position;
         var q = t.Rotation;
         if (!p.IsFinite() || !q.IsFinite()) return; // a broken pose leaves the body where it was
-        if (t.LossyScale != rec.Scale) RebuildRecordShapes(rec);
+        if (t.LossyScale != rec.Scale) registry.RebuildShapes(rec);
         var body = rec.Body;
         // Each of the two setters moves the body in the broad phase; a truck driving straight only moves.
         var jp = p.ToJ();
@@ -227,10 +214,10 @@ public sealed partial class PhysicsWorld
         if (!body.Orientation.Equals(jq)) body.Orientation = jq;
     }
 
-    private void SyncAfterStep()
+    public void AfterStep()
     {
         // The step's own list: no other body had a move target, and none but the dynamic ones was moved by the step.
-        var bodies = _work;
+        var bodies = changes.Work;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rec = bodies[i];

@@ -1,23 +1,25 @@
-// Joints and contact filtering: building joints into library constraints once both bodies exist, tearing them
-// down, and the broad-phase filter that keeps triggers and carried bodies out of the solver.
+// Joints: built into library constraints once both bodies are in the world, torn down when either leaves,
+// and kept out of each other's contacts with everything carrying the holder while they stand.
 
 using System.Numerics;
-using Jitter2.Collision;
 using Jitter2.Dynamics.Constraints;
 
 namespace Cartona.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+internal sealed class JointSet(PhysicsScene scene)
 {
-    internal void RegisterJoint(ConfigurableJoint j)
+    private readonly List<ConfigurableJoint> _joints = new();
+    private readonly List<ConfigurableJoint> _dirtyJoints = new();
+
+    public void Register(ConfigurableJoint j)
     {
         if (j.Registered) return;
         j.Registered = true;
         _joints.Add(j);
-        MarkJointDirty(j);
+        MarkDirty(j);
     }
 
-    internal void UnregisterJoint(ConfigurableJoint j)
+    public void Unregister(ConfigurableJoint j)
     {
         if (!j.Registered) return;
         j.Registered = false;
@@ -26,22 +28,22 @@ public sealed partial class PhysicsWorld
         _dirtyJoints.Remove(j);
     }
 
-    internal void MarkJointDirty(ConfigurableJoint j)
+    public void MarkDirty(ConfigurableJoint j)
     {
         j.Dirty = true;
         if (!_dirtyJoints.Contains(j)) _dirtyJoints.Add(j);
     }
 
-    private void MarkJointsOf(Rigidbody rb)
+    public void MarkJointsOf(Rigidbody rb)
     {
         for (int i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i];
-            if (j.ConnectedBody == rb || j.Body == rb) MarkJointDirty(j);
+            if (j.ConnectedBody == rb || j.Body == rb) MarkDirty(j);
         }
     }
 
-    private void ReleaseJointsOn(BodyRecord rec)
+    public void ReleaseJointsOn(BodyRecord rec)
     {
         for (int i = 0; i < _joints.Count; i++)
         {
@@ -49,14 +51,14 @@ public sealed partial class PhysicsWorld
             if (j.BuiltOwn == rec || j.BuiltOther == rec)
             {
                 TearDown(j);
-                MarkJointDirty(j);
+                MarkDirty(j);
             }
         }
     }
 
     private void TearDown(ConfigurableJoint j)
     {
-        var w = _world;
+        var w = scene.World;
         if (w != null && !w.IsDisposed)
         {
             if (j.Linear != null && j.Linear.IsValid) w.Remove(j.Linear);
@@ -73,14 +75,14 @@ public sealed partial class PhysicsWorld
                 carrier.Unignore(other);
                 other.Unignore(carrier);
             }
-            if (!other.Removed) Wake(other);
+            if (!other.Removed) other.Wake();
         }
         j.IgnoredCarriers.Clear();
         j.BuiltOwn = null;
         j.BuiltOther = null;
     }
 
-    private void BuildDirtyJoints()
+    public void BuildDirty()
     {
         if (_dirtyJoints.Count == 0) return;
         for (int i = _dirtyJoints.Count - 1; i >= 0; i--)
@@ -98,9 +100,9 @@ public sealed partial class PhysicsWorld
         var own = j.Body?.Record;
         var other = j.ConnectedBody?.Record;
         if (j.ConnectedBody == null) { j.Dirty = false; return true; } // nothing to hold: done until it changes
-        if (own == null || other == null || own == other || _world == null) return false;
+        if (own == null || other == null || own == other || scene.World == null) return false;
 
-        var w = _world;
+        var w = scene.World;
         // Anchor and axes come from the holding body's pose, which may trail its transform by one step.
         var ownPos = own.Body.Position.ToV();
         var ownRot = own.Body.Orientation.ToQ();
@@ -139,21 +141,23 @@ public sealed partial class PhysicsWorld
             other.Ignore(rec);
             j.IgnoredCarriers.Add(rec);
         }
-        Wake(own);
-        Wake(other);
+        own.Wake();
+        other.Wake();
         j.Dirty = false;
         return true;
     }
 
-    /// <summary>Keeps triggers, carried bodies and layers that ignore each other out of the solver.</summary>
-    private sealed class ContactFilter(uint[] ignoredLayers) : IBroadPhaseFilter
+    /// <summary>The joints to build again in a fresh library world, their old constraints forgotten.</summary>
+    public ConfigurableJoint[] ForgetBuilt()
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-            if (a.IsTrigger || b.IsTrigger) return false;
-            if ((ignoredLayers[a.Collider.Layer] & (1u << b.Collider.Layer)) != 0) return false;
-            return !a.Record.Ignores(b.Record);
-        }
+        var kept = _joints.ToArray();
+        for (int i = 0; i < kept.Length; i++) kept[i].ForgetBuilt();
+        return kept;
+    }
+
+    public void Clear()
+    {
+        _joints.Clear();
+        _dirtyJoints.Clear();
     }
 }

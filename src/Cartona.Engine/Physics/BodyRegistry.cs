@@ -1,5 +1,5 @@
-// Registering colliders, rigidbodies and characters: which body a collider belongs to, building its shape,
-// mass and motion type, and moving colliders between bodies as rigidbodies come and go.
+// Registering colliders and rigidbodies: which body a collider belongs to, building its shape, mass and
+// motion type, and moving colliders between bodies as rigidbodies come and go.
 
 using System.Numerics;
 using Cartona.Engine.Scenes;
@@ -8,49 +8,60 @@ using Jitter2.LinearMath;
 
 namespace Cartona.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+internal sealed class BodyRegistry(PhysicsScene scene, ChangedBodies changes, JointSet joints, TriggerTracker triggers)
 {
+    private readonly List<BodyRecord> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _rigidbodies = new();
+    private readonly List<Collider> _scratchColliders = new();
+
+    /// <summary>Bodies in the world, static colliders included, in the order they were made.</summary>
+    public List<BodyRecord> Bodies => _bodies;
+
     private int _nextColliderId = 1;
 
-    internal void RegisterCollider(Collider c)
+    public void RegisterCollider(Collider c)
     {
         if (c.Registered) return;
         if (c.PhysicsId == 0) c.PhysicsId = _nextColliderId++;
-        EnsureWorld();
+        scene.Ensure();
         c.Registered = true;
         _colliders.Add(c);
-        if (c.IsTrigger) _triggers.Add(c);
+        triggers.Add(c);
         Attach(c);
     }
 
-    internal void UnregisterCollider(Collider c)
+    public void UnregisterCollider(Collider c)
     {
         if (!c.Registered) return;
-        EndPairsOf(c);
+        triggers.EndPairsOf(c);
         Detach(c);
         c.Registered = false;
         _colliders.Remove(c);
-        _triggers.Remove(c);
+        triggers.Remove(c);
     }
 
-    internal void OnTriggerFlagChanged(Collider c)
+    public void OnTriggerFlagChanged(Collider c)
     {
-        if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
-        else _triggers.Remove(c);
+        triggers.OnTriggerFlagChanged(c);
         var shape = c.Shape;
         if (shape == null) return;
         shape.IsTrigger = c.IsTrigger;
-        Wake(shape.Record);
+        // The broad phase keeps no pairs for a trigger; turned solid, the shape is put back into the tree so
+        // what it already overlaps becomes a pair (and a contact) at the next step.
+        var w = scene.World;
+        if (!c.IsTrigger && w != null && ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr != Jitter2.Collision.DynamicTree.NullNode) w.DynamicTree.Update(shape);
+        shape.Record.Wake();
     }
 
-    // Changes whenever a body comes, goes or changes its motion type, so a kept carrier is looked for again.
-    private int _bodiesVersion;
+    /// <summary>Changes whenever a body comes, goes or changes its motion type, so a kept carrier is looked for again.</summary>
+    public int Version { get; private set; }
 
-    internal void RegisterRigidbody(Rigidbody rb)
+    public void RegisterRigidbody(Rigidbody rb)
     {
         if (rb.Record != null) return;
-        _bodiesVersion++;
-        var w = EnsureWorld();
+        Version++;
+        var w = scene.Ensure();
         var body = w.CreateRigidBody();
         var t = rb.Transform;
         SetPose(body, t);
@@ -60,7 +71,7 @@ public sealed partial class PhysicsWorld
         if (rb.FreezeRotation) body.AllowedMotion = MotionAxes.Linear;
         rb.Record = rec;
         _bodies.Add(rec);
-        Track(rec);
+        changes.Track(rec);
         _rigidbodies.Add(rb);
 
         // Colliders below that now have this body as their nearest one move over to it.
@@ -75,15 +86,15 @@ public sealed partial class PhysicsWorld
             Attach(c);
         }
         _scratchColliders.Clear();
-        UpdateMass(rec);
-        MarkJointsOf(rb);
+        rec.UpdateMass();
+        joints.MarkJointsOf(rb);
     }
 
-    internal void UnregisterRigidbody(Rigidbody rb)
+    public void UnregisterRigidbody(Rigidbody rb)
     {
         var rec = rb.Record;
         if (rec == null) return;
-        _bodiesVersion++;
+        Version++;
         _scratchColliders.Clear();
         _scratchColliders.AddRange(rec.Colliders);
         for (int i = 0; i < _scratchColliders.Count; i++) Detach(_scratchColliders[i]);
@@ -123,7 +134,7 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider c)
     {
-        var w = EnsureWorld();
+        var w = scene.Ensure();
         var rb = FindOwnerBody(c);
         BodyRecord rec;
         if (rb != null) rec = rb.Record!;
@@ -135,7 +146,7 @@ public sealed partial class PhysicsWorld
             body.MotionType = MotionType.Static;
             rec = new BodyRecord(body, c.SceneObject, null, c) { Version = t.Version, Scale = t.LossyScale };
             _bodies.Add(rec);
-            Track(rec);
+            changes.Track(rec);
         }
         var shape = BuildShape(c, rec);
         rec.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -145,8 +156,8 @@ public sealed partial class PhysicsWorld
         c.BodyObject = rec.Owner;
         if (rb != null)
         {
-            UpdateMass(rec);
-            Wake(rec);
+            rec.UpdateMass();
+            rec.Wake();
         }
     }
 
@@ -165,18 +176,18 @@ public sealed partial class PhysicsWorld
             return;
         }
         rec.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        UpdateMass(rec);
-        Wake(rec);
+        rec.UpdateMass();
+        rec.Wake();
     }
 
     private void RemoveBody(BodyRecord rec)
     {
         if (rec.Removed) return;
-        ReleaseJointsOn(rec);
+        joints.ReleaseJointsOn(rec);
         rec.Removed = true;
-        Untrack(rec);
+        ChangedBodies.Untrack(rec);
         _bodies.Remove(rec);
-        if (_world != null && !_world.IsDisposed) _world.Remove(rec.Body);
+        if (scene.IsLive) scene.World!.Remove(rec.Body);
     }
 
     private static ColliderShape BuildShape(Collider c, BodyRecord rec)
@@ -208,7 +219,7 @@ public sealed partial class PhysicsWorld
         return shape;
     }
 
-    internal void RebuildShape(Collider c)
+    public void RebuildShape(Collider c)
     {
         var rec = c.Record;
         var old = c.Shape;
@@ -217,31 +228,19 @@ public sealed partial class PhysicsWorld
         rec.Body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
         rec.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
-        if (!rec.IsStatic) UpdateMass(rec);
-        Wake(rec);
+        if (!rec.IsStatic) rec.UpdateMass();
+        rec.Wake();
     }
 
-    private void RebuildRecordShapes(BodyRecord rec)
+    public void RebuildShapes(BodyRecord rec)
     {
         rec.Scale = rec.Owner.Transform.LossyScale;
         for (int i = 0; i < rec.Colliders.Count; i++) RebuildShape(rec.Colliders[i]);
     }
 
-    internal void UpdateMass(BodyRecord rec)
+    public void ApplyMotionType(Rigidbody rb)
     {
-        var rb = rec.Rigidbody;
-        if (rb == null || rec.Removed) return;
-        try { rec.Body.SetMassInertia(rb.Mass); }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
-        {
-            // Degenerate shapes (a flattened box) give no usable inertia; a unit tensor keeps the body simulated.
-            rec.Body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass, false);
-        }
-    }
-
-    internal void ApplyMotionType(Rigidbody rb)
-    {
-        _bodiesVersion++;
+        Version++;
         var rec = rb.Record!;
         var body = rec.Body;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -265,18 +264,37 @@ public sealed partial class PhysicsWorld
         }
         rec.Version = t.Version;
         body.SetActivationState(true);
-        MarkChanged(rec);
+        changes.MarkChanged(rec);
     }
 
-    private static void Wake(BodyRecord? rec)
+    public void WakeAll()
     {
-        if (rec != null && !rec.IsStatic && !rec.Removed) rec.Body.SetActivationState(true);
+        for (int i = 0; i < _bodies.Count; i++)
+            if (!_bodies[i].IsStatic) _bodies[i].Body.SetActivationState(true);
     }
 
-    internal void RegisterCharacter(CharacterBody ch)
+    /// <summary>
+    /// The library world is going: every body is marked gone and unhooked from its transform, and the kept
+    /// colliders and rigidbodies forget theirs, to be registered again in a fresh world.
+    /// </summary>
+    public void ForgetScene(out Rigidbody[] keptBodies, out Collider[] keptColliders)
     {
-        if (!_characters.Contains(ch)) _characters.Add(ch);
+        keptBodies = _rigidbodies.ToArray();
+        keptColliders = _colliders.ToArray();
+        for (int i = 0; i < keptColliders.Length; i++) keptColliders[i].ForgetBody();
+        for (int i = 0; i < keptBodies.Length; i++) keptBodies[i].Record = null;
     }
 
-    internal void UnregisterCharacter(CharacterBody ch) => _characters.Remove(ch);
+    /// <summary>Marks every body gone and unhooks it from its transform, as its library world is disposed.</summary>
+    public void RemoveAll()
+    {
+        for (int i = 0; i < _bodies.Count; i++) { _bodies[i].Removed = true; ChangedBodies.Untrack(_bodies[i]); }
+    }
+
+    public void Clear()
+    {
+        _bodies.Clear();
+        _colliders.Clear();
+        _rigidbodies.Clear();
+    }
 }

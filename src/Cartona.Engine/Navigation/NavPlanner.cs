@@ -1,15 +1,106 @@
+// The path planner: a queue of agents waiting for a path, one search at a time spread over frames by a budget
+// of cell expansions, and the cell chain it finds turned into the few corners an agent walks.
+
 using System.Numerics;
 
 namespace Cartona.Engine.Navigation;
 
-public sealed partial class NavigationSystem
+internal sealed class NavPlanner(NavigationSystem nav)
 {
+    private readonly List<NavAgent?> _queue = new();
+    private int _queueHead;
+    private readonly NavPathfinder _finder = new();
+    private Vector3[] _cornerScratch = new Vector3[64];
+    private int[] _jumps = new int[64];
+    private int[] _cells = new int[256];
+    private int[] _turns = new int[64];
+
+    // The search in progress.
+    private NavAgent? _searching;
+    private int _searchGridVersion;
+    private Vector3 _searchFrom;
+    private bool _searchSnapped;
+    private int _searchStart;
+    private Vector3 _searchEnd;
+    private bool _searchPartial;
+
+    /// <summary>Agents waiting for the planner, the one being searched included.</summary>
+    public int Pending
+    {
+        get
+        {
+            int n = _searching != null ? 1 : 0;
+            for (int i = _queueHead; i < _queue.Count; i++) if (_queue[i] != null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Cell expansions spent in the last frame.</summary>
+    public int LastFrameExpansions { get; private set; }
+
+    /// <summary>Searches the grid of a fresh bake, with room for any path that does not wind back and forth across it.</summary>
+    public void Bind(NavGrid grid)
+    {
+        _finder.Bind(grid);
+        int longest = (grid.Width + grid.Height) * 4;
+        if (_cells.Length < longest) { _cells = new int[longest]; _turns = new int[longest]; _jumps = new int[longest]; _cornerScratch = new Vector3[longest]; }
+    }
+
+    /// <summary>Drops the queue and the search: the scene's agents wait for a new grid.</summary>
+    public void Clear()
+    {
+        CancelSearch();
+        _queue.Clear();
+        _queueHead = 0;
+    }
+
+    public void Request(NavAgent agent)
+    {
+        agent.Pending = true;
+        agent.Failed = false;
+        if (_searching == agent) CancelSearch();
+        if (agent.Queued) return;
+        agent.Queued = true;
+        _queue.Add(agent);
+    }
+
+    public void Cancel(NavAgent agent)
+    {
+        if (_searching == agent) CancelSearch();
+        if (agent.Queued)
+        {
+            for (int i = _queueHead; i < _queue.Count; i++) if (_queue[i] == agent) _queue[i] = null;
+            agent.Queued = false;
+        }
+        agent.Pending = false;
+    }
+
+    public void CancelSearch()
+    {
+        if (_searching == null) return;
+        _finder.Cancel();
+        _searching = null;
+    }
+
+    private NavAgent? Dequeue()
+    {
+        while (_queueHead < _queue.Count)
+        {
+            var a = _queue[_queueHead];
+            _queue[_queueHead++] = null;
+            if (a != null) { a.Queued = false; return a; }
+        }
+        _queue.Clear();
+        _queueHead = 0;
+        return null;
+    }
+
     // Line-of-sight cells are much cheaper than expansions; this many count as one.
     private const int LineCellsPerExpansion = 8;
 
-    private void RunPlanner()
+    public void Run()
     {
-        int budget = Math.Max(1, ExpansionBudgetPerFrame);
+        int budget = Math.Max(1, nav.ExpansionBudgetPerFrame);
         int start = budget;
         while (budget > 0)
         {
@@ -30,14 +121,14 @@ public sealed partial class NavigationSystem
     private void BeginPlan(NavAgent agent, ref int budget)
     {
         budget--; // every plan costs something, so a long queue cannot all finish in one frame for free
-        var grid = Grid;
+        var grid = nav.Grid;
         if (grid == null || !agent.IsActiveAndEnabled) { Fail(agent); return; }
         var pos = agent.Transform.Position;
         int s = grid.IndexOf(pos);
         bool snapped = false;
         if (s < 0 || !grid.Walk(s))
         {
-            s = grid.Nearest(pos.X, pos.Z, SampleDistance, 0);
+            s = grid.Nearest(pos.X, pos.Z, nav.SampleDistance, 0);
             snapped = true;
             if (s < 0) { Fail(agent); return; }
         }
@@ -88,7 +179,7 @@ public sealed partial class NavigationSystem
     {
         var agent = _searching!;
         _searching = null;
-        var grid = Grid!;
+        var grid = nav.Grid!;
         int end = _finder.Goal;
         bool partial = _searchPartial;
         var endPoint = _searchEnd;
@@ -230,8 +321,8 @@ public sealed partial class NavigationSystem
         agent.PathGridVersion = gridVersion;
 
         // The grid changed while the plan was under way: keep the path, but plan again if it now crosses a cut.
-        var grid = Grid;
-        if (grid != null && grid.Version != gridVersion && !PathStillClear(grid, agent)) RequestPlan(agent);
+        var grid = nav.Grid;
+        if (grid != null && grid.Version != gridVersion && !PathStillClear(grid, agent)) Request(agent);
     }
 
     private static bool PathStillClear(NavGrid grid, NavAgent agent)

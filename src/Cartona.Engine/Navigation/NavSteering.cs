@@ -1,10 +1,15 @@
+// Steering: every agent's velocity along its path at a speed it can brake from, bent around its neighbours by
+// sampling candidate velocities against their time to collision, then moved along the walkable cells.
+
 using System.Numerics;
 using Cartona.Engine.Scenes;
 
 namespace Cartona.Engine.Navigation;
 
-public sealed partial class NavigationSystem
+internal sealed class NavSteering(NavPlanner planner, List<NavAgent> agents)
 {
+    private readonly List<NavAgent> _agents = agents;
+
     private const int MaxNeighbours = 6;
     private const float AvoidanceHorizon = 1.5f;
 
@@ -35,7 +40,8 @@ public sealed partial class NavigationSystem
         new[] { 1f, 0.5f },
     };
 
-    private void Steer(float dt)
+    /// <summary>Steers and moves every agent one frame on <paramref name="grid"/>, reading them all as they stood at its start.</summary>
+    public void Steer(NavGrid? grid, float dt)
     {
         int n = _agents.Count;
         if (_pos.Length < n)
@@ -43,7 +49,6 @@ public sealed partial class NavigationSystem
             int cap = Math.Max(n, _pos.Length * 2);
             _pos = new Vector3[cap]; _vel = new Vector3[cap]; _chosen = new Vector3[cap];
         }
-        var grid = Grid;
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
@@ -170,12 +175,12 @@ public sealed partial class NavigationSystem
         var angles = SampleAngles[(int)a.ObstacleAvoidance];
         var speeds = SampleSpeeds[(int)a.ObstacleAvoidance];
         Vector3 best = pref;
-        float bestCost = Cost(a, pref, pref, vSelf, count);
+        float bestCost = Cost(a, pref, pref, vSelf, count, float.PositiveInfinity);
         // PERF: with nobody on a collision course the preferred velocity is already the best sample.
         if (bestCost > 0f)
         {
             // Standing still is the last resort: it never clears a crowd on its own.
-            float stand = Cost(a, Vector3.Zero, pref, vSelf, count) + 0.5f * prefLen;
+            float stand = Cost(a, Vector3.Zero, pref, vSelf, count, float.PositiveInfinity) + 0.5f * prefLen;
             if (stand < bestCost) { bestCost = stand; best = Vector3.Zero; }
         }
         for (int ai = 0; bestCost > 0f && ai < angles.Length; ai++)
@@ -187,7 +192,7 @@ public sealed partial class NavigationSystem
             for (int si = 0; si < speeds.Length; si++)
             {
                 var c = new Vector3(cx * prefLen * speeds[si], 0f, cz * prefLen * speeds[si]);
-                float cost = Cost(a, c, pref, vSelf, count);
+                float cost = Cost(a, c, pref, vSelf, count, bestCost);
                 if (cost < bestCost) { bestCost = cost; best = c; }
             }
         }
@@ -241,10 +246,15 @@ public sealed partial class NavigationSystem
         }
     }
 
-    /// <summary>Cost of a candidate velocity: distance from the preferred one plus a penalty for a near collision.</summary>
-    private float Cost(NavAgent a, Vector3 c, Vector3 pref, Vector3 vSelf, int count)
+    /// <summary>
+    /// Cost of a candidate velocity: distance from the preferred one plus a penalty for a near collision. Every
+    /// penalty is at least zero, so once the sum reaches <paramref name="bound"/> (the best sample's cost) the
+    /// candidate has lost and the rest is not added: any candidate that can win is summed in full, as before.
+    /// </summary>
+    private float Cost(NavAgent a, Vector3 c, Vector3 pref, Vector3 vSelf, int count, float bound)
     {
         float cost = Vector3.Distance(c, pref);
+        if (cost >= bound) return cost;
         float weight = MathF.Max(a.Speed, 0.5f);
         for (int k = 0; k < count; k++)
         {
@@ -259,6 +269,7 @@ public sealed partial class NavigationSystem
                 // Overlapping: penalise moving further in.
                 float dist = _nGap[k];
                 if (dist > 1e-4f) cost += 4f * MathF.Max(0f, -(rvx * px + rvz * pz) / dist);
+                if (cost >= bound) return cost;
                 continue;
             }
             float qa = rvx * rvx + rvz * rvz;
@@ -267,7 +278,11 @@ public sealed partial class NavigationSystem
             float disc = qb * qb - 4f * qa * cc;
             if (disc <= 0f) continue;
             float ttc = (-qb - MathF.Sqrt(disc)) / (2f * qa);
-            if (ttc < AvoidanceHorizon) cost += weight * (AvoidanceHorizon - ttc) / MathF.Max(ttc, 0.05f);
+            if (ttc < AvoidanceHorizon)
+            {
+                cost += weight * (AvoidanceHorizon - ttc) / MathF.Max(ttc, 0.05f);
+                if (cost >= bound) return cost;
+            }
         }
         return cost;
     }
@@ -339,6 +354,6 @@ public sealed partial class NavigationSystem
     {
         if (!a.HasPathInternal || a.Pending || a.ReplanCooldown > 0f) return;
         a.ReplanCooldown = 0.5f;
-        RequestPlan(a);
+        planner.Request(a);
     }
 }

@@ -1,4 +1,5 @@
-// Queries against the library world's tree: ray casts and overlap tests by collider, box or sphere.
+// Queries against the library world's tree: ray casts and overlap tests by collider, box or sphere. They see
+// bodies where the last physics step left them; a collider's size change is seen at once.
 
 using System.Numerics;
 using Cartona.Engine.Scenes;
@@ -9,22 +10,21 @@ using Jitter2.LinearMath;
 
 namespace Cartona.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>Collects what a query of the library's tree finds.</summary>
+internal struct ProxySink : ISink<IDynamicTreeProxy>
 {
+    public List<IDynamicTreeProxy> List;
+    public readonly void Add(in IDynamicTreeProxy item) => List.Add(item);
+}
+
+internal sealed class PhysicsQueries(PhysicsScene scene)
+{
+    private readonly List<IDynamicTreeProxy> _candidates = new();
     private BoxShape? _queryBox;
     private SphereShape? _querySphere;
 
-    private struct ProxySink : ISink<IDynamicTreeProxy>
-    {
-        public List<IDynamicTreeProxy> List;
-        public void Add(in IDynamicTreeProxy item) => List.Add(item);
-    }
-
-    /// <summary>Layers that ray casts use unless told otherwise: all but "Ignore Raycast".</summary>
-    public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
-
     /// <summary>Nearest hit along the ray within <paramref name="maxDistance"/> on the masked layers.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool includeTriggers = true)
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, bool includeTriggers)
     {
         hit = default;
         if (!CollectRayCandidates(ray, maxDistance)) return false;
@@ -44,11 +44,8 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
-    public bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool includeTriggers = true) =>
-        Raycast(ray, out _, maxDistance, layerMask, includeTriggers);
-
     /// <summary>Every hit along the ray, nearest first, into <paramref name="results"/> (cleared first); returns the count.</summary>
-    public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool includeTriggers = true)
+    public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance, int layerMask, bool includeTriggers)
     {
         results.Clear();
         if (!CollectRayCandidates(ray, maxDistance)) return 0;
@@ -69,11 +66,11 @@ public sealed partial class PhysicsWorld
     private bool CollectRayCandidates(Ray ray, float maxDistance)
     {
         _candidates.Clear();
-        if (_world == null || ray.Direction == Vector3.Zero || !(maxDistance >= 0f) || !ray.Origin.IsFinite()) return false;
+        if (scene.World == null || ray.Direction == Vector3.Zero || !(maxDistance >= 0f) || !ray.Origin.IsFinite()) return false;
         var sink = new ProxySink { List = _candidates };
         var origin = ray.Origin.ToJ();
         var dir = ray.Direction.ToJ();
-        _world.DynamicTree.Query(ref sink, origin, dir);
+        scene.World.DynamicTree.Query(ref sink, origin, dir);
         return _candidates.Count > 0;
     }
 
@@ -95,28 +92,28 @@ public sealed partial class PhysicsWorld
     /// Colliders that currently overlap <paramref name="collider"/> (its own body's colliders excepted), into
     /// <paramref name="results"/> (cleared first); works for any pairing, kinematic and static included.
     /// </summary>
-    public int Overlaps(Collider collider, List<Collider> results, int layerMask = -1, bool includeTriggers = true)
+    public int Overlaps(Collider collider, List<Collider> results, int layerMask, bool includeTriggers)
     {
         results.Clear();
         var s = collider.Shape;
-        if (s == null || _world == null) return 0;
+        if (s == null || scene.World == null) return 0;
         var box = s.WorldBoundingBox;
         _candidates.Clear();
         var sink = new ProxySink { List = _candidates };
-        _world.DynamicTree.Query(ref sink, box);
+        scene.World.DynamicTree.Query(ref sink, box);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not ColliderShape os || os == s || os.Record == s.Record) continue;
             if (!Accept(os, layerMask, includeTriggers)) continue;
             if (JBoundingBox.Disjoint(box, os.WorldBoundingBox)) continue;
-            if (ShapesOverlap(s, os)) results.Add(os.Collider);
+            if (ShapeOverlap.Test(s, os)) results.Add(os.Collider);
         }
         _candidates.Clear();
         return results.Count;
     }
 
     /// <summary>Colliders overlapping a box (centre, half extents, rotation) in world space.</summary>
-    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = -1, bool includeTriggers = true)
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask, bool includeTriggers)
     {
         _queryBox ??= new BoxShape(1f);
         _queryBox.Size = new JVector(Collider.SafeSize(halfExtents.X * 2f), Collider.SafeSize(halfExtents.Y * 2f), Collider.SafeSize(halfExtents.Z * 2f));
@@ -124,7 +121,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Colliders overlapping a sphere in world space.</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = -1, bool includeTriggers = true)
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask, bool includeTriggers)
     {
         _querySphere ??= new SphereShape(1f);
         _querySphere.Radius = Collider.SafeSize(radius);
@@ -134,13 +131,13 @@ public sealed partial class PhysicsWorld
     private int OverlapShape<T>(T shape, Vector3 center, Quaternion rotation, List<Collider> results, int layerMask, bool includeTriggers) where T : RigidBodyShape
     {
         results.Clear();
-        if (_world == null || !center.IsFinite() || !rotation.IsFinite()) return 0;
+        if (scene.World == null || !center.IsFinite() || !rotation.IsFinite()) return 0;
         var q = Quaternion.Normalize(rotation).ToJ();
         var p = center.ToJ();
         shape.CalculateBoundingBox(q, p, out var box);
         _candidates.Clear();
         var sink = new ProxySink { List = _candidates };
-        _world.DynamicTree.Query(ref sink, box);
+        scene.World.DynamicTree.Query(ref sink, box);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not ColliderShape os) continue;

@@ -1,5 +1,10 @@
 // The trigger pass: finding overlapping pairs each step, comparing them with the last step's, and dispatching
 // enter / exit callbacks (also when a collider leaves the world mid-contact).
+//
+// Triggers are our own pass because the library makes no contacts between kinematic or static bodies: each
+// trigger's box is looked up in the tree, every candidate is confirmed with an exact overlap test, and the
+// pairs are compared with the previous step's. A pair counts when at least one side is a trigger and the two
+// colliders belong to different bodies.
 
 using System.Runtime.InteropServices;
 using Cartona.Engine.Scenes;
@@ -8,9 +13,46 @@ using Jitter2.LinearMath;
 
 namespace Cartona.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+internal sealed class TriggerTracker
 {
-    // trigger pairs
+    private readonly List<Collider> _triggers = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    /// <summary>Trigger pairs currently touching.</summary>
+    public int PairCount => _pairs.Count;
+
+    public void Add(Collider c)
+    {
+        if (c.IsTrigger) _triggers.Add(c);
+    }
+
+    public void Remove(Collider c) => _triggers.Remove(c);
+
+    public void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
+        else _triggers.Remove(c);
+    }
+
+    /// <summary>
+    /// A fresh library world: the kept colliders register again and every remembered answer is for shapes now
+    /// gone. Their pairs stay, so two that still touch in the fresh world hear no second enter.
+    /// </summary>
+    public void ForgetScene()
+    {
+        _triggers.Clear();
+        _overlapMemo.Clear();
+    }
+
+    public void Clear()
+    {
+        _triggers.Clear();
+        _pairs.Clear();
+        _pairIndex.Clear();
+        _events.Clear();
+        _overlapMemo.Clear();
+    }
+
     private readonly List<TriggerPair> _pairs = new();
     private readonly Dictionary<long, int> _pairIndex = new();
     private readonly List<TriggerEvent> _events = new();
@@ -58,9 +100,8 @@ public sealed partial class PhysicsWorld
         return ((long)x << 32) | (uint)y;
     }
 
-    private void FindTriggerPairs()
+    public void FindPairs(DynamicTree tree)
     {
-        var w = _world!;
         int stamp = ++_stamp;
         var sink = new ProxySink { List = _candidates };
         for (int i = 0; i < _triggers.Count; i++)
@@ -70,7 +111,7 @@ public sealed partial class PhysicsWorld
             if (ts == null) continue;
             var box = ts.WorldBoundingBox;
             _candidates.Clear();
-            w.DynamicTree.Query(ref sink, box);
+            tree.Query(ref sink, box);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 if (_candidates[k] is not ColliderShape os) continue;
@@ -126,7 +167,7 @@ public sealed partial class PhysicsWorld
         memo = new OverlapMemo
         {
             A = a, B = b, PositionA = pa, PositionB = pb, OrientationA = qa, OrientationB = qb,
-            Overlap = ShapesOverlap(a, b), Stamp = stamp,
+            Overlap = ShapeOverlap.Test(a, b), Stamp = stamp,
         };
         return memo.Overlap;
     }
@@ -137,19 +178,6 @@ public sealed partial class PhysicsWorld
             if (stamp - memo.Stamp >= MemoSweepSteps) _staleMemos.Add(key);
         for (int i = 0; i < _staleMemos.Count; i++) _overlapMemo.Remove(_staleMemos[i]);
         _staleMemos.Clear();
-    }
-
-    private static bool ShapesOverlap(ColliderShape a, ColliderShape b) =>
-        ShapeOverlap.TryTest(a, b) ?? GeneralOverlap(a, b);
-
-    /// <summary>The library's support-map test, for any two convex shapes.</summary>
-    internal static bool GeneralOverlap(ColliderShape a, ColliderShape b)
-    {
-        var ba = a.RigidBody;
-        var bb = b.RigidBody;
-        var oa = ba.Orientation; var ob = bb.Orientation;
-        var pa = ba.Position; var pb = bb.Position;
-        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
     }
 
     private void RemovePairAt(int i)
@@ -166,7 +194,7 @@ public sealed partial class PhysicsWorld
         _pairs.RemoveAt(last);
     }
 
-    private void DispatchEvents()
+    public void Dispatch()
     {
         // Handlers may end pairs (disable, deactivate, destroy) while this runs; an enter whose pair is gone is skipped.
         for (int i = 0; i < _events.Count; i++)
@@ -189,7 +217,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Ends every pair of a collider that is leaving the world, telling both sides now.</summary>
-    private void EndPairsOf(Collider c)
+    public void EndPairsOf(Collider c)
     {
         for (int i = _pairs.Count - 1; i >= 0; i--)
         {
