@@ -51,6 +51,9 @@ public static class CommandLine
           --record FILE              write a replay of this run to FILE at its end
           --replay FILE              play a replay back (headless or in a window), comparing the
                                      game's state every second; exit 3 at the first difference
+          --edit FILE                open a level file in the level editor (F5 plays it, Ctrl+S saves)
+          --new-level loading|decorating FILE
+                                     write a small new level to FILE and open it in the editor
           --help                     show this text
 
         Options take their value as the next argument or as --option=value.
@@ -111,6 +114,9 @@ public static class CommandLine
         ["--levels"] = FilePath("DIR", (o, v) => o with { LevelsDir = v }),
         ["--record"] = FilePath("FILE", (o, v) => o with { RecordPath = v }),
         ["--replay"] = FilePath("FILE", (o, v) => o with { ReplayPath = v }),
+        ["--edit"] = FilePath("FILE", (o, v) => o with { EditPath = v }),
+        ["--new-level"] = Value("loading|decorating FILE", (o, name, v) =>
+            v is "loading" or "decorating" ? (o with { NewLevelKind = v }, null) : (null, $"{name} needs loading or decorating, then the new file (got \"{v}\")")),
     };
 
     /// <summary>What a replay takes from its file: the options that would change the play it repeats.</summary>
@@ -160,9 +166,21 @@ public static class CommandLine
             var (next, error) = option.Apply(options, name, value);
             if (error != null) return Fail(error);
             options = next!;
+            // The new level's file follows its kind.
+            if (name == "--new-level")
+            {
+                if (i + 1 >= args.Length || (args[i + 1] ?? "").StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
+                    return Fail("--new-level needs a kind and a file (--new-level loading|decorating FILE)");
+                if (seen.Contains("--edit")) return Fail("--new-level makes the file it opens; it cannot be combined with --edit");
+                options = options with { EditPath = args[++i] };
+            }
+            else if (name == "--edit" && seen.Contains("--new-level"))
+                return Fail("--new-level makes the file it opens; it cannot be combined with --edit");
         }
 
         if (options.ShowHelp) return (options, null);
+        if (options.EditPath != null && (options.Headless || options.ReplayPath != null || options.Autoplay))
+            return Fail("the level editor needs a window and a person: --edit and --new-level cannot be combined with --headless, --replay or --autoplay");
         if (options.Headless && options.ScreenshotPath != null)
             return Fail("--screenshot needs a window and cannot be combined with --headless");
         if (options.ReplayPath != null && ReplayDecides.FirstOrDefault(seen.Contains) is { } taken)

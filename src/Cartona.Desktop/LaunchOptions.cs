@@ -33,6 +33,11 @@ public sealed record LaunchOptions
 
     /// <summary>Write a replay of this run to this file at its end.</summary>
     public string? RecordPath { get; init; }
+    /// <summary>Open this level file in the level editor (--edit, or the file --new-level makes).</summary>
+    public string? EditPath { get; init; }
+    /// <summary>Make a new level of this kind ("loading" or "decorating") at <see cref="EditPath"/> and edit it.</summary>
+    public string? NewLevelKind { get; init; }
+
     /// <summary>Play this replay back instead of a player's input, comparing the state as it goes.</summary>
     public string? ReplayPath { get; init; }
 }

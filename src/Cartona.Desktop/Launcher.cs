@@ -30,6 +30,8 @@ public static class Launcher
     {
         // A replay makes its world from its file, on a store of its own: the player's folder is left alone.
         if (options.ReplayPath != null) return ReplayLaunch.Run(options);
+        // The editor works on its file alone: no data folder, no progress store.
+        if (options.EditPath != null) return Editor.EditorLaunch.Run(options);
 
         // Listening from the start: a signal while the levels and the store load still ends the run.
         using var stop = options.Headless ? StopSignal.Listen() : null;
@@ -187,6 +189,18 @@ public static class Launcher
 
         WindowHost.CloseIfUnused(ahead);
         Finish();
+        // "Edit this level" on the developer overlay: the game has saved and closed; its level opens in the editor.
+        if (exitCode == 0 && !options.Headless && WindowHost.EditScene is { } editScene)
+        {
+            var library = levels ?? LevelLibrary.ShippedLevels;
+            var entry = library.Sequence.Levels.FirstOrDefault(l => l.Scene == editScene);
+            if (entry != null)
+            {
+                heldLock?.Dispose();
+                return Editor.EditorLaunch.Run(options with { EditPath = Path.Combine(library.Folder, entry.File), NewLevelKind = null });
+            }
+            log.Warning($"The scene \"{editScene}\" is no level of a file; nothing to edit.");
+        }
         if (exitCode == 0 && reportFailed)
         {
             Console.Error.WriteLine($"cartona: the run report could not be written to {options.ReportPath}");

@@ -249,7 +249,7 @@ public static class LoadingBot
             if (!profile.BuysCheapestUpgrade || _bought) return false;
             _upgrades.Clear();
             s.World.FindComponents(_upgrades);
-            int cash = s.World.Store.GetInt(PlayerPrefNames.Cash);
+            int cash = StoredProgress.For(s.World).Get(StoredKeys.Cash);
             Zemko.Cartona.Upgrades.Upgrades? cheapest = null;
             foreach (var u in _upgrades)
             {

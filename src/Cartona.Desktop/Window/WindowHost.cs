@@ -25,6 +25,9 @@ public static class WindowHost
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>The scene whose level the developer overlay asked to edit when the window closed for it, or null.</summary>
+    public static string? EditScene { get; private set; }
+
     /// <summary>A window opened ahead of <see cref="Run"/>, which takes it over.</summary>
     public sealed class OpenedWindow
     {
@@ -161,6 +164,8 @@ public static class WindowHost
         Content.Systems.Shell.ShellScreens? shell, WindowPlacer placer, ReplayPlayer? replay, SessionRecording? recording, Autoplay? autoplay)
     {
         long frame = 0;
+        EditScene = null;
+        Zemko.Cartona.PrefsInspector? inspector = null;
         if (replay != null && !SkipUnseen(world, replay, options, ref frame)) return 0;
         while (!X11Faults.WindowLost)
         {
@@ -189,6 +194,12 @@ public static class WindowHost
             }
             world.Step(frameTime);
             recording?.FrameEnded();
+            // The overlay is made with the game's systems on the first frame; found once, then only read.
+            if (replay == null && (inspector ??= frame % 30 == 0 ? world.FindComponent<Zemko.Cartona.PrefsInspector>(includeInactive: true) : null) is { EditAsked: true })
+            {
+                EditScene = world.Scenes.ActiveSceneName;
+                return 0;
+            }
             bool replayOver = replay != null && (replay.EndFrame() != null || replay.Done);
             float dt = world.Pause.IsPaused ? 0f : frameTime;
             // Read from the world's snapshot, which also holds taps shorter than a frame.

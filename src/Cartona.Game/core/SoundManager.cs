@@ -32,7 +32,7 @@ public sealed class SoundManager : Component
         if (Singleton == null || Singleton.Stage >= LifeStage.Destroying) Singleton = this;
     }
 
-    protected override void OnStart() => _isMute = World.Store.GetInt(PlayerPrefNames.Sound) == 0;
+    protected override void OnStart() => _isMute = StoredProgress.For(World).Get(StoredKeys.Sound) == 0;
 
     protected override void OnDestroy()
     {

@@ -64,7 +64,7 @@ public sealed class CameraManager : Component
         _endingVCam.SetActive(true);
     }
 
-    public bool IsStartingCutScene() => PlayerPrefNames.IsStartingCutScene();
+    public bool IsStartingCutScene() => StoredProgress.For(World).IsStartingCutScene();
 
     public bool IsLastCamera() => _currentVCamIndex >= _regionVCamCollection.Length - 1;
 }

@@ -78,7 +78,7 @@ public sealed class DecoratingDialogCanvas : Component, IDialogCharacterManager
 
     public void StartGame()
     {
-        PlayerPrefNames.CutSceneCompleted();
+        StoredProgress.For(World).CutSceneCompleted();
         EventManager.OnStartGame.Invoke();
     }
 

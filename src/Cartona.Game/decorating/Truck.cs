@@ -53,5 +53,5 @@ public sealed class Truck : Component
         if (_truckEndPoint != null) Transform.Position = _truckEndPoint.Position;
     }
 
-    public bool IsStartingCutScene() => PlayerPrefNames.IsStartingCutScene();
+    public bool IsStartingCutScene() => StoredProgress.For(World).IsStartingCutScene();
 }

@@ -103,7 +103,7 @@ public sealed class CutSceneManager : Component
     /// <summary>Workers the boarding trigger waits for: the stored crew, but never more than the level holds.</summary>
     public int WorkersToBoard()
     {
-        int stored = StoredProgress.For(World).GetInt(PlayerPrefNames.WorkersCountValue);
+        int stored = StoredProgress.For(World).Get(StoredKeys.WorkersCountValue);
         int present = Npcs.Count + (Player != null ? 1 : 0);
         return Math.Max(1, Math.Min(stored, present));
     }
@@ -113,7 +113,7 @@ public sealed class CutSceneManager : Component
         var player = Player;
         if (player != null) EventManager.OnMainWorkerAvailable?.Invoke(player);
         // Without a truck there is nothing to arrive: the crew is simply there.
-        if (truck != null && PlayerPrefNames.IsStartingCutScene()) StartCutScene();
+        if (truck != null && StoredProgress.For(World).IsStartingCutScene()) StartCutScene();
         else NoCutScene();
     }
 
@@ -161,7 +161,7 @@ public sealed class CutSceneManager : Component
             player.SceneObject.SetActive(true);
         }
         StartRoutine(MoveNpcInDelay());
-        PlayerPrefNames.CutSceneCompleted();
+        StoredProgress.For(World).CutSceneCompleted();
     }
 
     // A truck with fewer places than workers seats the rest at its last place.
@@ -263,7 +263,7 @@ public sealed class CutSceneManager : Component
     {
         if (_truckLeaving) return;
         _truckLeaving = true;
-        VibrationManager.Vibrate();
+        VibrationManager.Vibrate(StoredProgress.For(World));
         var sound = SoundManager.Singleton;
         if (sound != null && sound.Stage < LifeStage.Destroying) sound.PlayWinClip();
         EventManager.OnTruckLeaving?.Invoke();

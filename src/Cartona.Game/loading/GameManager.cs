@@ -78,7 +78,7 @@ public sealed class GameManager : Component
             if (puff != null) poofParticleStack.Add(puff);
         }
 
-        int workers = StoredProgress.For(World).GetInt(PlayerPrefNames.WorkersCountValue);
+        int workers = StoredProgress.For(World).Get(StoredKeys.WorkersCountValue);
         for (int i = 1; i < workers; i++)
         {
             if (i >= positions.Count)
@@ -146,8 +146,8 @@ public sealed class GameManager : Component
     public void OnItemPicked()
     {
         _startingItems--;
-        long cash = (long)StoredProgress.For(World).GetInt(PlayerPrefNames.Cash) + _moneyPerItem;
-        World.Store.SetInt(PlayerPrefNames.Cash, (int)Math.Clamp(cash, 0, int.MaxValue));
+        long cash = (long)StoredProgress.For(World).Get(StoredKeys.Cash) + _moneyPerItem;
+        StoredProgress.For(World).Set(StoredKeys.Cash, (int)Math.Clamp(cash, 0, int.MaxValue));
         EventManager.OnCashUpdate?.Invoke(_moneyPerItem);
 
         var cutScene = CutSceneManager.instance;

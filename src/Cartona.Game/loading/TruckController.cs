@@ -90,7 +90,7 @@ public sealed class TruckController : Component
             Transform.LocalEulerAngles = _parkedRotation;
             Transform.TweenShakeRotation(1f, itemShakeRotation, 10, 90f, true).SetReusable();
         }
-        if (GameStore.Store.GetInt(PlayerPrefNames.Sound) != 1 || _itemHitClips.Length == 0) return;
+        if (StoredProgress.For(World).Get(StoredKeys.Sound) != 1 || _itemHitClips.Length == 0) return;
         var clip = _itemHitClips[_itemClipIndex % _itemHitClips.Length];
         _audioSource?.PlayOneShot(clip, 0.3f);
         _itemClipIndex++;

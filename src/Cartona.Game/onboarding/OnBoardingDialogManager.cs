@@ -37,7 +37,7 @@ public sealed class OnBoardingDialogManager : DialogChainManager
         HideContinueButton();
         // Only the time-out phase restarts; any other stored phase (the override tool takes any number)
         // lets the level go on, so an odd value never leaves the truck shut.
-        if (GameStore.Store.GetInt(PlayerPrefNames.OnBoardingState) == TimedOutState)
+        if (StoredProgress.For(World).Get(StoredKeys.OnBoardingState) == TimedOutState)
             EventManager.OnRestartLevel?.Invoke(RestartDelay);
         else
             EventManager.OnDialogEnd?.Invoke();
@@ -51,15 +51,15 @@ public sealed class OnBoardingDialogManager : DialogChainManager
 
     private void Instance_OnTimeOut()
     {
-        var store = GameStore.Store;
-        if (store.GetInt(PlayerPrefNames.OnBoardingState) != FirstLevelState) return;
+        var progress = StoredProgress.For(World);
+        if (progress.Get(StoredKeys.OnBoardingState) != FirstLevelState) return;
         if (_canvasGroup != null) _canvasGroup.BlocksRaycasts = true;
         _continueButton?.SetActive(true);
         // The onboarding cash and the next phase go together, so a kill never hands out the cash twice.
-        store.Batch(() =>
+        progress.Batch(() =>
         {
-            store.SetInt(PlayerPrefNames.Cash, _settings?.InitialOnBoardingCash ?? 0);
-            store.SetInt(PlayerPrefNames.OnBoardingState, TimedOutState);
+            progress.Set(StoredKeys.Cash, _settings?.InitialOnBoardingCash ?? 0);
+            progress.Set(StoredKeys.OnBoardingState, TimedOutState);
         });
         // Without a time-out chain the level still has to restart.
         if (_finalDialogCharacter == null)

@@ -36,7 +36,7 @@ public sealed class TutorialManager : Component
 
     protected override void OnEnable()
     {
-        _state = World.Store.GetInt(PlayerPrefNames.OnBoardingState, 0);
+        _state = StoredProgress.For(World).Get(StoredKeys.OnBoardingState);
         EventManager.OnEnableUI.AddListener(OnEnableUI);
         EventManager.OnDisableUI.AddListener(OnDisableUI);
         EventManager.OnGameStarted.AddListener(OnGameStarted);
@@ -154,8 +154,8 @@ public sealed class TutorialManager : Component
     /// </summary>
     private void OnAllItemsCollected()
     {
-        if (World.Store.GetInt(PlayerPrefNames.OnBoardingState, 0) == -1) return;
-        World.Store.SetInt(PlayerPrefNames.OnBoardingState, -1);
+        if (StoredProgress.For(World).Get(StoredKeys.OnBoardingState) == -1) return;
+        StoredProgress.For(World).Set(StoredKeys.OnBoardingState, -1);
     }
 
     /// <summary>The pass is over: its hints would otherwise sit over the time-out card and its dialog.</summary>
@@ -194,7 +194,7 @@ public sealed class TutorialManager : Component
         _timerUpgrade.Tutorial?.SetActive(false);
         _startButton?.SetActive(true);
         if (_joystickCanvas != null) _joystickCanvas.Enabled = true;
-        World.Store.SetInt(PlayerPrefNames.OnBoardingState, -1);
+        StoredProgress.For(World).Set(StoredKeys.OnBoardingState, -1);
     }
 
     // Purchases raise the cash event first; the step events follow, so this sees the step before it moves.
@@ -213,7 +213,7 @@ public sealed class TutorialManager : Component
         if (step?.Button == null) return;
         var upgrade = step.Button.GetComponent<Upgrades.Upgrades>();
         if (upgrade == null || upgrade.ReachedMax) return;
-        int cash = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
+        int cash = StoredProgress.For(World).Get(StoredKeys.Cash);
         if (cash >= upgrade.Cost) return;
         World.Log.Warning($"Tutorial: {cash} cash cannot pay the {upgrade.Cost} the upgrade lesson asks for; the lesson ends here.");
         _workerUpgrade.Tutorial?.SetActive(false);

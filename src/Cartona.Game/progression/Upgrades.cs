@@ -13,9 +13,10 @@ public abstract class Upgrades : Component
 {
     public ButtonData _buttonData = new();
     public UpgradeSettings? _upgradeSettings;
-    protected string _upgradeLevel = "";
-    protected string _upgradeValue = "";
-    protected string _upgradeCost = "";
+    // The subclass's three keys: its level, its value and its price.
+    protected StoredInt? _upgradeLevel;
+    protected StoredKey? _upgradeValue;
+    protected StoredInt? _upgradeCost;
     protected int _cash;
     protected int _cost;
 
@@ -54,7 +55,7 @@ public abstract class Upgrades : Component
     /// <summary>Handler of <see cref="EventManager.OnCashUpdate"/>; the payload is not used.</summary>
     public void OnCashUpdate(float cash)
     {
-        _cash = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
+        _cash = StoredProgress.For(World).Get(StoredKeys.Cash);
         UpdateButton();
     }
 
@@ -91,7 +92,7 @@ public abstract class Upgrades : Component
             World.Log.Info($"{GetType().Name}: already at its maximum; nothing bought.");
             return false;
         }
-        _cash = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
+        _cash = StoredProgress.For(World).Get(StoredKeys.Cash);
         if (_cash < _cost)
         {
             World.Log.Info($"{GetType().Name}: {_cash} cash does not cover the price {_cost}; nothing bought.");
@@ -105,7 +106,7 @@ public abstract class Upgrades : Component
     {
         int paid = _cost;
         _cash -= _cost;
-        World.Store.SetInt(PlayerPrefNames.Cash, _cash);
+        StoredProgress.For(World).Set(StoredKeys.Cash, _cash);
         return paid;
     }
 

@@ -69,7 +69,7 @@ public sealed class ArmsIK : Component
 
     protected override void OnStart()
     {
-        if (!IsMainWorker) WaitDelay = StoredProgress.For(World).GetFloat(PlayerPrefNames.LiftingSpeedValue);
+        if (!IsMainWorker) WaitDelay = StoredProgress.For(World).Get(StoredKeys.LiftingSpeedValue);
     }
 
     public void GrabItem(PickUpItemsData data)
@@ -100,7 +100,7 @@ public sealed class ArmsIK : Component
         {
             var sound = SoundManager.Singleton;
             if (sound != null && sound.Stage < LifeStage.Destroying) sound.PlayPlayerGrunt(GruntVolume);
-            VibrationManager.Vibrate();
+            VibrationManager.Vibrate(StoredProgress.For(World));
         }
         data.GrabMe();
 

@@ -79,7 +79,8 @@ public sealed partial class NpcNavigation : Component, IWorker
     {
         if (_collider != null) colliderStartingRad = _collider.Radius;
         colliderExpandRad = 2f;
-        if (World.Store.HasKey(PlayerPrefNames.WorkersSpeedValue)) movingSpeed = StoredProgress.For(World).GetFloat(PlayerPrefNames.WorkersSpeedValue);
+        var progress = StoredProgress.For(World);
+        if (progress.Has(StoredKeys.WorkersSpeedValue)) movingSpeed = progress.Get(StoredKeys.WorkersSpeedValue);
         durationSpeed = 1f;
         if (armsIK != null) armsIK.OnItemGrabbed += OnItemGrabbed;
         if (_worker != null)

@@ -63,10 +63,10 @@ public sealed class Timer : Component
 
     protected override void OnStart()
     {
-        bool firstPass = _onBoardingTimeInSec > 0f && GameStore.Store.GetInt(PlayerPrefNames.OnBoardingState) == 0;
-        _currentTimeInSec = StartValue(firstPass ? _onBoardingTimeInSec : StoredProgress.For(World).GetFloat(PlayerPrefNames.TimerValue));
+        bool firstPass = _onBoardingTimeInSec > 0f && StoredProgress.For(World).Get(StoredKeys.OnBoardingState) == 0;
+        _currentTimeInSec = StartValue(firstPass ? _onBoardingTimeInSec : StoredProgress.For(World).Get(StoredKeys.TimerValue));
         InitDisplay();
-        if (!PlayerPrefNames.IsStartingCutScene()) _timerObject?.SetActive(true);
+        if (!StoredProgress.For(World).IsStartingCutScene()) _timerObject?.SetActive(true);
     }
 
     private void OnGameStarted()
@@ -147,9 +147,9 @@ public sealed class Timer : Component
     private void TimeUp()
     {
         _timerObject?.SetActive(false);
-        VibrationManager.Vibrate();
+        VibrationManager.Vibrate(StoredProgress.For(World));
         SoundManager.Singleton?.PlayFailClip();
-        if (GameStore.Store.GetInt(PlayerPrefNames.OnBoardingState) == 0)
+        if (StoredProgress.For(World).Get(StoredKeys.OnBoardingState) == 0)
         {
             // The onboarding dialog takes over and restarts the level itself. A level without one (a
             // later level started while onboarding is still open) would otherwise wait forever after its
@@ -184,7 +184,7 @@ public sealed class Timer : Component
             SetColour(_emergencyTimeColor);
             SoundManager.Singleton?.StartTimerSound();
         }
-        VibrationManager.Vibrate();
+        VibrationManager.Vibrate(StoredProgress.For(World));
         if (_timerText != null) _timerTween = _timerText.Transform.TweenShakeScale(0.25f, 0.5f, 10, 90f, true);
     }
 

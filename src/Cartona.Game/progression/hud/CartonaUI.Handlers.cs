@@ -41,7 +41,7 @@ public sealed partial class CartonaUI
 
     public void Instance_OnCashUpdate(float cost)
     {
-        int stored = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
+        int stored = StoredProgress.For(World).Get(StoredKeys.Cash);
         float old = cashInWallet;
         cashInWallet = stored;
         ShakeIcon(_cashIcon);
@@ -261,7 +261,7 @@ public sealed partial class CartonaUI
 
     public void IntantiateCashIncrement()
     {
-        cashInWallet = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
+        cashInWallet = StoredProgress.For(World).Get(StoredKeys.Cash);
         currentCash = tweenCash = (int)cashInWallet;
         if (cashText != null) cashText.Value = currentCash.ToString(CultureInfo.InvariantCulture);
         _countedShown = currentCash;

@@ -126,9 +126,9 @@ public sealed partial class CartonaUI : Component
         IntantiateCashIncrement();
         ShowItemsLeft();
         if (_levelRepeatNumberText.Text != null)
-            _levelRepeatNumberText.Text.Value = string.Format(CultureInfo.InvariantCulture, "Attempt Number {0}", World.Store.GetInt(PlayerPrefNames.LevelRepeatNumber));
+            _levelRepeatNumberText.Text.Value = string.Format(CultureInfo.InvariantCulture, "Attempt Number {0}", StoredProgress.For(World).Get(StoredKeys.LevelRepeatNumber));
         InstantiateCashIncrementCash();
-        if (!PlayerPrefNames.IsStartingCutScene())
+        if (!StoredProgress.For(World).IsStartingCutScene())
         {
             _levelRepeatNumberText.Holder?.SetActive(true);
             if (_joystickCanvas != null) _joystickCanvas.Enabled = true;

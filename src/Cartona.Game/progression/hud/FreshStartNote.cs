@@ -17,14 +17,14 @@ public sealed class FreshStartNote : Component
     public Text? Label;
 
     /// <summary>True when this visit is the first attempt at a level that follows a passed one.</summary>
-    public static bool Applies(global::Cartona.Engine.Storage.IKeyValueStore store) =>
-        store.GetInt(AnalyticalEventNames.Mode_Pick, 1) > 1
-        && store.GetInt(PlayerPrefNames.LevelRepeatNumber, 1) <= 1
-        && !store.HasKey(PlayerPrefNames.StartCutScene);
+    public static bool Applies(StoredProgress progress) =>
+        progress.Get(StoredKeys.Pick, 1) > 1
+        && progress.Get(StoredKeys.LevelRepeatNumber, 1) <= 1
+        && progress.IsStartingCutScene();
 
     protected override void OnStart()
     {
-        if (!Applies(World.Store))
+        if (!Applies(StoredProgress.For(World)))
         {
             SceneObject.SetActive(false);
             return;

@@ -26,12 +26,12 @@ public sealed class LevelEarnings : Component
         EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
     }
 
-    private void OnGameStarted() => _cashAtStart = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
+    private void OnGameStarted() => _cashAtStart = StoredProgress.For(World).Get(StoredKeys.Cash);
 
     private void OnAllItemsCollected()
     {
         if (Label == null) return;
-        int earned = Math.Max(0, StoredProgress.For(World).GetInt(PlayerPrefNames.Cash) - _cashAtStart);
+        int earned = Math.Max(0, StoredProgress.For(World).Get(StoredKeys.Cash) - _cashAtStart);
         Label.Value = string.Format(CultureInfo.InvariantCulture, "You earned {0}", earned);
     }
 }

@@ -15,7 +15,7 @@ public sealed class LevelNumberLabel : Component
     protected override void OnStart()
     {
         if (Label == null) return;
-        int number = Math.Max(1, World.Store.GetInt(AnalyticalEventNames.Mode_Pick, 1));
+        int number = Math.Max(1, StoredProgress.For(World).Get(StoredKeys.Pick, 1));
         Label.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", number);
     }
 }

@@ -28,15 +28,16 @@ public sealed class UI_Settings : Component
         OnSwitchesChanged();
     }
 
-    public void ToggleSound() => SwitchSettings.SetSound(!_soundState);
+    public void ToggleSound() => SwitchSettings.SetSound(StoredProgress.For(World), !_soundState);
 
-    public void ToggleVibration() => SwitchSettings.SetVibration(!_vibrationState);
+    public void ToggleVibration() => SwitchSettings.SetVibration(StoredProgress.For(World), !_vibrationState);
 
     // The pause screen offers the same switches; whichever screen changed them, these pictures follow.
     private void OnSwitchesChanged()
     {
-        _soundState = SwitchSettings.Sound;
-        _vibrationState = SwitchSettings.Vibration;
+        var progress = StoredProgress.For(World);
+        _soundState = SwitchSettings.Sound(progress);
+        _vibrationState = SwitchSettings.Vibration(progress);
         ToggleSoundImage(_soundState);
         ToggleVibrationImage(_vibrationState);
     }
