@@ -1,4 +1,3 @@
-using System.Numerics;
 using Cartona.Engine.Scenes;
 
 namespace Zemko.Cartona.Decoration;
@@ -60,12 +59,4 @@ public sealed class CameraManager : Component
     public bool IsStartingCutScene() => StoredProgress.For(World).IsStartingCutScene();
 
     public bool IsLastCamera() => _currentVCamIndex >= _regionVCamCollection.Length - 1;
-}
-
-/// <summary>A stored camera pose; declared for authoring, used by no operation.</summary>
-public struct CameraProperties
-{
-    public Vector3 Position;
-    public Vector3 Rotation;
-    public float FOV;
 }

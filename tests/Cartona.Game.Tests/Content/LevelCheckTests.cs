@@ -164,36 +164,29 @@ public class LevelCheckTests
     [Fact]
     public void A_folder_check_lists_the_faults_of_the_sequence_and_of_every_level_it_names()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "cartona-check-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, "sequence.json"), """
-                { "levels": [
-                    { "scene": "Picking Level 1", "file": "picking-1.json" },
-                    { "scene": "Decorating Level 1", "file": "decorating-1.json" },
-                    { "scene": "Picking Level 2", "file": "gone.json" } ],
-                  "restartIndex": 1 }
-                """);
-            File.WriteAllText(Path.Combine(dir, "picking-1.json"), Shipped("picking-1.json").Replace("\"cashPerItem\": 10", "\"cashPerItem\": -1"));
-            File.WriteAllText(Path.Combine(dir, "decorating-1.json"), Shipped("decorating-1.json").Replace("\"verdict\": 3", "\"verdict\": 4"));
+        using var temp = new TempDir();
+        string dir = temp.Path;
+        File.WriteAllText(Path.Combine(dir, "sequence.json"), """
+            { "levels": [
+                { "scene": "Picking Level 1", "file": "picking-1.json" },
+                { "scene": "Decorating Level 1", "file": "decorating-1.json" },
+                { "scene": "Picking Level 2", "file": "gone.json" } ],
+              "restartIndex": 1 }
+            """);
+        File.WriteAllText(Path.Combine(dir, "picking-1.json"), Shipped("picking-1.json").Replace("\"cashPerItem\": 10", "\"cashPerItem\": -1"));
+        File.WriteAllText(Path.Combine(dir, "decorating-1.json"), Shipped("decorating-1.json").Replace("\"verdict\": 3", "\"verdict\": 4"));
 
-            var check = LevelLoader.CheckFolder(dir);
+        var check = LevelLoader.CheckFolder(dir);
 
-            Assert.Null(check.Value);
-            Assert.Equal(
-            [
-                $"sequence.json:4:35: levels[2].file: gone.json is not in the levels folder {dir}",
-                "picking-1.json:10:3: cashPerItem: -1 is out of range; expected a whole number from 0 to 1000000",
-                "decorating-1.json:69:30: scoreRanges[3].verdict: 4 is out of range; expected a whole number from 0 to 3",
-            ], check.Faults.Select(f => f.ToString()));
-            var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.LoadFolder(dir));
-            Assert.Equal(check.Faults, ex.Faults);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        Assert.Null(check.Value);
+        Assert.Equal(
+        [
+            $"sequence.json:4:35: levels[2].file: gone.json is not in the levels folder {dir}",
+            "picking-1.json:10:3: cashPerItem: -1 is out of range; expected a whole number from 0 to 1000000",
+            "decorating-1.json:69:30: scoreRanges[3].verdict: 4 is out of range; expected a whole number from 0 to 3",
+        ], check.Faults.Select(f => f.ToString()));
+        var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.LoadFolder(dir));
+        Assert.Equal(check.Faults, ex.Faults);
     }
 
     [Fact]

@@ -8,7 +8,8 @@ namespace Zemko.Cartona;
 
 /// <summary>
 /// Drag to pan a camera inside limits, the grabbed point staying under the finger; at the end of the
-/// level dragging stops and the object glides to its end position.
+/// level dragging stops and the object glides to its end position. No shipped level carries it yet; it is
+/// kept as one of the camera parts a loading scene may put on its objects.
 /// </summary>
 public sealed class CameraDrag : Component
 {

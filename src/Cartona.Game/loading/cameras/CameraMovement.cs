@@ -6,7 +6,8 @@ namespace Zemko.Cartona;
 
 /// <summary>
 /// Hold-and-drag steering of a camera anchor over the ground: a held offset from the press point keeps
-/// moving the anchor, faster the farther the pointer is, up to an offset of one unit.
+/// moving the anchor, faster the farther the pointer is, up to an offset of one unit. No shipped level
+/// carries it yet; it is kept as one of the camera parts a loading scene may put on its objects.
 /// </summary>
 public sealed class CameraMovement : Component
 {

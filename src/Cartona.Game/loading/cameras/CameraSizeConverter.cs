@@ -3,7 +3,10 @@ using Cartona.Engine.Scenes;
 
 namespace Zemko.Cartona;
 
-/// <summary>Keeps a second camera's orthographic size equal to the first's, every frame.</summary>
+/// <summary>
+/// Keeps a second camera's orthographic size equal to the first's, every frame. No shipped level carries it
+/// yet; it is kept as one of the camera parts a loading scene may put on its objects.
+/// </summary>
 public sealed class CameraSizeConverter : Component
 {
     public Camera? _cameraToCopy;

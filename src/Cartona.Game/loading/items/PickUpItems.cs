@@ -182,14 +182,3 @@ public class PickUpItems : Component
         if (layer >= 0) SceneObject.Layer = layer;
     }
 }
-
-/// <summary>Marks a spot that an object may occupy; scenes may carry it, no behaviour is attached.</summary>
-public sealed class PositionState : Component
-{
-    public bool isOccupied;
-}
-
-/// <summary>Scene marker without behaviour.</summary>
-public sealed class ObjectPlacedDetect : Component
-{
-}
