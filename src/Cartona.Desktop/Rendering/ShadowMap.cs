@@ -27,6 +27,9 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>A fitted region is refitted once the view needs less than this part of it, so texels are not wasted.</summary>
     private const float ShrinkRefit = 0.75f;
 
+    /// <summary>Farthest ground the map reaches along the view, in metres from the camera.</summary>
+    public const float ShadowDistance = 20f;
+
     /// <summary>Casters whose radius is under this many texels would not show in the map and are skipped.</summary>
     private const float SmallestTexels = 0.75f;
 
@@ -130,6 +133,23 @@ internal sealed class ShadowMap : IDisposable
         _needHi = Vector2.Max(_needHi, hi);
     }
 
+    /// <summary>
+    /// Widens the extent to the patch of ground (y = 0) the view sees, so shadows of casters outside the
+    /// view still land on the visible floor.
+    /// </summary>
+    public void NeedGround(in SceneView view)
+    {
+        for (int k = 0; k < 4; k++)
+        {
+            var ray = view.Camera.ScreenPointToRay(new Vector2((k & 1) == 0 ? 0f : view.Width, (k & 2) == 0 ? 0f : view.Height));
+            float d = ShadowDistance;
+            if (ray.Direction.Y < -1e-4f) d = MathF.Min(d, -ray.Origin.Y / ray.Direction.Y);
+            if (d < 0f) d = 0f;
+            var p = Vector3.Transform(Space.ToRender(ray.GetPoint(d)), view.LightRotation);
+            Need(new Vector2(p.X, p.Y), new Vector2(p.X, p.Y));
+        }
+    }
+
     /// <summary>Adds a caster; <paramref name="still"/> ones go into the kept map, keyed by identity and transform version.</summary>
     public void AddCaster(GpuMesh gpu, in Matrix4x4 transform, Vector3 lightCentre, float radius, bool mirrored, bool still, int identity, int version)
     {
@@ -204,7 +224,7 @@ internal sealed class ShadowMap : IDisposable
             _zHi = zMax + 2f;
         }
         // Light view space looks down -z: the nearest caster has the largest z.
-        var lightProj = SceneRenderer.OrthoGl(rlo.X, rhi.X, rlo.Y, rhi.Y, -_zHi, -_zLo);
+        var lightProj = ViewMatrices.OrthoGl(rlo.X, rhi.X, rlo.Y, rhi.Y, -_zHi, -_zLo);
         LightViewProj = lightRotation * lightProj;
 
         int calls = 0;
@@ -242,7 +262,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.Viewport(0, 0, Size, Size);
         if (clear) Rlgl.ClearScreenBuffers();
-        SceneRenderer.BeginView(lightProj, lightRotation);
+        ViewMatrices.Begin(lightProj, lightRotation);
         // Back faces into the map: a lit front face then never shadows itself.
         Rlgl.SetCullFace(0);
         int calls = batches.DrawAll(depth, depthInstanced, cullFront: true);
