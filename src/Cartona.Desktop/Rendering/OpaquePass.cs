@@ -3,7 +3,10 @@ using EMaterial = Cartona.Engine.Rendering.Material;
 
 namespace Cartona.Desktop.Rendering;
 
-/// <summary>The lit opaque pass: this frame's batches by mesh, material and handedness, drawn one by one or instanced.</summary>
+/// <summary>
+/// The lit opaque pass: this frame's copies batched by mesh and handedness, whatever their colour, each
+/// batch one instanced draw.
+/// </summary>
 internal sealed class OpaquePass
 {
     private readonly RenderBatches _batches = new();
@@ -11,24 +14,20 @@ internal sealed class OpaquePass
     /// <summary>Empties the batches for a new frame, keeping their storage.</summary>
     public void Reset() => _batches.Reset();
 
-    /// <summary>Forgets the batches (a new scene brings other meshes and materials).</summary>
+    /// <summary>Forgets the batches (a new scene brings other meshes).</summary>
     public void Clear() => _batches.Clear();
 
-    public void Add(GpuMesh gpu, EMaterial material, bool mirrored, in Matrix4x4 transform) => _batches.Add(gpu, material, mirrored, transform);
+    public void Add(GpuMesh gpu, EMaterial material, bool mirrored, in Matrix4x4 transform) =>
+        _batches.Add(gpu, mirrored, LitProgram.Surface(transform, material.Color, material.Unlit));
 
-    /// <summary>Draws the batches; returns the draw calls made.</summary>
-    public int Draw(ScenePrograms programs)
+    public void PackInto(InstanceStream stream) => _batches.PackInto(stream);
+
+    /// <summary>Draws the batches from the stream they were packed into; returns the draw calls made.</summary>
+    public int Draw(InstanceStream stream, LitProgram lit, in SceneView view)
     {
-        int calls = 0;
-        for (int i = 0; i < _batches.Count; i++)
-        {
-            var b = _batches[i];
-            if (b.Count == 0) continue;
-            var m = b.Material!;
-            programs.Lit.SetSurface(m.Color, m.Unlit);
-            programs.LitInstanced.SetSurface(m.Color, m.Unlit);
-            calls += b.Draw(programs.Lit.Material, programs.LitInstanced.Material, cullFront: false);
-        }
+        lit.Begin(view.ViewProj);
+        int calls = _batches.Draw(stream, cullFront: false);
+        lit.End();
         return calls;
     }
 }

@@ -86,7 +86,8 @@ internal sealed class SceneGatherer
             bool silhouetted = _silhouettes.Holds(r);
             if (baking && still && !silhouetted && StaticBatches.Bakeable(r, gpu, radius)) _baked.Offer(r);
             if (!visible && !caster && !(r.CastShadows && !_shadow.Ready)) continue;
-            var rl = Matrix4x4.Transpose(Space.ToRender(world));
+            // Row-vector convention: its rows are the columns the shaders read.
+            var model = Space.ToRender(world);
             // A mirroring scale turns the triangles inside out; those draw with the other face culled.
             bool mirrored = world.GetDeterminant() < 0f;
 
@@ -102,7 +103,7 @@ internal sealed class SceneGatherer
             {
                 var lc = Vector3.Transform(centre, view.LightRotation);
                 var stand = _meshes.Get(r.Mesh, still ? ShadowDetail : Math.Max(detail, ShadowDetail));
-                _shadow.AddCaster(stand, rl, lc, radius, mirrored, still, RuntimeHelpers.GetHashCode(r), r.Transform.Version);
+                _shadow.AddCaster(stand, model, lc, radius, mirrored, still, RuntimeHelpers.GetHashCode(r), r.Transform.Version);
                 if (visible) _shadow.Need(new Vector2(lc.X - radius, lc.Y - radius), new Vector2(lc.X + radius, lc.Y + radius));
             }
             if (r.CastShadows && !_shadow.Ready && visible) _blobs.Offer(gpu, centre, s);
@@ -110,12 +111,12 @@ internal sealed class SceneGatherer
 
             if (mat.IsTransparent)
             {
-                _transparent.Add(gpu, rl, color, mat.Unlit, view.DepthOf(centre), mirrored);
+                _transparent.Add(gpu, model, color, mat.Unlit, view.DepthOf(centre), mirrored);
                 continue;
             }
             var drawn = detail == 0 ? gpu : _meshes.Get(r.Mesh, detail);
-            if (silhouetted) _silhouettes.HoldBack(drawn, mat, mirrored, rl);
-            else _opaque.Add(drawn, mat, mirrored, rl);
+            if (silhouetted) _silhouettes.HoldBack(r, drawn, mat, mirrored, model);
+            else _opaque.Add(drawn, mat, mirrored, model);
         }
     }
 

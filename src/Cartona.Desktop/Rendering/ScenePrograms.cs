@@ -9,21 +9,37 @@ namespace Cartona.Desktop.Rendering;
 /// <summary>A compiled shader and the material that draws with it.</summary>
 internal unsafe class ShaderProgram : IDisposable
 {
-    // Indices into a shader's location table.
-    protected const int LocMatrixModel = 9;
-    protected const int LocMapMetalness = 16;
-
     public readonly Shader Shader;
     /// <summary>Shares its maps with every copy, so a colour set through one is seen by all.</summary>
     public readonly RMaterial Material;
 
-    public ShaderProgram(string vertex, string fragment, bool instanced = false)
+    private readonly int _mvp;
+
+    public ShaderProgram(string vertex, string fragment)
     {
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("A built-in shader failed to compile.");
-        if (instanced) Shader.Locs[LocMatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
+        _mvp = Location("mvp");
+    }
+
+    /// <summary>
+    /// Makes this program current for instanced draws from a stream under <paramref name="viewProj"/>
+    /// (row-vector convention), until <see cref="End"/>. What the back end has batched is drawn first.
+    /// </summary>
+    public virtual void Begin(in Matrix4x4 viewProj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(viewProj));
+    }
+
+    public virtual void End()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
     }
 
     protected int Location(string name) => Raylib.GetShaderLocation(Shader, name);
@@ -33,14 +49,18 @@ internal unsafe class ShaderProgram : IDisposable
     public void Dispose() => Raylib.UnloadShader(Shader);
 }
 
-/// <summary>The lit surface shader (one model matrix or instanced), with its light and surface uniforms.</summary>
-internal sealed unsafe class LitProgram : ShaderProgram
+/// <summary>The lit surface shader, with its light uniforms and the shadow map it reads.</summary>
+internal sealed class LitProgram : ShaderProgram
 {
-    private readonly int _lightDir, _lightColor, _sky, _ground, _shadowsOn, _shadowStrength, _shadowTexel, _normalOffset, _lightVP, _unlit, _wrap;
+    /// <summary>Texture unit of the shadow map.</summary>
+    private const int ShadowUnit = 1;
 
-    public LitProgram(string vertex, string fragment, bool instanced) : base(vertex, fragment, instanced)
+    private readonly int _lightDir, _lightColor, _sky, _ground, _shadowsOn, _shadowStrength, _shadowTexel, _normalOffset, _lightVP, _wrap, _shadowMap;
+    private uint _shadowTexture;
+
+    public LitProgram(string vertex, string fragment) : base(vertex, fragment)
     {
-        Shader.Locs[LocMapMetalness] = Location("shadowMap");
+        _shadowMap = Location("shadowMap");
         _lightDir = Location("lightDir");
         _lightColor = Location("lightColor");
         _sky = Location("skyColor");
@@ -50,7 +70,6 @@ internal sealed unsafe class LitProgram : ShaderProgram
         _shadowTexel = Location("shadowTexel");
         _normalOffset = Location("normalOffset");
         _lightVP = Location("lightVP");
-        _unlit = Location("unlit");
         _wrap = Location("wrap");
     }
 
@@ -66,17 +85,35 @@ internal sealed unsafe class LitProgram : ShaderProgram
         Raylib.SetShaderValue(Shader, _normalOffset, 0.05f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _wrap, f.Wrap, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(f.LightViewProj));
-        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D
-        {
-            Id = f.ShadowsOn ? f.ShadowTexture : 0, Width = ShadowMap.Size, Height = ShadowMap.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32,
-        };
+        Raylib.SetShaderValue(Shader, _shadowMap, ShadowUnit, ShaderUniformDataType.Int);
+        _shadowTexture = f.ShadowsOn ? f.ShadowTexture : 0;
     }
 
-    /// <summary>Colour and whether the surface ignores the light.</summary>
-    public void SetSurface(EColor color, bool unlit)
+    public override void Begin(in Matrix4x4 viewProj)
     {
-        SetColor(color);
-        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        base.Begin(viewProj);
+        Rlgl.ActiveTextureSlot(ShadowUnit);
+        Rlgl.EnableTexture(_shadowTexture);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    public override void End()
+    {
+        base.End();
+        Rlgl.ActiveTextureSlot(ShadowUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>An instance's surface: its colour and whether it ignores the light.</summary>
+    public static Instance Surface(in Matrix4x4 transform, EColor color, bool unlit) =>
+        new(transform, ToVector(color), unlit ? 1f : 0f);
+
+    /// <summary>A colour as the shaders read it: bytes first, as the back end's colours are, so a surface looks as it did through them.</summary>
+    public static Vector4 ToVector(EColor color)
+    {
+        var c = Colors.ToRaylib(color);
+        return new Vector4(c.R, c.G, c.B, c.A) / 255f;
     }
 }
 
@@ -115,10 +152,9 @@ internal sealed class ScenePrograms : IDisposable
     public ScenePrograms(ShadowFilter filter)
     {
         var litFragment = Shaders.LitFragment(filter);
-        Lit = new LitProgram(Shaders.LitVertex, litFragment, instanced: false);
-        LitInstanced = new LitProgram(Shaders.LitVertexInstanced, litFragment, instanced: true);
-        Depth = new ShaderProgram(Shaders.DepthVertex, Shaders.DepthFragment);
-        DepthInstanced = new ShaderProgram(Shaders.DepthVertexInstanced, Shaders.DepthFragment, instanced: true);
+        Lit = new LitProgram(Shaders.LitVertexInstanced, litFragment);
+        Depth = new ShaderProgram(Shaders.DepthVertexInstanced, Shaders.DepthFragment);
+        Flat = new ShaderProgram(Shaders.FlatVertexInstanced, Shaders.FlatFragment);
         Outline = new OutlineProgram();
         var img = Raylib.GenImageGradientRadial(64, 64, 0.35f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         Dot = Raylib.LoadTextureFromImage(img);
@@ -126,24 +162,21 @@ internal sealed class ScenePrograms : IDisposable
         Raylib.SetTextureFilter(Dot, TextureFilter.Bilinear);
     }
 
-    public readonly LitProgram Lit, LitInstanced;
-    public readonly ShaderProgram Depth, DepthInstanced;
+    public readonly LitProgram Lit;
+    /// <summary>Depth only: the shadow map's casters.</summary>
+    public readonly ShaderProgram Depth;
+    /// <summary>One flat colour per copy: silhouettes.</summary>
+    public readonly ShaderProgram Flat;
+    /// <summary>Drawn one mesh at a time through the back end: outlines' hulls.</summary>
     public readonly OutlineProgram Outline;
     public readonly Texture2D Dot;
-
-    public void SetLight(in LitFrame frame)
-    {
-        Lit.SetLight(frame);
-        LitInstanced.SetLight(frame);
-    }
 
     public void Dispose()
     {
         Raylib.UnloadTexture(Dot);
         Lit.Dispose();
-        LitInstanced.Dispose();
         Depth.Dispose();
-        DepthInstanced.Dispose();
+        Flat.Dispose();
         Outline.Dispose();
     }
 }

@@ -27,8 +27,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MotionTracker _motion = new();
     private readonly StaticBatches _baked = new();
     private readonly OpaquePass _opaque = new();
-    private readonly SilhouettePass _silhouettes;
+    private readonly SilhouettePass _silhouettes = new();
     private readonly OutlinePass _outlines;
+    private readonly InstanceStream _instances = new();
     private readonly TransparentPass _transparent = new();
     private readonly BlobShadows _blobs = new();
     private readonly SceneGatherer _gatherer;
@@ -37,7 +38,6 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _silhouettes = new SilhouettePass(_meshes);
         _outlines = new OutlinePass(_meshes);
         _gatherer = new SceneGatherer(_meshes, _motion, _baked, _shadow, _opaque, _silhouettes, _transparent, _blobs);
     }
@@ -82,6 +82,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             _sceneName = world.Scenes.ActiveSceneName;
             _opaque.Clear();
+            _silhouettes.Clear();
             _baked.Clear();
             _shadow.Forget();
             _meshes.DropCustom();
@@ -105,20 +106,26 @@ internal sealed class SceneRenderer : IDisposable
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows)
         {
-            DrawCalls += _shadow.Render(view.LightRotation, view.LightDir, programs.Depth.Material, programs.DepthInstanced.Material, width, height);
+            DrawCalls += _shadow.Render(view.LightRotation, view.LightDir, programs.Depth, width, height);
             lightVP = _shadow.LightViewProj;
             // The map's passes hand the window's framebuffer back; an offscreen scene takes its own again.
             if (framebuffer != 0) Rlgl.EnableFramebuffer(framebuffer);
         }
+        // Packed while the map's casters are still being rasterised.
+        _instances.Reset();
+        _opaque.PackInto(_instances);
+        _silhouettes.PackInto(_instances);
+        _transparent.PackInto(_instances);
+        _instances.Upload();
 
         Raylib.ClearBackground(Colors.ToRaylib(cam.BackgroundColor));
         ViewMatrices.Begin(view.Projection, view.View);
-        programs.SetLight(LitFrameOf(rendering, view, shadows, lightVP));
+        programs.Lit.SetLight(LitFrameOf(rendering, view, shadows, lightVP));
 
-        DrawCalls += _opaque.Draw(programs);
-        DrawCalls += _silhouettes.Draw(rendering, view, programs);
+        DrawCalls += _opaque.Draw(_instances, programs.Lit, view);
+        DrawCalls += _silhouettes.Draw(_instances, programs, view);
         DrawCalls += _outlines.Draw(rendering, view, programs.Outline);
-        DrawCalls += _transparent.Draw(programs.Lit);
+        DrawCalls += _transparent.Draw(_instances, programs.Lit, view);
         if (light != null && light.Shadows && !_shadow.Ready) _blobs.Draw(programs.Dot);
         ParticlePass.Draw(rendering, view, programs.Dot);
         if (debugNav) Debug.NavDebugView.Draw(world);
@@ -140,6 +147,7 @@ internal sealed class SceneRenderer : IDisposable
         _baked.Clear();
         _meshes.Dispose();
         _shadow.Dispose();
+        _instances.Dispose();
         _programs.Dispose();
         _programs = null;
     }

@@ -38,6 +38,7 @@ internal sealed class ShadowMap : IDisposable
     private int _casterCount;
     private readonly RenderBatches _still = new();
     private readonly RenderBatches _moving = new();
+    private readonly InstanceStream _instances = new();
     private Vector2 _needLo, _needHi;
 
     private bool _fitted;
@@ -49,7 +50,7 @@ internal sealed class ShadowMap : IDisposable
     private bool _stillDrawn;
     // The working map holds the kept map plus the moving casters inside this texel rectangle.
     private bool _workCopied;
-    private int _dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1;
+    private readonly DirtyPatches _dirty = new();
 
     /// <summary>False when no depth framebuffer could be made.</summary>
     public bool Ready { get; private set; }
@@ -158,7 +159,7 @@ internal sealed class ShadowMap : IDisposable
     }
 
     /// <summary>Draws the map for this frame. Returns the draw calls made.</summary>
-    public int Render(Matrix4x4 lightRotation, Vector3 lightDir, RMaterial depth, RMaterial depthInstanced, int width, int height)
+    public int Render(Matrix4x4 lightRotation, Vector3 lightDir, ShaderProgram depth, int width, int height)
     {
         // The region covers what the camera sees (the casters in view, plus a margin for the shadows of
         // casters just outside), so its texels go where they show.
@@ -189,7 +190,8 @@ internal sealed class ShadowMap : IDisposable
         _still.Reset();
         _moving.Reset();
         int moving = 0;
-        Vector2 movingLo = new(float.MaxValue), movingHi = new(float.MinValue);
+        _dirty.Begin();
+        float perTexel = Size / _size;
         float zMin = float.MaxValue, zMax = float.MinValue;
         ulong signature = 14695981039346656037UL;
         for (int i = 0; i < _casterCount; i++)
@@ -205,13 +207,17 @@ internal sealed class ShadowMap : IDisposable
                 signature = (signature ^ (uint)c.Identity) * 1099511628211UL;
                 signature = (signature ^ (uint)c.Version) * 1099511628211UL;
                 signature = (signature ^ (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Gpu) ^ (c.Mirrored ? 1UL << 40 : 0UL)) * 1099511628211UL;
-                _still.Add(c.Gpu, null, c.Mirrored, c.Transform);
+                _still.Add(c.Gpu, c.Mirrored, new Instance(c.Transform, default, 0f));
             }
             else
             {
-                _moving.Add(c.Gpu, null, c.Mirrored, c.Transform);
-                movingLo = Vector2.Min(movingLo, new Vector2(p.X - c.Radius, p.Y - c.Radius));
-                movingHi = Vector2.Max(movingHi, new Vector2(p.X + c.Radius, p.Y + c.Radius));
+                _moving.Add(c.Gpu, c.Mirrored, new Instance(c.Transform, default, 0f));
+                // Its texels, with a rim for rasterising at its edges.
+                _dirty.Add(new DirtyPatches.Patch(
+                    Math.Clamp((int)MathF.Floor((p.X - c.Radius - rlo.X) * perTexel) - 2, 0, Size),
+                    Math.Clamp((int)MathF.Floor((p.Y - c.Radius - rlo.Y) * perTexel) - 2, 0, Size),
+                    Math.Clamp((int)MathF.Ceiling((p.X + c.Radius - rlo.X) * perTexel) + 2, 0, Size),
+                    Math.Clamp((int)MathF.Ceiling((p.Y + c.Radius - rlo.Y) * perTexel) + 2, 0, Size)));
                 moving++;
             }
         }
@@ -228,9 +234,14 @@ internal sealed class ShadowMap : IDisposable
         LightViewProj = lightRotation * lightProj;
 
         int calls = 0;
-        if (depthChanged || !_stillDrawn || signature != _stillSignature)
+        bool redrawStill = depthChanged || !_stillDrawn || signature != _stillSignature;
+        _instances.Reset();
+        if (redrawStill) _still.PackInto(_instances);
+        if (moving > 0) _moving.PackInto(_instances);
+        _instances.Upload();
+        if (redrawStill)
         {
-            calls += DrawInto(_staticFbo, _still, clear: true, lightProj, lightRotation, depth, depthInstanced);
+            calls += DrawInto(_staticFbo, _still, clear: true, lightProj, lightRotation, depth);
             _stillSignature = signature;
             _stillDrawn = true;
             StillRedraws++;
@@ -241,22 +252,18 @@ internal sealed class ShadowMap : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             if (!_workCopied) GlExtras.CopyDepth(_staticFbo, _workFbo, 0, 0, Size, Size);
-            else GlExtras.CopyDepth(_staticFbo, _workFbo, _dirtyX0, _dirtyY0, _dirtyX1 - _dirtyX0, _dirtyY1 - _dirtyY0);
+            else
+                foreach (var d in _dirty.Last) GlExtras.CopyDepth(_staticFbo, _workFbo, d.X0, d.Y0, d.X1 - d.X0, d.Y1 - d.Y0);
             _workCopied = true;
-            // Texels of this frame's moving casters, with a rim for rasterising at their edges.
-            float perTexel = Size / _size;
-            _dirtyX0 = Math.Clamp((int)MathF.Floor((movingLo.X - rlo.X) * perTexel) - 2, 0, Size);
-            _dirtyY0 = Math.Clamp((int)MathF.Floor((movingLo.Y - rlo.Y) * perTexel) - 2, 0, Size);
-            _dirtyX1 = Math.Clamp((int)MathF.Ceiling((movingHi.X - rlo.X) * perTexel) + 2, 0, Size);
-            _dirtyY1 = Math.Clamp((int)MathF.Ceiling((movingHi.Y - rlo.Y) * perTexel) + 2, 0, Size);
-            calls += DrawInto(_workFbo, _moving, clear: false, lightProj, lightRotation, depth, depthInstanced);
+            _dirty.Swap();
+            calls += DrawInto(_workFbo, _moving, clear: false, lightProj, lightRotation, depth);
             Texture = _workTex;
         }
         Rlgl.Viewport(0, 0, width, height);
         return calls;
     }
 
-    private static int DrawInto(uint fbo, RenderBatches batches, bool clear, Matrix4x4 lightProj, Matrix4x4 lightRotation, RMaterial depth, RMaterial depthInstanced)
+    private int DrawInto(uint fbo, RenderBatches batches, bool clear, Matrix4x4 lightProj, Matrix4x4 lightRotation, ShaderProgram depth)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(fbo);
@@ -265,7 +272,9 @@ internal sealed class ShadowMap : IDisposable
         ViewMatrices.Begin(lightProj, lightRotation);
         // Back faces into the map: a lit front face then never shadows itself.
         Rlgl.SetCullFace(0);
-        int calls = batches.DrawAll(depth, depthInstanced, cullFront: true);
+        depth.Begin(lightRotation * lightProj);
+        int calls = batches.Draw(_instances, cullFront: true);
+        depth.End();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         Rlgl.DisableFramebuffer();
@@ -278,6 +287,7 @@ internal sealed class ShadowMap : IDisposable
     {
         Unload(ref _staticFbo, ref _staticTex);
         Unload(ref _workFbo, ref _workTex);
+        _instances.Dispose();
         Ready = false;
     }
 }
