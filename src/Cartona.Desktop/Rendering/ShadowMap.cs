@@ -140,9 +140,11 @@ internal sealed class ShadowMap : IDisposable
     /// </summary>
     public void NeedGround(in SceneView view)
     {
+        // The camera's screen is the window's, whatever size the scene is drawn at.
+        var cam = view.Camera;
         for (int k = 0; k < 4; k++)
         {
-            var ray = view.Camera.ScreenPointToRay(new Vector2((k & 1) == 0 ? 0f : view.Width, (k & 2) == 0 ? 0f : view.Height));
+            var ray = cam.ScreenPointToRay(new Vector2((k & 1) == 0 ? 0f : cam.PixelWidth, (k & 2) == 0 ? 0f : cam.PixelHeight));
             float d = ShadowDistance;
             if (ray.Direction.Y < -1e-4f) d = MathF.Min(d, -ray.Origin.Y / ray.Direction.Y);
             if (d < 0f) d = 0f;
