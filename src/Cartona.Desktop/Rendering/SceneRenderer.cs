@@ -30,6 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SilhouettePass _silhouettes = new();
     private readonly OutlinePass _outlines;
     private readonly InstanceStream _instances = new();
+    private readonly SubmitTimer _timer = new();
     private readonly TransparentPass _transparent = new();
     private readonly BlobShadows _blobs = new();
     private readonly SceneGatherer _gatherer;
@@ -50,6 +51,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls issued in the last frame (mesh draws, instanced or not).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>What the scene's submission cost on the main thread, a frame, for the log (null before any frame).</summary>
+    public string? SubmitSummary => _timer.Summary();
 
     /// <summary>
     /// Loads shaders and targets. On a <paramref name="softwareRenderer"/> shadow lookups take one bilinear
@@ -72,6 +76,13 @@ internal sealed class SceneRenderer : IDisposable
     /// (0: the window).
     /// </summary>
     public void Draw(World world, int width, int height, bool debugNav, uint framebuffer = 0)
+    {
+        _timer.Begin();
+        DrawScene(world, width, height, debugNav, framebuffer);
+        _timer.End();
+    }
+
+    private void DrawScene(World world, int width, int height, bool debugNav, uint framebuffer)
     {
         var programs = _programs ?? throw new InvalidOperationException("The scene renderer draws only once loaded.");
         DrawCalls = 0;

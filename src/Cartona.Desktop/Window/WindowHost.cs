@@ -138,6 +138,7 @@ public static class WindowHost
         }
         finally
         {
+            if (renderer.SubmitSummary is { } submit) world.Log.Info(submit);
             RaylibAudioBackend.Stop();
             UiRenderer.Unload();
             sceneTarget.Dispose();
