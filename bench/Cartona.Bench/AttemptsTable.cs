@@ -71,7 +71,7 @@ public static class AttemptsTable
             if (scene == null || manager == null || !scene.StartsWith(GameBots.Loading, StringComparison.Ordinal)) return;
             var attempt = new Attempt(items - remaining, items, secondsLeft, LoadingBot.LastState);
             // The tutorial's first pass runs out by design before the upgrade lesson: not an attempt.
-            if (scene == levels[0] && firstTutorialPass && world.Store.GetInt(PlayerPrefNames.OnBoardingState) >= 0 && attempt.Delivered < items)
+            if (scene == levels[0] && firstTutorialPass && StoredProgress.For(world).Get(StoredKeys.OnBoardingState) >= 0 && attempt.Delivered < items)
             {
                 firstTutorialPass = false;
                 return;

@@ -76,7 +76,7 @@ public sealed class DecoratingStress
         World.Current = world;
         var input = new ScriptedInputDevice(() => new Vector2(world.Rendering.ScreenWidth, world.Rendering.ScreenHeight));
         world.Input.Device = input;
-        PlayerPrefNames.CutSceneCompleted(); // play starts at once
+        StoredProgress.For(world).CutSceneCompleted(); // play starts at once
 
         var kinds = new[] { "chair", "plant", "box", "lamp", "barrel" }.Select(FurnitureCatalogue.Get).ToArray();
         var cards = Enumerable.Range(0, pieces).Select(i => new CardEntry(kinds[i % kinds.Length], DecoratingItemType.Normal)).ToArray();

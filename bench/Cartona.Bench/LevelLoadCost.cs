@@ -37,7 +37,7 @@ public static class LevelLoadCost
     {
         const string scene = "Picking Level 4";
         var shipped = LevelLibrary.ShippedLevels;
-        var level = (LoadingLevel)shipped[scene];
+        var level = shipped.Loading(scene);
         var plates = FurnitureCatalogue.Get("plates");
         var items = Enumerable.Range(0, count).Select(i => level.Items[0] with
         {
@@ -46,7 +46,7 @@ public static class LevelLoadCost
             Placement = level.Items[0].Placement with { Kind = plates, Yaw = 0f, Position = new Vector3(-8.2f + (i % 23) * 0.55f, 0f, 0.5f + (i / 23) * 0.55f) },
         }).ToArray();
         var levels = new LevelLibrary(shipped.Folder, shipped.Sequence,
-            shipped.Sequence.SceneNames.ToDictionary(s => s, s => s == scene ? (object)(level with { Items = items }) : shipped[s]));
+            shipped.Sequence.SceneNames.ToDictionary(s => s, s => s == scene ? level with { Items = items } : shipped[s]));
 
         var clock = Stopwatch.StartNew();
         var settings = new GameLaunchSettings { Levels = levels, Level = scene };

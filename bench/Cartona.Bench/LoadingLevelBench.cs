@@ -36,10 +36,10 @@ public static class StressLevel
 
     public static World Build(int workers, int items, int seed = 3)
     {
-        var store = new MemoryKeyValueStore();
-        store.SetFloat(PlayerPrefNames.WorkersSpeedValue, 3.5f);
-        store.SetFloat(PlayerPrefNames.LiftingSpeedValue, 0.3f);
-        var world = new World(new WorldOptions { Seed = seed, Store = store });
+        var world = new World(new WorldOptions { Seed = seed, Store = new MemoryKeyValueStore() });
+        var progress = StoredProgress.For(world);
+        progress.Set(StoredKeys.WorkersSpeedValue, 3.5f);
+        progress.Set(StoredKeys.LiftingSpeedValue, 0.3f);
         World.Current = world;
         world.Resources.Register(ItemsSetupManager.PositionsPath, PositionsTemplate.Create());
         var npcs = world.Build(() =>

@@ -33,8 +33,23 @@ public sealed record LaunchOptions
 
     /// <summary>Write a replay of this run to this file at its end.</summary>
     public string? RecordPath { get; init; }
+    /// <summary>Open this level file in the level editor (--edit, or the file --new-level makes).</summary>
+    public string? EditPath { get; init; }
+    /// <summary>Make a new level of this kind ("loading" or "decorating") at <see cref="EditPath"/> and edit it.</summary>
+    public string? NewLevelKind { get; init; }
+
     /// <summary>Play this replay back instead of a player's input, comparing the state as it goes.</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>Check this level file (or the folder of this sequence file), print its faults and start no game.</summary>
+    public string? CheckLevelPath { get; init; }
+    /// <summary>Folder whose levels the bots play for the balance report (--balance), instead of a game.</summary>
+    public string? BalanceDir { get; init; }
+    /// <summary>Where the balance report's chart goes (a PNG).</summary>
+    public string? ChartPath { get; init; }
+    /// <summary>The seeds of the balance report's plays, first to last.</summary>
+    public int FirstSeed { get; init; } = 1;
+    public int LastSeed { get; init; } = 20;
 }
 
 /// <summary>Multisampling of the window: 4× on a hardware renderer, off on a software one, unless forced.</summary>

@@ -148,6 +148,8 @@ public sealed partial class World
         {
             c.EnabledCallbackDone = true;
             c.OnEnable();
+            // An OnEnable that disabled or destroyed its own component has already had its disable.
+            if (c.EnabledCallbackDone && c.Stage < LifeStage.Destroying) c.SubscribeDeclared();
         }
         if (c.Stage == LifeStage.Created && c.Enabled && !c.StartQueued && c.IsActiveAndEnabled)
         {
@@ -166,6 +168,7 @@ public sealed partial class World
     {
         if (!c.EnabledCallbackDone) return;
         c.EnabledCallbackDone = false;
+        c.TakeBackDeclared();
         c.OnDisable();
     }
 
@@ -199,6 +202,7 @@ public sealed partial class World
         Routines.StopAll(c);
         c.MoveTo(LifeStage.Destroying);
         if (created) c.OnDestroy();
+        c.ForgetDeclared();
         c.MoveTo(LifeStage.Destroyed);
         c.SceneObject.RemoveComponent(c);
         _needsCompaction = true;
@@ -222,6 +226,7 @@ public sealed partial class World
                 Routines.StopAll(c);
                 c.MoveTo(LifeStage.Destroying);
                 if (created) c.OnDestroy();
+                c.ForgetDeclared();
                 c.MoveTo(LifeStage.Destroyed);
             }
         }

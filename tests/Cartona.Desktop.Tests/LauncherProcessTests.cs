@@ -158,7 +158,7 @@ public sealed class LauncherProcessTests : IDisposable
     }
 
     [Fact]
-    public async Task A_bad_level_file_stops_the_run_before_the_window_and_the_store_with_one_message()
+    public async Task A_bad_level_file_stops_the_run_before_the_window_and_the_store_with_a_line_for_each_fault()
     {
         using (var store = SqliteKeyValueStore.Open(_dir, new Log())) store.SetInt("probeKey", 41);
         var before = Directory.GetFiles(_dir).ToDictionary(f => f, File.ReadAllBytes);
@@ -168,9 +168,13 @@ public sealed class LauncherProcessTests : IDisposable
         var (exit, stdout, stderr) = await RunGame("--frames", "5", "--levels", bad, "--data-dir", _dir);
 
         Assert.Equal(2, exit);
+        // Every box of the file is misspelt: each is its own line, in the order of the file.
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var message = Assert.Single(lines);
-        Assert.StartsWith("cartona: picking-2.json: items[3].kind: unknown kind \"boxx\"; known kinds: ", message);
+        int boxes = System.Text.RegularExpressions.Regex.Count(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "levels", "picking-2.json")), "\"kind\": \"box\"");
+        Assert.True(boxes > 1);
+        Assert.Equal(boxes, lines.Length);
+        Assert.Matches("^cartona: picking-2.json:[0-9]+:[0-9]+: items\\[3\\].kind: unknown kind \"boxx\"; known kinds: ", lines[0]);
+        Assert.All(lines, l => Assert.Matches("^cartona: picking-2.json:[0-9]+:[0-9]+: items\\[[0-9]+\\].kind: unknown kind \"boxx\"", l));
         Assert.Equal("", stdout);
         Assert.Equal(before.Keys.Order(), Directory.GetFiles(_dir).Order());
         foreach (var (file, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(file));
@@ -182,7 +186,7 @@ public sealed class LauncherProcessTests : IDisposable
         string data = Path.Combine(_dir, "never-made");
         var (exit, _, stderr) = await RunGame("--headless", "--levels", Path.Combine(_dir, "nowhere"), "--data-dir", data);
         Assert.Equal(2, exit);
-        Assert.Contains("sequence.json: (file): sequence.json is not in the levels folder", stderr);
+        Assert.Contains("sequence.json: (top level): sequence.json is not in the levels folder", stderr);
         Assert.False(Directory.Exists(data));
     }
 

@@ -61,11 +61,12 @@ public class DamagedProgressTests
         {
             Assert.Equal(c.Scene, run.Scene);
             var progress = StoredProgress.For(run.World);
-            object reads = c.Reads switch
+            var damaged = StoredKeys.All.Single(k => k.Name == c.Key);
+            object reads = damaged switch
             {
-                int => progress.GetInt(c.Key),
-                float => progress.GetFloat(c.Key),
-                _ => progress.GetString(c.Key),
+                StoredInt i => progress.Get(i),
+                StoredFloat f => progress.Get(f),
+                _ => progress.Get((StoredText)damaged),
             };
             Assert.Equal(c.Reads, reads);
 
@@ -73,7 +74,7 @@ public class DamagedProgressTests
             Assert.Equal(2, reopened.GetInt("pick"));
             Assert.Equal(2, reopened.GetInt("deco"));
             Assert.Empty(GameServices.For(run.World).LevelAnalytics.Reported);
-            foreach (var key in new[] { "Sound", "Vibration", "OnBoardingState", "LevelRepeatNumber" }.Concat(ProgressKeys.UpgradeKeys))
+            foreach (var key in new[] { "Sound", "Vibration", "OnBoardingState", "LevelRepeatNumber" }.Concat(StoredKeys.UpgradeKeys.Select(k => k.Name)))
                 Assert.True(reopened.HasKey(key), key);
 
             var all = captured.Lines.Concat(run.Log.Lines).Where(l => l.Level == LogLevel.Warning && l.Message.Contains($"\"{c.Warned}\"")).ToArray();

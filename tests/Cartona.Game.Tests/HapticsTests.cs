@@ -85,9 +85,9 @@ public class HapticsTests : IDisposable
     {
         if (stored is int v) _host.World.Store.SetInt("Vibration", v);
         var calls = CallsAfterSetUp();
-        VibrationManager.Vibrate();
+        VibrationManager.Vibrate(StoredProgress.For(_host.World));
         Assert.Equal(expectCall ? new[] { "view.performHapticFeedback(1, 2)" } : Array.Empty<string>(), calls);
-        Assert.Equal(!expectCall, VibrationManager.IsNotVibrating());
+        Assert.Equal(!expectCall, VibrationManager.IsNotVibrating(StoredProgress.For(_host.World)));
     }
 
     [Theory]
@@ -120,7 +120,7 @@ public class HapticsTests : IDisposable
         AndroidVibrator.Initialise(_android);
         _host.World.Store.SetInt("Vibration", 1);
         var calls = CallsAfterSetUp();
-        VibrationManager.Vibrate();
+        VibrationManager.Vibrate(StoredProgress.For(_host.World));
         AndroidVibrator.Vibrate(50, 100);
         Assert.Empty(calls);
     }

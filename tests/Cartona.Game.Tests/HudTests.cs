@@ -18,7 +18,7 @@ public class HudTests : IDisposable
     {
         World.Store.SetInt(PlayerPrefNames.Cash, 50);
         World.Store.SetInt(PlayerPrefNames.LevelRepeatNumber, 3);
-        PlayerPrefNames.CutSceneCompleted();
+        StoredProgress.For(World).CutSceneCompleted();
         _cutScene = World.CreateObject("Cut Scene").AddComponent<CutSceneManager>();
         var root = World.CreateObject("HUD");
         root.AddComponent<Canvas>();

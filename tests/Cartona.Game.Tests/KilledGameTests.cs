@@ -79,8 +79,8 @@ public class KilledGameTests
         Assert.True(log.ErrorCount + log.WarningCount == 0, $"{when}: {string.Join("\n", captured.Lines.Select(l => l.Message))}");
         Assert.Null(store.SaveProblem);
 
-        var settingsAndEconomy = ProgressKeys.SettingsKeys.Concat(ProgressKeys.UpgradeKeys).ToArray();
-        var levelKeys = ProgressKeys.LevelKeys.Where(k => k != PlayerPrefNames.OnBoardingState).ToArray();
+        var settingsAndEconomy = StoredKeys.SettingsKeys.Concat(StoredKeys.UpgradeKeys).Select(k => k.Name).ToArray();
+        var levelKeys = StoredKeys.LevelKeys.Where(k => k != StoredKeys.OnBoardingState).Select(k => k.Name).ToArray();
         int economyHeld = settingsAndEconomy.Count(store.HasKey);
         Assert.True(economyHeld == 0 || economyHeld == settingsAndEconomy.Length, $"{when}: {economyHeld} of {settingsAndEconomy.Length} settings and upgrade keys");
         int levelHeld = levelKeys.Count(store.HasKey);
@@ -106,7 +106,7 @@ public class KilledGameTests
         // Every pass and every restart left its report in the same commit.
         var reports = Reports(store);
         // The table keeps a window of the newest reports; the whole count holds until it is full.
-        if (reports.Count < Zemko.Cartona.Platform.SqliteLevelAnalytics.MaxRows)
+        if (reports.Count < Zemko.Cartona.Platform.LocalLevelAnalytics.MaxRows)
             Assert.Equal(pick - 1 + deco - 1, reports.Count(r => r.Contains("\"pass\"")));
         int failsSinceStart = reports.AsEnumerable().Reverse().TakeWhile(r => !r.Contains("\"start\"")).Count(r => r.Contains("\"fail\""));
         Assert.True(failsSinceStart == store.GetInt(PlayerPrefNames.LevelRepeatNumber) - 1,

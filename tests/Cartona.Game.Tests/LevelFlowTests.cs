@@ -155,7 +155,7 @@ public class LevelFlowTests
         s.SetInt("Cash", 345);
         s.SetInt("WorkersCountValue", 3);
         s.SetFloat("TimerValue", 75f);
-        PlayerPrefNames.CutSceneCompleted();
+        StoredProgress.For(run.World).CutSceneCompleted();
 
         run.Fail(delay: 1f);
         Assert.Equal(Names[0], run.Scene);
@@ -165,7 +165,7 @@ public class LevelFlowTests
         Assert.Equal(345, s.GetInt("Cash"));
         Assert.Equal(3, s.GetInt("WorkersCountValue"));
         Assert.Equal(75f, s.GetFloat("TimerValue"));
-        Assert.False(PlayerPrefNames.IsStartingCutScene());
+        Assert.False(StoredProgress.For(run.World).IsStartingCutScene());
     }
 
     [Fact]
@@ -178,14 +178,14 @@ public class LevelFlowTests
         s.SetInt("WorkerCountLevel", 4);
         s.SetFloat("WorkersSpeedValue", 9f);
         s.SetInt("LevelRepeatNumber", 5);
-        PlayerPrefNames.CutSceneCompleted();
+        StoredProgress.For(run.World).CutSceneCompleted();
 
         run.Pass();
         Assert.Equal(upgrades.StartingCash, s.GetInt("Cash"));
         Assert.Equal(upgrades.StartingWorkerCountLevel, s.GetInt("WorkerCountLevel"));
         Assert.Equal(upgrades.StartingSpeedValue, s.GetFloat("WorkersSpeedValue"));
         Assert.Equal(1, s.GetInt("LevelRepeatNumber"));
-        Assert.True(PlayerPrefNames.IsStartingCutScene());
+        Assert.True(StoredProgress.For(run.World).IsStartingCutScene());
     }
 
     [Fact]
@@ -275,7 +275,7 @@ public class LevelFlowTests
         Assert.Equal("Decorating Level 2", run.Scene);
         Assert.Equal(3, run.Store.GetInt("Level"));
         Assert.Equal("Decorating Level 2", run.Store.GetString("LastLevel"));
-        Assert.False(PlayerPrefNames.IsStartingCutScene());
+        Assert.False(StoredProgress.For(run.World).IsStartingCutScene());
         Assert.Equal(-1, run.Store.GetInt("OnBoardingState"));
     }
 

@@ -51,7 +51,7 @@ public class ServicesTests
         var log = new Log();
         using (var store = SqliteKeyValueStore.Open(dir.Path, log))
         {
-            var analytics = new SqliteLevelAnalytics(store, () => 12.5, log, maxRows: 3);
+            var analytics = new LocalLevelAnalytics(store.SideTables, () => 12.5, log, maxRows: 3);
 
             analytics.ReportEvent("level", "{\"pick\":{\"start\":1}}");
             using (store.BeginBatch()) analytics.ReportEvent("level", "abandoned with its group");
@@ -64,6 +64,22 @@ public class ServicesTests
         }
         var rows = Rows(SqliteKeyValueStore.DatabasePathIn(dir.Path));
         Assert.Equal(new[] { "{\"n\":3}", "{\"n\":4}", hostile }, rows.Select(r => r.Json));
+        Assert.Equal(0, log.ErrorCount + log.WarningCount);
+    }
+
+    [Fact]
+    public void A_first_report_undone_with_its_group_takes_the_new_table_with_it_and_the_next_report_makes_it_again()
+    {
+        using var dir = new TempDir();
+        var log = new Log();
+        using (var store = SqliteKeyValueStore.Open(dir.Path, log))
+        {
+            var analytics = new LocalLevelAnalytics(store.SideTables, () => 0, log);
+            using (store.BeginBatch()) analytics.ReportEvent("level", "undone");
+            analytics.ReportEvent("level", "kept");
+            Assert.Equal(2, analytics.Written);
+        }
+        Assert.Equal(new[] { "kept" }, Rows(SqliteKeyValueStore.DatabasePathIn(dir.Path)).Select(r => r.Json));
         Assert.Equal(0, log.ErrorCount + log.WarningCount);
     }
 
@@ -88,10 +104,17 @@ public class ServicesTests
         var log = new Log();
         var sink = new CapturingLogSink();
         log.AddSink(sink);
+        using (SqliteKeyValueStore.Open(dir.Path, new Log())) { }
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = SqliteKeyValueStore.DatabasePathIn(dir.Path), Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE analytics_events (x NOT NULL)";
+            cmd.ExecuteNonQuery();
+        }
         using (var store = SqliteKeyValueStore.Open(dir.Path, log))
         {
-            Assert.True(store.WriteTable("a table", c => { c.CommandText = "CREATE TABLE analytics_events (x NOT NULL)"; c.ExecuteNonQuery(); }));
-            var analytics = new SqliteLevelAnalytics(store, () => 0, log);
+            var analytics = new LocalLevelAnalytics(store.SideTables, () => 0, log);
             store.Batch(() =>
             {
                 analytics.ReportEvent("level", "{}");

@@ -12,23 +12,24 @@ public class StoredProgressTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new WorldOptions { Store = new MemoryKeyValueStore() });
     private IKeyValueStore Store => _host.World.Store;
+    private StoredProgress Progress => StoredProgress.For(_host.World);
 
     public void Dispose() => _host.Dispose();
 
     [Fact]
     public void The_intro_mark_and_the_attempt_counter_follow_the_level_life()
     {
-        PlayerPrefNames.IncrementRepeatLevel(); // absent counts as 0
+        Progress.IncrementRepeatLevel(); // absent counts as 0
         Assert.Equal(1, Store.GetInt("LevelRepeatNumber"));
 
-        PlayerPrefNames.CutSceneCompleted();
+        Progress.CutSceneCompleted();
         Assert.Equal("StartCutScene", Store.GetString("StartCutScene"));
-        Assert.False(PlayerPrefNames.IsStartingCutScene());
-        PlayerPrefNames.IncrementRepeatLevel();
+        Assert.False(Progress.IsStartingCutScene());
+        Progress.IncrementRepeatLevel();
         Assert.Equal(2, Store.GetInt("LevelRepeatNumber"));
 
-        PlayerPrefNames.ResetCutSceneAndRepeatLevel();
-        Assert.True(PlayerPrefNames.IsStartingCutScene());
+        Progress.ResetCutSceneAndRepeatLevel();
+        Assert.True(Progress.IsStartingCutScene());
         Assert.Equal(1, Store.GetInt("LevelRepeatNumber"));
 
         Store.SetInt(PlayerPrefNames.LevelIndex, 5);
@@ -43,8 +44,8 @@ public class StoredProgressTests : IDisposable
     [InlineData(false, false, false)]
     public void The_developer_override_sets_or_clears_the_intro_mark(bool markedBefore, bool state, bool markedAfter)
     {
-        if (markedBefore) PlayerPrefNames.CutSceneCompleted();
-        new OverrideManager().OverrideCutScene(state);
+        if (markedBefore) Progress.CutSceneCompleted();
+        new OverrideManager().OverrideCutScene(Progress, state);
         Assert.Equal(markedAfter, Store.HasKey("StartCutScene"));
         if (markedAfter) Assert.Equal("StartCutScene", Store.GetString("StartCutScene"));
     }
@@ -68,7 +69,7 @@ public class StoredProgressTests : IDisposable
         Assert.Equal(30f, Store.GetFloat("TimerValue")); // cash present, the rest of the economy missing: filled in
         Assert.True(_host.Captured.Contains(Cartona.Engine.Diagnostics.LogLevel.Warning, "\"TimerValue\""));
 
-        new OverrideManager { OnboardingIndex = -1 }.OverRideOnBoarding();
+        new OverrideManager { OnboardingIndex = -1 }.OverRideOnBoarding(Progress);
         Assert.Equal(-1, Store.GetInt("OnBoardingState"));
     }
 

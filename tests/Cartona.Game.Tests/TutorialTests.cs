@@ -21,7 +21,7 @@ public class TutorialTests : IDisposable
 
     private void Start(int state, int cash = 0)
     {
-        _assets.UpgradeSettings.InitlizeValues();
+        _assets.UpgradeSettings.InitlizeValues(StoredProgress.For(_host.World));
         Store.SetInt(PlayerPrefNames.Cash, cash);
         Store.SetInt(PlayerPrefNames.OnBoardingState, state);
         _host.World.CreateObject("Cut Scene").AddComponent<CutSceneManager>();

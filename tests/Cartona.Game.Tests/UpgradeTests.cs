@@ -28,7 +28,7 @@ public class UpgradeTests : IDisposable
 
     public UpgradeTests()
     {
-        _settings.InitlizeValues();
+        _settings.InitlizeValues(StoredProgress.For(World));
         EventManager.OnCashUpdate.AddListener(OnCash);
         EventManager.OnUpgraded.AddListener(OnUpgraded);
         EventManager.OnWorkerUpgrded.AddListener(OnWorker);

@@ -216,14 +216,15 @@ public sealed class SoundSwitch : Component
 
     public void Toggle()
     {
-        bool on = World.Store.GetInt(PlayerPrefNames.Sound, 1) == 0;
-        World.Store.SetInt(PlayerPrefNames.Sound, on ? 1 : 0);
+        var progress = StoredProgress.For(World);
+        bool on = progress.Get(StoredKeys.Sound, 1) == 0;
+        progress.Set(StoredKeys.Sound, on ? 1 : 0);
         SoundManager.Singleton?.ToggleSound(on);
         Show();
     }
 
     private void Show()
     {
-        if (Icon != null) Icon.Shape = World.Store.GetInt(PlayerPrefNames.Sound, 1) == 0 ? GameIcons.SoundOff : GameIcons.SoundOn;
+        if (Icon != null) Icon.Shape = StoredProgress.For(World).Get(StoredKeys.Sound, 1) == 0 ? GameIcons.SoundOff : GameIcons.SoundOn;
     }
 }

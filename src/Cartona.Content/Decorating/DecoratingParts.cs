@@ -209,9 +209,7 @@ public sealed class RegionLabel : Component
     public Text? Label;
     public int Regions = 1;
 
-    protected override void OnEnable() => Zemko.Cartona.Decoration.EventManager.OnRegionStart.AddListener(OnRegionStart);
-
-    protected override void OnDisable() => Zemko.Cartona.Decoration.EventManager.OnRegionStart.RemoveListener(OnRegionStart);
+    protected override void OnCreate() => Listen(Zemko.Cartona.Decoration.EventManager.OnRegionStart, OnRegionStart);
 
     private void OnRegionStart(int region)
     {

@@ -37,16 +37,21 @@ internal static class DecoratingReader
         {
             sum += regions[i].Cards.Count;
             if (sum > LevelLoader.MaxCards)
-                throw regionFields[i]["cards"].Error($"{total} cards in the level; at most {LevelLoader.MaxCards} cards in a level");
+            {
+                regionFields[i]["cards"].Fault($"{total} cards in the level; at most {LevelLoader.MaxCards} cards in a level");
+                break;
+            }
         }
         for (int i = 0; i < regions.Count; i++)
         {
             if (regions[i].Walls.Count > 0) continue;
-            for (int j = 0; j < regions[i].Cards.Count; j++)
+            var cardFields = regionFields[i]["cards"].ArrayOrEmpty("cards");
+            for (int j = 0; j < regions[i].Cards.Count && j < cardFields.Count; j++)
             {
-                if (regions[i].Cards[j].Type != DecoratingItemType.Hanging) continue;
-                throw regionFields[i]["cards"].Array("cards")[j].Error(
+                if (regions[i].Cards[j].Type != DecoratingItemType.Hanging || !cardFields[j].Ok) continue;
+                cardFields[j].Fault(
                     $"a {regions[i].Cards[j].Kind.Name} hangs, and region {i} has no wall of its own; expected a wall in regions[{i}].walls or a room wall with \"region\": {i}");
+                break;
             }
         }
     }
@@ -56,8 +61,8 @@ internal static class DecoratingReader
         f.Object("a card", "kind", "hanging");
         var kind = Kind(f["kind"]);
         bool hanging = f["hanging"].Bool(kind.Hangs);
-        if (hanging && !kind.Hangs)
-            throw f["hanging"].Error($"a {kind.Name} does not hang; the hanging kinds are {string.Join(", ", Furniture.FurnitureCatalogue.HangingNames)}");
+        if (hanging && !kind.Hangs && f["kind"].Ok)
+            f["hanging"].Fault($"a {kind.Name} does not hang; the hanging kinds are {string.Join(", ", Furniture.FurnitureCatalogue.HangingNames)}");
         return new CardEntry(kind, hanging ? DecoratingItemType.Hanging : DecoratingItemType.Normal);
     }
 
@@ -91,31 +96,35 @@ internal static class DecoratingReader
     {
         var r = f["region"];
         if (!r.Exists) return -1;
-        int index = r.Int(-1_000_000, 1_000_000);
-        if (index < 0 || index >= regions)
-            throw r.Error($"{index} is not a region; expected a region index from 0 to {regions - 1}");
-        return index;
+        int index = r.Index(0, regions - 1, v => $"{v} is not a region; expected a region index from 0 to {regions - 1}");
+        return r.Ok ? index : -1;
     }
 
     private static IReadOnlyList<ScoreRange> ScoreRanges(JsonField f)
     {
         var fields = f.Array("score ranges", 1);
         var ranges = new List<ScoreRange>();
-        float end = 0f;
+        // Where the range before ended; null when it could not be read, so its neighbour is not blamed for it.
+        float? end = 0f;
         for (int i = 0; i < fields.Count; i++)
         {
             var r = fields[i].Object("a score range", "from", "to", "verdict");
             float from = r["from"].Number(0f, 100f, "percent");
             float to = r["to"].Number(0f, 100f, "percent");
             int verdict = r["verdict"].Int(0, Verdicts - 1);
-            if (i == 0 && from != 0f) throw r["from"].Error($"{JsonField.F(from)} leaves scores below it without a verdict; expected 0 (the ranges cover 0 to 100)");
-            if (from > end) throw r["from"].Error($"{JsonField.F(from)} leaves a gap after scoreRanges[{i - 1}], which ends at {JsonField.F(end)}; expected {JsonField.F(end)}");
-            if (from < end) throw r["from"].Error($"{JsonField.F(from)} overlaps scoreRanges[{i - 1}], which ends at {JsonField.F(end)}; expected {JsonField.F(end)}");
-            if (to <= from) throw r["to"].Error($"{JsonField.F(to)} is not above from ({JsonField.F(from)}); expected a range that ends after it starts");
+            bool fromOk = r["from"].Ok, toOk = r["to"].Ok;
+            if (fromOk && end is { } e)
+            {
+                if (i == 0 && from != 0f) r["from"].Fault($"{JsonField.F(from)} leaves scores below it without a verdict; expected 0 (the ranges cover 0 to 100)");
+                else if (from > e) r["from"].Fault($"{JsonField.F(from)} leaves a gap after scoreRanges[{i - 1}], which ends at {JsonField.F(e)}; expected {JsonField.F(e)}");
+                else if (from < e) r["from"].Fault($"{JsonField.F(from)} overlaps scoreRanges[{i - 1}], which ends at {JsonField.F(e)}; expected {JsonField.F(e)}");
+            }
+            if (fromOk && toOk && to <= from) r["to"].Fault($"{JsonField.F(to)} is not above from ({JsonField.F(from)}); expected a range that ends after it starts");
             ranges.Add(new ScoreRange(from, to, verdict));
-            end = to;
+            end = toOk ? to : null;
         }
-        if (end != 100f) throw fields[^1]["to"].Error($"{JsonField.F(end)} leaves scores above it without a verdict; expected 100 (the ranges cover 0 to 100)");
+        if (fields.Count > 0 && end is { } last && last != 100f)
+            fields[^1]["to"].Fault($"{JsonField.F(last)} leaves scores above it without a verdict; expected 100 (the ranges cover 0 to 100)");
         return ranges;
     }
 }

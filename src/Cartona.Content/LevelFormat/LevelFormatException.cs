@@ -1,21 +1,19 @@
 namespace Cartona.Content.LevelFormat;
 
 /// <summary>
-/// A level file that cannot be played. The message is the one line a designer needs: the file, the
-/// field path (or the line, for text that is not JSON) and what was expected there.
+/// Level files that cannot be played. The message has one line per fault, each naming the file, the
+/// line and column, the field path and what was expected there; <see cref="Faults"/> holds them apart.
 /// </summary>
 public sealed class LevelFormatException : Exception
 {
-    public LevelFormatException(string file, string where, string problem)
-        : base($"{file}: {where}: {problem}")
+    public LevelFormatException(IReadOnlyList<LevelFault> faults)
+        : base(string.Join("\n", faults ?? throw new ArgumentNullException(nameof(faults))))
     {
-        File = file;
-        Where = where;
+        if (faults.Count == 0) throw new ArgumentException("a refused level has at least one fault", nameof(faults));
+        Faults = faults;
     }
 
-    /// <summary>The file's name inside its levels folder.</summary>
-    public string File { get; }
+    public LevelFormatException(LevelFault fault) : this([fault]) { }
 
-    /// <summary>The field path (<c>items[3].kind</c>), or <c>line N</c>.</summary>
-    public string Where { get; }
+    public IReadOnlyList<LevelFault> Faults { get; }
 }

@@ -12,31 +12,50 @@ namespace Cartona.Content.LevelFormat;
 /// <summary>
 /// Whether the workers can walk where a loading level needs them: each level is built in a world of its
 /// own and, on its walkable grid, the delivery and boarding volumes and every item's standing spot must be
-/// reached from the worker spots. A level that fails is a <see cref="LevelFormatException"/> naming the
-/// file and the field, as the reader's own checks are; it is run on levels from outside (--levels), the
-/// shipped ones are checked by the tests.
+/// reached from the worker spots. The levels that fail are a <see cref="LevelFormatException"/> naming
+/// every piece and volume out of reach with its file, line and field, as the reader's own checks are; it
+/// is run on levels from outside (--levels), the shipped ones are checked by the tests.
 /// </summary>
 public static class LevelReach
 {
     /// <summary>How far from a spot the nearest walked cell may be: the workers stop short of their goal by about this.</summary>
     public const float Tolerance = 0.5f;
 
+    /// <summary>Refuses the levels when a worker cannot walk where play needs them, listing every such place.</summary>
     public static void Check(LevelLibrary levels)
+    {
+        var faults = Faults(levels);
+        if (faults.Count > 0) throw new LevelFormatException(faults);
+    }
+
+    /// <summary>
+    /// Every place of the loading levels a worker cannot walk to, without throwing. The lines and columns
+    /// are those of <paramref name="textOf"/>'s text for a file (an editor's text not yet saved), or of
+    /// the file in the library's folder when it gives none.
+    /// </summary>
+    public static IReadOnlyList<LevelFault> Faults(LevelLibrary levels, Func<string, string?>? textOf = null)
     {
         ArgumentNullException.ThrowIfNull(levels);
         var before = World.Current;
+        var faults = new List<LevelFault>();
         try
         {
             foreach (var scene in levels.Sequence.SceneNames)
-                if (levels[scene] is LoadingLevel level) Check(levels, scene, level);
+            {
+                if (levels[scene] is not LoadingLevel level) continue;
+                var found = new List<(string, string)>();
+                Check(levels, scene, level, found);
+                if (found.Count > 0) faults.AddRange(LevelLoader.Locate(levels.Folder, level.File, textOf?.Invoke(level.File), found));
+            }
         }
         finally
         {
             World.Current = before;
         }
+        return faults;
     }
 
-    private static void Check(LevelLibrary levels, string scene, LoadingLevel level)
+    private static void Check(LevelLibrary levels, string scene, LoadingLevel level, List<(string Path, string Message)> found)
     {
         var settings = new GameLaunchSettings { Levels = levels };
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
@@ -69,18 +88,20 @@ public static class LevelReach
         {
             var spot = layout.Items[i].GetComponent<PickUpItems>()?.itemsData.StandingPosition;
             if (spot == null || Nearest(grid, spot.Position, c => reached[c]) >= 0) continue;
-            throw new LevelFormatException(level.File, $"items[{i.ToString(CultureInfo.InvariantCulture)}].position",
-                "a worker cannot walk to this piece from the worker spots (its standing spot is walled in or off the ground); expected room to walk up to it");
+            found.Add(($"items[{i.ToString(CultureInfo.InvariantCulture)}].position",
+                "a worker cannot walk to this piece from the worker spots (its standing spot is walled in or off the ground); expected room to walk up to it"));
         }
         // The volumes ride on the truck: they count where it parks, wherever its drive has it now.
         var atPark = Inverse(layout.Truck.Transform.LocalToWorld) * layout.TruckPark.LocalToWorld;
-        Volume(grid, reached, layout.DeliveryTrigger, atPark, level.File, "truck.deliveryTrigger");
-        Volume(grid, reached, layout.BoardingTrigger, atPark, level.File, "truck.boardingTrigger");
+        if (!Reached(grid, reached, layout.DeliveryTrigger, atPark)) found.Add(("truck.deliveryTrigger", VolumeOutOfReach));
+        if (!Reached(grid, reached, layout.BoardingTrigger, atPark)) found.Add(("truck.boardingTrigger", VolumeOutOfReach));
     }
 
     private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
 
-    private static void Volume(NavGrid grid, bool[] reached, BoxCollider box, Matrix4x4 atPark, string file, string field)
+    private const string VolumeOutOfReach = "the workers cannot walk into this volume from the worker spots; expected it over ground they can reach";
+
+    private static bool Reached(NavGrid grid, bool[] reached, BoxCollider box, Matrix4x4 atPark)
     {
         var toLocal = Inverse(box.Transform.LocalToWorld * atPark);
         var half = box.Size * 0.5f + new Vector3(Tolerance);
@@ -88,9 +109,9 @@ public static class LevelReach
         {
             if (!reached[c]) continue;
             var local = Vector3.Transform(grid.CellCenter(c), toLocal) - box.Center;
-            if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z) return;
+            if (MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z) return true;
         }
-        throw new LevelFormatException(file, field, "the workers cannot walk into this volume from the worker spots; expected it over ground they can reach");
+        return false;
     }
 
     /// <summary>The cell within <see cref="Tolerance"/> of <paramref name="p"/> nearest to it that passes <paramref name="take"/>, or -1.</summary>

@@ -55,6 +55,9 @@ public sealed record GroundPose(Vector2 Position, float Yaw)
     public Vector3 Position3 => new(Position.X, 0f, Position.Y);
 }
 
+/// <summary>A checked level of either kind: a <see cref="LoadingLevel"/> or a <see cref="DecoratingLevel"/>.</summary>
+public abstract record LevelRecord(string File);
+
 // ---- Loading levels ----
 
 public sealed record LoadingLevel(
@@ -69,7 +72,7 @@ public sealed record LoadingLevel(
     IReadOnlyList<Vector2> WorkerSpots,
     BoxVolume WaitingArea,
     IReadOnlyList<BoxVolume> FallOff,
-    TruckRoute Truck);
+    TruckRoute Truck) : LevelRecord(File);
 
 public sealed record YardLayout(Vector2 Lawn, IReadOnlyList<FloorLayout> Paving, IReadOnlyList<Placement> Props);
 
@@ -110,7 +113,7 @@ public sealed record DecoratingLevel(
     RoomShell Room,
     IReadOnlyList<RegionLayout> Regions,
     CameraView EndingCamera,
-    IReadOnlyList<ScoreRange> ScoreRanges)
+    IReadOnlyList<ScoreRange> ScoreRanges) : LevelRecord(File)
 {
     public int CardCount => Regions.Sum(r => r.Cards.Count);
 }

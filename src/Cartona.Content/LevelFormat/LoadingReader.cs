@@ -51,7 +51,7 @@ internal static class LoadingReader
         var car = f["car"].Object("a car route", "from", "to", "seconds", "startDelay");
         var from = car["from"].Vec2("[x, z]");
         var to = car["to"].Vec2("[x, z]");
-        if (Vector2.Distance(from, to) < 1f) throw car["to"].Error("is where the car starts; expected the other end of its stretch");
+        if (car["from"].Ok && car["to"].Ok && Vector2.Distance(from, to) < 1f) car["to"].Fault("is where the car starts; expected the other end of its stretch");
         return new StreetLayout(Floor(f["road"]),
             new CarRoute(from, to, car["seconds"].Positive("seconds"), car["startDelay"].Exists ? car["startDelay"].Number(0f, 600f, "seconds") : 0f));
     }
@@ -88,31 +88,36 @@ internal static class LoadingReader
             var item = fields[i];
             var placement = Placement(item, "an item", "id", "stackedOn", "grab", "flight");
             string id = item["id"].StringOrNull() ?? i.ToString(CultureInfo.InvariantCulture);
-            if (!ids.TryAdd(id, i)) throw item["id"].Error($"\"{id}\" is already the id of items[{ids[id]}]; expected ids that differ");
+            if (!ids.TryAdd(id, i) && item["id"].Ok) item["id"].Fault($"\"{id}\" is already the id of items[{ids[id]}]; expected ids that differ");
             var grab = item["grab"].Enum("grab type", placement.Kind.Grab);
             read.Add((placement, id, grab, Flight(item["flight"])));
         }
 
+        var placements = read.Select(r => r.Placement).ToArray();
         var result = new ItemPlacement[fields.Count];
         var carrier = new int[fields.Count]; // index of the item each one carries, -1 for none
         Array.Fill(carrier, -1);
         for (int i = 0; i < fields.Count; i++)
         {
             int below = StackedOn(fields[i]["stackedOn"], i, ids, fields.Count);
-            if (below >= 0) CheckStack(fields, read.Select(r => r.Placement).ToArray(), i, below, carrier);
+            // A stack is looked at only when both its items were read without a fault.
+            if (below >= 0 && fields[i].Ok && fields[below].Ok) CheckStack(fields, placements, i, below, carrier);
             result[i] = new ItemPlacement(i, read[i].Id, read[i].Placement, below, read[i].Grab, read[i].Flight);
         }
 
         for (int i = 0; i < result.Length; i++)
         {
-            if (result[i].StackedOn >= 0) continue;
+            if (result[i].StackedOn >= 0 || !fields[i].Ok) continue;
             var a = new Footprint(result[i].Placement.Position, result[i].Placement.Size, result[i].Placement.Yaw);
             for (int j = 0; j < i; j++)
             {
-                if (result[j].StackedOn >= 0) continue;
+                if (result[j].StackedOn >= 0 || !fields[j].Ok) continue;
                 var b = new Footprint(result[j].Placement.Position, result[j].Placement.Size, result[j].Placement.Yaw);
                 if (a.Overlaps(b, OverlapSlack))
-                    throw fields[i]["position"].Error($"the {result[i].Placement.Kind.Name} overlaps items[{j}] ({result[j].Placement.Kind.Name}); expected items to stand apart, or one stackedOn the other");
+                {
+                    fields[i]["position"].Fault($"the {result[i].Placement.Kind.Name} overlaps items[{j}] ({result[j].Placement.Kind.Name}); expected items to stand apart, or one stackedOn the other");
+                    break;
+                }
             }
         }
         return result;
@@ -124,15 +129,24 @@ internal static class LoadingReader
         int below;
         if (f.IsNumber)
         {
-            below = f.Int(0, count - 1);
+            below = f.Index(0, count - 1);
         }
         else
         {
             string id = f.String();
+            if (!f.Ok) return -1;
             if (!ids.TryGetValue(id, out below))
-                throw f.Error($"no item has the id \"{id}\"; expected an item's index or one of the ids {string.Join(", ", ids.Keys)}");
+            {
+                f.Fault($"no item has the id \"{id}\"; expected an item's index or one of the ids {string.Join(", ", ids.Keys)}");
+                return -1;
+            }
         }
-        if (below == self) throw f.Error("is the item itself; expected the item it rests on");
+        if (!f.Ok) return -1;
+        if (below == self)
+        {
+            f.Fault("is the item itself; expected the item it rests on");
+            return -1;
+        }
         return below;
     }
 
@@ -140,9 +154,15 @@ internal static class LoadingReader
     {
         var field = fields[top]["stackedOn"];
         if (fields[below]["stackedOn"].Exists)
-            throw field.Error($"items[{below}] rests on another item itself; expected an item on the floor (stacks are two items high)");
+        {
+            field.Fault($"items[{below}] rests on another item itself; expected an item on the floor (stacks are two items high)");
+            return;
+        }
         if (carrier[below] >= 0)
-            throw field.Error($"items[{below}] already carries items[{carrier[below]}]; expected an item that carries nothing yet");
+        {
+            field.Fault($"items[{below}] already carries items[{carrier[below]}]; expected an item that carries nothing yet");
+            return;
+        }
         carrier[below] = top;
 
         var t = placements[top];
@@ -151,11 +171,11 @@ internal static class LoadingReader
         if (MathF.Abs(t.Position.Y - surface) > StackTolerance)
         {
             string how = t.Position.Y < surface ? "overlaps" : "floats above";
-            throw fields[top]["position"].Error(
+            fields[top]["position"].Fault(
                 $"y {JsonField.F(t.Position.Y)} {how} items[{below}] ({b.Kind.Name}), whose top is at {JsonField.F(surface)}; expected y {JsonField.F(surface)}");
         }
-        if (!new Footprint(b.Position, b.Size, b.Yaw).Contains(new Vector2(t.Position.X, t.Position.Z)))
-            throw fields[top]["position"].Error($"is not over items[{below}] ({b.Kind.Name}); expected its middle on top of the item it rests on");
+        else if (!new Footprint(b.Position, b.Size, b.Yaw).Contains(new Vector2(t.Position.X, t.Position.Z)))
+            fields[top]["position"].Fault($"is not over items[{below}] ({b.Kind.Name}); expected its middle on top of the item it rests on");
     }
 
     private static FlightStyle Flight(JsonField f)
@@ -164,8 +184,8 @@ internal static class LoadingReader
         f.Object("a flight", "style", "spinAxis", "flip", "shrink", "scaleDownFactor");
         var style = f["style"].Enum("flight style", Enums.ThrowableType.Straight);
         var axis = f["spinAxis"].Enum("spin axis", Enums.Angles.None);
-        if (style == Enums.ThrowableType.SpinAround && axis == Enums.Angles.None)
-            throw f["spinAxis"].Error("missing for a SpinAround flight; expected one of X_Axis, Y_Axis, Z_Axis");
+        if (style == Enums.ThrowableType.SpinAround && axis == Enums.Angles.None && f["spinAxis"].Ok)
+            f["spinAxis"].Fault("missing for a SpinAround flight; expected one of X_Axis, Y_Axis, Z_Axis");
         bool shrink = f["shrink"].Bool(false);
         float factor = f["scaleDownFactor"].Exists ? f["scaleDownFactor"].Number(0.1f, 1f, "a scale") : (shrink ? 0.5f : 1f);
         return new FlightStyle(style, axis, f["flip"].Vec3(Vector3.Zero), shrink, factor);

@@ -23,16 +23,15 @@ public sealed class PauseSwitches : Component
 
     protected override void OnDisable() => SwitchSettings.Changed -= ShowStored;
 
-    public void ToggleSound() => SwitchSettings.SetSound(!SwitchSettings.Sound);
+    public void ToggleSound() => SwitchSettings.SetSound(StoredProgress.For(World), !SwitchSettings.Sound(StoredProgress.For(World)));
 
-    public void ToggleVibration() => SwitchSettings.SetVibration(!SwitchSettings.Vibration);
+    public void ToggleVibration() => SwitchSettings.SetVibration(StoredProgress.For(World), !SwitchSettings.Vibration(StoredProgress.For(World)));
 
     /// <summary>Shows the switches as the store holds them.</summary>
     public void ShowStored()
     {
-        // Before the first scene there is no world to read from; the first pause shows them.
-        if (Cartona.Engine.World.Current == null) return;
-        bool sound = SwitchSettings.Sound, vibration = SwitchSettings.Vibration;
+        var progress = StoredProgress.For(World);
+        bool sound = SwitchSettings.Sound(progress), vibration = SwitchSettings.Vibration(progress);
         SoundOn?.SetActive(sound);
         SoundOff?.SetActive(!sound);
         VibrationOn?.SetActive(vibration);

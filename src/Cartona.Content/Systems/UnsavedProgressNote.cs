@@ -3,6 +3,7 @@ using System.Numerics;
 using Cartona.Engine;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.Storage;
+using Zemko.Cartona;
 using Cartona.Engine.UI;
 
 namespace Cartona.Content.Systems;
@@ -76,14 +77,14 @@ public sealed class SavingWatch : Component
 
     protected override void OnUpdate()
     {
-        var store = World.Store;
-        if (store.UnsavedGroups > 0)
+        var progress = StoredProgress.For(World);
+        if (progress.UnsavedGroups > 0)
         {
             _sinceTry += Time.UnscaledDeltaTime;
             if (_sinceTry >= RetrySeconds)
             {
                 _sinceTry = 0f;
-                store.RetryUnsaved();
+                progress.RetryUnsaved();
             }
         }
         else _sinceTry = 0f;
@@ -92,7 +93,7 @@ public sealed class SavingWatch : Component
 
     private void Refresh()
     {
-        var state = World.Store.SaveState;
+        var state = StoredProgress.For(World).SaveState;
         bool show = state != SaveState.Saving || StartProblem != null;
         if (show == (_note != null) && state == _shown) return;
         _shown = state;

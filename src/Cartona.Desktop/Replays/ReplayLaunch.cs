@@ -34,7 +34,7 @@ public static class ReplayLaunch
         if (options.LevelsDir != null)
         {
             try { levels = LevelLoader.LoadFolder(Path.GetFullPath(options.LevelsDir)); }
-            catch (LevelFormatException ex) { return Refuse(ex.Message); }
+            catch (LevelFormatException ex) { return Refuse(string.Join("\ncartona: ", ex.Faults)); }
         }
         var differs = GameReplays.LevelFilesDiffer(header.LevelFiles, GameReplays.LevelFileHashes(levels ?? LevelLibrary.ShippedLevels));
         if (differs != null) return Refuse($"--replay {file}: {differs}{(options.LevelsDir == null ? " (was it recorded with --levels?)" : "")}");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -25,7 +26,7 @@ internal sealed unsafe class UiImageCache
     }
 
     private static string Stamp(string fontDirectory) =>
-        FixedHash(typeof(UiImageCache).Assembly.ManifestModule.ModuleVersionId + "|" + FontPart(fontDirectory)).ToString("x16");
+        FixedHash(typeof(UiImageCache).Assembly.ManifestModule.ModuleVersionId + "|" + FontPart(fontDirectory)).ToString("x16", CultureInfo.InvariantCulture);
 
     private static string FontPart(string fontDirectory)
     {

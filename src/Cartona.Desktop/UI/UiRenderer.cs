@@ -84,6 +84,16 @@ public static partial class UiRenderer
         _loaded = true;
     }
 
+    /// <summary>
+    /// The GL texture of a painted icon, for the level editor's panels; icons are painted upside down (a
+    /// render target), so a drawer flips them.
+    /// </summary>
+    public static bool TryIconTexture(string name, out uint id)
+    {
+        id = Icons.TryGet(name, out var texture) ? texture.Id : 0;
+        return id != 0;
+    }
+
     public static void Unload()
     {
         if (!_loaded) return;

@@ -1,5 +1,4 @@
 using Cartona.Content;
-using Cartona.Content.Gallery;
 using Cartona.Desktop.Audio;
 using Cartona.Desktop.Input;
 using Cartona.Desktop.Replays;
@@ -25,6 +24,9 @@ public static class WindowHost
         !OperatingSystem.IsLinux()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The scene whose level the developer overlay asked to edit when the window closed for it, or null.</summary>
+    public static string? EditScene { get; private set; }
 
     /// <summary>A window opened ahead of <see cref="Run"/>, which takes it over.</summary>
     public sealed class OpenedWindow
@@ -163,6 +165,8 @@ public static class WindowHost
         Content.Systems.Shell.ShellScreens? shell, WindowPlacer placer, ReplayPlayer? replay, SessionRecording? recording, Autoplay? autoplay)
     {
         long frame = 0;
+        EditScene = null;
+        Zemko.Cartona.PrefsInspector? inspector = null;
         if (replay != null && !SkipUnseen(world, replay, options, ref frame)) return 0;
         while (!X11Faults.WindowLost)
         {
@@ -191,9 +195,14 @@ public static class WindowHost
             }
             world.Step(frameTime);
             recording?.FrameEnded();
+            // The overlay is made with the game's systems on the first frame; found once, then only read.
+            if (replay == null && (inspector ??= frame % 30 == 0 ? world.FindComponent<Zemko.Cartona.PrefsInspector>(includeInactive: true) : null) is { EditAsked: true })
+            {
+                EditScene = world.Scenes.ActiveSceneName;
+                return 0;
+            }
             bool replayOver = replay != null && (replay.EndFrame() != null || replay.Done);
             float dt = world.Pause.IsPaused ? 0f : frameTime;
-            if (frame == 0 && replay == null) EnsureScene(world);
             // Read from the world's snapshot, which also holds taps shorter than a frame.
             if (world.Input.GetKeyDown(Key.F11))
             {
@@ -244,18 +253,6 @@ public static class WindowHost
             if (frame % 600 == 0) Raylib.PollInputEvents();
         }
         return !replay.Done && !(options.Frames is int n && frame >= n);
-    }
-
-    /// <summary>
-    /// The game's start-up loads its first scene during the first frame; if after that frame no scene is
-    /// loaded or coming, show the placeholder room rather than an empty window.
-    /// </summary>
-    private static void EnsureScene(World world)
-    {
-        if (world.Scenes.ActiveSceneName.Length > 0 || world.Scenes.PendingLoad != null) return;
-        Showcase.Register(world);
-        world.Scenes.LoadNow(PlaceholderScene.Name);
-        world.Log.Info("No scene was loaded at start-up; showing the placeholder room.");
     }
 
     private static string ShotPath(LaunchOptions options)

@@ -11,7 +11,7 @@ public readonly record struct Lens
     public const float DefaultOrthographicSize = 5f, DefaultFieldOfView = 60f, DefaultNearClip = 0.1f, DefaultFarClip = 500f;
 
     /// <summary>A perspective lens of 60 degrees, orthographic size 5, clipping from 0.1 to 500 metres.</summary>
-    public static readonly Lens Default = default;
+    public static readonly Lens Default;
 
     // Zero stands for "not set": no accepted value is zero, so a default lens reads as the defaults.
     private readonly float _size, _fov, _near, _far;

@@ -81,6 +81,9 @@ public interface IKeyValueStore
 
     /// <summary>Tries again to write what waits; true when nothing waits any more.</summary>
     bool RetryUnsaved() => true;
+
+    /// <summary>Tables that services keep beside the keys, saved with the groups of changes; null for a store with no file format of its own.</summary>
+    ISideTables? SideTables => null;
 }
 
 /// <summary>An open group of changes; see <see cref="IKeyValueStore.BeginBatch"/>.</summary>

@@ -5,8 +5,8 @@ namespace Cartona.Engine.Storage;
 
 /// <summary>
 /// The progress store's dealings with its file and folder, apart from its keys: telling damage and other
-/// programs' files from its own, moving a file aside under a free name, the player's side of a failure,
-/// and the small SQL helpers the opening uses.
+/// programs' files from its own, the player's side of a failure, and the small SQL helpers the opening
+/// uses. What is put aside is <see cref="SqliteStoreQuarantine"/>'s.
 /// </summary>
 internal static class SqliteStoreFiles
 {
@@ -85,24 +85,6 @@ internal static class SqliteStoreFiles
         {
             return true;
         }
-    }
-
-    internal static string MoveAside(string path)
-    {
-        string aside = FreeName(path, "corrupt");
-        File.Move(path, aside);
-        // The journal belongs to the damaged file; keep it with it for whoever looks into the damage.
-        if (File.Exists(path + "-wal")) File.Move(path + "-wal", aside + "-wal");
-        if (File.Exists(path + "-shm")) File.Delete(path + "-shm");
-        return aside;
-    }
-
-    internal static string FreeName(string path, string what)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string name = $"{path}.{what}-{stamp}";
-        for (int n = 2; File.Exists(name) || File.Exists(name + "-wal"); n++) name = $"{path}.{what}-{stamp}-{n}";
-        return name;
     }
 
     internal static bool IsDamage(Exception ex) => ex switch

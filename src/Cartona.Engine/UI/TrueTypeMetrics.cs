@@ -40,7 +40,7 @@ public sealed class TrueTypeMetrics : IFontMetrics
     /// <summary>Reads the font in <paramref name="data"/>; malformed data is an <see cref="InvalidDataException"/>.</summary>
     public static TrueTypeMetrics Parse(ReadOnlySpan<byte> data, int atlasSize = DefaultAtlasSize)
     {
-        if (atlasSize <= 0) throw new ArgumentOutOfRangeException(nameof(atlasSize));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(atlasSize);
         try
         {
             var m = new TrueTypeMetrics(atlasSize);

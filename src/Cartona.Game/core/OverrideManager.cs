@@ -1,5 +1,3 @@
-using Zemko.Cartona.Platform;
-
 namespace Zemko.Cartona;
 
 /// <summary>
@@ -12,13 +10,12 @@ public sealed class OverrideManager
     public int OnboardingIndex;
 
     /// <summary>True marks the intro as played (skipped); false makes it play.</summary>
-    public void OverrideCutScene(bool state)
+    public void OverrideCutScene(StoredProgress progress, bool state)
     {
-        var store = GameStore.Store;
-        bool present = store.HasKey(PlayerPrefNames.StartCutScene);
-        if (state && !present) PlayerPrefNames.CutSceneCompleted();
-        else if (!state && present) store.DeleteKey(PlayerPrefNames.StartCutScene);
+        bool present = progress.Has(StoredKeys.StartCutScene);
+        if (state && !present) progress.CutSceneCompleted();
+        else if (!state && present) progress.Delete(StoredKeys.StartCutScene);
     }
 
-    public void OverRideOnBoarding() => GameStore.Store.SetInt(PlayerPrefNames.OnBoardingState, OnboardingIndex);
+    public void OverRideOnBoarding(StoredProgress progress) => progress.Set(StoredKeys.OnBoardingState, OnboardingIndex);
 }

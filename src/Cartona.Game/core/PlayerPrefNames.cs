@@ -1,14 +1,11 @@
-using Cartona.Engine.Storage;
-using Zemko.Cartona.Platform;
-
 namespace Zemko.Cartona;
 
 /// <summary>
-/// The catalogue of stored keys. Callers always go through these fields. <see cref="Level"/> and
-/// <see cref="LevelIndex"/> name one entry: its presence marks the first run as done, its value is the
-/// index of the level being played. Game code reads these keys through <see cref="StoredProgress"/>,
-/// which checks kinds and ranges, and writes several of them at once in one group of changes
-/// (<see cref="IKeyValueStore.BeginBatch"/>), so a kill never leaves half a change.
+/// The catalogue of stored key names. <see cref="Level"/> and <see cref="LevelIndex"/> name one entry:
+/// its presence marks the first run as done, its value is the index of the level being played. Each
+/// name is declared as a typed key in <see cref="StoredKeys"/>, and game code reads and writes the keys
+/// only through <see cref="StoredProgress"/>, which checks kinds and ranges; the four operations of the
+/// level life are extensions of it.
 /// </summary>
 public static class PlayerPrefNames
 {
@@ -33,27 +30,22 @@ public static class PlayerPrefNames
     public static readonly string Vibration = "Vibration";
 
     /// <summary>Marks the current level's intro as played; the stored value is the key name itself.</summary>
-    public static void CutSceneCompleted() => GameStore.Store.SetString(StartCutScene, StartCutScene);
+    public static void CutSceneCompleted(this StoredProgress progress) => progress.Set(StoredKeys.StartCutScene);
 
     /// <summary>True while the intro of the current level has still to be played.</summary>
-    public static bool IsStartingCutScene() => !GameStore.Store.HasKey(StartCutScene);
+    public static bool IsStartingCutScene(this StoredProgress progress) => !progress.Has(StoredKeys.StartCutScene);
 
     /// <summary>A new level: its intro plays again and its attempt counter restarts at 1 (one group of changes).</summary>
-    public static void ResetCutSceneAndRepeatLevel()
+    public static void ResetCutSceneAndRepeatLevel(this StoredProgress progress) => progress.Batch(() =>
     {
-        var store = GameStore.Store;
-        store.Batch(() =>
-        {
-            store.DeleteKey(StartCutScene);
-            store.SetInt(LevelRepeatNumber, 1);
-        });
-    }
+        progress.Delete(StoredKeys.StartCutScene);
+        progress.Set(StoredKeys.LevelRepeatNumber, 1);
+    });
 
     /// <summary>One more attempt at the current level; an absent counter reads as 0, so it becomes 1.</summary>
-    public static void IncrementRepeatLevel()
+    public static void IncrementRepeatLevel(this StoredProgress progress)
     {
-        var store = GameStore.Store;
-        int attempts = StoredProgress.Current.GetInt(LevelRepeatNumber);
-        store.SetInt(LevelRepeatNumber, attempts == int.MaxValue ? attempts : attempts + 1);
+        int attempts = progress.Get(StoredKeys.LevelRepeatNumber);
+        progress.Set(StoredKeys.LevelRepeatNumber, attempts == int.MaxValue ? attempts : attempts + 1);
     }
 }

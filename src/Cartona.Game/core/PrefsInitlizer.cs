@@ -1,5 +1,4 @@
 using Cartona.Engine.Scenes;
-using Cartona.Engine.Storage;
 
 namespace Zemko.Cartona;
 
@@ -10,34 +9,34 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class PrefsInitlizer : Component
 {
-    internal UpgradeSettings? _upgradeSettings;
+    [Required] public UpgradeSettings _upgradeSettings = null!;
 
     protected override void OnCreate() => CheckInitlization();
 
     public void CheckInitlization()
     {
-        var store = World.Store;
-        if (_upgradeSettings != null) StoredProgress.For(World).Upgrades = _upgradeSettings;
-        store.Batch(() =>
+        var progress = StoredProgress.For(World);
+        progress.Upgrades = _upgradeSettings;
+        progress.Batch(() =>
         {
-            if (!store.HasKey(PlayerPrefNames.OnBoardingState)) store.SetInt(PlayerPrefNames.OnBoardingState, 0);
-            if (!store.HasKey(PlayerPrefNames.Sound)) store.SetInt(PlayerPrefNames.Sound, 1);
-            if (!store.HasKey(PlayerPrefNames.Vibration)) store.SetInt(PlayerPrefNames.Vibration, 1);
+            if (!progress.Has(StoredKeys.OnBoardingState)) progress.Set(StoredKeys.OnBoardingState, 0);
+            if (!progress.Has(StoredKeys.Sound)) progress.Set(StoredKeys.Sound, 1);
+            if (!progress.Has(StoredKeys.Vibration)) progress.Set(StoredKeys.Vibration, 1);
 
-            var missing = ProgressKeys.UpgradeKeys.Where(k => !store.HasKey(k)).ToArray();
+            var missing = StoredKeys.UpgradeKeys.Where(k => !progress.Has(k)).ToArray();
             if (missing.Length == 0) return;
             if (_upgradeSettings == null)
             {
                 World.Log.Warning("PrefsInitlizer has no UpgradeSettings; cash and upgrades stay unset.");
                 return;
             }
-            if (missing.Length == ProgressKeys.UpgradeKeys.Length)
+            if (missing.Length == StoredKeys.UpgradeKeys.Count)
             {
-                _upgradeSettings.InitlizeValues();
+                _upgradeSettings.InitlizeValues(progress);
                 return;
             }
-            World.Log.Warning($"Stored progress: {string.Join(", ", missing.Select(k => $"\"{k}\""))} missing; set to the starting values, the other upgrade keys are kept.");
-            _upgradeSettings.InitlizeMissing(missing);
+            World.Log.Warning($"Stored progress: {string.Join(", ", missing.Select(k => $"\"{k.Name}\""))} missing; set to the starting values, the other upgrade keys are kept.");
+            _upgradeSettings.InitlizeMissing(progress, missing);
         });
     }
 }

@@ -41,9 +41,12 @@ public sealed class PrefsInspector : Component
 
     public void Toggle() => Visible = !Visible;
 
+    /// <summary>The overlay's "Edit this level" was pressed: the window hands the level's file to the level editor.</summary>
+    public bool EditAsked { get; private set; }
+
     public void Refresh()
     {
-        _entries = World.Store.Snapshot();
+        _entries = StoredProgress.For(World).Snapshot();
         if (_label == null) return;
         _text.Clear().Append("Stored keys (F3)\n");
         foreach (var e in _entries)
@@ -53,6 +56,8 @@ public sealed class PrefsInspector : Component
         }
         _label.Value = _text.ToString();
     }
+
+    private void AskEdit() => EditAsked = true;
 
     /// <summary>The key that shows and hides the overlay.</summary>
     public const Key ToggleKey = Key.F3;
@@ -68,6 +73,9 @@ public sealed class PrefsInspector : Component
         _label.RectTransform.Fill(28f);
         _label.ShrinkToFit = true;
         _label.Color = Color.White;
+        var edit = Ui.CreateButton(panel, "EditLevel", new Color(0.25f, 0.55f, 0.95f), "Edit this level", 30f);
+        ((Image)edit.TargetGraphic!).RectTransform.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(300f, 72f));
+        Listen(edit.OnClick, AskEdit);
         _overlay.SceneObject.SetActive(_visible);
     }
 

@@ -9,10 +9,10 @@ namespace Zemko.Cartona.Decoration;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    public SceneObject? _startinVCam;
-    public SceneObject? _endingVCam;
-    public SceneObject[] _regionVCamCollection = Array.Empty<SceneObject>();
-    public BoolVariable? _zoomInState;
+    [Required] public SceneObject _startinVCam = null!;
+    [Required] public SceneObject _endingVCam = null!;
+    [Required] public SceneObject[] _regionVCamCollection = Array.Empty<SceneObject>();
+    [Required] public BoolVariable _zoomInState = null!;
 
     private int _currentVCamIndex;
 
@@ -20,23 +20,16 @@ public sealed class CameraManager : Component
 
     protected override void OnCreate()
     {
-        if (!IsStartingCutScene()) _startinVCam?.SetActive(false);
+        if (!IsStartingCutScene()) _startinVCam.SetActive(false);
         _currentVCamIndex = 0;
-    }
-
-    protected override void OnEnable()
-    {
-        EventManager.OnStartGame.AddListener(OnStartGame);
-        EventManager.OnItemsSet.AddListener(OnItemsSet);
-        EventManager.OnLevelComplete.AddListener(OnLevelComplete);
+        Listen(EventManager.OnStartGame, OnStartGame);
+        Listen(EventManager.OnItemsSet, OnItemsSet);
+        Listen(EventManager.OnLevelComplete, OnLevelComplete);
     }
 
     protected override void OnDisable()
     {
-        EventManager.OnStartGame.RemoveListener(OnStartGame);
-        EventManager.OnItemsSet.RemoveListener(OnItemsSet);
-        EventManager.OnLevelComplete.RemoveListener(OnLevelComplete);
-        if (_zoomInState != null) _zoomInState.State = false;
+        _zoomInState.State = false;
     }
 
     public void OnStartGame() => ActiaveVcam(0);
@@ -60,12 +53,11 @@ public sealed class CameraManager : Component
 
     public void OnLevelComplete()
     {
-        if (_endingVCam == null) return;
         if (_endingVCam.ActiveSelf) _endingVCam.SetActive(false);
         _endingVCam.SetActive(true);
     }
 
-    public bool IsStartingCutScene() => PlayerPrefNames.IsStartingCutScene();
+    public bool IsStartingCutScene() => StoredProgress.For(World).IsStartingCutScene();
 
     public bool IsLastCamera() => _currentVCamIndex >= _regionVCamCollection.Length - 1;
 }

@@ -2,6 +2,8 @@ using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
 using Zemko.Cartona;
 
+namespace Zemko.Cartona.Decoration;
+
 /// <summary>The authoring record an item template is equipped from.</summary>
 public sealed class DecoratingItemData
 {

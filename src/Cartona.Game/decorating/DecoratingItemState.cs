@@ -1,5 +1,7 @@
 using Zemko.Cartona;
 
+namespace Zemko.Cartona.Decoration;
+
 /// <summary>The flags of one decorating item; the score reads them at the end of the level.</summary>
 public sealed class DecoratingItemState
 {

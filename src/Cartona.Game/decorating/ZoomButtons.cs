@@ -1,5 +1,7 @@
 using Cartona.Engine.Scenes;
 
+namespace Zemko.Cartona.Decoration;
+
 /// <summary>The HUD's zoom-in and zoom-out buttons; exactly one shows when they are toggled.</summary>
 public struct ZoomButtons
 {

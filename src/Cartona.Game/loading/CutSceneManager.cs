@@ -34,16 +34,16 @@ public sealed class CutSceneManager : Component
     /// <summary><see cref="instance"/> while it is alive.</summary>
     internal static CutSceneManager? Live => instance != null && instance.Stage < LifeStage.Destroying ? instance : null;
 
-    internal Camera? _mainCam;
-    internal Joystick? _joystick;
-    internal TruckController? truck;
-    internal SceneObject? workerTrigger;
-    internal SceneObject? itemTrigger;
-    internal NpcList? _npcList;
-    internal TransformList? _idelPositions;
-    internal PlayerRefrence? _playerRefrence;
-    internal TruckData? _truckData;
-    internal int npcIdelCount;
+    [Required] public Camera _mainCam = null!;
+    [Required] public Joystick _joystick = null!;
+    [Required] public TruckController truck = null!;
+    [Required] public SceneObject workerTrigger = null!;
+    [Required] public SceneObject itemTrigger = null!;
+    [Required] public NpcList _npcList = null!;
+    [Required] public TransformList _idelPositions = null!;
+    [Required] public PlayerRefrence _playerRefrence = null!;
+    public TruckData? _truckData;
+    public int npcIdelCount;
 
     public Enums.CutSceneStatus cutSceneStatus { get; private set; }
 
@@ -62,16 +62,13 @@ public sealed class CutSceneManager : Component
     {
         if (Live == null) instance = this;
         if (truck != null) _truckData = truck.GetTruckData();
+        Listen(EventManager.OnCheckSceneStatus, CheckStatus);
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
-
-    protected override void OnEnable() => EventManager.OnCheckSceneStatus.AddListener(CheckStatus);
-
-    protected override void OnDisable() => EventManager.OnCheckSceneStatus.RemoveListener(CheckStatus);
 
     public Joystick? GetJoyStick() => _joystick;
 
@@ -103,7 +100,7 @@ public sealed class CutSceneManager : Component
     /// <summary>Workers the boarding trigger waits for: the stored crew, but never more than the level holds.</summary>
     public int WorkersToBoard()
     {
-        int stored = StoredProgress.For(World).GetInt(PlayerPrefNames.WorkersCountValue);
+        int stored = StoredProgress.For(World).Get(StoredKeys.WorkersCountValue);
         int present = Npcs.Count + (Player != null ? 1 : 0);
         return Math.Max(1, Math.Min(stored, present));
     }
@@ -113,7 +110,7 @@ public sealed class CutSceneManager : Component
         var player = Player;
         if (player != null) EventManager.OnMainWorkerAvailable?.Invoke(player);
         // Without a truck there is nothing to arrive: the crew is simply there.
-        if (truck != null && PlayerPrefNames.IsStartingCutScene()) StartCutScene();
+        if (truck != null && StoredProgress.For(World).IsStartingCutScene()) StartCutScene();
         else NoCutScene();
     }
 
@@ -161,7 +158,7 @@ public sealed class CutSceneManager : Component
             player.SceneObject.SetActive(true);
         }
         StartRoutine(MoveNpcInDelay());
-        PlayerPrefNames.CutSceneCompleted();
+        StoredProgress.For(World).CutSceneCompleted();
     }
 
     // A truck with fewer places than workers seats the rest at its last place.
@@ -263,7 +260,7 @@ public sealed class CutSceneManager : Component
     {
         if (_truckLeaving) return;
         _truckLeaving = true;
-        VibrationManager.Vibrate();
+        VibrationManager.Vibrate(StoredProgress.For(World));
         var sound = SoundManager.Singleton;
         if (sound != null && sound.Stage < LifeStage.Destroying) sound.PlayWinClip();
         EventManager.OnTruckLeaving?.Invoke();

@@ -21,24 +21,23 @@ public sealed class LevelManager : Component
     public static LevelManager? instance;
 
     /// <summary>Full-screen image whose alpha covers (1) and uncovers (0) scene changes.</summary>
-    internal Image? _fadeImage;
+    [Required] public Image _fadeImage = null!;
     /// <summary>Duration of each fade in seconds.</summary>
-    internal float _fadeTime = 0.5f;
+    public float _fadeTime = 0.5f;
     /// <summary>Scene names in play order.</summary>
-    internal string[] _levelNames = Array.Empty<string>();
+    [Required] public string[] _levelNames = Array.Empty<string>();
     /// <summary>Index to continue with after the last entry.</summary>
-    internal int _gameRestartIndex;
-    internal UpgradeSettings? _upgradeSettings;
+    public int _gameRestartIndex;
+    [Required] public UpgradeSettings _upgradeSettings = null!;
     /// <summary>
     /// Shown over the cover for <see cref="AllHousesDoneSeconds"/> when the last level of the list is
     /// passed, before play goes on at the restart index; none skips the pause.
     /// </summary>
-    internal SceneObject? _allHousesDone;
+    [Required] public SceneObject _allHousesDone = null!;
 
     /// <summary>Seconds the end-of-the-list celebration stays before the next level loads.</summary>
     public const float AllHousesDoneSeconds = 2.5f;
 
-    private readonly HubSubscriptions _hub = new();
     private bool _ignored;
     private bool _changing;
     private LevelProgress? _progress;
@@ -61,16 +60,9 @@ public sealed class LevelManager : Component
         }
         instance = this;
         World.KeepAcrossLoads(SceneObject);
+        Listen(EventManager.OnLoadNextLevelReset, OnLoadNextLevelReset);
+        Listen(EventManager.OnRestartLevel, OnRestartLevel);
     }
-
-    protected override void OnEnable()
-    {
-        if (_ignored) return;
-        _hub.Listen(EventManager.OnLoadNextLevelReset, OnLoadNextLevelReset)
-            .Listen(EventManager.OnRestartLevel, OnRestartLevel);
-    }
-
-    protected override void OnDisable() => _hub.RemoveAll();
 
     protected override void OnDestroy()
     {
@@ -85,11 +77,10 @@ public sealed class LevelManager : Component
             World.Log.Error("LevelManager has no level names; there is no scene to load.");
             return;
         }
-        var store = World.Store;
-        var checkedReads = StoredProgress.For(World);
-        checkedReads.Upgrades ??= _upgradeSettings;
+        var progress = StoredProgress.For(World);
+        progress.Upgrades ??= _upgradeSettings;
         string scene = "";
-        store.Batch(() =>
+        progress.Batch(() =>
         {
             // The start report waits for the launcher's start level, so it names the scene that is played.
             bool firstRun = CheckStatus(reportStart: false);
@@ -98,7 +89,7 @@ public sealed class LevelManager : Component
             if (firstRun) ReportLevelStart();
             scene = _levelNames[Progress.CurrentIndex()];
         });
-        checkedReads.CheckAll();
+        progress.CheckAll();
         LoadLevel(scene);
         FadeIn();
     }
@@ -111,18 +102,18 @@ public sealed class LevelManager : Component
 
     private bool CheckStatus(bool reportStart)
     {
-        var store = World.Store;
+        var progress = StoredProgress.For(World);
         bool firstRun = false;
-        store.Batch(() =>
+        progress.Batch(() =>
         {
             if (Progress.CompleteExisting()) return;
             firstRun = true;
-            store.SetInt(AnalyticalEventNames.Mode_Pick, 1);
-            store.SetInt(AnalyticalEventNames.Mode_Deco, 1);
-            store.SetInt(PlayerPrefNames.Level, 0);
-            store.SetString(PlayerPrefNames.LastLevel, _levelNames[0]);
-            store.SetInt(PlayerPrefNames.OnBoardingState, 0);
-            PlayerPrefNames.ResetCutSceneAndRepeatLevel();
+            progress.Set(StoredKeys.Pick, 1);
+            progress.Set(StoredKeys.Deco, 1);
+            progress.Set(StoredKeys.Level, 0);
+            progress.Set(StoredKeys.LastLevel, _levelNames[0]);
+            progress.Set(StoredKeys.OnBoardingState, 0);
+            progress.ResetCutSceneAndRepeatLevel();
             if (reportStart) ReportLevelStart();
         });
         return firstRun;
@@ -143,16 +134,16 @@ public sealed class LevelManager : Component
         if (!BeginChange("pass")) return;
         FadeOut(delayTime, () =>
         {
-            var store = World.Store;
+            var progress = StoredProgress.For(World);
             int index = Progress.CurrentIndex();
             int next = index < _levelNames.Length - 1 ? index + 1 : RestartIndex();
-            store.Batch(() =>
+            progress.Batch(() =>
             {
                 ReportLevelPass();
-                store.SetInt(PlayerPrefNames.Level, next);
-                store.SetString(PlayerPrefNames.LastLevel, _levelNames[next]);
-                _upgradeSettings?.InitlizeValues();
-                PlayerPrefNames.ResetCutSceneAndRepeatLevel();
+                progress.Set(StoredKeys.Level, next);
+                progress.Set(StoredKeys.LastLevel, _levelNames[next]);
+                _upgradeSettings.InitlizeValues(progress);
+                progress.ResetCutSceneAndRepeatLevel();
                 ReportLevelStart();
             });
             GameServices.For(World).LevelsPassed++;
@@ -195,9 +186,10 @@ public sealed class LevelManager : Component
         FadeOut(delayTime, () =>
         {
             string scene = _levelNames[Progress.CurrentIndex()];
-            World.Store.Batch(() =>
+            var progress = StoredProgress.For(World);
+            progress.Batch(() =>
             {
-                PlayerPrefNames.IncrementRepeatLevel();
+                progress.IncrementRepeatLevel();
                 ReportLevelFail();
             });
             GameServices.For(World).LevelsFailed++;
@@ -212,13 +204,15 @@ public sealed class LevelManager : Component
 
     private void Report(string progression, bool advance)
     {
-        var store = World.Store;
+        var progress = StoredProgress.For(World);
         // The scene being played as the level flow sees it: "LastLevel", or past it when it cannot be read.
-        string scene = _levelNames.Length > 0 ? _levelNames[Progress.CurrentIndex()] : StoredProgress.For(World).GetString(PlayerPrefNames.LastLevel);
+        string scene = _levelNames.Length > 0 ? _levelNames[Progress.CurrentIndex()] : progress.Get(StoredKeys.LastLevel);
         string mode = AnalyticalEventNames.GetMode(scene);
-        int number = StoredProgress.For(World).GetInt(mode);
+        // A scene that is neither kind of level has no counter: it reports 0 and stores nothing.
+        var counter = StoredKeys.PassCounter(mode);
+        int number = counter != null ? progress.Get(counter) : 0;
         SDKManager.Live?.ReprtAnalytics(mode, progression, number.ToString(CultureInfo.InvariantCulture));
-        if (advance && number < int.MaxValue) store.SetInt(mode, number + 1);
+        if (advance && counter != null && number < int.MaxValue) progress.Set(counter, number + 1);
     }
 
     private bool BeginChange(string what)
@@ -283,7 +277,7 @@ public sealed class LevelManager : Component
     private void ApplyLaunchOverrides()
     {
         var launch = GameServices.For(World).Launch;
-        var store = World.Store;
+        var progress = StoredProgress.For(World);
         if (!string.IsNullOrEmpty(launch.Level))
         {
             int at = Array.IndexOf(_levelNames, launch.Level);
@@ -291,18 +285,18 @@ public sealed class LevelManager : Component
             {
                 World.Log.Warning($"LevelManager: the start level \"{launch.Level}\" is not in the level list; starting at the stored level.");
             }
-            else if (Progress.CurrentIndex() != at || store.GetString(PlayerPrefNames.LastLevel) != launch.Level || store.GetInt(PlayerPrefNames.LevelIndex) != at)
+            else if (Progress.CurrentIndex() != at || progress.Get(StoredKeys.LastLevel) != launch.Level || progress.Get(StoredKeys.Level) != at)
             {
-                store.Batch(() =>
+                progress.Batch(() =>
                 {
-                    store.SetInt(PlayerPrefNames.Level, at);
-                    store.SetString(PlayerPrefNames.LastLevel, launch.Level);
-                    PlayerPrefNames.ResetCutSceneAndRepeatLevel();
+                    progress.Set(StoredKeys.Level, at);
+                    progress.Set(StoredKeys.LastLevel, launch.Level);
+                    progress.ResetCutSceneAndRepeatLevel();
                 });
             }
         }
-        if (launch.OverrideCutscene is bool cutscene) new OverrideManager().OverrideCutScene(cutscene);
-        if (launch.OverrideOnboarding is int onboarding) new OverrideManager { OnboardingIndex = onboarding }.OverRideOnBoarding();
-        if (launch.ResetCash is int cash) _upgradeSettings?.ResetCash(cash);
+        if (launch.OverrideCutscene is bool cutscene) new OverrideManager().OverrideCutScene(progress, cutscene);
+        if (launch.OverrideOnboarding is int onboarding) new OverrideManager { OnboardingIndex = onboarding }.OverRideOnBoarding(progress);
+        if (launch.ResetCash is int cash) _upgradeSettings.ResetCash(progress, cash);
     }
 }

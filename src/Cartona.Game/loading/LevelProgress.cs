@@ -1,5 +1,4 @@
 using Cartona.Engine;
-using Cartona.Engine.Storage;
 
 namespace Zemko.Cartona;
 
@@ -8,7 +7,7 @@ namespace Zemko.Cartona;
 /// and "LastLevel" disagree, and the set-up and repair of the level keys at start. The scene name wins
 /// when it is in the list, because it is what the next start loads; the stored index is the fallback.
 /// </summary>
-internal sealed class LevelProgress
+public sealed class LevelProgress
 {
     private readonly World _world;
     private readonly string[] _levelNames;
@@ -27,13 +26,12 @@ internal sealed class LevelProgress
     /// <summary>The scene list this view was made for.</summary>
     public string[] Names => _levelNames;
 
-    private IKeyValueStore Store => _world.Store;
-    private StoredProgress Checked => StoredProgress.For(_world);
+    private StoredProgress Progress => StoredProgress.For(_world);
 
     /// <summary>Index in the scene list of the level being played, whatever the two keys say.</summary>
     public int CurrentIndex()
     {
-        string last = Checked.GetString(PlayerPrefNames.LastLevel);
+        string last = Progress.Get(StoredKeys.LastLevel);
         int index = StoredIndexOrMinusOne();
         if (index >= 0 && _levelNames[index] == last) return index;
         int at = Array.IndexOf(_levelNames, last);
@@ -47,27 +45,27 @@ internal sealed class LevelProgress
     /// </summary>
     public bool CompleteExisting()
     {
-        var store = Store;
+        var progress = Progress;
         // The onboarding phase is also a settings key, written before this runs; it says nothing of a first run.
-        bool any = ProgressKeys.LevelKeys.Any(k => k != PlayerPrefNames.OnBoardingState && store.HasKey(k));
+        bool any = StoredKeys.LevelKeys.Any(k => k != StoredKeys.OnBoardingState && progress.Has(k));
         if (!any) return false;
-        var missing = ProgressKeys.LevelKeys.Where(k => !store.HasKey(k)).ToArray();
+        var missing = StoredKeys.LevelKeys.Where(k => !progress.Has(k)).ToArray();
         if (missing.Length == 0) return true;
 
         // The pair first, each from the other, so they agree; with both gone the pass counters still say
         // how far the player came.
-        bool pairLost = !store.HasKey(PlayerPrefNames.Level) && !store.HasKey(PlayerPrefNames.LastLevel);
+        bool pairLost = !progress.Has(StoredKeys.Level) && !progress.Has(StoredKeys.LastLevel);
         int index = pairLost ? FromPassCounters() : CurrentIndex();
         string rebuilt = pairLost
-            ? $"; the position was rebuilt from the pass counters (\"{AnalyticalEventNames.Mode_Pick}\" {Checked.GetInt(AnalyticalEventNames.Mode_Pick)}, \"{AnalyticalEventNames.Mode_Deco}\" {Checked.GetInt(AnalyticalEventNames.Mode_Deco)}): \"{_levelNames[index]}\""
+            ? $"; the position was rebuilt from the pass counters (\"{StoredKeys.Pick}\" {progress.Get(StoredKeys.Pick)}, \"{StoredKeys.Deco}\" {progress.Get(StoredKeys.Deco)}): \"{_levelNames[index]}\""
             : "";
-        _world.Log.Warning($"Stored progress: {string.Join(", ", missing.Select(k => $"\"{k}\""))} missing; set to the defaults{rebuilt}, the other keys are kept.");
-        if (!store.HasKey(PlayerPrefNames.Level)) store.SetInt(PlayerPrefNames.Level, index);
-        if (!store.HasKey(PlayerPrefNames.LastLevel)) store.SetString(PlayerPrefNames.LastLevel, _levelNames[index]);
-        if (!store.HasKey(AnalyticalEventNames.Mode_Pick)) store.SetInt(AnalyticalEventNames.Mode_Pick, 1);
-        if (!store.HasKey(AnalyticalEventNames.Mode_Deco)) store.SetInt(AnalyticalEventNames.Mode_Deco, 1);
-        if (!store.HasKey(PlayerPrefNames.OnBoardingState)) store.SetInt(PlayerPrefNames.OnBoardingState, 0);
-        if (!store.HasKey(PlayerPrefNames.LevelRepeatNumber)) store.SetInt(PlayerPrefNames.LevelRepeatNumber, 1);
+        _world.Log.Warning($"Stored progress: {string.Join(", ", missing.Select(k => $"\"{k.Name}\""))} missing; set to the defaults{rebuilt}, the other keys are kept.");
+        if (!progress.Has(StoredKeys.Level)) progress.Set(StoredKeys.Level, index);
+        if (!progress.Has(StoredKeys.LastLevel)) progress.Set(StoredKeys.LastLevel, _levelNames[index]);
+        if (!progress.Has(StoredKeys.Pick)) progress.Set(StoredKeys.Pick, 1);
+        if (!progress.Has(StoredKeys.Deco)) progress.Set(StoredKeys.Deco, 1);
+        if (!progress.Has(StoredKeys.OnBoardingState)) progress.Set(StoredKeys.OnBoardingState, 0);
+        if (!progress.Has(StoredKeys.LevelRepeatNumber)) progress.Set(StoredKeys.LevelRepeatNumber, 1);
         return true;
     }
 
@@ -78,32 +76,33 @@ internal sealed class LevelProgress
     /// </summary>
     public void Reconcile()
     {
-        var store = Store;
-        string last = Checked.GetString(PlayerPrefNames.LastLevel);
+        var progress = Progress;
+        string last = progress.Get(StoredKeys.LastLevel);
         int stored = StoredIndexOrMinusOne();
         if (stored >= 0 && _levelNames[stored] == last) return;
 
         int index = CurrentIndex();
-        bool lastReadable = Checked.HoldsReadable(PlayerPrefNames.LastLevel, StoredKind.String) || !store.HasKey(PlayerPrefNames.LastLevel);
-        bool levelReadable = Checked.HoldsReadable(PlayerPrefNames.Level, StoredKind.Int) || !store.HasKey(PlayerPrefNames.Level);
+        bool lastReadable = progress.HoldsReadable(StoredKeys.LastLevel) || !progress.Has(StoredKeys.LastLevel);
+        bool levelReadable = progress.HoldsReadable(StoredKeys.Level) || !progress.Has(StoredKeys.Level);
         if (Array.IndexOf(_levelNames, last) < 0)
         {
             if (!lastReadable) return;
             _world.Log.Warning($"LevelManager: the stored level \"{last}\" is not in the level list; starting at \"{_levelNames[index]}\".");
-            store.SetString(PlayerPrefNames.LastLevel, _levelNames[index]);
-            if (levelReadable) store.SetInt(PlayerPrefNames.Level, index);
+            progress.Set(StoredKeys.LastLevel, _levelNames[index]);
+            if (levelReadable) progress.Set(StoredKeys.Level, index);
             return;
         }
         if (!levelReadable) return;
-        _world.Log.Warning($"LevelManager: the stored \"Level\" {store.GetInt(PlayerPrefNames.Level)} does not match the stored scene \"{last}\"; the scene wins and \"Level\" is set to {index}.");
-        store.SetInt(PlayerPrefNames.Level, index);
+        _world.Log.Warning($"LevelManager: the stored \"Level\" {progress.Get(StoredKeys.Level)} does not match the stored scene \"{last}\"; the scene wins and \"Level\" is set to {index}.");
+        progress.Set(StoredKeys.Level, index);
     }
 
     private int FromPassCounters()
     {
         // Each counter starts at 1 and a pass of a level of its kind adds one.
-        int pick = Checked.HoldsReadable(AnalyticalEventNames.Mode_Pick, StoredKind.Int) ? Checked.GetInt(AnalyticalEventNames.Mode_Pick) - 1 : 0;
-        int deco = Checked.HoldsReadable(AnalyticalEventNames.Mode_Deco, StoredKind.Int) ? Checked.GetInt(AnalyticalEventNames.Mode_Deco) - 1 : 0;
+        var progress = Progress;
+        int pick = progress.HoldsReadable(StoredKeys.Pick) ? progress.Get(StoredKeys.Pick) - 1 : 0;
+        int deco = progress.HoldsReadable(StoredKeys.Deco) ? progress.Get(StoredKeys.Deco) - 1 : 0;
         return FromPassCounts(_levelNames, _restartIndex, pick, deco);
     }
 
@@ -145,8 +144,9 @@ internal sealed class LevelProgress
 
     private int StoredIndexOrMinusOne()
     {
-        if (!Checked.HoldsReadable(PlayerPrefNames.Level, StoredKind.Int)) return -1;
-        int index = Store.GetInt(PlayerPrefNames.Level);
+        var progress = Progress;
+        if (!progress.HoldsReadable(StoredKeys.Level)) return -1;
+        int index = progress.Get(StoredKeys.Level);
         return index >= 0 && index < _levelNames.Length ? index : -1;
     }
 }

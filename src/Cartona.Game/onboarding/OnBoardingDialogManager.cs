@@ -1,3 +1,4 @@
+using Cartona.Engine.Scenes;
 using Cartona.Engine.Storage;
 using Zemko.Cartona.Platform;
 
@@ -15,21 +16,13 @@ public sealed class OnBoardingDialogManager : DialogChainManager
     /// <summary>Seconds before the level manager starts the fade of the restart.</summary>
     public const float RestartDelay = 1f;
 
-    internal DialogCharacter? _finalDialogCharacter;
-    internal OnBoardingSettings? _settings;
-
-    protected override void OnCreate() => InitlizeCharacters(_finalDialogCharacter);
-
-    protected override void OnEnable()
+    [Required] public DialogCharacter _finalDialogCharacter = null!;
+    [Required] public OnBoardingSettings _settings = null!;
+    protected override void OnCreate()
     {
-        base.OnEnable();
-        EventManager.OnTimeOut.AddListener(Instance_OnTimeOut);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        EventManager.OnTimeOut.RemoveListener(Instance_OnTimeOut);
+        base.OnCreate();
+        InitlizeCharacters(_finalDialogCharacter);
+        Listen(EventManager.OnTimeOut, Instance_OnTimeOut);
     }
 
     public override void EndOfSession()
@@ -37,7 +30,7 @@ public sealed class OnBoardingDialogManager : DialogChainManager
         HideContinueButton();
         // Only the time-out phase restarts; any other stored phase (the override tool takes any number)
         // lets the level go on, so an odd value never leaves the truck shut.
-        if (GameStore.Store.GetInt(PlayerPrefNames.OnBoardingState) == TimedOutState)
+        if (StoredProgress.For(World).Get(StoredKeys.OnBoardingState) == TimedOutState)
             EventManager.OnRestartLevel?.Invoke(RestartDelay);
         else
             EventManager.OnDialogEnd?.Invoke();
@@ -51,15 +44,15 @@ public sealed class OnBoardingDialogManager : DialogChainManager
 
     private void Instance_OnTimeOut()
     {
-        var store = GameStore.Store;
-        if (store.GetInt(PlayerPrefNames.OnBoardingState) != FirstLevelState) return;
+        var progress = StoredProgress.For(World);
+        if (progress.Get(StoredKeys.OnBoardingState) != FirstLevelState) return;
         if (_canvasGroup != null) _canvasGroup.BlocksRaycasts = true;
         _continueButton?.SetActive(true);
         // The onboarding cash and the next phase go together, so a kill never hands out the cash twice.
-        store.Batch(() =>
+        progress.Batch(() =>
         {
-            store.SetInt(PlayerPrefNames.Cash, _settings?.InitialOnBoardingCash ?? 0);
-            store.SetInt(PlayerPrefNames.OnBoardingState, TimedOutState);
+            progress.Set(StoredKeys.Cash, _settings?.InitialOnBoardingCash ?? 0);
+            progress.Set(StoredKeys.OnBoardingState, TimedOutState);
         });
         // Without a time-out chain the level still has to restart.
         if (_finalDialogCharacter == null)

@@ -19,56 +19,44 @@ public sealed class TutorialManager : Component
 
     public PickUpItems?[] _pickUpItems = new PickUpItems?[TutorialItems];
     public SceneObject?[] _arrowTutorials = new SceneObject?[TutorialItems];
-    public Canvas? _joystickCanvas;
-    public SceneObject? _startButton;
-    public Animator? _upgradesPanel;
-    public SceneObject? _arrowParentTutorial;
-    public SceneObject? _pickRestSeatTutorial;
-    public SceneObject? _dropItemTutorial;
+    [Required] public Canvas _joystickCanvas = null!;
+    [Required] public SceneObject _startButton = null!;
+    [Required] public Animator _upgradesPanel = null!;
+    [Required] public SceneObject _arrowParentTutorial = null!;
+    [Required] public SceneObject _pickRestSeatTutorial = null!;
+    [Required] public SceneObject _dropItemTutorial = null!;
     public OnBoardUpgradeButtons _workerUpgrade = new(), _speedUpgrade = new(), _timerUpgrade = new();
 
     private int _state;
     private bool _upgradeLesson;
+    private bool _hearsUpgrades;
     private bool _itemsHooked;
 
     /// <summary>The state read when the tutorial became active.</summary>
     public int State => _state;
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        _state = World.Store.GetInt(PlayerPrefNames.OnBoardingState, 0);
-        EventManager.OnEnableUI.AddListener(OnEnableUI);
-        EventManager.OnDisableUI.AddListener(OnDisableUI);
-        EventManager.OnGameStarted.AddListener(OnGameStarted);
-        EventManager.OnItemPicked.AddListener(OnItemPicked);
-        EventManager.OnHighlighObjects.AddListener(OnHighlighObjects);
-        EventManager.OnDisableHighlights.AddListener(OnDisableHighlights);
-        EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
-        EventManager.OnTimeOut.AddListener(OnTimeOut);
-        _upgradeLesson = _state == 1;
-        if (_upgradeLesson)
-        {
-            EventManager.OnWorkerUpgrded.AddListener(OnWorkerUpgrded);
-            EventManager.OnSpeedUpgraded.AddListener(OnSpeedUpgraded);
-            EventManager.OnTimerUpgraded.AddListener(OnTimerUpgraded);
-            EventManager.OnCashUpdate.AddListener(OnCashUpdate);
-        }
+        Listen(EventManager.OnEnableUI, OnEnableUI);
+        Listen(EventManager.OnDisableUI, OnDisableUI);
+        Listen(EventManager.OnGameStarted, OnGameStarted);
+        Listen(EventManager.OnItemPicked, OnItemPicked);
+        Listen(EventManager.OnHighlighObjects, OnHighlighObjects);
+        Listen(EventManager.OnDisableHighlights, OnDisableHighlights);
+        Listen(EventManager.OnAllItemsCollected, OnAllItemsCollected);
+        Listen(EventManager.OnTimeOut, OnTimeOut);
+        Listen(EventManager.OnWorkerUpgrded, OnWorkerUpgrded);
+        Listen(EventManager.OnSpeedUpgraded, OnSpeedUpgraded);
+        Listen(EventManager.OnTimerUpgraded, OnTimerUpgraded);
+        Listen(EventManager.OnCashUpdate, OnCashUpdate);
     }
 
-    protected override void OnDisable()
+    protected override void OnEnable()
     {
-        EventManager.OnEnableUI.RemoveListener(OnEnableUI);
-        EventManager.OnDisableUI.RemoveListener(OnDisableUI);
-        EventManager.OnGameStarted.RemoveListener(OnGameStarted);
-        EventManager.OnItemPicked.RemoveListener(OnItemPicked);
-        EventManager.OnHighlighObjects.RemoveListener(OnHighlighObjects);
-        EventManager.OnDisableHighlights.RemoveListener(OnDisableHighlights);
-        EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
-        EventManager.OnTimeOut.RemoveListener(OnTimeOut);
-        EventManager.OnWorkerUpgrded.RemoveListener(OnWorkerUpgrded);
-        EventManager.OnSpeedUpgraded.RemoveListener(OnSpeedUpgraded);
-        EventManager.OnTimerUpgraded.RemoveListener(OnTimerUpgraded);
-        EventManager.OnCashUpdate.RemoveListener(OnCashUpdate);
+        _state = StoredProgress.For(World).Get(StoredKeys.OnBoardingState);
+        _upgradeLesson = _state == 1;
+        // The purchases matter to the tutorial only on an enable that began the upgrade lesson.
+        _hearsUpgrades = _upgradeLesson;
     }
 
     protected override void OnStart()
@@ -76,8 +64,8 @@ public sealed class TutorialManager : Component
         if (_state == 0) PanelObject()?.SetActive(false);
         if (_state == 1)
         {
-            if (_joystickCanvas != null) _joystickCanvas.Enabled = false;
-            _startButton?.SetActive(false);
+            _joystickCanvas.Enabled = false;
+            _startButton.SetActive(false);
             _workerUpgrade.Tutorial?.SetActive(true);
             SetButton(_speedUpgrade, false);
             SetButton(_timerUpgrade, false);
@@ -105,8 +93,8 @@ public sealed class TutorialManager : Component
         if (index < _arrowTutorials.Length) _arrowTutorials[index]?.SetActive(false);
         if (index == ChairIndex && _state == 0)
         {
-            _pickRestSeatTutorial?.SetActive(false);
-            _dropItemTutorial?.SetActive(true);
+            _pickRestSeatTutorial.SetActive(false);
+            _dropItemTutorial.SetActive(true);
         }
     }
 
@@ -115,11 +103,11 @@ public sealed class TutorialManager : Component
         switch (_state)
         {
             case -1:
-                _startButton?.SetActive(true);
+                _startButton.SetActive(true);
                 PanelObject()?.SetActive(true);
                 break;
             case 0:
-                _startButton?.SetActive(true);
+                _startButton.SetActive(true);
                 break;
             case 1:
                 PanelObject()?.SetActive(true);
@@ -129,22 +117,22 @@ public sealed class TutorialManager : Component
 
     private void OnDisableUI()
     {
-        _startButton?.SetActive(false);
-        _upgradesPanel?.SetBool("Active", false);
+        _startButton.SetActive(false);
+        _upgradesPanel.SetBool("Active", false);
     }
 
     private void OnGameStarted()
     {
-        _startButton?.SetActive(false);
-        _upgradesPanel?.SetBool("Active", false);
-        if (_state == 0) _pickRestSeatTutorial?.SetActive(true);
+        _startButton.SetActive(false);
+        _upgradesPanel.SetBool("Active", false);
+        if (_state == 0) _pickRestSeatTutorial.SetActive(true);
     }
 
     private void OnItemPicked()
     {
         if (_state != 0) return;
-        _pickRestSeatTutorial?.SetActive(false);
-        _dropItemTutorial?.SetActive(false);
+        _pickRestSeatTutorial.SetActive(false);
+        _dropItemTutorial.SetActive(false);
     }
 
     /// <summary>
@@ -154,23 +142,24 @@ public sealed class TutorialManager : Component
     /// </summary>
     private void OnAllItemsCollected()
     {
-        if (World.Store.GetInt(PlayerPrefNames.OnBoardingState, 0) == -1) return;
-        World.Store.SetInt(PlayerPrefNames.OnBoardingState, -1);
+        if (StoredProgress.For(World).Get(StoredKeys.OnBoardingState) == -1) return;
+        StoredProgress.For(World).Set(StoredKeys.OnBoardingState, -1);
     }
 
     /// <summary>The pass is over: its hints would otherwise sit over the time-out card and its dialog.</summary>
     private void OnTimeOut()
     {
-        _pickRestSeatTutorial?.SetActive(false);
-        _dropItemTutorial?.SetActive(false);
+        _pickRestSeatTutorial.SetActive(false);
+        _dropItemTutorial.SetActive(false);
     }
 
-    private void OnHighlighObjects() => _arrowParentTutorial?.SetActive(true);
+    private void OnHighlighObjects() => _arrowParentTutorial.SetActive(true);
 
-    private void OnDisableHighlights() => _arrowParentTutorial?.SetActive(false);
+    private void OnDisableHighlights() => _arrowParentTutorial.SetActive(false);
 
     private void OnWorkerUpgrded()
     {
+        if (!_hearsUpgrades) return;
         SetButton(_workerUpgrade, false);
         _workerUpgrade.Tutorial?.SetActive(false);
         SetButton(_speedUpgrade, true);
@@ -179,26 +168,33 @@ public sealed class TutorialManager : Component
 
     private void OnSpeedUpgraded(float speed)
     {
+        if (!_hearsUpgrades) return;
         SetButton(_speedUpgrade, false);
         _speedUpgrade.Tutorial?.SetActive(false);
         SetButton(_timerUpgrade, true);
         _timerUpgrade.Tutorial?.SetActive(true);
     }
 
-    private void OnTimerUpgraded(float time) => FinishLesson();
+    private void OnTimerUpgraded(float time)
+    {
+        if (_hearsUpgrades) FinishLesson();
+    }
 
     private void FinishLesson()
     {
         if (!_upgradeLesson) return;
         _upgradeLesson = false;
         _timerUpgrade.Tutorial?.SetActive(false);
-        _startButton?.SetActive(true);
-        if (_joystickCanvas != null) _joystickCanvas.Enabled = true;
-        World.Store.SetInt(PlayerPrefNames.OnBoardingState, -1);
+        _startButton.SetActive(true);
+        _joystickCanvas.Enabled = true;
+        StoredProgress.For(World).Set(StoredKeys.OnBoardingState, -1);
     }
 
     // Purchases raise the cash event first; the step events follow, so this sees the step before it moves.
-    private void OnCashUpdate(float amount) => World.Tweens.DelayedCall(0f, EndLessonIfUnaffordable).SetTarget(this);
+    private void OnCashUpdate(float amount)
+    {
+        if (_hearsUpgrades) World.Tweens.DelayedCall(0f, EndLessonIfUnaffordable).SetTarget(this);
+    }
 
     /// <summary>
     /// The lesson is left only by buying the button it points at. If the cash no longer covers that
@@ -213,7 +209,7 @@ public sealed class TutorialManager : Component
         if (step?.Button == null) return;
         var upgrade = step.Button.GetComponent<Upgrades.Upgrades>();
         if (upgrade == null || upgrade.ReachedMax) return;
-        int cash = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
+        int cash = StoredProgress.For(World).Get(StoredKeys.Cash);
         if (cash >= upgrade.Cost) return;
         World.Log.Warning($"Tutorial: {cash} cash cannot pay the {upgrade.Cost} the upgrade lesson asks for; the lesson ends here.");
         _workerUpgrade.Tutorial?.SetActive(false);
@@ -237,5 +233,5 @@ public sealed class TutorialManager : Component
         if (step.Button != null) step.Button.Enabled = enabled;
     }
 
-    private SceneObject? PanelObject() => _upgradesPanel?.SceneObject;
+    private SceneObject? PanelObject() => _upgradesPanel.SceneObject;
 }

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Cartona.Engine;
-using Cartona.Engine.Storage;
 
 namespace Zemko.Cartona.Platform;
 
@@ -29,8 +28,8 @@ public sealed class GameServices
     private GameServices(World world)
     {
         StartupAnalytics = new LocalStartupAnalytics();
-        var store = world.Store as SqliteKeyValueStore;
-        LevelAnalytics = new SqliteLevelAnalytics(store, () => world.Time.Time, world.Log);
+        // The level reports keep a table beside the progress keys, so a report commits with its progress.
+        LevelAnalytics = new LocalLevelAnalytics(world.Store.SideTables, () => world.Time.Time, world.Log);
         Ads = new LocalAdsSdk(world);
         Social = new LocalSocialSdk(world);
     }

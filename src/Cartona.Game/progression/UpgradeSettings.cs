@@ -1,12 +1,11 @@
-using Cartona.Engine.Storage;
-using Zemko.Cartona.Platform;
+using System.Globalization;
 
 namespace Zemko.Cartona;
 
 /// <summary>
 /// The upgrade tables: starting values, increments, price factors and maxima of the three upgrades.
 /// Every number is authored in content. <see cref="InitlizeValues"/> puts cash and every upgrade key back
-/// to its starting value.
+/// to its starting value (each key's own, declared in <see cref="StoredKeys"/>).
 /// </summary>
 // TODO: the upgrade buttons that read the increments and maxima come with the upgrade economy work.
 public sealed class UpgradeSettings
@@ -35,60 +34,31 @@ public sealed class UpgradeSettings
     public int MaxTimerLimit;
 
     /// <summary>Stores cash and the nine upgrade keys with their starting values, in this order, as one group of changes.</summary>
-    public void InitlizeValues()
-    {
-        var store = GameStore.Store;
-        store.Batch(() =>
-        {
-            foreach (var key in ProgressKeys.UpgradeKeys) SetStartingValue(store, key);
-        });
-    }
+    public void InitlizeValues(StoredProgress progress) => progress.SetStart(StoredKeys.UpgradeKeys, this);
 
     /// <summary>Stores the starting values of <paramref name="keys"/> only, as one group of changes.</summary>
-    internal void InitlizeMissing(IEnumerable<string> keys)
-    {
-        var store = GameStore.Store;
-        store.Batch(() =>
-        {
-            foreach (var key in keys) SetStartingValue(store, key);
-        });
-    }
+    internal void InitlizeMissing(StoredProgress progress, IEnumerable<StoredKey> keys) => progress.SetStart(keys, this);
 
-    private void SetStartingValue(IKeyValueStore store, string key)
-    {
-        if (key == PlayerPrefNames.Cash) store.SetInt(key, StartingCash);
-        else if (key == PlayerPrefNames.WorkerCountLevel) store.SetInt(key, StartingWorkerCountLevel);
-        else if (key == PlayerPrefNames.WorkersCountValue) store.SetInt(key, StartingWorkerCountValue);
-        else if (key == PlayerPrefNames.WorkerCountCost) store.SetInt(key, StartingWorkerCountCost);
-        else if (key == PlayerPrefNames.WorkersSpeedLevel) store.SetInt(key, StartingSpeedLevel);
-        else if (key == PlayerPrefNames.WorkersSpeedValue) store.SetFloat(key, StartingSpeedValue);
-        else if (key == PlayerPrefNames.LiftingSpeedValue) store.SetFloat(key, StartingLiftingTimeValue);
-        else if (key == PlayerPrefNames.WorkerSpeedCost) store.SetInt(key, StartingSpeedCost);
-        else if (key == PlayerPrefNames.TimerLevel) store.SetInt(key, StartingTimerLevel);
-        else if (key == PlayerPrefNames.TimerValue) store.SetFloat(key, StartingTimerValue);
-        else if (key == PlayerPrefNames.TimerCost) store.SetInt(key, StartingTimerCost);
-    }
-
-    public void ResetAllValues() => InitlizeValues();
+    public void ResetAllValues(StoredProgress progress) => InitlizeValues(progress);
 
     /// <summary>Developer command: sets the stored cash.</summary>
-    public void ResetCash(int cash)
+    public void ResetCash(StoredProgress progress, int cash)
     {
         if (cash < 0)
         {
-            GameStore.Log?.Error("Set Cash Above 0");
+            progress.Log.Error("Set Cash Above 0");
             return;
         }
-        GameStore.Store.SetInt(PlayerPrefNames.Cash, cash);
-        GameStore.Log?.Info(string.Format("Ovride Cash to {0}", cash));
+        progress.Set(StoredKeys.Cash, cash);
+        progress.Log.Info(string.Format(CultureInfo.InvariantCulture, "Ovride Cash to {0}", cash));
     }
 
-    public void OverRideWorkerCount(int level) => CheckLevel(level);
-    public void OverRideSpeedCount(int level) => CheckLevel(level);
-    public void OverRideTimerCount(int level) => CheckLevel(level);
+    public void OverRideWorkerCount(StoredProgress progress, int level) => CheckLevel(progress, level);
+    public void OverRideSpeedCount(StoredProgress progress, int level) => CheckLevel(progress, level);
+    public void OverRideTimerCount(StoredProgress progress, int level) => CheckLevel(progress, level);
 
-    private static void CheckLevel(int level)
+    private static void CheckLevel(StoredProgress progress, int level)
     {
-        if (level <= 0) GameStore.Log?.Error("Set Level Above 0");
+        if (level <= 0) progress.Log.Error("Set Level Above 0");
     }
 }

@@ -3,22 +3,22 @@ namespace Zemko.Cartona.Upgrades;
 /// <summary>Faster walking per purchase, which also shortens the NPC workers' lifting time down to its floor.</summary>
 public sealed class UpgradeSpeed : Upgrades
 {
-    internal int _speedLevel;
-    internal float _speedValue;
-    internal float _liftingValue;
+    private int _speedLevel;
+    private float _speedValue;
+    private float _liftingValue;
 
     public override void InitlizeValues()
     {
-        _upgradeLevel = PlayerPrefNames.WorkersSpeedLevel;
-        _upgradeValue = PlayerPrefNames.WorkersSpeedValue;
-        _upgradeCost = PlayerPrefNames.WorkerSpeedCost;
-        // Checked reads: a damaged or hand-edited value never prices or sizes an upgrade.
-        var store = StoredProgress.For(World);
-        _speedLevel = store.GetInt(_upgradeLevel);
-        _speedValue = store.GetFloat(_upgradeValue);
-        _liftingValue = store.GetFloat(PlayerPrefNames.LiftingSpeedValue);
-        _cost = store.GetInt(_upgradeCost);
-        _cash = store.GetInt(PlayerPrefNames.Cash);
+        _upgradeLevel = StoredKeys.WorkersSpeedLevel;
+        _upgradeValue = StoredKeys.WorkersSpeedValue;
+        _upgradeCost = StoredKeys.WorkerSpeedCost;
+        // Reads are checked: a damaged or hand-edited value never prices or sizes an upgrade.
+        var progress = StoredProgress.For(World);
+        _speedLevel = progress.Get(StoredKeys.WorkersSpeedLevel);
+        _speedValue = progress.Get(StoredKeys.WorkersSpeedValue);
+        _liftingValue = progress.Get(StoredKeys.LiftingSpeedValue);
+        _cost = progress.Get(StoredKeys.WorkerSpeedCost);
+        _cash = progress.Get(StoredKeys.Cash);
         SetButtonText(_speedLevel, _cost);
     }
 
@@ -37,25 +37,25 @@ public sealed class UpgradeSpeed : Upgrades
     public override void UpgradeButtonPress()
     {
         if (!CanPurchase(_speedValue >= Settings.MaxSpeedLimit)) return;
-        var store = World.Store;
+        var progress = StoredProgress.For(World);
         int paid;
         bool liftingLowered = false;
         // One commit: a kill mid-purchase must never keep the payment without the level, or the reverse.
-        using (var batch = store.BeginBatch())
+        using (var batch = progress.BeginBatch())
         {
             paid = Pay();
             _speedLevel++;
-            store.SetInt(_upgradeLevel, _speedLevel);
+            progress.Set(StoredKeys.WorkersSpeedLevel, _speedLevel);
             _speedValue += Settings.IncrementSpeedPerUpgrade;
-            store.SetFloat(_upgradeValue, _speedValue);
+            progress.Set(StoredKeys.WorkersSpeedValue, _speedValue);
             if (_liftingValue > Settings.MaxLiftingSpeedLimit)
             {
                 _liftingValue -= Settings.DecrementLiftingTimePerUpgrade;
-                store.SetFloat(PlayerPrefNames.LiftingSpeedValue, _liftingValue);
+                progress.Set(StoredKeys.LiftingSpeedValue, _liftingValue);
                 liftingLowered = true;
             }
             _cost = _speedLevel * Settings.SpeedCostMultiplier;
-            store.SetInt(_upgradeCost, _cost);
+            progress.Set(StoredKeys.WorkerSpeedCost, _cost);
             batch.Commit();
         }
         if (liftingLowered) EventManager.OnLiftingUpgraded.Invoke(_liftingValue);

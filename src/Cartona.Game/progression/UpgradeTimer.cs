@@ -3,22 +3,22 @@ namespace Zemko.Cartona.Upgrades;
 /// <summary>More seconds on the countdown per purchase; an onboarding level adds its own increment.</summary>
 public sealed class UpgradeTimer : Upgrades
 {
-    internal int _timerLevel;
-    internal float _timerValue;
+    private int _timerLevel;
+    private float _timerValue;
     public bool _isOnBoardingLevel;
     public float _onBoardingTimerIncrement;
 
     public override void InitlizeValues()
     {
-        _upgradeLevel = PlayerPrefNames.TimerLevel;
-        _upgradeValue = PlayerPrefNames.TimerValue;
-        _upgradeCost = PlayerPrefNames.TimerCost;
-        // Checked reads: a damaged or hand-edited value never prices or sizes an upgrade.
-        var store = StoredProgress.For(World);
-        _timerLevel = store.GetInt(_upgradeLevel);
-        _timerValue = store.GetFloat(_upgradeValue);
-        _cost = store.GetInt(_upgradeCost);
-        _cash = store.GetInt(PlayerPrefNames.Cash);
+        _upgradeLevel = StoredKeys.TimerLevel;
+        _upgradeValue = StoredKeys.TimerValue;
+        _upgradeCost = StoredKeys.TimerCost;
+        // Reads are checked: a damaged or hand-edited value never prices or sizes an upgrade.
+        var progress = StoredProgress.For(World);
+        _timerLevel = progress.Get(StoredKeys.TimerLevel);
+        _timerValue = progress.Get(StoredKeys.TimerValue);
+        _cost = progress.Get(StoredKeys.TimerCost);
+        _cash = progress.Get(StoredKeys.Cash);
         SetButtonText(_timerLevel, _cost);
     }
 
@@ -37,18 +37,18 @@ public sealed class UpgradeTimer : Upgrades
     public override void UpgradeButtonPress()
     {
         if (!CanPurchase(_timerValue >= Settings.MaxTimerLimit)) return;
-        var store = World.Store;
+        var progress = StoredProgress.For(World);
         int paid;
         // One commit: a kill mid-purchase must never keep the payment without the level, or the reverse.
-        using (var batch = store.BeginBatch())
+        using (var batch = progress.BeginBatch())
         {
             paid = Pay();
             _timerLevel++;
-            store.SetInt(_upgradeLevel, _timerLevel);
+            progress.Set(StoredKeys.TimerLevel, _timerLevel);
             _timerValue += _isOnBoardingLevel ? _onBoardingTimerIncrement : Settings.IncrementTimerPerUpgrade;
-            store.SetFloat(_upgradeValue, _timerValue);
+            progress.Set(StoredKeys.TimerValue, _timerValue);
             _cost = _timerLevel * Settings.TimerCostMultiplier;
-            store.SetInt(_upgradeCost, _cost);
+            progress.Set(StoredKeys.TimerCost, _cost);
             batch.Commit();
         }
         EventManager.OnCashUpdate.Invoke(paid);

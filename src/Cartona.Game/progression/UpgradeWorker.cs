@@ -3,20 +3,20 @@ namespace Zemko.Cartona.Upgrades;
 /// <summary>One more worker per purchase, up to exactly <see cref="UpgradeSettings.MaxWorkerLimit"/>.</summary>
 public sealed class UpgradeWorker : Upgrades
 {
-    internal int _workerLevel;
-    internal int _workerValue;
+    private int _workerLevel;
+    private int _workerValue;
 
     public override void InitlizeValues()
     {
-        _upgradeLevel = PlayerPrefNames.WorkerCountLevel;
-        _upgradeValue = PlayerPrefNames.WorkersCountValue;
-        _upgradeCost = PlayerPrefNames.WorkerCountCost;
-        // Checked reads: a damaged or hand-edited value never prices or sizes an upgrade.
-        var store = StoredProgress.For(World);
-        _workerLevel = store.GetInt(_upgradeLevel);
-        _workerValue = store.GetInt(_upgradeValue);
-        _cost = store.GetInt(_upgradeCost);
-        _cash = store.GetInt(PlayerPrefNames.Cash);
+        _upgradeLevel = StoredKeys.WorkerCountLevel;
+        _upgradeValue = StoredKeys.WorkersCountValue;
+        _upgradeCost = StoredKeys.WorkerCountCost;
+        // Reads are checked: a damaged or hand-edited value never prices or sizes an upgrade.
+        var progress = StoredProgress.For(World);
+        _workerLevel = progress.Get(StoredKeys.WorkerCountLevel);
+        _workerValue = progress.Get(StoredKeys.WorkersCountValue);
+        _cost = progress.Get(StoredKeys.WorkerCountCost);
+        _cash = progress.Get(StoredKeys.Cash);
         SetButtonText(_workerLevel, _cost);
     }
 
@@ -46,18 +46,18 @@ public sealed class UpgradeWorker : Upgrades
     {
         // Above the limit the button is left as it is, so only "exactly at" counts as the maximum here too.
         if (!CanPurchase(_workerValue >= Settings.MaxWorkerLimit)) return;
-        var store = World.Store;
+        var progress = StoredProgress.For(World);
         int paid;
         // One commit: a kill mid-purchase must never keep the payment without the level, or the reverse.
-        using (var batch = store.BeginBatch())
+        using (var batch = progress.BeginBatch())
         {
             paid = Pay();
             _workerLevel++;
-            store.SetInt(_upgradeLevel, _workerLevel);
+            progress.Set(StoredKeys.WorkerCountLevel, _workerLevel);
             _workerValue += Settings.IncrementWorkerPerUpgrade;
-            store.SetInt(_upgradeValue, _workerValue);
+            progress.Set(StoredKeys.WorkersCountValue, _workerValue);
             _cost = _workerLevel * Settings.WorkerCountCostMultiplier;
-            store.SetInt(_upgradeCost, _cost);
+            progress.Set(StoredKeys.WorkerCountCost, _cost);
             batch.Commit();
         }
         EventManager.OnCashUpdate.Invoke(paid);

@@ -11,19 +11,18 @@ namespace Zemko.Cartona.Upgrades;
 /// </summary>
 public abstract class Upgrades : Component
 {
-    public ButtonData _buttonData = new();
-    public UpgradeSettings? _upgradeSettings;
-    protected string _upgradeLevel = "";
-    protected string _upgradeValue = "";
-    protected string _upgradeCost = "";
+    [Required] public ButtonData _buttonData = new();
+    [Required] public UpgradeSettings _upgradeSettings = null!;
+    // The subclass's three keys: its level, its value and its price.
+    protected StoredInt? _upgradeLevel;
+    protected StoredKey? _upgradeValue;
+    protected StoredInt? _upgradeCost;
     protected int _cash;
     protected int _cost;
 
     private bool _atMax;
     private int _shownLevel = -1;
     private float _shownCost = float.NaN;
-    private Action? _press;
-    private readonly HubSubscriptions _hub = new();
 
     /// <summary>True once the button shows its maximum look; it keeps it until the scene reloads.</summary>
     public bool ReachedMax => _atMax;
@@ -33,19 +32,16 @@ public abstract class Upgrades : Component
 
     protected override void OnCreate()
     {
-        // The press is bound once; a button that outlives a disable keeps one binding.
-        _press = OnButtonClicked;
-        _buttonData.button?.OnClick.AddListener(_press);
+        // The button sits on this component's own object, so it is pressable exactly while this listens.
+        Listen(_buttonData.button?.OnClick, OnButtonClicked);
+        Listen(EventManager.OnCashUpdate, OnCashUpdate);
     }
 
     protected override void OnEnable()
     {
         InitlizeValues();
         UpdateButton();
-        _hub.Listen(EventManager.OnCashUpdate, OnCashUpdate);
     }
-
-    protected override void OnDisable() => _hub.RemoveAll();
 
     public abstract void InitlizeValues();
     public abstract void UpdateButton();
@@ -54,7 +50,7 @@ public abstract class Upgrades : Component
     /// <summary>Handler of <see cref="EventManager.OnCashUpdate"/>; the payload is not used.</summary>
     public void OnCashUpdate(float cash)
     {
-        _cash = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
+        _cash = StoredProgress.For(World).Get(StoredKeys.Cash);
         UpdateButton();
     }
 
@@ -91,7 +87,7 @@ public abstract class Upgrades : Component
             World.Log.Info($"{GetType().Name}: already at its maximum; nothing bought.");
             return false;
         }
-        _cash = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
+        _cash = StoredProgress.For(World).Get(StoredKeys.Cash);
         if (_cash < _cost)
         {
             World.Log.Info($"{GetType().Name}: {_cash} cash does not cover the price {_cost}; nothing bought.");
@@ -105,7 +101,7 @@ public abstract class Upgrades : Component
     {
         int paid = _cost;
         _cash -= _cost;
-        World.Store.SetInt(PlayerPrefNames.Cash, _cash);
+        StoredProgress.For(World).Set(StoredKeys.Cash, _cash);
         return paid;
     }
 

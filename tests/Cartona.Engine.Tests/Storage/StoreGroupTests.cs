@@ -156,4 +156,12 @@ public class StoreGroupTests
         q.CommandText = "SELECT group_concat(name) FROM events";
         Assert.Equal("kept", q.ExecuteScalar());
     }
+
+    [Theory]
+    [InlineData("events; DROP TABLE key_values", "name")]
+    [InlineData("2events", "name")]
+    [InlineData("events", "na me")]
+    [InlineData("events", "id")]
+    public void A_side_table_whose_names_are_not_plain_is_refused(string table, string column) =>
+        Assert.Throws<ArgumentException>(() => new SideTable(table, "Test", "a row", new[] { new SideColumn(column, SideColumnKind.Text) }, keep: 10));
 }

@@ -42,7 +42,7 @@ public class ItemContentTests
         root["items"] = items;
         var level = LevelLoader.ReadLevel("every-kind.json", root.ToJsonString());
         var sequence = new LevelSequenceFile(new[] { new SequenceEntry(Scene, "every-kind.json") }, 0);
-        var library = new LevelLibrary(LevelLoader.ShippedFolder, sequence, new Dictionary<string, object> { [Scene] = level });
+        var library = new LevelLibrary(LevelLoader.ShippedFolder, sequence, new Dictionary<string, LevelRecord> { [Scene] = level });
         return new GameLaunchSettings { Level = Scene, Levels = library };
     }
 

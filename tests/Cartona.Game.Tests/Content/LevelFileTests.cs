@@ -9,6 +9,29 @@ namespace Cartona.Game.Tests.Content;
 /// <summary>Broken level files, one fault each, and the one message each gets.</summary>
 public class LevelFileTests
 {
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    /// <summary>
+    /// The one fault of a refusal as "file: path: message", after checking that its line and column are
+    /// in <paramref name="text"/> at the start of a field (a missing field's object, for one not there).
+    /// </summary>
+    internal static string Only(LevelFormatException ex, string? text = null)
+    {
+        var fault = Assert.Single(ex.Faults);
+        Assert.Equal(fault.ToString(), ex.Message);
+        if (text != null)
+        {
+            var lines = text.Split('\n');
+            Assert.InRange(fault.Line, 1, lines.Length);
+            string at = lines[fault.Line - 1][(fault.Column - 1)..];
+            Assert.Matches("^[\"{\\[0-9-]", at);
+            string last = fault.Path[(Math.Max(fault.Path.LastIndexOf('.'), fault.Path.LastIndexOf(']')) + 1)..];
+            if (last.Length > 0 && !fault.Message.StartsWith("missing", StringComparison.Ordinal))
+                Assert.StartsWith($"\"{last}\"", at);
+        }
+        return $"{fault.File}: {fault.ShownPath}: {fault.Message}";
+    }
+
     private static readonly string Kinds = string.Join(", ", FurnitureCatalogue.Names);
 
     private static string Shipped(string file) => File.ReadAllText(Path.Combine(LevelLoader.ShippedFolder, file));
@@ -29,7 +52,7 @@ public class LevelFileTests
         }
         else if (json == null) parent.AsObject().Remove(last);
         else parent[last] = JsonNode.Parse(json);
-        return root.ToJsonString();
+        return root.ToJsonString(Indented);
     }
 
     public static TheoryData<string, string, string?, string> Faults => new()
@@ -95,21 +118,21 @@ public class LevelFileTests
     {
         Assert.IsType<LoadingLevel>(LevelLoader.ReadLevel("p.json", WithItems(LevelLoader.MaxPieces)));
         var many = Assert.Throws<LevelFormatException>(() => LevelLoader.ReadLevel("p.json", WithItems(LevelLoader.MaxPieces + 1)));
-        Assert.Equal($"p.json: items: {LevelLoader.MaxPieces + 1} given; at most {LevelLoader.MaxPieces} items in one list (the cap of a level file)", many.Message);
+        Assert.Equal($"p.json: items: {LevelLoader.MaxPieces + 1} given; at most {LevelLoader.MaxPieces} items in one list (the cap of a level file)", Only(many));
 
         string cards = "[" + string.Join(",", Enumerable.Repeat("{ \"kind\": \"chair\" }", LevelLoader.MaxCards / 2 + 1)) + "]";
         string deco = Reapply(Broken("decorating-1.json", "regions[0].cards", cards), "regions[1].cards", cards);
         var tooMany = Assert.Throws<LevelFormatException>(() => LevelLoader.ReadLevel("d.json", deco));
-        Assert.Equal($"d.json: regions[1].cards: {LevelLoader.MaxCards + 2} cards in the level; at most {LevelLoader.MaxCards} cards in a level", tooMany.Message);
+        Assert.Equal($"d.json: regions[1].cards: {LevelLoader.MaxCards + 2} cards in the level; at most {LevelLoader.MaxCards} cards in a level", Only(tooMany, deco));
     }
 
     [Theory]
-    [InlineData("{ \"kind\": \"loading\", \"kind\": \"decorating\" }", "x.json: kind: given twice; expected each field once in an object")]
-    [InlineData("{ \"kind\": \"loading\", \"camera\": { \"fit\": { \"width\": 1, \"width\": 2 } } }", "x.json: camera.fit.width: given twice; expected each field once in an object")]
-    public void A_field_given_twice_in_one_object_is_refused_naming_it(string text, string message)
+    [InlineData("{ \"kind\": \"loading\", \"kind\": \"decorating\" }", "x.json:1:22: kind: given twice; expected each field once in an object")]
+    [InlineData("{ \"kind\": \"loading\", \"camera\": { \"fit\": { \"width\": 1, \"width\": 2 } } }", "x.json:1:55: camera.fit.width: given twice; expected each field once in an object")]
+    public void A_field_given_twice_in_one_object_is_refused_naming_it_at_its_second_name(string text, string message)
     {
         var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.ReadLevel("x.json", text));
-        Assert.Equal(message, ex.Message);
+        Assert.Contains(message, ex.Faults.Select(f => f.ToString()));
     }
 
     [Theory]
@@ -146,7 +169,7 @@ public class LevelFileTests
                     break;
             }
             var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.LoadFolder(dir));
-            Assert.Equal(expected, ex.Message);
+            Assert.Equal(expected, Only(ex));
         }
         finally
         {
@@ -174,8 +197,9 @@ public class LevelFileTests
     [MemberData(nameof(Faults))]
     public void A_broken_level_file_is_refused_with_one_message_naming_the_file_and_the_field(string file, string path, string? value, string message)
     {
-        var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.ReadLevel(file, Broken(file, path, value)));
-        Assert.Equal(message, ex.Message);
+        string text = Broken(file, path, value);
+        var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.ReadLevel(file, text));
+        Assert.Equal(message, Only(ex, text));
     }
 
     [Fact]
@@ -188,15 +212,15 @@ public class LevelFileTests
         Assert.Equal(3, level.Items[4].StackedOn);
 
         var off = Assert.Throws<LevelFormatException>(() => LevelLoader.ReadLevel("p.json", Reapply(onBarrel, "items[4].position", "[-1.0, 0.85, 2.2]")));
-        Assert.Equal("p.json: items[4].position: is not over items[3] (barrel); expected its middle on top of the item it rests on", off.Message);
+        Assert.Equal("p.json: items[4].position: is not over items[3] (barrel); expected its middle on top of the item it rests on", Only(off));
 
         string tower = Reapply(Reapply(onBarrel, "items[5].stackedOn", "4"), "items[5].position", "[-1.7, 1.0, 2.2]");
         var high = Assert.Throws<LevelFormatException>(() => LevelLoader.ReadLevel("p.json", tower));
-        Assert.Equal("p.json: items[5].stackedOn: items[4] rests on another item itself; expected an item on the floor (stacks are two items high)", high.Message);
+        Assert.Equal("p.json: items[5].stackedOn: items[4] rests on another item itself; expected an item on the floor (stacks are two items high)", Only(high));
 
         string twoOnOne = Reapply(Reapply(onBarrel, "items[5].stackedOn", "3"), "items[5].position", "[-1.6, 0.85, 2.3]");
         var both = Assert.Throws<LevelFormatException>(() => LevelLoader.ReadLevel("p.json", twoOnOne));
-        Assert.Equal("p.json: items[5].stackedOn: items[3] already carries items[4]; expected an item that carries nothing yet", both.Message);
+        Assert.Equal("p.json: items[5].stackedOn: items[3] already carries items[4]; expected an item that carries nothing yet", Only(both));
     }
 
     private static string Reapply(string json, string path, string value)
@@ -206,17 +230,18 @@ public class LevelFileTests
         JsonNode parent = root;
         foreach (var step in steps[..^1]) parent = step[0] == '[' ? parent[int.Parse(step[1..^1])]! : parent[step]!;
         parent[steps[^1]] = value == null ? null : JsonNode.Parse(value);
-        return root.ToJsonString();
+        return root.ToJsonString(Indented);
     }
 
     [Theory]
-    [InlineData("{\n  \"kind\": \"loading\"\n  \"camera\": {}\n}", "x.json: line 3: not valid JSON (")]
-    [InlineData("{ \"kind\": \"loading\", ", "x.json: line 1: not valid JSON (")]
-    [InlineData("[1, 2]", "x.json: (top level): [1, 2] is a list; expected a level with a \"kind\"")]
-    public void Text_that_is_not_a_level_names_the_file_and_the_line(string text, string start)
+    [InlineData("{\n  \"kind\": \"loading\"\n  \"camera\": {}\n}", "x.json:3:3: (top level): not valid JSON (")]
+    [InlineData("{ \"kind\": \"loading\", ", "x.json:1:22: (top level): not valid JSON (")]
+    [InlineData("{ \"kind\": \"loading\" } }", "x.json:1:23: (top level): not valid JSON (")]
+    [InlineData("[1, 2]", "x.json:1:1: (top level): [1, 2] is a list; expected a level with a \"kind\"")]
+    public void Text_that_is_not_a_level_is_one_fault_at_its_line_and_column(string text, string start)
     {
         var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.ReadLevel("x.json", text));
-        Assert.StartsWith(start, ex.Message);
+        Assert.StartsWith(start, Assert.Single(ex.Faults).ToString());
         Assert.DoesNotContain("\n", ex.Message);
     }
 
@@ -247,7 +272,7 @@ public class LevelFileTests
             File.WriteAllText(Path.Combine(dir, "sequence.json"), sequence);
             File.WriteAllText(Path.Combine(dir, "picking-1.json"), Shipped("picking-1.json"));
             var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.LoadFolder(dir));
-            Assert.Equal(message.Replace("{dir}", dir), ex.Message);
+            Assert.Equal(message.Replace("{dir}", dir), Only(ex, sequence));
         }
         finally
         {
@@ -259,6 +284,26 @@ public class LevelFileTests
 /// <summary>Levels whose workers cannot walk where play needs them.</summary>
 public class LevelReachTests
 {
+    [Fact]
+    public void The_reach_faults_are_told_at_the_lines_of_the_text_an_editor_holds_when_it_gives_one()
+    {
+        string dir = Folder(t => Edit(t, root => root["truck"]!["deliveryTrigger"]!["center"] = System.Text.Json.Nodes.JsonNode.Parse("[0, 1, 400]")));
+        try
+        {
+            var levels = LevelLoader.LoadFolder(dir);
+            var onDisk = Assert.Single(LevelReach.Faults(levels));
+            // The editor's text has three lines more at its top than the file it was read from.
+            string held = "\n\n\n" + File.ReadAllText(Path.Combine(dir, "picking-2.json"));
+            var inEditor = Assert.Single(LevelReach.Faults(levels, f => f == "picking-2.json" ? held : null));
+            Assert.Equal("truck.deliveryTrigger", onDisk.Path);
+            Assert.Equal(onDisk with { Line = onDisk.Line + 3 }, inEditor);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static string Folder(Func<string, string>? change)
     {
         string dir = Path.Combine(Path.GetTempPath(), "cartona-reach-" + Guid.NewGuid().ToString("N"));
@@ -316,8 +361,10 @@ public class LevelReachTests
                 return;
             }
             var ex = Assert.Throws<LevelFormatException>(() => LevelReach.Check(levels));
-            // The walls round items[3] may cut off a neighbour first; whichever is met first is named.
-            Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(message).Replace(@"\*", @"\d+"), ex.Message);
+            // The walls round items[3] may cut off a neighbour too: every piece cut off is named, each at its line.
+            string pattern = "^" + System.Text.RegularExpressions.Regex.Escape(message).Replace(@"\*", "3");
+            Assert.Contains(ex.Faults, f => System.Text.RegularExpressions.Regex.IsMatch($"{f.File}: {f.Path}: {f.Message}", pattern));
+            Assert.All(ex.Faults, f => Assert.True(f.Line >= 1 && f.Column > 1, f.ToString()));
         }
         finally
         {

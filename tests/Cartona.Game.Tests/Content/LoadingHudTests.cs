@@ -17,9 +17,9 @@ public class LoadingHudTests : IDisposable
 
     public LoadingHudTests()
     {
-        _assets.UpgradeSettings.InitlizeValues();
+        _assets.UpgradeSettings.InitlizeValues(StoredProgress.For(_host.World));
         _host.World.Store.SetInt(PlayerPrefNames.Cash, 1000);
-        PlayerPrefNames.CutSceneCompleted(); // a retry: the overlay is live at once
+        StoredProgress.For(_host.World).CutSceneCompleted(); // a retry: the overlay is live at once
         _host.World.CreateObject("Cut Scene").AddComponent<CutSceneManager>();
         _hud = LoadingHud.Build(_host.World, _assets);
         EventManager.OnGameStarted.AddListener(OnStarted);

@@ -46,10 +46,10 @@ public class CutSceneTests
         {
             Assert.Equal(Enums.CutSceneStatus.Starting, Cut.cutSceneStatus);
             Assert.False(Cut.itemTrigger!.ActiveSelf);
-            Assert.False(PlayerPrefNames.IsStartingCutScene() == false);
+            Assert.False(StoredProgress.For(run.World).IsStartingCutScene() == false);
             TapThroughDialogs(run);
             Assert.Equal(Enums.CutSceneStatus.None, Cut.cutSceneStatus);
-            Assert.False(PlayerPrefNames.IsStartingCutScene()); // stored when the crew stepped out
+            Assert.False(StoredProgress.For(run.World).IsStartingCutScene()); // stored when the crew stepped out
             Assert.True(Cut.itemTrigger.ActiveSelf);
             Assert.True(Cut._truckData!.PlayerBlocker!.ActiveSelf);
             Assert.Equal(new[] { "stopped", "dialog end", "ui", "ui", "ui" }, heard);

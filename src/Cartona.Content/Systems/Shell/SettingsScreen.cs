@@ -282,8 +282,9 @@ public sealed class SettingsScreen : ShellMenuScreen
         var s = host;
         screen.MainRows.Add(SettingsRows.Slider(card.Transform, "MasterVolume", "Volume", () => s.Settings.MasterVolume, v => s.Change(p => p.MasterVolume = v)));
         screen.MainRows.Add(SettingsRows.Slider(card.Transform, "EffectsVolume", "Effects", () => s.Settings.EffectsVolume, v => s.Change(p => p.EffectsVolume = v)));
-        screen.MainRows.Add(SettingsRows.Switch(card.Transform, "Sound", "Sound", () => SwitchSettings.Sound, SwitchSettings.SetSound));
-        screen.MainRows.Add(SettingsRows.Switch(card.Transform, "Vibration", "Vibration", () => SwitchSettings.Vibration, SwitchSettings.SetVibration));
+        var progress = StoredProgress.For(world);
+        screen.MainRows.Add(SettingsRows.Switch(card.Transform, "Sound", "Sound", () => SwitchSettings.Sound(progress), on => SwitchSettings.SetSound(progress, on)));
+        screen.MainRows.Add(SettingsRows.Switch(card.Transform, "Vibration", "Vibration", () => SwitchSettings.Vibration(progress), on => SwitchSettings.SetVibration(progress, on)));
         screen.MainRows.Add(SettingsRows.Switch(card.Transform, "Fullscreen", "Fullscreen", () => s.Settings.Fullscreen, on => s.Change(p => p.Fullscreen = on)));
         screen.MainRows.Add(SettingsRows.Stepper(card.Transform, "UiScale", "Text size",
             () => string.Format(CultureInfo.InvariantCulture, "{0} %", s.Settings.UiScale),

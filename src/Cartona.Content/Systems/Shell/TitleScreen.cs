@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Cartona.Content.Gallery;
 using Cartona.Content.Look;
+using Cartona.Content.Scenes;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
@@ -38,11 +38,11 @@ public sealed class TitleScreen : ShellMenuScreen
         _start = start;
         if (!World.Scenes.Contains(SceneName)) World.Scenes.Register(SceneName, BuildRoom);
         World.Scenes.LoadNow(SceneName);
-        var store = World.Store;
-        bool firstStart = !store.HasKey(PlayerPrefNames.Level);
-        string scene = store.GetString(PlayerPrefNames.LastLevel, "");
+        var progress = StoredProgress.For(World);
+        bool firstStart = !progress.Has(StoredKeys.Level);
+        string scene = progress.Get(StoredKeys.LastLevel);
         if (PlayText != null) PlayText.Value = firstStart ? PlayLabel : ContinueLabel;
-        if (Where != null) Where.Value = firstStart || scene.Length == 0 ? "" : WhereText(store, scene);
+        if (Where != null) Where.Value = firstStart || scene.Length == 0 ? "" : WhereText(progress, scene);
         View.Enabled = true;
         Host.OpenMenu(Menu);
         Menu.FocusOn(PlayButton);
@@ -51,10 +51,10 @@ public sealed class TitleScreen : ShellMenuScreen
     }
 
     /// <summary>"House n: scene", n the house's number as the level's own screen counts it.</summary>
-    public static string WhereText(Cartona.Engine.Storage.IKeyValueStore store, string scene)
+    public static string WhereText(StoredProgress progress, string scene)
     {
-        string mode = AnalyticalEventNames.GetMode(scene);
-        int house = Math.Max(1, store.GetInt(mode.Length > 0 ? mode : AnalyticalEventNames.Mode_Pick, 1));
+        var counter = StoredKeys.PassCounter(AnalyticalEventNames.GetMode(scene)) ?? StoredKeys.Pick;
+        int house = Math.Max(1, progress.Get(counter, 1));
         return string.Format(CultureInfo.InvariantCulture, "House {0}: {1}", house, scene);
     }
 

@@ -1,5 +1,4 @@
 using ImpulseVibrations;
-using Zemko.Cartona.Platform;
 
 namespace Zemko.Cartona;
 
@@ -7,12 +6,12 @@ namespace Zemko.Cartona;
 public static class VibrationManager
 {
     /// <summary>A standard tick (virtual-key feedback, felt even with the system touch feedback off).</summary>
-    public static void Vibrate()
+    public static void Vibrate(StoredProgress progress)
     {
-        if (IsNotVibrating()) return;
+        if (IsNotVibrating(progress)) return;
         _ = Vibrator.AndroidVibrate(HapticFeedbackConstants.VIRTUAL_KEY, HapticFeedbackConstants.FLAG_IGNORE_GLOBAL_SETTING);
     }
 
     /// <summary>True when the stored switch is 0; an absent key also reads as 0.</summary>
-    public static bool IsNotVibrating() => GameStore.Store.GetInt(PlayerPrefNames.Vibration) == 0;
+    public static bool IsNotVibrating(StoredProgress progress) => progress.Get(StoredKeys.Vibration) == 0;
 }

@@ -14,18 +14,16 @@ public sealed class CameraDrag : Component
 {
     public const float GlideTime = 1f;
 
-    internal Vector3 touchStart;
-    internal Camera? inputCam;
-    internal Transform? targetCam;
-    internal float groundZ;
-    internal float leftClamp = float.NegativeInfinity, rightClamp = float.PositiveInfinity;
-    internal float upClamp = float.NegativeInfinity, downClamp = float.PositiveInfinity;
-    internal Transform? endPos;
-    internal bool isLevelEnding;
+    private Vector3 touchStart;
+    public Camera? inputCam;
+    public Transform? targetCam;
+    public float groundZ;
+    public float leftClamp = float.NegativeInfinity, rightClamp = float.PositiveInfinity;
+    public float upClamp = float.NegativeInfinity, downClamp = float.PositiveInfinity;
+    public Transform? endPos;
+    public bool isLevelEnding;
 
-    protected override void OnEnable() => EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
-
-    protected override void OnDisable() => EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
+    protected override void OnCreate() => Listen(EventManager.OnAllItemsCollected, OnAllItemsCollected);
 
     protected override void OnUpdate()
     {

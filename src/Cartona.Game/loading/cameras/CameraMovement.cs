@@ -10,14 +10,14 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class CameraMovement : Component
 {
-    internal float speed = 1f;
-    internal Camera? mainCam;
-    internal Transform? anchorCamera;
-    internal float leftClamp = float.NegativeInfinity, rightClamp = float.PositiveInfinity;
-    internal float upClamp = float.PositiveInfinity, downClamp = float.NegativeInfinity;
-    internal bool touchStart;
-    internal Vector2 pointA, pointB;
-    internal Vector2 direction;
+    public float speed = 1f;
+    public Camera? mainCam;
+    public Transform? anchorCamera;
+    private float leftClamp = float.NegativeInfinity, rightClamp = float.PositiveInfinity;
+    private float upClamp = float.PositiveInfinity, downClamp = float.NegativeInfinity;
+    private bool touchStart;
+    private Vector2 pointA, pointB;
+    public Vector2 direction;
 
     protected override void OnUpdate()
     {

@@ -6,8 +6,8 @@ namespace Zemko.Cartona;
 /// <summary>Keeps a second camera's orthographic size equal to the first's, every frame.</summary>
 public sealed class CameraSizeConverter : Component
 {
-    internal Camera? _cameraToCopy;
-    internal Camera? _cameraToPaste;
+    public Camera? _cameraToCopy;
+    public Camera? _cameraToPaste;
 
     protected override void OnUpdate()
     {

@@ -17,8 +17,7 @@ public sealed partial class CartonaUI
         ToggleAllUI(true);
         _levelRepeatNumberText.Holder?.SetActive(true);
         // Once per scene: the intro hands the overlay back a single time.
-        _enableUiHandled = true;
-        EventManager.OnEnableUI.RemoveListener(Instance_OnEnableUI);
+        StopListening(EventManager.OnEnableUI, Instance_OnEnableUI);
     }
 
     public void Instance_OnDisableUI() => ToggleAllUI(false);
@@ -41,7 +40,7 @@ public sealed partial class CartonaUI
 
     public void Instance_OnCashUpdate(float cost)
     {
-        int stored = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
+        int stored = StoredProgress.For(World).Get(StoredKeys.Cash);
         float old = cashInWallet;
         cashInWallet = stored;
         ShakeIcon(_cashIcon);
@@ -261,7 +260,7 @@ public sealed partial class CartonaUI
 
     public void IntantiateCashIncrement()
     {
-        cashInWallet = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
+        cashInWallet = StoredProgress.For(World).Get(StoredKeys.Cash);
         currentCash = tweenCash = (int)cashInWallet;
         if (cashText != null) cashText.Value = currentCash.ToString(CultureInfo.InvariantCulture);
         _countedShown = currentCash;

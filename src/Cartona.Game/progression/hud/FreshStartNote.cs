@@ -14,22 +14,22 @@ public sealed class FreshStartNote : Component
     public const string Message = "New house, fresh start: cash and upgrades begin again!";
     public const float ShowSeconds = 4f;
 
-    public Text? Label;
+    [Required] public Text Label = null!;
 
     /// <summary>True when this visit is the first attempt at a level that follows a passed one.</summary>
-    public static bool Applies(global::Cartona.Engine.Storage.IKeyValueStore store) =>
-        store.GetInt(AnalyticalEventNames.Mode_Pick, 1) > 1
-        && store.GetInt(PlayerPrefNames.LevelRepeatNumber, 1) <= 1
-        && !store.HasKey(PlayerPrefNames.StartCutScene);
+    public static bool Applies(StoredProgress progress) =>
+        progress.Get(StoredKeys.Pick, 1) > 1
+        && progress.Get(StoredKeys.LevelRepeatNumber, 1) <= 1
+        && progress.IsStartingCutScene();
 
     protected override void OnStart()
     {
-        if (!Applies(World.Store))
+        if (!Applies(StoredProgress.For(World)))
         {
             SceneObject.SetActive(false);
             return;
         }
-        if (Label != null) Label.Value = Message;
+        Label.Value = Message;
         var group = SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Alpha = 1f;

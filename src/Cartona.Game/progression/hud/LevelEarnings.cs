@@ -10,28 +10,21 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class LevelEarnings : Component
 {
-    public Text? Label;
+    [Required] public Text Label = null!;
     private int _cashAtStart;
 
     // Lives on the overlay's root, which stays active, rather than on the hidden picture, so it hears the start.
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnGameStarted.AddListener(OnGameStarted);
-        EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
+        Listen(EventManager.OnGameStarted, OnGameStarted);
+        Listen(EventManager.OnAllItemsCollected, OnAllItemsCollected);
     }
 
-    protected override void OnDisable()
-    {
-        EventManager.OnGameStarted.RemoveListener(OnGameStarted);
-        EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
-    }
-
-    private void OnGameStarted() => _cashAtStart = StoredProgress.For(World).GetInt(PlayerPrefNames.Cash);
+    private void OnGameStarted() => _cashAtStart = StoredProgress.For(World).Get(StoredKeys.Cash);
 
     private void OnAllItemsCollected()
     {
-        if (Label == null) return;
-        int earned = Math.Max(0, StoredProgress.For(World).GetInt(PlayerPrefNames.Cash) - _cashAtStart);
+        int earned = Math.Max(0, StoredProgress.For(World).Get(StoredKeys.Cash) - _cashAtStart);
         Label.Value = string.Format(CultureInfo.InvariantCulture, "You earned {0}", earned);
     }
 }

@@ -1,5 +1,3 @@
-using Zemko.Cartona.Platform;
-
 namespace Zemko.Cartona;
 
 /// <summary>
@@ -12,20 +10,20 @@ public static class SwitchSettings
     /// <summary>Raised after either switch changed.</summary>
     public static event Action? Changed;
 
-    public static bool Sound => GameStore.Store.GetInt(PlayerPrefNames.Sound, 1) == 1;
-    public static bool Vibration => GameStore.Store.GetInt(PlayerPrefNames.Vibration, 1) == 1;
+    public static bool Sound(StoredProgress progress) => progress.Get(StoredKeys.Sound, 1) == 1;
+    public static bool Vibration(StoredProgress progress) => progress.Get(StoredKeys.Vibration, 1) == 1;
 
-    public static void SetSound(bool on)
+    public static void SetSound(StoredProgress progress, bool on)
     {
-        GameStore.Store.SetInt(PlayerPrefNames.Sound, on ? 1 : 0);
+        progress.Set(StoredKeys.Sound, on ? 1 : 0);
         var sound = SoundManager.Singleton;
         if (sound != null && sound.Stage < global::Cartona.Engine.Scenes.LifeStage.Destroying) sound.ToggleSound(on);
         Changed?.Invoke();
     }
 
-    public static void SetVibration(bool on)
+    public static void SetVibration(StoredProgress progress, bool on)
     {
-        GameStore.Store.SetInt(PlayerPrefNames.Vibration, on ? 1 : 0);
+        progress.Set(StoredKeys.Vibration, on ? 1 : 0);
         Changed?.Invoke();
     }
 }
