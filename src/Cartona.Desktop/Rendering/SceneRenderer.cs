@@ -79,7 +79,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _timer.Begin();
         DrawScene(world, width, height, debugNav, framebuffer);
-        _timer.End();
+        _timer.End(DrawCalls);
     }
 
     private void DrawScene(World world, int width, int height, bool debugNav, uint framebuffer)

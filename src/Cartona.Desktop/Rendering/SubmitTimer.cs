@@ -15,6 +15,7 @@ internal sealed unsafe class SubmitTimer
     private long _frames, _counted;
     private long _wallStart;
     private double _cpuStart, _wallMs, _cpuMs;
+    private long _drawCalls;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec { public long Seconds, Nanoseconds; }
@@ -37,9 +38,10 @@ internal sealed unsafe class SubmitTimer
         _cpuStart = ThreadCpuMs();
     }
 
-    public void End()
+    public void End(int drawCalls)
     {
         if (++_frames <= WarmupFrames) return;
+        _drawCalls += drawCalls;
         _wallMs += Stopwatch.GetElapsedTime(_wallStart).TotalMilliseconds;
         _cpuMs += ThreadCpuMs() - _cpuStart;
         _counted++;
@@ -47,7 +49,7 @@ internal sealed unsafe class SubmitTimer
 
     /// <summary>One line for the log, or null before any frame was counted.</summary>
     public string? Summary() => _counted == 0 ? null
-        : HasThreadClock
-            ? $"Scene submission: {_wallMs / _counted:0.000} ms a frame on the main thread ({_cpuMs / _counted:0.000} ms of its processor time), over {_counted} frames."
-            : $"Scene submission: {_wallMs / _counted:0.000} ms a frame on the main thread, over {_counted} frames.";
+        : $"Scene submission: {_wallMs / _counted:0.000} ms a frame on the main thread"
+          + (HasThreadClock ? $" ({_cpuMs / _counted:0.000} ms of its processor time)" : "")
+          + $", {(double)_drawCalls / _counted:0.#} draw calls, over {_counted} frames.";
 }
