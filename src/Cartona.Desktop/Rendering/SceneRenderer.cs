@@ -7,13 +7,13 @@ using RColor = Raylib_cs.Color;
 namespace Cartona.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world's 3D scene through the main camera: shadow map, opaque renderers (instanced where a
-/// mesh and material repeat), silhouettes of what stands behind them, outlines, transparent renderers
-/// back to front, then particles. Renderers whose bounding sphere misses the view are skipped, except as
-/// shadow casters; the shadow map is fitted to what the view shows, since software rendering pays per
-/// vertex. Matrices are built in the engine's row-vector convention, mirrored into render space by
-/// <see cref="Space"/>, and transposed into the back end's layout at the last moment. This class only
-/// keeps the order of the passes; each pass owns its own state.
+/// Draws the world's 3D scene through the main camera: shadow map, opaque renderers (one instanced draw
+/// per mesh, from a buffer of the frame's copies), silhouettes of what stands behind them, outlines,
+/// transparent renderers back to front, then particles. Renderers whose bounding sphere misses the view
+/// are skipped, except as shadow casters; the shadow map is fitted to what the view shows, since software
+/// rendering pays per vertex. Matrices are built in the engine's row-vector convention and mirrored into
+/// render space by <see cref="Space"/>. This class only keeps the order of the passes; each pass owns
+/// its own state.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
