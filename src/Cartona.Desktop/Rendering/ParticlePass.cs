@@ -1,27 +1,26 @@
-// Particle effects: soft billboard sprites and confetti chips, streamed as quads.
 using System.Numerics;
-using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
+using Cartona.Engine.Rendering;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
+using static Cartona.Desktop.Rendering.Colors;
 
 namespace Cartona.Desktop.Rendering;
 
-internal sealed unsafe partial class SceneRenderer
+/// <summary>Particle effects: soft billboard sprites and confetti chips, streamed as quads.</summary>
+internal static class ParticlePass
 {
-    private void DrawParticles(RenderingSystem rendering, Camera cam)
+    public static void Draw(RenderingSystem rendering, in SceneView view, Texture2D dot)
     {
         var effects = rendering.ParticleEffects;
         if (effects.Count == 0) return;
-        var right = Space.ToRender(cam.Transform.Right);
-        var up = Space.ToRender(cam.Transform.Up);
+        var right = Space.ToRender(view.Camera.Transform.Right);
+        var up = Space.ToRender(view.Camera.Transform.Up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
 
         // Soft sprites first, then the cubes with the plain white texture.
-        Rlgl.SetTexture(_dot.Id);
+        Rlgl.SetTexture(dot.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         for (int e = 0; e < effects.Count; e++)
         {
@@ -37,7 +36,7 @@ internal sealed unsafe partial class SceneRenderer
                 var rr = (right * MathF.Cos(roll) + up * MathF.Sin(roll)) * half;
                 var uu = (up * MathF.Cos(roll) - right * MathF.Sin(roll)) * half;
                 var pos = Space.ToRender(p.Position);
-                Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A));
+                Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
                 Vertex(pos - rr - uu, 0, 1); Vertex(pos + rr - uu, 1, 1); Vertex(pos + rr + uu, 1, 0); Vertex(pos - rr + uu, 0, 0);
             }
         }
@@ -62,10 +61,10 @@ internal sealed unsafe partial class SceneRenderer
                 var pos = Space.ToRender(p.Position);
                 // Fake light: faces turned up are brighter.
                 float shade = 0.75f + 0.25f * MathF.Abs(Vector3.Normalize(ay).Y);
-                Rlgl.Color4ub(B(c.R * shade), B(c.G * shade), B(c.B * shade), B(c.A));
+                Rlgl.Color4ub(Byte(c.R * shade), Byte(c.G * shade), Byte(c.B * shade), Byte(c.A));
                 Face(pos + ay, ax, az);
                 Face(pos - ay, ax, az);
-                Rlgl.Color4ub(B(c.R * 0.7f), B(c.G * 0.7f), B(c.B * 0.7f), B(c.A));
+                Rlgl.Color4ub(Byte(c.R * 0.7f), Byte(c.G * 0.7f), Byte(c.B * 0.7f), Byte(c.A));
                 Face(pos + ax, ay, az);
                 Face(pos - ax, ay, az);
                 Face(pos + az, ax, ay);
