@@ -1,5 +1,6 @@
 using System.Text;
 using Cartona.Content;
+using Cartona.Engine.Testing;
 using Cartona.Content.Systems;
 using Cartona.Content.Systems.Shell;
 using Cartona.Engine.UI;
@@ -44,12 +45,72 @@ public class GameScreenScaleTests
         Assert.True(faults.Length == 0, faults.ToString());
     }
 
-    /// <summary>Every shown label inside its box and drawn on screen, every shown button on screen: one line per fault.</summary>
-    internal static void Check(GameRun run, string when, int width, int height, StringBuilder faults)
+    public static TheoryData<string, int, int, int> PlayedLevels()
     {
+        var data = new TheoryData<string, int, int, int>();
+        // The loading level ends on the win card; the last decorating level on the review, Done and the card
+        // that ends the list of houses.
+        foreach (var level in new[] { "Picking Level 2", "Decorating Level 4" })
+            foreach (int scale in new[] { 75, 100, 200 })
+            {
+                data.Add(level, scale, 720, 1280);
+                data.Add(level, scale, 1280, 720);
+            }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayedLevels))]
+    public void A_level_played_to_its_end_keeps_every_screen_whole_and_apart(string level, int scale, int width, int height)
+    {
+        using var run = new GameRun(settings: new GameLaunchSettings { Level = level, Autoplay = true }, start: false);
+        var bots = new BotRegistry();
+        GameContent.RegisterBots(bots);
+        using var autoplay = new Autoplay(run.World, bots, run.Host.Input);
+        run.World.Rendering.SetScreenSize(width, height);
+        GameContent.Start(run.World, run.Settings);
+        run.Frames(2);
+        GameContent.Shell(run.World)!.Change(s => s.UiScale = scale);
+        var faults = new List<string>();
+        var kinds = new HashSet<string>();
+        var seen = new HashSet<string>();
+        var before = new Dictionary<string, ScreenElements.Element>();
+        // The bot plays through the pointer and the keys as a player would, so what it has to press is on screen
+        // and free; the screens are checked every few frames until the next level is in.
+        for (int frame = 0; frame < 60 * 240 && run.Scene == level && autoplay.Failure == null; frame += 5)
+        {
+            run.Frames(5);
+            var found = new StringBuilder();
+            var now = ScreenElements.Shown(run.World).ToDictionary(e => e.Path);
+            // What slides in or out, or pops, is judged where it comes to rest.
+            bool Settled(string path) => now.TryGetValue(path, out var e) && before.TryGetValue(path, out var b) && e.Min == b.Min && e.Max == b.Max;
+            Check(run, $"{level} at frame {frame}", width, height, found, Settled);
+            before = now;
+            // One line for each kind of fault, at its first frame.
+            foreach (var line in found.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                if (kinds.Add(System.Text.RegularExpressions.Regex.Replace(line, @"[-\d.,<> ]+", " "))) faults.Add(line);
+            foreach (var e in ScreenElements.Shown(run.World)) seen.Add(e.Path);
+        }
+        Assert.True(autoplay.Failure == null, autoplay.Failure);
+        Assert.NotEqual(level, run.Scene);
+        var ends = level.StartsWith("Picking", StringComparison.Ordinal) ? new[] { "HUD/Win" } : new[] { "HUD/DoneButton", "Decorating Dialogs/Review 3 1" };
+        foreach (var end in ends) Assert.True(seen.Any(p => p.StartsWith(end, StringComparison.Ordinal)), $"{end} never showed; seen: {string.Join(", ", seen.Order())}");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Elements by design drawn over others: the focus ring round the focused control, the dollars flying to a button.</summary>
+    private static readonly string[] Overlays = ["HUD/Focus", "HUD/Dollar Flight"];
+
+    /// <summary>Parts by design drawn over their neighbours: the tutorial's hand bobbing over the button it points at.</summary>
+    internal static readonly string[] OverlayParts = ["Pointer"];
+
+    /// <summary>Every shown label inside its box and drawn on screen, every shown button on screen: one line per fault.</summary>
+    internal static void Check(GameRun run, string when, int width, int height, StringBuilder faults, Func<string, bool>? settled = null)
+    {
+        settled ??= _ => true;
         foreach (var g in run.World.UI.ScreenDrawList)
         {
-            if (!g.IsActiveAndEnabled || g.RectTransform.Canvas is not { Enabled: true }) continue;
+            if (!g.IsActiveAndEnabled || g.RectTransform.Canvas is not { Enabled: true } || !settled(ScreenElements.ElementOf(g))) continue;
             var r = g.RectTransform.ScreenRect;
             if (r.Max.X <= 0 || r.Max.Y <= 0 || r.Min.X >= width || r.Min.Y >= height) continue;
             if (g.GetComponent<Button>() != null && !Inside(r.Min, r.Max, width, height))
@@ -65,7 +126,21 @@ public class GameScreenScaleTests
             if (!Inside(min, max, width, height))
                 faults.AppendLine($"{when}: \"{t.Value}\" on {t.SceneObject.Path} is drawn at {min}..{max}, off the {width}x{height} screen");
         }
+        // No two elements of play drawn over each other: the HUD's and those of the canvases under it (the stick,
+        // the countdown). A dialog above them covers them while it speaks, as it should.
+        var shown = ScreenElements.Shown(run.World).Where(e => !Overlays.Any(o => e.Path.StartsWith(o, StringComparison.Ordinal)) && e.Canvas.SortOrder <= PlayLayer && settled(e.Path)
+            && e.Max.X > 0 && e.Max.Y > 0 && e.Min.X < width && e.Min.Y < height).ToList();
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                var (a, b) = (shown[i], shown[j]);
+                if (a.Overlaps(b, 1f))
+                    faults.AppendLine($"{when}: {a.Path} at {a.Min:0}..{a.Max:0} overlaps {b.Path} at {b.Min:0}..{b.Max:0}");
+            }
     }
+
+    /// <summary>Sort order of the HUD: the canvases of play at or under it (the stick, the countdown) are one layer.</summary>
+    private const int PlayLayer = Cartona.Content.Hud.LoadingHud.SortOrder;
 
     private static bool Inside(System.Numerics.Vector2 min, System.Numerics.Vector2 max, int width, int height) =>
         min.X >= -1f && min.Y >= -1f && max.X <= width + 1f && max.Y <= height + 1f;

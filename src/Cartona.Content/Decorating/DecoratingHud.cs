@@ -23,16 +23,16 @@ internal static class DecoratingHud
     public const float BannerClear = 30f + 120f + 14f;
 
     /// <summary>Short side, canvas units, the decorating HUD keeps when the interface is made larger.</summary>
-    public const float MinShortSide = 800f;
+    public const float MinShortSide = 540f;
 
     public static UI_DecoratingCanvas Build(World world, string scene, int regions, bool tutorial, DecoratingSettings settings, GameAssets assets,
         CardsCollection[] cards)
     {
         var canvas = Ui.CreateCanvas(world, "HUD", SortOrder);
-        // The cap that remains: on a wide screen the tray, the turn buttons above it, the hint line and the
-        // top bar stack up the short height at fixed steps, so the HUD grows only while its short side keeps
-        // this many units (135 % in a 1280 x 720 or a 720 x 1280 window; past it the sound button meets the
-        // turn buttons); within that the bar and the hint narrow to the screen and their labels shrink to fit.
+        // Grows to 200 % in a 1280 x 720 or a 720 x 1280 window; a smaller window stops earlier. On a wide screen
+        // the tray, the turn buttons above it and the top bar would stack past the short height, so there the
+        // turn buttons and the sound button join the top bar in one row (DecoratingHudLayout); the bar and the
+        // hint narrow to the screen and their labels shrink to fit.
         if (canvas.GetComponent<CanvasScaler>() is { } scaler) scaler.MinShortSide = MinShortSide;
         var root = canvas.SceneObject;
         var group = root.AddComponent<CanvasGroup>();
@@ -137,6 +137,15 @@ internal static class DecoratingHud
         cardManager._cardsPerRegion = cards;
         cardManager._cardsParent = content;
         cardManager._settings = settings;
+
+        var layout = root.AddComponent<DecoratingHudLayout>();
+        layout.Bar = barRect;
+        layout.Sound = settingsButton.GetComponent<RectTransform>();
+        layout.Rotate = rotate;
+        layout.TurnLeft = turnLeft.GetComponent<RectTransform>();
+        layout.TurnRight = turnRight.GetComponent<RectTransform>();
+        layout.ZoomIn = zoomIn.GetComponent<RectTransform>();
+        layout.ZoomOut = zoomOut.GetComponent<RectTransform>();
 
         if (tutorial) Tutorial(canvas, tray.SceneObject);
         return hud;
