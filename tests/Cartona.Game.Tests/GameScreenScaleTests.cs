@@ -98,6 +98,46 @@ public class GameScreenScaleTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [InlineData("Picking Level 2", 720, 1280)]
+    [InlineData("Picking Level 2", 1280, 720)]
+    [InlineData("Decorating Level 1", 720, 1280)]
+    [InlineData("Decorating Level 1", 1280, 720)]
+    public void At_the_largest_interface_size_the_hud_labels_are_drawn_much_larger(string level, int width, int height)
+    {
+        // The labels a player reads in play: before the start (the counters, the upgrades, the start control), and
+        // in a decorating level the title bar. Stacked rows must not win their fit by shrinking back.
+        string[] labels = level.StartsWith("Picking", StringComparison.Ordinal)
+            ? ["HUD/Cash Panel/Cash", "HUD/Items Panel/Items", "Countdown Canvas/Countdown/Time", "HUD/Start/Label",
+               "HUD/Upgrade Panel/Slide/Worker/Title", "HUD/Upgrade Panel/Slide/Timer/Cost"]
+            : ["HUD/TopBar/Title", "HUD/TopBar/Region", "HUD/Tutorial/DragHint/Line"];
+        Dictionary<string, float> Sizes(int scale)
+        {
+            using var run = new GameRun(settings: new GameLaunchSettings { Level = level });
+            run.World.Rendering.SetScreenSize(width, height);
+            GameContent.Shell(run.World)!.Change(s => s.UiScale = scale);
+            var ui = run.World.FindComponent<Zemko.Cartona.CartonaUI>();
+            for (int i = 0; i < 30 && !(ui?._startGamebutton?.ActiveInHierarchy ?? i >= 6); i++)
+            {
+                run.Seconds(1.5f);
+                if (i >= 3)
+                    foreach (var root in run.World.Roots)
+                        foreach (var chain in root.GetComponentsInChildren<Zemko.Cartona.Dialogs.DialogChainManager>())
+                            chain.OnContinueButtonClick();
+            }
+            run.Seconds(1.5f);
+            return run.World.UI.ScreenDrawList.OfType<Text>().Where(t => t.IsActiveAndEnabled && t.Value.Length > 0)
+                .GroupBy(t => t.SceneObject.Path).ToDictionary(g => g.Key, g => g.First().Layout.Size);
+        }
+        var normal = Sizes(100);
+        var large = Sizes(PlayerSettings.MaxUiScale);
+        foreach (var label in labels)
+        {
+            Assert.True(normal.ContainsKey(label) && large.ContainsKey(label), $"{label} is not shown; shown: {string.Join(", ", normal.Keys.Order())}");
+            Assert.True(large[label] >= normal[label] * 1.6f, $"{label} is {large[label]:0} px at 200 % against {normal[label]:0} px at 100 %");
+        }
+    }
+
     /// <summary>Elements by design drawn over others: the focus ring round the focused control, the dollars flying to a button.</summary>
     private static readonly string[] Overlays = ["HUD/Focus", "HUD/Dollar Flight"];
 

@@ -140,6 +140,8 @@ internal static class DecoratingHud
 
         var layout = root.AddComponent<DecoratingHudLayout>();
         layout.Bar = barRect;
+        layout.Title = title;
+        layout.Region = regionText;
         layout.Sound = settingsButton.GetComponent<RectTransform>();
         layout.Rotate = rotate;
         layout.TurnLeft = turnLeft.GetComponent<RectTransform>();

@@ -17,6 +17,11 @@ public sealed class DecoratingHudLayout : ShapeFollower
     public const float StackedBelowHeight = 1000f;
 
     public RectTransform? Bar, Sound, Rotate, TurnLeft, TurnRight, ZoomIn, ZoomOut;
+    /// <summary>The level's name and the region on the bar: side by side on a full bar, one over the other on a narrower one.</summary>
+    public Text? Title, Region;
+
+    /// <summary>Canvas units across the bar takes at most.</summary>
+    public const float BarWidth = 900f;
 
     public static bool OneTopRow(Vector2 canvas, bool landscape) => landscape && canvas.Y > 0f && canvas.Y < StackedBelowHeight;
 
@@ -33,7 +38,8 @@ public sealed class DecoratingHudLayout : ShapeFollower
         float margin = Ui.ScreenMargin, tray = DecoratingHud.TrayHeight;
         if (!OneTopRow(canvas, IsLandscape(aspect)))
         {
-            Bar.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(900f, 120f));
+            Bar.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(BarWidth, 120f));
+            Lines(canvas.X - 2f * margin < BarWidth);
             Sound?.Anchor(new Vector2(1f, 1f), new Vector2(-90f, -210f), new Vector2(110f, 110f));
             if (Rotate != null)
             {
@@ -50,7 +56,8 @@ public sealed class DecoratingHudLayout : ShapeFollower
         // One row along the top: turn left, the bar, turn right, sound; zoom under sound, clear of the tray.
         const float turn = 120f, sound = 110f, gap = 16f;
         float right = margin + sound + gap + turn + gap, left = margin + turn + gap;
-        float width = MathF.Max(200f, MathF.Min(900f, canvas.X - left - right));
+        float width = MathF.Max(200f, MathF.Min(BarWidth, canvas.X - left - right));
+        Lines(width < BarWidth);
         Bar.Anchor(new Vector2(0f, 1f), new Vector2(left + (canvas.X - left - right - width) * 0.5f, -margin), new Vector2(width, 120f));
         Sound?.Anchor(new Vector2(1f, 1f), new Vector2(-margin, -margin - 5f), new Vector2(sound, sound));
         if (Rotate != null)
@@ -63,5 +70,29 @@ public sealed class DecoratingHudLayout : ShapeFollower
         TurnLeft?.Anchor(new Vector2(0f, 0.5f), new Vector2(margin, 0f), new Vector2(turn, turn));
         TurnRight?.Anchor(new Vector2(1f, 0.5f), new Vector2(-(margin + sound + gap), 0f), new Vector2(turn, turn));
         foreach (var zoom in new[] { ZoomIn, ZoomOut }) zoom?.Anchor(new Vector2(1f, 1f), new Vector2(-margin, -margin - 5f - sound - gap), new Vector2(sound, sound));
+    }
+
+    // Side by side the name and the region share the bar by fractions; on a bar narrowed by a larger interface
+    // size each would shrink into its part, so there the name takes the upper line and the region the lower.
+    private void Lines(bool twoLines)
+    {
+        if (Title == null || Region == null) return;
+        if (twoLines)
+        {
+            Title.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(-50f, 58f));
+            Region.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(-50f, 46f));
+            Title.Alignment = Region.Alignment = TextAlign.Center;
+            Title.FontSize = 44f;
+            Region.FontSize = 40f;
+        }
+        else
+        {
+            Title.RectTransform.Set(new Vector2(0f, 0.5f), new Vector2(0.6f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(-50f, 90f));
+            Region.RectTransform.Set(new Vector2(0.6f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(-50f, 80f));
+            Title.Alignment = TextAlign.Left;
+            Region.Alignment = TextAlign.Right;
+            Title.FontSize = 46f;
+            Region.FontSize = 40f;
+        }
     }
 }

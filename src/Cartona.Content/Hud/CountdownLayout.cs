@@ -24,11 +24,12 @@ public sealed class CountdownLayout : ShapeFollower
         var canvas = CanvasSize(rt);
         if (HudRows.Stacked(canvas, landscape))
         {
-            // In the second row of the stacked top, right of the items counter, shrinking with the rows.
+            // In the second row of the stacked top, shrinking with the rows: upright right of the items counter;
+            // wide at the right end, under the round buttons, since the middle is where the followed worker walks.
             float s = HudRows.TopScale(canvas, landscape);
-            var at = landscape ? new Vector2(HudRows.CountdownLeftLandscape + Size.X * 0.5f, HudRows.SecondRowTopLandscape)
+            var at = landscape ? new Vector2(-(HudRows.ScreenEdge + Size.X * 0.5f), HudRows.SecondRowTopLandscape)
                 : new Vector2(HudRows.CountdownLeft + Size.X * 0.5f, HudRows.SecondRowTop - 7f);
-            rt.Anchor(new Vector2(0f, 1f), at * s, Size).Pivot = new Vector2(0.5f, 1f);
+            rt.Anchor(landscape ? new Vector2(1f, 1f) : new Vector2(0f, 1f), at * s, Size).Pivot = new Vector2(0.5f, 1f);
             rt.Transform.LocalScale = new Vector3(s, s, 1f);
             return;
         }

@@ -28,7 +28,7 @@ public sealed class HudAspectLayout : ShapeFollower
     /// <summary>Where the cash labels start and where they float to.</summary>
     public RectTransform[] CashLabels = [];
     /// <summary>The round buttons at the top right, which the stacked arrangement moves closer to the corner.</summary>
-    public RectTransform? Hint, Settings;
+    public RectTransform? Hint, Settings, Cash;
     /// <summary>The note of a fresh start, under the banner.</summary>
     public RectTransform? Note;
     private const float PanelWidth = 1000f;
@@ -40,9 +40,10 @@ public sealed class HudAspectLayout : ShapeFollower
         bool stacked = HudRows.Stacked(canvas, landscape);
         foreach (var button in Upgrades) UpgradeBar.Arrange(button, stacked, landscape);
         if (stacked) { Stack(canvas, landscape); return; }
-        if (Items != null) Items.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(260f, 110f)).Pivot = new Vector2(0.5f, 1f);
-        Hint?.Anchor(new Vector2(1f, 1f), new Vector2(-225f, -95f), new Vector2(110f, 110f));
-        Settings?.Anchor(new Vector2(1f, 1f), new Vector2(-95f, -95f), new Vector2(110f, 110f));
+        Row(Items, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(260f, 110f));
+        Row(Cash, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(340f, 110f));
+        Row(Hint, new Vector2(1f, 1f), new Vector2(-225f, -95f), new Vector2(110f, 110f));
+        Row(Settings, new Vector2(1f, 1f), new Vector2(-95f, -95f), new Vector2(110f, 110f));
         for (int i = 0; i < Upgrades.Length; i++) Upgrades[i].Anchor(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 330f, 0f), new Vector2(300f, 320f));
         if (CashLabels.Length > 1)
         {
@@ -74,6 +75,7 @@ public sealed class HudAspectLayout : ShapeFollower
             if (landscape) Attempt.Anchor(new Vector2(1f, 0f), new Vector2(-50f, 215f), new Vector2(520f, 70f));
             else Attempt.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 820f), new Vector2(800f, 80f));
             Attempt.FitWidthMargin = Engine.UI.Ui.ScreenMargin;
+            Wrapped(false);
         }
         // The cards sit high, over the road, so the crew sulking or walking to the truck and the truck driving
         // off stay in view under them; a wide screen is short, so there the card is smaller and at the top.
@@ -103,6 +105,22 @@ public sealed class HudAspectLayout : ShapeFollower
         }
     }
 
+    // Places an element of the top rows at its full size; TopRowFit draws the rows smaller from there.
+    private static void Row(RectTransform? rt, Vector2 anchor, Vector2 at, Vector2 size)
+    {
+        if (rt == null) return;
+        rt.Anchor(anchor, at, size);
+        rt.Transform.LocalScale = Vector3.One;
+    }
+
+    // The attempt line wraps into two where the stacked wide arrangement gives it a narrow place.
+    private void Wrapped(bool twoLines)
+    {
+        if (Attempt?.SceneObject.GetComponent<Engine.UI.Text>() is not { } text) return;
+        text.Wrap = twoLines;
+        text.FontSize = twoLines ? 46f : 52f;
+    }
+
     // The stacked arrangement (HudRows): the items counter under the cash, the upgrades as bars stacked above the
     // start control on a tall screen and two by two beside it on a wide one, the lines that float placed between.
     private void Stack(Vector2 canvas, bool landscape)
@@ -112,11 +130,13 @@ public sealed class HudAspectLayout : ShapeFollower
         float gap = HudRows.BarGap;
         // The second row's foot, from the top, in canvas units: the banner, the note and the cash labels go under it.
         float rowFoot = ((landscape ? HudRows.SecondRowTopLandscape - 96f : HudRows.SecondRowTop - 110f) - 20f) * top;
-        if (Items != null)
-            Items.Anchor(new Vector2(0f, 1f), landscape ? new Vector2(400f, -40f) : new Vector2(40f, HudRows.SecondRowTop), new Vector2(260f, 110f)).Pivot = new Vector2(0f, 1f);
-        // The settings button's middle stays over its bar's, which folds down from 95 units left of the edge.
-        Settings?.Anchor(new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(110f, 110f));
-        Hint?.Anchor(new Vector2(1f, 1f), new Vector2(-170f, -40f), new Vector2(110f, 110f));
+        Row(Items, new Vector2(0f, 1f), landscape ? new Vector2(HudRows.ItemsLeftLandscape, -40f) : new Vector2(HudRows.ScreenEdge, HudRows.SecondRowTop), new Vector2(260f, 110f));
+        // Closer to the corner and to each other than in one row (the settings button's middle within a few units of
+        // its bar's, which folds down from 95 units left of the edge), so the rows need fewer units across.
+        float edge = HudRows.ScreenEdge;
+        Row(Cash, new Vector2(0f, 1f), new Vector2(edge, -40f), new Vector2(340f, 110f));
+        Row(Settings, new Vector2(1f, 1f), new Vector2(-edge, -40f), new Vector2(110f, 110f));
+        Row(Hint, new Vector2(1f, 1f), new Vector2(-edge - 120f, -40f), new Vector2(110f, 110f));
         Vector2 panelSize = landscape ? new(2f * bar.X + 2f * gap, 2f * bar.Y + gap) : new(bar.X, 3f * bar.Y + 2f * gap);
         float k = MathF.Max(0.2f, MathF.Min(1f, (canvas.X - 2f * margin) / panelSize.X));
         float foot = 2f * margin;
@@ -146,11 +166,13 @@ public sealed class HudAspectLayout : ShapeFollower
         {
             if (landscape)
             {
-                float left = (HudRows.CountdownLeftLandscape + 250f + 70f) * top;
-                Attempt.Anchor(new Vector2(1f, 1f), new Vector2(-2f * margin, (HudRows.SecondRowTopLandscape - 10f) * top), new Vector2(MathF.Max(100f, canvas.X - 2f * margin - left), 76f)).Pivot = new Vector2(1f, 1f);
+                // Pre-play only, in the second row between the level label and the countdown, in two lines.
+                float left = HudRows.ItemsLeftLandscape * top, right = (HudRows.ScreenEdge + CountdownLayout.Size.X + 20f) * top;
+                Attempt.Anchor(new Vector2(0f, 1f), new Vector2(left, -150f * top), new Vector2(MathF.Max(100f, canvas.X - left - right), 112f)).Pivot = new Vector2(0f, 1f);
             }
             else Attempt.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, startTop + 15f), new Vector2(800f, 80f));
             Attempt.FitWidthMargin = margin;
+            Wrapped(landscape);
         }
         if (UpgradeTexts.Length > 1)
         {

@@ -7,20 +7,26 @@ namespace Cartona.Content.Hud;
 /// along the top and the three upgrade cards side by side; it needs <see cref="TopRowFit.PortraitWidth"/> canvas
 /// units across on a tall screen and <see cref="TopRowFit.LandscapeWidth"/> on a wide one. A larger interface
 /// size leaves fewer units across, and from there the HUD takes its stacked arrangement instead: the top in two
-/// rows (the cash and the round buttons, then the items and the countdown) and the upgrades as bars, stacked
+/// rows (the cash, on a wide screen the items too, and the round buttons; then the items or the countdown) and the upgrades as bars, stacked
 /// above the start control on a tall screen and two by two beside it on a wide one, so everything keeps its
 /// size instead of shrinking back to what it was.
 /// </summary>
 public static class HudRows
 {
     /// <summary>Canvas units across the stacked top rows need on a tall and on a wide screen.</summary>
-    public const float StackedPortraitWidth = 680f, StackedLandscapeWidth = 980f;
+    public const float StackedPortraitWidth = 650f, StackedLandscapeWidth = 950f;
 
     /// <summary>Top of the second row (the items counter, the countdown), from the top of the screen, canvas units.</summary>
     public const float SecondRowTop = -210f, SecondRowTopLandscape = -164f;
 
-    /// <summary>Left edge of the countdown in the second row, canvas units from the left of the screen.</summary>
-    public const float CountdownLeft = 320f, CountdownLeftLandscape = 400f;
+    /// <summary>Left edge of the countdown in the second row on a tall screen, canvas units from the left of the screen.</summary>
+    public const float CountdownLeft = 310f;
+
+    /// <summary>Canvas units between the screen's side and the rows' outer elements.</summary>
+    public const float ScreenEdge = 30f;
+
+    /// <summary>Left edge of the items counter in the first row on a wide screen, right of the cash.</summary>
+    public const float ItemsLeftLandscape = 390f;
 
     /// <summary>Size of an upgrade as a bar, canvas units, and the gap between bars.</summary>
     public static readonly Vector2 BarSize = new(500f, 116f), BarSizeLandscape = new(440f, 110f);

@@ -113,6 +113,7 @@ public static class LoadingHud
         layout.UpgradeTexts = ui._upgradeTweenPositions;
         layout.Items = ui.objectsPanel;
         layout.Hint = top.HintButton.GetComponent<RectTransform>();
+        layout.Cash = ui.cashPanel;
         layout.Settings = top.SettingsButton.GetComponent<RectTransform>();
         layout.Upgrades = [worker.GetComponent<RectTransform>()!, speed.GetComponent<RectTransform>()!, timer.GetComponent<RectTransform>()!];
         layout.CashLabels = [ui.cashIncrementStartingPos!.SceneObject.GetComponent<RectTransform>()!, ui.cashIncrementEndPos!.SceneObject.GetComponent<RectTransform>()!];
