@@ -19,6 +19,8 @@ internal static class DecoratingHud
 {
     public const int SortOrder = 10;
     public const float TrayHeight = 270f;
+    /// <summary>Canvas units of the tray's width its scroll arrows keep beside the cards.</summary>
+    public const float TrayArrowsWidth = 150f;
     /// <summary>Canvas units from the screen's top to the bottom of the title banner, with a little air.</summary>
     public const float BannerClear = 30f + 120f + 14f;
 
@@ -31,8 +33,9 @@ internal static class DecoratingHud
         var canvas = Ui.CreateCanvas(world, "HUD", SortOrder);
         // Grows to 200 % in a 1280 x 720 or a 720 x 1280 window; a smaller window stops earlier. On a wide screen
         // the tray, the turn buttons above it and the top bar would stack past the short height, so there the
-        // turn buttons and the sound button join the top bar in one row (DecoratingHudLayout); the bar and the
-        // hint narrow to the screen and their labels shrink to fit.
+        // turn buttons and the sound button join the top bar in one row, and the tray is drawn smaller to keep
+        // to its share of the height (DecoratingHudLayout, which also frames the room between them); the bar and
+        // the hint narrow to the screen and their labels shrink to fit.
         if (canvas.GetComponent<CanvasScaler>() is { } scaler) scaler.MinShortSide = MinShortSide;
         var root = canvas.SceneObject;
         var group = root.AddComponent<CanvasGroup>();
@@ -67,7 +70,7 @@ internal static class DecoratingHud
         tray.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(-40f, TrayHeight));
         var content = Ui.CreateRect(tray, "Cards");
         content.Stretch(Vector2.Zero, Vector2.One, 0f);
-        content.SizeDelta = new Vector2(-150f, -30f);
+        content.SizeDelta = new Vector2(-TrayArrowsWidth, -30f);
         var row = content.SceneObject.AddComponent<CardTray>();
         row.CardWidth = DecoratingItems.CardSize;
         var left = Ui.CreateButton(tray, "Left", Palette.Orange, shape: UiShapes.Circle);
@@ -141,6 +144,7 @@ internal static class DecoratingHud
         var layout = root.AddComponent<DecoratingHudLayout>();
         layout.Bar = barRect;
         layout.Title = title;
+        layout.Tray = tray.RectTransform;
         layout.Region = regionText;
         layout.Sound = settingsButton.GetComponent<RectTransform>();
         layout.Rotate = rotate;
@@ -149,11 +153,11 @@ internal static class DecoratingHud
         layout.ZoomIn = zoomIn.GetComponent<RectTransform>();
         layout.ZoomOut = zoomOut.GetComponent<RectTransform>();
 
-        if (tutorial) Tutorial(canvas, tray.SceneObject);
+        if (tutorial) layout.Hints = Tutorial(canvas, tray.SceneObject);
         return hud;
     }
 
-    private static void Tutorial(Canvas canvas, SceneObject tray)
+    private static PlaceByAspect Tutorial(Canvas canvas, SceneObject tray)
     {
         var obj = Ui.CreateRect(canvas, "Tutorial");
         obj.Fill();
@@ -173,6 +177,7 @@ internal static class DecoratingHud
         place.Landscape = new Vector2(0f, TrayHeight + 80f);
         place.Targets.Add(tutorial._dragTutorial.GetComponent<RectTransform>()!);
         place.Targets.Add(tutorial._dropTutorial.GetComponent<RectTransform>()!);
+        return place;
     }
 
     private static SceneObject Hint(RectTransform parent, string name, string line, float y)

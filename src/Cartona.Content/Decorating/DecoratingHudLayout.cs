@@ -16,7 +16,15 @@ public sealed class DecoratingHudLayout : ShapeFollower
     /// <summary>Canvas units of height below which the wide screen's HUD takes the one top row.</summary>
     public const float StackedBelowHeight = 1000f;
 
-    public RectTransform? Bar, Sound, Rotate, TurnLeft, TurnRight, ZoomIn, ZoomOut;
+    public RectTransform? Bar, Sound, Rotate, TurnLeft, TurnRight, ZoomIn, ZoomOut, Tray;
+    /// <summary>The first level's card hints, placed above the tray.</summary>
+    public PlaceByAspect? Hints;
+    /// <summary>The views of the regions, whose frame (the part of the screen the room is kept in) follows the HUD.</summary>
+    public OrthoViewFit? Fit;
+    public List<OrthoViewFit.View> PlayViews = new();
+
+    /// <summary>Share of the canvas's height the tray takes at most; a shorter canvas draws the tray and its cards smaller.</summary>
+    public const float TrayShare = 0.3f;
     /// <summary>The level's name and the region on the bar: side by side on a full bar, one over the other on a narrower one.</summary>
     public Text? Title, Region;
 
@@ -27,7 +35,7 @@ public sealed class DecoratingHudLayout : ShapeFollower
 
     /// <summary>Short side, canvas units, kept on a tall screen: there the tray, the turn buttons and the bar stack
     /// up the height the room needs, so the HUD grows only to 175 % in a 720 x 1280 window.</summary>
-    public const float PortraitMinShortSide = 617f;
+    public const float PortraitMinShortSide = 540f;
 
     protected override void OnShape(float aspect)
     {
@@ -35,8 +43,18 @@ public sealed class DecoratingHudLayout : ShapeFollower
         if ((Bar.Canvas ?? Bar.SceneObject.GetComponentInParent<Canvas>())?.GetComponent<CanvasScaler>() is { } scaler)
             scaler.MinShortSide = IsLandscape(aspect) ? DecoratingHud.MinShortSide : PortraitMinShortSide;
         var canvas = CanvasSize(Bar);
-        float margin = Ui.ScreenMargin, tray = DecoratingHud.TrayHeight;
-        if (!OneTopRow(canvas, IsLandscape(aspect)))
+        bool landscape = IsLandscape(aspect), oneRow = OneTopRow(canvas, landscape);
+        float margin = Ui.ScreenMargin;
+        float k = TrayScale(canvas), tray = DecoratingHud.TrayHeight * k;
+        if (Tray != null)
+        {
+            // Drawn smaller about its foot, and as much wider in its own units, so it still spans the screen.
+            Tray.Transform.LocalScale = new Vector3(k, k, 1f);
+            Tray.SizeDelta = new Vector2((canvas.X - 2f * margin) / k - canvas.X, DecoratingHud.TrayHeight);
+        }
+        Hints?.PlaceAt(new Vector2(0f, tray + 200f), new Vector2(0f, tray + 80f));
+        Frame(canvas, landscape, oneRow, tray);
+        if (!oneRow)
         {
             Bar.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(BarWidth, 120f));
             Lines(canvas.X - 2f * margin < BarWidth);
@@ -70,6 +88,45 @@ public sealed class DecoratingHudLayout : ShapeFollower
         TurnLeft?.Anchor(new Vector2(0f, 0.5f), new Vector2(margin, 0f), new Vector2(turn, turn));
         TurnRight?.Anchor(new Vector2(1f, 0.5f), new Vector2(-(margin + sound + gap), 0f), new Vector2(turn, turn));
         foreach (var zoom in new[] { ZoomIn, ZoomOut }) zoom?.Anchor(new Vector2(1f, 1f), new Vector2(-margin, -margin - 5f - sound - gap), new Vector2(sound, sound));
+    }
+
+    /// <summary>Cards the tray shows side by side at least.</summary>
+    public const int MinCardsShown = 2;
+
+    /// <summary>
+    /// How much smaller the tray is drawn so that it keeps to <see cref="TrayShare"/> of the height and shows
+    /// <see cref="MinCardsShown"/> cards across (the cards' row leaves room for the arrows either side).
+    /// </summary>
+    public static float TrayScale(Vector2 canvas)
+    {
+        if (!(canvas.Y > 0f)) return 1f;
+        float high = TrayShare * canvas.Y / (DecoratingHud.TrayHeight + Ui.ScreenMargin);
+        float row = MinCardsShown * DecoratingItems.CardSize + (MinCardsShown - 1) * CardTray.DefaultSpacing + DecoratingHud.TrayArrowsWidth;
+        float across = (canvas.X - 2f * Ui.ScreenMargin) / row;
+        return Math.Clamp(MathF.Min(high, across), 0.5f, 1f);
+    }
+
+    // The room is kept between the tray and the top bar: the frames the views were made with fit the HUD at its
+    // designed size, and a larger interface size covers more of the screen at the foot and the top.
+    private void Frame(Vector2 canvas, bool landscape, bool oneRow, float tray)
+    {
+        if (Fit == null || PlayViews.Count == 0 || Bar == null || !(canvas.Y > 0f)) return;
+        var screen = new Vector2(World.Rendering.ScreenWidth, World.Rendering.ScreenHeight);
+        float designHeight = screen.Y / MathF.Max(1e-3f, Bar.Canvas?.GetComponent<CanvasScaler>()?.ComputeScale(screen) ?? 1f);
+        var play = landscape ? DecoratingViews.PlayLandscapeFrame : DecoratingViews.PlayPortraitFrame;
+        float foot = play.Y * designHeight - (DecoratingHud.TrayHeight - tray);
+        float head = (1f - play.W) * designHeight - (oneRow ? 10f : 0f);
+        float bottom = Math.Clamp(foot / canvas.Y, 0f, 0.6f), top = Math.Clamp(1f - head / canvas.Y, bottom + 0.2f, 1f);
+        bool changed = false;
+        foreach (var view in PlayViews)
+        {
+            var frame = landscape ? view.LandscapeFrame : view.PortraitFrame;
+            var next = new Vector4(frame.X, bottom, frame.Z, top);
+            if (next == frame) continue;
+            if (landscape) view.LandscapeFrame = next; else view.PortraitFrame = next;
+            changed = true;
+        }
+        if (changed) Fit.Refit();
     }
 
     // Side by side the name and the region share the bar by fractions; on a bar narrowed by a larger interface
