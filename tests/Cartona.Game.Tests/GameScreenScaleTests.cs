@@ -174,7 +174,7 @@ public class GameScreenScaleTests
             for (int j = i + 1; j < shown.Count; j++)
             {
                 var (a, b) = (shown[i], shown[j]);
-                if (a.Overlaps(b, 1f))
+                if (!ScreenElements.Holds(a, b) && a.Overlaps(b, 1f))
                     faults.AppendLine($"{when}: {a.Path} at {a.Min:0}..{a.Max:0} overlaps {b.Path} at {b.Min:0}..{b.Max:0}");
             }
     }

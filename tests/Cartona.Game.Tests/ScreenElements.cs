@@ -54,10 +54,21 @@ internal static class ScreenElements
     {
         root ??= RootCanvas(g.SceneObject);
         var top = g.SceneObject.Transform;
-        for (var t = top.Parent; t != null && root != null && t != root.Transform; t = t.Parent)
+        for (var t = g.SceneObject.Transform; t != null && root != null && t != root.Transform; t = t.Parent)
+        {
+            // A control (a button, a card to drag) counts on its own, apart from the panel that holds it.
+            if (IsControl(t.SceneObject)) return t.SceneObject.Path;
             if (t.SceneObject.GetComponent<Graphic>() != null) top = t;
+        }
         return top.SceneObject.Path;
     }
+
+    private static bool IsControl(SceneObject o) =>
+        o.GetComponent<Button>() != null || o.GetComponents<Component>().Any(c => c is IPointerDownHandler or IDragHandler);
+
+    /// <summary>Whether one element holds the other (a panel and a control on it).</summary>
+    public static bool Holds(Element a, Element b) =>
+        b.Path.StartsWith(a.Path + "/", StringComparison.Ordinal) || a.Path.StartsWith(b.Path + "/", StringComparison.Ordinal);
 
     private static Canvas? RootCanvas(SceneObject o)
     {

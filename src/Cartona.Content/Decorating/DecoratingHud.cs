@@ -74,11 +74,12 @@ internal static class DecoratingHud
         var row = content.SceneObject.AddComponent<CardTray>();
         row.CardWidth = DecoratingItems.CardSize;
         var left = Ui.CreateButton(tray, "Left", Palette.Orange, shape: UiShapes.Circle);
-        left.GetComponent<RectTransform>()!.Anchor(new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(64f, 64f));
+        // Centred in the strip the cards' row leaves at either end, so a full row never runs under an arrow.
+        left.GetComponent<RectTransform>()!.Anchor(new Vector2(0f, 0.5f), new Vector2(TrayArrowsWidth * 0.25f, 0f), new Vector2(64f, 64f)).Pivot = new Vector2(0.5f, 0.5f);
         left.OnClick.AddListener(() => row.Scroll(-1));
         Arrow(left, 180f);
         var right = Ui.CreateButton(tray, "Right", Palette.Orange, shape: UiShapes.Circle);
-        right.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 0.5f), new Vector2(-42f, 0f), new Vector2(64f, 64f));
+        right.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 0.5f), new Vector2(-TrayArrowsWidth * 0.25f, 0f), new Vector2(64f, 64f)).Pivot = new Vector2(0.5f, 0.5f);
         right.OnClick.AddListener(() => row.Scroll(1));
         Arrow(right, 0f);
         row.LeftArrow = left.SceneObject;

@@ -101,7 +101,7 @@ public sealed class DecoratingHudLayout : ShapeFollower
     {
         if (!(canvas.Y > 0f)) return 1f;
         float high = TrayShare * canvas.Y / (DecoratingHud.TrayHeight + Ui.ScreenMargin);
-        float row = MinCardsShown * DecoratingItems.CardSize + (MinCardsShown - 1) * CardTray.DefaultSpacing + DecoratingHud.TrayArrowsWidth;
+        float row = MinCardsShown * DecoratingItems.CardSize + MinCardsShown * CardTray.DefaultSpacing + DecoratingHud.TrayArrowsWidth;
         float across = (canvas.X - 2f * Ui.ScreenMargin) / row;
         return Math.Clamp(MathF.Min(high, across), 0.5f, 1f);
     }
