@@ -93,7 +93,7 @@ public class GameScreenScaleTests
         }
         Assert.True(autoplay.Failure == null, autoplay.Failure);
         Assert.NotEqual(level, run.Scene);
-        var ends = level.StartsWith("Picking", StringComparison.Ordinal) ? new[] { "HUD/Win" } : new[] { "HUD/DoneButton", "Decorating Dialogs/Review 3 1" };
+        var ends = level.StartsWith("Picking", StringComparison.Ordinal) ? new[] { "HUD/Win" } : new[] { "HUD/DoneButton", "Decorating Dialogs/Stage/Review 3 1" };
         foreach (var end in ends) Assert.True(seen.Any(p => p.StartsWith(end, StringComparison.Ordinal)), $"{end} never showed; seen: {string.Join(", ", seen.Order())}");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

@@ -192,13 +192,16 @@ public sealed class HudAspectLayout : ShapeFollower
             CashLabels[0].Anchor(new Vector2(0f, 1f), new Vector2(200f, rowFoot - 40f), Vector2.Zero);
             CashLabels[1].Anchor(new Vector2(0f, 1f), new Vector2(200f, rowFoot - 160f), Vector2.Zero);
         }
+        // The cards keep their size: on a wide screen drawn smaller as in one row; upright narrowed to the screen,
+        // their title shrinking and their line kept inside (LoadingHud), rather than drawn smaller as a whole.
         foreach (var card in Results)
         {
             if (card == null) continue;
-            float scale = landscape ? 0.7f : 1f;
-            float high = CanvasSize(card).Y * 0.5f - margin - LoadingHud.ResultSize.Y * scale * 0.5f;
-            card.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, MathF.Min(landscape ? 400f : 470f, high)), LoadingHud.ResultSize);
-            card.Transform.LocalScale = new Vector3(MathF.Min(scale, (canvas.X - 2f * margin) / LoadingHud.ResultSize.X));
+            float scale = landscape ? MathF.Min(0.7f, (canvas.X - 2f * margin) / LoadingHud.ResultSize.X) : 1f;
+            var size = landscape ? LoadingHud.ResultSize : LoadingHud.ResultSize with { X = MathF.Min(LoadingHud.ResultSize.X, canvas.X - 2f * margin) };
+            float high = CanvasSize(card).Y * 0.5f - margin - size.Y * scale * 0.5f;
+            card.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, MathF.Min(landscape ? 400f : 470f, high)), size);
+            card.Transform.LocalScale = new Vector3(scale);
         }
     }
 }

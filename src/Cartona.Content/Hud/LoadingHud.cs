@@ -268,9 +268,10 @@ public static class LoadingHud
         Ui.CreateImage(panel, "Icon", icon, iconColor).RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(140f, 140f));
         var heading = Ui.CreateText(panel, "Title", title, 80f);
         heading.Color = titleColor;
-        heading.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -162f), new Vector2(760f, 104f));
+        // Narrowed with a card narrowed to the screen (HudAspectLayout), so each stays inside it.
+        heading.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -162f), new Vector2(760f, 104f)).FitWidthMargin = 2f * Ui.ScreenMargin;
         var line = Ui.CreateText(panel, lineName, "", 48f);
-        line.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(760f, 66f));
+        line.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(760f, 66f)).FitWidthMargin = 2f * Ui.ScreenMargin;
         panel.SceneObject.SetActive(false);
         return (panel.SceneObject, line);
     }
