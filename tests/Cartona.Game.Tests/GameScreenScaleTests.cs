@@ -141,8 +141,8 @@ public class GameScreenScaleTests
     /// <summary>Elements by design drawn over others: the focus ring round the focused control, the dollars flying to a button.</summary>
     private static readonly string[] Overlays = ["HUD/Focus", "HUD/Dollar Flight"];
 
-    /// <summary>Parts by design drawn over their neighbours: the tutorial's hand bobbing over the button it points at.</summary>
-    internal static readonly string[] OverlayParts = ["Pointer"];
+    /// <summary>Parts by design drawn over their neighbours: the tutorial's hands pointing at a button or into the tray.</summary>
+    internal static readonly string[] OverlayParts = ["Pointer", "Hand"];
 
     /// <summary>Every shown label inside its box and drawn on screen, every shown button on screen: one line per fault.</summary>
     internal static void Check(GameRun run, string when, int width, int height, StringBuilder faults, Func<string, bool>? settled = null)

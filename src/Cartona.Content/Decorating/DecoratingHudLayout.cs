@@ -52,7 +52,7 @@ public sealed class DecoratingHudLayout : ShapeFollower
             Tray.Transform.LocalScale = new Vector3(k, k, 1f);
             Tray.SizeDelta = new Vector2((canvas.X - 2f * margin) / k - canvas.X, DecoratingHud.TrayHeight);
         }
-        Hints?.PlaceAt(new Vector2(0f, tray + 200f), new Vector2(0f, tray + 80f));
+        PlaceHints(canvas, oneRow, tray);
         Frame(canvas, landscape, oneRow, tray);
         if (!oneRow)
         {
@@ -88,6 +88,25 @@ public sealed class DecoratingHudLayout : ShapeFollower
         TurnLeft?.Anchor(new Vector2(0f, 0.5f), new Vector2(margin, 0f), new Vector2(turn, turn));
         TurnRight?.Anchor(new Vector2(1f, 0.5f), new Vector2(-(margin + sound + gap), 0f), new Vector2(turn, turn));
         foreach (var zoom in new[] { ZoomIn, ZoomOut }) zoom?.Anchor(new Vector2(1f, 1f), new Vector2(-margin, -margin - 5f - sound - gap), new Vector2(sound, sound));
+    }
+
+    /// <summary>Width of a card hint in the one top row, where it stands at the left above the tray, clear of the room in the middle.</summary>
+    public const float SideHintWidth = 400f;
+
+    // The hints sit above the tray across the middle; with one top row the room fills that middle, so there each
+    // hint narrows to the left side and wraps its line in two.
+    private void PlaceHints(Vector2 canvas, bool oneRow, float tray)
+    {
+        if (Hints == null) return;
+        float margin = Ui.ScreenMargin;
+        var size = oneRow ? new Vector2(SideHintWidth, 130f) : new Vector2(900f, 90f);
+        foreach (var hint in Hints.Targets)
+        {
+            hint.SizeDelta = size;
+            foreach (var line in hint.SceneObject.GetComponentsInChildren<Text>(includeInactive: true)) line.Wrap = oneRow;
+        }
+        float left = -canvas.X * 0.5f + margin + size.X * 0.5f;
+        Hints.PlaceAt(new Vector2(0f, tray + 200f), oneRow ? new Vector2(left, tray + margin + 25f) : new Vector2(0f, tray + 80f));
     }
 
     /// <summary>Cards the tray shows side by side at least.</summary>
