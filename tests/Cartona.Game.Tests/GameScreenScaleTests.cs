@@ -34,10 +34,7 @@ public class GameScreenScaleTests
         {
             run.Seconds(1.5f);
             // Tapped through the dialogs, so the hints, the hand and the HUD beneath them are checked too.
-            if (i >= 3)
-                foreach (var root in run.World.Roots)
-                    foreach (var chain in root.GetComponentsInChildren<Zemko.Cartona.Dialogs.DialogChainManager>())
-                        chain.OnContinueButtonClick();
+            if (i >= 3) ContinueDialogs(run);
             // Then play starts and runs out, for the tutorial's lines, the countdown and the time-out card.
             if (i == 7) run.World.FindComponent<Zemko.Cartona.CartonaUI>()?.StartGameButton();
             Check(run, $"{level} after {(i + 1) * 1.5f:0.0} s", width, height, faults);
@@ -120,10 +117,7 @@ public class GameScreenScaleTests
             for (int i = 0; i < 30 && !(ui?._startGamebutton?.ActiveInHierarchy ?? i >= 6); i++)
             {
                 run.Seconds(1.5f);
-                if (i >= 3)
-                    foreach (var root in run.World.Roots)
-                        foreach (var chain in root.GetComponentsInChildren<Zemko.Cartona.Dialogs.DialogChainManager>())
-                            chain.OnContinueButtonClick();
+                if (i >= 3) ContinueDialogs(run);
             }
             run.Seconds(1.5f);
             return run.World.UI.ScreenDrawList.OfType<Text>().Where(t => t.IsActiveAndEnabled && t.Value.Length > 0)
@@ -136,6 +130,36 @@ public class GameScreenScaleTests
             Assert.True(normal.ContainsKey(label) && large.ContainsKey(label), $"{label} is not shown; shown: {string.Join(", ", normal.Keys.Order())}");
             Assert.True(large[label] >= normal[label] * 1.6f, $"{label} is {large[label]:0} px at 200 % against {normal[label]:0} px at 100 %");
         }
+    }
+
+    [Fact]
+    public void The_check_names_two_hud_elements_drawn_over_each_other()
+    {
+        using var run = new GameRun(settings: new GameLaunchSettings { Level = "Picking Level 2", OverrideCutscene = true });
+        run.World.Rendering.SetScreenSize(720, 1280);
+        run.Frames(3);
+        run.World.FindComponent<Zemko.Cartona.CartonaUI>()!.StartGameButton();
+        run.Seconds(1f);
+        var clean = new StringBuilder();
+        Check(run, "as built", 720, 1280, clean);
+        Assert.True(clean.Length == 0, clean.ToString());
+
+        var hint = run.World.FindComponent<Zemko.Cartona.CartonaUI>()!.hintButton!.GetComponent<RectTransform>()!;
+        hint.AnchoredPosition += new System.Numerics.Vector2(70f, 0f); // halfway onto the settings button
+        run.Frames(2);
+        var faults = new StringBuilder();
+        Check(run, "moved", 720, 1280, faults);
+        var line = Assert.Single(faults.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("HUD/Settings", line);
+        Assert.Contains("overlaps HUD/Hint", line);
+    }
+
+    /// <summary>Taps every running dialog on, as a player does.</summary>
+    private static void ContinueDialogs(GameRun run)
+    {
+        foreach (var root in run.World.Roots)
+            foreach (var chain in root.GetComponentsInChildren<Zemko.Cartona.Dialogs.DialogChainManager>())
+                chain.OnContinueButtonClick();
     }
 
     /// <summary>Elements by design drawn over others: the focus ring round the focused control, the dollars flying to a button.</summary>
