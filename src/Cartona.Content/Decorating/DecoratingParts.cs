@@ -143,6 +143,9 @@ public sealed class OrthoViewFit : Component
 
     private float Aspect() => (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
 
+    /// <summary>Poses the views again at the next frame, as a change of shape does: a view's frame was changed.</summary>
+    public void Refit() => _aspect = -1f;
+
     protected override void OnLateUpdate()
     {
         float aspect = Aspect();
@@ -176,6 +179,15 @@ public sealed class PlaceByAspect : ShapeFollower
     public bool AcrossOnly;
 
     private float _aspect = 1f, _canvasWidth;
+
+    /// <summary>Moves the targets' places (the HUD laid out again for a larger interface size) and puts them there.</summary>
+    public void PlaceAt(Vector2 portrait, Vector2 landscape)
+    {
+        if (portrait == Portrait && landscape == Landscape) return;
+        Portrait = portrait;
+        Landscape = landscape;
+        OnShape(_aspect);
+    }
 
     // A larger interface size leaves the canvas fewer units across at the same shape: placed again then,
     // so a target set to the side stays whole on the screen.
