@@ -199,13 +199,19 @@ public sealed partial class World
         if (c.Stage >= LifeStage.Destroying) return;
         bool created = c.Stage != LifeStage.Constructed;
         DisableOne(c);
+        RunDestroy(c, created);
+        c.SceneObject.RemoveComponent(c);
+        _needsCompaction = true;
+    }
+
+    /// <summary>Stops the component's routines, runs its OnDestroy if it was created, and drops its declared subscriptions.</summary>
+    private void RunDestroy(Component c, bool created)
+    {
         Routines.StopAll(c);
         c.MoveTo(LifeStage.Destroying);
         if (created) c.OnDestroy();
         c.ForgetDeclared();
         c.MoveTo(LifeStage.Destroyed);
-        c.SceneObject.RemoveComponent(c);
-        _needsCompaction = true;
     }
 
     private void DestroyNow(SceneObject obj)
@@ -222,12 +228,7 @@ public sealed partial class World
             foreach (var c in o.Components)
             {
                 if (c.Stage >= LifeStage.Destroying) continue;
-                bool created = c.Stage != LifeStage.Constructed;
-                Routines.StopAll(c);
-                c.MoveTo(LifeStage.Destroying);
-                if (created) c.OnDestroy();
-                c.ForgetDeclared();
-                c.MoveTo(LifeStage.Destroyed);
+                RunDestroy(c, created: c.Stage != LifeStage.Constructed);
             }
         }
         if (obj.Transform.Parent != null)

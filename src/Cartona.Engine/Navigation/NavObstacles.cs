@@ -38,14 +38,7 @@ internal sealed class NavObstacles(NavCrew crew)
         All.Remove(obstacle);
         Unhook(obstacle);
         obstacle.Registered = false;
-        if (obstacle.Stamped)
-        {
-            var fp = obstacle.StampedFootprint;
-            bool changed = obstacle.StampedGrid == grid && grid != null && grid.Stamp(fp, -1);
-            obstacle.Stamped = false;
-            obstacle.StampedGrid = null;
-            if (changed) crew.OnCarveChanged(grid, fp, added: false);
-        }
+        if (obstacle.Stamped) Unstamp(obstacle, grid);
     }
 
     private static void Unhook(NavObstacle o)
@@ -127,10 +120,10 @@ internal sealed class NavObstacles(NavCrew crew)
         pending.Clear();
     }
 
-    private void Unstamp(NavObstacle o, NavGrid grid)
+    private void Unstamp(NavObstacle o, NavGrid? grid)
     {
         var fp = o.StampedFootprint;
-        bool changed = o.StampedGrid == grid && grid.Stamp(fp, -1);
+        bool changed = o.StampedGrid == grid && grid != null && grid.Stamp(fp, -1);
         o.Stamped = false;
         o.StampedGrid = null;
         if (changed) crew.OnCarveChanged(grid, fp, added: false);

@@ -19,9 +19,8 @@ public sealed class PrefsInitlizer : Component
         progress.Upgrades = _upgradeSettings;
         progress.Batch(() =>
         {
-            if (!progress.Has(StoredKeys.OnBoardingState)) progress.Set(StoredKeys.OnBoardingState, 0);
-            if (!progress.Has(StoredKeys.Sound)) progress.Set(StoredKeys.Sound, 1);
-            if (!progress.Has(StoredKeys.Vibration)) progress.Set(StoredKeys.Vibration, 1);
+            foreach (var key in StoredKeys.SettingsKeys)
+                if (!progress.Has(key)) progress.Set(key, key.Start(_upgradeSettings));
 
             var missing = StoredKeys.UpgradeKeys.Where(k => !progress.Has(k)).ToArray();
             if (missing.Length == 0) return;

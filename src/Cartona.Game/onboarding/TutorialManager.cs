@@ -29,7 +29,6 @@ public sealed class TutorialManager : Component
 
     private int _state;
     private bool _upgradeLesson;
-    private bool _hearsUpgrades;
     private bool _itemsHooked;
 
     /// <summary>The state read when the tutorial became active.</summary>
@@ -55,9 +54,10 @@ public sealed class TutorialManager : Component
     {
         _state = StoredProgress.For(World).Get(StoredKeys.OnBoardingState);
         _upgradeLesson = _state == 1;
-        // The purchases matter to the tutorial only on an enable that began the upgrade lesson.
-        _hearsUpgrades = _upgradeLesson;
     }
+
+    // The purchases matter to the tutorial only on an enable that began the upgrade lesson.
+    private bool HearsUpgrades => _state == 1;
 
     protected override void OnStart()
     {
@@ -159,7 +159,7 @@ public sealed class TutorialManager : Component
 
     private void OnWorkerUpgrded()
     {
-        if (!_hearsUpgrades) return;
+        if (!HearsUpgrades) return;
         SetButton(_workerUpgrade, false);
         _workerUpgrade.Tutorial?.SetActive(false);
         SetButton(_speedUpgrade, true);
@@ -168,7 +168,7 @@ public sealed class TutorialManager : Component
 
     private void OnSpeedUpgraded(float speed)
     {
-        if (!_hearsUpgrades) return;
+        if (!HearsUpgrades) return;
         SetButton(_speedUpgrade, false);
         _speedUpgrade.Tutorial?.SetActive(false);
         SetButton(_timerUpgrade, true);
@@ -177,7 +177,7 @@ public sealed class TutorialManager : Component
 
     private void OnTimerUpgraded(float time)
     {
-        if (_hearsUpgrades) FinishLesson();
+        if (HearsUpgrades) FinishLesson();
     }
 
     private void FinishLesson()
@@ -193,7 +193,7 @@ public sealed class TutorialManager : Component
     // Purchases raise the cash event first; the step events follow, so this sees the step before it moves.
     private void OnCashUpdate(float amount)
     {
-        if (_hearsUpgrades) World.Tweens.DelayedCall(0f, EndLessonIfUnaffordable).SetTarget(this);
+        if (HearsUpgrades) World.Tweens.DelayedCall(0f, EndLessonIfUnaffordable).SetTarget(this);
     }
 
     /// <summary>

@@ -9,9 +9,6 @@ public sealed class UpgradeSpeed : Upgrades
 
     public override void InitlizeValues()
     {
-        _upgradeLevel = StoredKeys.WorkersSpeedLevel;
-        _upgradeValue = StoredKeys.WorkersSpeedValue;
-        _upgradeCost = StoredKeys.WorkerSpeedCost;
         // Reads are checked: a damaged or hand-edited value never prices or sizes an upgrade.
         var progress = StoredProgress.For(World);
         _speedLevel = progress.Get(StoredKeys.WorkersSpeedLevel);

@@ -10,9 +10,6 @@ public sealed class UpgradeTimer : Upgrades
 
     public override void InitlizeValues()
     {
-        _upgradeLevel = StoredKeys.TimerLevel;
-        _upgradeValue = StoredKeys.TimerValue;
-        _upgradeCost = StoredKeys.TimerCost;
         // Reads are checked: a damaged or hand-edited value never prices or sizes an upgrade.
         var progress = StoredProgress.For(World);
         _timerLevel = progress.Get(StoredKeys.TimerLevel);

@@ -8,9 +8,6 @@ public sealed class UpgradeWorker : Upgrades
 
     public override void InitlizeValues()
     {
-        _upgradeLevel = StoredKeys.WorkerCountLevel;
-        _upgradeValue = StoredKeys.WorkersCountValue;
-        _upgradeCost = StoredKeys.WorkerCountCost;
         // Reads are checked: a damaged or hand-edited value never prices or sizes an upgrade.
         var progress = StoredProgress.For(World);
         _workerLevel = progress.Get(StoredKeys.WorkerCountLevel);

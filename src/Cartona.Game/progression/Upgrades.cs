@@ -13,10 +13,6 @@ public abstract class Upgrades : Component
 {
     [Required] public ButtonData _buttonData = new();
     [Required] public UpgradeSettings _upgradeSettings = null!;
-    // The subclass's three keys: its level, its value and its price.
-    protected StoredInt? _upgradeLevel;
-    protected StoredKey? _upgradeValue;
-    protected StoredInt? _upgradeCost;
     protected int _cash;
     protected int _cost;
 
