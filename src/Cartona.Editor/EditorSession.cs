@@ -26,7 +26,6 @@ public sealed class EditorSession : Component
     private ImGuiFeed _imgui = null!;
     private Dictionary<string, SceneObject> _drawn = new(StringComparer.Ordinal);
     private bool _viewStale = true;
-    private int _staleFrames;
 
     public LevelDocument Document { get; private set; } = null!;
     public EditHistory History => _history;
@@ -96,10 +95,9 @@ public sealed class EditorSession : Component
         var screen = World.Input.ScreenSize;
         _camera.ViewShift = screen.X > screen.Y ? new Vector2(0.17f, 0f) : new Vector2(0f, -0.2f);
         _camera.Apply(_view);
-        if (_viewStale && ++_staleFrames >= 1)
+        if (_viewStale)
         {
             _viewStale = false;
-            _staleFrames = 0;
             World.Scenes.Load(EditorScene.SceneName);
         }
     }
