@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Cartona.Content.Furniture;
 using ImGuiNET;
+using Zemko.Cartona;
 
 namespace Cartona.Editor;
 
@@ -12,11 +13,13 @@ namespace Cartona.Editor;
 /// </summary>
 internal sealed class EditorPanels
 {
-    private static readonly string[] Kinds = FurnitureCatalogue.Names.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+    /// <summary>The furniture kinds in name order: the palette's, and the order PageUp and PageDown go through.</summary>
+    internal static readonly string[] Kinds = FurnitureCatalogue.Names.OrderBy(n => n, StringComparer.Ordinal).ToArray();
     private static readonly string[] PaintNames = Paints.Names.Keys.ToArray();
-    private static readonly string[] Grabs = { "Drag", "Carry", "Push" };
-    private static readonly string[] Styles = { "Straight", "SpinAround", "FlipHorizontal" };
-    private static readonly string[] Axes = { "None", "X_Axis", "Y_Axis", "Z_Axis" };
+    // The closed sets the loader reads these fields from, so a new value reaches the lists by itself.
+    private static readonly string[] Grabs = Enum.GetNames<PickUpItemsData.ObjectGrabType>();
+    private static readonly string[] Styles = Enum.GetNames<Enums.ThrowableType>();
+    private static readonly string[] Axes = Enum.GetNames<Enums.Angles>();
 
     private readonly EditorSession _s;
     private readonly PropertyEditor _properties;
@@ -130,7 +133,7 @@ internal sealed class EditorPanels
         if (!decorating && ImGui.Button("Add worker spot"))
         {
             var m = EditorTools.ViewMiddle(_s);
-            _s.Add("workerSpots", LevelDocument.Numbers(Snap(m.X), Snap(m.Z)), "Add worker spot");
+            _s.Add("workerSpots", LevelDocument.Numbers(EditorTools.Snap(m.X), EditorTools.Snap(m.Z)), "Add worker spot");
         }
         if (!decorating) { ImGui.SameLine(); if (ImGui.Button("Add room")) AddRoom(); }
         if (decorating) { ImGui.SameLine(); if (ImGui.Button("Add region")) AddRegion(); }
@@ -171,7 +174,7 @@ internal sealed class EditorPanels
         _s.Add("house.props", new JsonObject
         {
             ["kind"] = kind.Name,
-            ["position"] = LevelDocument.Numbers(Snap(m.X), kind.Hangs ? 1.4f : 0f, Snap(m.Z)),
+            ["position"] = LevelDocument.Numbers(EditorTools.Snap(m.X), kind.Hangs ? 1.4f : 0f, EditorTools.Snap(m.Z)),
         }, $"Add {kind.Name} as a prop");
     }
 
@@ -180,7 +183,7 @@ internal sealed class EditorPanels
         var m = EditorTools.ViewMiddle(_s);
         var wall = new JsonObject
         {
-            ["position"] = LevelDocument.Numbers(Snap(m.X), Snap(m.Z)),
+            ["position"] = LevelDocument.Numbers(EditorTools.Snap(m.X), EditorTools.Snap(m.Z)),
             ["length"] = LevelDocument.Number(3f),
             ["height"] = LevelDocument.Number(2.4f),
             ["paint"] = "butter",
@@ -196,7 +199,7 @@ internal sealed class EditorPanels
         _s.Add("house.rooms", new JsonObject
         {
             ["name"] = "Room " + (n + 1).ToString(CultureInfo.InvariantCulture),
-            ["floor"] = new JsonObject { ["center"] = LevelDocument.Numbers(Snap(m.X), Snap(m.Z)), ["size"] = LevelDocument.Numbers(3f, 3f) },
+            ["floor"] = new JsonObject { ["center"] = LevelDocument.Numbers(EditorTools.Snap(m.X), EditorTools.Snap(m.Z)), ["size"] = LevelDocument.Numbers(3f, 3f) },
         }, "Add room");
     }
 
@@ -272,8 +275,6 @@ internal sealed class EditorPanels
     }
 
     private void Mark(string name) => _s.MarkControl(name, ImGui.GetItemRectMin(), ImGui.GetItemRectMax());
-
-    internal static float Snap(float v) => MathF.Round(v / EditorTools.Grid) * EditorTools.Grid;
 
     internal static string[] ChoicesFor(string field) => field switch
     {

@@ -249,15 +249,14 @@ public sealed class EditorSession : Component
         return path;
     }
 
-    private static readonly string[] KindNames = Cartona.Content.Furniture.FurnitureCatalogue.Names.OrderBy(n => n, StringComparer.Ordinal).ToArray();
-
     /// <summary>The kind Insert adds (PageUp and PageDown choose it; the palette's last click sets it).</summary>
     public string PaletteKind { get; set; } = "chair";
 
     public void CyclePaletteKind(int by)
     {
-        int at = Array.IndexOf(KindNames, PaletteKind);
-        PaletteKind = KindNames[((at + by) % KindNames.Length + KindNames.Length) % KindNames.Length];
+        var kinds = EditorPanels.Kinds;
+        int at = Array.IndexOf(kinds, PaletteKind);
+        PaletteKind = kinds[((at + by) % kinds.Length + kinds.Length) % kinds.Length];
         Status = "Insert adds: " + PaletteKind;
     }
 
