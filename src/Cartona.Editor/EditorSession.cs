@@ -243,7 +243,7 @@ public sealed class EditorSession : Component
             SetAt(list, array);
         }
         array.Add(entry);
-        string path = list + "[" + (array.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
+        string path = EntryPath(list, array.Count - 1);
         Commit(label);
         Select(Things.Any(t => t.Path == path) ? path : Things.FirstOrDefault(t => t.Path.StartsWith(path, StringComparison.Ordinal))?.Path);
         return path;
