@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Cartona.Content.Furniture;
+using Cartona.Content.LevelFormat;
 using ImGuiNET;
 using Zemko.Cartona;
 
@@ -239,7 +240,7 @@ internal sealed class EditorPanels
             var fault = _s.Faults[i];
             // Wrapped, since a fault's message is a sentence; a click on it still selects its thing.
             ImGui.PushStyleColor(ImGuiCol.Text, new Vector4(0.75f, 0.08f, 0.05f, 1f));
-            ImGui.TextWrapped(fault.ToString());
+            ImGui.TextWrapped(Shown(fault));
             ImGui.PopStyleColor();
             bool chosen = ImGui.IsItemClicked();
             if (ImGui.IsItemHovered()) ImGui.GetWindowDrawList().AddRect(ImGui.GetItemRectMin(), ImGui.GetItemRectMax(), 0xFF3050E0u);
@@ -251,6 +252,13 @@ internal sealed class EditorPanels
             }
             ImGui.Separator();
         }
+    }
+
+    // The file is the one open, so a fault shows its line, not its file and column.
+    private static string Shown(LevelFault fault)
+    {
+        string where = fault.Line > 0 ? $"line {fault.Line}: " : "";
+        return fault.Path.Length > 0 ? $"{where}{fault.Path}: {fault.Message}" : where + fault.Message;
     }
 
     private void History()

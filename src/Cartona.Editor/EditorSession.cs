@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Cartona.Content.LevelFormat;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
@@ -30,10 +31,10 @@ public sealed class EditorSession : Component
     public LevelDocument Document { get; private set; } = null!;
     public EditHistory History => _history;
     public EditorCamera Camera => _camera;
-    public IReadOnlyList<EditorFault> Faults { get; private set; } = Array.Empty<EditorFault>();
+    public IReadOnlyList<LevelFault> Faults { get; private set; } = Array.Empty<LevelFault>();
     public IReadOnlyList<EditorThing> Things { get; private set; } = Array.Empty<EditorThing>();
     /// <summary>The last text that read as a playable level, so a fault never blanks the picture.</summary>
-    public Cartona.Content.LevelFormat.LevelRecord? Level { get; private set; }
+    public LevelRecord? Level { get; private set; }
     public string? Selected { get; private set; }
     public bool Dirty { get; private set; }
     /// <summary>A short note for the status line ("Saved", "Nothing to undo").</summary>
@@ -71,7 +72,7 @@ public sealed class EditorSession : Component
         Document = LevelDocument.Parse(Path.GetFileName(FilePath), text, out var error);
         _history.Reset(Document.ToText());
         Recheck();
-        if (error != null) Faults = new[] { new EditorFault("", error) };
+        if (error != null) Faults = new[] { new LevelFault(Document.FileName, 0, 0, "", error) };
         var camObj = World.CreateObject("Editor Camera", keepAcrossLoads: true);
         camObj.Tag = Tags.MainCamera;
         _view = camObj.AddComponent<Camera>();
@@ -227,7 +228,7 @@ public sealed class EditorSession : Component
     }
 
     /// <summary>The thing a fault is about, or null when it is about the level as a whole.</summary>
-    public string? ThingOf(EditorFault fault) => FieldPath.Owner(fault.Path, Things.Select(t => t.Path));
+    public string? ThingOf(LevelFault fault) => FieldPath.Owner(fault.Path, Things.Select(t => t.Path));
 
     /// <summary>The camera the view is drawn from, for picking.</summary>
     public Camera ViewCamera => _view;
