@@ -221,14 +221,13 @@ public sealed class EditorSession : Component
     private HashSet<string> FaultyThings()
     {
         var set = new HashSet<string>(StringComparer.Ordinal);
-        var paths = Things.Select(t => t.Path).ToArray();
         foreach (var f in Faults)
-            if (FieldPath.Owner(f.Path, paths) is { } owner) set.Add(owner);
+            if (ThingOf(f) is { } owner) set.Add(owner);
         return set;
     }
 
-    /// <summary>The thing a fault is about, or null when it is about the level as a whole.</summary>
-    public string? ThingOf(LevelFault fault) => FieldPath.Owner(fault.Path, Things.Select(t => t.Path));
+    /// <summary>The innermost thing a fault is about, or null when it is about the level as a whole.</summary>
+    public string? ThingOf(LevelFault fault) => Things.Select(t => t.Path).Where(fault.IsAbout).MaxBy(p => p.Length);
 
     /// <summary>The camera the view is drawn from, for picking.</summary>
     public Camera ViewCamera => _view;
