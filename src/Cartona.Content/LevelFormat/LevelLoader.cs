@@ -39,8 +39,6 @@ public static class LevelLoader
     /// <summary>A level file's text read as a <see cref="LoadingLevel"/> or a <see cref="DecoratingLevel"/>; refused with all its faults.</summary>
     public static LevelRecord ReadLevel(string file, string json) => CheckLevel(file, json).OrThrow();
 
-    public static LevelSequenceFile ReadSequence(string file, string json) => CheckSequence(file, json).OrThrow();
-
     /// <summary>
     /// Checks a level file's text; <paramref name="file"/> is the name the faults carry. The text as an
     /// editor holds it: a byte-order mark at its start is skipped.
