@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Cartona.Content.Bots;
 using Cartona.Content.LevelFormat;
 
 namespace Cartona.Balance;
@@ -64,9 +63,8 @@ public sealed record BalanceReport(string Folder, int FirstSeed, int LastSeed, i
         foreach (var entry in levels.Sequence.Levels.DistinctBy(l => l.Scene))
         {
             bool loading = levels[entry.Scene] is LoadingLevel;
-            var profiles = loading ? BotProfile.All.Select(p => p.Name).ToArray() : [RunResult.DecoratingBot];
             var bots = new List<BotSummary>();
-            foreach (var profile in profiles)
+            foreach (var profile in BalanceSweep.Bots(levels[entry.Scene]))
             {
                 var runs = results.Where(r => r.Scene == entry.Scene && r.Profile == profile).OrderBy(r => r.Seed).ToArray();
                 var bot = Summarise(profile, runs, loading);

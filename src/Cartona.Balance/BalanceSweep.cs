@@ -42,6 +42,10 @@ public static class BalanceSweep
     /// <summary>Wall time one worker may take before it is stopped and its missing seeds reported.</summary>
     public static readonly TimeSpan JobTimeout = TimeSpan.FromMinutes(10);
 
+    /// <summary>The bots that play a level: each loading profile, or the decorating bot.</summary>
+    internal static string[] Bots(LevelRecord level) =>
+        level is LoadingLevel ? BotProfile.All.Select(p => p.Name).ToArray() : [RunResult.DecoratingBot];
+
     /// <summary>The jobs of a sweep, the longest (the novice's) first so the cores stay busy to the end.</summary>
     public static IReadOnlyList<BalanceJob> Plan(LevelLibrary levels, int firstSeed, int lastSeed)
     {
@@ -50,8 +54,7 @@ public static class BalanceSweep
         var jobs = new List<BalanceJob>();
         foreach (var scene in levels.Sequence.SceneNames.Distinct())
         {
-            var profiles = levels[scene] is LoadingLevel ? BotProfile.All.Select(p => p.Name).ToArray() : [RunResult.DecoratingBot];
-            foreach (var profile in profiles)
+            foreach (var profile in Bots(levels[scene]))
                 foreach (var chunk in seeds.Chunk(SeedsPerJob(profile)))
                     jobs.Add(new BalanceJob(scene, profile, chunk));
         }

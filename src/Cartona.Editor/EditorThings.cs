@@ -21,7 +21,7 @@ public static class EditorThings
         Each(doc, "yard.props", list, ThingShape.Piece, i => Named(doc, "yard.props", i, "Yard prop"));
         Each(doc, "house.walls", list, ThingShape.Wall, i => "Wall " + N(i));
         Openings(doc, "house.walls", list, "Wall ");
-        EachAt(doc, "house.rooms", "floor", list, ThingShape.Floor, i => "Room " + Text(doc.At($"house.rooms[{N(i)}].name"), N(i)), removable: true);
+        Each(doc, "house.rooms", list, ThingShape.Floor, i => "Room " + Text(doc.At($"house.rooms[{N(i)}].name"), N(i)), ".floor");
         Each(doc, "yard.paving", list, ThingShape.Floor, i => "Paving " + N(i));
         Each(doc, "workerSpots", list, ThingShape.Spot, i => i == 0 ? "Player's spot" : "Worker spot " + N(i));
         One(doc, "waitingArea", list, ThingShape.Box, "Waiting area");
@@ -50,10 +50,11 @@ public static class EditorThings
         }
     }
 
-    private static void Each(LevelDocument doc, string list, List<EditorThing> into, ThingShape shape, Func<int, string> label)
+    /// <summary>Each entry of a list, or the field <paramref name="field"/> (".floor") of each.</summary>
+    private static void Each(LevelDocument doc, string list, List<EditorThing> into, ThingShape shape, Func<int, string> label, string field = "")
     {
         if (doc.At(list) is not JsonArray a) return;
-        for (int i = 0; i < a.Count; i++) into.Add(new EditorThing(list + "[" + N(i) + "]", shape, label(i), true));
+        for (int i = 0; i < a.Count; i++) into.Add(new EditorThing(list + "[" + N(i) + "]" + field, shape, label(i), true));
     }
 
     // Doors and windows, each a handle of its own that slides along its wall.
@@ -65,12 +66,6 @@ public static class EditorThings
                 if (a[i]?[field] is JsonArray openings)
                     for (int j = 0; j < openings.Count; j++)
                         into.Add(new EditorThing($"{walls}[{N(i)}].{field}[{N(j)}]", ThingShape.Opening, $"{label}{N(i)} {what} {N(j)}", true));
-    }
-
-    private static void EachAt(LevelDocument doc, string list, string field, List<EditorThing> into, ThingShape shape, Func<int, string> label, bool removable)
-    {
-        if (doc.At(list) is not JsonArray a) return;
-        for (int i = 0; i < a.Count; i++) into.Add(new EditorThing(list + "[" + N(i) + "]." + field, shape, label(i), removable));
     }
 
     private static void One(LevelDocument doc, string path, List<EditorThing> into, ThingShape shape, string label)

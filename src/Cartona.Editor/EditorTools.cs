@@ -233,7 +233,7 @@ internal sealed class EditorTools
     /// <summary>The middle of the view on the ground: where a new piece from the palette appears.</summary>
     public static Vector3 ViewMiddle(EditorSession s) => s.Camera.Target;
 
-    private static float Snap(float v) => MathF.Round(v / Grid) * Grid;
+    internal static float Snap(float v) => MathF.Round(v / Grid) * Grid;
 
     private void FrameSelection()
     {

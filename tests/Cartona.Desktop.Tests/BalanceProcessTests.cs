@@ -7,15 +7,10 @@ namespace Cartona.Desktop.Tests;
 public sealed class BalanceProcessTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cartona-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
+    private string _dir => _temp.Path;
 
-    public BalanceProcessTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 
     /// <summary>One loading and one decorating level of the shipped ones, under scene names of their own; <paramref name="change"/> edits a file's text.</summary>
     private string Fixture(string name, Func<string, string, string>? change = null)

@@ -39,8 +39,6 @@ public static class LevelLoader
     /// <summary>A level file's text read as a <see cref="LoadingLevel"/> or a <see cref="DecoratingLevel"/>; refused with all its faults.</summary>
     public static LevelRecord ReadLevel(string file, string json) => CheckLevel(file, json).OrThrow();
 
-    public static LevelSequenceFile ReadSequence(string file, string json) => CheckSequence(file, json).OrThrow();
-
     /// <summary>
     /// Checks a level file's text; <paramref name="file"/> is the name the faults carry. The text as an
     /// editor holds it: a byte-order mark at its start is skipped.
@@ -119,7 +117,7 @@ public static class LevelLoader
         ArgumentNullException.ThrowIfNull(text);
         var faults = new FaultList(file, log);
         if (TooLarge(text, faults)) return (null, faults.Resolve(null));
-        using var doc = LevelText.Parse(text.TrimStart('\uFEFF'), faults, out var levelText);
+        using var doc = LevelText.Parse(text, faults, out var levelText);
         if (doc == null) return (null, faults.Resolve(levelText));
         var root = JsonField.Root(faults, doc.RootElement);
         LevelRecord? level = null;
@@ -138,7 +136,7 @@ public static class LevelLoader
     {
         var entries = new List<(int, SequenceEntry)>();
         if (TooLarge(text, faults)) return (null, entries, null);
-        using var doc = LevelText.Parse(text.TrimStart('\uFEFF'), faults, out var levelText);
+        using var doc = LevelText.Parse(text, faults, out var levelText);
         if (doc == null) return (null, entries, levelText);
         var root = JsonField.Root(faults, doc.RootElement);
         root.Object("the sequence", "levels", "restartIndex");
@@ -181,7 +179,7 @@ public static class LevelLoader
         foreach (var (path, message) in found) faults.Add(path, message);
         LevelText? levelText = null;
         text ??= ReadText(Path.Combine(folder, file), out _);
-        if (text != null) LevelText.Parse(text.TrimStart('\uFEFF'), new FaultList(file), out levelText)?.Dispose();
+        if (text != null) LevelText.Parse(text, new FaultList(file), out levelText)?.Dispose();
         return faults.Resolve(levelText);
     }
 
@@ -215,7 +213,7 @@ public static class LevelLoader
                 problem = $"{file} is larger than {MaxFileBytes / (1024 * 1024)} MB, the cap of a level file";
                 return null;
             }
-            return Encoding.UTF8.GetString(bytes, 0, read).TrimStart('\uFEFF');
+            return Encoding.UTF8.GetString(bytes, 0, read);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

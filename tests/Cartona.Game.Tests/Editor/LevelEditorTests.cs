@@ -11,14 +11,10 @@ namespace Cartona.Game.Tests.Editor;
 /// <summary>The level editor driven as a designer drives it: pointer and keys on the view and its panels.</summary>
 public class LevelEditorTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cartona-editor-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
+    private string _dir => _temp.Path;
 
-    public LevelEditorTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 
     private (HeadlessHost Host, EditorSession Session) Open(string text, int width = 1280, int height = 720)
     {
