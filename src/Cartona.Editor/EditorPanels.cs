@@ -158,7 +158,9 @@ internal sealed class EditorPanels
                 }
                 if (ImGui.Button(name + "##kind", new Vector2(-1f, 0f))) AddPiece(kind, decorating, ImGui.GetIO().KeyShift);
                 Mark("palette " + name);
-                ImGui.TextDisabled(string.Create(CultureInfo.InvariantCulture, $"{kind.Size.X:0.##}x{kind.Size.Y:0.##}x{kind.Size.Z:0.##} {kind.Grab}{(kind.Hangs ? " hangs" : "")}"));
+                ImGui.PushStyleColor(ImGuiCol.Text, ImGui.GetStyle().Colors[(int)ImGuiCol.TextDisabled]);
+                ImGui.TextWrapped(string.Create(CultureInfo.InvariantCulture, $"{kind.Size.X:0.##} x {kind.Size.Y:0.##} x {kind.Size.Z:0.##} m, {kind.Grab}{(kind.Hangs ? ", hangs" : "")}"));
+                ImGui.PopStyleColor();
             }
             ImGui.EndTable();
         }

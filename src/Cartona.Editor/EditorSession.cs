@@ -114,6 +114,7 @@ public sealed class EditorSession : Component
         if (_history.States[_history.Position].Text == text) return;
         _history.Record(label, text);
         Dirty = true;
+        Status = "";
         Recheck();
         _viewStale = true;
     }
@@ -189,7 +190,7 @@ public sealed class EditorSession : Component
 
     public void RequestPlay()
     {
-        if (Level == null) { Status = "Fix the faults first: a level with faults does not play"; return; }
+        if (Level == null || Faults.Count > 0) { Status = "Fix the faults first: a level with faults does not play"; return; }
         PlayRequested?.Invoke(this);
     }
 
@@ -212,7 +213,7 @@ public sealed class EditorSession : Component
 
     private void Recheck()
     {
-        var (level, faults) = LevelChecks.Check(Document.FileName, Document.ToText());
+        var (level, faults) = LevelChecks.Check(Document.FileName, Document.ToText(), Path.GetDirectoryName(Path.GetFullPath(FilePath)) ?? ".");
         Faults = faults;
         if (level != null) Level = level;
         Things = EditorThings.Of(Document);

@@ -38,7 +38,7 @@ public class LevelEditorTests : IDisposable
     [InlineData("decorating")]
     public void A_new_level_has_no_faults_and_plays(string kind)
     {
-        var (level, faults) = LevelChecks.Check("new.json", NewLevels.For(kind)!);
+        var (level, faults) = LevelChecks.Check("new.json", NewLevels.For(kind)!, Path.GetTempPath());
         Assert.Empty(faults);
         Assert.IsType(kind == "loading" ? typeof(LoadingLevel) : typeof(DecoratingLevel), level);
     }
@@ -56,7 +56,7 @@ public class LevelEditorTests : IDisposable
             Assert.True(JsonNode.DeepEquals(JsonNode.Parse(text, documentOptions: options), JsonNode.Parse(saved, documentOptions: options)), file);
             var firstComment = text.Split('\n').First(l => l.TrimStart().StartsWith("//", StringComparison.Ordinal)).Trim();
             Assert.Contains(firstComment, saved, StringComparison.Ordinal);
-            Assert.Empty(LevelChecks.Check(Path.GetFileName(file), saved).Faults);
+            Assert.Empty(LevelChecks.Check(Path.GetFileName(file), saved, Path.GetTempPath()).Faults);
             Assert.Equal(saved, LevelDocument.Parse("again", saved, out _).ToText());
         }
     }
@@ -129,7 +129,7 @@ public class LevelEditorTests : IDisposable
             .RunOn(host, 10f);
         var saved = File.ReadAllText(s.FilePath);
         Assert.Contains("// A new loading level", saved, StringComparison.Ordinal);
-        Assert.Empty(LevelChecks.Check("level.json", saved).Faults);
+        Assert.Empty(LevelChecks.Check("level.json", saved, Path.GetTempPath()).Faults);
         Assert.False(s.Dirty);
     }
 
@@ -211,5 +211,21 @@ public class LevelEditorTests : IDisposable
         Assert.Equal(door, s.Selected);
         Assert.Equal((5.2f - 1f) / 2f - 0.06f, EditorThing.Get(s.Document.At(door), "at", 0f), 2);
         Assert.True(s.Faults.Count == 0, string.Join("; ", s.Faults));
+    }
+
+    [Fact]
+    public void The_walk_check_runs_in_the_editor_too_and_a_level_the_workers_cannot_finish_does_not_play()
+    {
+        var text = NewLevels.Loading.Replace("\"deliveryTrigger\": { \"center\": [0, 1, -3.45]", "\"deliveryTrigger\": { \"center\": [0, 1, 400]", StringComparison.Ordinal);
+        var (host, s) = Open(text);
+        using var _ = host;
+        var fault = Assert.Single(s.Faults);
+        Assert.Equal("truck.deliveryTrigger", fault.Path);
+        Assert.True(fault.Line > 0);
+        bool played = false;
+        s.PlayRequested += _ => played = true;
+        s.RequestPlay();
+        Assert.False(played);
+        Assert.StartsWith("Fix the faults first", s.Status, StringComparison.Ordinal);
     }
 }
