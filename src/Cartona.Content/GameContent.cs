@@ -82,6 +82,17 @@ public static class GameContent
     public static IReadOnlyList<string> SceneNames(LevelSequenceFile sequence) =>
         sequence.SceneNames.Concat(Developer.Showcase.SceneNames).ToArray();
 
+    /// <summary>Frames the start-up takes headless: in the first the level manager asks for the first scene, which loads at that frame's end.</summary>
+    public const int StartUpFrames = 2;
+
+    /// <summary><see cref="Start"/> on a headless host's world, then the frames after which the first scene is in.</summary>
+    public static void StartHeadless(HeadlessHost host, GameLaunchSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Start(host.World, settings);
+        host.RunFrames(StartUpFrames);
+    }
+
     /// <summary>Runs the start-up hook; the level manager it creates loads the first scene on the first frame.</summary>
     public static void Start(World world, GameLaunchSettings settings)
     {

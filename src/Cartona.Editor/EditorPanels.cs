@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Cartona.Content.Furniture;
+using Cartona.Content.LevelFormat;
 using ImGuiNET;
+using Zemko.Cartona;
 
 namespace Cartona.Editor;
 
@@ -12,11 +14,13 @@ namespace Cartona.Editor;
 /// </summary>
 internal sealed class EditorPanels
 {
-    private static readonly string[] Kinds = FurnitureCatalogue.Names.OrderBy(n => n, StringComparer.Ordinal).ToArray();
+    /// <summary>The furniture kinds in name order: the palette's, and the order PageUp and PageDown go through.</summary>
+    internal static readonly string[] Kinds = FurnitureCatalogue.Names.OrderBy(n => n, StringComparer.Ordinal).ToArray();
     private static readonly string[] PaintNames = Paints.Names.Keys.ToArray();
-    private static readonly string[] Grabs = { "Drag", "Carry", "Push" };
-    private static readonly string[] Styles = { "Straight", "SpinAround", "FlipHorizontal" };
-    private static readonly string[] Axes = { "None", "X_Axis", "Y_Axis", "Z_Axis" };
+    // The closed sets the loader reads these fields from, so a new value reaches the lists by itself.
+    private static readonly string[] Grabs = Enum.GetNames<PickUpItemsData.ObjectGrabType>();
+    private static readonly string[] Styles = Enum.GetNames<Enums.ThrowableType>();
+    private static readonly string[] Axes = Enum.GetNames<Enums.Angles>();
 
     private readonly EditorSession _s;
     private readonly PropertyEditor _properties;
@@ -130,7 +134,7 @@ internal sealed class EditorPanels
         if (!decorating && ImGui.Button("Add worker spot"))
         {
             var m = EditorTools.ViewMiddle(_s);
-            _s.Add("workerSpots", LevelDocument.Numbers(Snap(m.X), Snap(m.Z)), "Add worker spot");
+            _s.Add("workerSpots", LevelDocument.Numbers(EditorTools.Snap(m.X), EditorTools.Snap(m.Z)), "Add worker spot");
         }
         if (!decorating) { ImGui.SameLine(); if (ImGui.Button("Add room")) AddRoom(); }
         if (decorating) { ImGui.SameLine(); if (ImGui.Button("Add region")) AddRegion(); }
@@ -154,7 +158,9 @@ internal sealed class EditorPanels
                 }
                 if (ImGui.Button(name + "##kind", new Vector2(-1f, 0f))) AddPiece(kind, decorating, ImGui.GetIO().KeyShift);
                 Mark("palette " + name);
-                ImGui.TextDisabled(string.Create(CultureInfo.InvariantCulture, $"{kind.Size.X:0.##}x{kind.Size.Y:0.##}x{kind.Size.Z:0.##} {kind.Grab}{(kind.Hangs ? " hangs" : "")}"));
+                ImGui.PushStyleColor(ImGuiCol.Text, ImGui.GetStyle().Colors[(int)ImGuiCol.TextDisabled]);
+                ImGui.TextWrapped(string.Create(CultureInfo.InvariantCulture, $"{kind.Size.X:0.##} x {kind.Size.Y:0.##} x {kind.Size.Z:0.##} m, {kind.Grab}{(kind.Hangs ? ", hangs" : "")}"));
+                ImGui.PopStyleColor();
             }
             ImGui.EndTable();
         }
@@ -171,7 +177,7 @@ internal sealed class EditorPanels
         _s.Add("house.props", new JsonObject
         {
             ["kind"] = kind.Name,
-            ["position"] = LevelDocument.Numbers(Snap(m.X), kind.Hangs ? 1.4f : 0f, Snap(m.Z)),
+            ["position"] = LevelDocument.Numbers(EditorTools.Snap(m.X), kind.Hangs ? 1.4f : 0f, EditorTools.Snap(m.Z)),
         }, $"Add {kind.Name} as a prop");
     }
 
@@ -180,7 +186,7 @@ internal sealed class EditorPanels
         var m = EditorTools.ViewMiddle(_s);
         var wall = new JsonObject
         {
-            ["position"] = LevelDocument.Numbers(Snap(m.X), Snap(m.Z)),
+            ["position"] = LevelDocument.Numbers(EditorTools.Snap(m.X), EditorTools.Snap(m.Z)),
             ["length"] = LevelDocument.Number(3f),
             ["height"] = LevelDocument.Number(2.4f),
             ["paint"] = "butter",
@@ -196,7 +202,7 @@ internal sealed class EditorPanels
         _s.Add("house.rooms", new JsonObject
         {
             ["name"] = "Room " + (n + 1).ToString(CultureInfo.InvariantCulture),
-            ["floor"] = new JsonObject { ["center"] = LevelDocument.Numbers(Snap(m.X), Snap(m.Z)), ["size"] = LevelDocument.Numbers(3f, 3f) },
+            ["floor"] = new JsonObject { ["center"] = LevelDocument.Numbers(EditorTools.Snap(m.X), EditorTools.Snap(m.Z)), ["size"] = LevelDocument.Numbers(3f, 3f) },
         }, "Add room");
     }
 
@@ -234,18 +240,27 @@ internal sealed class EditorPanels
         for (int i = 0; i < _s.Faults.Count; i++)
         {
             var fault = _s.Faults[i];
+            // Wrapped, since a fault's message is a sentence; a click on it still selects its thing.
             ImGui.PushStyleColor(ImGuiCol.Text, new Vector4(0.75f, 0.08f, 0.05f, 1f));
-            ImGui.PushTextWrapPos(0f);
-            bool chosen = ImGui.Selectable(fault + "##fault" + i.ToString(CultureInfo.InvariantCulture));
+            ImGui.TextWrapped(Shown(fault));
+            ImGui.PopStyleColor();
+            bool chosen = ImGui.IsItemClicked();
+            if (ImGui.IsItemHovered()) ImGui.GetWindowDrawList().AddRect(ImGui.GetItemRectMin(), ImGui.GetItemRectMax(), 0xFF3050E0u);
             Mark("fault " + i.ToString(CultureInfo.InvariantCulture));
             if (chosen)
             {
                 if (_s.ThingOf(fault) is { } thing) _s.Select(thing);
                 else _properties.Reveal(fault.Path);
             }
-            ImGui.PopTextWrapPos();
-            ImGui.PopStyleColor();
+            ImGui.Separator();
         }
+    }
+
+    // The file is the one open, so a fault shows its line, not its file and column.
+    private static string Shown(LevelFault fault)
+    {
+        string where = fault.Line > 0 ? $"line {fault.Line}: " : "";
+        return fault.Path.Length > 0 ? $"{where}{fault.Path}: {fault.Message}" : where + fault.Message;
     }
 
     private void History()
@@ -270,8 +285,6 @@ internal sealed class EditorPanels
     }
 
     private void Mark(string name) => _s.MarkControl(name, ImGui.GetItemRectMin(), ImGui.GetItemRectMax());
-
-    internal static float Snap(float v) => MathF.Round(v / EditorTools.Grid) * EditorTools.Grid;
 
     internal static string[] ChoicesFor(string field) => field switch
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Cartona.Content.LevelFormat;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
@@ -26,15 +27,14 @@ public sealed class EditorSession : Component
     private ImGuiFeed _imgui = null!;
     private Dictionary<string, SceneObject> _drawn = new(StringComparer.Ordinal);
     private bool _viewStale = true;
-    private int _staleFrames;
 
     public LevelDocument Document { get; private set; } = null!;
     public EditHistory History => _history;
     public EditorCamera Camera => _camera;
-    public IReadOnlyList<EditorFault> Faults { get; private set; } = Array.Empty<EditorFault>();
+    public IReadOnlyList<LevelFault> Faults { get; private set; } = Array.Empty<LevelFault>();
     public IReadOnlyList<EditorThing> Things { get; private set; } = Array.Empty<EditorThing>();
     /// <summary>The last text that read as a playable level, so a fault never blanks the picture.</summary>
-    public Cartona.Content.LevelFormat.LevelRecord? Level { get; private set; }
+    public LevelRecord? Level { get; private set; }
     public string? Selected { get; private set; }
     public bool Dirty { get; private set; }
     /// <summary>A short note for the status line ("Saved", "Nothing to undo").</summary>
@@ -72,7 +72,7 @@ public sealed class EditorSession : Component
         Document = LevelDocument.Parse(Path.GetFileName(FilePath), text, out var error);
         _history.Reset(Document.ToText());
         Recheck();
-        if (error != null) Faults = new[] { new EditorFault("", error) };
+        if (error != null) Faults = new[] { new LevelFault(Document.FileName, 0, 0, "", error) };
         var camObj = World.CreateObject("Editor Camera", keepAcrossLoads: true);
         camObj.Tag = Tags.MainCamera;
         _view = camObj.AddComponent<Camera>();
@@ -96,10 +96,9 @@ public sealed class EditorSession : Component
         var screen = World.Input.ScreenSize;
         _camera.ViewShift = screen.X > screen.Y ? new Vector2(0.17f, 0f) : new Vector2(0f, -0.2f);
         _camera.Apply(_view);
-        if (_viewStale && ++_staleFrames >= 1)
+        if (_viewStale)
         {
             _viewStale = false;
-            _staleFrames = 0;
             World.Scenes.Load(EditorScene.SceneName);
         }
     }
@@ -115,6 +114,7 @@ public sealed class EditorSession : Component
         if (_history.States[_history.Position].Text == text) return;
         _history.Record(label, text);
         Dirty = true;
+        Status = "";
         Recheck();
         _viewStale = true;
     }
@@ -190,7 +190,7 @@ public sealed class EditorSession : Component
 
     public void RequestPlay()
     {
-        if (Level == null) { Status = "Fix the faults first: a level with faults does not play"; return; }
+        if (Level == null || Faults.Count > 0) { Status = "Fix the faults first: a level with faults does not play"; return; }
         PlayRequested?.Invoke(this);
     }
 
@@ -213,7 +213,7 @@ public sealed class EditorSession : Component
 
     private void Recheck()
     {
-        var (level, faults) = LevelChecks.Check(Document.FileName, Document.ToText());
+        var (level, faults) = LevelChecks.Check(Document.FileName, Document.ToText(), Path.GetDirectoryName(Path.GetFullPath(FilePath)) ?? ".");
         Faults = faults;
         if (level != null) Level = level;
         Things = EditorThings.Of(Document);
@@ -222,14 +222,13 @@ public sealed class EditorSession : Component
     private HashSet<string> FaultyThings()
     {
         var set = new HashSet<string>(StringComparer.Ordinal);
-        var paths = Things.Select(t => t.Path).ToArray();
         foreach (var f in Faults)
-            if (FieldPath.Owner(f.Path, paths) is { } owner) set.Add(owner);
+            if (ThingOf(f) is { } owner) set.Add(owner);
         return set;
     }
 
-    /// <summary>The thing a fault is about, or null when it is about the level as a whole.</summary>
-    public string? ThingOf(EditorFault fault) => FieldPath.Owner(fault.Path, Things.Select(t => t.Path));
+    /// <summary>The innermost thing a fault is about, or null when it is about the level as a whole.</summary>
+    public string? ThingOf(LevelFault fault) => Things.Select(t => t.Path).Where(fault.IsAbout).MaxBy(p => p.Length);
 
     /// <summary>The camera the view is drawn from, for picking.</summary>
     public Camera ViewCamera => _view;
@@ -245,21 +244,20 @@ public sealed class EditorSession : Component
             SetAt(list, array);
         }
         array.Add(entry);
-        string path = list + "[" + (array.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
+        string path = EntryPath(list, array.Count - 1);
         Commit(label);
         Select(Things.Any(t => t.Path == path) ? path : Things.FirstOrDefault(t => t.Path.StartsWith(path, StringComparison.Ordinal))?.Path);
         return path;
     }
-
-    private static readonly string[] KindNames = Cartona.Content.Furniture.FurnitureCatalogue.Names.OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
     /// <summary>The kind Insert adds (PageUp and PageDown choose it; the palette's last click sets it).</summary>
     public string PaletteKind { get; set; } = "chair";
 
     public void CyclePaletteKind(int by)
     {
-        int at = Array.IndexOf(KindNames, PaletteKind);
-        PaletteKind = KindNames[((at + by) % KindNames.Length + KindNames.Length) % KindNames.Length];
+        var kinds = EditorPanels.Kinds;
+        int at = Array.IndexOf(kinds, PaletteKind);
+        PaletteKind = kinds[((at + by) % kinds.Length + kinds.Length) % kinds.Length];
         Status = "Insert adds: " + PaletteKind;
     }
 

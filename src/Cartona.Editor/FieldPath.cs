@@ -38,16 +38,4 @@ public static class FieldPath
             }
         }
     }
-
-    /// <summary>The longest prefix of <paramref name="path"/> that names one of <paramref name="known"/>, or null.</summary>
-    public static string? Owner(string path, IEnumerable<string> known)
-    {
-        string? best = null;
-        foreach (var k in known)
-        {
-            bool match = path == k || path.StartsWith(k + ".", StringComparison.Ordinal) || path.StartsWith(k + "[", StringComparison.Ordinal);
-            if (match && (best == null || k.Length > best.Length)) best = k;
-        }
-        return best;
-    }
 }

@@ -58,7 +58,7 @@ internal sealed class PropertyEditor
             ImGui.Separator();
         }
         if (node is JsonObject o) Object(o, path);
-        else if (node != null) Value(node, path, LastName(path), parent: null, index: -1);
+        else if (node != null) Value(node, path, LastName(path), parent: null);
         _reveal = null;
     }
 
@@ -78,12 +78,12 @@ internal sealed class PropertyEditor
             string child = path.Length == 0 ? name : path + "." + name;
             // The kind of level decides the whole file's shape; a new file of the other kind is --new-level's job.
             if (child == "kind") { ImGui.TextDisabled("kind: " + (value?.ToString() ?? "")); continue; }
-            Value(value, child, name, o, -1);
+            Value(value, child, name, o);
         }
         OptionalFields(o, path);
     }
 
-    private void Value(JsonNode? value, string path, string name, JsonObject? parent, int index)
+    private void Value(JsonNode? value, string path, string name, JsonObject? parent)
     {
         ImGui.PushID(path);
         switch (value)
@@ -103,13 +103,13 @@ internal sealed class PropertyEditor
                 List(list, path, name);
                 break;
             case JsonValue v when IsNumber(v):
-                Number(v, path, name, parent, index);
+                Number(v, path, name, parent);
                 break;
             case JsonValue v when v.TryGetValue(out bool b):
-                if (ImGui.Checkbox(name, ref b)) { Set(parent, name, index, JsonValue.Create(b)); _s.Commit($"Set {path}"); }
+                if (ImGui.Checkbox(name, ref b)) { Set(parent, name, JsonValue.Create(b)); _s.Commit($"Set {path}"); }
                 break;
             case JsonValue v when v.TryGetValue(out string? text):
-                Text(text ?? "", path, name, parent, index);
+                Text(text ?? "", path, name, parent);
                 break;
             default:
                 ImGui.TextDisabled($"{name}: {value?.ToJsonString() ?? "null"}");
@@ -118,20 +118,20 @@ internal sealed class PropertyEditor
         ImGui.PopID();
     }
 
-    private void Number(JsonValue v, string path, string name, JsonObject? parent, int index)
+    private void Number(JsonValue v, string path, string name, JsonObject? parent)
     {
         bool whole = v.TryGetValue(out long _) && !v.ToJsonString().Contains('.', StringComparison.Ordinal) && IsWholeField(name);
         if (whole)
         {
             v.TryGetValue(out long l);
             int n = (int)Math.Clamp(l, int.MinValue, int.MaxValue);
-            if (ImGui.DragInt(name, ref n, 0.2f)) { Set(parent, name, index, JsonValue.Create(n)); _s.Preview(); }
+            if (ImGui.DragInt(name, ref n, 0.2f)) { Set(parent, name, JsonValue.Create(n)); _s.Preview(); }
         }
         else
         {
             v.TryGetValue(out double d);
             float f = (float)d;
-            if (ImGui.DragFloat(name, ref f, name == "yaw" ? 1f : 0.05f, 0f, 0f, "%.3g")) { Set(parent, name, index, LevelDocument.Number(f)); _s.Preview(); }
+            if (ImGui.DragFloat(name, ref f, name == "yaw" ? 1f : 0.05f, 0f, 0f, "%.3g")) { Set(parent, name, LevelDocument.Number(f)); _s.Preview(); }
         }
         if (ImGui.IsItemDeactivatedAfterEdit()) _s.Commit($"Set {path}");
     }
@@ -168,7 +168,7 @@ internal sealed class PropertyEditor
         return true;
     }
 
-    private void Text(string text, string path, string name, JsonObject? parent, int index)
+    private void Text(string text, string path, string name, JsonObject? parent)
     {
         var choices = EditorPanels.ChoicesFor(name);
         if (choices.Length > 0)
@@ -176,13 +176,13 @@ internal sealed class PropertyEditor
             if (ImGui.BeginCombo(name, text))
             {
                 foreach (var choice in choices)
-                    if (ImGui.Selectable(choice, choice == text) && choice != text) { Set(parent, name, index, JsonValue.Create(choice)); _s.Commit($"Set {path} to {choice}"); }
+                    if (ImGui.Selectable(choice, choice == text) && choice != text) { Set(parent, name, JsonValue.Create(choice)); _s.Commit($"Set {path} to {choice}"); }
                 ImGui.EndCombo();
             }
             return;
         }
         string edited = text;
-        if (ImGui.InputText(name, ref edited, 200)) Set(parent, name, index, JsonValue.Create(edited));
+        if (ImGui.InputText(name, ref edited, 200)) Set(parent, name, JsonValue.Create(edited));
         if (ImGui.IsItemDeactivatedAfterEdit()) _s.Commit($"Set {path}");
     }
 
@@ -207,7 +207,7 @@ internal sealed class PropertyEditor
                     ImGui.TreePop();
                 }
             }
-            else Value(item, at, "[" + i.ToString(CultureInfo.InvariantCulture) + "]", null, i);
+            else Value(item, at, "[" + i.ToString(CultureInfo.InvariantCulture) + "]", null);
             ImGui.PopID();
         }
         if (ImGui.SmallButton("+ add"))
@@ -255,10 +255,10 @@ internal sealed class PropertyEditor
         }
     }
 
-    private static void Set(JsonObject? parent, string name, int index, JsonNode value)
+    // A lone value of a list is not set: a level's lists hold objects, and pairs and triples of numbers, which have controls of their own.
+    private static void Set(JsonObject? parent, string name, JsonNode value)
     {
         if (parent != null) parent[name] = value;
-        else if (value.Parent is null) { /* list entries are set by their list */ }
     }
 
     private static bool IsNumber(JsonNode? n) => n is JsonValue v && v.TryGetValue(out double _);

@@ -86,6 +86,11 @@ public static class DecoratingScene
 
         var cards = Cards(world, paints, assets, level);
         var hud = DecoratingHud.Build(world, scene, level.Regions.Count, tutorial, settings, assets, cards);
+        if (hud.GetComponent<DecoratingHudLayout>() is { } hudLayout)
+        {
+            hudLayout.Fit = fit;
+            hudLayout.PlayViews.AddRange(fit.Views.Where(v => views.Contains(v.Camera)));
+        }
         var controls = gm.AddComponent<DecoratingDesktopControls>();
         controls._gameManager = manager;
         controls._canvas = hud;

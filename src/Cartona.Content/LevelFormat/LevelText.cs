@@ -36,12 +36,13 @@ internal sealed class LevelText
     }
 
     /// <summary>
-    /// Parses <paramref name="text"/>; null (and the one fault in <paramref name="faults"/>) when it is not
-    /// JSON. A field given twice is a fault at its second name; the document is still read.
+    /// Parses <paramref name="text"/> (a byte-order mark at its start skipped); null (and the one fault in
+    /// <paramref name="faults"/>) when it is not JSON. A field given twice is a fault at its second name;
+    /// the document is still read.
     /// </summary>
     public static JsonDocument? Parse(string text, FaultList faults, out LevelText levelText)
     {
-        levelText = new LevelText(text);
+        levelText = new LevelText(text.TrimStart('\uFEFF'));
         if (!levelText.Walk(null, faults)) return null;
         try
         {

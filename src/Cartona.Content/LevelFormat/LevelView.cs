@@ -36,7 +36,9 @@ public static class LevelView
     {
         ArgumentNullException.ThrowIfNull(world);
         var built = new Built();
-        LevelAssembler.Lighting(world);
+        // Lit as play lights it: a loading level has its own sun.
+        if (level is LoadingLevel) LevelAssembler.Lighting(world, LoadingAssembler.LoadingSunYaw);
+        else LevelAssembler.Lighting(world);
         var paints = new Paints();
         switch (level)
         {

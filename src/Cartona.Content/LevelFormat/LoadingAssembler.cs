@@ -39,7 +39,7 @@ internal static class LoadingAssembler
     };
 
     /// <summary>The sun's yaw over a loading level: seen from the level's camera it shines from behind the house, on the left.</summary>
-    private const float LoadingSunYaw = 142f;
+    internal const float LoadingSunYaw = 142f;
 
     public static AssembledLoadingLevel Build(World world, GameAssets assets, string scene, LoadingLevel level, LoadingTemplates templates)
     {

@@ -149,6 +149,12 @@ public static class EditorLaunch
         try
         {
             var info = new FileInfo(path);
+            // A pipe or a device would hold the editor up for ever; only a file is a level.
+            if (Engine.Storage.FileKinds.Of(path) is not (Engine.Storage.FileKind.Regular or Engine.Storage.FileKind.Missing))
+            {
+                Console.Error.WriteLine($"cartona: --edit: {path} is no regular file");
+                return null;
+            }
             if (!info.Exists)
             {
                 Console.Error.WriteLine($"cartona: --edit: {path} does not exist (make one with --new-level loading|decorating {path})");

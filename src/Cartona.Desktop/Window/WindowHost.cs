@@ -140,6 +140,7 @@ public static class WindowHost
         }
         finally
         {
+            if (renderer.SubmitSummary is { } submit) world.Log.Info(submit);
             RaylibAudioBackend.Stop();
             UiRenderer.Unload();
             sceneTarget.Dispose();

@@ -91,8 +91,8 @@ public class ShippedLevelTests
         // The shape is set before the scene is built, so the level's views are posed for it from the start.
         using var run = new GameRun(settings: new GameLaunchSettings { Level = scene, OverrideCutscene = true }, start: false);
         run.World.Rendering.SetScreenSize(width, height);
-        GameContent.Start(run.World, run.Settings);
-        run.Frames(5);
+        run.Start();
+        run.Frames(3);
         var built = run.World.FindComponent<AssembledLoadingLevel>()!;
         var misplaced = new List<string>();
         void Check(string what, Vector3 file, Vector3 scenePosition, float fileYaw = float.NaN, float sceneYaw = float.NaN)

@@ -11,14 +11,10 @@ namespace Cartona.Game.Tests.Editor;
 /// <summary>The level editor driven as a designer drives it: pointer and keys on the view and its panels.</summary>
 public class LevelEditorTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cartona-editor-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
+    private string _dir => _temp.Path;
 
-    public LevelEditorTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 
     private (HeadlessHost Host, EditorSession Session) Open(string text, int width = 1280, int height = 720)
     {
@@ -42,7 +38,7 @@ public class LevelEditorTests : IDisposable
     [InlineData("decorating")]
     public void A_new_level_has_no_faults_and_plays(string kind)
     {
-        var (level, faults) = LevelChecks.Check("new.json", NewLevels.For(kind)!);
+        var (level, faults) = LevelChecks.Check("new.json", NewLevels.For(kind)!, Path.GetTempPath());
         Assert.Empty(faults);
         Assert.IsType(kind == "loading" ? typeof(LoadingLevel) : typeof(DecoratingLevel), level);
     }
@@ -60,7 +56,7 @@ public class LevelEditorTests : IDisposable
             Assert.True(JsonNode.DeepEquals(JsonNode.Parse(text, documentOptions: options), JsonNode.Parse(saved, documentOptions: options)), file);
             var firstComment = text.Split('\n').First(l => l.TrimStart().StartsWith("//", StringComparison.Ordinal)).Trim();
             Assert.Contains(firstComment, saved, StringComparison.Ordinal);
-            Assert.Empty(LevelChecks.Check(Path.GetFileName(file), saved).Faults);
+            Assert.Empty(LevelChecks.Check(Path.GetFileName(file), saved, Path.GetTempPath()).Faults);
             Assert.Equal(saved, LevelDocument.Parse("again", saved, out _).ToText());
         }
     }
@@ -133,7 +129,7 @@ public class LevelEditorTests : IDisposable
             .RunOn(host, 10f);
         var saved = File.ReadAllText(s.FilePath);
         Assert.Contains("// A new loading level", saved, StringComparison.Ordinal);
-        Assert.Empty(LevelChecks.Check("level.json", saved).Faults);
+        Assert.Empty(LevelChecks.Check("level.json", saved, Path.GetTempPath()).Faults);
         Assert.False(s.Dirty);
     }
 
@@ -197,5 +193,39 @@ public class LevelEditorTests : IDisposable
         Assert.Equal(15f, EditorThing.Get(s.Document.At("items[0]"), "yaw", 0f));
         Assert.Equal(items + 1, ((JsonArray)s.Document.At("items")!).Count);
         Assert.Equal("clock", s.Document.At($"items[{items}].kind")!.GetValue<string>());
+    }
+
+    [Fact]
+    public void A_door_slides_along_its_wall_and_stops_at_its_end()
+    {
+        var text = NewLevels.Loading.Replace("\"paint\": \"mint\" }", "\"paint\": \"mint\", \"doors\": [ { \"at\": 0, \"width\": 1, \"height\": 2 } ] }", StringComparison.Ordinal);
+        var (host, s) = Open(text);
+        using var _ = host;
+        const string door = "house.walls[1].doors[0]";
+        var at = s.Things.First(t => t.Path == door).Bounds(s.Document).Centre;
+        // The wall runs along z (yaw -90): a drag far along it ends at the wall's end, less half the door.
+        new PlaySession(host.World, host.Input, "door")
+            .Drag(ScreenTarget.WorldPoint(at), ScreenTarget.WorldPoint(at + new Vector3(0f, 0f, 9f)), frames: 8)
+            .WaitFrames(2)
+            .RunOn(host, 10f);
+        Assert.Equal(door, s.Selected);
+        Assert.Equal((5.2f - 1f) / 2f - 0.06f, EditorThing.Get(s.Document.At(door), "at", 0f), 2);
+        Assert.True(s.Faults.Count == 0, string.Join("; ", s.Faults));
+    }
+
+    [Fact]
+    public void The_walk_check_runs_in_the_editor_too_and_a_level_the_workers_cannot_finish_does_not_play()
+    {
+        var text = NewLevels.Loading.Replace("\"deliveryTrigger\": { \"center\": [0, 1, -3.45]", "\"deliveryTrigger\": { \"center\": [0, 1, 400]", StringComparison.Ordinal);
+        var (host, s) = Open(text);
+        using var _ = host;
+        var fault = Assert.Single(s.Faults);
+        Assert.Equal("truck.deliveryTrigger", fault.Path);
+        Assert.True(fault.Line > 0);
+        bool played = false;
+        s.PlayRequested += _ => played = true;
+        s.RequestPlay();
+        Assert.False(played);
+        Assert.StartsWith("Fix the faults first", s.Status, StringComparison.Ordinal);
     }
 }
