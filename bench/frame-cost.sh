@@ -2,7 +2,8 @@
 # Frame costs and start-up time of the built game, read from its run reports. Build first:
 #   dotnet build -c Release src/Cartona.Desktop
 # Usage:
-#   bench/frame-cost.sh windowed LEVEL [WxH] [FRAMES]   mean and p99 ms per frame, bytes per frame (software GL under xvfb)
+#   bench/frame-cost.sh windowed LEVEL [WxH] [FRAMES]   mean and p99 ms per frame, bytes per frame (software GL under xvfb),
+#                                                       and the scene's submission on the main thread (wall and processor ms)
 #   bench/frame-cost.sh headless LEVEL [FRAMES]         simulated seconds per wall second
 #   bench/frame-cost.sh start [LEVEL]                   seconds from process start to the end of the first frame,
 #                                                       on a fresh data folder (cold) and again on it (warm UI cache),
@@ -25,8 +26,10 @@ case "$mode" in
   windowed)
     level=${2:?level}; size=${3:-1280x720}; frames=${4:-400}
     xvfb-run -a -s "-screen 0 1400x1400x24" dotnet "$bin/Cartona.dll" --level "$level" --frames "$frames" --size "$size" \
-      --report "$dir/r.json" --data-dir "$dir" ${CARTONA_ARGS:-} > /dev/null 2>&1
+      --report "$dir/r.json" --data-dir "$dir" ${CARTONA_ARGS:-} > "$dir/log" 2>&1
     read_report "$dir/r.json" frameMsMean frameMsP99 allocatedBytesPerFrame | awk -v l="$level" -v s="$size" '{ printf "%s %s: %.2f ms mean, %.2f ms p99, %s B/frame\n", l, s, $1, $2, $3 }'
+    # The renderer's own timing of the scene's submission on the main thread (builds that log it).
+    grep -o 'Scene submission: .*' "$dir/log" | sed 's/^/  /' || true
     ;;
   headless)
     level=${2:?level}; frames=${3:-30000}

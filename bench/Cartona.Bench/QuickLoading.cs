@@ -28,5 +28,6 @@ public static class QuickLoading
         foreach (var npc in Zemko.Cartona.ItemsManager.instance!.FreeItems) _ = npc;
         Console.WriteLine(string.Format(inv, "items still free: {0}, delivered: {1}", Zemko.Cartona.ItemsManager.instance!.FreeItems.Count,
             Zemko.Cartona.CutSceneManager.instance?.ItemsInTruck ?? carried));
+        Console.WriteLine(string.Format(inv, "pose hash: {0:x16}", PoseHash.Of(world)));
     }
 }

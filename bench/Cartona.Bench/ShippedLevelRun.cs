@@ -16,22 +16,25 @@ namespace Cartona.Bench;
 /// </summary>
 public static class ShippedLevelRun
 {
+    private const int HashFrame = 1800;
+
     public static void Run(string level, int plays, Content.Bots.BotProfile? profile = null)
     {
         var inv = CultureInfo.InvariantCulture;
         for (int play = 1; play <= plays; play++)
         {
             var r = PlayOnce(level, profile);
-            Console.WriteLine(string.Format(inv, "{0} play {1}: {2} frames, {3:0.0000} ms a frame ({4:0} simulated s per wall s), {5:0.#} B a steady frame ({6:0.#} B of them the bot's; the bot's over the whole play but each scene's first half second {7:0.#} B a frame), {8}",
-                level, play, r.Frames, r.Ms, 1000.0 / 60.0 / r.Ms, r.Bytes, r.BotBytes, r.BotAll, r.Passed ? "passed" : "NOT passed"));
+            Console.WriteLine(string.Format(inv, "{0} play {1}: {2} frames, {3:0.0000} ms a frame ({4:0} simulated s per wall s), {5:0.#} B a steady frame ({6:0.#} B of them the bot's; the bot's over the whole play but each scene's first half second {7:0.#} B a frame), {8}, pose hash {9:x16}",
+                level, play, r.Frames, r.Ms, 1000.0 / 60.0 / r.Ms, r.Bytes, r.BotBytes, r.BotAll, r.Passed ? "passed" : "NOT passed", r.Hash));
         }
     }
 
-    private static (int Frames, double Ms, double Bytes, double BotBytes, double BotAll, bool Passed) PlayOnce(string level, Content.Bots.BotProfile? profile)
+    private static (int Frames, double Ms, double Bytes, double BotBytes, double BotAll, bool Passed, ulong Hash) PlayOnce(string level, Content.Bots.BotProfile? profile)
     {
         using var game = new BotGame(level, profile, seed: 1).Start();
         var (world, host) = (game.World, game.Host);
         const int warmup = 60, settle = 600, limit = 60 * 300;
+        ulong hash = 0;
         host.RunFrames(warmup);
         long ticks = 0, bytes = 0;
         int frames = 0, steady = 0, settleUntil = settle;
@@ -52,6 +55,8 @@ public static class ShippedLevelRun
             long took = Stopwatch.GetTimestamp() - start, allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (GameContent.LevelsPassed(world) > 0) { passed = true; break; }
             frames++;
+            // Taken mid-play: by the frame it passes, the level is already gone.
+            if (frames == HashFrame) hash = PoseHash.Of(world);
             ticks += took;
             if (frames > settleUntil) { bytes += allocated; botBytes += botNow; steady++; }
             // The bot's whole play but its first half second in a scene, where it sizes its buffers to the level.
@@ -59,6 +64,6 @@ public static class ShippedLevelRun
             botNow = 0;
         }
         double ms = frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / frames;
-        return (frames, ms, steady == 0 ? 0 : (double)bytes / steady, steady == 0 ? 0 : (double)botBytes / steady, frames == 0 ? 0 : (double)botAll / frames, passed);
+        return (frames, ms, steady == 0 ? 0 : (double)bytes / steady, steady == 0 ? 0 : (double)botBytes / steady, frames == 0 ? 0 : (double)botAll / frames, passed, hash);
     }
 }

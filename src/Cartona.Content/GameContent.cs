@@ -51,7 +51,7 @@ public static class GameContent
         world.Resources.Register(ItemsSetupManager.PositionsPath, Items.PositionsTemplate.Create());
         LevelAssembler.Register(world, assets, levels);
         // The showcase rooms are always there, so --level Gallery works in every build.
-        Gallery.Showcase.Register(world);
+        Developer.Showcase.Register(world);
         var shell = PauseScreen.Create(world).Shell!;
         shell.DataDir = settings.SettingsDir;
         // A bot presses the game's own keys; a player's bindings would move them under it. A recording
@@ -77,7 +77,18 @@ public static class GameContent
 
     /// <summary>Every scene --level can start at: the levels of <paramref name="levels"/> (the shipped ones when null) and the showcase rooms.</summary>
     public static IReadOnlyList<string> SceneNames(LevelLibrary? levels) =>
-        (levels ?? LevelLibrary.ShippedLevels).Sequence.SceneNames.Concat(Gallery.Showcase.SceneNames).ToArray();
+        (levels ?? LevelLibrary.ShippedLevels).Sequence.SceneNames.Concat(Developer.Showcase.SceneNames).ToArray();
+
+    /// <summary>Frames the start-up takes headless: in the first the level manager asks for the first scene, which loads at that frame's end.</summary>
+    public const int StartUpFrames = 2;
+
+    /// <summary><see cref="Start"/> on a headless host's world, then the frames after which the first scene is in.</summary>
+    public static void StartHeadless(HeadlessHost host, GameLaunchSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Start(host.World, settings);
+        host.RunFrames(StartUpFrames);
+    }
 
     /// <summary>Runs the start-up hook; the level manager it creates loads the first scene on the first frame.</summary>
     public static void Start(World world, GameLaunchSettings settings)
@@ -86,9 +97,9 @@ public static class GameContent
         World.Current = world;
         SavingWatch.Start(world, settings?.SaveProblem);
         // A showcase room asked for by name skips the game's own start-up.
-        if (Gallery.Showcase.TryStart(world, settings?.Level)) return;
+        if (Developer.Showcase.TryStart(world, settings?.Level)) return;
         // The navigation view alone opens the room made to show it off; with a level it overlays that level.
-        if (settings is { DebugNav: true, Level: null } && Gallery.Showcase.TryStart(world, Debug.NavDemoScene.SceneName)) return;
+        if (settings is { DebugNav: true, Level: null } && Developer.Showcase.TryStart(world, Developer.NavDemoScene.SceneName)) return;
 
         void AfterFirstScene(string _)
         {

@@ -51,6 +51,15 @@ public static class CommandLine
           --record FILE              write a replay of this run to FILE at its end
           --replay FILE              play a replay back (headless or in a window), comparing the
                                      game's state every second; exit 3 at the first difference
+          --check-level FILE         check a level file (or, given a sequence.json, its folder)
+                                     and print every fault as file:line:col: path: message;
+                                     exit 2 when there is one, 0 when there is none; no game starts
+          --balance DIR              play every level of DIR's sequence.json with the bots (loading
+                                     levels by expert and novice, decorating levels by the decorating
+                                     bot) over the seeds, headless, and write the balance report to
+                                     --report (JSON) and its picture to --chart (PNG)
+          --chart PATH               with --balance: where the chart goes
+          --seeds N|FIRST-LAST       with --balance: the seeds played (default 1-20)
           --edit FILE                open a level file in the level editor (F5 plays it, Ctrl+S saves)
           --new-level loading|decorating FILE
                                      write a small new level to FILE and open it in the editor
@@ -114,10 +123,26 @@ public static class CommandLine
         ["--levels"] = FilePath("DIR", (o, v) => o with { LevelsDir = v }),
         ["--record"] = FilePath("FILE", (o, v) => o with { RecordPath = v }),
         ["--replay"] = FilePath("FILE", (o, v) => o with { ReplayPath = v }),
+        ["--check-level"] = FilePath("FILE", (o, v) => o with { CheckLevelPath = v }),
+        ["--balance"] = FilePath("DIR", (o, v) => o with { BalanceDir = v }),
+        ["--chart"] = FilePath("PATH", (o, v) => o with { ChartPath = v }),
+        ["--seeds"] = Value("N|FIRST-LAST", (o, name, v) =>
+            TrySeeds(v, out var first, out var last)
+                ? (o with { FirstSeed = first, LastSeed = last }, null)
+                : (null, $"{name} needs a count of seeds (20 plays seeds 1 to 20) or FIRST-LAST, at most {MaxSeeds} seeds (got \"{v}\")")),
         ["--edit"] = FilePath("FILE", (o, v) => o with { EditPath = v }),
         ["--new-level"] = Value("loading|decorating FILE", (o, name, v) =>
             v is "loading" or "decorating" ? (o with { NewLevelKind = v }, null) : (null, $"{name} needs loading or decorating, then the new file (got \"{v}\")")),
     };
+
+    /// <summary>Most seeds one balance report plays.</summary>
+    public const int MaxSeeds = 1000;
+
+    /// <summary>What goes with --balance: the rest would change a game it does not play.</summary>
+    private static readonly HashSet<string> BalanceTakes = ["--balance", "--report", "--chart", "--seeds", "--headless"];
+
+    /// <summary>Options that mean something only with --balance.</summary>
+    private static readonly string[] BalanceOnly = ["--chart", "--seeds"];
 
     /// <summary>What a replay takes from its file: the options that would change the play it repeats.</summary>
     private static readonly string[] ReplayDecides =
@@ -183,6 +208,17 @@ public static class CommandLine
             return Fail("the level editor needs a window and a person: --edit and --new-level cannot be combined with --headless, --replay or --autoplay");
         if (options.Headless && options.ScreenshotPath != null)
             return Fail("--screenshot needs a window and cannot be combined with --headless");
+        // A check starts no game: an option for the game beside it would be silently ignored.
+        if (options.CheckLevelPath != null && seen.FirstOrDefault(o => o != "--check-level") is { } other)
+            return Fail($"--check-level checks a file and starts no game; it cannot be combined with {other}");
+        if (options.BalanceDir != null)
+        {
+            if (seen.FirstOrDefault(o => !BalanceTakes.Contains(o)) is { } notForBalance)
+                return Fail($"--balance plays every level with the bots on stores of its own; it cannot be combined with {notForBalance}");
+            if (options.ReportPath == null) return Fail("--balance needs --report PATH for the balance report");
+        }
+        else if (BalanceOnly.FirstOrDefault(seen.Contains) is { } alone)
+            return Fail($"{alone} goes with --balance DIR");
         if (options.ReplayPath != null && ReplayDecides.FirstOrDefault(seen.Contains) is { } taken)
             return Fail($"--replay takes the level, seed, size and settings from its file and plays its recorded input; it cannot be combined with {taken}");
         return (options, null);
@@ -216,6 +252,17 @@ public static class CommandLine
 
     private static bool TryCount(string text, int min, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;
+
+    private static bool TrySeeds(string text, out int first, out int last)
+    {
+        first = 1;
+        int dash = text.IndexOf('-', 1);
+        bool ok = dash < 0
+            ? TryCount(text, 1, out last)
+            : int.TryParse(text.AsSpan(0, dash), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out first)
+              & int.TryParse(text.AsSpan(dash + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out last);
+        return ok && last >= first && (long)last - first < MaxSeeds;
+    }
 
     private static bool TrySize(string text, out int width, out int height)
     {

@@ -40,6 +40,16 @@ public sealed record LaunchOptions
 
     /// <summary>Play this replay back instead of a player's input, comparing the state as it goes.</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>Check this level file (or the folder of this sequence file), print its faults and start no game.</summary>
+    public string? CheckLevelPath { get; init; }
+    /// <summary>Folder whose levels the bots play for the balance report (--balance), instead of a game.</summary>
+    public string? BalanceDir { get; init; }
+    /// <summary>Where the balance report's chart goes (a PNG).</summary>
+    public string? ChartPath { get; init; }
+    /// <summary>The seeds of the balance report's plays, first to last.</summary>
+    public int FirstSeed { get; init; } = 1;
+    public int LastSeed { get; init; } = 20;
 }
 
 /// <summary>Multisampling of the window: 4× on a hardware renderer, off on a software one, unless forced.</summary>

@@ -18,7 +18,7 @@ namespace Cartona.Desktop;
 /// loop or the window, and the run report at exit whatever happened. Exit codes: 0 done, 1 stopped on an
 /// unexpected error (a bot of --autoplay that failed included), a report that could not be written or changes the disk never took, 2 bad
 /// arguments (an output path over the player's files or over something that is no regular file, an
-/// unknown level, a data folder that cannot be one, a bad level file of --levels included), a lock
+/// unknown level, a data folder that cannot be one, a bad level file of --levels or --check-level included), a lock
 /// file that cannot work, or another game already running on the data folder.
 /// </summary>
 public static class Launcher
@@ -28,8 +28,12 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        if (options.CheckLevelPath != null) return LevelCheckCommand.Run(options.CheckLevelPath, Console.Out);
+
         // A replay makes its world from its file, on a store of its own: the player's folder is left alone.
         if (options.ReplayPath != null) return ReplayLaunch.Run(options);
+        // The balance report plays in worker processes with stores of their own: no data folder, no window.
+        if (options.BalanceDir != null) return BalanceLaunch.Run(options);
         // The editor works on its file alone: no data folder, no progress store.
         if (options.EditPath != null) return Editor.EditorLaunch.Run(options);
 

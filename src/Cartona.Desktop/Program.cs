@@ -7,6 +7,8 @@ public static class Program
     {
         // Before anything hashes: a replay must play the same in every process (see StableHashSeed).
         Replays.StableHashSeed.Apply();
+        // A balance report's plays each run in a process of their own, this program started again.
+        if (args.Length > 0 && args[0] == Balance.BalanceWorker.Switch) return Balance.BalanceWorker.Run(args[1..], Console.Out, Console.Error);
         var (options, error) = CommandLine.Parse(args);
         if (error != null)
         {

@@ -234,17 +234,19 @@ internal sealed class EditorPanels
         for (int i = 0; i < _s.Faults.Count; i++)
         {
             var fault = _s.Faults[i];
+            // Wrapped, since a fault's message is a sentence; a click on it still selects its thing.
             ImGui.PushStyleColor(ImGuiCol.Text, new Vector4(0.75f, 0.08f, 0.05f, 1f));
-            ImGui.PushTextWrapPos(0f);
-            bool chosen = ImGui.Selectable(fault + "##fault" + i.ToString(CultureInfo.InvariantCulture));
+            ImGui.TextWrapped(fault.ToString());
+            ImGui.PopStyleColor();
+            bool chosen = ImGui.IsItemClicked();
+            if (ImGui.IsItemHovered()) ImGui.GetWindowDrawList().AddRect(ImGui.GetItemRectMin(), ImGui.GetItemRectMax(), 0xFF3050E0u);
             Mark("fault " + i.ToString(CultureInfo.InvariantCulture));
             if (chosen)
             {
                 if (_s.ThingOf(fault) is { } thing) _s.Select(thing);
                 else _properties.Reveal(fault.Path);
             }
-            ImGui.PopTextWrapPos();
-            ImGui.PopStyleColor();
+            ImGui.Separator();
         }
     }
 

@@ -94,6 +94,12 @@ internal static class EditorScene
                 o.Transform.LocalScale = new Vector3(0.8f, 1.2f, 0.8f);
                 r.Material = new Material("Stop", new Color(0.6f, 0.3f, 0.9f)) { Unlit = true };
                 break;
+            case ThingShape.Opening:
+                // A thin frame on the wall's face that shows where the opening is and takes the drag.
+                r.Mesh = Mesh.Cube;
+                o.Transform.LocalScale = new Vector3(half.X * 2f, half.Y * 2f, 0.3f);
+                r.Material = new Material("Opening", new Color(0.3f, 0.8f, 1f, 0.35f)) { Unlit = true };
+                break;
             default:
                 r.Mesh = Mesh.Cube;
                 o.Transform.LocalScale = half * 2f;

@@ -23,6 +23,8 @@ public enum ThingShape
     TruckPoint,
     /// <summary>A ground pose: <c>position</c> [x, z], <c>yaw</c> (the truck's stops).</summary>
     Pose,
+    /// <summary>A door or window of a wall: <c>at</c> metres along the wall from its middle; it slides along the wall.</summary>
+    Opening,
 }
 
 /// <summary>
@@ -32,9 +34,34 @@ public enum ThingShape
 public sealed record EditorThing(string Path, ThingShape Shape, string Label, bool Removable)
 {
     /// <summary>Yaw in degrees, 0 where the thing has none.</summary>
-    public float Yaw(LevelDocument doc) => Shape is ThingShape.Spot or ThingShape.TruckPoint or ThingShape.Floor
-        ? 0f
-        : Get(Node(doc), "yaw", 0f) + (Shape is ThingShape.TruckBox ? TruckPark(doc).Yaw : 0f);
+    public float Yaw(LevelDocument doc) => Shape switch
+    {
+        ThingShape.Spot or ThingShape.TruckPoint or ThingShape.Floor => 0f,
+        ThingShape.Opening => Get(WallOf(doc), "yaw", 0f),
+        _ => Get(Node(doc), "yaw", 0f) + (Shape is ThingShape.TruckBox ? TruckPark(doc).Yaw : 0f),
+    };
+
+    // An opening's path is its wall's, then ".doors[j]" or ".windows[j]".
+    private JsonNode? WallOf(LevelDocument doc)
+    {
+        int cut = Path.LastIndexOf('.');
+        return cut < 0 ? null : doc.At(Path[..cut]);
+    }
+
+    private bool IsDoor => Path.Contains(".doors[", StringComparison.Ordinal);
+
+    // The wall's foot, its direction along its length and how far an opening's middle may go from its middle.
+    private (Vector3 Foot, Vector3 Along, float Reach) WallLine(LevelDocument doc)
+    {
+        var wall = WallOf(doc);
+        var at = Vec2(wall?["position"]);
+        float r = Get(wall, "yaw", 0f) * MathF.PI / 180f;
+        var along = new Vector3(MathF.Cos(r), 0f, -MathF.Sin(r)); // the wall's local x after its yaw
+        var node = Node(doc);
+        float width = IsDoor ? Get(node, "width", 1f) : Vec2(node?["size"]).X;
+        // The level keeps 5 cm of wall at each end; a centimetre more, so rounding never puts the opening past it.
+        return (new Vector3(at.X, 0f, at.Y), along, MathF.Max(0f, (Get(wall, "length", 1f) - width) * 0.5f - 0.06f));
+    }
 
     public JsonNode? Node(LevelDocument doc) => doc.At(Path);
 
@@ -52,6 +79,11 @@ public sealed record EditorThing(string Path, ThingShape Shape, string Label, bo
             case ThingShape.TruckBox: return TruckToWorld(doc, Vec3(node?["center"]));
             case ThingShape.Spot: { var v = Vec2(node); return new Vector3(v.X, 0f, v.Y); }
             case ThingShape.TruckPoint: return TruckToWorld(doc, Vec3(node));
+            case ThingShape.Opening:
+            {
+                var (foot, along, _) = WallLine(doc);
+                return foot + along * Get(node, "at", 0f);
+            }
             default: return Vector3.Zero;
         }
     }
@@ -75,6 +107,13 @@ public sealed record EditorThing(string Path, ThingShape Shape, string Label, bo
                 break;
             }
             case ThingShape.Spot: Replace(doc, LevelDocument.Numbers(world.X, world.Z)); break;
+            case ThingShape.Opening:
+            {
+                // Slides along its wall, never past the wall's ends.
+                var (foot, along, reach) = WallLine(doc);
+                node["at"] = LevelDocument.Number(Math.Clamp(Vector3.Dot(world - foot, along), -reach, reach));
+                break;
+            }
             case ThingShape.TruckPoint:
             {
                 var local = WorldToTruck(doc, world);
@@ -87,7 +126,7 @@ public sealed record EditorThing(string Path, ThingShape Shape, string Label, bo
     /// <summary>Turns the thing by <paramref name="degrees"/>; false when it has no yaw.</summary>
     public bool Turn(LevelDocument doc, float degrees)
     {
-        if (Shape is ThingShape.Spot or ThingShape.TruckPoint or ThingShape.Floor) return false;
+        if (Shape is ThingShape.Spot or ThingShape.TruckPoint or ThingShape.Floor or ThingShape.Opening) return false;
         if (Node(doc) is not JsonObject o) return false;
         float yaw = Get(o, "yaw", 0f) + degrees;
         yaw = ((yaw % 360f) + 540f) % 360f - 180f; // kept in [-180, 180) so files stay readable
@@ -130,6 +169,13 @@ public sealed record EditorThing(string Path, ThingShape Shape, string Label, bo
             case ThingShape.Box:
             case ThingShape.TruckBox:
                 return (at, Vec3(node?["size"]) * 0.5f, yaw);
+            case ThingShape.Opening:
+            {
+                float width = IsDoor ? Get(node, "width", 1f) : Vec2(node?["size"]).X;
+                float height = IsDoor ? Get(node, "height", 2f) : Vec2(node?["size"]).Y;
+                float middle = IsDoor ? height * 0.5f : Get(node, "y", 1.4f);
+                return (at + new Vector3(0f, middle, 0f), new Vector3(width * 0.5f, height * 0.5f, 0.16f), yaw);
+            }
             case ThingShape.Pose when Path == "truck.park":
                 return (at + new Vector3(0f, 1.3f, 0f), new Vector3(1.1f, 1.3f, 2.9f), yaw);
             default:

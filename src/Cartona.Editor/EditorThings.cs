@@ -20,6 +20,7 @@ public static class EditorThings
         Each(doc, "house.props", list, ThingShape.Piece, i => Named(doc, "house.props", i, "Prop"));
         Each(doc, "yard.props", list, ThingShape.Piece, i => Named(doc, "yard.props", i, "Yard prop"));
         Each(doc, "house.walls", list, ThingShape.Wall, i => "Wall " + N(i));
+        Openings(doc, "house.walls", list, "Wall ");
         EachAt(doc, "house.rooms", "floor", list, ThingShape.Floor, i => "Room " + Text(doc.At($"house.rooms[{N(i)}].name"), N(i)), removable: true);
         Each(doc, "yard.paving", list, ThingShape.Floor, i => "Paving " + N(i));
         Each(doc, "workerSpots", list, ThingShape.Spot, i => i == 0 ? "Player's spot" : "Worker spot " + N(i));
@@ -36,6 +37,7 @@ public static class EditorThings
     private static void Decorating(LevelDocument doc, List<EditorThing> list)
     {
         Each(doc, "room.walls", list, ThingShape.Wall, i => "Room wall " + N(i));
+        Openings(doc, "room.walls", list, "Room wall ");
         Each(doc, "room.scenery", list, ThingShape.Piece, i => Named(doc, "room.scenery", i, "Scenery"));
         if (doc.At("regions") is not JsonArray regions) return;
         for (int r = 0; r < regions.Count; r++)
@@ -43,6 +45,7 @@ public static class EditorThings
             string at = "regions[" + N(r) + "]";
             list.Add(new EditorThing(at + ".floor", ThingShape.Box, "Region " + N(r) + " floor", false));
             Each(doc, at + ".walls", list, ThingShape.Wall, i => $"Region {N(r)} wall {N(i)}");
+            Openings(doc, at + ".walls", list, $"Region {N(r)} wall ");
             Each(doc, at + ".scenery", list, ThingShape.Piece, i => $"Region {N(r)} " + Named(doc, at + ".scenery", i, "scenery"));
         }
     }
@@ -51,6 +54,17 @@ public static class EditorThings
     {
         if (doc.At(list) is not JsonArray a) return;
         for (int i = 0; i < a.Count; i++) into.Add(new EditorThing(list + "[" + N(i) + "]", shape, label(i), true));
+    }
+
+    // Doors and windows, each a handle of its own that slides along its wall.
+    private static void Openings(LevelDocument doc, string walls, List<EditorThing> into, string label)
+    {
+        if (doc.At(walls) is not JsonArray a) return;
+        for (int i = 0; i < a.Count; i++)
+            foreach (var (field, what) in new[] { ("doors", "door"), ("windows", "window") })
+                if (a[i]?[field] is JsonArray openings)
+                    for (int j = 0; j < openings.Count; j++)
+                        into.Add(new EditorThing($"{walls}[{N(i)}].{field}[{N(j)}]", ThingShape.Opening, $"{label}{N(i)} {what} {N(j)}", true));
     }
 
     private static void EachAt(LevelDocument doc, string list, string field, List<EditorThing> into, ThingShape shape, Func<int, string> label, bool removable)

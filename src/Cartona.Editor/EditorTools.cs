@@ -121,6 +121,7 @@ internal sealed class EditorTools
             {
                 var at = hit.Position(doc);
                 _dragPlaneY = hit.Shape is ThingShape.TruckPoint or ThingShape.Box or ThingShape.TruckBox ? at.Y : 0f;
+                if (hit.Shape == ThingShape.Opening) _dragPlaneY = hit.Bounds(doc).Centre.Y;
                 _grabOffset = Ground(input.PointerPosition, _dragPlaneY) is { } g ? at - g : Vector3.Zero;
             }
         }
@@ -130,11 +131,13 @@ internal sealed class EditorTools
             if (!free) target = new Vector3(Snap(target.X), target.Y, Snap(target.Z));
             var now = _dragging.Position(doc);
             target.Y = now.Y;
+            if (_dragging.Shape == ThingShape.Opening) target.Y = 0f;
             if (Vector3.DistanceSquared(now, target) > 1e-8f)
             {
                 _dragging.MoveTo(doc, target);
                 _moved = true;
-                if (_s.Drawn.TryGetValue(_dragging.Path, out var drawn)) drawn.Transform.Position += target - now;
+                // The thing may not go all the way (an opening stays on its wall): the picture follows the file.
+                if (_s.Drawn.TryGetValue(_dragging.Path, out var drawn)) drawn.Transform.Position += _dragging.Position(doc) - now;
             }
         }
         if (_dragging != null && input.PointerReleased)

@@ -148,6 +148,8 @@ public sealed partial class World
         {
             c.EnabledCallbackDone = true;
             c.OnEnable();
+            // An OnEnable that disabled or destroyed its own component has already had its disable.
+            if (c.EnabledCallbackDone && c.Stage < LifeStage.Destroying) c.SubscribeDeclared();
         }
         if (c.Stage == LifeStage.Created && c.Enabled && !c.StartQueued && c.IsActiveAndEnabled)
         {
@@ -166,6 +168,7 @@ public sealed partial class World
     {
         if (!c.EnabledCallbackDone) return;
         c.EnabledCallbackDone = false;
+        c.TakeBackDeclared();
         c.OnDisable();
     }
 
@@ -196,12 +199,19 @@ public sealed partial class World
         if (c.Stage >= LifeStage.Destroying) return;
         bool created = c.Stage != LifeStage.Constructed;
         DisableOne(c);
+        RunDestroy(c, created);
+        c.SceneObject.RemoveComponent(c);
+        _needsCompaction = true;
+    }
+
+    /// <summary>Stops the component's routines, runs its OnDestroy if it was created, and drops its declared subscriptions.</summary>
+    private void RunDestroy(Component c, bool created)
+    {
         Routines.StopAll(c);
         c.MoveTo(LifeStage.Destroying);
         if (created) c.OnDestroy();
+        c.ForgetDeclared();
         c.MoveTo(LifeStage.Destroyed);
-        c.SceneObject.RemoveComponent(c);
-        _needsCompaction = true;
     }
 
     private void DestroyNow(SceneObject obj)
@@ -218,11 +228,7 @@ public sealed partial class World
             foreach (var c in o.Components)
             {
                 if (c.Stage >= LifeStage.Destroying) continue;
-                bool created = c.Stage != LifeStage.Constructed;
-                Routines.StopAll(c);
-                c.MoveTo(LifeStage.Destroying);
-                if (created) c.OnDestroy();
-                c.MoveTo(LifeStage.Destroyed);
+                RunDestroy(c, created: c.Stage != LifeStage.Constructed);
             }
         }
         if (obj.Transform.Parent != null)

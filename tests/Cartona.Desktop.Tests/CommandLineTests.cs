@@ -24,6 +24,10 @@ public class CommandLineTests
         { "--screenshot shot.png --frames 2", new LaunchOptions { ScreenshotPath = "shot.png", Frames = 2 } },
         { "--headless --autoplay --record out/r.cartreplay", new LaunchOptions { Headless = true, Autoplay = true, RecordPath = "out/r.cartreplay" } },
         { "--replay r.cartreplay --headless --levels lv --frames 9 --report r.json", new LaunchOptions { ReplayPath = "r.cartreplay", Headless = true, LevelsDir = "lv", Frames = 9, ReportPath = "r.json" } },
+        { "--check-level levels/picking-1.json", new LaunchOptions { CheckLevelPath = "levels/picking-1.json" } },
+        { "--balance lv --report r.json --chart c.png", new LaunchOptions { BalanceDir = "lv", ReportPath = "r.json", ChartPath = "c.png" } },
+        { "--balance lv --report r.json --seeds 2 --headless", new LaunchOptions { BalanceDir = "lv", ReportPath = "r.json", LastSeed = 2, Headless = true } },
+        { "--balance=lv --report=r.json --seeds=-3-4", new LaunchOptions { BalanceDir = "lv", ReportPath = "r.json", FirstSeed = -3, LastSeed = 4 } },
         { "--help", new LaunchOptions { ShowHelp = true } },
         { "-h", new LaunchOptions { ShowHelp = true } },
         // Help wins over a combination that would otherwise be refused.
@@ -74,6 +78,16 @@ public class CommandLineTests
     [InlineData("--seed 4 --replay r.cartreplay", "cannot be combined with --seed")]
     [InlineData("--replay r.cartreplay --record s.cartreplay", "cannot be combined with --record")]
     [InlineData("--record=", "--record needs a non-empty FILE")]
+    [InlineData("--check-level p.json --levels lv", "--check-level checks a file and starts no game; it cannot be combined with --levels")]
+    [InlineData("--balance lv", "--balance needs --report PATH")]
+    [InlineData("--balance lv --report r.json --level X", "--balance plays every level with the bots on stores of its own; it cannot be combined with --level")]
+    [InlineData("--bot novice --balance lv --report r.json", "cannot be combined with --bot")]
+    [InlineData("--chart c.png", "--chart goes with --balance DIR")]
+    [InlineData("--seeds 5 --headless", "--seeds goes with --balance DIR")]
+    [InlineData("--balance lv --report r.json --seeds 0", "--seeds needs a count of seeds")]
+    [InlineData("--balance lv --report r.json --seeds 5-2", "--seeds needs")]
+    [InlineData("--balance lv --report r.json --seeds 1-1001", "at most 1000 seeds")]
+    [InlineData("--balance lv --report r.json --seeds x", "(got \"x\")")]
     public void Bad_arguments_are_refused_with_a_message_naming_them(string line, string fragment)
     {
         var (options, error) = CommandLine.Parse(Split(line));

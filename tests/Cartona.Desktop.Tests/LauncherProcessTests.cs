@@ -8,14 +8,12 @@ namespace Cartona.Desktop.Tests;
 /// <summary>Runs the built game as a separate process, the way a player or a script starts it.</summary>
 public sealed class LauncherProcessTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cartona-tests", Guid.NewGuid().ToString("N"));
-
-    public LauncherProcessTests() => Directory.CreateDirectory(_dir);
+    private readonly TempDir _temp = new();
+    private string _dir => _temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
+        _temp.Dispose();
     }
 
     private static Task<(int Exit, string Out, string Err)> RunGame(params string[] args) => RunGame(_ => { }, args);

@@ -8,14 +8,12 @@ namespace Cartona.Desktop.Tests;
 public sealed class ReplayProcessTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cartona-tests", Guid.NewGuid().ToString("N"));
-
-    public ReplayProcessTests() => Directory.CreateDirectory(_dir);
+    private readonly TempDir _temp = new();
+    private string _dir => _temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
+        _temp.Dispose();
     }
 
     private static GameProcess.Result Game(params string[] args) => GameProcess.Run(null, Timeout, args);

@@ -19,12 +19,11 @@ internal sealed class GameRun : IDisposable
         Host = new HeadlessHost(new WorldOptions { Store = Store });
         Settings = settings ?? new GameLaunchSettings();
         GameContent.Install(World, Settings);
-        if (start)
-        {
-            GameContent.Start(World, Settings);
-            Host.RunFrames(2); // first frame: the level manager starts; its scene loads at the frame's end
-        }
+        if (start) Start();
     }
+
+    /// <summary>The game's start-up, for a run made with <c>start: false</c> once its test has set up what must come first.</summary>
+    public void Start() => GameContent.StartHeadless(Host, Settings);
 
     public HeadlessHost Host { get; }
     public World World => Host.World;

@@ -17,11 +17,13 @@ public sealed class HubLeakTests : IDisposable
 {
     private sealed class Tidy : Component
     {
-        private readonly HubSubscriptions _hub = new();
         public int Heard;
-        protected override void OnEnable() =>
-            _hub.Listen(EventManager.OnTimeOut, OnTimeOut).Listen(SecondHub.OnScore, OnScore).Listen(SecondHub.OnDone, OnTimeOut);
-        protected override void OnDisable() => _hub.RemoveAll();
+        protected override void OnCreate()
+        {
+            Listen(EventManager.OnTimeOut, OnTimeOut);
+            Listen(SecondHub.OnScore, OnScore);
+            Listen(SecondHub.OnDone, OnTimeOut);
+        }
         private void OnTimeOut() => Heard++;
         private void OnScore(int _) => Heard++;
     }

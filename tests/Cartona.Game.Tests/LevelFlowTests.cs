@@ -22,8 +22,7 @@ public class LevelFlowTests
         using var run = new GameRun(start: false);
         var recorder = new RecordingAnalytics(run.World);
         GameServices.For(run.World).LevelAnalytics = recorder;
-        GameContent.Start(run.World, run.Settings);
-        run.Frames(2);
+        run.Start();
 
         var s = run.Store;
         var upgrades = new GameAssets().UpgradeSettings;

@@ -9,17 +9,6 @@ using Zemko.SDK;
 
 namespace Cartona.Game.Tests;
 
-internal sealed class TempDir : IDisposable
-{
-    public TempDir() => Directory.CreateDirectory(Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "cartona-game-" + Guid.NewGuid().ToString("N")));
-    public string Path { get; }
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
-    }
-}
-
 public class ServicesTests
 {
     [Theory]

@@ -20,8 +20,7 @@ if (store.SaveProblem != null) return 3;
 using var host = new HeadlessHost(new WorldOptions { Store = store, Log = log, Seed = seed });
 var settings = new GameLaunchSettings { DataDir = args[0] };
 GameContent.Install(host.World, settings);
-GameContent.Start(host.World, settings);
-host.RunFrames(2);
+GameContent.StartHeadless(host, settings);
 Console.Out.WriteLine("ready");
 Console.Out.Flush();
 

@@ -65,6 +65,7 @@ internal sealed class GridGuide
         for (int step = 0; step < LookAhead; step++)
         {
             int best = at, bestD = Distance(at);
+            float bestToGoal = float.MaxValue;
             int cx = at % w, cz = at / w;
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
@@ -72,7 +73,11 @@ internal sealed class GridGuide
                     if (dx == 0 && dz == 0 || !grid.InBounds(cx + dx, cz + dz)) continue;
                     int n = (cz + dz) * w + cx + dx;
                     int dn = Distance(n);
-                    if (dn < bestD) { bestD = dn; best = n; }
+                    if (dn > bestD || (dn == bestD && best == at)) continue;
+                    // Of the cells as far downhill, the one nearest the goal: a choice by scan order would
+                    // lead round an obstacle one way or the other as the level happens to lie on the grid.
+                    float toGoal = FlatDistanceSquared(grid.CellCenter(n), goal);
+                    if (dn < bestD || toGoal < bestToGoal) { bestD = dn; best = n; bestToGoal = toGoal; }
                 }
             if (best == at) break;
             at = best;
@@ -148,18 +153,34 @@ internal sealed class GridGuide
         }
     }
 
-    /// <summary>The walkable cell nearest a point, searched in growing rings up to a metre away.</summary>
+    /// <summary>
+    /// The walkable cell nearest a point, searched in growing rings up to a metre away; in the first ring
+    /// that has any, the one whose centre is nearest the point.
+    /// </summary>
     private static int Nearest(NavGrid grid, Vector3 p)
     {
         int cx = grid.CellX(p.X), cz = grid.CellZ(p.Z);
         int reach = Math.Max(1, (int)(1f / grid.CellSize));
         for (int r = 0; r <= reach; r++)
+        {
+            int best = -1;
+            float bestDistance = float.MaxValue;
             for (int dz = -r; dz <= r; dz++)
                 for (int dx = -r; dx <= r; dx++)
                 {
-                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != r) continue;
-                    if (grid.IsWalkable(cx + dx, cz + dz)) return (cz + dz) * grid.Width + cx + dx;
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != r || !grid.IsWalkable(cx + dx, cz + dz)) continue;
+                    int cell = (cz + dz) * grid.Width + cx + dx;
+                    float d = FlatDistanceSquared(grid.CellCenter(cell), p);
+                    if (d < bestDistance) { bestDistance = d; best = cell; }
                 }
+            if (best >= 0) return best;
+        }
         return -1;
+    }
+
+    private static float FlatDistanceSquared(Vector3 a, Vector3 b)
+    {
+        float x = a.X - b.X, z = a.Z - b.Z;
+        return x * x + z * z;
     }
 }

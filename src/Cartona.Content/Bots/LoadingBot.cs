@@ -66,7 +66,6 @@ public static class LoadingBot
         private bool _bought;
         private float _dialogFor;
         private float _dt;
-        private static readonly Quaternion StickUnturn = MathUtil.Euler(0f, -WorkerController.StickYaw, 0f);
         private bool _pressed;
         private Vector3 _lastPosition;
         private float _stillFor;
@@ -148,6 +147,7 @@ public static class LoadingBot
             }
 
             Vector3? goal;
+            bool straight = false;
             if (player.IsCarrying)
             {
                 _doing = "carrying to the truck";
@@ -174,7 +174,7 @@ public static class LoadingBot
                 _targetFor += dt;
                 var item = _target;
                 _doing = item != null ? _said.About(WalkingTo, item.Name) : "nothing left to fetch";
-                goal = item == null ? null : Approach(item, at, SpotReach);
+                goal = item == null ? null : Approach(item, at, SpotReach, out straight);
                 // A piece already in reach when the hands came free is only noticed once it leaves the
                 // reach and enters again: right by it and still unnoticed, step back and come again.
                 if (item != null && player.TrackedItem != item && Vector3.Distance(Flat(item.Transform.Position), Flat(at)) < 0.9f) _closeFor += dt;
@@ -189,7 +189,7 @@ public static class LoadingBot
             }
             if (goal == null) { Stick(input, Vector2.Zero); return false; }
             goal = _detour.Apply(world.Navigation.Grid, player.Transform.Position, goal.Value);
-            Steer(world, input, player, goal.Value);
+            Steer(world, input, player, goal.Value, straight);
             return false;
         }
 
@@ -318,11 +318,11 @@ public static class LoadingBot
             return chair != null && Fetchable(chair) ? chair : null;
         }
 
-        private void Steer(World world, ScriptedInputDevice input, WorkerController player, Vector3 goal)
+        private void Steer(World world, ScriptedInputDevice input, WorkerController player, Vector3 goal, bool straight)
         {
             var at = player.Transform.Position;
             // Round walls and furniture by the walkable grid; the last stretch straight at the goal.
-            if (Vector3.Distance(Flat(at), Flat(goal)) > 0.8f && !NoHeadway(at, goal, world.Time.DeltaTime))
+            if (!straight && Vector3.Distance(Flat(at), Flat(goal)) > 0.8f && !NoHeadway(at, goal, world.Time.DeltaTime))
                 goal = _guide.Next(world.Navigation.Grid, at, goal, world.Time.DeltaTime);
             var d = new Vector3(goal.X - at.X, 0f, goal.Z - at.Z);
             if (d.LengthSquared() < 1e-4f) { Stick(input, Vector2.Zero); return; }
@@ -339,9 +339,7 @@ public static class LoadingBot
                 d = Vector3.Normalize(d + new Vector3(-d.Z, 0f, d.X) * (1.5f * _dodgeSide));
             }
 
-            // The worker walks along the stick turned by the stick's yaw and mirrored: undo both.
-            var local = Vector3.Transform(d, StickUnturn);
-            Stick(input, new Vector2(-local.X, -local.Z));
+            Stick(input, WorkerController.StickTowards(d));
         }
 
         /// <summary>
@@ -390,13 +388,16 @@ public static class LoadingBot
 
         private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-        /// <summary>Heads for the spot in front of a piece, then into it, so the worker comes at it from its open side.</summary>
-        private static Vector3 Approach(PickUpItems item, Vector3 at, float reach)
+        /// <summary>
+        /// Heads for the spot in front of a piece, then straight into it (<paramref name="straight"/>), so the
+        /// worker comes at it from its open side: led round by the grid from there, it could be sent off to
+        /// whichever side of a table happens to be nearer the piece and swing between the two goals.
+        /// </summary>
+        private static Vector3 Approach(PickUpItems item, Vector3 at, float reach, out bool straight)
         {
             var stand = item.itemsData.StandingPosition;
-            if (stand == null) return item.Transform.Position;
-            var spot = stand.Position;
-            return Vector3.Distance(Flat(spot), Flat(at)) > reach ? spot : item.Transform.Position;
+            straight = stand != null && Vector3.Distance(Flat(stand.Position), Flat(at)) <= reach;
+            return stand == null || straight ? item.Transform.Position : stand.Position;
         }
 
         /// <summary>

@@ -25,8 +25,11 @@ public static class CrewTemplates
     /// <summary>How the player's worker, and a helper while it carries, show through what hides them.</summary>
     public static readonly Color PlayerSilhouette = Palette.Blue.WithAlpha(0.75f), HelperSilhouette = Palette.Green.WithAlpha(0.6f);
 
-    /// <summary>Facing of an NPC worker at its idle spot: towards the camera.</summary>
-    public static readonly Vector3 IdleFacing = new(0f, 180f, 0f);
+    /// <summary>Facing of a worker at its idle spot, as the player's worker parks: towards +z, the house.</summary>
+    public static readonly Vector3 IdleFacing = WorkerController.ParkedFacing;
+
+    /// <summary>Facing of the player's worker as it first appears: towards the level's camera (-z).</summary>
+    public static readonly Vector3 PlayerFacing = new(0f, 180f, 0f);
 
     public static Template Player() => new("Main Worker", w =>
     {
@@ -65,6 +68,7 @@ public static class CrewTemplates
         controller._rigidbody = body;
         controller._collider = capsule;
         controller._angryParticle = angry;
+        obj.Transform.EulerAngles = PlayerFacing;
         return obj;
     });
 
@@ -177,7 +181,7 @@ public static class CrewTemplates
     /// <summary>A small floating sphere: the sleepy bubble over the head, or the marker of a resting worker.</summary>
     private static SceneObject Marker(World world, Transform parent, string name, Vector3 at, Color color, float size)
     {
-        var obj = Gallery.SceneKit.Shape(world, name, Mesh.Sphere, new Material(name, color), at, new Vector3(size), parent, castShadows: false);
+        var obj = Scenes.SceneKit.Shape(world, name, Mesh.Sphere, new Material(name, color), at, new Vector3(size), parent, castShadows: false);
         obj.SetActive(false);
         return obj;
     }

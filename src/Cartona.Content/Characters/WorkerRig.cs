@@ -98,7 +98,7 @@ public static class WorkerRig
 
         public void Part(Transform bone, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3? euler = null)
         {
-            var obj = Gallery.SceneKit.Shape(World, name, mesh, material, position, scale, bone, euler);
+            var obj = Scenes.SceneKit.Shape(World, name, mesh, material, position, scale, bone, euler);
             Renderers.Add(obj.GetComponent<MeshRenderer>()!);
         }
     }

@@ -20,7 +20,8 @@ public sealed class CardTray : Component
     public const float SlideTime = 0.22f;
 
     public float CardWidth = 210f;
-    public float Spacing = 24f;
+    public const float DefaultSpacing = 24f;
+    public float Spacing = DefaultSpacing;
     public SceneObject? LeftArrow, RightArrow;
 
     private readonly List<RectTransform> _cards = new();

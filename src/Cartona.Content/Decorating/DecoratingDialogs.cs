@@ -57,9 +57,10 @@ internal static class DecoratingDialogs
 
         var manager = canvas.SceneObject.AddComponent<DecoratingDialogCanvas>();
         manager._continueButton = tap.SceneObject;
-        manager._startingDialogCharacters = Chain(canvas.Transform, "Intro", DecoratingLines.Intro);
+        var stage = Onboarding.DialogStage.Build(canvas);
+        manager._startingDialogCharacters = Chain(stage, "Intro", DecoratingLines.Intro);
         var finals = new DialogCharacter[DecoratingLines.Reviews.Length];
-        for (int i = 0; i < finals.Length; i++) finals[i] = Chain(canvas.Transform, "Review " + i, DecoratingLines.Reviews[i])[0];
+        for (int i = 0; i < finals.Length; i++) finals[i] = Chain(stage, "Review " + i, DecoratingLines.Reviews[i])[0];
         manager._finalCharacterCollection = finals;
         relay.Pressed = manager.OnContinueButtonClick;
         // The customer speaks from the middle of an upright screen and from the left half of a wide one,

@@ -19,20 +19,23 @@ internal static class DecoratingHud
 {
     public const int SortOrder = 10;
     public const float TrayHeight = 270f;
+    /// <summary>Canvas units of the tray's width its scroll arrows keep beside the cards.</summary>
+    public const float TrayArrowsWidth = 150f;
     /// <summary>Canvas units from the screen's top to the bottom of the title banner, with a little air.</summary>
     public const float BannerClear = 30f + 120f + 14f;
 
     /// <summary>Short side, canvas units, the decorating HUD keeps when the interface is made larger.</summary>
-    public const float MinShortSide = 800f;
+    public const float MinShortSide = 540f;
 
     public static UI_DecoratingCanvas Build(World world, string scene, int regions, bool tutorial, DecoratingSettings settings, GameAssets assets,
         CardsCollection[] cards)
     {
         var canvas = Ui.CreateCanvas(world, "HUD", SortOrder);
-        // The cap that remains: on a wide screen the tray, the turn buttons above it, the hint line and the
-        // top bar stack up the short height at fixed steps, so the HUD grows only while its short side keeps
-        // this many units (135 % in a 1280 x 720 or a 720 x 1280 window; past it the sound button meets the
-        // turn buttons); within that the bar and the hint narrow to the screen and their labels shrink to fit.
+        // Grows to 200 % in a 1280 x 720 or a 720 x 1280 window; a smaller window stops earlier. On a wide screen
+        // the tray, the turn buttons above it and the top bar would stack past the short height, so there the
+        // turn buttons and the sound button join the top bar in one row, and the tray is drawn smaller to keep
+        // to its share of the height (DecoratingHudLayout, which also frames the room between them); the bar and
+        // the hint narrow to the screen and their labels shrink to fit.
         if (canvas.GetComponent<CanvasScaler>() is { } scaler) scaler.MinShortSide = MinShortSide;
         var root = canvas.SceneObject;
         var group = root.AddComponent<CanvasGroup>();
@@ -67,15 +70,16 @@ internal static class DecoratingHud
         tray.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(-40f, TrayHeight));
         var content = Ui.CreateRect(tray, "Cards");
         content.Stretch(Vector2.Zero, Vector2.One, 0f);
-        content.SizeDelta = new Vector2(-150f, -30f);
+        content.SizeDelta = new Vector2(-TrayArrowsWidth, -30f);
         var row = content.SceneObject.AddComponent<CardTray>();
         row.CardWidth = DecoratingItems.CardSize;
         var left = Ui.CreateButton(tray, "Left", Palette.Orange, shape: UiShapes.Circle);
-        left.GetComponent<RectTransform>()!.Anchor(new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(64f, 64f));
+        // Centred in the strip the cards' row leaves at either end, so a full row never runs under an arrow.
+        left.GetComponent<RectTransform>()!.Anchor(new Vector2(0f, 0.5f), new Vector2(TrayArrowsWidth * 0.25f, 0f), new Vector2(64f, 64f)).Pivot = new Vector2(0.5f, 0.5f);
         left.OnClick.AddListener(() => row.Scroll(-1));
         Arrow(left, 180f);
         var right = Ui.CreateButton(tray, "Right", Palette.Orange, shape: UiShapes.Circle);
-        right.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 0.5f), new Vector2(-42f, 0f), new Vector2(64f, 64f));
+        right.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 0.5f), new Vector2(-TrayArrowsWidth * 0.25f, 0f), new Vector2(64f, 64f)).Pivot = new Vector2(0.5f, 0.5f);
         right.OnClick.AddListener(() => row.Scroll(1));
         Arrow(right, 0f);
         row.LeftArrow = left.SceneObject;
@@ -138,11 +142,23 @@ internal static class DecoratingHud
         cardManager._cardsParent = content;
         cardManager._settings = settings;
 
-        if (tutorial) Tutorial(canvas, tray.SceneObject);
+        var layout = root.AddComponent<DecoratingHudLayout>();
+        layout.Bar = barRect;
+        layout.Title = title;
+        layout.Tray = tray.RectTransform;
+        layout.Region = regionText;
+        layout.Sound = settingsButton.GetComponent<RectTransform>();
+        layout.Rotate = rotate;
+        layout.TurnLeft = turnLeft.GetComponent<RectTransform>();
+        layout.TurnRight = turnRight.GetComponent<RectTransform>();
+        layout.ZoomIn = zoomIn.GetComponent<RectTransform>();
+        layout.ZoomOut = zoomOut.GetComponent<RectTransform>();
+
+        if (tutorial) layout.Hints = Tutorial(canvas, tray.SceneObject);
         return hud;
     }
 
-    private static void Tutorial(Canvas canvas, SceneObject tray)
+    private static PlaceByAspect Tutorial(Canvas canvas, SceneObject tray)
     {
         var obj = Ui.CreateRect(canvas, "Tutorial");
         obj.Fill();
@@ -162,6 +178,7 @@ internal static class DecoratingHud
         place.Landscape = new Vector2(0f, TrayHeight + 80f);
         place.Targets.Add(tutorial._dragTutorial.GetComponent<RectTransform>()!);
         place.Targets.Add(tutorial._dropTutorial.GetComponent<RectTransform>()!);
+        return place;
     }
 
     private static SceneObject Hint(RectTransform parent, string name, string line, float y)

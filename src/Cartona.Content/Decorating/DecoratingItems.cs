@@ -9,7 +9,7 @@ using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
 using Cartona.Engine.UI;
 using Zemko.Cartona.Decoration;
-using Kit = Cartona.Content.Gallery.SceneKit;
+using Kit = Cartona.Content.Scenes.SceneKit;
 
 namespace Cartona.Content.Decorating;
 

@@ -143,6 +143,9 @@ public sealed class OrthoViewFit : Component
 
     private float Aspect() => (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
 
+    /// <summary>Poses the views again at the next frame, as a change of shape does: a view's frame was changed.</summary>
+    public void Refit() => _aspect = -1f;
+
     protected override void OnLateUpdate()
     {
         float aspect = Aspect();
@@ -177,6 +180,15 @@ public sealed class PlaceByAspect : ShapeFollower
 
     private float _aspect = 1f, _canvasWidth;
 
+    /// <summary>Moves the targets' places (the HUD laid out again for a larger interface size) and puts them there.</summary>
+    public void PlaceAt(Vector2 portrait, Vector2 landscape)
+    {
+        if (portrait == Portrait && landscape == Landscape) return;
+        Portrait = portrait;
+        Landscape = landscape;
+        OnShape(_aspect);
+    }
+
     // A larger interface size leaves the canvas fewer units across at the same shape: placed again then,
     // so a target set to the side stays whole on the screen.
     protected override void OnLateUpdate()
@@ -209,9 +221,7 @@ public sealed class RegionLabel : Component
     public Text? Label;
     public int Regions = 1;
 
-    protected override void OnEnable() => Zemko.Cartona.Decoration.EventManager.OnRegionStart.AddListener(OnRegionStart);
-
-    protected override void OnDisable() => Zemko.Cartona.Decoration.EventManager.OnRegionStart.RemoveListener(OnRegionStart);
+    protected override void OnCreate() => Listen(Zemko.Cartona.Decoration.EventManager.OnRegionStart, OnRegionStart);
 
     private void OnRegionStart(int region)
     {

@@ -11,7 +11,7 @@ using Cartona.Engine.Physics;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
 using Zemko.Cartona.Decoration;
-using Kit = Cartona.Content.Gallery.SceneKit;
+using Kit = Cartona.Content.Scenes.SceneKit;
 using DecoGameManager = Zemko.Cartona.Decoration.GameManager;
 
 namespace Cartona.Content.Decorating;
@@ -86,6 +86,11 @@ public static class DecoratingScene
 
         var cards = Cards(world, paints, assets, level);
         var hud = DecoratingHud.Build(world, scene, level.Regions.Count, tutorial, settings, assets, cards);
+        if (hud.GetComponent<DecoratingHudLayout>() is { } hudLayout)
+        {
+            hudLayout.Fit = fit;
+            hudLayout.PlayViews.AddRange(fit.Views.Where(v => views.Contains(v.Camera)));
+        }
         var controls = gm.AddComponent<DecoratingDesktopControls>();
         controls._gameManager = manager;
         controls._canvas = hud;

@@ -47,16 +47,10 @@ public sealed class WallCutaway : Component
         if (!_regionStarted) _subject = RoomCentre;
     }
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        Zemko.Cartona.Decoration.EventManager.OnRegionStart.AddListener(OnRegionStart);
-        Zemko.Cartona.Decoration.EventManager.OnLevelComplete.AddListener(OnLevelComplete);
-    }
-
-    protected override void OnDisable()
-    {
-        Zemko.Cartona.Decoration.EventManager.OnRegionStart.RemoveListener(OnRegionStart);
-        Zemko.Cartona.Decoration.EventManager.OnLevelComplete.RemoveListener(OnLevelComplete);
+        Listen(Zemko.Cartona.Decoration.EventManager.OnRegionStart, OnRegionStart);
+        Listen(Zemko.Cartona.Decoration.EventManager.OnLevelComplete, OnLevelComplete);
     }
 
     private void OnRegionStart(int region)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
-using Kit = Cartona.Content.Gallery.SceneKit;
+using Kit = Cartona.Content.Scenes.SceneKit;
 
 namespace Cartona.Content.Furniture;
 

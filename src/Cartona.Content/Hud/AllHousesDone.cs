@@ -19,6 +19,21 @@ public sealed class AllHousesDone : Component
     public RectTransform? Card;
     public RectTransform[] Stars = [];
 
+    /// <summary>Width of the card, canvas units.</summary>
+    public const float Width = 900f;
+
+    protected override bool UpdatesWhilePaused => true;
+
+    // A larger interface size leaves an upright screen fewer units across than the card: it is drawn smaller
+    // as a whole, stars and all, rather than running off the sides.
+    protected override void OnLateUpdate()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt == null || !(rt.Size.X > 0f)) return;
+        var k = new Vector3(MathF.Min(1f, (rt.Size.X - 2f * Ui.ScreenMargin) / Width));
+        if (Transform.LocalScale != k) Transform.LocalScale = k;
+    }
+
     protected override void OnEnable()
     {
         if (Card == null) return;
@@ -40,7 +55,7 @@ public sealed class AllHousesDone : Component
         var root = Ui.CreateRect(fadeCanvas, "All Houses Done");
         root.Fill();
         var card = Ui.CreateRect(root, "Card");
-        card.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 560f));
+        card.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, 560f));
         var stars = new RectTransform[3];
         for (int i = 0; i < stars.Length; i++)
         {

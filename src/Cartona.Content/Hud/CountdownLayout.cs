@@ -21,8 +21,20 @@ public sealed class CountdownLayout : ShapeFollower
         var rt = GetComponent<RectTransform>();
         if (rt == null) return;
         bool landscape = IsLandscape(aspect);
+        var canvas = CanvasSize(rt);
+        if (HudRows.Stacked(canvas, landscape))
+        {
+            // In the second row of the stacked top, shrinking with the rows: upright right of the items counter;
+            // wide at the right end, under the round buttons, since the middle is where the followed worker walks.
+            float s = HudRows.TopScale(canvas, landscape);
+            var at = landscape ? new Vector2(-(HudRows.ScreenEdge + Size.X * 0.5f), HudRows.SecondRowTopLandscape)
+                : new Vector2(HudRows.CountdownLeft + Size.X * 0.5f, HudRows.SecondRowTop - 7f);
+            rt.Anchor(landscape ? new Vector2(1f, 1f) : new Vector2(0f, 1f), at * s, Size).Pivot = new Vector2(0.5f, 1f);
+            rt.Transform.LocalScale = new Vector3(s, s, 1f);
+            return;
+        }
         // In the top row on a wide screen, so it shrinks with that row (TopRowFit) when the row lacks width.
-        float k = landscape ? MathF.Min(1f, CanvasWidth(rt) / TopRowFit.LandscapeWidth) : 1f;
+        float k = landscape ? MathF.Min(1f, canvas.X / TopRowFit.LandscapeWidth) : 1f;
         rt.Anchor(landscape ? new Vector2(1f, 1f) : new Vector2(0.5f, 1f), landscape ? Landscape * k : Portrait, Size).Pivot = new Vector2(0.5f, 1f);
         rt.Transform.LocalScale = new Vector3(k, k, 1f);
     }

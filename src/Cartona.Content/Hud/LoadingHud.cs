@@ -44,8 +44,11 @@ public static class LoadingHud
     /// <summary>The top row's elements, by name, that shrink together when the row lacks width.</summary>
     private static readonly string[] TopRowNames = ["Cash Panel", "Items Panel", "Settings", "Hint"];
 
+    /// <summary>Short side, canvas units, the joystick's canvas keeps when the interface is made larger.</summary>
+    public const float StickMinShortSide = 720f;
+
     /// <summary>Short side, canvas units, the loading HUD keeps when the interface is made larger.</summary>
-    public const float HudMinShortSide = 720f;
+    public const float HudMinShortSide = 540f;
 
     /// <summary>Size of the win and time-out cards, in reference units.</summary>
     public static readonly Vector2 ResultSize = new(820f, 390f);
@@ -60,6 +63,9 @@ public static class LoadingHud
 
         var stickCanvas = Ui.CreateCanvas(world, "Joystick Canvas", JoystickSortOrder);
         stickCanvas.SceneObject.AddComponent<RectTransform>().Fill();
+        // The stick is a control, not something to read: it grows only to 150 % in a 720 x 1280 or 1280 x 720
+        // window, so that on a wide screen its ring stays clear of the countdown and on the screen.
+        if (stickCanvas.GetComponent<CanvasScaler>() is { } stickScaler) stickScaler.MinShortSide = StickMinShortSide;
         var joystick = Ui.CreateJoystick(stickCanvas, "Joystick", 0.62f);
         // Hidden until play may start: a retried level enables it at once, the intro hands it back.
         stickCanvas.Enabled = false;
@@ -105,6 +111,13 @@ public static class LoadingHud
         layout.Results = [ui.winImage?.GetComponent<RectTransform>(), ui.failBasicParameters.Holder?.GetComponent<RectTransform>()];
         Floaters(world, canvas, ui);
         layout.UpgradeTexts = ui._upgradeTweenPositions;
+        layout.Items = ui.objectsPanel;
+        layout.Hint = top.HintButton.GetComponent<RectTransform>();
+        layout.Cash = ui.cashPanel;
+        layout.Settings = top.SettingsButton.GetComponent<RectTransform>();
+        layout.Upgrades = [worker.GetComponent<RectTransform>()!, speed.GetComponent<RectTransform>()!, timer.GetComponent<RectTransform>()!];
+        layout.CashLabels = [ui.cashIncrementStartingPos!.SceneObject.GetComponent<RectTransform>()!, ui.cashIncrementEndPos!.SceneObject.GetComponent<RectTransform>()!];
+        layout.Note = root.Transform.Find("Fresh Start")?.SceneObject.GetComponent<RectTransform>();
         ui.cashFollow = DollarFlight(world, canvas, top.CashIcon, worker, speed, timer);
 
         var controls = root.AddComponent<HudControls>();
@@ -255,9 +268,10 @@ public static class LoadingHud
         Ui.CreateImage(panel, "Icon", icon, iconColor).RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(140f, 140f));
         var heading = Ui.CreateText(panel, "Title", title, 80f);
         heading.Color = titleColor;
-        heading.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -162f), new Vector2(760f, 104f));
+        // Narrowed with a card narrowed to the screen (HudAspectLayout), so each stays inside it.
+        heading.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -162f), new Vector2(760f, 104f)).FitWidthMargin = 2f * Ui.ScreenMargin;
         var line = Ui.CreateText(panel, lineName, "", 48f);
-        line.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(760f, 66f));
+        line.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(760f, 66f)).FitWidthMargin = 2f * Ui.ScreenMargin;
         panel.SceneObject.SetActive(false);
         return (panel.SceneObject, line);
     }

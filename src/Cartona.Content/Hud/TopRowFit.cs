@@ -10,7 +10,8 @@ namespace Cartona.Content.Hud;
 /// across than the row needs: the counters, the countdown and the round buttons are pinned to the corners
 /// and the middle, so they would slide into each other; instead the whole row is drawn smaller, each
 /// element's offset from its anchor and its size by the same factor, as if the row were one strip.
-/// The row still grows with the interface size as far as the width allows.
+/// The row still grows with the interface size as far as the width allows, and past the width of one row the
+/// HUD stacks it in two (<see cref="HudRows"/>), which need fewer units across.
 /// </summary>
 public sealed class TopRowFit : Component
 {
@@ -38,14 +39,13 @@ public sealed class TopRowFit : Component
             for (int i = 0; i < Row.Count; i++) Capture(i);
         }
         float aspect = (float)World.Rendering.ScreenWidth / Math.Max(1, World.Rendering.ScreenHeight);
-        float need = ShapeFollower.IsLandscape(aspect) ? LandscapeWidth : PortraitWidth;
+        bool landscape = ShapeFollower.IsLandscape(aspect);
         for (int i = 0; i < Row.Count; i++)
         {
             var rt = Row[i];
             // Placed again by its owner (a change of shape): that is the new full-size place.
             if (rt.AnchoredPosition != _writtenPosition[i] || !MovedOnly.Contains(rt) && rt.Transform.LocalScale != _writtenScale[i]) Capture(i);
-            float across = rt.Canvas?.Size.X ?? 0f;
-            float k = across > 0f ? MathF.Min(1f, across / need) : 1f;
+            float k = HudRows.TopScale(rt.Canvas?.Size ?? Vector2.Zero, landscape);
             var position = _designPosition[i] * k;
             var scale = MovedOnly.Contains(rt) ? rt.Transform.LocalScale : _designScale[i] * k;
             if (rt.AnchoredPosition != position) rt.AnchoredPosition = position;

@@ -7,7 +7,14 @@ namespace Cartona.Content.LevelFormat;
 /// </summary>
 internal sealed class FaultList
 {
+    /// <summary>Most faults listed for one file; a hostile file could otherwise hold one in every few bytes.</summary>
+    public const int MaxListed = 500;
+
     private readonly List<(string Path, string Message, long Offset)> _faults = [];
+
+    // Every path at fault and every field holding one, so that AnyAt costs the same however many faults there are.
+    private readonly HashSet<string> _atFault = new(StringComparer.Ordinal);
+    private int _unlisted;
 
     public FaultList(string file, ReadLog? log = null)
     {
@@ -20,24 +27,18 @@ internal sealed class FaultList
     /// <summary>Set only by the tests that hold the reader to the schema: every typed read is told to it.</summary>
     public ReadLog? Log { get; }
 
-    public int Count => _faults.Count;
+    public int Count => _faults.Count + _unlisted;
 
     /// <summary>A fault at <paramref name="path"/>; <paramref name="offset"/> is its byte in the text when known better than the path's.</summary>
-    public void Add(string path, string message, long offset = -1) => _faults.Add((path, message, offset));
-
-    /// <summary>Whether a fault was found at the field <paramref name="path"/> or inside it.</summary>
-    public bool AnyAt(string path)
+    public void Add(string path, string message, long offset = -1)
     {
-        foreach (var (p, _, _) in _faults)
-            if (Within(p, path)) return true;
-        return false;
+        if (_faults.Count < MaxListed) _faults.Add((path, message, offset));
+        else _unlisted++;
+        for (string at = path; _atFault.Add(at) && at.Length > 0; at = LevelText.Parent(at)) { }
     }
 
-    /// <summary>Whether <paramref name="path"/> is <paramref name="field"/> or a field inside it.</summary>
-    public static bool Within(string path, string field) =>
-        field.Length == 0
-        || (path.StartsWith(field, StringComparison.Ordinal)
-            && (path.Length == field.Length || path[field.Length] is '.' or '['));
+    /// <summary>Whether a fault was found at the field <paramref name="path"/> or inside it.</summary>
+    public bool AnyAt(string path) => _atFault.Contains(path);
 
     /// <summary>The faults with their lines and columns, in the order of the text.</summary>
     public IReadOnlyList<LevelFault> Resolve(LevelText? text)
@@ -52,7 +53,9 @@ internal sealed class FaultList
             result.Add((at, new LevelFault(File, line, column, path, message)));
         }
         // Stable: faults at one place keep the order they were found in.
-        return result.OrderBy(r => r.Order).Select(r => r.Fault).ToArray();
+        var ordered = result.OrderBy(r => r.Order).Select(r => r.Fault);
+        return _unlisted == 0 ? ordered.ToArray()
+            : [.. ordered, new LevelFault(File, 0, 0, "", $"{_unlisted} more faults not listed; at most {MaxListed} are listed for a file")];
     }
 
     /// <summary>The offset of <paramref name="path"/>, or of the nearest field holding it (a missing field is told at its object).</summary>

@@ -30,13 +30,8 @@ public static class ItemPlay
 {
     public const int CountdownSortOrder = 9;
 
-    /// <summary>
-    /// Builds the item side of <paramref name="level"/>. <paramref name="turn"/> is how the scene turned the
-    /// level's objects about the origin after building them (the camera views are turned with it); call
-    /// this after that turn, so the objects made here are not turned twice.
-    /// </summary>
-    public static ItemPlayParts Build(World world, GameAssets assets, string scene, LoadingLevel level, AssembledLoadingLevel layout,
-        Quaternion? turn = null)
+    /// <summary>Builds the item side of <paramref name="level"/>, in the level's own frame as the rest of the scene is.</summary>
+    public static ItemPlayParts Build(World world, GameAssets assets, string scene, LoadingLevel level, AssembledLoadingLevel layout)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(level);
@@ -62,7 +57,7 @@ public static class ItemPlay
         var highlights = world.FindComponent<HighLightManager>(includeInactive: true)
             ?? world.CreateObject("HighLight Manager").AddComponent<HighLightManager>();
         var countdown = world.FindComponent<Zemko.Cartona.Timer>(includeInactive: true) ?? Countdown(world, level);
-        var (manager, truck, eagle, follow) = Cameras(world, level, turn ?? Quaternion.Identity);
+        var (manager, truck, eagle, follow) = Cameras(world, level);
         return new ItemPlayParts
         {
             Registry = registry, Highlights = highlights, Countdown = countdown,
@@ -106,17 +101,17 @@ public static class ItemPlay
         });
     }
 
-    private static (CameraManager, VirtualCamera, VirtualCamera, VirtualCamera) Cameras(World world, LoadingLevel level, Quaternion turn)
+    private static (CameraManager, VirtualCamera, VirtualCamera, VirtualCamera) Cameras(World world, LoadingLevel level)
     {
-        var view = Turned(level.Camera, turn);
+        var view = level.Camera;
         var root = world.CreateObject("Cameras").Transform;
         // The level's own framing shows the yard and the truck: the intro and the outro play in it.
         var truck = SceneKit.ViewCamera(world, "VCam Truck", view, root);
         truck.SceneObject.SetActive(true);
-        var eagle = SceneKit.ViewCamera(world, "VCam Eagle View", Turned(EagleView(level), turn), root);
+        var eagle = SceneKit.ViewCamera(world, "VCam Eagle View", EagleView(level), root);
         eagle.BlendTime = 0.6f;
 
-        var start = Vector3.Transform(level.WorkerSpots.Count > 0 ? new Vector3(level.WorkerSpots[0].X, 0f, level.WorkerSpots[0].Y) : Vector3.Zero, turn);
+        var start = level.WorkerSpots.Count > 0 ? new Vector3(level.WorkerSpots[0].X, 0f, level.WorkerSpots[0].Y) : Vector3.Zero;
         var target = world.CreateObject("Camera Look At", root);
         target.Transform.Position = start;
         var followObj = world.CreateObject("VCam Follow", root);
@@ -136,12 +131,6 @@ public static class ItemPlay
         manager._lookAtTarget = target.Transform;
         return (manager, truck, eagle, follow);
     }
-
-    internal static CameraView Turned(CameraView view, Quaternion turn) =>
-        turn == Quaternion.Identity ? view : view with { Portrait = Turned(view.Portrait, turn), Landscape = Turned(view.Landscape, turn) };
-
-    private static CameraPose Turned(CameraPose pose, Quaternion turn) =>
-        pose with { Position = Vector3.Transform(pose.Position, turn), LookAt = Vector3.Transform(pose.LookAt, turn) };
 
     /// <summary>The level view's direction from what it looks at back to the camera, flat on the ground.</summary>
     internal static Vector3 Back(CameraView view)

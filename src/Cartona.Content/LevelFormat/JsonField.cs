@@ -330,6 +330,7 @@ internal readonly struct JsonField
     private string Show()
     {
         string raw = _value.GetRawText();
+        if (raw.Length > 400) raw = raw[..400];
         if (raw.Contains('\n')) raw = System.Text.RegularExpressions.Regex.Replace(raw, @"\s*\n\s*", "");
         return raw.Length <= 40 ? raw : raw[..37] + "...";
     }

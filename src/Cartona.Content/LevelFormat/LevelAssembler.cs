@@ -2,7 +2,7 @@ using System.Numerics;
 using Cartona.Content.Systems;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
-using Kit = Cartona.Content.Gallery.SceneKit;
+using Kit = Cartona.Content.Scenes.SceneKit;
 
 namespace Cartona.Content.LevelFormat;
 
@@ -33,11 +33,12 @@ public static class LevelAssembler
         }
     }
 
-    internal static void Lighting(World world)
+    /// <summary>The sky's light and the sun, its light turned <paramref name="sunYaw"/> degrees of yaw from +z.</summary>
+    internal static void Lighting(World world, float sunYaw = -38f)
     {
         world.Rendering.AmbientSky = new Color(0.52f, 0.55f, 0.64f);
         world.Rendering.AmbientGround = new Color(0.38f, 0.35f, 0.33f);
-        var sun = Kit.Sun(world, new Vector3(52f, -38f, 0f), new Color(1f, 0.95f, 0.86f), 0.62f);
+        var sun = Kit.Sun(world, new Vector3(52f, sunYaw, 0f), new Color(1f, 0.95f, 0.86f), 0.62f);
         sun.ShadowStrength = 0.55f;
     }
 }

@@ -12,6 +12,17 @@ public sealed record LevelFault(string File, int Line, int Column, string Path, 
     /// <summary>How a path is shown: the file as a whole has none.</summary>
     public string ShownPath => Path.Length == 0 ? "(top level)" : Path;
 
+    /// <summary>
+    /// Whether the fault is about <paramref name="field"/> or something inside it: an editor marks the
+    /// piece at <c>items[3]</c> for a fault at <c>items[3].position[1]</c>. Every fault is about "".
+    /// </summary>
+    public bool IsAbout(string field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        return field.Length == 0
+               || (Path.StartsWith(field, StringComparison.Ordinal) && (Path.Length == field.Length || Path[field.Length] is '.' or '['));
+    }
+
     /// <summary><c>file:line:col: path: message</c>, the line a designer or an editor's jump list reads.</summary>
     public override string ToString() => Line > 0
         ? string.Create(CultureInfo.InvariantCulture, $"{File}:{Line}:{Column}: {ShownPath}: {Message}")

@@ -5,7 +5,7 @@ namespace Cartona.Content.LevelFormat;
 
 /// <summary>
 /// Reads level files and checks them before anything is built. The checks (<see cref="CheckLevel"/>,
-/// <see cref="CheckSequence"/>, <see cref="CheckFolder"/>) never throw for a bad text: they find every
+/// <see cref="CheckSequence(string, string)"/>, <see cref="CheckFolder"/>) never throw for a bad text: they find every
 /// fault, each with its file, line, column and field path. The reads on top of them
 /// (<see cref="ReadLevel"/>, <see cref="LoadFolder"/>) refuse a text with faults by a
 /// <see cref="LevelFormatException"/> that lists them all.
@@ -52,9 +52,13 @@ public static class LevelLoader
     }
 
     /// <summary>Checks a sequence file's text (its entries only: the files it names are looked at by <see cref="CheckFolder"/>).</summary>
-    public static LevelCheck<LevelSequenceFile> CheckSequence(string file, string text)
+    public static LevelCheck<LevelSequenceFile> CheckSequence(string file, string text) => CheckSequence(file, text, null);
+
+    internal static LevelCheck<LevelSequenceFile> CheckSequence(string file, string text, ReadLog? log)
     {
-        var faults = new FaultList(file);
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(text);
+        var faults = new FaultList(file, log);
         var (sequence, _, levelText) = Sequence(faults, text);
         return new LevelCheck<LevelSequenceFile>(sequence, faults.Resolve(levelText));
     }
@@ -167,15 +171,17 @@ public static class LevelLoader
     }
 
     /// <summary>
-    /// Faults found after the reading (by building the level) given their lines and columns in the file
-    /// of <paramref name="folder"/> they are about; without a readable text they carry no position.
+    /// Faults found after the reading (by building the level) given their lines and columns in
+    /// <paramref name="text"/>, or in the file of <paramref name="folder"/> they are about when it is
+    /// null; without a readable text they carry no position.
     /// </summary>
-    internal static IReadOnlyList<LevelFault> Locate(string folder, string file, IEnumerable<(string Path, string Message)> found)
+    internal static IReadOnlyList<LevelFault> Locate(string folder, string file, string? text, IEnumerable<(string Path, string Message)> found)
     {
         var faults = new FaultList(file);
         foreach (var (path, message) in found) faults.Add(path, message);
         LevelText? levelText = null;
-        if (ReadText(Path.Combine(folder, file), out _) is { } text) LevelText.Parse(text, new FaultList(file), out levelText)?.Dispose();
+        text ??= ReadText(Path.Combine(folder, file), out _);
+        if (text != null) LevelText.Parse(text.TrimStart('\uFEFF'), new FaultList(file), out levelText)?.Dispose();
         return faults.Resolve(levelText);
     }
 

@@ -21,7 +21,19 @@ public static class LevelReach
     /// <summary>How far from a spot the nearest walked cell may be: the workers stop short of their goal by about this.</summary>
     public const float Tolerance = 0.5f;
 
+    /// <summary>Refuses the levels when a worker cannot walk where play needs them, listing every such place.</summary>
     public static void Check(LevelLibrary levels)
+    {
+        var faults = Faults(levels);
+        if (faults.Count > 0) throw new LevelFormatException(faults);
+    }
+
+    /// <summary>
+    /// Every place of the loading levels a worker cannot walk to, without throwing. The lines and columns
+    /// are those of <paramref name="textOf"/>'s text for a file (an editor's text not yet saved), or of
+    /// the file in the library's folder when it gives none.
+    /// </summary>
+    public static IReadOnlyList<LevelFault> Faults(LevelLibrary levels, Func<string, string?>? textOf = null)
     {
         ArgumentNullException.ThrowIfNull(levels);
         var before = World.Current;
@@ -33,14 +45,14 @@ public static class LevelReach
                 if (levels[scene] is not LoadingLevel level) continue;
                 var found = new List<(string, string)>();
                 Check(levels, scene, level, found);
-                if (found.Count > 0) faults.AddRange(LevelLoader.Locate(levels.Folder, level.File, found));
+                if (found.Count > 0) faults.AddRange(LevelLoader.Locate(levels.Folder, level.File, textOf?.Invoke(level.File), found));
             }
         }
         finally
         {
             World.Current = before;
         }
-        if (faults.Count > 0) throw new LevelFormatException(faults);
+        return faults;
     }
 
     private static void Check(LevelLibrary levels, string scene, LoadingLevel level, List<(string Path, string Message)> found)

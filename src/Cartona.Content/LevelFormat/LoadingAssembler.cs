@@ -10,7 +10,7 @@ using Cartona.Engine.Physics;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
 using Zemko.Cartona;
-using Kit = Cartona.Content.Gallery.SceneKit;
+using Kit = Cartona.Content.Scenes.SceneKit;
 
 namespace Cartona.Content.LevelFormat;
 
@@ -38,14 +38,16 @@ internal static class LoadingAssembler
         new(0.5f, 0f, -0.3f), new(-0.5f, 0f, 0.6f), new(0.5f, 0f, 0.6f),
     };
 
+    /// <summary>The sun's yaw over a loading level: seen from the level's camera it shines from behind the house, on the left.</summary>
+    private const float LoadingSunYaw = 142f;
+
     public static AssembledLoadingLevel Build(World world, GameAssets assets, string scene, LoadingLevel level, LoadingTemplates templates)
     {
         templates.Looks.Next = 0;
-        LevelAssembler.Lighting(world);
-        var camera = SceneKit.FramingCamera(world, LoadingPlay.Turned(level.Camera), LevelAssembler.Sky);
+        LevelAssembler.Lighting(world, LoadingSunYaw);
+        var camera = SceneKit.FramingCamera(world, level.Camera, LevelAssembler.Sky);
         SceneKit.AddSoundManager(world, assets);
         var cut = world.CreateObject("Cut Scene Manager").AddComponent<CutSceneManager>();
-        int firstRoot = world.Roots.Count;
 
         var paints = new Paints();
         var layout = world.CreateObject("Level").AddComponent<AssembledLoadingLevel>();
@@ -89,9 +91,8 @@ internal static class LoadingAssembler
         gm._cashPerItem = assets.CashPerItem;
 
         bool tutorial = scene == LoadingPlay.TutorialScene;
-        LoadingPlay.Attach(world, assets, level, layout, cut, camera, positions, firstRoot, tutorial);
-        // The item side (registry, overview, countdown, cameras) is given the level as it now stands, turned.
-        var play = ItemPlay.Build(world, assets, scene, level, layout, LoadingPlay.HalfTurn);
+        LoadingPlay.Attach(world, assets, level, layout, cut, camera, positions, tutorial);
+        var play = ItemPlay.Build(world, assets, scene, level, layout);
         if (tutorial) play.Countdown._onBoardingTimeInSec = assets.OnBoardingSettings.FirstPassSeconds;
         return layout;
     }

@@ -28,17 +28,6 @@ internal static class LoadingPlay
     /// <summary>Metres of walkable yard kept round everything the workers use.</summary>
     private const float WalkMargin = 4f;
 
-    /// <summary>
-    /// The stick steers in the frame of a camera that looks down -z, while the level files are authored
-    /// for a camera on their -z side; the level is turned half round about the origin, camera included.
-    /// </summary>
-    internal static readonly Quaternion HalfTurn = MathUtil.Euler(0f, 180f, 0f);
-
-    public static CameraView Turned(CameraView view) => view with { Portrait = Turned(view.Portrait), Landscape = Turned(view.Landscape) };
-
-    private static CameraPose Turned(CameraPose pose) =>
-        pose with { Position = Vector3.Transform(pose.Position, HalfTurn), LookAt = Vector3.Transform(pose.LookAt, HalfTurn) };
-
     /// <summary>Walkers go round a solid wall's panels.</summary>
     public static SceneObject Solid(SceneObject wall)
     {
@@ -48,7 +37,7 @@ internal static class LoadingPlay
     }
 
     public static void Attach(World world, GameAssets assets, LoadingLevel level, AssembledLoadingLevel layout, CutSceneManager cut,
-        Camera camera, List<Transform> positions, int firstRoot, bool tutorial)
+        Camera camera, List<Transform> positions, bool tutorial)
     {
         Ground(world, level, layout, positions);
         var truck = TruckBuilder.Attach(world, assets.Sounds, layout);
@@ -69,7 +58,6 @@ internal static class LoadingPlay
         // The overlay owns the stick and the start: its button, or the stick's first tap, starts play.
         var hud = LoadingHud.Build(world, assets, tutorial);
         var joystick = hud.Joystick;
-        // Before the half turn, so the arrows turn with the items they float over.
         if (tutorial) TutorialSetup.Build(world, hud, TutorialItems(layout));
 
         cut._mainCam = camera;
@@ -84,7 +72,6 @@ internal static class LoadingPlay
 
         RestingHint(world, assets);
         DialogOverlay.Build(world, tutorial, assets.OnBoardingSettings);
-        TurnHalfRound(world, firstRoot);
     }
 
     /// <summary>Under the countdown: the one-time hint that a resting helper wakes when bumped into.</summary>
@@ -143,20 +130,5 @@ internal static class LoadingPlay
         var walk = world.CreateObject("Walkable");
         walk.Transform.Position = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
         walk.AddComponent<NavSurface>().Size = new Vector3(max.X - min.X + 2f * WalkMargin, 0f, max.Y - min.Y + 2f * WalkMargin);
-    }
-
-    /// <summary>Everything the scene built from its file goes under one root, turned half round; screen canvases stay put.</summary>
-    private static void TurnHalfRound(World world, int firstRoot)
-    {
-        var level = world.CreateObject("Turned Level");
-        var roots = new List<SceneObject>();
-        for (int i = firstRoot; i < world.Roots.Count; i++)
-        {
-            var r = world.Roots[i];
-            if (r == level || r.GetComponent<Canvas>() != null) continue;
-            roots.Add(r);
-        }
-        foreach (var r in roots) r.Transform.SetParent(level.Transform, keepWorld: true);
-        level.Transform.Rotation = HalfTurn;
     }
 }

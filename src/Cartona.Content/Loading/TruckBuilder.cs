@@ -121,7 +121,7 @@ internal static class TruckBuilder
         var zone = trigger.SceneObject;
         var padMaterial = new Material("Delivery Pad", Palette.Yellow.WithAlpha(Zemko.Cartona.DeliveryGuide.PadAlpha)) { Unlit = true };
         var size = trigger.Size;
-        Gallery.SceneKit.Shape(world, "Delivery Pad", Mesh.Cube, padMaterial,
+        Scenes.SceneKit.Shape(world, "Delivery Pad", Mesh.Cube, padMaterial,
             trigger.Center + new Vector3(0f, -size.Y * 0.5f + PadHeight * 0.5f + 0.01f, 0f), new Vector3(size.X, PadHeight, size.Z),
             zone.Transform, castShadows: false);
         var rim = new Material("Delivery Rim", Palette.Orange) { Unlit = true };
@@ -130,9 +130,9 @@ internal static class TruckBuilder
         rims.AddComponent(new Silhouette { Color = Palette.Orange.WithAlpha(0.8f) });
         for (int side = -1; side <= 1; side += 2)
         {
-            Gallery.SceneKit.Shape(world, "Rim", Mesh.Cube, rim, trigger.Center + new Vector3(side * (size.X - RimWidth) * 0.5f, -size.Y * 0.5f + PadHeight, 0f),
+            Scenes.SceneKit.Shape(world, "Rim", Mesh.Cube, rim, trigger.Center + new Vector3(side * (size.X - RimWidth) * 0.5f, -size.Y * 0.5f + PadHeight, 0f),
                 new Vector3(RimWidth, PadHeight, size.Z), rims.Transform, castShadows: false);
-            Gallery.SceneKit.Shape(world, "Rim", Mesh.Cube, rim, trigger.Center + new Vector3(0f, -size.Y * 0.5f + PadHeight, side * (size.Z - RimWidth) * 0.5f),
+            Scenes.SceneKit.Shape(world, "Rim", Mesh.Cube, rim, trigger.Center + new Vector3(0f, -size.Y * 0.5f + PadHeight, side * (size.Z - RimWidth) * 0.5f),
                 new Vector3(size.X, PadHeight, RimWidth), rims.Transform, castShadows: false);
         }
 
@@ -141,8 +141,8 @@ internal static class TruckBuilder
         var holder = world.CreateObject("Delivery Guide");
         var arrow = world.CreateObject("Delivery Arrow", holder.Transform);
         var arrowMaterial = new Material("Delivery Arrow", Palette.Yellow) { Unlit = true };
-        Gallery.SceneKit.Shape(world, "Shaft", Mesh.Cube, arrowMaterial, new Vector3(0f, 0.06f, -0.3f), new Vector3(0.24f, 0.05f, 0.6f), arrow.Transform, castShadows: false);
-        Gallery.SceneKit.Shape(world, "Head", Mesh.Cone, arrowMaterial, new Vector3(0f, 0.06f, 0.2f), new Vector3(0.62f, 0.45f, 0.1f), arrow.Transform,
+        Scenes.SceneKit.Shape(world, "Shaft", Mesh.Cube, arrowMaterial, new Vector3(0f, 0.06f, -0.3f), new Vector3(0.24f, 0.05f, 0.6f), arrow.Transform, castShadows: false);
+        Scenes.SceneKit.Shape(world, "Head", Mesh.Cone, arrowMaterial, new Vector3(0f, 0.06f, 0.2f), new Vector3(0.62f, 0.45f, 0.1f), arrow.Transform,
             euler: new Vector3(90f, 0f, 0f), castShadows: false);
         // Seen through the walls and the truck too, like the worker beside it.
         arrow.AddComponent(new Silhouette { Color = Palette.Yellow.WithAlpha(0.8f) });

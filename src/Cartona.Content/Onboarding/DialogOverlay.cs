@@ -74,12 +74,13 @@ public static class DialogOverlay
             tap.RectTransform.Fill();
             var relay = tap.SceneObject.AddComponent<PointerPressRelay>();
 
-            var intro = Chain(canvas.Transform, "Intro", DialogLines.IntroFor(onboarding ? 0 : LoadingLevelNumber(world)));
+            var stage = DialogStage.Build(canvas);
+            var intro = Chain(stage, "Intro", DialogLines.IntroFor(onboarding ? 0 : LoadingLevelNumber(world)));
             DialogChainManager manager;
             if (onboarding)
             {
                 var m = canvas.SceneObject.AddComponent<OnBoardingDialogManager>();
-                m._finalDialogCharacter = Chain(canvas.Transform, "Time Out", DialogLines.TimeOut)[0];
+                m._finalDialogCharacter = Chain(stage, "Time Out", DialogLines.TimeOut)[0];
                 m._settings = settings;
                 manager = m;
             }

@@ -10,7 +10,7 @@ using Cartona.Content.LevelFormat;
 namespace Cartona.Content.Scenes;
 
 /// <summary>Pieces every scene carries: the sound player, and a camera that keeps its subject's width on screen.</summary>
-internal static class SceneKit
+internal static partial class SceneKit
 {
     public static SoundManager AddSoundManager(World world, GameAssets assets)
     {
@@ -37,7 +37,7 @@ internal static class SceneKit
     /// </summary>
     public static Camera FramingCamera(World world, CameraView view, Color background)
     {
-        var cam = Gallery.SceneKit.MainCamera(world, view.Landscape.Position, view.Landscape.LookAt, view.Landscape.FieldOfView, background);
+        var cam = MainCamera(world, view.Landscape.Position, view.Landscape.LookAt, view.Landscape.FieldOfView, background);
         ViewCamera(world, "Level View", view, null, active: true);
         return cam;
     }

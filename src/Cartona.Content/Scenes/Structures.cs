@@ -6,7 +6,7 @@ using Cartona.Engine;
 using Cartona.Engine.Physics;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;
-using Kit = Cartona.Content.Gallery.SceneKit;
+using Kit = Cartona.Content.Scenes.SceneKit;
 
 namespace Cartona.Content.Scenes;
 

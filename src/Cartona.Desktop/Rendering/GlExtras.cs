@@ -5,7 +5,7 @@ namespace Cartona.Desktop.Rendering;
 
 /// <summary>
 /// The few GL calls the back end's own layer does not offer: the renderer's name, a depth texture's
-/// compare mode, the depth comparison, and a framebuffer copy. They go through the function pointers the back end's library
+/// compare mode, the depth comparison, and framebuffer copies (the library's own copy takes no filter). They go through the function pointers the back end's library
 /// loaded for itself, so they reach the same context; where a build of the library does not export them,
 /// the callers keep their plain paths.
 /// </summary>
@@ -17,13 +17,13 @@ internal static unsafe class GlExtras
     private const int GlTextureCompareMode = 0x884C, GlCompareRefToTexture = 0x884E;
     private const int GlTextureCompareFunc = 0x884D;
     private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
-    private const int GlDepthBufferBit = 0x100;
+    private const int GlDepthBufferBit = 0x100, GlColorBufferBit = 0x4000, GlSampleBuffers = 0x80A8;
     private const int GlDepthComponent = 0x1902, GlDepthComponent16 = 0x81A5, GlUnsignedShort = 0x1403;
 
     private static bool _looked;
     // Addresses of the library's variables that hold the loaded functions: read at each call, since a
     // window made again loads them again.
-    private static nint _bindTextureSlot, _texParameteriSlot, _getStringSlot, _texImage2DSlot, _depthFuncSlot;
+    private static nint _bindTextureSlot, _texParameteriSlot, _getStringSlot, _texImage2DSlot, _depthFuncSlot, _blitSlot, _getIntegerSlot;
 
     /// <summary>Depth comparisons: the back end's usual one, and the one that passes only behind what is drawn.</summary>
     public const int DepthLequal = 0x0203, DepthGreater = 0x0204;
@@ -40,10 +40,12 @@ internal static unsafe class GlExtras
             _getStringSlot = Slot(lib, "glad_glGetString");
             _texImage2DSlot = Slot(lib, "glad_glTexImage2D");
             _depthFuncSlot = Slot(lib, "glad_glDepthFunc");
+            _blitSlot = Slot(lib, "glad_glBlitFramebuffer");
+            _getIntegerSlot = Slot(lib, "glad_glGetIntegerv");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {
-            _bindTextureSlot = _texParameteriSlot = _getStringSlot = _texImage2DSlot = _depthFuncSlot = 0;
+            _bindTextureSlot = _texParameteriSlot = _getStringSlot = _texImage2DSlot = _depthFuncSlot = _blitSlot = _getIntegerSlot = 0;
         }
     }
 
@@ -104,6 +106,28 @@ internal static unsafe class GlExtras
         var depthFunc = (delegate* unmanaged[Cdecl]<int, void>)Function(_depthFuncSlot);
         if (depthFunc == null) return false;
         depthFunc(func);
+        return true;
+    }
+
+    /// <summary>
+    /// Stretches the colour of framebuffer <paramref name="from"/> (its whole <paramref name="width"/> ×
+    /// <paramref name="height"/>) over the window's framebuffer, filtered. False when the call is not
+    /// available or the window is multisampled, where a stretching copy is not allowed (nothing done).
+    /// </summary>
+    public static bool TryStretchColor(uint from, int width, int height, int windowWidth, int windowHeight)
+    {
+        Look();
+        var blit = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void>)Function(_blitSlot);
+        var getInteger = (delegate* unmanaged[Cdecl]<int, int*, void>)Function(_getIntegerSlot);
+        if (blit == null || getInteger == null) return false;
+        int sampleBuffers = 0;
+        getInteger(GlSampleBuffers, &sampleBuffers);
+        if (sampleBuffers != 0) return false;
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        blit(0, 0, width, height, 0, 0, windowWidth, windowHeight, GlColorBufferBit, GlLinear);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
         return true;
     }
 

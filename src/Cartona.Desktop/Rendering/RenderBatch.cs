@@ -1,62 +1,57 @@
-using System.Numerics;
 using Raylib_cs;
-using EMaterial = Cartona.Engine.Rendering.Material;
-using RMaterial = Raylib_cs.Material;
 
 namespace Cartona.Desktop.Rendering;
 
 /// <summary>
-/// Copies of one mesh with one material (none for depth-only passes) and one handedness, drawn instanced
-/// from <see cref="InstanceThreshold"/> copies up and one call each below. Transforms are in the back
-/// end's (transposed, render-space) layout.
+/// Copies of one mesh with one handedness, each with its own transform and surface, drawn in one
+/// instanced call from their place in an <see cref="InstanceStream"/>.
 /// </summary>
-internal sealed unsafe class RenderBatch
+internal sealed class RenderBatch
 {
-    /// <summary>From this many copies of a mesh and material, one instanced call beats one call each.</summary>
-    public const int InstanceThreshold = 3;
-
-    public RenderBatch(GpuMesh gpu, EMaterial? material, bool mirrored)
+    public RenderBatch(GpuMesh gpu, bool mirrored)
     {
-        Gpu = gpu; Material = material; Mirrored = mirrored;
+        Gpu = gpu; Mirrored = mirrored;
     }
 
     /// <summary>Drawn with the other face culled: every transform in it mirrors.</summary>
     public readonly bool Mirrored;
 
     public readonly GpuMesh Gpu;
-    /// <summary>Null for depth-only batches.</summary>
-    public readonly EMaterial? Material;
-    public Matrix4x4[] Transforms = new Matrix4x4[8];
+    private Instance[] _instances = new Instance[8];
     public int Count;
+    /// <summary>Where the copies start in the stream they were packed into this frame.</summary>
+    public int First;
 
-    public void Add(in Matrix4x4 m)
+    public void Add(in Instance instance)
     {
-        if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-        Transforms[Count++] = m;
+        if (Count == _instances.Length) Array.Resize(ref _instances, Count * 2);
+        _instances[Count++] = instance;
     }
 
-    /// <summary>Draws the copies; <paramref name="cullFront"/> for passes that keep back faces. Returns the draw calls made.</summary>
-    public int Draw(RMaterial single, RMaterial instanced, bool cullFront)
+    /// <summary>Copies the instances into <paramref name="stream"/> and remembers where.</summary>
+    public void PackInto(InstanceStream stream) => First = stream.Append(_instances.AsSpan(0, Count));
+
+    /// <summary>
+    /// Draws the copies packed into the bound stream, with the program in use; <paramref name="cullFront"/>
+    /// for passes that keep back faces. Returns the draw calls made.
+    /// </summary>
+    public int Draw(InstanceStream stream, bool cullFront) => Count == 0 ? 0 : DrawCopies(Gpu, Mirrored, stream, First, Count, cullFront);
+
+    /// <summary>Draws <paramref name="count"/> copies of a mesh from <paramref name="first"/> in the stream, with the program in use.</summary>
+    public static unsafe int DrawCopies(GpuMesh gpu, bool mirrored, InstanceStream stream, int first, int count, bool cullFront)
     {
-        if (Count == 0) return 0;
-        if (Mirrored) Rlgl.SetCullFace(cullFront ? 1 : 0);
-        int calls;
-        if (Count >= InstanceThreshold)
-        {
-            fixed (Matrix4x4* p = Transforms) Raylib.DrawMeshInstanced(Gpu.Mesh, instanced, p, Count);
-            calls = 1;
-        }
-        else
-        {
-            for (int k = 0; k < Count; k++) Raylib.DrawMesh(Gpu.Mesh, single, Transforms[k]);
-            calls = Count;
-        }
-        if (Mirrored) Rlgl.SetCullFace(cullFront ? 0 : 1);
-        return calls;
+        if (mirrored) Rlgl.SetCullFace(cullFront ? 1 : 0);
+        var mesh = gpu.Mesh;
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        stream.Bind(first);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        if (mirrored) Rlgl.SetCullFace(cullFront ? 0 : 1);
+        return 1;
     }
 }
 
-/// <summary>Batches by mesh, material and handedness, kept from frame to frame so steady frames allocate nothing.</summary>
+/// <summary>Batches by mesh and handedness, kept from frame to frame so steady frames allocate nothing.</summary>
 internal sealed class RenderBatches
 {
     private readonly Dictionary<Key, RenderBatch> _byKey = new();
@@ -71,32 +66,38 @@ internal sealed class RenderBatches
         for (int i = 0; i < _list.Count; i++) _list[i].Count = 0;
     }
 
-    /// <summary>Forgets the batches (a new scene brings other meshes and materials).</summary>
+    /// <summary>Forgets the batches (a new scene brings other meshes).</summary>
     public void Clear()
     {
         _byKey.Clear();
         _list.Clear();
     }
 
-    public void Add(GpuMesh gpu, EMaterial? material, bool mirrored, in Matrix4x4 transform)
+    public void Add(GpuMesh gpu, bool mirrored, in Instance instance)
     {
-        var key = new Key(gpu, material, mirrored);
+        var key = new Key(gpu, mirrored);
         if (!_byKey.TryGetValue(key, out var batch))
         {
-            batch = new RenderBatch(gpu, material, mirrored);
+            batch = new RenderBatch(gpu, mirrored);
             _byKey[key] = batch;
             _list.Add(batch);
         }
-        batch.Add(transform);
+        batch.Add(instance);
     }
 
-    /// <summary>Draws every non-empty batch with the same materials (depth passes). Returns the draw calls made.</summary>
-    public int DrawAll(RMaterial single, RMaterial instanced, bool cullFront)
+    public void PackInto(InstanceStream stream)
+    {
+        for (int i = 0; i < _list.Count; i++)
+            if (_list[i].Count > 0) _list[i].PackInto(stream);
+    }
+
+    /// <summary>Draws every non-empty batch from the bound stream. Returns the draw calls made.</summary>
+    public int Draw(InstanceStream stream, bool cullFront)
     {
         int calls = 0;
-        for (int i = 0; i < _list.Count; i++) calls += _list[i].Draw(single, instanced, cullFront);
+        for (int i = 0; i < _list.Count; i++) calls += _list[i].Draw(stream, cullFront);
         return calls;
     }
 
-    private readonly record struct Key(GpuMesh Gpu, EMaterial? Material, bool Mirrored);
+    private readonly record struct Key(GpuMesh Gpu, bool Mirrored);
 }

@@ -1,65 +1,59 @@
-// The renderer's state, loading and unloading of its shaders and targets, and the frame: the order the
-// passes run in. Each pass lives in its own SceneRenderer.*.cs file.
 using System.Numerics;
 using Cartona.Engine;
-using Cartona.Engine.Scenes;
+using Cartona.Engine.Rendering;
 using Raylib_cs;
-using EColor = Cartona.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 
 namespace Cartona.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world's 3D scene through the main camera: shadow map, opaque renderers (instanced where a
-/// mesh and material repeat), silhouettes of what stands behind them, outlines, transparent renderers
-/// back to front, then particles. Renderers
-/// whose bounding sphere misses the view are skipped, except as shadow casters; the shadow map is fitted
-/// to what the view shows, since software rendering pays per vertex. Matrices are built in the engine's
-/// row-vector convention, mirrored into render space by <see cref="Space"/>, and transposed into the back
-/// end's layout at the last moment.
+/// Draws the world's 3D scene through the main camera: shadow map, opaque renderers (one instanced draw
+/// per mesh, from a buffer of the frame's copies), silhouettes of what stands behind them, outlines,
+/// transparent renderers back to front, then particles. Renderers whose bounding sphere misses the view
+/// are skipped, except as shadow casters; the shadow map is fitted to what the view shows, since software
+/// rendering pays per vertex. Matrices are built in the engine's row-vector convention and mirrored into
+/// render space by <see cref="Space"/>. This class only keeps the order of the passes; each pass owns
+/// its own state.
 /// </summary>
-internal sealed unsafe partial class SceneRenderer : IDisposable
+internal sealed class SceneRenderer : IDisposable
 {
     public const int ShadowMapSize = ShadowMap.Size;
 
     /// <summary>Environment variable that, set to 1, draws blob shadows instead of the shadow map.</summary>
     public const string BlobShadowsVariable = "CARTONA_BLOB_SHADOWS";
 
-    // Indices into a shader's location table.
-    private const int LocMatrixModel = 9;
-    private const int LocMapMetalness = 16;
-
     private readonly GpuMeshes _meshes = new();
-    private readonly RenderBatches _batches = new();
     private readonly ShadowMap _shadow = new();
     private readonly MotionTracker _motion = new();
     private readonly StaticBatches _baked = new();
-    private TransparentItem[] _transparent = new TransparentItem[64];
-    private int _transparentCount;
-    private Blob[] _blobs = new Blob[64];
-    private int _blobCount;
-    private Frustum _frustum;
-    private static readonly Comparison<TransparentItem> BackToFront = FartherFirst;
-
-    private Shader _lit, _litInstanced, _depth, _depthInstanced, _outline;
-    private RMaterial _litMat, _litInstancedMat, _depthMat, _depthInstancedMat, _outlineMat;
-    private LitLocations _litLoc, _litInstancedLoc;
-    private int _outlineWidthLoc, _outlineScreenLoc, _outlineViewProjLoc, _outlineDashedLoc;
-    private Texture2D _dot;
-    private bool _loaded;
+    private readonly OpaquePass _opaque = new();
+    private readonly SilhouettePass _silhouettes = new();
+    private readonly OutlinePass _outlines;
+    private readonly InstanceStream _instances = new();
+    private readonly SubmitTimer _timer = new();
+    private readonly TransparentPass _transparent = new();
+    private readonly BlobShadows _blobs = new();
+    private readonly SceneGatherer _gatherer;
+    private ScenePrograms? _programs;
     private string _sceneName = "";
 
+    public SceneRenderer()
+    {
+        _outlines = new OutlinePass(_meshes);
+        _gatherer = new SceneGatherer(_meshes, _motion, _baked, _shadow, _opaque, _silhouettes, _transparent, _blobs);
+    }
+
     /// <summary>False when the depth framebuffer could not be made; blob shadows stand in.</summary>
-    public bool ShadowMapReady { get; private set; }
+    public bool ShadowMapReady => _shadow.Ready;
 
     /// <summary>How the lit shader filters shadow lookups (chosen at load from the map and the renderer's kind).</summary>
     public ShadowFilter ShadowFilter { get; private set; }
 
-    /// <summary>True when shadow lookups are filtered by the sampler (four bilinear compares) rather than by hand.</summary>
-
     /// <summary>Draw calls issued in the last frame (mesh draws, instanced or not).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>What the scene's submission cost on the main thread, a frame, for the log (null before any frame).</summary>
+    public string? SubmitSummary => _timer.Summary();
 
     /// <summary>
     /// Loads shaders and targets. On a <paramref name="softwareRenderer"/> shadow lookups take one bilinear
@@ -67,54 +61,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public void Load(bool softwareRenderer)
     {
-        if (_loaded) return;
+        if (_programs != null) return;
         // CARTONA_BLOB_SHADOWS=1 takes the path of a driver without depth textures (for tests and for
         // machines where the shadow map is too slow). The map comes first: whether its lookups compare in
         // the sampler decides which lit shader is built.
-        ShadowMapReady = Environment.GetEnvironmentVariable(BlobShadowsVariable) != "1" && _shadow.TryCreate();
+        if (Environment.GetEnvironmentVariable(BlobShadowsVariable) != "1") _shadow.TryCreate();
         ShadowFilter = !_shadow.Comparing ? ShadowFilter.Box : softwareRenderer ? ShadowFilter.Bilinear : ShadowFilter.Tent;
-        var litFragment = Shaders.LitFragment(ShadowFilter);
-        _lit = LoadShader(Shaders.LitVertex, litFragment);
-        _litInstanced = LoadShader(Shaders.LitVertexInstanced, litFragment);
-        _depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment);
-        _depthInstanced = LoadShader(Shaders.DepthVertexInstanced, Shaders.DepthFragment);
-        _outline = LoadShader(Shaders.OutlineVertex, Shaders.OutlineFragment);
-        _litInstanced.Locs[LocMatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
-        _depthInstanced.Locs[LocMatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
-        _lit.Locs[LocMapMetalness] = Raylib.GetShaderLocation(_lit, "shadowMap");
-        _litInstanced.Locs[LocMapMetalness] = Raylib.GetShaderLocation(_litInstanced, "shadowMap");
-        _litLoc = new LitLocations(_lit);
-        _litInstancedLoc = new LitLocations(_litInstanced);
-        _outlineWidthLoc = Raylib.GetShaderLocation(_outline, "outlineWidth");
-        _outlineScreenLoc = Raylib.GetShaderLocation(_outline, "screenSize");
-        _outlineViewProjLoc = Raylib.GetShaderLocation(_outline, "viewProj");
-        _outlineDashedLoc = Raylib.GetShaderLocation(_outline, "dashed");
-
-        _litMat = MakeMaterial(_lit);
-        _litInstancedMat = MakeMaterial(_litInstanced);
-        _depthMat = MakeMaterial(_depth);
-        _depthInstancedMat = MakeMaterial(_depthInstanced);
-        _outlineMat = MakeMaterial(_outline);
-
-        var img = Raylib.GenImageGradientRadial(64, 64, 0.35f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
-        _dot = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
-        _loaded = true;
-    }
-
-    private static Shader LoadShader(string vs, string fs)
-    {
-        var s = Raylib.LoadShaderFromMemory(vs, fs);
-        if (!Raylib.IsShaderValid(s)) throw new InvalidOperationException("A built-in shader failed to compile.");
-        return s;
-    }
-
-    private static RMaterial MakeMaterial(Shader shader)
-    {
-        var m = Raylib.LoadMaterialDefault();
-        m.Shader = shader;
-        return m;
+        _programs = new ScenePrograms(ShadowFilter);
     }
 
     /// <summary>
@@ -124,6 +77,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(World world, int width, int height, bool debugNav, uint framebuffer = 0)
     {
+        _timer.Begin();
+        DrawScene(world, width, height, debugNav, framebuffer);
+        _timer.End(DrawCalls);
+    }
+
+    private void DrawScene(World world, int width, int height, bool debugNav, uint framebuffer)
+    {
+        var programs = _programs ?? throw new InvalidOperationException("The scene renderer draws only once loaded.");
         DrawCalls = 0;
         var rendering = world.Rendering;
         var cam = rendering.MainCamera;
@@ -131,7 +92,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (sceneChanged)
         {
             _sceneName = world.Scenes.ActiveSceneName;
-            _batches.Clear();
+            _opaque.Clear();
+            _silhouettes.Clear();
             _baked.Clear();
             _shadow.Forget();
             _meshes.DropCustom();
@@ -143,67 +105,61 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
 
-        // Camera matrices, engine row-vector convention mirrored into render space.
-        float aspect = (float)width / Math.Max(1, height);
-        var view = Space.ToRender(cam.WorldToCameraMatrix);
-        var proj = cam.Orthographic
-            ? OrthoGl(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.NearClip, cam.FarClip)
-            : PerspectiveGl(cam.FieldOfView * MathUtil.Deg2Rad, aspect, cam.NearClip, cam.FarClip);
-        var camPos = cam.Transform.Position;
-        var camFwd = cam.Transform.Forward;
-
         var light = rendering.MainLight;
-        var lightDir = Vector3.Normalize(Space.ToRender(light?.Direction ?? new Vector3(0.3f, -1f, 0.4f)));
-        bool wantShadows = light != null && light.Shadows && ShadowMapReady;
-        var lightRotation = LightRotation(lightDir);
-        // Pixels per metre at one metre in front of the camera (an orthographic view: at any distance).
-        float lodScale = cam.Orthographic ? height / (2f * MathF.Max(cam.OrthographicSize, 1e-4f)) : proj.M22 * height * 0.5f;
+        var view = new SceneView(cam, light, width, height);
+        bool wantShadows = light != null && light.Shadows && _shadow.Ready;
         _shadow.BeginFrame();
-        MarkSilhouetted(rendering);
-        Gather(rendering, view * proj, lightRotation, lightDir, camPos, camFwd, wantShadows, cam.Orthographic, lodScale);
-
+        _silhouettes.Mark(rendering);
+        _gatherer.Gather(rendering, view, wantShadows);
         _baked.EndFrame();
-        if (wantShadows) AddGroundFootprint(cam, width, height, lightRotation);
+        if (wantShadows) _shadow.NeedGround(view);
         bool shadows = wantShadows && _shadow.HasCasters;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows)
         {
-            DrawCalls += _shadow.Render(lightRotation, lightDir, _depthMat, _depthInstancedMat, width, height);
+            DrawCalls += _shadow.Render(view.LightRotation, view.LightDir, programs.Depth, width, height);
             lightVP = _shadow.LightViewProj;
             // The map's passes hand the window's framebuffer back; an offscreen scene takes its own again.
             if (framebuffer != 0) Rlgl.EnableFramebuffer(framebuffer);
         }
+        // Packed while the map's casters are still being rasterised.
+        _instances.Reset();
+        _opaque.PackInto(_instances);
+        _silhouettes.PackInto(_instances);
+        _transparent.PackInto(_instances);
+        _instances.Upload();
 
-        Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
-        BeginView(proj, view);
-        SetLitUniforms(rendering, light, lightDir, shadows, lightVP);
+        Raylib.ClearBackground(Colors.ToRaylib(cam.BackgroundColor));
+        ViewMatrices.Begin(view.Projection, view.View);
+        programs.Lit.SetLight(LitFrameOf(rendering, view, shadows, lightVP));
 
-        DrawOpaque();
-        DrawSilhouettes(rendering, view * proj, width, height);
-        DrawOutlines(rendering, view * proj, width, height);
-        DrawTransparent();
-        if (light != null && light.Shadows && !ShadowMapReady) DrawBlobs();
-        DrawParticles(rendering, cam);
+        DrawCalls += _opaque.Draw(_instances, programs.Lit, view);
+        DrawCalls += _silhouettes.Draw(_instances, programs, view);
+        DrawCalls += _outlines.Draw(rendering, view, programs.Outline);
+        DrawCalls += _transparent.Draw(_instances, programs.Lit, view);
+        if (light != null && light.Shadows && !_shadow.Ready) _blobs.Draw(programs.Dot);
+        ParticlePass.Draw(rendering, view, programs.Dot);
         if (debugNav) Debug.NavDebugView.Draw(world);
         Raylib.EndMode3D();
     }
 
-    private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
-
-    public static RColor ToRaylib(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+    private LitFrame LitFrameOf(RenderingSystem rendering, in SceneView view, bool shadows, Matrix4x4 lightVP)
+    {
+        var light = view.Light;
+        var lc = light == null ? new Vector3(0.9f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        var sky = new Vector3(rendering.AmbientSky.R, rendering.AmbientSky.G, rendering.AmbientSky.B);
+        var ground = new Vector3(rendering.AmbientGround.R, rendering.AmbientGround.G, rendering.AmbientGround.B);
+        return new LitFrame(view.LightDir, lc, sky, ground, shadows, light?.ShadowStrength ?? 0f, light?.Wrap ?? 0f, lightVP, shadows ? _shadow.Texture : 0);
+    }
 
     public void Dispose()
     {
-        if (!_loaded) return;
+        if (_programs == null) return;
         _baked.Clear();
         _meshes.Dispose();
         _shadow.Dispose();
-        Raylib.UnloadTexture(_dot);
-        Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_litInstanced);
-        Raylib.UnloadShader(_depth);
-        Raylib.UnloadShader(_depthInstanced);
-        Raylib.UnloadShader(_outline);
-        _loaded = false;
+        _instances.Dispose();
+        _programs.Dispose();
+        _programs = null;
     }
 }

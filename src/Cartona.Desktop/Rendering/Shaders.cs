@@ -2,10 +2,10 @@ namespace Cartona.Desktop.Rendering;
 
 /// <summary>
 /// GLSL 3.30 sources. Lit surfaces: Lambert from one directional light and sky/ground ambient, found per
-/// vertex, and a filtered shadow-map lookup per pixel. Instanced variants read the model matrix from the
-/// per-instance attribute, pinned to attribute slots 8–11: the back end points the instance slots of a
-/// mesh's vertex array at its instance buffer and leaves them so, and a slot the linker picked freely
-/// could be the one the mesh keeps its normals in.
+/// vertex, and a filtered shadow-map lookup per pixel. Meshes draw instanced: the model matrix, colour
+/// and unlit flag are per-instance attributes pinned to slots 8–13 (see <see cref="InstanceStream"/>):
+/// the instance slots of a mesh's vertex array stay pointed at the instance buffer, and a slot the
+/// linker picked freely could be the one the mesh keeps its normals in.
 /// </summary>
 internal static class Shaders
 {
@@ -40,29 +40,20 @@ void emit(vec4 world, vec3 n)
 }
 ";
 
-    public const string LitVertex = @"#version 330
-in vec3 vertexPosition;
-in vec3 vertexNormal;
-uniform mat4 mvp;
-uniform mat4 matModel;
-uniform mat4 matNormal;
-" + LitVertexBody + @"
-void main()
-{
-    vec4 world = matModel * vec4(vertexPosition, 1.0);
-    emit(world, normalize((matNormal * vec4(vertexNormal, 0.0)).xyz));
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
-";
-
     public const string LitVertexInstanced = @"#version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 layout(location = 8) in mat4 instanceTransform;
+layout(location = 12) in vec4 instanceColor;
+layout(location = 13) in float instanceUnlit;
 uniform mat4 mvp;
+flat out vec4 fragColor;
+flat out float fragUnlit;
 " + LitVertexBody + @"
 void main()
 {
+    fragColor = instanceColor;
+    fragUnlit = instanceUnlit;
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
     // The cofactor matrix is the inverse transpose up to a scale that normalising removes, and costs three
     // cross products instead of an inverse per vertex.
@@ -84,7 +75,8 @@ void main()
     private const string LitFragmentBody = @"
 in vec4 fragLight;
 in vec4 fragShadow;
-uniform vec4 colDiffuse;
+flat in vec4 fragColor;
+flat in float fragUnlit;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
 uniform vec3 skyColor;
@@ -97,8 +89,6 @@ uniform sampler2DShadow shadowMap;
 uniform int shadowsOn;
 uniform float shadowStrength;
 uniform float shadowTexel;
-uniform float unlit;
-uniform float wrap;
 out vec4 finalColor;
 
 float lightVisibility()
@@ -126,14 +116,14 @@ float lightVisibility()
 
 void main()
 {
-    vec3 albedo = colDiffuse.rgb;
+    vec3 albedo = fragColor.rgb;
     float vis = 1.0;
     if (shadowsOn == 1 && fragShadow.w > 0.0) vis = lightVisibility();
     vec3 ambient = fragLight.rgb;
     float diffuse = fragLight.w;
     vec3 direct = lightColor * diffuse * (1.0 - shadowStrength * (1.0 - vis));
     vec3 lit = albedo * (ambient + direct);
-    finalColor = vec4(mix(lit, albedo, unlit), colDiffuse.a);
+    finalColor = vec4(mix(lit, albedo, fragUnlit), fragColor.a);
 }
 ";
 
@@ -148,6 +138,26 @@ in vec3 vertexPosition;
 layout(location = 8) in mat4 instanceTransform;
 uniform mat4 mvp;
 void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+";
+
+    /// <summary>Flat colour per copy: the shapes of silhouetted things where something stands in front of them.</summary>
+    public const string FlatVertexInstanced = @"#version 330
+in vec3 vertexPosition;
+layout(location = 8) in mat4 instanceTransform;
+layout(location = 12) in vec4 instanceColor;
+uniform mat4 mvp;
+flat out vec4 fragColor;
+void main()
+{
+    fragColor = instanceColor;
+    gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+}
+";
+
+    public const string FlatFragment = @"#version 330
+flat in vec4 fragColor;
+out vec4 finalColor;
+void main() { finalColor = fragColor; }
 ";
 
     public const string DepthFragment = @"#version 330

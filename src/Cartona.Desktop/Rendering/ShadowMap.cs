@@ -27,6 +27,9 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>A fitted region is refitted once the view needs less than this part of it, so texels are not wasted.</summary>
     private const float ShrinkRefit = 0.75f;
 
+    /// <summary>Farthest ground the map reaches along the view, in metres from the camera.</summary>
+    public const float ShadowDistance = 20f;
+
     /// <summary>Casters whose radius is under this many texels would not show in the map and are skipped.</summary>
     private const float SmallestTexels = 0.75f;
 
@@ -35,6 +38,7 @@ internal sealed class ShadowMap : IDisposable
     private int _casterCount;
     private readonly RenderBatches _still = new();
     private readonly RenderBatches _moving = new();
+    private readonly InstanceStream _instances = new();
     private Vector2 _needLo, _needHi;
 
     private bool _fitted;
@@ -46,7 +50,7 @@ internal sealed class ShadowMap : IDisposable
     private bool _stillDrawn;
     // The working map holds the kept map plus the moving casters inside this texel rectangle.
     private bool _workCopied;
-    private int _dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1;
+    private readonly DirtyPatches _dirty = new();
 
     /// <summary>False when no depth framebuffer could be made.</summary>
     public bool Ready { get; private set; }
@@ -130,6 +134,25 @@ internal sealed class ShadowMap : IDisposable
         _needHi = Vector2.Max(_needHi, hi);
     }
 
+    /// <summary>
+    /// Widens the extent to the patch of ground (y = 0) the view sees, so shadows of casters outside the
+    /// view still land on the visible floor.
+    /// </summary>
+    public void NeedGround(in SceneView view)
+    {
+        // The camera's screen is the window's, whatever size the scene is drawn at.
+        var cam = view.Camera;
+        for (int k = 0; k < 4; k++)
+        {
+            var ray = cam.ScreenPointToRay(new Vector2((k & 1) == 0 ? 0f : cam.PixelWidth, (k & 2) == 0 ? 0f : cam.PixelHeight));
+            float d = ShadowDistance;
+            if (ray.Direction.Y < -1e-4f) d = MathF.Min(d, -ray.Origin.Y / ray.Direction.Y);
+            if (d < 0f) d = 0f;
+            var p = Vector3.Transform(Space.ToRender(ray.GetPoint(d)), view.LightRotation);
+            Need(new Vector2(p.X, p.Y), new Vector2(p.X, p.Y));
+        }
+    }
+
     /// <summary>Adds a caster; <paramref name="still"/> ones go into the kept map, keyed by identity and transform version.</summary>
     public void AddCaster(GpuMesh gpu, in Matrix4x4 transform, Vector3 lightCentre, float radius, bool mirrored, bool still, int identity, int version)
     {
@@ -138,7 +161,7 @@ internal sealed class ShadowMap : IDisposable
     }
 
     /// <summary>Draws the map for this frame. Returns the draw calls made.</summary>
-    public int Render(Matrix4x4 lightRotation, Vector3 lightDir, RMaterial depth, RMaterial depthInstanced, int width, int height)
+    public int Render(Matrix4x4 lightRotation, Vector3 lightDir, ShaderProgram depth, int width, int height)
     {
         // The region covers what the camera sees (the casters in view, plus a margin for the shadows of
         // casters just outside), so its texels go where they show.
@@ -169,7 +192,8 @@ internal sealed class ShadowMap : IDisposable
         _still.Reset();
         _moving.Reset();
         int moving = 0;
-        Vector2 movingLo = new(float.MaxValue), movingHi = new(float.MinValue);
+        _dirty.Begin();
+        float perTexel = Size / _size;
         float zMin = float.MaxValue, zMax = float.MinValue;
         ulong signature = 14695981039346656037UL;
         for (int i = 0; i < _casterCount; i++)
@@ -185,13 +209,17 @@ internal sealed class ShadowMap : IDisposable
                 signature = (signature ^ (uint)c.Identity) * 1099511628211UL;
                 signature = (signature ^ (uint)c.Version) * 1099511628211UL;
                 signature = (signature ^ (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Gpu) ^ (c.Mirrored ? 1UL << 40 : 0UL)) * 1099511628211UL;
-                _still.Add(c.Gpu, null, c.Mirrored, c.Transform);
+                _still.Add(c.Gpu, c.Mirrored, new Instance(c.Transform, default, 0f));
             }
             else
             {
-                _moving.Add(c.Gpu, null, c.Mirrored, c.Transform);
-                movingLo = Vector2.Min(movingLo, new Vector2(p.X - c.Radius, p.Y - c.Radius));
-                movingHi = Vector2.Max(movingHi, new Vector2(p.X + c.Radius, p.Y + c.Radius));
+                _moving.Add(c.Gpu, c.Mirrored, new Instance(c.Transform, default, 0f));
+                // Its texels, with a rim for rasterising at its edges.
+                _dirty.Add(new DirtyPatches.Patch(
+                    Math.Clamp((int)MathF.Floor((p.X - c.Radius - rlo.X) * perTexel) - 2, 0, Size),
+                    Math.Clamp((int)MathF.Floor((p.Y - c.Radius - rlo.Y) * perTexel) - 2, 0, Size),
+                    Math.Clamp((int)MathF.Ceiling((p.X + c.Radius - rlo.X) * perTexel) + 2, 0, Size),
+                    Math.Clamp((int)MathF.Ceiling((p.Y + c.Radius - rlo.Y) * perTexel) + 2, 0, Size)));
                 moving++;
             }
         }
@@ -204,13 +232,18 @@ internal sealed class ShadowMap : IDisposable
             _zHi = zMax + 2f;
         }
         // Light view space looks down -z: the nearest caster has the largest z.
-        var lightProj = SceneRenderer.OrthoGl(rlo.X, rhi.X, rlo.Y, rhi.Y, -_zHi, -_zLo);
+        var lightProj = ViewMatrices.OrthoGl(rlo.X, rhi.X, rlo.Y, rhi.Y, -_zHi, -_zLo);
         LightViewProj = lightRotation * lightProj;
 
         int calls = 0;
-        if (depthChanged || !_stillDrawn || signature != _stillSignature)
+        bool redrawStill = depthChanged || !_stillDrawn || signature != _stillSignature;
+        _instances.Reset();
+        if (redrawStill) _still.PackInto(_instances);
+        if (moving > 0) _moving.PackInto(_instances);
+        _instances.Upload();
+        if (redrawStill)
         {
-            calls += DrawInto(_staticFbo, _still, clear: true, lightProj, lightRotation, depth, depthInstanced);
+            calls += DrawInto(_staticFbo, _still, clear: true, lightProj, lightRotation, depth);
             _stillSignature = signature;
             _stillDrawn = true;
             StillRedraws++;
@@ -221,31 +254,29 @@ internal sealed class ShadowMap : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             if (!_workCopied) GlExtras.CopyDepth(_staticFbo, _workFbo, 0, 0, Size, Size);
-            else GlExtras.CopyDepth(_staticFbo, _workFbo, _dirtyX0, _dirtyY0, _dirtyX1 - _dirtyX0, _dirtyY1 - _dirtyY0);
+            else
+                foreach (var d in _dirty.Last) GlExtras.CopyDepth(_staticFbo, _workFbo, d.X0, d.Y0, d.X1 - d.X0, d.Y1 - d.Y0);
             _workCopied = true;
-            // Texels of this frame's moving casters, with a rim for rasterising at their edges.
-            float perTexel = Size / _size;
-            _dirtyX0 = Math.Clamp((int)MathF.Floor((movingLo.X - rlo.X) * perTexel) - 2, 0, Size);
-            _dirtyY0 = Math.Clamp((int)MathF.Floor((movingLo.Y - rlo.Y) * perTexel) - 2, 0, Size);
-            _dirtyX1 = Math.Clamp((int)MathF.Ceiling((movingHi.X - rlo.X) * perTexel) + 2, 0, Size);
-            _dirtyY1 = Math.Clamp((int)MathF.Ceiling((movingHi.Y - rlo.Y) * perTexel) + 2, 0, Size);
-            calls += DrawInto(_workFbo, _moving, clear: false, lightProj, lightRotation, depth, depthInstanced);
+            _dirty.Swap();
+            calls += DrawInto(_workFbo, _moving, clear: false, lightProj, lightRotation, depth);
             Texture = _workTex;
         }
         Rlgl.Viewport(0, 0, width, height);
         return calls;
     }
 
-    private static int DrawInto(uint fbo, RenderBatches batches, bool clear, Matrix4x4 lightProj, Matrix4x4 lightRotation, RMaterial depth, RMaterial depthInstanced)
+    private int DrawInto(uint fbo, RenderBatches batches, bool clear, Matrix4x4 lightProj, Matrix4x4 lightRotation, ShaderProgram depth)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.Viewport(0, 0, Size, Size);
         if (clear) Rlgl.ClearScreenBuffers();
-        SceneRenderer.BeginView(lightProj, lightRotation);
+        ViewMatrices.Begin(lightProj, lightRotation);
         // Back faces into the map: a lit front face then never shadows itself.
         Rlgl.SetCullFace(0);
-        int calls = batches.DrawAll(depth, depthInstanced, cullFront: true);
+        depth.Begin(lightRotation * lightProj);
+        int calls = batches.Draw(_instances, cullFront: true);
+        depth.End();
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         Rlgl.DisableFramebuffer();
@@ -258,6 +289,7 @@ internal sealed class ShadowMap : IDisposable
     {
         Unload(ref _staticFbo, ref _staticTex);
         Unload(ref _workFbo, ref _workTex);
+        _instances.Dispose();
         Ready = false;
     }
 }

@@ -1,5 +1,4 @@
 using Cartona.Content;
-using Cartona.Content.Gallery;
 using Cartona.Desktop.Audio;
 using Cartona.Desktop.Input;
 using Cartona.Desktop.Replays;
@@ -141,6 +140,7 @@ public static class WindowHost
         }
         finally
         {
+            if (renderer.SubmitSummary is { } submit) world.Log.Info(submit);
             RaylibAudioBackend.Stop();
             UiRenderer.Unload();
             sceneTarget.Dispose();
@@ -203,7 +203,6 @@ public static class WindowHost
             }
             bool replayOver = replay != null && (replay.EndFrame() != null || replay.Done);
             float dt = world.Pause.IsPaused ? 0f : frameTime;
-            if (frame == 0 && replay == null) EnsureScene(world);
             // Read from the world's snapshot, which also holds taps shorter than a frame.
             if (world.Input.GetKeyDown(Key.F11))
             {
@@ -254,18 +253,6 @@ public static class WindowHost
             if (frame % 600 == 0) Raylib.PollInputEvents();
         }
         return !replay.Done && !(options.Frames is int n && frame >= n);
-    }
-
-    /// <summary>
-    /// The game's start-up loads its first scene during the first frame; if after that frame no scene is
-    /// loaded or coming, show the placeholder room rather than an empty window.
-    /// </summary>
-    private static void EnsureScene(World world)
-    {
-        if (world.Scenes.ActiveSceneName.Length > 0 || world.Scenes.PendingLoad != null) return;
-        Showcase.Register(world);
-        world.Scenes.LoadNow(PlaceholderScene.Name);
-        world.Log.Info("No scene was loaded at start-up; showing the placeholder room.");
     }
 
     private static string ShotPath(LaunchOptions options)

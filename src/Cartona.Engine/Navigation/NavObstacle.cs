@@ -22,14 +22,27 @@ public sealed class NavObstacle : Component
     internal bool Dirty = true;
     internal NavGrid? StampedGrid;
 
+    // Bookkeeping of the navigation system's list of obstacles to look at.
+    internal bool Registered;
+    internal bool Queued;
+    internal long Seq;
+    /// <summary>The next obstacle on the same transform.</summary>
+    internal NavObstacle? NextOnTransform;
+
     /// <summary>Centre of the box in local space.</summary>
-    public Vector3 Center { get => _center; set { _center = value; Dirty = true; } }
+    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
 
     /// <summary>Size of the box in local space.</summary>
-    public Vector3 Size { get => _size; set { _size = value; Dirty = true; } }
+    public Vector3 Size { get => _size; set { _size = value; Changed(); } }
 
     /// <summary>Whether the obstacle cuts its footprint out of the grid.</summary>
-    public bool Carve { get => _carve; set { if (_carve == value) return; _carve = value; Dirty = true; } }
+    public bool Carve { get => _carve; set { if (_carve == value) return; _carve = value; Changed(); } }
+
+    private void Changed()
+    {
+        Dirty = true;
+        if (Registered) World.Navigation.QueueObstacle(this);
+    }
 
     /// <summary>Whether its footprint is currently cut out of the grid.</summary>
     public bool IsCarving => Stamped;

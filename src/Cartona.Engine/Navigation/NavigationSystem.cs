@@ -15,33 +15,25 @@ namespace Cartona.Engine.Navigation;
 /// from each other.
 /// </para>
 /// </summary>
-public sealed partial class NavigationSystem : WorldModule
+public sealed class NavigationSystem : WorldModule
 {
-    private readonly List<NavAgent> _agents = new();
-    private readonly List<NavObstacle> _obstacles = new();
-    private readonly List<NavAgent?> _queue = new();
-    private int _queueHead;
-    private readonly NavPathfinder _finder = new();
+    private readonly NavPlanner _planner;
+    private readonly NavCrew _crew;
+    private readonly NavObstacles _obstacles;
+    private readonly NavSteering _steering;
     private readonly List<NavSurface> _surfaceScratch = new();
     private readonly List<NavBlocker> _blockerScratch = new();
     private readonly List<NavFootprint> _floorScratch = new();
     private readonly List<NavFootprint> _blockScratch = new();
     private bool _sourcesChanged;
-    private Vector3[] _cornerScratch = new Vector3[64];
-    private int[] _jumps = new int[64];
-    private int[] _cells = new int[256];
-    private int[] _turns = new int[64];
 
-    // The search in progress.
-    private NavAgent? _searching;
-    private int _searchGridVersion;
-    private Vector3 _searchFrom;
-    private bool _searchSnapped;
-    private int _searchStart;
-    private Vector3 _searchEnd;
-    private bool _searchPartial;
-
-    public NavigationSystem(World world) : base(world) { }
+    public NavigationSystem(World world) : base(world)
+    {
+        _planner = new NavPlanner(this);
+        _crew = new NavCrew(_planner);
+        _obstacles = new NavObstacles(_crew);
+        _steering = new NavSteering(_planner, _crew.Agents);
+    }
 
     // ------------------------------------------------------------------ settings
 
@@ -75,24 +67,16 @@ public sealed partial class NavigationSystem : WorldModule
     public NavGrid? Grid { get; private set; }
 
     /// <summary>Enabled agents on active objects, in the order they were enabled.</summary>
-    public IReadOnlyList<NavAgent> Agents => _agents;
+    public IReadOnlyList<NavAgent> Agents => _crew.Agents;
 
     /// <summary>Enabled obstacles on active objects.</summary>
-    public IReadOnlyList<NavObstacle> Obstacles => _obstacles;
+    public IReadOnlyList<NavObstacle> Obstacles => _obstacles.All;
 
     /// <summary>Agents waiting for the planner, the one being searched included.</summary>
-    public int PendingPlans
-    {
-        get
-        {
-            int n = _searching != null ? 1 : 0;
-            for (int i = _queueHead; i < _queue.Count; i++) if (_queue[i] != null) n++;
-            return n;
-        }
-    }
+    public int PendingPlans => _planner.Pending;
 
     /// <summary>Cell expansions the planner spent in the last frame.</summary>
-    public int LastFrameExpansions { get; private set; }
+    public int LastFrameExpansions => _planner.LastFrameExpansions;
 
     /// <summary>How many times a grid was baked in this world.</summary>
     public int BakeCount { get; private set; }
@@ -143,22 +127,13 @@ public sealed partial class NavigationSystem : WorldModule
         float radius = float.IsFinite(AgentRadius) && AgentRadius >= 0f ? AgentRadius : 0f;
         var grid = NavGrid.Bake(_floorScratch, _blockScratch, cell, radius, AgentHeight, Math.Max(1024, MaxCells), out var warning);
         if (warning != null) World.Log.Warning(warning);
-        CancelSearch();
+        _planner.CancelSearch();
         Grid = grid;
         BakeCount++;
-        if (grid != null)
-        {
-            _finder.Bind(grid);
-            // Room for any path that does not wind back and forth across the whole grid.
-            int longest = (grid.Width + grid.Height) * 4;
-            if (_cells.Length < longest) { _cells = new int[longest]; _turns = new int[longest]; _jumps = new int[longest]; _cornerScratch = new Vector3[longest]; }
-        }
-        foreach (var o in _obstacles) { o.Stamped = false; o.StampedGrid = null; o.Dirty = true; }
+        if (grid != null) _planner.Bind(grid);
+        _obstacles.ForgetStamps();
         UpdateObstacles();
-        foreach (var a in _agents)
-        {
-            if (a.HasDestination && (a.HasPathInternal || a.Pending || a.Failed)) RequestPlan(a);
-        }
+        _crew.ReplanAll();
         return grid;
     }
 
@@ -172,11 +147,9 @@ public sealed partial class NavigationSystem : WorldModule
 
     protected internal override void OnSceneUnloaded(string sceneName)
     {
-        CancelSearch();
-        _queue.Clear();
-        _queueHead = 0;
-        foreach (var a in _agents) { a.Queued = false; a.ClearForNewGrid(); }
-        foreach (var o in _obstacles) { o.Stamped = false; o.StampedGrid = null; o.Dirty = true; }
+        _planner.Clear();
+        _crew.ForgetGrid();
+        _obstacles.ForgetStamps();
         Grid = null;
     }
 
@@ -184,82 +157,22 @@ public sealed partial class NavigationSystem : WorldModule
 
     // ------------------------------------------------------------------ registration
 
-    internal void Register(NavAgent agent)
-    {
-        if (agent.SlotIndex >= 0) return;
-        agent.SlotIndex = _agents.Count;
-        _agents.Add(agent);
-    }
+    internal void Register(NavAgent agent) => _crew.Register(agent);
 
-    internal void Unregister(NavAgent agent)
-    {
-        if (agent.SlotIndex < 0) return;
-        CancelPlan(agent);
-        _agents.Remove(agent);
-        agent.SlotIndex = -1;
-        for (int i = 0; i < _agents.Count; i++) _agents[i].SlotIndex = i;
-    }
+    internal void Unregister(NavAgent agent) => _crew.Unregister(agent);
 
-    internal void Register(NavObstacle obstacle)
-    {
-        if (!_obstacles.Contains(obstacle)) _obstacles.Add(obstacle);
-    }
+    internal void Register(NavObstacle obstacle) => _obstacles.Register(obstacle);
 
-    internal void Unregister(NavObstacle obstacle)
-    {
-        _obstacles.Remove(obstacle);
-        if (obstacle.Stamped)
-        {
-            var fp = obstacle.StampedFootprint;
-            bool changed = obstacle.StampedGrid == Grid && Grid != null && Grid.Stamp(fp, -1);
-            obstacle.Stamped = false;
-            obstacle.StampedGrid = null;
-            if (changed) OnCarveChanged(fp, added: false);
-        }
-    }
+    internal void Unregister(NavObstacle obstacle) => _obstacles.Unregister(obstacle, Grid);
 
-    // ------------------------------------------------------------------ planning queue
+    internal void QueueObstacle(NavObstacle obstacle) => _obstacles.Queue(obstacle);
 
-    internal void RequestPlan(NavAgent agent)
-    {
-        agent.Pending = true;
-        agent.Failed = false;
-        if (_searching == agent) CancelSearch();
-        if (agent.Queued) return;
-        agent.Queued = true;
-        _queue.Add(agent);
-    }
+    /// <summary>Called by a transform holding obstacles as it turns dirty.</summary>
+    internal void OnObstaclesMoved(NavObstacle first) => _obstacles.OnMoved(first);
 
-    internal void CancelPlan(NavAgent agent)
-    {
-        if (_searching == agent) CancelSearch();
-        if (agent.Queued)
-        {
-            for (int i = _queueHead; i < _queue.Count; i++) if (_queue[i] == agent) _queue[i] = null;
-            agent.Queued = false;
-        }
-        agent.Pending = false;
-    }
+    internal void RequestPlan(NavAgent agent) => _planner.Request(agent);
 
-    private void CancelSearch()
-    {
-        if (_searching == null) return;
-        _finder.Cancel();
-        _searching = null;
-    }
-
-    private NavAgent? Dequeue()
-    {
-        while (_queueHead < _queue.Count)
-        {
-            var a = _queue[_queueHead];
-            _queue[_queueHead++] = null;
-            if (a != null) { a.Queued = false; return a; }
-        }
-        _queue.Clear();
-        _queueHead = 0;
-        return null;
-    }
+    internal void CancelPlan(NavAgent agent) => _planner.Cancel(agent);
 
     // ------------------------------------------------------------------ frame
 
@@ -267,92 +180,9 @@ public sealed partial class NavigationSystem : WorldModule
     {
         if (_sourcesChanged && Grid == null) Bake();
         UpdateObstacles();
-        RunPlanner();
-        Steer(dt);
+        _planner.Run();
+        _steering.Steer(Grid, dt);
     }
 
-    private void UpdateObstacles()
-    {
-        var grid = Grid;
-        if (grid == null) return;
-        float cosTurn = MathF.Cos(ObstacleTurnThreshold * MathUtil.Deg2Rad);
-        for (int i = 0; i < _obstacles.Count; i++)
-        {
-            var o = _obstacles[i];
-            if (!o.Carve)
-            {
-                if (o.Stamped) Unstamp(o);
-                continue;
-            }
-            int version = o.Transform.Version;
-            if (o.Stamped && o.StampedGrid == grid && !o.Dirty && version == o.SeenTransformVersion) continue;
-            o.SeenTransformVersion = version;
-            var fp = o.Footprint;
-            if (o.Stamped && o.StampedGrid == grid && !o.Dirty && fp.ApproximatelyEquals(o.StampedFootprint, ObstacleMoveThreshold, cosTurn)) continue;
-            o.Dirty = false;
-            if (o.Stamped && o.StampedGrid == grid && fp.ApproximatelyEquals(o.StampedFootprint, 1e-5f, 0.99999f)) continue;
-            if (o.Stamped && o.StampedGrid == grid && fp.IsFinite)
-            {
-                var was = o.StampedFootprint;
-                grid.Restamp(was, fp, out bool opened, out bool closed);
-                o.StampedFootprint = fp;
-                if (opened) OnCarveChanged(was, added: false);
-                if (closed) OnCarveChanged(fp, added: true);
-                continue;
-            }
-            if (o.Stamped) Unstamp(o);
-            if (!fp.IsFinite) continue; // a box gone to infinity carves nothing until it comes back
-            bool changed = grid.Stamp(fp, +1);
-            o.Stamped = true;
-            o.StampedGrid = grid;
-            o.StampedFootprint = fp;
-            if (changed) OnCarveChanged(fp, added: true);
-        }
-    }
-
-    private void Unstamp(NavObstacle o)
-    {
-        var fp = o.StampedFootprint;
-        bool changed = o.StampedGrid == Grid && Grid!.Stamp(fp, -1);
-        o.Stamped = false;
-        o.StampedGrid = null;
-        if (changed) OnCarveChanged(fp, added: false);
-    }
-
-    /// <summary>
-    /// Re-plans the agents a walkability change matters to: a new cut re-plans agents whose remaining
-    /// path crosses it; a removed cut re-plans agents with a partial path or none (a way may have opened).
-    /// </summary>
-    private void OnCarveChanged(in NavFootprint fp, bool added)
-    {
-        float inflate = Grid != null ? Grid.Radius : 0f;
-        for (int i = 0; i < _agents.Count; i++)
-        {
-            var a = _agents[i];
-            if (!a.HasDestination) continue;
-            if (a.Pending) continue; // planned on the changed grid anyway, or validated when it finishes
-            if (added)
-            {
-                if (a.HasPathInternal && PathCrosses(a, fp, inflate)) RequestPlan(a);
-            }
-            else if (a.Failed || (a.HasPathInternal && a.StatusInternal == NavPathStatus.Partial))
-            {
-                RequestPlan(a);
-            }
-        }
-    }
-
-    private static bool PathCrosses(NavAgent a, in NavFootprint fp, float inflate)
-    {
-        var p = a.Transform.Position;
-        var from = new Vector2(p.X, p.Z);
-        for (int k = Math.Max(a.CornerIndex, 0); k < a.CornerCountInternal; k++)
-        {
-            var c = a.Corners[k];
-            var to = new Vector2(c.X, c.Z);
-            if (fp.IntersectsSegment(from, to, inflate)) return true;
-            from = to;
-        }
-        return false;
-    }
+    private void UpdateObstacles() => _obstacles.Update(Grid, ObstacleMoveThreshold, ObstacleTurnThreshold);
 }

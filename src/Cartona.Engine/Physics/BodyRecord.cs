@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cartona.Engine.Scenes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Cartona.Engine.Physics;
 
@@ -53,6 +54,25 @@ internal sealed class BodyRecord
     public int CarrierHierarchy = -1, CarrierBodies = -1;
 
     public bool IsStatic => Rigidbody == null;
+
+    /// <summary>Wakes a body that can move and is still in the world.</summary>
+    public void Wake()
+    {
+        if (!IsStatic && !Removed) Body.SetActivationState(true);
+    }
+
+    /// <summary>Takes the rigidbody's mass, with the inertia of the shapes the body holds now.</summary>
+    public void UpdateMass()
+    {
+        var rb = Rigidbody;
+        if (rb == null || Removed) return;
+        try { Body.SetMassInertia(rb.Mass); }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            // Degenerate shapes (a flattened box) give no usable inertia; a unit tensor keeps the body simulated.
+            Body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass, false);
+        }
+    }
 
     public void Ignore(BodyRecord other) => (Ignored ??= new List<BodyRecord>(2)).Add(other);
 

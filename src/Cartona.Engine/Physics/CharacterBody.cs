@@ -52,9 +52,9 @@ public sealed class CharacterBody : Component
         _body.FreezeRotation = true;
     }
 
-    protected internal override void OnEnable() => World.Physics.RegisterCharacter(this);
+    protected internal override void OnEnable() => World.Physics.Characters.Add(this);
 
-    protected internal override void OnDisable() => World.Physics.UnregisterCharacter(this);
+    protected internal override void OnDisable() => World.Physics.Characters.Remove(this);
 
     /// <summary>Horizontal velocity for this step of <paramref name="dt"/> seconds from the body at <paramref name="position"/>.</summary>
     internal Vector3 StepVelocity(Vector3 position, float dt)

@@ -29,7 +29,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            if (Registered) World.Physics.OnTriggerFlagChanged(this);
+            if (Registered) World.Physics.Bodies.OnTriggerFlagChanged(this);
         }
     }
 
@@ -60,6 +60,14 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>Drops the body and shape of a library world that is going away; the collider registers anew in the next.</summary>
+    internal void ForgetBody()
+    {
+        Shape = null;
+        Record = null;
+        Registered = false;
+    }
+
     /// <summary>The library shape at the object's scale, centred on the origin, before <see cref="Center"/> is applied.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 absScale);
 
@@ -68,12 +76,12 @@ public abstract class Collider : Component
     {
         if (field.Equals(value)) return;
         field = value;
-        if (Shape != null) World.Physics.RebuildShape(this);
+        if (Shape != null) World.Physics.Bodies.RebuildShape(this);
     }
 
-    protected internal override void OnEnable() => World.Physics.RegisterCollider(this);
+    protected internal override void OnEnable() => World.Physics.Bodies.RegisterCollider(this);
 
-    protected internal override void OnDisable() => World.Physics.UnregisterCollider(this);
+    protected internal override void OnDisable() => World.Physics.Bodies.UnregisterCollider(this);
 
     /// <summary>A usable extent: positive and finite (bad content shrinks a shape rather than breaking the world).</summary>
     internal static float SafeSize(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), 1e-4f) : 1e-4f;

@@ -52,7 +52,14 @@ public sealed class ConfigurableJoint : Component
     private void Changed()
     {
         Dirty = true;
-        if (Registered) World.Physics.MarkJointDirty(this);
+        if (Registered) World.Physics.Joints.MarkDirty(this);
+    }
+
+    /// <summary>Drops the constraints of a library world that is going away; the joint is built anew in the next.</summary>
+    internal void ForgetBuilt()
+    {
+        Linear = null; Angular = null; BuiltOwn = null; BuiltOther = null;
+        IgnoredCarriers.Clear();
     }
 
     protected internal override void OnCreate()
@@ -67,8 +74,8 @@ public sealed class ConfigurableJoint : Component
     protected internal override void OnEnable()
     {
         Dirty = true;
-        World.Physics.RegisterJoint(this);
+        World.Physics.Joints.Register(this);
     }
 
-    protected internal override void OnDisable() => World.Physics.UnregisterJoint(this);
+    protected internal override void OnDisable() => World.Physics.Joints.Unregister(this);
 }

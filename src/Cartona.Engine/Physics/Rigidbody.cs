@@ -39,7 +39,7 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            if (Record != null) World.Physics.ApplyMotionType(this);
+            if (Record != null) World.Physics.Bodies.ApplyMotionType(this);
         }
     }
 
@@ -75,7 +75,7 @@ public sealed class Rigidbody : Component
             if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive.");
             if (_mass == value) return;
             _mass = value;
-            if (Record != null) World.Physics.UpdateMass(Record);
+            if (Record != null) Record.UpdateMass();
         }
     }
 
@@ -120,7 +120,7 @@ public sealed class Rigidbody : Component
     {
         MoveTarget = position;
         HasMovePosition = true;
-        if (Record != null) World.Physics.MarkChanged(Record);
+        if (Record != null) World.Physics.Changes.MarkChanged(Record);
     }
 
     /// <summary>Turns to <paramref name="rotation"/> during the next physics step by angular velocity.</summary>
@@ -128,7 +128,7 @@ public sealed class Rigidbody : Component
     {
         MoveRotationTarget = Quaternion.Normalize(rotation);
         HasMoveRotation = true;
-        if (Record != null) World.Physics.MarkChanged(Record);
+        if (Record != null) World.Physics.Changes.MarkChanged(Record);
     }
 
     /// <summary>Wakes a sleeping body; needed after changing gravity or a collider's size.</summary>
@@ -149,7 +149,7 @@ public sealed class Rigidbody : Component
         Record.Body.ApplyImpulse(impulse.ToJ(), true);
     }
 
-    protected internal override void OnEnable() => World.Physics.RegisterRigidbody(this);
+    protected internal override void OnEnable() => World.Physics.Bodies.RegisterRigidbody(this);
 
-    protected internal override void OnDisable() => World.Physics.UnregisterRigidbody(this);
+    protected internal override void OnDisable() => World.Physics.Bodies.UnregisterRigidbody(this);
 }

@@ -12,6 +12,7 @@ public abstract class Component
 {
     private SceneObject? _owner;
     private bool _enabled = true;
+    private Subscriptions? _subscriptions;
 
     /// <summary>Creation order; the world calls components in this order.</summary>
     internal long Order;
@@ -107,6 +108,38 @@ public abstract class Component
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Hears <paramref name="source"/> with <paramref name="handler"/> while this component is enabled: the
+    /// world subscribes it after each OnEnable and takes it back before each OnDisable and at destruction.
+    /// Declare each pair once, from OnCreate, so the handler is made once; a second declaration of the same
+    /// pair throws. A missing event (null) is one nobody raises, as senders treat it.
+    /// </summary>
+    protected void Listen<THandler>(IEventSource<THandler>? source, THandler handler) where THandler : Delegate
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (Stage == LifeStage.Destroyed) throw new InvalidOperationException($"{this} is destroyed and cannot listen.");
+        if (source == null) return;
+        (_subscriptions ??= new Subscriptions()).Declare(source, handler, this);
+    }
+
+    /// <summary>Stops hearing an event for good (a one-shot handler ends itself so); unknown pairs are ignored.</summary>
+    protected void StopListening<THandler>(IEventSource<THandler>? source, THandler handler) where THandler : Delegate
+    {
+        if (source != null && handler != null) _subscriptions?.Forget(source, handler);
+    }
+
+    /// <summary>How many subscriptions this component has declared; for tests and debug views.</summary>
+    public int DeclaredListenCount => _subscriptions?.Count ?? 0;
+
+    /// <summary>True while its declared subscriptions are made (enabled and live).</summary>
+    public bool IsListening => _subscriptions?.Live ?? false;
+
+    internal void SubscribeDeclared() => _subscriptions?.Subscribe();
+
+    internal void TakeBackDeclared() => _subscriptions?.TakeBack();
+
+    internal void ForgetDeclared() => _subscriptions?.Clear();
 
     /// <summary>Starts a timed routine; it runs to its first wait now and stops with this component.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);

@@ -53,6 +53,9 @@ public sealed class Transform
     /// <summary>The physics bodies that follow this transform; told when it turns dirty.</summary>
     internal Physics.BodyRecord? Bodies;
 
+    /// <summary>The navigation obstacles that follow this transform; told when it turns dirty.</summary>
+    internal Navigation.NavObstacle? Obstacles;
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -229,7 +232,8 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
-        if (Bodies != null) SceneObject.World.Physics.OnBodiesMoved(Bodies);
+        if (Bodies != null) SceneObject.World.Physics.Changes.OnBodiesMoved(Bodies);
+        if (Obstacles != null) SceneObject.World.Navigation.OnObstaclesMoved(Obstacles);
         foreach (var c in _children) c.MarkWorldDirty();
     }
 

@@ -51,7 +51,7 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData eventData); }
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData eventData); }
 
 /// <summary>A list of parameterless listeners with the usual add, remove and invoke.</summary>
-public sealed class UiEvent
+public sealed class UiEvent : IEventSource<Action>
 {
     private readonly List<Action> _listeners = new();
     private Action[] _snapshot = Array.Empty<Action>();
@@ -67,6 +67,10 @@ public sealed class UiEvent
     }
 
     public void RemoveListener(Action listener) { if (_listeners.Remove(listener)) _dirty = true; }
+
+    void IEventSource.AddListener(Delegate listener) => AddListener((Action)listener);
+
+    void IEventSource.RemoveListener(Delegate listener) => RemoveListener((Action)listener);
 
     public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
 

@@ -1,3 +1,5 @@
+using Cartona.Engine.Scenes;
+
 namespace Zemko.Cartona;
 
 /// <summary>
@@ -63,7 +65,7 @@ internal static class ListenerList
 /// subscribing or unsubscribing during a raise only changes later raises. Raising allocates nothing.
 /// An exception from a listener ends the raise and reaches the sender.
 /// </summary>
-public sealed class CustomEvent : IEventObject
+public sealed class CustomEvent : IEventObject, IEventSource<Action>
 {
     private Action[]? _action;
 
@@ -96,13 +98,13 @@ public sealed class CustomEvent : IEventObject
 
     Delegate[]? IEventObject.Listeners => Volatile.Read(ref _action);
 
-    void IEventObject.AddListener(Delegate listener) => AddListener((Action)listener);
+    void IEventSource.AddListener(Delegate listener) => AddListener((Action)listener);
 
-    void IEventObject.RemoveListener(Delegate listener) => RemoveListener((Action)listener);
+    void IEventSource.RemoveListener(Delegate listener) => RemoveListener((Action)listener);
 }
 
 /// <summary>An event with one payload value; see <see cref="CustomEvent"/>.</summary>
-public sealed class CustomEvent<T> : IEventObject
+public sealed class CustomEvent<T> : IEventObject, IEventSource<Action<T>>
 {
     private Action<T>[]? _action;
 
@@ -131,13 +133,13 @@ public sealed class CustomEvent<T> : IEventObject
 
     Delegate[]? IEventObject.Listeners => Volatile.Read(ref _action);
 
-    void IEventObject.AddListener(Delegate listener) => AddListener((Action<T>)listener);
+    void IEventSource.AddListener(Delegate listener) => AddListener((Action<T>)listener);
 
-    void IEventObject.RemoveListener(Delegate listener) => RemoveListener((Action<T>)listener);
+    void IEventSource.RemoveListener(Delegate listener) => RemoveListener((Action<T>)listener);
 }
 
 /// <summary>An event with two payload values; see <see cref="CustomEvent"/>.</summary>
-public sealed class CustomEvent<T1, T2> : IEventObject
+public sealed class CustomEvent<T1, T2> : IEventObject, IEventSource<Action<T1, T2>>
 {
     private Action<T1, T2>[]? _action;
 
@@ -166,20 +168,16 @@ public sealed class CustomEvent<T1, T2> : IEventObject
 
     Delegate[]? IEventObject.Listeners => Volatile.Read(ref _action);
 
-    void IEventObject.AddListener(Delegate listener) => AddListener((Action<T1, T2>)listener);
+    void IEventSource.AddListener(Delegate listener) => AddListener((Action<T1, T2>)listener);
 
-    void IEventObject.RemoveListener(Delegate listener) => RemoveListener((Action<T1, T2>)listener);
+    void IEventSource.RemoveListener(Delegate listener) => RemoveListener((Action<T1, T2>)listener);
 }
 
-/// <summary>What the subscription helper and the leak check need of any of the three event objects.</summary>
-internal interface IEventObject
+/// <summary>What the leak check needs of any of the three event objects besides subscribing.</summary>
+internal interface IEventObject : IEventSource
 {
     /// <summary>The current listener snapshot; null when there are none.</summary>
     Delegate[]? Listeners { get; }
-
-    void AddListener(Delegate listener);
-
-    void RemoveListener(Delegate listener);
 }
 
 internal static class ListenerTargets

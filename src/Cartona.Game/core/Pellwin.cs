@@ -12,7 +12,7 @@ public sealed class Pellwin : Component
     public static Pellwin? _instance;
 
     /// <summary>Whether the social SDK is started too; scene-tunable.</summary>
-    internal bool _alsoInitializeSocialSDK = true;
+    private bool _alsoInitializeSocialSDK = true;
 
     private bool _duplicate;
 

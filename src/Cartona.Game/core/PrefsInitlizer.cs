@@ -9,19 +9,18 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class PrefsInitlizer : Component
 {
-    internal UpgradeSettings? _upgradeSettings;
+    [Required] public UpgradeSettings _upgradeSettings = null!;
 
     protected override void OnCreate() => CheckInitlization();
 
     public void CheckInitlization()
     {
         var progress = StoredProgress.For(World);
-        if (_upgradeSettings != null) progress.Upgrades = _upgradeSettings;
+        progress.Upgrades = _upgradeSettings;
         progress.Batch(() =>
         {
-            if (!progress.Has(StoredKeys.OnBoardingState)) progress.Set(StoredKeys.OnBoardingState, 0);
-            if (!progress.Has(StoredKeys.Sound)) progress.Set(StoredKeys.Sound, 1);
-            if (!progress.Has(StoredKeys.Vibration)) progress.Set(StoredKeys.Vibration, 1);
+            foreach (var key in StoredKeys.SettingsKeys)
+                if (!progress.Has(key)) progress.Set(key, key.Start(_upgradeSettings));
 
             var missing = StoredKeys.UpgradeKeys.Where(k => !progress.Has(k)).ToArray();
             if (missing.Length == 0) return;

@@ -57,6 +57,8 @@ public sealed class PrefsInspector : Component
         _label.Value = _text.ToString();
     }
 
+    private void AskEdit() => EditAsked = true;
+
     /// <summary>The key that shows and hides the overlay.</summary>
     public const Key ToggleKey = Key.F3;
 
@@ -73,7 +75,7 @@ public sealed class PrefsInspector : Component
         _label.Color = Color.White;
         var edit = Ui.CreateButton(panel, "EditLevel", new Color(0.25f, 0.55f, 0.95f), "Edit this level", 30f);
         ((Image)edit.TargetGraphic!).RectTransform.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(300f, 72f));
-        edit.OnClick.AddListener(() => EditAsked = true);
+        Listen(edit.OnClick, AskEdit);
         _overlay.SceneObject.SetActive(_visible);
     }
 

@@ -16,14 +16,14 @@ public sealed class SoundManager : Component
 
     public static SoundManager? Singleton;
 
-    internal AudioListener? _audioListener;
-    internal AudioSource? _generalAudioSource;
-    internal AudioSource? _LoopingAudioSource;
-    internal AudioSource? _clockTimerSource;
-    internal SoundManagerClips? _soundClips;
-    internal float _tweenVolume;
-    internal int _playerGruntIndex;
-    internal bool _isMute;
+    [Required] public AudioListener _audioListener = null!;
+    [Required] public AudioSource _generalAudioSource = null!;
+    [Required] public AudioSource _LoopingAudioSource = null!;
+    [Required] public AudioSource _clockTimerSource = null!;
+    [Required] public SoundManagerClips _soundClips = null!;
+    private float _tweenVolume;
+    private int _playerGruntIndex;
+    private bool _isMute;
 
     private Tween? _engineFade;
 
@@ -39,23 +39,23 @@ public sealed class SoundManager : Component
         if (Singleton == this) Singleton = null;
     }
 
-    public void ButtonClick() => PlayEffect(_soundClips?.ButtonClickClip);
-    public void PlayUpgradeClip() => PlayEffect(_soundClips?.UpgradeClip);
-    public void PlayWinClip() => PlayEffect(_soundClips?.WinClip);
-    public void PlayFailClip() => PlayEffect(_soundClips?.FailClip);
-    public void PlayEagleViewSound() => PlayEffect(_soundClips?.EagleViewClip);
-    public void PlaceItemOnGroundSound() => PlayEffect(_soundClips?.PlaceItemClip);
-    public void RorateItemSound() => PlayEffect(_soundClips?.RotateItemClip);
-    public void DeleteItemSound() => PlayEffect(_soundClips?.DeleteItemClip);
-    public void ItemOnWrongGroundSound() => PlayEffect(_soundClips?.WrongPlaceClip);
-    public void DecoLevelCompleteSound() => PlayEffect(_soundClips?.LevelCompleteClip);
+    public void ButtonClick() => PlayEffect(_soundClips.ButtonClickClip);
+    public void PlayUpgradeClip() => PlayEffect(_soundClips.UpgradeClip);
+    public void PlayWinClip() => PlayEffect(_soundClips.WinClip);
+    public void PlayFailClip() => PlayEffect(_soundClips.FailClip);
+    public void PlayEagleViewSound() => PlayEffect(_soundClips.EagleViewClip);
+    public void PlaceItemOnGroundSound() => PlayEffect(_soundClips.PlaceItemClip);
+    public void RorateItemSound() => PlayEffect(_soundClips.RotateItemClip);
+    public void DeleteItemSound() => PlayEffect(_soundClips.DeleteItemClip);
+    public void ItemOnWrongGroundSound() => PlayEffect(_soundClips.WrongPlaceClip);
+    public void DecoLevelCompleteSound() => PlayEffect(_soundClips.LevelCompleteClip);
 
     /// <summary>The next grunt of the cycle 1, 2, …, last, 0, 1, … at that grunt's own volume; the argument has no effect.</summary>
     public void PlayPlayerGrunt(float volume)
     {
         _ = volume;
         if (_isMute) return;
-        var grunts = _soundClips?.PlayerGrunts;
+        var grunts = _soundClips.PlayerGrunts;
         if (grunts == null || grunts.Length == 0) return;
         _playerGruntIndex = _playerGruntIndex < grunts.Length - 1 ? _playerGruntIndex + 1 : 0;
         OneShot(grunts[_playerGruntIndex]);
@@ -75,7 +75,7 @@ public sealed class SoundManager : Component
     {
         if (_isMute) return;
         var source = _LoopingAudioSource;
-        var entry = _soundClips?.TruckAudioClip;
+        var entry = _soundClips.TruckAudioClip;
         if (source == null || entry == null) return;
         if (_engineFade != null && _engineFade.IsActive)
         {
@@ -111,7 +111,7 @@ public sealed class SoundManager : Component
     {
         if (_isMute) return;
         var source = _clockTimerSource;
-        var entry = _soundClips?.ClockTimerClip;
+        var entry = _soundClips.ClockTimerClip;
         if (source == null || entry == null) return;
         source.Volume = entry.Volume;
         source.Clip = entry.AudioClip;
@@ -131,7 +131,7 @@ public sealed class SoundManager : Component
 
     public void DisableAudioListener()
     {
-        if (_audioListener != null) _audioListener.Enabled = false;
+        _audioListener.Enabled = false;
     }
 
     public void EnableAudioListener()

@@ -11,9 +11,9 @@ namespace Zemko.Cartona.Decoration;
 /// </summary>
 public sealed class CameraAnchor : Component
 {
-    public VirtualCamera? _camera;
-    public BoolVariable? _zoomInState;
-    public DecoratingSettings? _settings;
+    [Required] public VirtualCamera _camera = null!;
+    [Required] public BoolVariable _zoomInState = null!;
+    [Required] public DecoratingSettings _settings = null!;
 
     private Vector3 _rotateAngle;
     private Vector3 _originalPosition;
@@ -24,52 +24,44 @@ public sealed class CameraAnchor : Component
 
     protected override void OnStart() => InitlizeValues();
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnRotateCamera.AddListener(OnRotateCamera);
-        EventManager.OnItemSelected.AddListener(OnItemSelected);
-        EventManager.OnZoomIn.AddListener(OnZoomIn);
-        EventManager.OnZoomOut.AddListener(OnZoomOut);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnRotateCamera.RemoveListener(OnRotateCamera);
-        EventManager.OnItemSelected.RemoveListener(OnItemSelected);
-        EventManager.OnZoomIn.RemoveListener(OnZoomIn);
-        EventManager.OnZoomOut.RemoveListener(OnZoomOut);
+        Listen(EventManager.OnRotateCamera, OnRotateCamera);
+        Listen(EventManager.OnItemSelected, OnItemSelected);
+        Listen(EventManager.OnZoomIn, OnZoomIn);
+        Listen(EventManager.OnZoomOut, OnZoomOut);
     }
 
     public void InitlizeValues()
     {
         _originalPosition = Transform.Position;
-        _originalCameraFOV = _camera?.OrthographicSize ?? 0f;
+        _originalCameraFOV = _camera.OrthographicSize;
         _rotateAngle = new Vector3(0f, 45f, 0f);
     }
 
     public void OnRotateCamera(int directionMultiplier)
     {
         var target = Transform.LocalEulerAngles + _rotateAngle * directionMultiplier;
-        Transform.TweenRotateLocal(target, _settings?.CameraRotateDuration ?? 0f);
+        Transform.TweenRotateLocal(target, _settings.CameraRotateDuration);
     }
 
     public void OnItemSelected(Vector3 position) => _selectedItemPosition = position;
 
     public void OnZoomIn()
     {
-        if (_zoomInState != null) _zoomInState.State = true;
-        TweenCamera(_settings?.CameraZoomInValue ?? _originalCameraFOV, _selectedItemPosition);
+        _zoomInState.State = true;
+        TweenCamera(_settings.CameraZoomInValue, _selectedItemPosition);
     }
 
     public void OnZoomOut()
     {
-        if (_zoomInState != null) _zoomInState.State = false;
+        _zoomInState.State = false;
         TweenCamera(_originalCameraFOV, _originalPosition);
     }
 
     public void TweenCamera(float FOV, Vector3 newPosition)
     {
-        float duration = _settings?.CameraZoomingDuration ?? 0f;
+        float duration = _settings.CameraZoomingDuration;
         var sequence = World.Tweens.Sequence();
         sequence.Append(Transform.TweenMove(newPosition, duration));
         var camera = _camera;
@@ -85,6 +77,6 @@ public sealed class CameraAnchor : Component
     {
         if (!float.IsFinite(factor) || factor <= 0f) return;
         _originalCameraFOV *= factor;
-        if (_camera != null) _camera.OrthographicSize *= factor;
+        _camera.OrthographicSize *= factor;
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Cartona.Engine.Scenes;
 
 namespace Zemko.Cartona.Decoration;
@@ -9,10 +8,10 @@ namespace Zemko.Cartona.Decoration;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    public SceneObject? _startinVCam;
-    public SceneObject? _endingVCam;
-    public SceneObject[] _regionVCamCollection = Array.Empty<SceneObject>();
-    public BoolVariable? _zoomInState;
+    [Required] public SceneObject _startinVCam = null!;
+    [Required] public SceneObject _endingVCam = null!;
+    [Required] public SceneObject[] _regionVCamCollection = Array.Empty<SceneObject>();
+    [Required] public BoolVariable _zoomInState = null!;
 
     private int _currentVCamIndex;
 
@@ -20,23 +19,16 @@ public sealed class CameraManager : Component
 
     protected override void OnCreate()
     {
-        if (!IsStartingCutScene()) _startinVCam?.SetActive(false);
+        if (!IsStartingCutScene()) _startinVCam.SetActive(false);
         _currentVCamIndex = 0;
-    }
-
-    protected override void OnEnable()
-    {
-        EventManager.OnStartGame.AddListener(OnStartGame);
-        EventManager.OnItemsSet.AddListener(OnItemsSet);
-        EventManager.OnLevelComplete.AddListener(OnLevelComplete);
+        Listen(EventManager.OnStartGame, OnStartGame);
+        Listen(EventManager.OnItemsSet, OnItemsSet);
+        Listen(EventManager.OnLevelComplete, OnLevelComplete);
     }
 
     protected override void OnDisable()
     {
-        EventManager.OnStartGame.RemoveListener(OnStartGame);
-        EventManager.OnItemsSet.RemoveListener(OnItemsSet);
-        EventManager.OnLevelComplete.RemoveListener(OnLevelComplete);
-        if (_zoomInState != null) _zoomInState.State = false;
+        _zoomInState.State = false;
     }
 
     public void OnStartGame() => ActiaveVcam(0);
@@ -60,7 +52,6 @@ public sealed class CameraManager : Component
 
     public void OnLevelComplete()
     {
-        if (_endingVCam == null) return;
         if (_endingVCam.ActiveSelf) _endingVCam.SetActive(false);
         _endingVCam.SetActive(true);
     }
@@ -68,12 +59,4 @@ public sealed class CameraManager : Component
     public bool IsStartingCutScene() => StoredProgress.For(World).IsStartingCutScene();
 
     public bool IsLastCamera() => _currentVCamIndex >= _regionVCamCollection.Length - 1;
-}
-
-/// <summary>A stored camera pose; declared for authoring, used by no operation.</summary>
-public struct CameraProperties
-{
-    public Vector3 Position;
-    public Vector3 Rotation;
-    public float FOV;
 }

@@ -15,9 +15,9 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     /// <summary>Canvas units a card must travel from its press position before it becomes its item.</summary>
     public const float SwitchDistance = 200f;
 
-    public SceneCamera? _mainCamera;
+    [Required] public SceneCamera _mainCamera = null!;
     public LayerMask _playingFieldMask;
-    public Template? _itemTemplate;
+    [Required] public Template _itemTemplate = null!;
 
     private DecorateItem? _item;
     private CanvasGroup? _canvasGroup;
@@ -121,7 +121,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
     private bool RaycastField(out RaycastHit hit)
     {
         hit = default;
-        var camera = _mainCamera?.Camera;
+        var camera = _mainCamera.Camera;
         if (camera == null) return false;
         var ray = camera.ScreenPointToRay(World.Input.PointerPosition);
         return Physics.Raycast(ray, out hit, float.PositiveInfinity, _playingFieldMask);
@@ -129,7 +129,7 @@ public sealed class Card : Component, IPointerDownHandler, IDragHandler, IPointe
 
     public void SwitchToObject()
     {
-        var camera = _mainCamera?.Camera;
+        var camera = _mainCamera.Camera;
         if (_item == null || camera == null) return;
         // A hanging piece over the face of its region's wall hangs there; anything else follows the floor.
         var ray = camera.ScreenPointToRay(World.Input.PointerPosition);

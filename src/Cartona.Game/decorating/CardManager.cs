@@ -9,9 +9,9 @@ namespace Zemko.Cartona.Decoration;
 /// </summary>
 public sealed class CardManager : Component
 {
-    public CardsCollection[] _cardsPerRegion = Array.Empty<CardsCollection>();
-    public RectTransform? _cardsParent;
-    public DecoratingSettings? _settings;
+    [Required] public CardsCollection[] _cardsPerRegion = Array.Empty<CardsCollection>();
+    [Required] public RectTransform _cardsParent = null!;
+    [Required] public DecoratingSettings _settings = null!;
 
     private IDecoratingCanvas? _decoratingCanvas;
     private int _totalCards;
@@ -22,18 +22,11 @@ public sealed class CardManager : Component
     public int CurrentCardCount => _currentCardCount;
     public int CurrentRegionIndex => _currentRegionIndex;
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnItemRemoved.AddListener(OnItemRemoved);
-        EventManager.OnItemAdded.AddListener(OnItemAdded);
-        EventManager.OnItemsSet.AddListener(OnItemsSet);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnItemRemoved.RemoveListener(OnItemRemoved);
-        EventManager.OnItemAdded.RemoveListener(OnItemAdded);
-        EventManager.OnItemsSet.RemoveListener(OnItemsSet);
+        Listen(EventManager.OnItemRemoved, OnItemRemoved);
+        Listen(EventManager.OnItemAdded, OnItemAdded);
+        Listen(EventManager.OnItemsSet, OnItemsSet);
     }
 
     protected override void OnStart()
@@ -103,7 +96,7 @@ public sealed class CardManager : Component
         _currentRegionIndex++;
         _currentCardCount = GetCurrentCardCount();
         InstantiateCurrentRegionItems();
-        StartRoutine(Helper.DelayCallbackCoroutine(_settings?.CameraRotateDuration ?? 0f, DelayTogglePanels));
+        StartRoutine(Helper.DelayCallbackCoroutine(_settings.CameraRotateDuration, DelayTogglePanels));
     }
 
     public void EnableDoneOrNextButton()

@@ -6,18 +6,13 @@ namespace Zemko.Cartona.Decoration;
 /// <summary>The level-complete sound and the confetti, for every verdict.</summary>
 public sealed class ConfettiManager : Component
 {
-    public SceneObject? _confetti;
+    [Required] public SceneObject _confetti = null!;
 
-    private readonly HubSubscriptions _hub = new();
-
-    protected override void OnEnable() => _hub.Listen(EventManager.OnCustomerReview, OnCustomerReview);
-
-    protected override void OnDisable() => _hub.RemoveAll();
+    protected override void OnCreate() => Listen(EventManager.OnCustomerReview, OnCustomerReview);
 
     public void OnCustomerReview(int index)
     {
         SoundManager.Singleton?.DecoLevelCompleteSound();
-        if (_confetti == null) return;
         _confetti.SetActive(true);
         // Shown again on a later review, the effect bursts again.
         _confetti.GetComponentInChildren<ParticleEffect>()?.Play();

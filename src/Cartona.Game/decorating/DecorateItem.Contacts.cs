@@ -115,8 +115,8 @@ public sealed partial class DecorateItem
 
     private void DisableItem()
     {
-        EventManager.OnItemPlaced.RemoveListener(OnItemPlacedHandler);
-        EventManager.OnRegionComplete.RemoveListener(OnRegionCompleteHandler);
+        StopListening(EventManager.OnItemPlaced, OnItemPlaced);
+        StopListening(EventManager.OnRegionComplete, OnRegionComplete);
         UnSelected();
         _isFrameClipping = false;
         _isFinished = true;
@@ -144,7 +144,7 @@ public sealed partial class DecorateItem
 
     public void ToogleItemMesh(bool state)
     {
-        if (_mesh != null) _mesh.SceneObject.SetActive(state);
+        _mesh.SceneObject.SetActive(state);
     }
 
     public void ToggleCollider(bool state)
@@ -159,7 +159,7 @@ public sealed partial class DecorateItem
 
     public void ToggleCanvas(bool state)
     {
-        if (_itemCanvas != null) _itemCanvas.SetActive(state);
+        _itemCanvas.SetActive(state);
     }
 
     public void SetOutlineColor(Color color)

@@ -26,13 +26,13 @@ public sealed partial class DecorateItem : Component, IDecorateItem, IDecorateTr
     public int _itemRegionID;
     public DecoratingItemType _itemType;
     public Transform? _parent;
-    public Transform? _mesh;
+    [Required] public Transform _mesh = null!;
     public Vector3 _rotateAngle = new(0f, 90f, 0f);
-    public MeshRenderer[] _disableRenders = Array.Empty<MeshRenderer>();
+    [Required] public MeshRenderer[] _disableRenders = Array.Empty<MeshRenderer>();
     public Color _selectedColor = new(1f, 1f, 1f, 1f);
     public Color _mergedColor = new(1f, 0f, 0f, 1f);
     public Color _CorrectHangingColor = new(0f, 1f, 0f, 1f);
-    public SceneObject? _itemCanvas;
+    [Required] public SceneObject _itemCanvas = null!;
     public Template? _cardTemplate;
 
     private Transform? _rayCastOrigin;
@@ -65,27 +65,9 @@ public sealed partial class DecorateItem : Component, IDecorateItem, IDecorateTr
         var origin = World.CreateObject("RayCastOrigin", Transform);
         origin.Transform.LocalPosition = new Vector3(0f, RayOriginHeight, 0f);
         _rayCastOrigin = origin.Transform;
-    }
-
-    // PERF: the hub handlers are made once; a piece comes and goes with the tray and its region.
-    private Action? _onItemPlaced, _onLevelComplete;
-    private Action<int>? _onRegionComplete;
-    private Action OnItemPlacedHandler => _onItemPlaced ??= OnItemPlaced;
-    private Action<int> OnRegionCompleteHandler => _onRegionComplete ??= OnRegionComplete;
-    private Action OnLevelCompleteHandler => _onLevelComplete ??= OnLevelComplete;
-
-    protected override void OnEnable()
-    {
-        EventManager.OnItemPlaced.AddListener(OnItemPlacedHandler);
-        EventManager.OnRegionComplete.AddListener(OnRegionCompleteHandler);
-        EventManager.OnLevelComplete.AddListener(OnLevelCompleteHandler);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnItemPlaced.RemoveListener(OnItemPlacedHandler);
-        EventManager.OnRegionComplete.RemoveListener(OnRegionCompleteHandler);
-        EventManager.OnLevelComplete.RemoveListener(OnLevelCompleteHandler);
+        Listen(EventManager.OnItemPlaced, OnItemPlaced);
+        Listen(EventManager.OnRegionComplete, OnRegionComplete);
+        Listen(EventManager.OnLevelComplete, OnLevelComplete);
     }
 
     protected override void OnPhysicsStep()

@@ -11,11 +11,11 @@ namespace Zemko.Cartona.Decoration;
 /// </summary>
 public sealed class DecoratingDesktopControls : Component
 {
-    public GameManager? _gameManager;
-    public UI_DecoratingCanvas? _canvas;
-    public BoolVariable? _zoomInState;
+    [Required] public GameManager _gameManager = null!;
+    [Required] public UI_DecoratingCanvas _canvas = null!;
+    [Required] public BoolVariable _zoomInState = null!;
     /// <summary>The HUD's rotate buttons: the view turns by key only while they show.</summary>
-    public SceneObject? _rotateButtons;
+    [Required] public SceneObject _rotateButtons = null!;
 
     protected override void OnEnable() => World.Input.StickDrivesPointer = true;
 
@@ -34,7 +34,6 @@ public sealed class DecoratingDesktopControls : Component
                 item.RemoveItem();
         }
 
-        if (_canvas == null) return;
         bool zoomed = _zoomInState != null && _zoomInState.State;
         // Over the tray the wheel scrolls the cards instead.
         if (input.Scroll != 0f && !Helper.IsPointerOverUIObject())

@@ -15,9 +15,9 @@ public sealed class DecoratingDialogCanvas : Component, IDialogCharacterManager
     /// <summary>Seconds between the verdict and its character's rise.</summary>
     public const float ReviewDelay = 1f;
 
-    public SceneObject? _continueButton;
-    public DialogCharacter[]? _startingDialogCharacters;
-    public DialogCharacter[] _finalCharacterCollection = Array.Empty<DialogCharacter>();
+    [Required] public SceneObject _continueButton = null!;
+    [Required] public DialogCharacter[] _startingDialogCharacters = null!;
+    [Required] public DialogCharacter[] _finalCharacterCollection = Array.Empty<DialogCharacter>();
 
     private IDialogCharacter? _currentCharacter;
     private bool _isLevelEnding;
@@ -26,19 +26,16 @@ public sealed class DecoratingDialogCanvas : Component, IDialogCharacterManager
     public bool IsLevelEnding => _isLevelEnding;
     public IDialogCharacter? CurrentCharacter => _currentCharacter;
 
+    protected override void OnCreate()
+    {
+        Listen(EventManager.OnTruckStopped, OnTruckStopped);
+        Listen(EventManager.OnNoCutScene, OnNoCutScene);
+        Listen(EventManager.OnCustomerReview, OnCustomerReview);
+    }
+
     protected override void OnEnable()
     {
         InitlizeCharacters();
-        EventManager.OnTruckStopped.AddListener(OnTruckStopped);
-        EventManager.OnNoCutScene.AddListener(OnNoCutScene);
-        EventManager.OnCustomerReview.AddListener(OnCustomerReview);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnTruckStopped.RemoveListener(OnTruckStopped);
-        EventManager.OnNoCutScene.RemoveListener(OnNoCutScene);
-        EventManager.OnCustomerReview.RemoveListener(OnCustomerReview);
     }
 
     /// <summary>
@@ -73,7 +70,7 @@ public sealed class DecoratingDialogCanvas : Component, IDialogCharacterManager
     public void OnNoCutScene()
     {
         StartGame();
-        _continueButton?.SetActive(false);
+        _continueButton.SetActive(false);
     }
 
     public void StartGame()
@@ -96,7 +93,7 @@ public sealed class DecoratingDialogCanvas : Component, IDialogCharacterManager
     public void OnCustomerReview(int index)
     {
         _isLevelEnding = true;
-        _continueButton?.SetActive(true);
+        _continueButton.SetActive(true);
         StartRoutine(ReviewRoutine(ReviewDelay, index));
     }
 
@@ -117,7 +114,7 @@ public sealed class DecoratingDialogCanvas : Component, IDialogCharacterManager
     {
         if (!_isLevelEnding)
         {
-            _continueButton?.SetActive(false);
+            _continueButton.SetActive(false);
             StartGame();
             return;
         }

@@ -5,32 +5,27 @@ namespace Zemko.Cartona.Decoration;
 /// <summary>The first-level hints: drag a card out, then drop its item.</summary>
 public sealed class DecoratingTutorial : Component
 {
-    public SceneObject? _dragTutorial;
-    public SceneObject? _dropTutorial;
+    [Required] public SceneObject _dragTutorial = null!;
+    [Required] public SceneObject _dropTutorial = null!;
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        _dragTutorial?.SetActive(true);
-        EventManager.OnItemVisible.AddListener(OnItemVisible);
-        EventManager.OnItemPlaced.AddListener(OnItemPlaced);
+        Listen(EventManager.OnItemVisible, OnItemVisible);
+        Listen(EventManager.OnItemPlaced, OnItemPlaced);
     }
 
-    protected override void OnDisable()
-    {
-        EventManager.OnItemVisible.RemoveListener(OnItemVisible);
-        EventManager.OnItemPlaced.RemoveListener(OnItemPlaced);
-    }
+    protected override void OnEnable() => _dragTutorial.SetActive(true);
 
     public void OnItemVisible()
     {
-        _dragTutorial?.SetActive(false);
-        _dropTutorial?.SetActive(true);
-        EventManager.OnItemVisible.RemoveListener(OnItemVisible);
+        _dragTutorial.SetActive(false);
+        _dropTutorial.SetActive(true);
+        StopListening(EventManager.OnItemVisible, OnItemVisible);
     }
 
     public void OnItemPlaced()
     {
-        _dropTutorial?.SetActive(false);
-        EventManager.OnItemPlaced.RemoveListener(OnItemPlaced);
+        _dropTutorial.SetActive(false);
+        StopListening(EventManager.OnItemPlaced, OnItemPlaced);
     }
 }

@@ -20,10 +20,10 @@ public sealed class GameManager : Component, IPointerDownHandler, IDragHandler, 
     /// </summary>
     public const float DragFactor = 1.3f;
 
-    public Camera? _mainCamera;
+    [Required] public Camera _mainCamera = null!;
     public LayerMask _itemsLayer;
-    public SceneCamera? _sceneCamera;
-    public DecoratingSettings? _settings;
+    [Required] public SceneCamera _sceneCamera = null!;
+    [Required] public DecoratingSettings _settings = null!;
 
     private List<DecorateItem> _itemsCollection = new();
     private IDecorateItem? _currentItem;
@@ -41,31 +41,25 @@ public sealed class GameManager : Component, IPointerDownHandler, IDragHandler, 
 
     protected override void OnCreate()
     {
-        if (_sceneCamera != null) _sceneCamera.Camera = _mainCamera;
+        _sceneCamera.Camera = _mainCamera;
         _itemsCollection = new List<DecorateItem>();
+        Listen(EventManager.OnCardClicked, OnCardClicked);
+        Listen(EventManager.OnItemRemoved, OnItemRemoved);
+        Listen(EventManager.OnTotalItems, OnTotalItems);
+        Listen(EventManager.OnTotalRegions, OnTotalRegions);
+        Listen(EventManager.OnItemAdded, OnItemAdded);
+        Listen(EventManager.OnItemsSet, OnItemsSet);
     }
 
     protected override void OnEnable()
     {
         if (_sceneCamera != null && _sceneCamera.Camera == null) _sceneCamera.Camera = _mainCamera;
-        EventManager.OnCardClicked.AddListener(OnCardClicked);
-        EventManager.OnItemRemoved.AddListener(OnItemRemoved);
-        EventManager.OnTotalItems.AddListener(OnTotalItems);
-        EventManager.OnTotalRegions.AddListener(OnTotalRegions);
-        EventManager.OnItemAdded.AddListener(OnItemAdded);
-        EventManager.OnItemsSet.AddListener(OnItemsSet);
         World.UI.EventSystem.Backdrop = SceneObject;
     }
 
     protected override void OnDisable()
     {
-        EventManager.OnCardClicked.RemoveListener(OnCardClicked);
-        EventManager.OnItemRemoved.RemoveListener(OnItemRemoved);
-        EventManager.OnTotalItems.RemoveListener(OnTotalItems);
-        EventManager.OnTotalRegions.RemoveListener(OnTotalRegions);
-        EventManager.OnItemAdded.RemoveListener(OnItemAdded);
-        EventManager.OnItemsSet.RemoveListener(OnItemsSet);
-        if (_sceneCamera != null) _sceneCamera.Camera = null;
+        _sceneCamera.Camera = null;
         if (World.UI.EventSystem.Backdrop == SceneObject) World.UI.EventSystem.Backdrop = null;
     }
 

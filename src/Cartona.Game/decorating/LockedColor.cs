@@ -20,26 +20,16 @@ public sealed class LockedColor : Component
 
     private Material? _material;
     private Material? _emmissionMat;
-    // PERF: the hub handlers are made once; every piece of scenery lets go of them at the level's end.
-    private Action? _onStartGame, _onLevelComplete;
-    private Action<int>? _onRegionStart, _onRegionComplete;
-
 
     protected override void OnCreate()
     {
         _material = GetComponent<MeshRenderer>()?.InstanceMaterial();
         if (_isEmmiter) _emmissionMat = _emissionRenderer?.InstanceMaterial();
+        Listen(EventManager.OnStartGame, OnStartGame);
+        Listen(EventManager.OnRegionStart, OnRegionStart);
+        Listen(EventManager.OnRegionComplete, OnRegionComplete);
+        Listen(EventManager.OnLevelComplete, OnLevelComplete);
     }
-
-    protected override void OnEnable()
-    {
-        EventManager.OnStartGame.AddListener(_onStartGame ??= OnStartGame);
-        EventManager.OnRegionStart.AddListener(_onRegionStart ??= OnRegionStart);
-        EventManager.OnRegionComplete.AddListener(_onRegionComplete ??= OnRegionComplete);
-        EventManager.OnLevelComplete.AddListener(_onLevelComplete ??= OnLevelComplete);
-    }
-
-    protected override void OnDisable() => UnSubScribe();
 
     public void OnStartGame()
     {
@@ -86,9 +76,9 @@ public sealed class LockedColor : Component
 
     public void UnSubScribe()
     {
-        EventManager.OnStartGame.RemoveListener(_onStartGame ??= OnStartGame);
-        EventManager.OnRegionStart.RemoveListener(_onRegionStart ??= OnRegionStart);
-        EventManager.OnRegionComplete.RemoveListener(_onRegionComplete ??= OnRegionComplete);
-        EventManager.OnLevelComplete.RemoveListener(_onLevelComplete ??= OnLevelComplete);
+        StopListening(EventManager.OnStartGame, OnStartGame);
+        StopListening(EventManager.OnRegionStart, OnRegionStart);
+        StopListening(EventManager.OnRegionComplete, OnRegionComplete);
+        StopListening(EventManager.OnLevelComplete, OnLevelComplete);
     }
 }

@@ -13,9 +13,9 @@ public sealed class Truck : Component
     /// <summary>Seconds the truck waits before it drives in.</summary>
     public const float StartDelay = 1f;
 
-    public Transform? _truckEndPoint;
+    [Required] public Transform _truckEndPoint = null!;
     public float _tweenDuration = 3f;
-    public Animator? _truckAnimation;
+    [Required] public Animator _truckAnimation = null!;
     public string _open = "Open";
 
     protected override void OnStart()
@@ -32,7 +32,7 @@ public sealed class Truck : Component
     {
         SoundManager.Singleton?.TruckStartAudio();
         EventManager.OnStartingCutScene.Invoke();
-        _truckAnimation?.SetBool(_open, false);
+        _truckAnimation.SetBool(_open, false);
         if (_truckEndPoint == null)
         {
             TruckStopped();
@@ -44,13 +44,13 @@ public sealed class Truck : Component
     public void TruckStopped()
     {
         SoundManager.Singleton?.TruckStopAudio();
-        _truckAnimation?.SetBool(_open, true);
+        _truckAnimation.SetBool(_open, true);
         EventManager.OnTruckStopped.Invoke();
     }
 
     public void TruckSnapToPosition()
     {
-        if (_truckEndPoint != null) Transform.Position = _truckEndPoint.Position;
+        Transform.Position = _truckEndPoint.Position;
     }
 
     public bool IsStartingCutScene() => StoredProgress.For(World).IsStartingCutScene();

@@ -16,18 +16,31 @@ public sealed class UI_DecoratingCanvas : Component, IDecoratingCanvas
     /// <summary>Seconds after the start of play before the tray and its buttons show.</summary>
     public const float StartingUIDelay = 1f;
 
-    public CanvasGroup? _canvasGroup;
-    public SceneObject? _settingsButton;
-    public Button? _doneButton;
-    public Button? _nextButton;
-    public SceneObject? _rotateButtons;
-    public SceneObject? _itemsPanel;
+    [Required] public CanvasGroup _canvasGroup = null!;
+    [Required] public SceneObject _settingsButton = null!;
+    [Required] public Button _doneButton = null!;
+    [Required] public Button _nextButton = null!;
+    [Required] public SceneObject _rotateButtons = null!;
+    [Required] public SceneObject _itemsPanel = null!;
     public ZoomButtons _zoomButtons;
-    public Text? _wrongArea_text;
-    public BoolVariable? _zoomInState;
-    public DecoratingSettings? _settings;
+    [Required] public Text _wrongArea_text = null!;
+    [Required] public BoolVariable _zoomInState = null!;
+    [Required] public DecoratingSettings _settings = null!;
 
     private bool ZoomedIn => _zoomInState != null && _zoomInState.State;
+
+    protected override void OnCreate()
+    {
+        Listen(_doneButton.OnClick, OnDoneButtonPress);
+        Listen(_nextButton.OnClick, OnDoneButtonPress);
+        Listen(EventManager.OnStartGame, OnStartGame);
+        Listen(EventManager.OnNoCutScene, OnNoCutScene);
+        Listen(EventManager.OnItemSelected, OnItemSelected);
+        Listen(EventManager.OnItemPlaced, OnItemPlaced);
+        Listen(EventManager.OnItemRemoved, OnItemRemoved);
+        Listen(EventManager.OnItemInWrongPlace, OnItemInWrongPlace);
+        Listen(EventManager.OnLevelComplete, OnLevelComplete);
+    }
 
     protected override void OnEnable()
     {
@@ -35,38 +48,16 @@ public sealed class UI_DecoratingCanvas : Component, IDecoratingCanvas
         ToggleNextButton(false);
         ToogleItemPanel(false);
         ToggleRotateButton(false);
-        _settingsButton?.SetActive(false);
-        _doneButton?.OnClick.AddListener(OnDoneButtonPress);
-        _nextButton?.OnClick.AddListener(OnDoneButtonPress);
-        EventManager.OnStartGame.AddListener(OnStartGame);
-        EventManager.OnNoCutScene.AddListener(OnNoCutScene);
-        EventManager.OnItemSelected.AddListener(OnItemSelected);
-        EventManager.OnItemPlaced.AddListener(OnItemPlaced);
-        EventManager.OnItemRemoved.AddListener(OnItemRemoved);
-        EventManager.OnItemInWrongPlace.AddListener(OnItemInWrongPlace);
-        EventManager.OnLevelComplete.AddListener(OnLevelComplete);
-    }
-
-    protected override void OnDisable()
-    {
-        _doneButton?.OnClick.RemoveListener(OnDoneButtonPress);
-        _nextButton?.OnClick.RemoveListener(OnDoneButtonPress);
-        EventManager.OnStartGame.RemoveListener(OnStartGame);
-        EventManager.OnNoCutScene.RemoveListener(OnNoCutScene);
-        EventManager.OnItemSelected.RemoveListener(OnItemSelected);
-        EventManager.OnItemPlaced.RemoveListener(OnItemPlaced);
-        EventManager.OnItemRemoved.RemoveListener(OnItemRemoved);
-        EventManager.OnItemInWrongPlace.RemoveListener(OnItemInWrongPlace);
-        EventManager.OnLevelComplete.RemoveListener(OnLevelComplete);
+        _settingsButton.SetActive(false);
     }
 
     // ------------------------------------------------------------ the parts the cards switch
 
     public void ToogleItemPanel(bool state) => Toggle(_itemsPanel, state);
 
-    public void ToggleDoneButton(bool state) => Toggle(_doneButton?.SceneObject, state);
+    public void ToggleDoneButton(bool state) => Toggle(_doneButton.SceneObject, state);
 
-    public void ToggleNextButton(bool state) => Toggle(_nextButton?.SceneObject, state);
+    public void ToggleNextButton(bool state) => Toggle(_nextButton.SceneObject, state);
 
     public void ToggleRotateButton(bool state) => Toggle(_rotateButtons, state);
 
@@ -85,7 +76,7 @@ public sealed class UI_DecoratingCanvas : Component, IDecoratingCanvas
     {
         ToogleItemPanel(true);
         ToggleRotateButton(true);
-        _settingsButton?.SetActive(true);
+        _settingsButton.SetActive(true);
     }
 
     public void OnItemSelected(Vector3 position)
@@ -122,7 +113,7 @@ public sealed class UI_DecoratingCanvas : Component, IDecoratingCanvas
         EventManager.OnRotateCamera.Invoke(direction);
         ToogleItemPanel(false);
         ToggleRotateButton(false);
-        StartRoutine(Helper.DelayCallbackCoroutine(_settings?.CameraRotateDuration ?? 0f, DoneRotating));
+        StartRoutine(Helper.DelayCallbackCoroutine(_settings.CameraRotateDuration, DoneRotating));
     }
 
     private void DoneRotating()
@@ -155,7 +146,6 @@ public sealed class UI_DecoratingCanvas : Component, IDecoratingCanvas
 
     public void ToogleCanvasGroup(bool state)
     {
-        if (_canvasGroup == null) return;
         _canvasGroup.Alpha = state ? 1f : 0f;
         _canvasGroup.BlocksRaycasts = state;
     }

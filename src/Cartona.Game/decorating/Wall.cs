@@ -45,15 +45,9 @@ public sealed class Wall : Component
     {
         _collider = GetComponent<Collider>();
         if (_collider != null) _collider.Enabled = false;
+        Listen(EventManager.OnRegionStart, OnRegionStart);
+        Listen(EventManager.OnRegionComplete, OnRegionComplete);
     }
-
-    protected override void OnEnable()
-    {
-        EventManager.OnRegionStart.AddListener(OnRegionStart);
-        EventManager.OnRegionComplete.AddListener(OnRegionComplete);
-    }
-
-    protected override void OnDisable() => UnSubscribe();
 
     /// <summary>
     /// Where a piece hangs on the wall's face near <paramref name="near"/>: the point on the face moved
@@ -93,9 +87,10 @@ public sealed class Wall : Component
         UnSubscribe();
     }
 
+    /// <summary>Stops hearing the regions for good: the wall's own region is done.</summary>
     public void UnSubscribe()
     {
-        EventManager.OnRegionStart.RemoveListener(OnRegionStart);
-        EventManager.OnRegionComplete.RemoveListener(OnRegionComplete);
+        StopListening(EventManager.OnRegionStart, OnRegionStart);
+        StopListening(EventManager.OnRegionComplete, OnRegionComplete);
     }
 }

@@ -6,10 +6,10 @@ namespace Zemko.Cartona;
 /// <summary>A background car that drives the same stretch of street over and over.</summary>
 public sealed class CarTweener : Component
 {
-    internal Transform[] _positions = Array.Empty<Transform>();
+    [Required] public Transform[] _positions = Array.Empty<Transform>();
     /// <summary>Seconds of one run along the stretch.</summary>
-    internal float _carSpeed = 6f;
-    internal float _carStartDelay;
+    public float _carSpeed = 6f;
+    public float _carStartDelay;
 
     protected override void OnStart()
     {

@@ -34,16 +34,16 @@ public sealed class CutSceneManager : Component
     /// <summary><see cref="instance"/> while it is alive.</summary>
     internal static CutSceneManager? Live => instance != null && instance.Stage < LifeStage.Destroying ? instance : null;
 
-    internal Camera? _mainCam;
-    internal Joystick? _joystick;
-    internal TruckController? truck;
-    internal SceneObject? workerTrigger;
-    internal SceneObject? itemTrigger;
-    internal NpcList? _npcList;
-    internal TransformList? _idelPositions;
-    internal PlayerRefrence? _playerRefrence;
-    internal TruckData? _truckData;
-    internal int npcIdelCount;
+    [Required] public Camera _mainCam = null!;
+    [Required] public Joystick _joystick = null!;
+    [Required] public TruckController truck = null!;
+    [Required] public SceneObject workerTrigger = null!;
+    [Required] public SceneObject itemTrigger = null!;
+    [Required] public NpcList _npcList = null!;
+    [Required] public TransformList _idelPositions = null!;
+    [Required] public PlayerRefrence _playerRefrence = null!;
+    public TruckData? _truckData;
+    public int npcIdelCount;
 
     public Enums.CutSceneStatus cutSceneStatus { get; private set; }
 
@@ -62,16 +62,13 @@ public sealed class CutSceneManager : Component
     {
         if (Live == null) instance = this;
         if (truck != null) _truckData = truck.GetTruckData();
+        Listen(EventManager.OnCheckSceneStatus, CheckStatus);
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
-
-    protected override void OnEnable() => EventManager.OnCheckSceneStatus.AddListener(CheckStatus);
-
-    protected override void OnDisable() => EventManager.OnCheckSceneStatus.RemoveListener(CheckStatus);
 
     public Joystick? GetJoyStick() => _joystick;
 

@@ -21,13 +21,13 @@ public sealed class DeliveryGuide : Component
     /// <summary>Metres from the worker's feet to the arrow's middle.</summary>
     public const float Lead = 1.25f;
 
-    internal PlayerRefrence? _playerRefrence;
-    internal SceneObject? _deliveryZone;
-    internal SceneObject? _arrow;
-    internal Material? _padMaterial;
+    [Required] public PlayerRefrence _playerRefrence = null!;
+    [Required] public SceneObject _deliveryZone = null!;
+    [Required] public SceneObject _arrow = null!;
+    [Required] public Material _padMaterial = null!;
     private float _pulse;
     /// <summary>Half the volume's footprint in its own frame (x, z): inside it the arrow has nowhere left to point.</summary>
-    internal Vector2 _zoneHalfSize = new(1f, 1f);
+    public Vector2 _zoneHalfSize = new(1f, 1f);
 
     public bool IsShowing => _arrow != null && _arrow.ActiveSelf;
 
@@ -35,7 +35,7 @@ public sealed class DeliveryGuide : Component
 
     protected override void OnUpdate()
     {
-        var player = _playerRefrence?.WorkerController;
+        var player = _playerRefrence.WorkerController;
         var zone = _deliveryZone;
         bool carrying = player != null && player.IsCarrying && player.SceneObject.ActiveInHierarchy;
         Glow(carrying);
@@ -57,7 +57,6 @@ public sealed class DeliveryGuide : Component
 
     private void Glow(bool carrying)
     {
-        if (_padMaterial == null) return;
         float alpha = PadAlpha;
         // Reduced motion: the pad shows its brightest, steady, while something is carried.
         if (carrying && World.Tweens.ReducedMotion) alpha = PadPulseAlpha;

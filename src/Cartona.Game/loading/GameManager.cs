@@ -12,43 +12,37 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class GameManager : Component
 {
-    internal int _moneyPerItem;
+    public int _moneyPerItem;
     /// <summary>Template of an NPC worker (an object with <see cref="NpcNavigation"/>).</summary>
-    internal Template? worker;
+    [Required] public Template worker = null!;
     /// <summary>Template of the player's worker (an object with <see cref="WorkerController"/>).</summary>
-    internal Template? _mainWorkerTemplate;
+    [Required] public Template _mainWorkerTemplate = null!;
     /// <summary>Worker spots: 0 is the player's worker, 1, 2, … the NPC workers in spawn order.</summary>
-    internal List<Transform> positions = new();
-    internal Transform? exitPosition;
-    internal Template? poofParticle;
-    internal List<ParticleEffect> poofParticleStack = new();
-    internal NpcList? _npcList;
-    internal TransformList? _idelPositions;
-    internal PlayerRefrence? _playerRefrence;
-    internal IntVariable? _totalItemsCount;
-    internal IntVariable? _cashPerItem;
-    internal int _startingItems;
-    internal int spawnIndex;
-    private readonly HubSubscriptions _hub = new();
+    public List<Transform> positions = new();
+    [Required] public Transform exitPosition = null!;
+    [Required] public Template poofParticle = null!;
+    public List<ParticleEffect> poofParticleStack = new();
+    [Required] public NpcList _npcList = null!;
+    [Required] public TransformList _idelPositions = null!;
+    [Required] public PlayerRefrence _playerRefrence = null!;
+    [Required] public IntVariable _totalItemsCount = null!;
+    [Required] public IntVariable _cashPerItem = null!;
+    public int _startingItems;
+    public int spawnIndex;
 
     protected override void OnCreate()
     {
-        if (_cashPerItem != null) _cashPerItem.Value = _moneyPerItem;
-    }
-
-    protected override void OnEnable()
-    {
-        _hub.Listen(EventManager.OnWorkerUpgrded, SpawnWorker)
-            .Listen(EventManager.OnItemPicked, OnItemPicked);
+        _cashPerItem.Value = _moneyPerItem;
+        Listen(EventManager.OnWorkerUpgrded, SpawnWorker);
+        Listen(EventManager.OnItemPicked, OnItemPicked);
     }
 
     protected override void OnDisable()
     {
-        if (_npcList != null) _npcList.NpcNavigations = null;
-        if (_idelPositions != null) _idelPositions.Transforms = null;
-        if (_playerRefrence != null) _playerRefrence.WorkerController = null;
-        if (_cashPerItem != null) _cashPerItem.Value = 0;
-        _hub.RemoveAll();
+        _npcList.NpcNavigations = null;
+        _idelPositions.Transforms = null;
+        _playerRefrence.WorkerController = null;
+        _cashPerItem.Value = 0;
     }
 
     protected override void OnStart()
@@ -59,10 +53,10 @@ public sealed class GameManager : Component
 
     public void InitlizeValues()
     {
-        if (_npcList != null) _npcList.NpcNavigations = new List<NpcNavigation>();
-        if (_idelPositions != null) _idelPositions.Transforms = positions;
+        _npcList.NpcNavigations = new List<NpcNavigation>();
+        _idelPositions.Transforms = positions;
         poofParticleStack = new List<ParticleEffect>();
-        _startingItems = _totalItemsCount?.Value ?? 0;
+        _startingItems = _totalItemsCount.Value;
     }
 
     public void InizlizeScene()
@@ -87,7 +81,7 @@ public sealed class GameManager : Component
                 break;
             }
             var npc = SpawnNpc(i);
-            if (npc != null) _npcList?.NpcNavigations?.Add(npc);
+            if (npc != null) _npcList.NpcNavigations?.Add(npc);
             spawnIndex++;
         }
 
@@ -96,7 +90,7 @@ public sealed class GameManager : Component
             var obj = _mainWorkerTemplate.Instantiate(World, positions[0].Position, null);
             var player = obj.GetComponentInChildren<WorkerController>(includeInactive: true);
             player?.GetPositions(exitPosition, positions[0]);
-            if (_playerRefrence != null) _playerRefrence.WorkerController = player;
+            _playerRefrence.WorkerController = player;
         }
         else
         {
@@ -119,7 +113,7 @@ public sealed class GameManager : Component
         if (npc != null)
         {
             npc.SceneObject.SetActive(true);
-            _npcList?.NpcNavigations?.Add(npc);
+            _npcList.NpcNavigations?.Add(npc);
         }
         PlayParticle(positions[spawnIndex].Position);
         spawnIndex++;

@@ -21,24 +21,23 @@ public sealed class LevelManager : Component
     public static LevelManager? instance;
 
     /// <summary>Full-screen image whose alpha covers (1) and uncovers (0) scene changes.</summary>
-    internal Image? _fadeImage;
+    [Required] public Image _fadeImage = null!;
     /// <summary>Duration of each fade in seconds.</summary>
-    internal float _fadeTime = 0.5f;
+    public float _fadeTime = 0.5f;
     /// <summary>Scene names in play order.</summary>
-    internal string[] _levelNames = Array.Empty<string>();
+    [Required] public string[] _levelNames = Array.Empty<string>();
     /// <summary>Index to continue with after the last entry.</summary>
-    internal int _gameRestartIndex;
-    internal UpgradeSettings? _upgradeSettings;
+    public int _gameRestartIndex;
+    [Required] public UpgradeSettings _upgradeSettings = null!;
     /// <summary>
     /// Shown over the cover for <see cref="AllHousesDoneSeconds"/> when the last level of the list is
     /// passed, before play goes on at the restart index; none skips the pause.
     /// </summary>
-    internal SceneObject? _allHousesDone;
+    [Required] public SceneObject _allHousesDone = null!;
 
     /// <summary>Seconds the end-of-the-list celebration stays before the next level loads.</summary>
     public const float AllHousesDoneSeconds = 2.5f;
 
-    private readonly HubSubscriptions _hub = new();
     private bool _ignored;
     private bool _changing;
     private LevelProgress? _progress;
@@ -61,16 +60,9 @@ public sealed class LevelManager : Component
         }
         instance = this;
         World.KeepAcrossLoads(SceneObject);
+        Listen(EventManager.OnLoadNextLevelReset, OnLoadNextLevelReset);
+        Listen(EventManager.OnRestartLevel, OnRestartLevel);
     }
-
-    protected override void OnEnable()
-    {
-        if (_ignored) return;
-        _hub.Listen(EventManager.OnLoadNextLevelReset, OnLoadNextLevelReset)
-            .Listen(EventManager.OnRestartLevel, OnRestartLevel);
-    }
-
-    protected override void OnDisable() => _hub.RemoveAll();
 
     protected override void OnDestroy()
     {
@@ -150,7 +142,7 @@ public sealed class LevelManager : Component
                 ReportLevelPass();
                 progress.Set(StoredKeys.Level, next);
                 progress.Set(StoredKeys.LastLevel, _levelNames[next]);
-                _upgradeSettings?.InitlizeValues(progress);
+                _upgradeSettings.InitlizeValues(progress);
                 progress.ResetCutSceneAndRepeatLevel();
                 ReportLevelStart();
             });
@@ -305,6 +297,6 @@ public sealed class LevelManager : Component
         }
         if (launch.OverrideCutscene is bool cutscene) new OverrideManager().OverrideCutScene(progress, cutscene);
         if (launch.OverrideOnboarding is int onboarding) new OverrideManager { OnboardingIndex = onboarding }.OverRideOnBoarding(progress);
-        if (launch.ResetCash is int cash) _upgradeSettings?.ResetCash(progress, cash);
+        if (launch.ResetCash is int cash) _upgradeSettings.ResetCash(progress, cash);
     }
 }

@@ -7,7 +7,7 @@ namespace Zemko.Cartona;
 /// and "LastLevel" disagree, and the set-up and repair of the level keys at start. The scene name wins
 /// when it is in the list, because it is what the next start loads; the stored index is the fallback.
 /// </summary>
-internal sealed class LevelProgress
+public sealed class LevelProgress
 {
     private readonly World _world;
     private readonly string[] _levelNames;

@@ -11,8 +11,8 @@ public sealed class TriggerNpc : Component
 {
     public enum TriggerType { WorkerInTruck = 0, ObjectInTruck = 1, WorkerStack = 2, OutlineEnable = 3 }
 
-    internal TriggerType triggerType;
-    internal int npcBackInTruckCount;
+    public TriggerType triggerType;
+    private int npcBackInTruckCount;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -21,7 +21,7 @@ public sealed class TriggerNpc : Component
     }
 
     /// <summary>A worker has come into the volume.</summary>
-    internal void Board(Worker worker)
+    public void Board(Worker worker)
     {
         var cutScene = CutSceneManager.Live;
         switch (triggerType)

@@ -24,22 +24,22 @@ public sealed class TruckController : Component
     /// <summary>Seconds the truck waits, doors shut, before it drives off.</summary>
     public const float LeaveDelay = 2f;
 
-    internal TruckData _truckData = new();
-    internal Transform? StartingPosition;
-    internal Transform? stoppingPos;
-    internal Transform? leavingPos;
-    internal Animator? animator;
-    internal float durationSpeed = 3f;
-    internal Vector3 shakeRotation = new(0f, 0f, 3f);
-    internal Vector3 itemShakeRotation = new(0f, 0f, 4f);
-    internal float truckArriveDelay = 0.5f;
-    internal SceneObject? confettiParticle;
-    internal ParticleEffect? _truckSmoke;
-    internal AudioClip[] _itemHitClips = Array.Empty<AudioClip>();
-    internal AudioSource? _audioSource;
-    internal int _itemClipIndex;
+    public TruckData _truckData = new();
+    [Required] public Transform StartingPosition = null!;
+    [Required] public Transform stoppingPos = null!;
+    [Required] public Transform leavingPos = null!;
+    [Required] public Animator animator = null!;
+    public float durationSpeed = 3f;
+    public Vector3 shakeRotation = new(0f, 0f, 3f);
+    public Vector3 itemShakeRotation = new(0f, 0f, 4f);
+    public float truckArriveDelay = 0.5f;
+    [Required] public SceneObject confettiParticle = null!;
+    [Required] public ParticleEffect _truckSmoke = null!;
+    [Required] public AudioClip[] _itemHitClips = Array.Empty<AudioClip>();
+    [Required] public AudioSource _audioSource = null!;
+    public int _itemClipIndex;
     /// <summary>The local rotation the truck stands in when parked; a scene parking it another way sets it.</summary>
-    internal Vector3 _parkedRotation = ParkedRotation;
+    public Vector3 _parkedRotation = ParkedRotation;
 
     private Tween? _drive;
     private bool _doorsOpenedForDialog;
@@ -49,9 +49,7 @@ public sealed class TruckController : Component
     /// <summary>True while the truck drives in or out.</summary>
     public bool IsDriving => _drive is { IsActive: true };
 
-    protected override void OnEnable() => EventManager.OnDialogEnd.AddListener(GetOutOfTruck);
-
-    protected override void OnDisable() => EventManager.OnDialogEnd.RemoveListener(GetOutOfTruck);
+    protected override void OnCreate() => Listen(EventManager.OnDialogEnd, GetOutOfTruck);
 
     public void StartInitialCutscene()
     {

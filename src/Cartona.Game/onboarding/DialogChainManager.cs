@@ -9,23 +9,17 @@ namespace Zemko.Cartona.Dialogs;
 /// </summary>
 public abstract class DialogChainManager : Component, IDialogCharacterManager
 {
-    internal CanvasGroup? _canvasGroup;
-    internal SceneObject? _continueButton;
-    internal DialogCharacter[] _startingDialogCharacters = Array.Empty<DialogCharacter>();
-    internal IDialogCharacter? _currentCharacter;
+    [Required] public CanvasGroup _canvasGroup = null!;
+    [Required] public SceneObject _continueButton = null!;
+    [Required] public DialogCharacter[] _startingDialogCharacters = Array.Empty<DialogCharacter>();
+    public IDialogCharacter? _currentCharacter;
 
     public bool IsClickable { get; set; }
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnTruckStopped.AddListener(Instance_OnTruckStopped);
-        EventManager.OnNoCutscene.AddListener(Instance_OnNoCutscene);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnTruckStopped.RemoveListener(Instance_OnTruckStopped);
-        EventManager.OnNoCutscene.RemoveListener(Instance_OnNoCutscene);
+        Listen(EventManager.OnTruckStopped, Instance_OnTruckStopped);
+        Listen(EventManager.OnNoCutscene, Instance_OnNoCutscene);
     }
 
     /// <summary>The continue control: ends the speaking character's turn; ignored while one is moving.</summary>

@@ -17,18 +17,18 @@ public sealed class DialogCharacter : Component, IDialogCharacter
     /// <summary>The picture's local height while speaking.</summary>
     public const float SpeakingHeight = -400f;
 
-    internal DialogCharacter? _nextDialogCharacter;
-    internal RectTransform? _characterBody;
-    internal RectTransform? _dialogBox;
-    internal SceneObject? _continueText;
-    internal IDialogCharacterManager? _manager;
-    internal float _yStartingPos;
-    internal float _yUpPos;
+    public DialogCharacter? _nextDialogCharacter;
+    [Required] public RectTransform _characterBody = null!;
+    [Required] public RectTransform _dialogBox = null!;
+    [Required] public SceneObject _continueText = null!;
+    private IDialogCharacterManager? _manager;
+    private float _yStartingPos;
+    private float _yUpPos;
 
     public void Initlize(IDialogCharacterManager characterManager)
     {
         _manager = characterManager;
-        if (_characterBody != null) _yStartingPos = _characterBody.Transform.LocalPosition.Y;
+        _yStartingPos = _characterBody.Transform.LocalPosition.Y;
         _yUpPos = SpeakingHeight;
     }
 
@@ -46,7 +46,7 @@ public sealed class DialogCharacter : Component, IDialogCharacter
     {
         if (_manager == null) return;
         _manager.IsClickable = false;
-        _continueText?.SetActive(false);
+        _continueText.SetActive(false);
         var way = World.Tweens.Sequence();
         AppendStep(way, _dialogBox != null ? _dialogBox.Transform.TweenScale(0f, StepTime) : null);
         AppendStep(way, _characterBody != null ? _characterBody.Transform.TweenMoveLocalY(_yStartingPos, StepTime) : null);
@@ -62,7 +62,7 @@ public sealed class DialogCharacter : Component, IDialogCharacter
 
     private void Spoken()
     {
-        _continueText?.SetActive(true);
+        _continueText.SetActive(true);
         if (_manager != null) _manager.IsClickable = true;
     }
 

@@ -1,3 +1,4 @@
+using Cartona.Engine.Scenes;
 using Cartona.Engine.Storage;
 using Zemko.Cartona.Platform;
 
@@ -15,21 +16,13 @@ public sealed class OnBoardingDialogManager : DialogChainManager
     /// <summary>Seconds before the level manager starts the fade of the restart.</summary>
     public const float RestartDelay = 1f;
 
-    internal DialogCharacter? _finalDialogCharacter;
-    internal OnBoardingSettings? _settings;
-
-    protected override void OnCreate() => InitlizeCharacters(_finalDialogCharacter);
-
-    protected override void OnEnable()
+    [Required] public DialogCharacter _finalDialogCharacter = null!;
+    [Required] public OnBoardingSettings _settings = null!;
+    protected override void OnCreate()
     {
-        base.OnEnable();
-        EventManager.OnTimeOut.AddListener(Instance_OnTimeOut);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        EventManager.OnTimeOut.RemoveListener(Instance_OnTimeOut);
+        base.OnCreate();
+        InitlizeCharacters(_finalDialogCharacter);
+        Listen(EventManager.OnTimeOut, Instance_OnTimeOut);
     }
 
     public override void EndOfSession()

@@ -19,12 +19,12 @@ public sealed class TutorialManager : Component
 
     public PickUpItems?[] _pickUpItems = new PickUpItems?[TutorialItems];
     public SceneObject?[] _arrowTutorials = new SceneObject?[TutorialItems];
-    public Canvas? _joystickCanvas;
-    public SceneObject? _startButton;
-    public Animator? _upgradesPanel;
-    public SceneObject? _arrowParentTutorial;
-    public SceneObject? _pickRestSeatTutorial;
-    public SceneObject? _dropItemTutorial;
+    [Required] public Canvas _joystickCanvas = null!;
+    [Required] public SceneObject _startButton = null!;
+    [Required] public Animator _upgradesPanel = null!;
+    [Required] public SceneObject _arrowParentTutorial = null!;
+    [Required] public SceneObject _pickRestSeatTutorial = null!;
+    [Required] public SceneObject _dropItemTutorial = null!;
     public OnBoardUpgradeButtons _workerUpgrade = new(), _speedUpgrade = new(), _timerUpgrade = new();
 
     private int _state;
@@ -34,50 +34,38 @@ public sealed class TutorialManager : Component
     /// <summary>The state read when the tutorial became active.</summary>
     public int State => _state;
 
+    protected override void OnCreate()
+    {
+        Listen(EventManager.OnEnableUI, OnEnableUI);
+        Listen(EventManager.OnDisableUI, OnDisableUI);
+        Listen(EventManager.OnGameStarted, OnGameStarted);
+        Listen(EventManager.OnItemPicked, OnItemPicked);
+        Listen(EventManager.OnHighlighObjects, OnHighlighObjects);
+        Listen(EventManager.OnDisableHighlights, OnDisableHighlights);
+        Listen(EventManager.OnAllItemsCollected, OnAllItemsCollected);
+        Listen(EventManager.OnTimeOut, OnTimeOut);
+        Listen(EventManager.OnWorkerUpgrded, OnWorkerUpgrded);
+        Listen(EventManager.OnSpeedUpgraded, OnSpeedUpgraded);
+        Listen(EventManager.OnTimerUpgraded, OnTimerUpgraded);
+        Listen(EventManager.OnCashUpdate, OnCashUpdate);
+    }
+
     protected override void OnEnable()
     {
         _state = StoredProgress.For(World).Get(StoredKeys.OnBoardingState);
-        EventManager.OnEnableUI.AddListener(OnEnableUI);
-        EventManager.OnDisableUI.AddListener(OnDisableUI);
-        EventManager.OnGameStarted.AddListener(OnGameStarted);
-        EventManager.OnItemPicked.AddListener(OnItemPicked);
-        EventManager.OnHighlighObjects.AddListener(OnHighlighObjects);
-        EventManager.OnDisableHighlights.AddListener(OnDisableHighlights);
-        EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
-        EventManager.OnTimeOut.AddListener(OnTimeOut);
         _upgradeLesson = _state == 1;
-        if (_upgradeLesson)
-        {
-            EventManager.OnWorkerUpgrded.AddListener(OnWorkerUpgrded);
-            EventManager.OnSpeedUpgraded.AddListener(OnSpeedUpgraded);
-            EventManager.OnTimerUpgraded.AddListener(OnTimerUpgraded);
-            EventManager.OnCashUpdate.AddListener(OnCashUpdate);
-        }
     }
 
-    protected override void OnDisable()
-    {
-        EventManager.OnEnableUI.RemoveListener(OnEnableUI);
-        EventManager.OnDisableUI.RemoveListener(OnDisableUI);
-        EventManager.OnGameStarted.RemoveListener(OnGameStarted);
-        EventManager.OnItemPicked.RemoveListener(OnItemPicked);
-        EventManager.OnHighlighObjects.RemoveListener(OnHighlighObjects);
-        EventManager.OnDisableHighlights.RemoveListener(OnDisableHighlights);
-        EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
-        EventManager.OnTimeOut.RemoveListener(OnTimeOut);
-        EventManager.OnWorkerUpgrded.RemoveListener(OnWorkerUpgrded);
-        EventManager.OnSpeedUpgraded.RemoveListener(OnSpeedUpgraded);
-        EventManager.OnTimerUpgraded.RemoveListener(OnTimerUpgraded);
-        EventManager.OnCashUpdate.RemoveListener(OnCashUpdate);
-    }
+    // The purchases matter to the tutorial only on an enable that began the upgrade lesson.
+    private bool HearsUpgrades => _state == 1;
 
     protected override void OnStart()
     {
         if (_state == 0) PanelObject()?.SetActive(false);
         if (_state == 1)
         {
-            if (_joystickCanvas != null) _joystickCanvas.Enabled = false;
-            _startButton?.SetActive(false);
+            _joystickCanvas.Enabled = false;
+            _startButton.SetActive(false);
             _workerUpgrade.Tutorial?.SetActive(true);
             SetButton(_speedUpgrade, false);
             SetButton(_timerUpgrade, false);
@@ -105,8 +93,8 @@ public sealed class TutorialManager : Component
         if (index < _arrowTutorials.Length) _arrowTutorials[index]?.SetActive(false);
         if (index == ChairIndex && _state == 0)
         {
-            _pickRestSeatTutorial?.SetActive(false);
-            _dropItemTutorial?.SetActive(true);
+            _pickRestSeatTutorial.SetActive(false);
+            _dropItemTutorial.SetActive(true);
         }
     }
 
@@ -115,11 +103,11 @@ public sealed class TutorialManager : Component
         switch (_state)
         {
             case -1:
-                _startButton?.SetActive(true);
+                _startButton.SetActive(true);
                 PanelObject()?.SetActive(true);
                 break;
             case 0:
-                _startButton?.SetActive(true);
+                _startButton.SetActive(true);
                 break;
             case 1:
                 PanelObject()?.SetActive(true);
@@ -129,22 +117,22 @@ public sealed class TutorialManager : Component
 
     private void OnDisableUI()
     {
-        _startButton?.SetActive(false);
-        _upgradesPanel?.SetBool("Active", false);
+        _startButton.SetActive(false);
+        _upgradesPanel.SetBool("Active", false);
     }
 
     private void OnGameStarted()
     {
-        _startButton?.SetActive(false);
-        _upgradesPanel?.SetBool("Active", false);
-        if (_state == 0) _pickRestSeatTutorial?.SetActive(true);
+        _startButton.SetActive(false);
+        _upgradesPanel.SetBool("Active", false);
+        if (_state == 0) _pickRestSeatTutorial.SetActive(true);
     }
 
     private void OnItemPicked()
     {
         if (_state != 0) return;
-        _pickRestSeatTutorial?.SetActive(false);
-        _dropItemTutorial?.SetActive(false);
+        _pickRestSeatTutorial.SetActive(false);
+        _dropItemTutorial.SetActive(false);
     }
 
     /// <summary>
@@ -161,16 +149,17 @@ public sealed class TutorialManager : Component
     /// <summary>The pass is over: its hints would otherwise sit over the time-out card and its dialog.</summary>
     private void OnTimeOut()
     {
-        _pickRestSeatTutorial?.SetActive(false);
-        _dropItemTutorial?.SetActive(false);
+        _pickRestSeatTutorial.SetActive(false);
+        _dropItemTutorial.SetActive(false);
     }
 
-    private void OnHighlighObjects() => _arrowParentTutorial?.SetActive(true);
+    private void OnHighlighObjects() => _arrowParentTutorial.SetActive(true);
 
-    private void OnDisableHighlights() => _arrowParentTutorial?.SetActive(false);
+    private void OnDisableHighlights() => _arrowParentTutorial.SetActive(false);
 
     private void OnWorkerUpgrded()
     {
+        if (!HearsUpgrades) return;
         SetButton(_workerUpgrade, false);
         _workerUpgrade.Tutorial?.SetActive(false);
         SetButton(_speedUpgrade, true);
@@ -179,26 +168,33 @@ public sealed class TutorialManager : Component
 
     private void OnSpeedUpgraded(float speed)
     {
+        if (!HearsUpgrades) return;
         SetButton(_speedUpgrade, false);
         _speedUpgrade.Tutorial?.SetActive(false);
         SetButton(_timerUpgrade, true);
         _timerUpgrade.Tutorial?.SetActive(true);
     }
 
-    private void OnTimerUpgraded(float time) => FinishLesson();
+    private void OnTimerUpgraded(float time)
+    {
+        if (HearsUpgrades) FinishLesson();
+    }
 
     private void FinishLesson()
     {
         if (!_upgradeLesson) return;
         _upgradeLesson = false;
         _timerUpgrade.Tutorial?.SetActive(false);
-        _startButton?.SetActive(true);
-        if (_joystickCanvas != null) _joystickCanvas.Enabled = true;
+        _startButton.SetActive(true);
+        _joystickCanvas.Enabled = true;
         StoredProgress.For(World).Set(StoredKeys.OnBoardingState, -1);
     }
 
     // Purchases raise the cash event first; the step events follow, so this sees the step before it moves.
-    private void OnCashUpdate(float amount) => World.Tweens.DelayedCall(0f, EndLessonIfUnaffordable).SetTarget(this);
+    private void OnCashUpdate(float amount)
+    {
+        if (HearsUpgrades) World.Tweens.DelayedCall(0f, EndLessonIfUnaffordable).SetTarget(this);
+    }
 
     /// <summary>
     /// The lesson is left only by buying the button it points at. If the cash no longer covers that
@@ -237,5 +233,5 @@ public sealed class TutorialManager : Component
         if (step.Button != null) step.Button.Enabled = enabled;
     }
 
-    private SceneObject? PanelObject() => _upgradesPanel?.SceneObject;
+    private SceneObject? PanelObject() => _upgradesPanel.SceneObject;
 }

@@ -22,7 +22,8 @@ public static class AdsSdkConfiguration
 
     public static string? Read(string? dataDir, Log log) => Read(dataDir, log, Environment.GetEnvironmentVariable);
 
-    internal static string? Read(string? dataDir, Log log, Func<string, string?> environment)
+    /// <summary>The same, reading environment variables through <paramref name="environment"/> (a fixed environment in tests).</summary>
+    public static string? Read(string? dataDir, Log log, Func<string, string?> environment)
     {
         var fromEnv = environment(EnvironmentVariable);
         if (!string.IsNullOrEmpty(fromEnv)) return Checked(fromEnv.Trim(), $"the environment variable {EnvironmentVariable}", log);

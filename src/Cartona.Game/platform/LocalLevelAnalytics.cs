@@ -33,7 +33,6 @@ public sealed class LocalLevelAnalytics : ILevelAnalytics
     private readonly SideTable _table;
     private readonly Func<double> _gameTime;
     private readonly TimeProvider _wallClock;
-    private readonly int _maxRows;
     private bool _failed;
 
     /// <param name="tables">The side tables of the progress store's file, or null for a memory-only run.</param>
@@ -49,7 +48,6 @@ public sealed class LocalLevelAnalytics : ILevelAnalytics
         _gameTime = gameTime;
         Log = log;
         _wallClock = wallClock ?? TimeProvider.System;
-        _maxRows = maxRows;
     }
 
     private Log? Log { get; }
@@ -61,7 +59,8 @@ public sealed class LocalLevelAnalytics : ILevelAnalytics
 
     public void ReportEvent(string name, string json)
     {
-        if (_reported.Count >= _maxRows) _reported.RemoveRange(0, _reported.Count - _maxRows + 1);
+        int keep = _table.Keep;
+        if (_reported.Count >= keep) _reported.RemoveRange(0, _reported.Count - keep + 1);
         _reported.Add(new AnalyticsEvent(name, json));
         if (_tables == null || _failed || _tables.SaveProblem != null) return;
 

@@ -7,10 +7,10 @@ namespace Zemko.Cartona.Upgrades;
 /// <summary>The parts of one upgrade button: the button, its level and price labels, the coin, the purchase particle and the maximum look.</summary>
 public sealed class ButtonData
 {
-    public Button? button;
-    public Text? Level;
-    public Text? Cost;
-    public Image? CoinImage;
-    public ParticleEffect? Particle;
-    public SceneObject? MaxLevelObj;
+    [Required] public Button button = null!;
+    [Required] public Text Level = null!;
+    [Required] public Text Cost = null!;
+    [Required] public Image CoinImage = null!;
+    [Required] public ParticleEffect Particle = null!;
+    [Required] public SceneObject MaxLevelObj = null!;
 }

@@ -3,15 +3,12 @@ namespace Zemko.Cartona.Upgrades;
 /// <summary>Faster walking per purchase, which also shortens the NPC workers' lifting time down to its floor.</summary>
 public sealed class UpgradeSpeed : Upgrades
 {
-    internal int _speedLevel;
-    internal float _speedValue;
-    internal float _liftingValue;
+    private int _speedLevel;
+    private float _speedValue;
+    private float _liftingValue;
 
     public override void InitlizeValues()
     {
-        _upgradeLevel = StoredKeys.WorkersSpeedLevel;
-        _upgradeValue = StoredKeys.WorkersSpeedValue;
-        _upgradeCost = StoredKeys.WorkerSpeedCost;
         // Reads are checked: a damaged or hand-edited value never prices or sizes an upgrade.
         var progress = StoredProgress.For(World);
         _speedLevel = progress.Get(StoredKeys.WorkersSpeedLevel);

@@ -3,16 +3,13 @@ namespace Zemko.Cartona.Upgrades;
 /// <summary>More seconds on the countdown per purchase; an onboarding level adds its own increment.</summary>
 public sealed class UpgradeTimer : Upgrades
 {
-    internal int _timerLevel;
-    internal float _timerValue;
+    private int _timerLevel;
+    private float _timerValue;
     public bool _isOnBoardingLevel;
     public float _onBoardingTimerIncrement;
 
     public override void InitlizeValues()
     {
-        _upgradeLevel = StoredKeys.TimerLevel;
-        _upgradeValue = StoredKeys.TimerValue;
-        _upgradeCost = StoredKeys.TimerCost;
         // Reads are checked: a damaged or hand-edited value never prices or sizes an upgrade.
         var progress = StoredProgress.For(World);
         _timerLevel = progress.Get(StoredKeys.TimerLevel);

@@ -3,14 +3,11 @@ namespace Zemko.Cartona.Upgrades;
 /// <summary>One more worker per purchase, up to exactly <see cref="UpgradeSettings.MaxWorkerLimit"/>.</summary>
 public sealed class UpgradeWorker : Upgrades
 {
-    internal int _workerLevel;
-    internal int _workerValue;
+    private int _workerLevel;
+    private int _workerValue;
 
     public override void InitlizeValues()
     {
-        _upgradeLevel = StoredKeys.WorkerCountLevel;
-        _upgradeValue = StoredKeys.WorkersCountValue;
-        _upgradeCost = StoredKeys.WorkerCountCost;
         // Reads are checked: a damaged or hand-edited value never prices or sizes an upgrade.
         var progress = StoredProgress.For(World);
         _workerLevel = progress.Get(StoredKeys.WorkerCountLevel);

@@ -11,20 +11,14 @@ namespace Zemko.Cartona.Upgrades;
 /// </summary>
 public abstract class Upgrades : Component
 {
-    public ButtonData _buttonData = new();
-    public UpgradeSettings? _upgradeSettings;
-    // The subclass's three keys: its level, its value and its price.
-    protected StoredInt? _upgradeLevel;
-    protected StoredKey? _upgradeValue;
-    protected StoredInt? _upgradeCost;
+    [Required] public ButtonData _buttonData = new();
+    [Required] public UpgradeSettings _upgradeSettings = null!;
     protected int _cash;
     protected int _cost;
 
     private bool _atMax;
     private int _shownLevel = -1;
     private float _shownCost = float.NaN;
-    private Action? _press;
-    private readonly HubSubscriptions _hub = new();
 
     /// <summary>True once the button shows its maximum look; it keeps it until the scene reloads.</summary>
     public bool ReachedMax => _atMax;
@@ -34,19 +28,16 @@ public abstract class Upgrades : Component
 
     protected override void OnCreate()
     {
-        // The press is bound once; a button that outlives a disable keeps one binding.
-        _press = OnButtonClicked;
-        _buttonData.button?.OnClick.AddListener(_press);
+        // The button sits on this component's own object, so it is pressable exactly while this listens.
+        Listen(_buttonData.button?.OnClick, OnButtonClicked);
+        Listen(EventManager.OnCashUpdate, OnCashUpdate);
     }
 
     protected override void OnEnable()
     {
         InitlizeValues();
         UpdateButton();
-        _hub.Listen(EventManager.OnCashUpdate, OnCashUpdate);
     }
-
-    protected override void OnDisable() => _hub.RemoveAll();
 
     public abstract void InitlizeValues();
     public abstract void UpdateButton();

@@ -19,19 +19,19 @@ public sealed class ArmsIK : Component
     /// <summary>Volume of the grunt when the player's worker takes the weight.</summary>
     public const float GruntVolume = 0.2f;
 
-    internal Enums.PlayerControllerState _npcState = Enums.PlayerControllerState.NavMesh;
-    internal TwoBoneIKConstraint?[] constraint = new TwoBoneIKConstraint?[2];
-    internal MultiRotationConstraint? hipConstraint;
-    internal MultiRotationConstraint? nechConstraint;
-    internal SceneObject?[] handsGrip = new SceneObject?[2];
-    internal Transform?[] targets = new Transform?[2];
-    internal Transform? hips;
-    internal Transform? neck;
-    internal Transform?[] PostGrabHandPos = new Transform?[2];
-    internal float durationSpeed = 0.5f;
-    internal LoadingCanvas? _loadingCanvas;
-    internal Vector3 postGrabHipPosition;
-    internal PickUpItemsData? itemsDataRefrence;
+    public Enums.PlayerControllerState _npcState = Enums.PlayerControllerState.NavMesh;
+    public TwoBoneIKConstraint?[] constraint = new TwoBoneIKConstraint?[2];
+    [Required] public MultiRotationConstraint hipConstraint = null!;
+    [Required] public MultiRotationConstraint nechConstraint = null!;
+    public SceneObject?[] handsGrip = new SceneObject?[2];
+    public Transform?[] targets = new Transform?[2];
+    [Required] public Transform hips = null!;
+    [Required] public Transform neck = null!;
+    public Transform?[] PostGrabHandPos = new Transform?[2];
+    public float durationSpeed = 0.5f;
+    [Required] public LoadingCanvas _loadingCanvas = null!;
+    private Vector3 postGrabHipPosition;
+    private PickUpItemsData? itemsDataRefrence;
 
     /// <summary>The item is in the carrying pose.</summary>
     public event Action? OnItemGrabbed;
@@ -77,14 +77,14 @@ public sealed class ArmsIK : Component
         itemsDataRefrence = data;
         CopyPose(data.HandsPosition, 0, targets[0]);
         CopyPose(data.HandsPosition, 1, targets[1]);
-        if (hips != null) hips.LocalEulerAngles = data.HipRotation;
-        if (neck != null) neck.LocalEulerAngles = data.NeckRotationAfterGrab;
+        hips.LocalEulerAngles = data.HipRotation;
+        neck.LocalEulerAngles = data.NeckRotationAfterGrab;
         postGrabHipPosition = data.HipRotationAfterGrab;
         CopyPose(data.HandsAfterGrabPos, 0, PostGrabHandPos[0]);
         CopyPose(data.HandsAfterGrabPos, 1, PostGrabHandPos[1]);
 
         var tweens = World.Tweens;
-        if (hipConstraint != null) WeightTo(2).SetTarget(this).SetReusable();
+        WeightTo(2).SetTarget(this).SetReusable();
         var reach = tweens.Sequence();
         reach.Append(ArmWeightTo(0)).Join(ArmWeightTo(1));
         _reaching = data;
@@ -114,7 +114,7 @@ public sealed class ArmsIK : Component
             // The pause is read now: a lifting upgrade during it applies from the next grab.
             float pause = WaitDelay;
             lift.SetDelay(pause);
-            _loadingCanvas?.StartTweenFilling(pause);
+            _loadingCanvas.StartTweenFilling(pause);
         }
         lift.SetTarget(this).SetReusable().OnComplete(_lifted);
     }
@@ -141,8 +141,8 @@ public sealed class ArmsIK : Component
         ReleaseJoint();
         if (constraint[1] != null) constraint[1]!.Weight = 0f;
         if (constraint[0] != null) constraint[0]!.Weight = 0f;
-        if (hipConstraint != null) hipConstraint.Weight = 0f;
-        if (nechConstraint != null) nechConstraint.Weight = 0f;
+        hipConstraint.Weight = 0f;
+        nechConstraint.Weight = 0f;
     }
 
     /// <summary>The joint on the gripping hand, while the item is fastened.</summary>

@@ -6,13 +6,12 @@ namespace Zemko.Cartona;
 /// <summary>A volume below the level's edges that puts a fallen player's worker back on its spawn point.</summary>
 public sealed class FallOffReset : Component
 {
-    internal Transform? _spawnPosition;
+    [Required] public Transform _spawnPosition = null!;
 
     protected override void OnTriggerEnter(Collider other) => PlaceIfPlayer(other);
 
-    internal void PlaceIfPlayer(Collider other)
+    public void PlaceIfPlayer(Collider other)
     {
-        if (_spawnPosition == null) return;
         var player = other.SceneObject.GetComponentInParent<WorkerController>();
         if (player == null) return;
         player.PlaceAt(_spawnPosition.Position);

@@ -10,24 +10,24 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class LoadingCanvas : Component
 {
-    internal Canvas? _canvas;
-    internal Image? _fillImage;
+    [Required] public Canvas _canvas = null!;
+    [Required] public Image _fillImage = null!;
 
     // The fill's getter and setter, made once per gauge image rather than on every fill.
     private Image? _fillFor;
     private Func<float>? _getFill;
     private Action<float>? _setFill;
     private Action? _resetFill;
-    internal CamerLookAt? _cameraLookAt;
-    internal bool _IsFilling;
+    [Required] public CamerLookAt _cameraLookAt = null!;
+    private bool _IsFilling;
 
     public bool IsFilling => _IsFilling;
 
-    public float FillAmount => _fillImage?.FillAmount ?? 0f;
+    public float FillAmount => _fillImage.FillAmount;
 
     protected override void OnCreate()
     {
-        if (_canvas != null) _canvas.Enabled = false;
+        _canvas.Enabled = false;
     }
 
     /// <summary>Shows the gauge at <paramref name="fill"/> (saturating at 0 and 1).</summary>
@@ -35,7 +35,7 @@ public sealed class LoadingCanvas : Component
     {
         if (_canvas != null && !_canvas.Enabled) { FaceCamera(); _canvas.Enabled = true; }
         _IsFilling = true;
-        if (_fillImage != null) _fillImage.FillAmount = Math.Clamp(fill, 0f, 1f);
+        _fillImage.FillAmount = Math.Clamp(fill, 0f, 1f);
     }
 
     /// <summary>Shows the gauge and fills it over <paramref name="fillTime"/> seconds, then hides it; ignored while showing.</summary>
@@ -44,8 +44,7 @@ public sealed class LoadingCanvas : Component
         if (_IsFilling) return;
         FaceCamera();
         _IsFilling = true;
-        if (_canvas != null) _canvas.Enabled = true;
-        if (_fillImage == null) return;
+        _canvas.Enabled = true;
         var image = _fillImage;
         if (_fillFor != image)
         {
@@ -61,10 +60,10 @@ public sealed class LoadingCanvas : Component
     public void ResetFillCanvas()
     {
         if (!_IsFilling) return;
-        if (_fillImage != null) World.Tweens.Kill(_fillImage);
+        World.Tweens.Kill(_fillImage);
         _IsFilling = false;
-        if (_canvas != null) _canvas.Enabled = false;
-        if (_fillImage != null) _fillImage.FillAmount = 0f;
+        _canvas.Enabled = false;
+        _fillImage.FillAmount = 0f;
     }
 
     // The gauge is flat: it turns to the camera whenever it appears, so it reads square-on.

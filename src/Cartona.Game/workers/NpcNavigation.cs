@@ -31,31 +31,34 @@ public sealed partial class NpcNavigation : Component, IWorker
 
     public const string RestingParameter = "Resting";
 
-    internal Animator? animator;
-    internal NavAgent? agent;
-    internal float movingSpeed = 3.5f;
-    internal Transform? targetPosition;
-    internal Transform? exitPosition;
-    internal Transform? idelPosition;
-    internal Vector3 idelRotation = new(0f, 180f, 0f);
-    internal CapsuleCollider? _collider;
-    internal Enums.NpcState npcState;
-    internal Enums.ItemAssignment itemAssign;
-    internal Worker? _worker;
-    internal ArmsIK? armsIK;
-    internal ParticleEffect? speedParticle;
-    internal SceneObject? sleepyParticles;
-    internal ParticleEffect? _fearParticle;
-    internal SceneObject? _wayPoint;
+    public Animator? animator;
+    public NavAgent? agent;
+    private float movingSpeed = 3.5f;
+    private Transform? targetPosition;
+    public Transform? exitPosition;
+    public Transform? idelPosition;
+    public Vector3 idelRotation = new(0f, 180f, 0f);
+    public CapsuleCollider? _collider;
+    private Enums.NpcState npcState;
+    public Enums.ItemAssignment itemAssign;
+    public Worker? _worker;
+    public ArmsIK? armsIK;
+    public ParticleEffect? speedParticle;
+    public SceneObject? sleepyParticles;
+    public ParticleEffect? _fearParticle;
+    public SceneObject? _wayPoint;
     public PickUpItems? pickUpItems;
     public PickUpItemsData? itemsData;
-    internal bool isGrabbed;
-    internal bool isAssigned;
-    internal bool isAllItemsColected;
-    internal float durationSpeed;
-    internal float ideltimer;
-    internal float colliderStartingRad;
-    internal float colliderExpandRad;
+    public bool isGrabbed;
+    private bool isAssigned;
+
+    /// <summary>True while the worker has an item assigned to fetch.</summary>
+    public bool IsAssigned => isAssigned;
+    private bool isAllItemsColected;
+    private float durationSpeed;
+    private float ideltimer;
+    private float colliderStartingRad;
+    private float colliderExpandRad;
 
     // PERF: made once; every fetch ends with the turn to the item.
     private Action? _turnedToItem;
@@ -91,28 +94,16 @@ public sealed partial class NpcNavigation : Component, IWorker
         }
     }
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnPlayerTakingItem.AddListener(Instance_OnPlayerTakingItem);
-        EventManager.OnBottomItemAvailable.AddListener(Instance_OnBottomItemAvailable);
-        EventManager.OnSpeedUpgraded.AddListener(Instance_OnSpeedUpgraded);
-        EventManager.OnLiftingUpgraded.AddListener(Instance_OnLiftingUpgraded);
-        EventManager.OnAllItemsCollected.AddListener(Instance_OnAllItemsCollected);
-        EventManager.OnTimeOut.AddListener(Instance_OnTimeOut);
-        EventManager.OnAnotherChance.AddListener(Instance_OnAnotherChance);
-        EventManager.OnContinueWorking.AddListener(Instance_OnContinueWorking);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnPlayerTakingItem.RemoveListener(Instance_OnPlayerTakingItem);
-        EventManager.OnBottomItemAvailable.RemoveListener(Instance_OnBottomItemAvailable);
-        EventManager.OnSpeedUpgraded.RemoveListener(Instance_OnSpeedUpgraded);
-        EventManager.OnLiftingUpgraded.RemoveListener(Instance_OnLiftingUpgraded);
-        EventManager.OnAllItemsCollected.RemoveListener(Instance_OnAllItemsCollected);
-        EventManager.OnTimeOut.RemoveListener(Instance_OnTimeOut);
-        EventManager.OnAnotherChance.RemoveListener(Instance_OnAnotherChance);
-        EventManager.OnContinueWorking.RemoveListener(Instance_OnContinueWorking);
+        Listen(EventManager.OnPlayerTakingItem, Instance_OnPlayerTakingItem);
+        Listen(EventManager.OnBottomItemAvailable, Instance_OnBottomItemAvailable);
+        Listen(EventManager.OnSpeedUpgraded, Instance_OnSpeedUpgraded);
+        Listen(EventManager.OnLiftingUpgraded, Instance_OnLiftingUpgraded);
+        Listen(EventManager.OnAllItemsCollected, Instance_OnAllItemsCollected);
+        Listen(EventManager.OnTimeOut, Instance_OnTimeOut);
+        Listen(EventManager.OnAnotherChance, Instance_OnAnotherChance);
+        Listen(EventManager.OnContinueWorking, Instance_OnContinueWorking);
     }
 
     /// <summary>Puts the worker at <paramref name="position"/> at once (the truck's places in the opening).</summary>

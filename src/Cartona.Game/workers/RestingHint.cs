@@ -13,15 +13,15 @@ public sealed class RestingHint : Component
     /// <summary>The hint's text, as the player reads it.</summary>
     public const string Text = "A helper is resting: bump into it to wake it up!";
 
-    internal NpcList? _npcList;
-    internal SceneObject? _hint;
+    [Required] public NpcList _npcList = null!;
+    [Required] public SceneObject _hint = null!;
     private bool _shown;
     private float _left;
     private NpcNavigation? _resting;
 
     public bool IsShowing => _hint != null && _hint.ActiveSelf;
 
-    protected override void OnStart() => _hint?.SetActive(false);
+    protected override void OnStart() => _hint.SetActive(false);
 
     protected override void OnUpdate()
     {
@@ -32,7 +32,7 @@ public sealed class RestingHint : Component
             return;
         }
         if (_shown) return;
-        var npcs = _npcList?.NpcNavigations;
+        var npcs = _npcList.NpcNavigations;
         if (npcs == null) return;
         for (int i = 0; i < npcs.Count; i++)
         {
@@ -41,7 +41,7 @@ public sealed class RestingHint : Component
             _shown = true;
             _resting = npc;
             _left = ShowSeconds;
-            _hint?.SetActive(true);
+            _hint.SetActive(true);
             return;
         }
     }
@@ -50,6 +50,6 @@ public sealed class RestingHint : Component
     {
         _left = 0f;
         _resting = null;
-        _hint?.SetActive(false);
+        _hint.SetActive(false);
     }
 }

@@ -21,10 +21,10 @@ public sealed class Worker : Component
     /// <summary>Set by an NPC worker when it starts; empty on the player's worker.</summary>
     public NpcNavigation? Npc { get; set; }
     public int ItemID { get; set; }
-    internal Outline? _outline;
+    public Outline? _outline;
     /// <summary>Shows the worker through what hides it; the player's always, a helper's while it carries.</summary>
-    internal Silhouette? _silhouette;
-    internal bool _alwaysShownThrough;
+    [Required] public Silhouette _silhouette = null!;
+    public bool _alwaysShownThrough;
 
     /// <summary>Which kind of worker this is; the boarding trigger hides a player's worker by its parent.</summary>
     public Enums.PlayerControllerState PlayerControllerState { get; set; }
@@ -45,8 +45,8 @@ public sealed class Worker : Component
     /// </summary>
     public void ShowThrough(PickUpItems? item, bool carrying)
     {
-        if (_silhouette != null) _silhouette.Enabled = _alwaysShownThrough || carrying;
-        item?.ShowThrough(carrying, _silhouette?.Color);
+        _silhouette.Enabled = _alwaysShownThrough || carrying;
+        item?.ShowThrough(carrying, _silhouette.Color);
     }
 
     protected override void OnStart() => ShowThrough(null, false);

@@ -15,7 +15,7 @@ public sealed partial class WorkerController
         if (npc != null && npc.CheckIfWorkerIdel())
         {
             ItemRegistry.LazyWorkerSet();
-            _angryParticle?.Play();
+            _angryParticle.Play();
             World.Log.Info("Angry emoji");
         }
 
@@ -38,7 +38,7 @@ public sealed partial class WorkerController
         // The gauge only resets while something is tracked: left up here, it stayed over the worker's
         // head half full (a helper's piece passing by ends the tracking mid-fill).
         _ItemPickUpTimer = 0f;
-        _loadingCanvas?.ResetFillCanvas();
+        _loadingCanvas.ResetFillCanvas();
     }
 
     private static bool IsTrackable(PickUpItems item) =>
@@ -86,12 +86,12 @@ public sealed partial class WorkerController
         if (_moveVelocity == 0f)
         {
             _ItemPickUpTimer += Time.DeltaTime;
-            _loadingCanvas?.FillRealtime(_ItemPickUpTimer);
+            _loadingCanvas.FillRealtime(_ItemPickUpTimer);
         }
         else
         {
             _ItemPickUpTimer = 0f;
-            _loadingCanvas?.ResetFillCanvas();
+            _loadingCanvas.ResetFillCanvas();
         }
         if (_ItemPickUpTimer > _pickupTimer && _playerControllerState == Enums.PlayerControllerState.CharacterController)
             PickUpItem();
@@ -103,15 +103,15 @@ public sealed partial class WorkerController
         if (item == null || _pickUpItems == null) return;
         SetRadius(CarryingRadius);
         _playerActionState = Enums.PlayerActionState.ReadyToPick;
-        _loadingCanvas?.ResetFillCanvas();
+        _loadingCanvas.ResetFillCanvas();
         _targetPosition = item.itemsData.StandingPosition;
-        if (_worker != null) _worker.ItemID = item.idName;
+        _worker.ItemID = item.idName;
         _itemsData = item.GetItemDataForPlayer();
         item.ItemState = Enums.ItemState.InPlayerHand;
         EnterMode(Enums.PlayerControllerState.NavMesh);
         ItemRegistry.RemoveItemFromCollection(item);
         EventManager.OnPlayerTakingItem?.Invoke(item);
-        if (_targetPosition != null) _agent?.SetDestination(_targetPosition.Position);
+        if (_targetPosition != null) _agent.SetDestination(_targetPosition.Position);
     }
 
     private void ArrivalTest()
@@ -136,26 +136,26 @@ public sealed partial class WorkerController
     {
         if (_pickUpItems == null || _itemsData == null) return;
         _pickUpItems.ItemBeingPicked();
-        _armsIk?.GrabItem(_itemsData);
+        _armsIk.GrabItem(_itemsData);
     }
 
     private void OnItemGrabbed()
     {
         EnterMode(Enums.PlayerControllerState.CharacterController);
         _isGrabbed = true;
-        if (_worker != null) _worker.IsGrabbed = true;
+        _worker.IsGrabbed = true;
         _pickUpItems?.ItemInHand();
-        _worker?.ShowThrough(_pickUpItems, true);
+        _worker.ShowThrough(_pickUpItems, true);
     }
 
     private void OnResetNpc()
     {
         _targetPosition = null;
-        _armsIk?.ResetIK();
-        _worker?.ShowThrough(_pickUpItems, false);
+        _armsIk.ResetIK();
+        _worker.ShowThrough(_pickUpItems, false);
         _pickUpItems?.ThrowAwayItem();
         _isGrabbed = false;
-        if (_worker != null) _worker.IsGrabbed = false;
+        _worker.IsGrabbed = false;
         _playerActionState = Enums.PlayerActionState.Idel;
         SetRadius(BodyRadius);
         ResetItemParameters();
@@ -164,7 +164,7 @@ public sealed partial class WorkerController
     private void ResetItemParameters()
     {
         _isNearItem = false;
-        _loadingCanvas?.ResetFillCanvas();
+        _loadingCanvas.ResetFillCanvas();
         _ItemPickUpTimer = 0f;
         _pickUpItems = null;
         _itemsData = null;
@@ -180,7 +180,7 @@ public sealed partial class WorkerController
     private void Instance_OnAllItemsCollected()
     {
         EnterMode(Enums.PlayerControllerState.NavMesh);
-        if (_exitPosition != null) _agent?.SetDestination(_exitPosition.Position);
+        if (_exitPosition != null) _agent.SetDestination(_exitPosition.Position);
     }
 
     private void Instance_OnGameStarted() => EnterMode(Enums.PlayerControllerState.CharacterController);
@@ -189,13 +189,13 @@ public sealed partial class WorkerController
     {
         if (_playerActionState is Enums.PlayerActionState.ReadyToPick or Enums.PlayerActionState.ItemPickedUp)
         {
-            _worker?.ShowThrough(_pickUpItems, false);
+            _worker.ShowThrough(_pickUpItems, false);
             _pickUpItems?.DropItem();
-            _armsIk?.ResetIK();
+            _armsIk.ResetIK();
             if (_agent != null && _agent.Enabled) _agent.IsStopped = true;
         }
         _isTimeOut = true;
-        if (_rigidbody != null) _rigidbody.Stop();
-        _animator?.SetInteger(SadParameter, World.Random.Range(1, 4));
+        _rigidbody.Stop();
+        _animator.SetInteger(SadParameter, World.Random.Range(1, 4));
     }
 }

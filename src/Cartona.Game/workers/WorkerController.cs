@@ -24,42 +24,46 @@ public sealed partial class WorkerController : Component
     /// <summary>Seconds of the turns to an item and to the parked facing.</summary>
     public const float TurnTime = 0.5f;
 
-    /// <summary>The joystick's frame is turned this many degrees of yaw against the world's.</summary>
+    /// <summary>
+    /// The joystick's frame is turned this many degrees of yaw against the world's. A loading level's camera
+    /// stands on its -z side looking towards +z, so the stick pushed up walks the worker away from it (up the
+    /// screen) and pushed right walks it towards +x.
+    /// </summary>
     public const float StickYaw = 10f;
 
-    /// <summary>Facing when the worker stands at its idle spot or at the exit.</summary>
-    public static readonly Vector3 ParkedFacing = new(0f, 180f, 0f);
+    /// <summary>Facing when the worker stands at its idle spot or at the exit: towards +z, the house.</summary>
+    public static readonly Vector3 ParkedFacing = Vector3.Zero;
 
     public const string ValParameter = "Val", SadParameter = "Sad";
 
-    internal float _moveSpeed = 4f;
-    internal float _rotateSpeed = 8f;
-    internal float _pickupTimer = 0.6f;
-    internal ArmsIK? _armsIk;
-    internal Worker? _worker;
-    internal TriggerDetectEvent? _triggerDetect;
-    internal LoadingCanvas? _loadingCanvas;
-    internal Animator? _animator;
-    internal NavAgent? _agent;
-    internal CharacterBody? _rigidbody;
-    internal CapsuleCollider? _collider;
-    internal ParticleEffect? _angryParticle;
-    internal Joystick? _joystick;
-    internal Transform? _exitPosition;
-    internal Transform? _idelPosition;
-    internal Enums.PlayerControllerState _playerControllerState = Enums.PlayerControllerState.NavMesh;
-    internal Enums.PlayerActionState _playerActionState = Enums.PlayerActionState.Idel;
-    internal float _moveVelocity;
-    internal float _ItemPickUpTimer;
-    internal bool _isNearItem;
-    internal bool _isGrabbed;
-    internal bool _isTakingFirstSteps;
-    internal bool _isTimeOut;
-    internal Vector3 _direction;
-    internal PickUpItems? _pickUpItemInTrigger;
-    internal PickUpItems? _pickUpItems;
-    internal PickUpItemsData? _itemsData;
-    internal Transform? _targetPosition;
+    public float _moveSpeed = 4f;
+    public float _rotateSpeed = 8f;
+    public float _pickupTimer = 0.6f;
+    [Required] public ArmsIK _armsIk = null!;
+    [Required] public Worker _worker = null!;
+    [Required] public TriggerDetectEvent _triggerDetect = null!;
+    [Required] public LoadingCanvas _loadingCanvas = null!;
+    [Required] public Animator _animator = null!;
+    [Required] public NavAgent _agent = null!;
+    [Required] public CharacterBody _rigidbody = null!;
+    [Required] public CapsuleCollider _collider = null!;
+    [Required] public ParticleEffect _angryParticle = null!;
+    public Joystick? _joystick;
+    private Transform? _exitPosition;
+    public Transform? _idelPosition;
+    private Enums.PlayerControllerState _playerControllerState = Enums.PlayerControllerState.NavMesh;
+    private Enums.PlayerActionState _playerActionState = Enums.PlayerActionState.Idel;
+    private float _moveVelocity;
+    public float _ItemPickUpTimer;
+    public bool _isNearItem;
+    private bool _isGrabbed;
+    private bool _isTakingFirstSteps;
+    private bool _isTimeOut;
+    private Vector3 _direction;
+    public PickUpItems? _pickUpItemInTrigger;
+    public PickUpItems? _pickUpItems;
+    private PickUpItemsData? _itemsData;
+    private Transform? _targetPosition;
 
     // The colliders of pieces inside the reach volume, in the order they came in, tracked or not.
     // PERF: sized for a crowded room once; the reach adds and removes without growing it.
@@ -68,7 +72,7 @@ public sealed partial class WorkerController : Component
     // PERF: made once; every grab starts with the turn to the item.
     private Action? _facingItem;
 
-    private static readonly Quaternion StickTurn = MathUtil.Euler(0f, StickYaw, 0f);
+    private static readonly Quaternion StickTurn = MathUtil.Euler(0f, StickYaw, 0f), StickUnturn = Quaternion.Inverse(StickTurn);
 
     public Enums.PlayerControllerState ControllerState => _playerControllerState;
     public Enums.PlayerActionState ActionState => _playerActionState;
@@ -87,8 +91,8 @@ public sealed partial class WorkerController : Component
         _playerActionState = Enums.PlayerActionState.Idel;
         SetRadius(BodyRadius);
         _joystick ??= CutSceneManager.Live?.GetJoyStick();
-        if (_armsIk != null) _armsIk.OnItemGrabbed += OnItemGrabbed;
-        if (_worker != null) _worker.OnResetNpc += OnResetNpc;
+        _armsIk.OnItemGrabbed += OnItemGrabbed;
+        _worker.OnResetNpc += OnResetNpc;
         if (_triggerDetect != null)
         {
             _triggerDetect.OnTriggerEnter_Event += OnReachEnter;
@@ -98,20 +102,16 @@ public sealed partial class WorkerController : Component
         EnterMode(_playerControllerState);
     }
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnAIGrabbedItem.AddListener(Instance_OnAIGrabbedItem);
-        EventManager.OnAllItemsCollected.AddListener(Instance_OnAllItemsCollected);
-        EventManager.OnTimeOut.AddListener(Instance_OnTimeOut);
-        EventManager.OnGameStarted.AddListener(Instance_OnGameStarted);
+        Listen(EventManager.OnAIGrabbedItem, Instance_OnAIGrabbedItem);
+        Listen(EventManager.OnAllItemsCollected, Instance_OnAllItemsCollected);
+        Listen(EventManager.OnTimeOut, Instance_OnTimeOut);
+        Listen(EventManager.OnGameStarted, Instance_OnGameStarted);
     }
 
     protected override void OnDisable()
     {
-        EventManager.OnAIGrabbedItem.RemoveListener(Instance_OnAIGrabbedItem);
-        EventManager.OnAllItemsCollected.RemoveListener(Instance_OnAllItemsCollected);
-        EventManager.OnTimeOut.RemoveListener(Instance_OnTimeOut);
-        EventManager.OnGameStarted.RemoveListener(Instance_OnGameStarted);
         Sound()?.EnableAudioListener();
         if (_rigidbody != null && _rigidbody.Stage < LifeStage.Destroying) _rigidbody.Stop();
     }
@@ -126,13 +126,24 @@ public sealed partial class WorkerController : Component
     public void GoToIdelPosition()
     {
         EnterMode(Enums.PlayerControllerState.NavMesh);
-        if (_idelPosition != null) _agent?.SetDestination(_idelPosition.Position);
+        if (_idelPosition != null) _agent.SetDestination(_idelPosition.Position);
     }
 
     public void GivePlayerControl() => EnterMode(Enums.PlayerControllerState.CharacterController);
 
     /// <summary>Whether the current pointer is over any element of the on-screen interface.</summary>
     public static bool IsPointerOverUIObject() => Helper.IsPointerOverUIObject();
+
+    /// <summary>The world direction the stick's axes walk the worker in, before its length is clamped.</summary>
+    public static Vector3 StickDirection(float horizontal, float vertical) =>
+        Vector3.Transform(new Vector3(horizontal, 0f, vertical), StickTurn);
+
+    /// <summary>The stick's axes that walk the worker along a world direction (the inverse of <see cref="StickDirection"/>).</summary>
+    public static Vector2 StickTowards(Vector3 direction)
+    {
+        var local = Vector3.Transform(direction, StickUnturn);
+        return new Vector2(local.X, local.Z);
+    }
 
     // ------------------------------------------------------------------ steering
 
@@ -141,11 +152,11 @@ public sealed partial class WorkerController : Component
         if (_isTimeOut || _playerControllerState != Enums.PlayerControllerState.CharacterController) return;
         float h = _joystick?.Horizontal ?? 0f;
         float v = _joystick?.Vertical ?? 0f;
-        var dir = Vector3.Transform(new Vector3(-h, 0f, -v), StickTurn);
+        var dir = StickDirection(h, v);
         float len = dir.Length();
         if (len > 1f) { dir /= len; len = 1f; }
         _direction = dir;
-        if (_rigidbody != null) _rigidbody.DesiredVelocity = dir * _moveSpeed;
+        _rigidbody.DesiredVelocity = dir * _moveSpeed;
         _moveVelocity = len;
         if (len < 1e-5f) return;
         var look = MathUtil.LookRotation(dir);
@@ -159,8 +170,8 @@ public sealed partial class WorkerController : Component
     {
         if (_playerControllerState == Enums.PlayerControllerState.NavMesh) ArrivalTest();
         Gauge();
-        if (_playerControllerState == Enums.PlayerControllerState.NavMesh) _moveVelocity = _agent?.Velocity.Length() ?? 0f;
-        _animator?.SetFloat(ValParameter, _moveVelocity);
+        if (_playerControllerState == Enums.PlayerControllerState.NavMesh) _moveVelocity = _agent.Velocity.Length();
+        _animator.SetFloat(ValParameter, _moveVelocity);
         if (_isGrabbed && _pickUpItems != null) _pickUpItems.ItemAnimationValue(_moveVelocity);
         if (!_isTakingFirstSteps && _joystick != null && _joystick.TapCountReached)
         {
@@ -189,7 +200,7 @@ public sealed partial class WorkerController : Component
 
     private void SetRadius(float radius)
     {
-        if (_collider != null) _collider.Radius = radius;
+        _collider.Radius = radius;
         if (_rigidbody != null && _rigidbody.Stage >= LifeStage.Created) _rigidbody.Body.WakeUp();
     }
 

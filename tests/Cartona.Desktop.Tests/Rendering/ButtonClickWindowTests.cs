@@ -6,12 +6,12 @@ public sealed class ButtonClickWindowTests : IClassFixture<VirtualDisplay>, IDis
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
     private readonly VirtualDisplay _display;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cartona-click-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
+    private string _dir => _temp.Path;
 
     public ButtonClickWindowTests(VirtualDisplay display)
     {
         _display = display;
-        Directory.CreateDirectory(_dir);
     }
 
     [Fact]
@@ -86,6 +86,6 @@ public sealed class ButtonClickWindowTests : IClassFixture<VirtualDisplay>, IDis
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _temp.Dispose();
     }
 }

@@ -16,12 +16,12 @@ public sealed class EndToEndWindowTests : IClassFixture<VirtualDisplay>, IDispos
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(300);
     private readonly VirtualDisplay _display;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cartona-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
+    private string _dir => _temp.Path;
 
     public EndToEndWindowTests(VirtualDisplay display)
     {
         _display = display;
-        Directory.CreateDirectory(_dir);
     }
 
     [Fact]
@@ -169,7 +169,6 @@ public sealed class EndToEndWindowTests : IClassFixture<VirtualDisplay>, IDispos
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
+        _temp.Dispose();
     }
 }

@@ -16,12 +16,12 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
     private readonly VirtualDisplay _display;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cartona-render-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
+    private string _dir => _temp.Path;
 
     public RenderingWindowTests(VirtualDisplay display)
     {
         _display = display;
-        Directory.CreateDirectory(_dir);
     }
 
     private Png RunAndShoot(string level, string size = "640x480", int frames = 60, string renderScale = "1")
@@ -200,6 +200,6 @@ public sealed class RenderingWindowTests : IClassFixture<VirtualDisplay>, IDispo
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _temp.Dispose();
     }
 }

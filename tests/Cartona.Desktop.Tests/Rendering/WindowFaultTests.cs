@@ -8,12 +8,12 @@ public sealed class WindowFaultTests : IClassFixture<VirtualDisplay>, IDisposabl
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
     private readonly VirtualDisplay _display;
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cartona-faults-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
+    private string _dir => _temp.Path;
 
     public WindowFaultTests(VirtualDisplay display)
     {
         _display = display;
-        Directory.CreateDirectory(_dir);
     }
 
     private GameProcess Start(out ulong window, out string report)
@@ -83,6 +83,6 @@ public sealed class WindowFaultTests : IClassFixture<VirtualDisplay>, IDisposabl
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _temp.Dispose();
     }
 }

@@ -5,7 +5,8 @@ namespace Cartona.Desktop.Tests.UI;
 
 public unsafe class UiImageCacheTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "cartona-uicache-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir _temp = new();
+    private string _dir => _temp.Path;
     private readonly string _fonts;
 
     public UiImageCacheTests()
@@ -15,7 +16,7 @@ public unsafe class UiImageCacheTests : IDisposable
         File.WriteAllText(Path.Combine(_fonts, "A.ttf"), "one");
     }
 
-    public void Dispose() { try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } }
+    public void Dispose() { _temp.Dispose(); }
 
     private static Image Picture(byte seed)
     {

@@ -169,6 +169,47 @@ public class NavPathingTests
         Assert.Equal(nav.Grid.CountWalkable(), CountStatic(nav.Grid));
     }
 
+    // Obstacles are looked at only after something that can move their box: their parent's move, nudges that
+    // add up past the threshold, a new size, carving switched off and on.
+    [Fact]
+    public void An_obstacle_is_stamped_again_after_every_kind_of_change_to_its_box()
+    {
+        using var w = NewWorld();
+        Floor(w, 0, 0, 10, 10);
+        var holder = w.CreateObject("Holder");
+        var box = Obstacle(w, 5, 5, 1f, 1f);
+        box.Transform.SetParent(holder.Transform, keepWorld: true);
+        w.Step(Dt);
+        var nav = w.Navigation;
+        Assert.False(nav.IsWalkable(P(5, 5)));
+
+        holder.Transform.Position = new Vector3(-3f, 0f, 0f);
+        w.Step(Dt);
+        Assert.True(nav.IsWalkable(P(5, 5)));
+        Assert.False(nav.IsWalkable(P(2, 5)));
+
+        // Just beyond the cut's edge, until nudges each below the threshold carry it 0.3 m that way.
+        var edge = P(2f + 0.5f + nav.AgentRadius + 0.15f, 5);
+        Assert.True(nav.IsWalkable(edge));
+        for (int i = 0; i < 10; i++)
+        {
+            box.Transform.Position += new Vector3(0.03f, 0f, 0f);
+            w.Step(Dt);
+        }
+        Assert.False(nav.IsWalkable(edge));
+
+        box.Size = new Vector3(3f, 1f, 1f);
+        w.Step(Dt);
+        Assert.False(nav.IsWalkable(P(3.7f, 5)));
+
+        box.Carve = false;
+        w.Step(Dt);
+        Assert.True(nav.IsWalkable(P(2.3f, 5)));
+        box.Carve = true;
+        w.Step(Dt);
+        Assert.False(nav.IsWalkable(P(2.3f, 5)));
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(30f)]

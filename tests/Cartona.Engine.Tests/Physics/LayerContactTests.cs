@@ -38,6 +38,36 @@ public class LayerContactTests
         Assert.Same(crate, hits[0]);
     }
 
+    // The library keeps no candidate pairs for triggers (they make no contacts), so one turned solid must be
+    // looked up again at once: a crate lying inside a volume that turns solid is pushed out by the next steps.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_turned_solid_around_a_dynamic_body_pushes_it_out(bool crateInsideFirst)
+    {
+        var world = new World();
+        BoxCollider volume, crate;
+        if (crateInsideFirst)
+        {
+            crate = world.Box("Crate", new Vector3(0f, 0.1f, 0f), new Vector3(0.4f, 0.4f, 0.4f));
+            crate.Body(kinematic: false, gravity: false);
+            world.Steps(3);
+            volume = world.Box("Volume", Vector3.Zero, Vector3.One, trigger: true);
+        }
+        else
+        {
+            volume = world.Box("Volume", Vector3.Zero, Vector3.One, trigger: true);
+            world.Steps(3);
+            crate = world.Box("Crate", new Vector3(0f, 0.1f, 0f), new Vector3(0.4f, 0.4f, 0.4f));
+            crate.Body(kinematic: false, gravity: false);
+        }
+        world.Steps(20);
+        Assert.Equal(0.1f, crate.Transform.Position.Y, 4);
+        volume.IsTrigger = false;
+        world.Steps(30);
+        Assert.True((crate.Transform.Position - new Vector3(0f, 0.1f, 0f)).Length() > 0.05f, $"the crate stayed at {crate.Transform.Position}");
+    }
+
     [Fact]
     public void The_table_is_symmetric_can_be_turned_back_on_and_refuses_layers_out_of_range()
     {

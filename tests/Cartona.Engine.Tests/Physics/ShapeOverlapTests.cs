@@ -12,7 +12,7 @@ public class ShapeOverlapTests
     public static TheoryData<string, string> Pairs => new()
     {
         { "box", "box" }, { "sphere", "box" }, { "box", "sphere" }, { "sphere", "sphere" },
-        { "sphere", "capsule" }, { "capsule", "sphere" },
+        { "sphere", "capsule" }, { "capsule", "sphere" }, { "box", "capsule" }, { "capsule", "box" },
     };
 
     private static RigidBodyShape Make(string kind, Random rnd) => kind switch
@@ -50,7 +50,7 @@ public class ShapeOverlapTests
             Assert.NotNull(exact);
             // Poses within a hair of touching may go either way between the two methods.
             if (NearlyTouching(a, b)) { world.Remove(bodyA); world.Remove(bodyB); continue; }
-            Assert.Equal(PhysicsWorld.GeneralOverlap(a, b), exact.Value);
+            Assert.Equal(ShapeOverlap.General(a, b), exact.Value);
             if (exact.Value) overlaps++;
             checkedPoses++;
             world.Remove(bodyA);
@@ -65,17 +65,24 @@ public class ShapeOverlapTests
         var rnd = new Random(3);
         Assert.Null(ShapeOverlap.TryTest(
             new ColliderShape(null!, Make("capsule", rnd), Vector3.Zero, Quaternion.Identity),
-            new ColliderShape(null!, Make("box", rnd), Vector3.Zero, Quaternion.Identity)));
+            new ColliderShape(null!, Make("capsule", rnd), Vector3.Zero, Quaternion.Identity)));
     }
 
     [Theory]
     [InlineData("box", "box")]
     [InlineData("sphere", "box")]
     [InlineData("sphere", "sphere")]
+    [InlineData("box", "capsule")]
     public void Shapes_that_only_touch_do_not_overlap_as_in_the_general_test(string kindA, string kindB)
     {
-        // Unit shapes, B resting exactly on top of A.
-        static RigidBodyShape Unit(string kind) => kind == "box" ? new BoxShape(1f) : new SphereShape(0.5f);
+        // Unit shapes (a capsule of unit radius and core), B resting exactly on top of A.
+        static RigidBodyShape Unit(string kind) => kind switch
+        {
+            "box" => new BoxShape(1f),
+            "sphere" => new SphereShape(0.5f),
+            _ => new CapsuleShape(0.5f, 1f),
+        };
+        static float HalfHeight(string kind) => kind == "capsule" ? 1f : 0.5f;
         using var world = new JWorld();
         var a = new ColliderShape(null!, Unit(kindA), Vector3.Zero, Quaternion.Identity);
         var b = new ColliderShape(null!, Unit(kindB), Vector3.Zero, Quaternion.Identity);
@@ -83,8 +90,8 @@ public class ShapeOverlapTests
         var bodyB = world.CreateRigidBody();
         bodyA.AddShape(a);
         bodyB.AddShape(b);
-        bodyB.Position = new Vector3(0f, 1f, 0f).ToJ();
-        Assert.Equal(PhysicsWorld.GeneralOverlap(a, b), ShapeOverlap.TryTest(a, b));
+        bodyB.Position = new Vector3(0f, HalfHeight(kindA) + HalfHeight(kindB), 0f).ToJ();
+        Assert.Equal(ShapeOverlap.General(a, b), ShapeOverlap.TryTest(a, b));
         Assert.False(ShapeOverlap.TryTest(a, b));
     }
 
@@ -96,9 +103,9 @@ public class ShapeOverlapTests
         var dir = p - a.RigidBody.Position.ToV();
         dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : Vector3.UnitX;
         body.Position = (p + dir * 0.001f).ToJ();
-        bool apart = PhysicsWorld.GeneralOverlap(a, b);
+        bool apart = ShapeOverlap.General(a, b);
         body.Position = (p - dir * 0.001f).ToJ();
-        bool closer = PhysicsWorld.GeneralOverlap(a, b);
+        bool closer = ShapeOverlap.General(a, b);
         body.Position = p.ToJ();
         return apart != closer;
     }

@@ -164,37 +164,56 @@ public class LevelCheckTests
     [Fact]
     public void A_folder_check_lists_the_faults_of_the_sequence_and_of_every_level_it_names()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "cartona-check-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, "sequence.json"), """
-                { "levels": [
-                    { "scene": "Picking Level 1", "file": "picking-1.json" },
-                    { "scene": "Decorating Level 1", "file": "decorating-1.json" },
-                    { "scene": "Picking Level 2", "file": "gone.json" } ],
-                  "restartIndex": 1 }
-                """);
-            File.WriteAllText(Path.Combine(dir, "picking-1.json"), Shipped("picking-1.json").Replace("\"cashPerItem\": 10", "\"cashPerItem\": -1"));
-            File.WriteAllText(Path.Combine(dir, "decorating-1.json"), Shipped("decorating-1.json").Replace("\"verdict\": 3", "\"verdict\": 4"));
+        using var temp = new TempDir();
+        string dir = temp.Path;
+        File.WriteAllText(Path.Combine(dir, "sequence.json"), """
+            { "levels": [
+                { "scene": "Picking Level 1", "file": "picking-1.json" },
+                { "scene": "Decorating Level 1", "file": "decorating-1.json" },
+                { "scene": "Picking Level 2", "file": "gone.json" } ],
+              "restartIndex": 1 }
+            """);
+        File.WriteAllText(Path.Combine(dir, "picking-1.json"), Shipped("picking-1.json").Replace("\"cashPerItem\": 10", "\"cashPerItem\": -1"));
+        File.WriteAllText(Path.Combine(dir, "decorating-1.json"), Shipped("decorating-1.json").Replace("\"verdict\": 3", "\"verdict\": 4"));
 
-            var check = LevelLoader.CheckFolder(dir);
+        var check = LevelLoader.CheckFolder(dir);
 
-            Assert.Null(check.Value);
-            Assert.Equal(
-            [
-                $"sequence.json:4:35: levels[2].file: gone.json is not in the levels folder {dir}",
-                "picking-1.json:10:3: cashPerItem: -1 is out of range; expected a whole number from 0 to 1000000",
-                "decorating-1.json:69:30: scoreRanges[3].verdict: 4 is out of range; expected a whole number from 0 to 3",
-            ], check.Faults.Select(f => f.ToString()));
-            var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.LoadFolder(dir));
-            Assert.Equal(check.Faults, ex.Faults);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        Assert.Null(check.Value);
+        Assert.Equal(
+        [
+            $"sequence.json:4:35: levels[2].file: gone.json is not in the levels folder {dir}",
+            "picking-1.json:10:3: cashPerItem: -1 is out of range; expected a whole number from 0 to 1000000",
+            "decorating-1.json:69:30: scoreRanges[3].verdict: 4 is out of range; expected a whole number from 0 to 3",
+        ], check.Faults.Select(f => f.ToString()));
+        var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.LoadFolder(dir));
+        Assert.Equal(check.Faults, ex.Faults);
     }
+
+    [Fact]
+    public void A_file_of_countless_faults_lists_the_first_ones_and_counts_the_rest()
+    {
+        // Within the size cap: a hundred thousand unknown fields in one item, and all the items it may have overlapping.
+        string fields = string.Join(", ", Enumerable.Range(0, 100_000).Select(i => $"\"f{i}\": 0"));
+        string items = string.Join(",\n", Enumerable.Range(0, LevelLoader.MaxPieces - 6).Select(i => i == 0
+            ? $"{{ \"kind\": \"box\", \"position\": [0, 0, 0], {fields} }}"
+            : "{ \"kind\": \"box\", \"position\": [0, 0, 0] }"));
+        string text = Edited("picking-1.json", ("\"items\": [", "\"items\": [\n" + items + ","));
+
+        var faults = LevelLoader.CheckLevel("x.json", text).Faults;
+
+        Assert.Equal(FaultList.MaxListed + 1, faults.Count);
+        Assert.Equal("items[0].f0", faults[0].Path);
+        Assert.Matches("^x.json: \\(top level\\): [0-9]+ more faults not listed; at most 500 are listed for a file$", faults[^1].ToString());
+    }
+
+    [Theory]
+    [InlineData("items[3].position[1]", "items[3]", true)]
+    [InlineData("items[3].position[1]", "items[3].position", true)]
+    [InlineData("items[3].position[1]", "", true)]
+    [InlineData("items[3].position[1]", "items[3].pos", false)]
+    [InlineData("items[31].kind", "items[3]", false)]
+    public void A_fault_is_about_its_field_and_every_field_holding_it(string path, string field, bool about) =>
+        Assert.Equal(about, new LevelFault("x.json", 1, 1, path, "m").IsAbout(field));
 
     [Fact]
     public void A_check_of_a_text_past_the_cap_is_one_fault_without_reading_it()

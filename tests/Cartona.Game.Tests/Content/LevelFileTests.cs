@@ -142,39 +142,32 @@ public class LevelFileTests
     [InlineData("too large")]
     public void Only_a_regular_file_under_the_size_cap_is_read_as_a_level_or_a_sequence(string what)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "cartona-levels-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var temp = new TempDir();
+        string dir = temp.Path;
+        File.WriteAllText(Path.Combine(dir, "sequence.json"), "{ \"levels\": [ { \"scene\": \"Picking Level 1\", \"file\": \"picking-1.json\" } ], \"restartIndex\": 0 }");
+        string level = Path.Combine(dir, "picking-1.json");
+        string expected;
+        switch (what)
         {
-            File.WriteAllText(Path.Combine(dir, "sequence.json"), "{ \"levels\": [ { \"scene\": \"Picking Level 1\", \"file\": \"picking-1.json\" } ], \"restartIndex\": 0 }");
-            string level = Path.Combine(dir, "picking-1.json");
-            string expected;
-            switch (what)
-            {
-                case "a pipe":
-                    if (!Make("mkfifo", level)) return;
-                    expected = "sequence.json: levels[0].file: picking-1.json is not a regular file (a device, a pipe or a socket); expected a level file";
-                    break;
-                case "a device":
-                    if (!Make("mknod", level, "c", "1", "5")) return; // the zero device: it never ends
-                    expected = "sequence.json: levels[0].file: picking-1.json is not a regular file (a device, a pipe or a socket); expected a level file";
-                    break;
-                case "a folder":
-                    Directory.CreateDirectory(level);
-                    expected = "sequence.json: levels[0].file: picking-1.json is a folder; expected a level file";
-                    break;
-                default:
-                    File.WriteAllText(level, Shipped("picking-1.json") + new string(' ', LevelLoader.MaxFileBytes));
-                    expected = $"sequence.json: levels[0].file: picking-1.json is larger than {LevelLoader.MaxFileBytes / (1024 * 1024)} MB, the cap of a level file";
-                    break;
-            }
-            var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.LoadFolder(dir));
-            Assert.Equal(expected, Only(ex));
+            case "a pipe":
+                if (!Make("mkfifo", level)) return;
+                expected = "sequence.json: levels[0].file: picking-1.json is not a regular file (a device, a pipe or a socket); expected a level file";
+                break;
+            case "a device":
+                if (!Make("mknod", level, "c", "1", "5")) return; // the zero device: it never ends
+                expected = "sequence.json: levels[0].file: picking-1.json is not a regular file (a device, a pipe or a socket); expected a level file";
+                break;
+            case "a folder":
+                Directory.CreateDirectory(level);
+                expected = "sequence.json: levels[0].file: picking-1.json is a folder; expected a level file";
+                break;
+            default:
+                File.WriteAllText(level, Shipped("picking-1.json") + new string(' ', LevelLoader.MaxFileBytes));
+                expected = $"sequence.json: levels[0].file: picking-1.json is larger than {LevelLoader.MaxFileBytes / (1024 * 1024)} MB, the cap of a level file";
+                break;
         }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.LoadFolder(dir));
+        Assert.Equal(expected, Only(ex));
     }
 
     private static bool Make(string tool, params string[] args)
@@ -265,36 +258,43 @@ public class LevelFileTests
     [MemberData(nameof(SequenceFaults))]
     public void A_broken_sequence_is_refused_with_one_message(string sequence, string message)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "cartona-levels-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, "sequence.json"), sequence);
-            File.WriteAllText(Path.Combine(dir, "picking-1.json"), Shipped("picking-1.json"));
-            var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.LoadFolder(dir));
-            Assert.Equal(message.Replace("{dir}", dir), Only(ex, sequence));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var temp = new TempDir();
+        string dir = temp.Path;
+        File.WriteAllText(Path.Combine(dir, "sequence.json"), sequence);
+        File.WriteAllText(Path.Combine(dir, "picking-1.json"), Shipped("picking-1.json"));
+        var ex = Assert.Throws<LevelFormatException>(() => LevelLoader.LoadFolder(dir));
+        Assert.Equal(message.Replace("{dir}", dir), Only(ex, sequence));
     }
 }
 
 /// <summary>Levels whose workers cannot walk where play needs them.</summary>
 public class LevelReachTests
 {
-    private static string Folder(Func<string, string>? change)
+    [Fact]
+    public void The_reach_faults_are_told_at_the_lines_of_the_text_an_editor_holds_when_it_gives_one()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "cartona-reach-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var temp = Folder(t => Edit(t, root => root["truck"]!["deliveryTrigger"]!["center"] = System.Text.Json.Nodes.JsonNode.Parse("[0, 1, 400]")));
+        string dir = temp.Path;
+        var levels = LevelLoader.LoadFolder(dir);
+        var onDisk = Assert.Single(LevelReach.Faults(levels));
+        // The editor's text has three lines more at its top than the file it was read from.
+        string held = "\n\n\n" + File.ReadAllText(Path.Combine(dir, "picking-2.json"));
+        var inEditor = Assert.Single(LevelReach.Faults(levels, f => f == "picking-2.json" ? held : null));
+        Assert.Equal("truck.deliveryTrigger", onDisk.Path);
+        Assert.Equal(onDisk with { Line = onDisk.Line + 3 }, inEditor);
+    }
+
+    private static TempDir Folder(Func<string, string>? change)
+    {
+        var temp = new TempDir();
+        string dir = temp.Path;
         foreach (var file in Directory.GetFiles(LevelLoader.ShippedFolder, "*.json"))
         {
             string text = File.ReadAllText(file);
             if (Path.GetFileName(file) == "picking-2.json" && change != null) text = change(text);
             File.WriteAllText(Path.Combine(dir, Path.GetFileName(file)), text);
         }
-        return dir;
+        return temp;
     }
 
     private static string Edit(string json, Action<System.Text.Json.Nodes.JsonNode> edit)
@@ -331,24 +331,17 @@ public class LevelReachTests
                 root["truck"]!["deliveryTrigger"]!["center"] = System.Text.Json.Nodes.JsonNode.Parse("[0, 1, 400]")),
             _ => null,
         };
-        string dir = Folder(change);
-        try
+        using var temp = Folder(change);
+        var levels = LevelLoader.LoadFolder(temp.Path);
+        if (message == null)
         {
-            var levels = LevelLoader.LoadFolder(dir);
-            if (message == null)
-            {
-                LevelReach.Check(levels);
-                return;
-            }
-            var ex = Assert.Throws<LevelFormatException>(() => LevelReach.Check(levels));
-            // The walls round items[3] may cut off a neighbour too: every piece cut off is named, each at its line.
-            string pattern = "^" + System.Text.RegularExpressions.Regex.Escape(message).Replace(@"\*", "3");
-            Assert.Contains(ex.Faults, f => System.Text.RegularExpressions.Regex.IsMatch($"{f.File}: {f.Path}: {f.Message}", pattern));
-            Assert.All(ex.Faults, f => Assert.True(f.Line >= 1 && f.Column > 1, f.ToString()));
+            LevelReach.Check(levels);
+            return;
         }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        var ex = Assert.Throws<LevelFormatException>(() => LevelReach.Check(levels));
+        // The walls round items[3] may cut off a neighbour too: every piece cut off is named, each at its line.
+        string pattern = "^" + System.Text.RegularExpressions.Regex.Escape(message).Replace(@"\*", "3");
+        Assert.Contains(ex.Faults, f => System.Text.RegularExpressions.Regex.IsMatch($"{f.File}: {f.Path}: {f.Message}", pattern));
+        Assert.All(ex.Faults, f => Assert.True(f.Line >= 1 && f.Column > 1, f.ToString()));
     }
 }

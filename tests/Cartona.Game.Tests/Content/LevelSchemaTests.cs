@@ -7,9 +7,9 @@ using Json.Schema;
 namespace Cartona.Game.Tests.Content;
 
 /// <summary>
-/// levels/level.schema.json, the format an editor completes and checks against, held to the reader: the
-/// shipped files meet it, and the schema and the reader agree field by field on the fields there are,
-/// their types and bounds, and which of them a level must have.
+/// levels/level.schema.json and levels/sequence.schema.json, the formats an editor completes and checks
+/// against, held to the reader: the shipped files meet them, and the schemas and the reader agree field by
+/// field on the fields there are, their types and bounds, and which of them a file must have.
 /// </summary>
 public class LevelSchemaTests
 {
@@ -19,15 +19,25 @@ public class LevelSchemaTests
     private static readonly JsonSchema Schema = JsonSchema.FromText(SchemaText);
     private static readonly JsonNode SchemaNode = JsonNode.Parse(SchemaText)!;
 
+    private static readonly string SequenceSchemaText = File.ReadAllText(Path.Combine(LevelLoader.ShippedFolder, "sequence.schema.json"));
+    private static readonly JsonSchema SequenceSchema = JsonSchema.FromText(SequenceSchemaText);
+    private static readonly JsonNode SequenceSchemaNode = JsonNode.Parse(SequenceSchemaText)!;
+
+    private static bool IsSequence(string file) => file == LevelLoader.SequenceFile;
+
+    /// <summary>The faults our reader finds in a level or sequence file.</summary>
+    private static IReadOnlyList<LevelFault> Check(string file, string text) =>
+        IsSequence(file) ? LevelLoader.CheckSequence(file, text).Faults : LevelLoader.CheckLevel(file, text).Faults;
+
     private static string Shipped(string file) => File.ReadAllText(Path.Combine(LevelLoader.ShippedFolder, file));
 
     private static string[] ShippedLevelFiles() => Directory.GetFiles(LevelLoader.ShippedFolder, "*.json")
-        .Select(Path.GetFileName).Where(f => f is not (LevelLoader.SequenceFile or "level.schema.json")).Order(StringComparer.Ordinal).ToArray()!;
+        .Select(Path.GetFileName).Where(f => f is not (LevelLoader.SequenceFile or "level.schema.json" or "sequence.schema.json")).Order(StringComparer.Ordinal).ToArray()!;
 
-    private static EvaluationResults Evaluate(string text)
+    private static EvaluationResults Evaluate(string file, string text)
     {
         using var doc = JsonDocument.Parse(text, WithComments);
-        return Schema.Evaluate(doc.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.List });
+        return (IsSequence(file) ? SequenceSchema : Schema).Evaluate(doc.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.List });
     }
 
     private static string Errors(EvaluationResults r) => string.Join("; ",
@@ -38,11 +48,11 @@ public class LevelSchemaTests
     {
         var files = ShippedLevelFiles();
         Assert.Equal(LevelLibrary.ShippedLevels.Sequence.Levels.Select(l => l.File).Order(StringComparer.Ordinal), files);
-        foreach (var file in files)
+        foreach (var file in files.Append(LevelLoader.SequenceFile))
         {
-            var result = Evaluate(Shipped(file));
+            var result = Evaluate(file, Shipped(file));
             Assert.True(result.IsValid, $"{file}: {Errors(result)}");
-            Assert.True(LevelLoader.CheckLevel(file, Shipped(file)).Ok);
+            Assert.Empty(Check(file, Shipped(file)));
         }
     }
 
@@ -52,11 +62,13 @@ public class LevelSchemaTests
     [InlineData("picking-1.json", "items[0].colour", "\"red\"")]
     [InlineData("decorating-1.json", "regions[0].cards[0].hanging", "1")]
     [InlineData("decorating-1.json", "room.walls[0].region", "-1")]
+    [InlineData("sequence.json", "levels[1].scene", "\"Shop 1\"")]
+    [InlineData("sequence.json", "levels[1].file", "\"../picking-1.json\"")]
     public void The_schema_refuses_what_the_reader_refuses_field_by_field(string file, string path, string value)
     {
         string text = Edit(Shipped(file), path, JsonNode.Parse(value));
-        Assert.False(Evaluate(text).IsValid);
-        Assert.Contains(LevelLoader.CheckLevel(file, text).Faults, f => f.Path == path);
+        Assert.False(Evaluate(file, text).IsValid);
+        Assert.Contains(Check(file, text), f => f.Path == path);
     }
 
     // ---- the schema and the reader in agreement ----
@@ -67,7 +79,7 @@ public class LevelSchemaTests
     /// </summary>
     private static IEnumerable<(string File, string Text)> Fixtures()
     {
-        foreach (var file in ShippedLevelFiles()) yield return (file, Shipped(file));
+        foreach (var file in ShippedLevelFiles().Append(LevelLoader.SequenceFile)) yield return (file, Shipped(file));
         yield return ("every-loading-field.json", Edits(Shipped("picking-1.json"),
             ("camera.landscape", """{ "position": [0.3, 10, -12], "lookAt": [0.3, 0.2, 0.8], "fieldOfView": 40 }"""),
             ("camera.fit", """{ "height": 9 }"""),
@@ -115,7 +127,7 @@ public class LevelSchemaTests
     private static List<(string Path, FieldRead Read)> Reads(string file, string text)
     {
         var log = new ReadLog();
-        var (_, faults) = LevelLoader.Level(file, text, log);
+        var faults = IsSequence(file) ? LevelLoader.CheckSequence(file, text, log).Faults : LevelLoader.Level(file, text, log).Faults;
         Assert.True(faults.Count == 0, $"{file}: {string.Join("; ", faults)}");
         return log.Reads;
     }
@@ -132,7 +144,7 @@ public class LevelSchemaTests
         var read = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (file, text) in Fixtures())
         {
-            string kind = JsonNode.Parse(text, documentOptions: WithComments)!["kind"]!.GetValue<string>();
+            string kind = IsSequence(file) ? "sequence" : JsonNode.Parse(text, documentOptions: WithComments)!["kind"]!.GetValue<string>();
             var reads = Reads(file, text);
             var objects = reads.Where(x => x.Read.Type == "object").GroupBy(x => x.Path).ToDictionary(g => g.Key, g => string.Join(",", g.First().Read.Names!));
             foreach (var (path, r) in reads)
@@ -171,7 +183,7 @@ public class LevelSchemaTests
         var problems = new List<string>();
         foreach (var (file, text) in Fixtures())
         {
-            var whole = Evaluate(text);
+            var whole = Evaluate(file, text);
             Assert.True(whole.IsValid, $"{file}: {Errors(whole)}");
             var seen = new HashSet<string>(StringComparer.Ordinal);
             var root = JsonNode.Parse(text, documentOptions: WithComments)!;
@@ -179,10 +191,10 @@ public class LevelSchemaTests
             {
                 if (!seen.Add(Shape(path))) continue;
                 string without = Edit(text, path, null);
-                var faults = LevelLoader.CheckLevel(file, without).Faults;
+                var faults = Check(file, without);
                 string parent = path.Contains('.') ? path[..path.LastIndexOf('.')] : "";
                 bool reader = faults.Any(f => f.Path == path || (f.Path == parent && parent.Length > 0));
-                bool schema = !Evaluate(without).IsValid;
+                bool schema = !Evaluate(file, without).IsValid;
                 if (reader != schema)
                     problems.Add($"{file}: without {path} the reader {(reader ? "refuses" : "accepts")} the file, the schema {(schema ? "refuses" : "accepts")} it");
             }
@@ -212,12 +224,15 @@ public class LevelSchemaTests
 
     // ---- reading the schema ----
 
-    /// <summary>The schema nodes a value at <paramref name="path"/> of a level of <paramref name="kind"/> must meet (more than one where it takes either).</summary>
+    /// <summary>
+    /// The schema nodes a value at <paramref name="path"/> of a level of <paramref name="kind"/> (or of the
+    /// "sequence") must meet; more than one where it takes either.
+    /// </summary>
     private static IEnumerable<JsonObject> SchemaAt(string kind, string path)
     {
         // The kind itself is read before the level's own fields are known.
-        if (path == "kind") return Alternatives(SchemaNode["properties"]!["kind"]!);
-        IEnumerable<JsonObject> nodes = Alternatives(SchemaNode["$defs"]![kind + "Level"]!);
+        if (path == "kind" && kind != "sequence") return Alternatives(SchemaNode["properties"]!["kind"]!);
+        IEnumerable<JsonObject> nodes = Alternatives(kind == "sequence" ? SequenceSchemaNode : SchemaNode["$defs"]![kind + "Level"]!);
         foreach (Match step in Regex.Matches(path, @"[^.\[\]]+|\[\d+\]"))
             nodes = nodes.SelectMany(n => step.Value[0] == '['
                 ? n["items"] is { } items ? Alternatives(items) : []

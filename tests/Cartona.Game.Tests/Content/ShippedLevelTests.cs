@@ -1,5 +1,7 @@
+using System.Numerics;
 using Cartona.Content;
 using Cartona.Content.LevelFormat;
+using Cartona.Engine;
 using Cartona.Engine.Diagnostics;
 using Cartona.Engine.Physics;
 using Cartona.Engine.Scenes;
@@ -49,14 +51,12 @@ public class ShippedLevelTests
         if (Shipped[scene] is LoadingLevel loading)
         {
             var built = run.World.FindComponent<AssembledLoadingLevel>()!;
-            // The built level stands turned half round (the stick's frame); the file's positions are in the level's own frame.
-            Assert.Equal(loading.Items.Select(i => i.Placement.Position), built.Items.Select(o => Unturned(o.Transform.Position)));
+            Assert.Equal(loading.Items.Count, built.Items.Count);
             Assert.All(built.Items, o => Assert.Equal(Layers.Items, o.Layer));
             var gm = run.World.FindComponent<GameManager>()!;
             Assert.Equal(loading.Items.Count, gm._startingItems);
             Assert.Equal(loading.CashPerItem, gm._moneyPerItem);
             Assert.Equal(loading.WorkerSpots.Count, gm.positions.Count);
-            Assert.Equal(loading.Truck.Park.Position3, Unturned(built.TruckPark.Position)); // the truck itself is driving in
             Assert.Equal(loading.Truck.ThrowPoints.Count, built.TruckData.ThrowPositions.Length);
             Assert.True(built.DeliveryTrigger.IsTrigger && built.WaitingArea.IsTrigger);
             Assert.False(built.BoardingTrigger.SceneObject.ActiveSelf);
@@ -72,6 +72,57 @@ public class ShippedLevelTests
         }
     }
 
-    private static System.Numerics.Vector3 Unturned(System.Numerics.Vector3 p) =>
-        new(MathF.Round(-p.X, 4), MathF.Round(p.Y, 4), MathF.Round(-p.Z, 4));
+    public static TheoryData<string, int, int> LoadingScenesInBothShapes()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var scene in Shipped.Sequence.SceneNames.Where(n => Shipped[n] is LoadingLevel))
+        {
+            data.Add(scene, 720, 1280);
+            data.Add(scene, 1280, 720);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LoadingScenesInBothShapes))]
+    public void A_loading_level_stands_in_the_scene_where_its_file_puts_it(string scene, int width, int height)
+    {
+        var loading = (LoadingLevel)Shipped[scene];
+        // The shape is set before the scene is built, so the level's views are posed for it from the start.
+        using var run = new GameRun(settings: new GameLaunchSettings { Level = scene, OverrideCutscene = true }, start: false);
+        run.World.Rendering.SetScreenSize(width, height);
+        run.Start();
+        run.Frames(3);
+        var built = run.World.FindComponent<AssembledLoadingLevel>()!;
+        var misplaced = new List<string>();
+        void Check(string what, Vector3 file, Vector3 scenePosition, float fileYaw = float.NaN, float sceneYaw = float.NaN)
+        {
+            if (Vector3.Distance(file, scenePosition) > 1e-4f) misplaced.Add($"{what} at {scenePosition}, the file says {file}");
+            if (!float.IsNaN(fileYaw) && MathF.Abs(MathUtil.DeltaAngle(fileYaw, sceneYaw)) > 0.01f) misplaced.Add($"{what} turned {sceneYaw}°, the file says {fileYaw}°");
+        }
+
+        for (int i = 0; i < loading.Items.Count; i++)
+        {
+            var (file, t) = (loading.Items[i].Placement, built.Items[i].Transform);
+            Check($"items[{i}]", file.Position, t.Position, file.Yaw, t.EulerAngles.Y);
+        }
+        var spots = run.World.FindComponent<GameManager>()!.positions;
+        for (int i = 0; i < loading.WorkerSpots.Count; i++)
+            Check($"workerSpots[{i}]", new Vector3(loading.WorkerSpots[i].X, 0f, loading.WorkerSpots[i].Y), spots[i].Position);
+        var walls = run.World.Find("House")!.Transform.Children.Where(c => c.SceneObject.Name == "Wall").ToArray();
+        Assert.Equal(loading.House.Walls.Count, walls.Length);
+        for (int i = 0; i < walls.Length; i++)
+            Check($"house.walls[{i}]", loading.House.Walls[i].Position, walls[i].Position, loading.House.Walls[i].Yaw, walls[i].EulerAngles.Y);
+        foreach (var (what, pose, t) in new[] { ("truck.start", loading.Truck.Start, built.TruckStart), ("truck.park", loading.Truck.Park, built.TruckPark), ("truck.leave", loading.Truck.Leave, built.TruckLeave) })
+            Check(what, pose.Position3, t.Position, pose.Yaw, t.EulerAngles.Y);
+        Check("waitingArea", loading.WaitingArea.Center, built.WaitingArea.Transform.Position, loading.WaitingArea.Yaw, built.WaitingArea.Transform.EulerAngles.Y);
+        // The truck is parked at the start of a level whose opening was seen.
+        Check("the truck's exit", built.Truck.Transform.TransformPoint(loading.Truck.Exit), run.World.FindComponent<GameManager>()!.exitPosition!.Position);
+        var view = width < height ? loading.Camera.Portrait : loading.Camera.Landscape;
+        Check("the level's view", view.Position, run.World.Find("Cameras/VCam Truck")!.Transform.Position);
+        // Play opens on the follow view, which looks on from the camera's side of the level, as the file's own view does.
+        var follow = run.World.Rendering.MainCamera!.Transform.Position - spots[0].Position;
+        if (follow.Z >= 0f) misplaced.Add($"the follow view stands {follow} from the first worker spot, not on the camera's side");
+        Assert.True(misplaced.Count == 0, string.Join("\n", misplaced));
+    }
 }

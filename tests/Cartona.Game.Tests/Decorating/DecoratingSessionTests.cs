@@ -24,8 +24,7 @@ public class DecoratingSessionTests
         var bots = new BotRegistry();
         GameContent.RegisterBots(bots);
         using var autoplay = new Autoplay(run.World, bots, run.Host.Input);
-        GameContent.Start(run.World, run.Settings);
-        run.Frames(2);
+        run.Start();
         Assert.Equal(name, run.Scene);
         var verdicts = new List<int>();
         string room = "";

@@ -198,4 +198,22 @@ public class LevelEditorTests : IDisposable
         Assert.Equal(items + 1, ((JsonArray)s.Document.At("items")!).Count);
         Assert.Equal("clock", s.Document.At($"items[{items}].kind")!.GetValue<string>());
     }
+
+    [Fact]
+    public void A_door_slides_along_its_wall_and_stops_at_its_end()
+    {
+        var text = NewLevels.Loading.Replace("\"paint\": \"mint\" }", "\"paint\": \"mint\", \"doors\": [ { \"at\": 0, \"width\": 1, \"height\": 2 } ] }", StringComparison.Ordinal);
+        var (host, s) = Open(text);
+        using var _ = host;
+        const string door = "house.walls[1].doors[0]";
+        var at = s.Things.First(t => t.Path == door).Bounds(s.Document).Centre;
+        // The wall runs along z (yaw -90): a drag far along it ends at the wall's end, less half the door.
+        new PlaySession(host.World, host.Input, "door")
+            .Drag(ScreenTarget.WorldPoint(at), ScreenTarget.WorldPoint(at + new Vector3(0f, 0f, 9f)), frames: 8)
+            .WaitFrames(2)
+            .RunOn(host, 10f);
+        Assert.Equal(door, s.Selected);
+        Assert.Equal((5.2f - 1f) / 2f - 0.06f, EditorThing.Get(s.Document.At(door), "at", 0f), 2);
+        Assert.True(s.Faults.Count == 0, string.Join("; ", s.Faults));
+    }
 }

@@ -29,14 +29,13 @@ public class LandscapeFollowTests
         run.Seconds(2f);
         var cam = run.World.Rendering.MainCamera!;
         var level = (LoadingLevel)LevelLibrary.ShippedLevels[scene];
-        var turn = MathUtil.Euler(0f, 180f, 0f);
         var ramp = run.World.FindComponent<AssembledLoadingLevel>()!.DeliveryTrigger.Transform.Position;
         var marks = new List<(string, Vector3)> { ("the truck ramp", ramp) };
         foreach (var room in level.House.Rooms)
             foreach (var corner in new[] { new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(-0.5f, 0.5f), new Vector2(0.5f, 0.5f) })
             {
                 var c = room.Floor.Center + room.Floor.Size * corner;
-                marks.Add((room.Name, Vector3.Transform(new Vector3(c.X, 0f, c.Y), turn)));
+                marks.Add((room.Name, new Vector3(c.X, 0f, c.Y)));
             }
         foreach (var (name, at) in marks)
         {

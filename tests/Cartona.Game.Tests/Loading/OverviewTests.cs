@@ -158,11 +158,10 @@ public class OverviewTests
         float ceiling = ui._remainingItemsText!.RectTransform.ScreenRect.Min.Y;
         var countdown = run.World.FindComponent<Zemko.Cartona.Timer>()!._timerObject!.GetComponent<RectTransform>()!;
         if (countdown.SceneObject.ActiveInHierarchy) ceiling = MathF.Min(ceiling, countdown.ScreenRect.Min.Y);
-        var turn = MathUtil.Euler(0f, 180f, 0f); // the scene turns the level's authored frame half round
         var level = (LoadingLevel)LevelLibrary.ShippedLevels[scene];
         foreach (var point in OverviewFrame.Points(level))
         {
-            var p = cam.WorldToScreenPoint(Vector3.Transform(point, turn));
+            var p = cam.WorldToScreenPoint(point);
             Assert.True(p.Z > 0 && p.X >= 0 && p.X <= width && p.Y >= 0 && p.Y <= ceiling,
                 $"{point} shows at {p}; the screen is {width}x{height} and the banner starts at {ceiling:0}");
         }

@@ -13,8 +13,6 @@ namespace Cartona.Game.Tests.Play;
 /// </summary>
 internal sealed class LevelPlay : IDisposable
 {
-    private static readonly Quaternion StickUnturn = MathUtil.Euler(0f, -WorkerController.StickYaw, 0f);
-
     public LevelPlay(string level, int workers = 1)
     {
         var store = new Cartona.Engine.Storage.MemoryKeyValueStore();
@@ -43,8 +41,8 @@ internal sealed class LevelPlay : IDisposable
     {
         var d = new Vector3(worldDirection.X, 0f, worldDirection.Z);
         if (d.LengthSquared() > 1e-6f) d = Vector3.Normalize(d);
-        var local = Vector3.Transform(d, StickUnturn);
-        Run.Host.Input.SetAxis(GamepadAxis.LeftX, -local.X).SetAxis(GamepadAxis.LeftY, -local.Z);
+        var stick = WorkerController.StickTowards(d);
+        Run.Host.Input.SetAxis(GamepadAxis.LeftX, stick.X).SetAxis(GamepadAxis.LeftY, stick.Y);
     }
 
     /// <summary>Walks straight towards a point until within <paramref name="near"/> or out of time; true when reached.</summary>

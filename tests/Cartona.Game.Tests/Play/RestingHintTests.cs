@@ -12,8 +12,9 @@ public class RestingHintTests
         var helper = play.World.FindComponent<NpcNavigation>()!;
         Assert.False(hint.IsShowing);
 
-        // Out of the way: a resting helper's wide body wakes at the first touch of the player's reach.
-        var away = play.Cut.truck!.Transform.TransformPoint(new System.Numerics.Vector3(4f, 0f, 2f));
+        // Out of the way: a resting helper's wide body (2 m) wakes at the first touch of the player's reach;
+        // 4 m beside the truck the reach still grazed it at its spot.
+        var away = play.Cut.truck!.Transform.TransformPoint(new System.Numerics.Vector3(3f, 0f, 2f));
         play.Player.PlaceAt(away with { Y = play.Player.Transform.Position.Y });
         // The registry's next answer to a request for work is a rest.
         var registry = ItemsManager.instance!;

@@ -185,17 +185,18 @@ public class PlayerWorkerTests : IDisposable
         Assert.True(Vector3.Distance(at, _player.Transform.Position) < 0.05f);
     }
 
-    [Fact]
-    public void The_stick_moves_the_worker_turned_by_the_stick_yaw_and_mirrored()
+    [Theory]
+    // (h, 0, v) turned +10° of yaw: right walks mostly +x and a little −z, up mostly +z and a little +x.
+    [InlineData(Key.Right, 1f, -0.17f)]
+    [InlineData(Key.Up, 0.17f, 1f)]
+    public void The_stick_moves_the_worker_in_the_levels_frame_turned_by_the_stick_yaw(Key key, float x, float z)
     {
         var at = _player.Transform.Position;
-        _f.Host.Input.HoldKey(Key.Right);
+        _f.Host.Input.HoldKey(key);
         _f.Seconds(0.5f);
         _f.Host.Input.ReleaseAllKeys();
-        var moved = _player.Transform.Position - at;
-        // (−h, 0, −v) for h = 1, turned +10° of yaw: mostly −x, a little +z.
-        Assert.True(moved.X < -0.5f, $"moved {moved}");
-        Assert.True(moved.Z > 0.05f, $"moved {moved}");
+        var moved = Vector3.Normalize(_player.Transform.Position - at);
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(x, 0f, z)), moved) < 0.02f, $"moved along {moved}");
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Cartona.Content.Gallery;
 using Cartona.Content.Look;
+using Cartona.Content.Scenes;
 using Cartona.Engine;
 using Cartona.Engine.Rendering;
 using Cartona.Engine.Scenes;

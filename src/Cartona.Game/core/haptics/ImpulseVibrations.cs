@@ -22,10 +22,13 @@ public enum HapticFeedbackConstants
     FLAG_IGNORE_GLOBAL_SETTING = 2,
 }
 
+/// <summary>iOS impact styles; kept because the vibration front's iOS calls take them, though those do nothing here.</summary>
 public enum ImpactTypeFeedback { IMPACT_LIGHT = 0, IMPACT_MEDIUM = 1, IMPACT_HEAVY = 2, IMPACT_SOFT = 3, IMPACT_RIGID = 4 }
 
+/// <summary>iOS notification styles; kept because the vibration front's iOS calls take them, though those do nothing here.</summary>
 public enum NotificationTypeFeedback { NOTIFICATION_SUCCESS = 0, NOTIFICATION_WARNING = 1, NOTIFICATION_ERROR = 2 }
 
+/// <summary>iOS selection style; kept because the vibration front's iOS calls take it, though those do nothing here.</summary>
 public enum SelectionTypeFeedback { SELECTION = 1 }
 
 /// <summary>The platform-neutral front of the vibration library; the iOS entry points do nothing in this build.</summary>

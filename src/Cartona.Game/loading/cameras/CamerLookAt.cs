@@ -6,8 +6,8 @@ namespace Zemko.Cartona;
 /// <summary>Turns its object to face the screen the way the main camera does, once or every frame.</summary>
 public sealed class CamerLookAt : Component
 {
-    internal Camera? cameraToLookAt;
-    internal bool _isContinous;
+    private Camera? cameraToLookAt;
+    public bool _isContinous;
 
     protected override void OnStart()
     {

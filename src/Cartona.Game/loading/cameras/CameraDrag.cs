@@ -8,24 +8,23 @@ namespace Zemko.Cartona;
 
 /// <summary>
 /// Drag to pan a camera inside limits, the grabbed point staying under the finger; at the end of the
-/// level dragging stops and the object glides to its end position.
+/// level dragging stops and the object glides to its end position. No shipped level carries it yet; it is
+/// kept as one of the camera parts a loading scene may put on its objects.
 /// </summary>
 public sealed class CameraDrag : Component
 {
     public const float GlideTime = 1f;
 
-    internal Vector3 touchStart;
-    internal Camera? inputCam;
-    internal Transform? targetCam;
-    internal float groundZ;
-    internal float leftClamp = float.NegativeInfinity, rightClamp = float.PositiveInfinity;
-    internal float upClamp = float.NegativeInfinity, downClamp = float.PositiveInfinity;
-    internal Transform? endPos;
-    internal bool isLevelEnding;
+    private Vector3 touchStart;
+    public Camera? inputCam;
+    public Transform? targetCam;
+    public float groundZ;
+    public float leftClamp = float.NegativeInfinity, rightClamp = float.PositiveInfinity;
+    public float upClamp = float.NegativeInfinity, downClamp = float.PositiveInfinity;
+    public Transform? endPos;
+    public bool isLevelEnding;
 
-    protected override void OnEnable() => EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
-
-    protected override void OnDisable() => EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
+    protected override void OnCreate() => Listen(EventManager.OnAllItemsCollected, OnAllItemsCollected);
 
     protected override void OnUpdate()
     {

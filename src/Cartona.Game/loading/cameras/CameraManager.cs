@@ -10,27 +10,18 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    internal SceneObject? _VcamTruck;
-    internal SceneObject? _VcamEagleView;
-    internal SceneObject? _vCamFollow;
-    internal Transform? _lookAtTarget;
+    [Required] public SceneObject _VcamTruck = null!;
+    [Required] public SceneObject _VcamEagleView = null!;
+    [Required] public SceneObject _vCamFollow = null!;
+    [Required] public Transform _lookAtTarget = null!;
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnMainWorkerAvailable.AddListener(OnMainWorkerAvailable);
-        EventManager.OnSwitchPlayerCamera.AddListener(OnSwitchPlayerCamera);
-        EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
-        EventManager.OnHighlighObjects.AddListener(OnHighlighObjects);
-        EventManager.OnDisableHighlights.AddListener(OnDisableHighlights);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnMainWorkerAvailable.RemoveListener(OnMainWorkerAvailable);
-        EventManager.OnSwitchPlayerCamera.RemoveListener(OnSwitchPlayerCamera);
-        EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
-        EventManager.OnHighlighObjects.RemoveListener(OnHighlighObjects);
-        EventManager.OnDisableHighlights.RemoveListener(OnDisableHighlights);
+        Listen(EventManager.OnMainWorkerAvailable, OnMainWorkerAvailable);
+        Listen(EventManager.OnSwitchPlayerCamera, OnSwitchPlayerCamera);
+        Listen(EventManager.OnAllItemsCollected, OnAllItemsCollected);
+        Listen(EventManager.OnHighlighObjects, OnHighlighObjects);
+        Listen(EventManager.OnDisableHighlights, OnDisableHighlights);
     }
 
     private void OnMainWorkerAvailable(WorkerController worker)
@@ -43,27 +34,27 @@ public sealed class CameraManager : Component
     private void OnSwitchPlayerCamera()
     {
         // Off first, then on: the set-up switched on last is the one that frames the view.
-        _VcamTruck?.SetActive(false);
-        _VcamEagleView?.SetActive(false);
-        _vCamFollow?.SetActive(true);
+        _VcamTruck.SetActive(false);
+        _VcamEagleView.SetActive(false);
+        _vCamFollow.SetActive(true);
     }
 
     private void OnAllItemsCollected()
     {
-        _vCamFollow?.SetActive(false);
-        _VcamEagleView?.SetActive(false);
-        _VcamTruck?.SetActive(true);
+        _vCamFollow.SetActive(false);
+        _VcamEagleView.SetActive(false);
+        _VcamTruck.SetActive(true);
     }
 
     private void OnHighlighObjects()
     {
-        _vCamFollow?.SetActive(false);
-        _VcamEagleView?.SetActive(true);
+        _vCamFollow.SetActive(false);
+        _VcamEagleView.SetActive(true);
     }
 
     private void OnDisableHighlights()
     {
-        _VcamEagleView?.SetActive(false);
-        _vCamFollow?.SetActive(true);
+        _VcamEagleView.SetActive(false);
+        _vCamFollow.SetActive(true);
     }
 }

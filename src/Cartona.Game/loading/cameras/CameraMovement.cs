@@ -6,18 +6,19 @@ namespace Zemko.Cartona;
 
 /// <summary>
 /// Hold-and-drag steering of a camera anchor over the ground: a held offset from the press point keeps
-/// moving the anchor, faster the farther the pointer is, up to an offset of one unit.
+/// moving the anchor, faster the farther the pointer is, up to an offset of one unit. No shipped level
+/// carries it yet; it is kept as one of the camera parts a loading scene may put on its objects.
 /// </summary>
 public sealed class CameraMovement : Component
 {
-    internal float speed = 1f;
-    internal Camera? mainCam;
-    internal Transform? anchorCamera;
-    internal float leftClamp = float.NegativeInfinity, rightClamp = float.PositiveInfinity;
-    internal float upClamp = float.PositiveInfinity, downClamp = float.NegativeInfinity;
-    internal bool touchStart;
-    internal Vector2 pointA, pointB;
-    internal Vector2 direction;
+    public float speed = 1f;
+    public Camera? mainCam;
+    public Transform? anchorCamera;
+    private float leftClamp = float.NegativeInfinity, rightClamp = float.PositiveInfinity;
+    private float upClamp = float.PositiveInfinity, downClamp = float.NegativeInfinity;
+    private bool touchStart;
+    private Vector2 pointA, pointB;
+    public Vector2 direction;
 
     protected override void OnUpdate()
     {

@@ -3,11 +3,14 @@ using Cartona.Engine.Scenes;
 
 namespace Zemko.Cartona;
 
-/// <summary>Keeps a second camera's orthographic size equal to the first's, every frame.</summary>
+/// <summary>
+/// Keeps a second camera's orthographic size equal to the first's, every frame. No shipped level carries it
+/// yet; it is kept as one of the camera parts a loading scene may put on its objects.
+/// </summary>
 public sealed class CameraSizeConverter : Component
 {
-    internal Camera? _cameraToCopy;
-    internal Camera? _cameraToPaste;
+    public Camera? _cameraToCopy;
+    public Camera? _cameraToPaste;
 
     protected override void OnUpdate()
     {

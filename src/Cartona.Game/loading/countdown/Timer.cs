@@ -19,22 +19,22 @@ public sealed class Timer : Component
     /// <summary>Restart delay handed to the level flow after a time-out.</summary>
     public const float RestartDelay = 1f;
 
-    internal bool _isTimerStopped;
-    internal float _currentTimeInSec;
-    internal SceneObject? _timerObject;
-    internal Image? _fadeImage;
-    internal Text? _timerText;
-    internal Color _normalTimeColor = Color.White;
-    internal Color _emergencyTimeColor = Color.Red;
-    internal float _fadeIncrementStep;
-    internal Tween? _timerTween;
+    public bool _isTimerStopped;
+    public float _currentTimeInSec;
+    [Required] public SceneObject _timerObject = null!;
+    [Required] public Image _fadeImage = null!;
+    [Required] public Text _timerText = null!;
+    public Color _normalTimeColor = Color.White;
+    public Color _emergencyTimeColor = Color.Red;
+    public float _fadeIncrementStep;
+    public Tween? _timerTween;
     /// <summary>Used when the stored time is not a usable number of seconds.</summary>
-    internal float _fallbackTimeInSec = 60f;
+    public float _fallbackTimeInSec = 60f;
     /// <summary>
     /// The tutorial level's first pass (stored onboarding state 0) runs on this countdown instead of the
     /// stored one, short enough that it runs out, which is what leads on to the upgrade lesson; 0 elsewhere.
     /// </summary>
-    internal float _onBoardingTimeInSec;
+    public float _onBoardingTimeInSec;
 
     private Routine? _countdown;
     private bool _alarmOn;
@@ -43,22 +43,13 @@ public sealed class Timer : Component
     public float RemainingTime => _currentTimeInSec;
     public bool IsCounting => _countdown != null && !_countdown.IsDone;
 
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnGameStarted.AddListener(OnGameStarted);
-        EventManager.OnEnableUI.AddListener(OnEnableUI);
-        EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
-        EventManager.OnTimerUpgraded.AddListener(OnTimerUpgraded);
-        EventManager.OnContinueWorking.AddListener(OnContinueWorking);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnGameStarted.RemoveListener(OnGameStarted);
-        EventManager.OnEnableUI.RemoveListener(OnEnableUI);
-        EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
-        EventManager.OnTimerUpgraded.RemoveListener(OnTimerUpgraded);
-        EventManager.OnContinueWorking.RemoveListener(OnContinueWorking);
+        Listen(EventManager.OnGameStarted, OnGameStarted);
+        Listen(EventManager.OnEnableUI, OnEnableUI);
+        Listen(EventManager.OnAllItemsCollected, OnAllItemsCollected);
+        Listen(EventManager.OnTimerUpgraded, OnTimerUpgraded);
+        Listen(EventManager.OnContinueWorking, OnContinueWorking);
     }
 
     protected override void OnStart()

@@ -9,17 +9,13 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class HighLightManager : Component
 {
-    internal bool _IsEnabled;
+    public bool _IsEnabled;
     // The press that asked for the overview may be the one still reported in this frame.
     private long _startFrame = -1;
     // A stick already leaning when the overview began is not a new push.
     private bool _stickWasPushed;
 
-    private readonly HubSubscriptions _hub = new();
-
-    protected override void OnEnable() => _hub.Listen(EventManager.OnHighlighObjects, HighlightAllObjects);
-
-    protected override void OnDisable() => _hub.RemoveAll();
+    protected override void OnCreate() => Listen(EventManager.OnHighlighObjects, HighlightAllObjects);
 
     public void HighlightAllObjects()
     {

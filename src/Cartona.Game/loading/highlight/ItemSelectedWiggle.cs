@@ -10,15 +10,15 @@ public sealed class ItemSelectedWiggle : Component
     public const float PeakIntensity = 2f;
     public const float PulseTime = 0.75f;
 
-    internal Transform? wiggleMesh;
-    internal MeshRenderer? renderer;
-    internal Color emmissionColor = new(1f, 0.85f, 0.35f);
-    internal float emmissionIntensity = 1f;
-    internal Material? fadeInOutMat;
-    internal Material? basicMat;
+    private Transform? wiggleMesh;
+    public MeshRenderer? renderer;
+    public Color emmissionColor = new(1f, 0.85f, 0.35f);
+    public float emmissionIntensity = 1f;
+    public Material? fadeInOutMat;
+    private Material? basicMat;
     /// <summary>The running glow pulse.</summary>
-    internal Tween? sequence;
-    internal bool isEmmiting;
+    private Tween? sequence;
+    public bool isEmmiting;
     // Furniture is drawn in several pieces: every piece under the visual glows, each back to its own look after.
     private MeshRenderer[] _pieces = Array.Empty<MeshRenderer>();
     private Material[] _pieceLooks = Array.Empty<Material>();

@@ -14,33 +14,33 @@ public sealed class ItemsOutlineController : Component
     public const float PulseWidth = 7f;
     public const float PulseTime = 0.5f;
 
-    internal Color _hintColor = Color.Red;
-    internal Color _playerHighlightColor = new(1f, 236f / 255f, 0f);
-    internal Outline? outline;
-    internal PickUpItems? items;
-    internal bool _isTweening;
-    internal bool _isNearPlayer;
-    internal Tween? _infiniteTween;
+    public Color _hintColor = Color.Red;
+    public Color _playerHighlightColor = new(1f, 236f / 255f, 0f);
+    private Outline? outline;
+    private PickUpItems? items;
+    public bool _isTweening;
+    private bool _isNearPlayer;
+    private Tween? _infiniteTween;
     private Action<float>? _setWidth;
-    // PERF: made once; every delivered item unsubscribes as it disappears.
-    private Action? _onHighlight, _onDisableHighlights;
 
     public bool IsLit => outline != null && outline.Enabled;
+
+    protected override void OnCreate()
+    {
+        Listen(EventManager.OnHighlighObjects, OnHighlighObjects);
+        Listen(EventManager.OnDisableHighlights, OnDisableHighlights);
+    }
 
     protected override void OnEnable()
     {
         outline = GetComponent<Outline>();
         items = GetComponent<PickUpItems>();
-        EventManager.OnHighlighObjects.AddListener(_onHighlight ??= OnHighlighObjects);
-        EventManager.OnDisableHighlights.AddListener(_onDisableHighlights ??= OnDisableHighlights);
     }
 
     protected override void OnDisable()
     {
         // A delivered item leaves no endless pulse running behind it.
         KillPulse();
-        EventManager.OnHighlighObjects.RemoveListener(_onHighlight ??= OnHighlighObjects);
-        EventManager.OnDisableHighlights.RemoveListener(_onDisableHighlights ??= OnDisableHighlights);
     }
 
     public void InitlizeColors(Color hintColor, Color highlightColor)

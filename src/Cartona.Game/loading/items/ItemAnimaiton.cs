@@ -3,7 +3,10 @@ using Cartona.Engine.Scenes;
 
 namespace Zemko.Cartona;
 
-/// <summary>Furniture with an animation of its own while carried: a fixed pose, or one that follows the carrier's speed.</summary>
+/// <summary>
+/// Furniture with an animation of its own while carried: a fixed pose, or one that follows the carrier's speed.
+/// No shipped piece carries it yet; it is kept as the carried animation a furniture template may add.
+/// </summary>
 public sealed class ItemAnimaiton : Component
 {
     public const string PickedParameter = "Picked", ValueParameter = "Value";

@@ -26,11 +26,11 @@ public class PickUpItems : Component
     public PickUpItems? pickUpItem;
     public ItemSelectedWiggle? itemSelected;
     public ItemsOutlineController? itemsOutline;
-    internal ThrowableItem? _throwableItem;
+    private ThrowableItem? _throwableItem;
     /// <summary>Effect shown while the item is held; may be absent.</summary>
     public SceneObject? particle;
     /// <summary>Shows the item through what hides it while a worker carries it; may be absent.</summary>
-    internal Silhouette? _silhouette;
+    public Silhouette? _silhouette;
 
     protected override void OnStart()
     {
@@ -181,15 +181,4 @@ public class PickUpItems : Component
         int layer = Layers.NameToLayer("DecorationItems");
         if (layer >= 0) SceneObject.Layer = layer;
     }
-}
-
-/// <summary>Marks a spot that an object may occupy; scenes may carry it, no behaviour is attached.</summary>
-public sealed class PositionState : Component
-{
-    public bool isOccupied;
-}
-
-/// <summary>Scene marker without behaviour.</summary>
-public sealed class ObjectPlacedDetect : Component
-{
 }

@@ -23,12 +23,12 @@ public sealed class ThrowableItem : Component
     public Vector3 FlipVector;
     public bool IsShrinkable;
     public float ScaleDownFactor = 0.5f;
-    internal readonly Vector3[] _throwPathPoints = new Vector3[3];
+    private readonly Vector3[] _throwPathPoints = new Vector3[3];
     // The flight's points after the start, refilled on every throw (the path tween copies them).
     private readonly List<Vector3> _flight = new(2);
-    internal Transform[]? _getPointTransform;
-    internal float _tweenDuration = 1f;
-    internal Vector3 _rotateAngle;
+    private Transform[]? _getPointTransform;
+    private float _tweenDuration = 1f;
+    private Vector3 _rotateAngle;
     private Action? _landed;
 
     /// <summary>True from the throw until the landing.</summary>

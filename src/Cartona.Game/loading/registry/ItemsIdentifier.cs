@@ -5,8 +5,8 @@ namespace Zemko.Cartona;
 /// <summary>Lists the item ids of the objects below it in the log, sorted, for checking a scene's ids.</summary>
 public sealed class ItemsIdentifier : Component
 {
-    internal PickUpItems[] _pickUpItems = Array.Empty<PickUpItems>();
-    internal readonly List<int> _idColleciton = new();
+    private PickUpItems[] _pickUpItems = Array.Empty<PickUpItems>();
+    private readonly List<int> _idColleciton = new();
 
     protected override void OnStart()
     {

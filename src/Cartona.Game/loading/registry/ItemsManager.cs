@@ -18,14 +18,14 @@ public sealed class ItemsManager : Component
     public static ItemsManager? instance;
 
     /// <summary>The object under which all items of the level lie; this object when unset.</summary>
-    internal SceneObject? interactableParent;
-    internal bool _isTutorialLevel;
-    internal IntVariable? _totalItemsCount;
-    internal PickUpItems[] pickUpItems = Array.Empty<PickUpItems>();
-    internal readonly List<PickUpItems> _pickUpItemsCollection = new();
-    internal readonly WorkerRestingState _workerRestingState = new();
-    internal int _randomeRestInterval;
-    internal int _itemIncrement;
+    [Required] public SceneObject interactableParent = null!;
+    public bool _isTutorialLevel;
+    [Required] public IntVariable _totalItemsCount = null!;
+    public PickUpItems[] pickUpItems = Array.Empty<PickUpItems>();
+    private readonly List<PickUpItems> _pickUpItemsCollection = new();
+    private readonly WorkerRestingState _workerRestingState = new();
+    public int _randomeRestInterval;
+    public int _itemIncrement;
 
     /// <summary>Items not yet taken, in the order found.</summary>
     public IReadOnlyList<PickUpItems> FreeItems => _pickUpItemsCollection;

@@ -21,25 +21,25 @@ public sealed class ItemsSetupManager : Component
     public const string FinalLeftPath = "Final hand Positions/L_HandPos";
     public const string MeshName = "Mesh";
 
-    internal PickUpItems? _pickUpItems;
-    internal PickUpItemsData? itemsData;
-    internal ItemSelectedWiggle? _itemSelectedWiggle;
-    internal Outline? _outline;
-    internal ItemsOutlineController? _outlineController;
-    internal ThrowableItem? _throwableItem;
-    internal Transform? standinPosition;
-    internal readonly Transform?[] initialHandPos = new Transform?[2];
-    internal readonly Transform?[] finalHandPos = new Transform?[2];
-    internal Transform? wiggleMesh;
-    internal SceneObject? positionTemplate;
-    internal SceneObject? Mesh;
-    internal BoxCollider? _boxCollider;
-    internal Rigidbody? _rigidbody;
-    internal NavObstacle? _meshObstacle;
-    internal LayerMask _decoratingLayer = LayerMask.GetMask("Items");
-    internal Color _highlightColor = Color.Red;
+    private PickUpItems? _pickUpItems;
+    private PickUpItemsData? itemsData;
+    private ItemSelectedWiggle? _itemSelectedWiggle;
+    private Outline? _outline;
+    private ItemsOutlineController? _outlineController;
+    private ThrowableItem? _throwableItem;
+    public Transform? standinPosition;
+    public readonly Transform?[] initialHandPos = new Transform?[2];
+    public readonly Transform?[] finalHandPos = new Transform?[2];
+    private Transform? wiggleMesh;
+    public SceneObject? positionTemplate;
+    private SceneObject? Mesh;
+    private BoxCollider? _boxCollider;
+    private Rigidbody? _rigidbody;
+    private NavObstacle? _meshObstacle;
+    private LayerMask _decoratingLayer = LayerMask.GetMask("Items");
+    private Color _highlightColor = Color.Red;
     // Channels in 0–1 like every other colour; (255, 236, 0) would light far past white.
-    internal Color _hintColor = new(1f, 236f / 255f, 0f, 1f);
+    private Color _hintColor = new(1f, 236f / 255f, 0f, 1f);
 
     /// <summary>Prepares the item once, in the order the pieces depend on each other.</summary>
     public void Initlize()

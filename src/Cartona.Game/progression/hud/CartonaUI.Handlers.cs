@@ -17,8 +17,7 @@ public sealed partial class CartonaUI
         ToggleAllUI(true);
         _levelRepeatNumberText.Holder?.SetActive(true);
         // Once per scene: the intro hands the overlay back a single time.
-        _enableUiHandled = true;
-        EventManager.OnEnableUI.RemoveListener(Instance_OnEnableUI);
+        StopListening(EventManager.OnEnableUI, Instance_OnEnableUI);
     }
 
     public void Instance_OnDisableUI() => ToggleAllUI(false);

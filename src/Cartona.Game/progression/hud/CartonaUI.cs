@@ -29,33 +29,33 @@ public sealed partial class CartonaUI : Component
     /// <summary>Labels in the cash pool; a change while all are in flight shows no label.</summary>
     public const int CashLabelPoolSize = 12;
 
-    public Animator? _upgradePanelAnimator;
-    public SceneObject? _startGamebutton;
-    public SceneObject? hintButton;
-    public SceneObject? _settingsButton;
+    [Required] public Animator _upgradePanelAnimator = null!;
+    [Required] public SceneObject _startGamebutton = null!;
+    [Required] public SceneObject hintButton = null!;
+    [Required] public SceneObject _settingsButton = null!;
     public BasicTextParameters failBasicParameters = new();
     public BasicTextParameters _levelRepeatNumberText = new();
-    public SceneObject? winImage;
-    public RectTransform? cashPanel;
-    public Text? cashText;
-    public RectTransform? objectsPanel;
-    public RectTransform? _cashIcon, _objectsIcon;
-    public Text? objectsText;
-    public Text? _remainingItemsText;
-    public Canvas? _joystickCanvas;
+    [Required] public SceneObject winImage = null!;
+    [Required] public RectTransform cashPanel = null!;
+    [Required] public Text cashText = null!;
+    [Required] public RectTransform objectsPanel = null!;
+    [Required] public RectTransform _cashIcon = null!, _objectsIcon = null!;
+    [Required] public Text objectsText = null!;
+    [Required] public Text _remainingItemsText = null!;
+    [Required] public Canvas _joystickCanvas = null!;
     public Color _positiveCoinColor = new(0.35f, 0.85f, 0.35f);
     public Color _negativeCoinColor = new(0.95f, 0.35f, 0.3f);
-    public CashFollowToUpgrade? cashFollow;
-    public Transform? cashIncrementParent;
-    public Template? cashIncrementTemplate;
-    public Transform? cashIncrementStartingPos, cashIncrementEndPos;
+    [Required] public CashFollowToUpgrade cashFollow = null!;
+    [Required] public Transform cashIncrementParent = null!;
+    [Required] public Template cashIncrementTemplate = null!;
+    [Required] public Transform cashIncrementStartingPos = null!, cashIncrementEndPos = null!;
     public List<Text> cashIncrementStack = new();
     public string cashIncrementVal = "";
-    public Transform? _upgradeTextParent;
-    public Template? _upgradeTextTemplate;
-    public RectTransform[] _upgradeTweenPositions = Array.Empty<RectTransform>();
+    [Required] public Transform _upgradeTextParent = null!;
+    [Required] public Template _upgradeTextTemplate = null!;
+    [Required] public RectTransform[] _upgradeTweenPositions = Array.Empty<RectTransform>();
     public List<Text> _upgradeTweenCollection = new();
-    public IntVariable? _totalItemsCount, _cashPerItem;
+    [Required] public IntVariable _totalItemsCount = null!, _cashPerItem = null!;
     public Joystick? _joystick;
     public bool _isLevelStarted;
     public float cashInWallet;
@@ -77,42 +77,22 @@ public sealed partial class CartonaUI : Component
     /// <summary>Raised once when this overlay starts play (by the start control, a tap, or a key).</summary>
     public event Action? PlayStarted;
 
-    private bool _enableUiHandled;
-
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnUpgraded.AddListener(Instance_OnUpgraded);
-        EventManager.OnCashUpdate.AddListener(Instance_OnCashUpdate);
-        EventManager.OnItemPicked.AddListener(Instance_OnItemPicked);
-        EventManager.OnAllItemsCollected.AddListener(Instance_OnAllItemsCollected);
-        EventManager.OnTimerUpgraded.AddListener(Instance_OnTimerUpgraded);
-        EventManager.OnSpeedUpgraded.AddListener(Instance_OnSpeedUpgraded);
-        EventManager.OnWorkerUpgrded.AddListener(Instance_OnWorkerUpgrded);
-        EventManager.OnDisableUI.AddListener(Instance_OnDisableUI);
-        if (!_enableUiHandled) EventManager.OnEnableUI.AddListener(Instance_OnEnableUI);
-        EventManager.OnTruckLeaving.AddListener(Instance_OnTruckLeaving);
-        EventManager.OnGameStarted.AddListener(Instance_OnGameStarted);
-        EventManager.OnTimeOut.AddListener(Instance_OnTimeOut);
-        EventManager.OnHighlighObjects.AddListener(Instance_OnHighlighObjects);
-        EventManager.OnDisableHighlights.AddListener(Instance_OnDisableHighlights);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnUpgraded.RemoveListener(Instance_OnUpgraded);
-        EventManager.OnCashUpdate.RemoveListener(Instance_OnCashUpdate);
-        EventManager.OnItemPicked.RemoveListener(Instance_OnItemPicked);
-        EventManager.OnAllItemsCollected.RemoveListener(Instance_OnAllItemsCollected);
-        EventManager.OnTimerUpgraded.RemoveListener(Instance_OnTimerUpgraded);
-        EventManager.OnSpeedUpgraded.RemoveListener(Instance_OnSpeedUpgraded);
-        EventManager.OnWorkerUpgrded.RemoveListener(Instance_OnWorkerUpgrded);
-        EventManager.OnDisableUI.RemoveListener(Instance_OnDisableUI);
-        EventManager.OnEnableUI.RemoveListener(Instance_OnEnableUI);
-        EventManager.OnTruckLeaving.RemoveListener(Instance_OnTruckLeaving);
-        EventManager.OnGameStarted.RemoveListener(Instance_OnGameStarted);
-        EventManager.OnTimeOut.RemoveListener(Instance_OnTimeOut);
-        EventManager.OnHighlighObjects.RemoveListener(Instance_OnHighlighObjects);
-        EventManager.OnDisableHighlights.RemoveListener(Instance_OnDisableHighlights);
+        Listen(EventManager.OnUpgraded, Instance_OnUpgraded);
+        Listen(EventManager.OnCashUpdate, Instance_OnCashUpdate);
+        Listen(EventManager.OnItemPicked, Instance_OnItemPicked);
+        Listen(EventManager.OnAllItemsCollected, Instance_OnAllItemsCollected);
+        Listen(EventManager.OnTimerUpgraded, Instance_OnTimerUpgraded);
+        Listen(EventManager.OnSpeedUpgraded, Instance_OnSpeedUpgraded);
+        Listen(EventManager.OnWorkerUpgrded, Instance_OnWorkerUpgrded);
+        Listen(EventManager.OnDisableUI, Instance_OnDisableUI);
+        Listen(EventManager.OnEnableUI, Instance_OnEnableUI);
+        Listen(EventManager.OnTruckLeaving, Instance_OnTruckLeaving);
+        Listen(EventManager.OnGameStarted, Instance_OnGameStarted);
+        Listen(EventManager.OnTimeOut, Instance_OnTimeOut);
+        Listen(EventManager.OnHighlighObjects, Instance_OnHighlighObjects);
+        Listen(EventManager.OnDisableHighlights, Instance_OnDisableHighlights);
     }
 
     protected override void OnStart()

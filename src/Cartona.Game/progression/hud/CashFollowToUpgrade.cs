@@ -17,7 +17,7 @@ public sealed class CashFlowData
 public sealed class CashFollowToUpgrade : Component
 {
     public CashFlowData workerFlow = new(), speedFlow = new(), liftFlow = new();
-    public RectTransform? startingPos;
+    [Required] public RectTransform startingPos = null!;
     public Vector2 scaleUpValue;
     public float duration = 0.6f;
     // Kept as authored; nothing reads them.

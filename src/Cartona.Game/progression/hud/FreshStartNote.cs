@@ -14,7 +14,7 @@ public sealed class FreshStartNote : Component
     public const string Message = "New house, fresh start: cash and upgrades begin again!";
     public const float ShowSeconds = 4f;
 
-    public Text? Label;
+    [Required] public Text Label = null!;
 
     /// <summary>True when this visit is the first attempt at a level that follows a passed one.</summary>
     public static bool Applies(StoredProgress progress) =>
@@ -29,7 +29,7 @@ public sealed class FreshStartNote : Component
             SceneObject.SetActive(false);
             return;
         }
-        if (Label != null) Label.Value = Message;
+        Label.Value = Message;
         var group = SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Alpha = 1f;

@@ -14,11 +14,11 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class HudControls : Component
 {
-    public CartonaUI? Ui;
-    public Button? Start;
+    [Required] public CartonaUI Ui = null!;
+    [Required] public Button Start = null!;
     /// <summary>Worker, speed, timer, hint, settings: the order of the focus ring and of the number keys.</summary>
-    public Button[] Buttons = Array.Empty<Button>();
-    public Image? Focus;
+    [Required] public Button[] Buttons = Array.Empty<Button>();
+    [Required] public Image Focus = null!;
 
     private int _focused = -1;
 
@@ -67,7 +67,6 @@ public sealed class HudControls : Component
 
     private void DrawFocus()
     {
-        if (Focus == null) return;
         if (_focused >= 0 && !Usable(_focused)) _focused = -1;
         bool show = _focused >= 0;
         if (Focus.SceneObject.ActiveSelf != show) Focus.SceneObject.SetActive(show);

@@ -10,27 +10,20 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class LevelEarnings : Component
 {
-    public Text? Label;
+    [Required] public Text Label = null!;
     private int _cashAtStart;
 
     // Lives on the overlay's root, which stays active, rather than on the hidden picture, so it hears the start.
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
-        EventManager.OnGameStarted.AddListener(OnGameStarted);
-        EventManager.OnAllItemsCollected.AddListener(OnAllItemsCollected);
-    }
-
-    protected override void OnDisable()
-    {
-        EventManager.OnGameStarted.RemoveListener(OnGameStarted);
-        EventManager.OnAllItemsCollected.RemoveListener(OnAllItemsCollected);
+        Listen(EventManager.OnGameStarted, OnGameStarted);
+        Listen(EventManager.OnAllItemsCollected, OnAllItemsCollected);
     }
 
     private void OnGameStarted() => _cashAtStart = StoredProgress.For(World).Get(StoredKeys.Cash);
 
     private void OnAllItemsCollected()
     {
-        if (Label == null) return;
         int earned = Math.Max(0, StoredProgress.For(World).Get(StoredKeys.Cash) - _cashAtStart);
         Label.Value = string.Format(CultureInfo.InvariantCulture, "You earned {0}", earned);
     }

@@ -10,11 +10,10 @@ namespace Zemko.Cartona;
 /// </summary>
 public sealed class LevelNumberLabel : Component
 {
-    public Text? Label;
+    [Required] public Text Label = null!;
 
     protected override void OnStart()
     {
-        if (Label == null) return;
         int number = Math.Max(1, StoredProgress.For(World).Get(StoredKeys.Pick, 1));
         Label.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", number);
     }

@@ -9,8 +9,8 @@ public sealed class UI_Settings : Component
 {
     public const float BarTime = 0.25f;
 
-    public SceneObject? _soundOn, _soundOff, _vibrationOn, _vibrationOff;
-    public Transform? _settingsBar;
+    [Required] public SceneObject _soundOn = null!, _soundOff = null!, _vibrationOn = null!, _vibrationOff = null!;
+    [Required] public Transform _settingsBar = null!;
     public bool _soundState, _vibrationState, _settingsState;
 
     private Tween? _barTween;
@@ -24,7 +24,7 @@ public sealed class UI_Settings : Component
 
     protected override void OnStart()
     {
-        if (_settingsBar != null) _settingsBar.LocalScale = new Vector3(1f, 0f, 1f);
+        _settingsBar.LocalScale = new Vector3(1f, 0f, 1f);
         OnSwitchesChanged();
     }
 
@@ -52,19 +52,18 @@ public sealed class UI_Settings : Component
 
     public void ToggleSoundImage(bool state)
     {
-        _soundOn?.SetActive(state);
-        _soundOff?.SetActive(!state);
+        _soundOn.SetActive(state);
+        _soundOff.SetActive(!state);
     }
 
     public void ToggleVibrationImage(bool state)
     {
-        _vibrationOn?.SetActive(state);
-        _vibrationOff?.SetActive(!state);
+        _vibrationOn.SetActive(state);
+        _vibrationOff.SetActive(!state);
     }
 
     public void TweenSettingBar(float value)
     {
-        if (_settingsBar == null) return;
         var s = _settingsBar.LocalScale;
         _barTween = _settingsBar.TweenScale(new Vector3(s.X, value, s.Z), BarTime);
     }
