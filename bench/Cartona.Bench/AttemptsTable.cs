@@ -11,7 +11,7 @@ namespace Cartona.Bench;
 /// <summary>
 /// The difficulty curve: the whole game from a fresh store, played headless by the bots of each profile on
 /// a range of seeds until the loading levels of one round of the sequence are passed, as
-/// <c>--headless --autoplay --bot NAME --play-levels 8</c> plays it. Prints, per loading level and profile,
+/// <c>--headless --autoplay --bot NAME --play-levels N</c> plays it (N the sequence's length). Prints, per loading level and profile,
 /// the attempts each seed took (the tutorial's first pass, which runs out by design before the upgrade
 /// lesson, is not counted), and per attempt the pieces delivered and the seconds left on the clock.
 /// </summary>

@@ -33,6 +33,19 @@ public static class FurnitureCatalogue
         new("box", new Vector3(0.6f, 0.5f, 0.6f), Grab.Carry, false, HouseholdPieces.Box),
         new("plant", new Vector3(0.8f, 1.35f, 0.8f), Grab.Carry, false, HouseholdPieces.Plant),
         new("tree", new Vector3(1.7f, 2.8f, 1.7f), Grab.Drag, false, HouseholdPieces.Tree),
+        new("wardrobe", new Vector3(1.24f, 2.0f, 0.62f), Grab.Drag, false, LivingRoomPieces.Wardrobe),
+        new("cooker", new Vector3(0.6f, 0.9f, 0.64f), Grab.Push, false, HouseholdPieces.Cooker),
+
+        // The office and the shop.
+        new("desk", new Vector3(1.4f, 0.75f, 0.7f), Grab.Drag, false, WorkPieces.Desk),
+        new("office-chair", new Vector3(0.6f, 1.05f, 0.6f), Grab.Push, false, WorkPieces.OfficeChair),
+        new("filing-cabinet", new Vector3(0.5f, 1.3f, 0.65f), Grab.Push, false, WorkPieces.FilingCabinet),
+        new("shop-counter", new Vector3(1.8f, 1.05f, 0.7f), Grab.Drag, false, WorkPieces.ShopCounter),
+
+        // The shed and the garden.
+        new("bicycle", new Vector3(0.5f, 1.0f, 1.7f), Grab.Push, false, GardenPieces.Bicycle),
+        new("wheelbarrow", new Vector3(0.7f, 0.7f, 1.6f), Grab.Push, false, GardenPieces.Wheelbarrow),
+        new("garden-bench", new Vector3(1.5f, 0.85f, 0.6f), Grab.Drag, false, GardenPieces.GardenBench),
 
         new("picture", new Vector3(1.02f, 0.77f, 0.05f), Grab.Carry, true, WallPieces.Picture),
         new("clock", new Vector3(0.5f, 0.5f, 0.08f), Grab.Carry, true, WallPieces.Clock),

@@ -108,6 +108,21 @@ internal static class HouseholdPieces
         return t.SceneObject;
     }
 
+    /// <summary>A kitchen cooker: four rings on top, the oven door and its knobs facing -z.</summary>
+    public static SceneObject Cooker(World w, Paints p, Transform? parent)
+    {
+        var t = Root(w, parent).Transform;
+        Part(w, "Body", Mesh.Cube, p.Appliance, new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f), t);
+        for (int i = 0; i < 4; i++)
+            Part(w, "Ring", Mesh.Cylinder, p.Tyre, new Vector3(i % 2 == 0 ? -0.14f : 0.14f, 0.905f, i < 2 ? -0.12f : 0.14f),
+                new Vector3(0.18f, 0.01f, 0.18f), t, shadow: false);
+        Part(w, "Door", Mesh.Cube, p.Screen, new Vector3(0f, 0.38f, -0.305f), new Vector3(0.46f, 0.36f, 0.02f), t, shadow: false);
+        Part(w, "Handle", Mesh.Cube, p.Metal, new Vector3(0f, 0.6f, -0.33f), new Vector3(0.4f, 0.03f, 0.03f), t, shadow: false);
+        for (int i = 0; i < 4; i++)
+            Part(w, "Knob", Mesh.Cylinder, p.Tyre, new Vector3(-0.21f + i * 0.14f, 0.78f, -0.31f), new Vector3(0.05f, 0.02f, 0.05f), t, new Vector3(90f, 0f, 0f), false);
+        return t.SceneObject;
+    }
+
     public static SceneObject Plant(World w, Paints p, Transform? parent)
     {
         var t = Root(w, parent).Transform;

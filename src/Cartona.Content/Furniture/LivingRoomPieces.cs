@@ -6,7 +6,7 @@ using static Cartona.Content.Furniture.Pieces;
 
 namespace Cartona.Content.Furniture;
 
-/// <summary>The big pieces of a home: seats, tables, shelves, the bed, the lamp, the television and the rug.</summary>
+/// <summary>The big pieces of a home: seats, tables, shelves, the bed, the lamp, the television, the wardrobe and the rug.</summary>
 internal static class LivingRoomPieces
 {
     public static SceneObject Sofa(World w, Paints p, Transform? parent)
@@ -90,6 +90,21 @@ internal static class LivingRoomPieces
         Part(w, "Neck", Mesh.Cube, p.Metal, new Vector3(0f, 0.1f, 0.03f), new Vector3(0.08f, 0.14f, 0.05f), t, shadow: false);
         Part(w, "Body", Mesh.Cube, p.Tyre, new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.62f, 0.08f), t);
         Part(w, "Screen", Mesh.Cube, p.Screen, new Vector3(0f, 0.46f, -0.045f), new Vector3(1.0f, 0.54f, 0.01f), t, shadow: false);
+        return t.SceneObject;
+    }
+
+    /// <summary>A tall two-door wardrobe on a plinth, its doors facing -z.</summary>
+    public static SceneObject Wardrobe(World w, Paints p, Transform? parent)
+    {
+        var t = Root(w, parent).Transform;
+        Part(w, "Plinth", Mesh.Cube, p.WoodDark, new Vector3(0f, 0.05f, 0f), new Vector3(1.16f, 0.1f, 0.56f), t, shadow: false);
+        Part(w, "Body", Mesh.Cube, p.Wood, new Vector3(0f, 1.03f, 0f), new Vector3(1.2f, 1.86f, 0.6f), t);
+        Part(w, "Cornice", Mesh.Cube, p.WoodDark, new Vector3(0f, 1.98f, 0f), new Vector3(1.24f, 0.04f, 0.62f), t, shadow: false);
+        foreach (float x in new[] { -0.29f, 0.29f })
+        {
+            Part(w, "Door", Mesh.Cube, p.CoralLight, new Vector3(x, 1.03f, -0.305f), new Vector3(0.54f, 1.74f, 0.02f), t, shadow: false);
+            Part(w, "Knob", Mesh.Sphere, p.Metal, new Vector3(x * 0.2f, 1.05f, -0.33f), new Vector3(0.05f, 0.05f, 0.05f), t, shadow: false);
+        }
         return t.SceneObject;
     }
 

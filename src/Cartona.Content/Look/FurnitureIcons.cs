@@ -32,25 +32,34 @@ public static class FurnitureIcons
         ["armchair"] = Armchair,
         ["barrel"] = Barrel,
         ["bed"] = Bed,
+        ["bicycle"] = Bicycle,
         ["bookshelf"] = Bookshelf,
         ["chair"] = Chair,
         ["clock"] = WallClock,
         ["coffee-table"] = b => Table(b, low: true),
+        ["cooker"] = Cooker,
+        ["desk"] = Desk,
+        ["filing-cabinet"] = FilingCabinet,
         ["fridge"] = Fridge,
+        ["garden-bench"] = GardenBench,
         ["lamp"] = FloorLamp,
+        ["office-chair"] = OfficeChair,
         ["picture"] = Picture,
         ["plant"] = Plant,
         ["plates"] = Plates,
         ["pot"] = Pot,
         ["rug"] = Rug,
         ["shelf"] = Shelf,
+        ["shop-counter"] = ShopCounter,
         ["sofa"] = Sofa,
         ["surfboard"] = Surfboard,
         ["table"] = b => Table(b, low: false),
         ["tree"] = Tree,
         ["tube"] = Tube,
         ["tv"] = Tv,
+        ["wardrobe"] = Wardrobe,
         ["washing-machine"] = WashingMachine,
+        ["wheelbarrow"] = Wheelbarrow,
     };
 
     /// <summary>Every drawing by icon name (after the kinds, which it reads as it is built).</summary>
@@ -356,5 +365,124 @@ public static class FurnitureIcons
         b.Tri(V(128, 10), V(84, 120), V(172, 120), Sky);
         b.Ellipse(V(128, 150), 44, 96, Sky);
         b.Detail(d => d.RoundedRect(122, 24, 12, 220, 0.5f, 4, Coral));
+    }
+
+    // ---------------------------------------------------------------- the office and the shop
+
+    private static void Desk(Brush b)
+    {
+        b.Rect(14, 84, 228, 26, 8, Wood);            // top
+        b.Rect(28, 104, 20, 122, 6, WoodDark);       // left leg
+        b.Rect(136, 104, 96, 122, 10, WoodDark);     // drawers
+        b.Detail(d =>
+        {
+            for (int i = 0; i < 3; i++) d.RoundedRect(164, 124 + i * 36, 40, 8, 0.5f, 4, Metal);
+        });
+    }
+
+    private static void OfficeChair(Brush b)
+    {
+        b.Rect(74, 18, 108, 100, 22, Teal);          // back
+        b.Rect(118, 114, 20, 44, 4, Metal);          // back post
+        b.Rect(56, 136, 144, 32, 12, TealLight);     // seat
+        b.Rect(120, 166, 16, 40, 4, Metal);          // column
+        b.Line(V(60, 212), V(196, 212), 14, Ink);    // feet
+        b.Circle(V(60, 226), 12, Ink);
+        b.Circle(V(128, 226), 12, Ink);
+        b.Circle(V(196, 226), 12, Ink);
+    }
+
+    private static void FilingCabinet(Brush b)
+    {
+        b.Rect(66, 14, 124, 228, 10, Metal);
+        b.Detail(d =>
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                d.RoundedRect(76, 24 + i * 54, 104, 46, 0.15f, 6, Appliance);
+                d.RoundedRect(108, 36 + i * 54, 40, 9, 0.5f, 4, Ink);
+            }
+        });
+    }
+
+    private static void ShopCounter(Brush b)
+    {
+        b.Rect(158, 52, 66, 44, 8, Ink);             // till
+        b.Rect(10, 92, 236, 24, 8, Wood);            // top
+        b.Rect(20, 112, 216, 116, 10, TealLight);    // body
+        b.Detail(d =>
+        {
+            d.RoundedRect(168, 60, 46, 14, 0.3f, 4, Color.FromBytes(88, 120, 160));
+            for (int i = 0; i < 3; i++) d.RoundedRect(32 + i * 70, 126, 58, 88, 0.12f, 6, Teal);
+        });
+    }
+
+    // ---------------------------------------------------------------- bedroom and kitchen
+
+    private static void Wardrobe(Brush b)
+    {
+        b.Rect(44, 10, 168, 236, 10, Wood);
+        b.Detail(d =>
+        {
+            d.RoundedRect(54, 24, 72, 200, 0.08f, 6, CoralLight);
+            d.RoundedRect(130, 24, 72, 200, 0.08f, 6, CoralLight);
+            d.Circle(V(116, 126), 7, Metal);
+            d.Circle(V(140, 126), 7, Metal);
+            d.RoundedRect(50, 230, 156, 10, 0.5f, 4, WoodDark);
+        });
+    }
+
+    private static void Cooker(Brush b)
+    {
+        b.Rect(46, 30, 164, 210, 14, Appliance);
+        b.Detail(d =>
+        {
+            d.RoundedRect(46, 30, 164, 22, 0.4f, 6, Ink);   // hob
+            for (int i = 0; i < 4; i++) d.Circle(V(78 + i * 34, 72), 9, Ink);
+            d.RoundedRect(62, 96, 132, 12, 0.5f, 6, Metal); // handle
+            d.RoundedRect(66, 116, 124, 104, 0.12f, 6, Color.FromBytes(88, 120, 160));
+            d.RoundedRect(80, 130, 50, 26, 0.3f, 4, Color.FromBytes(150, 190, 225));
+        });
+    }
+
+    // ---------------------------------------------------------------- shed and garden
+
+    private static void Bicycle(Brush b)
+    {
+        b.Circle(V(62, 170), 50, Ink);
+        b.Circle(V(194, 170), 50, Ink);
+        b.Detail(d =>
+        {
+            d.Circle(V(62, 170), 36, Sky);
+            d.Circle(V(194, 170), 36, Sky);
+        });
+        b.Line(V(62, 170), V(110, 100), 12, Coral); // frame
+        b.Line(V(110, 100), V(178, 100), 12, Coral);
+        b.Line(V(110, 100), V(128, 170), 12, Coral);
+        b.Line(V(128, 170), V(62, 170), 12, Coral);
+        b.Line(V(178, 100), V(194, 170), 12, Coral);
+        b.Line(V(128, 170), V(178, 100), 12, Coral);
+        b.Rect(88, 80, 46, 14, 6, Ink);              // saddle
+        b.Line(V(170, 72), V(200, 64), 10, Metal);   // handlebar
+    }
+
+    private static void Wheelbarrow(Brush b)
+    {
+        b.Line(V(150, 132), V(244, 176), 12, Wood);  // handles
+        b.Line(V(170, 170), V(176, 226), 10, Metal); // leg
+        b.Tri(V(14, 86), V(190, 86), V(150, 170), Teal); // tub
+        b.Tri(V(14, 86), V(150, 170), V(62, 170), Teal);
+        b.Detail(d => d.RoundedRect(22, 86, 160, 10, 0.5f, 4, WoodDark));
+        b.Circle(V(84, 200), 32, Ink);               // wheel
+        b.Detail(d => d.Circle(V(84, 200), 12, Metal));
+    }
+
+    private static void GardenBench(Brush b)
+    {
+        b.Rect(22, 60, 212, 26, 8, Wood);            // back slats
+        b.Rect(22, 96, 212, 26, 8, Wood);
+        b.Rect(10, 140, 236, 28, 8, Wood);           // seat
+        b.Rect(30, 60, 16, 170, 5, Ink);             // ends
+        b.Rect(210, 60, 16, 170, 5, Ink);
     }
 }

@@ -14,13 +14,17 @@ public static class DialogLines
     ];
 
     // The later levels' openings are put together from these, one line of each kind, picked by the level,
-    // so the crew is not greeted with the same words at every house.
+    // so the crew is not greeted with the same words at every house; one line of each per later level, in
+    // the order of the sequence, so the words can speak of the house they open.
     private static readonly string[] Greetings =
     [
         "Good to see you, crew! Fresh house, fresh start.",
         "Rise and shine, team! Another house is waiting.",
         "Big job today, crew. Let's get this place packed!",
-        "Last stop on this street. Let's make it a clean one!",
+        "Morning, crew! Today it's the flat above the corner shop.",
+        "Office move today, crew. Desks, chairs and a lot of paper!",
+        "Nice garden here, team. Don't forget the shed!",
+        "Last stop on this street. Two floors, so let's make it a clean one!",
     ];
 
     private static readonly string[] CustomerWishes =
@@ -28,6 +32,9 @@ public static class DialogLines
         "I packed what I could. The rest is all yours!",
         "The kitchen is through the door. Mind the fridge, it's heavy!",
         "Please don't leave anything behind. I'll check every room!",
+        "Everything from my flat is down in the shop. The counter goes too!",
+        "The filing cabinets are heavy. Please keep the files in order!",
+        "The bike and the barrow are in the shed. Mind the narrow door!",
         "My new place is waiting. Bring it all in one piece, please!",
     ];
 
@@ -36,7 +43,10 @@ public static class DialogLines
         "Lost a piece? The eye button shows every one still to carry.",
         "The helpers fetch pieces on their own. You take the rest!",
         "Walls are in the way? Go round by the doors to reach the truck.",
+        "Stacked pieces come off the top first, then the one below.",
+        "Cash buys help: more workers, faster walking, more time.",
         "Beat the clock and the cash is ours. Let's go!",
+        "Upstairs is at the back of the plan. Through the stair door, crew!",
     ];
 
     /// <summary>

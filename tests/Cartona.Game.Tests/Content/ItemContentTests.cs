@@ -165,6 +165,10 @@ public class ItemContentTests
     [InlineData("Picking Level 2")]
     [InlineData("Picking Level 3")]
     [InlineData("Picking Level 4")]
+    [InlineData("Picking Level 5")]
+    [InlineData("Picking Level 6")]
+    [InlineData("Picking Level 7")]
+    [InlineData("Picking Level 8")]
     public void Every_shipped_item_can_be_reached_and_every_stack_is_locked_from_below(string scene)
     {
         using var run = new GameRun(settings: new GameLaunchSettings { Level = scene });

@@ -17,7 +17,7 @@ public class ShippedLevelTests
     public static TheoryData<string> Scenes => new(Shipped.Sequence.SceneNames);
 
     [Fact]
-    public void The_sequence_alternates_four_of_each_kind_and_opens_with_the_tutorial_six()
+    public void The_sequence_alternates_the_two_kinds_and_opens_with_the_tutorial_six()
     {
         var names = Shipped.Sequence.SceneNames;
         for (int i = 0; i < names.Count; i++)
@@ -32,7 +32,7 @@ public class ShippedLevelTests
         foreach (var n in names.Where((_, i) => i % 2 == 1))
         {
             var deco = (DecoratingLevel)Shipped[n];
-            Assert.InRange(deco.Regions.Count, 2, 3);
+            Assert.InRange(deco.Regions.Count, 2, 4); // four only where a house shows two floors
             var types = deco.Regions.SelectMany(r => r.Cards).Select(c => c.Type).ToHashSet();
             Assert.Equal(2, types.Count); // standing and hanging cards both
         }

@@ -89,13 +89,13 @@ public class DecoratingTrayTests
     }
 }
 
-/// <summary>Every card of the four rooms, measured headless with the bundled fonts: its drawing, name and wall tab stay inside it.</summary>
+/// <summary>Every card of the shipped rooms, measured headless with the bundled fonts: its drawing, name and wall tab stay inside it.</summary>
 public class DecoratingCardFaceTests
 {
     public static TheoryData<string, int, int> Rooms()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var level in new[] { "Decorating Level 1", "Decorating Level 2", "Decorating Level 3", "Decorating Level 4" })
+        foreach (var level in Cartona.Content.LevelFormat.LevelLibrary.ShippedLevels.Sequence.SceneNames.Where(n => n.StartsWith("Decorating", StringComparison.Ordinal)))
         {
             data.Add(level, 720, 1280);
             data.Add(level, 1280, 720);

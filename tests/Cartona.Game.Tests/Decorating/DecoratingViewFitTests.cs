@@ -11,6 +11,11 @@ public class DecoratingViewFitTests
     [InlineData("Decorating Level 1", 1280, 720)]
     [InlineData("Decorating Level 4", 720, 1280)]
     [InlineData("Decorating Level 4", 1280, 720)]
+    [InlineData("Decorating Level 5", 720, 1280)]
+    [InlineData("Decorating Level 6", 1280, 720)]
+    [InlineData("Decorating Level 7", 720, 1280)]
+    [InlineData("Decorating Level 8", 720, 1280)]
+    [InlineData("Decorating Level 8", 1280, 720)]
     public void Each_view_shows_its_points_inside_its_frame(string level, int width, int height)
     {
         using var room = new DecoRoom(level);

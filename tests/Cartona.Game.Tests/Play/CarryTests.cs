@@ -9,7 +9,8 @@ public class CarryTests
     public static TheoryData<string, int> Pieces()
     {
         var data = new TheoryData<string, int>();
-        foreach (var (level, count) in new[] { ("Picking Level 1", 6), ("Picking Level 2", 9), ("Picking Level 3", 11), ("Picking Level 4", 12) })
+        foreach (var (level, count) in new[] { ("Picking Level 1", 6), ("Picking Level 2", 9), ("Picking Level 3", 11), ("Picking Level 4", 12),
+            ("Picking Level 5", 13), ("Picking Level 6", 14), ("Picking Level 7", 15), ("Picking Level 8", 16) })
             for (int i = 0; i < count; i++) data.Add(level, i);
         return data;
     }
