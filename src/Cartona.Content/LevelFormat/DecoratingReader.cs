@@ -44,8 +44,10 @@ internal static class DecoratingReader
         }
         for (int i = 0; i < regions.Count; i++)
         {
-            if (regions[i].Walls.Count > 0) continue;
-            var cardFields = regionFields[i]["cards"].ArrayOrEmpty("cards");
+            // Only a region whose cards were read has cards to look at; they are read again as first read (at
+            // least one), so the check adds no other reading of the field.
+            if (regions[i].Walls.Count > 0 || regions[i].Cards.Count == 0) continue;
+            var cardFields = regionFields[i]["cards"].Array("cards", 1);
             for (int j = 0; j < regions[i].Cards.Count && j < cardFields.Count; j++)
             {
                 if (regions[i].Cards[j].Type != DecoratingItemType.Hanging || !cardFields[j].Ok) continue;

@@ -102,11 +102,15 @@ public class LevelSchemaTests
             ("room.scenery[0].region", "0"),
             ("room.scenery[0].emitter", "false"),
             ("regions[0].cards[0].hanging", "false")));
+        // A region with no wall of its own, and so only standing cards, is read the same as any other.
+        yield return ("a-region-without-walls.json", Edits(Shipped("decorating-1.json"),
+            ("room.walls[1].region", null),
+            ("regions[1].cards", """[ { "kind": "tv" }, { "kind": "plant" } ]""")));
     }
 
-    private static string Edits(string text, params (string Path, string Json)[] edits)
+    private static string Edits(string text, params (string Path, string? Json)[] edits)
     {
-        foreach (var (path, json) in edits) text = Edit(text, path, JsonNode.Parse(json));
+        foreach (var (path, json) in edits) text = Edit(text, path, json == null ? null : JsonNode.Parse(json));
         return text;
     }
 
