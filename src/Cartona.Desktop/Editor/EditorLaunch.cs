@@ -126,21 +126,12 @@ public static class EditorLaunch
                 drawer.Draw(session.ImGui.DrawData, h);
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
-                if (last && options.ScreenshotPath != null) Screenshot(options.ScreenshotPath, world);
+                if (last && options.ScreenshotPath != null) WindowHost.SaveScreenshot(world, options.ScreenshotPath, "--screenshot");
                 Raylib.EndDrawing();
                 if (last) break;
             }
         }
         return 0;
-    }
-
-    internal static void Screenshot(string path, World world)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, Path.GetFullPath(path));
-        Raylib.UnloadImage(image);
-        world.Log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
     }
 
     /// <summary>The file's text, or null (with the reason printed) for something that is no level file to edit.</summary>

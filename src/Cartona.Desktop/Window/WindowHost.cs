@@ -262,7 +262,7 @@ public static class WindowHost
     }
 
     /// <summary>Reads back the frame being drawn; a failed save is logged, never fatal. True when saved.</summary>
-    private static bool SaveScreenshot(World world, string path, string reason)
+    internal static bool SaveScreenshot(World world, string path, string reason)
     {
         try
         {
