@@ -88,23 +88,13 @@ public static class FurnitureIcons
         private bool IsRim => Grow > 0f;
         private Color Pick(Color c) => IsRim ? Rim : c;
 
-        public void Rect(float x, float y, float w, float h, float radius, Color c)
-        {
-            float rx = x - Grow, ry = y - Grow, rw = w + 2 * Grow, rh = h + 2 * Grow;
-            float r = (radius + Grow) / (MathF.Min(rw, rh) * 0.5f);
-            D.RoundedRect(rx, ry, rw, rh, Math.Clamp(r, 0f, 1f), 10, Pick(c));
-        }
+        public void Rect(float x, float y, float w, float h, float radius, Color c) => GameIcons.GrownRoundRect(D, x, y, w, h, radius, Grow, 10, Pick(c));
 
         public void Circle(Vector2 at, float r, Color c) => D.Circle(at, r + Grow, Pick(c));
 
         public void Ellipse(Vector2 at, float rx, float ry, Color c) => D.Ellipse(at, rx + Grow, ry + Grow, Pick(c));
 
-        public void Line(Vector2 a, Vector2 b, float thick, Color c)
-        {
-            D.Line(a, b, thick + 2 * Grow, Pick(c));
-            D.Circle(a, thick * 0.5f + Grow, Pick(c));
-            D.Circle(b, thick * 0.5f + Grow, Pick(c));
-        }
+        public void Line(Vector2 a, Vector2 b, float thick, Color c) => GameIcons.GrownLine(D, a, b, thick, Grow, Pick(c));
 
         public void Tri(Vector2 a, Vector2 b, Vector2 c, Color color)
         {

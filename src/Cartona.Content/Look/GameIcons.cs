@@ -108,21 +108,29 @@ public static class GameIcons
 
     private static void Circle(Pen p, Vector2 c, float r) => p.D.Circle(c, r + p.Grow, p.Color);
 
-    private static void Line(Pen p, Vector2 a, Vector2 b, float thick, bool roundEnds = true)
+    private static void Line(Pen p, Vector2 a, Vector2 b, float thick, bool roundEnds = true) =>
+        GrownLine(p.D, a, b, thick, p.Grow, p.Color, roundEnds);
+
+    private static void RoundRect(Pen p, float x, float y, float w, float h, float radius) =>
+        GrownRoundRect(p.D, x, y, w, h, radius, p.Grow, 12, p.Color);
+
+    /// <summary>A line <paramref name="grow"/> units thicker on either side, its ends rounded unless told otherwise.</summary>
+    internal static void GrownLine(IconDrawing d, Vector2 a, Vector2 b, float thick, float grow, Color color, bool roundEnds = true)
     {
-        p.D.Line(a, b, thick + 2 * p.Grow, p.Color);
+        d.Line(a, b, thick + 2 * grow, color);
         if (roundEnds)
         {
-            p.D.Circle(a, thick * 0.5f + p.Grow, p.Color);
-            p.D.Circle(b, thick * 0.5f + p.Grow, p.Color);
+            d.Circle(a, thick * 0.5f + grow, color);
+            d.Circle(b, thick * 0.5f + grow, color);
         }
     }
 
-    private static void RoundRect(Pen p, float x, float y, float w, float h, float radius)
+    /// <summary>A rounded rectangle grown outward by <paramref name="grow"/> units on every side, its corners with it.</summary>
+    internal static void GrownRoundRect(IconDrawing d, float x, float y, float w, float h, float radius, float grow, int segments, Color color)
     {
-        float rx = x - p.Grow, ry = y - p.Grow, rw = w + 2 * p.Grow, rh = h + 2 * p.Grow;
-        float r = (radius + p.Grow) / (MathF.Min(rw, rh) * 0.5f);
-        p.D.RoundedRect(rx, ry, rw, rh, Math.Clamp(r, 0f, 1f), 12, p.Color);
+        float rx = x - grow, ry = y - grow, rw = w + 2 * grow, rh = h + 2 * grow;
+        float r = (radius + grow) / (MathF.Min(rw, rh) * 0.5f);
+        d.RoundedRect(rx, ry, rw, rh, Math.Clamp(r, 0f, 1f), segments, color);
     }
 
     private static void Poly(Pen p, params Vector2[] pts)
