@@ -1,5 +1,8 @@
+using System.Numerics;
 using Cartona.Engine.Rendering;
+using Cartona.Engine.Scenes;
 using Raylib_cs;
+using RMaterial = Raylib_cs.Material;
 
 namespace Cartona.Desktop.Rendering;
 
@@ -26,10 +29,39 @@ internal sealed class OutlinePass
             if (o.Width <= 0f || o.Color.A <= 0f) continue;
             program.SetColor(o.Color);
             program.SetStyle(o.Width, o.Dashed);
-            calls += MeshSubtree.Draw(_meshes, view.Frustum, o.SceneObject, program.Material, hulls: true, culledFace: 0, margin: 0.1f);
+            calls += DrawHulls(view.Frustum, o.SceneObject, program.Material);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
+        return calls;
+    }
+
+    /// <summary>
+    /// Draws the hulls of every enabled renderer of <paramref name="obj"/> and its children in view; a
+    /// mirrored renderer draws with the other face culled. Returns the draw calls made.
+    /// </summary>
+    private int DrawHulls(in Frustum frustum, SceneObject obj, RMaterial material)
+    {
+        if (!obj.ActiveInHierarchy) return 0;
+        int calls = 0;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.Mesh == null) continue;
+            var gpu = _meshes.Get(r.Mesh);
+            if (gpu.Empty) continue;
+            var world = r.Transform.LocalToWorld;
+            var sc = r.Transform.LossyScale;
+            float radius = gpu.BoundsRadius * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
+            if (!frustum.Intersects(Space.ToRender(Vector3.Transform(gpu.BoundsCentre, world)), radius + 0.1f)) continue;
+            bool mirrored = world.GetDeterminant() < 0f;
+            if (mirrored) Rlgl.SetCullFace(1);
+            Raylib.DrawMesh(gpu.Hull, material, Matrix4x4.Transpose(Space.ToRender(world)));
+            if (mirrored) Rlgl.SetCullFace(0);
+            calls++;
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) calls += DrawHulls(frustum, t.GetChild(i).SceneObject, material);
         return calls;
     }
 }

@@ -17,8 +17,6 @@ namespace Cartona.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    public const int ShadowMapSize = ShadowMap.Size;
-
     /// <summary>Environment variable that, set to 1, draws blob shadows instead of the shadow map.</summary>
     public const string BlobShadowsVariable = "CARTONA_BLOB_SHADOWS";
 
