@@ -14,10 +14,7 @@ public static class AxisCheckScene
 {
     public const string Name = "AxisCheck";
 
-    public static void Register(World world)
-    {
-        if (!world.Scenes.Contains(Name)) world.Scenes.Register(Name, Build);
-    }
+    public static void Register(World world) => world.Scenes.Register(Name, Build);
 
     private static void Build(World world)
     {
