@@ -133,16 +133,8 @@ public class OverviewTests
         Assert.True(ui._upgradePanelAnimator.GetBool("Active"));
     }
 
-    public static TheoryData<string, int, int> LevelsAndShapes()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var scene in LevelLibrary.ShippedLevels.Sequence.SceneNames.Where(n => n.StartsWith("Picking", StringComparison.Ordinal)))
-        {
-            data.Add(scene, 720, 1280);
-            data.Add(scene, 1280, 720);
-        }
-        return data;
-    }
+    public static TheoryData<string, int, int> LevelsAndShapes() =>
+        ScreenShapes.InBoth(LevelLibrary.ShippedLevels.Sequence.SceneNames.Where(n => n.StartsWith("Picking", StringComparison.Ordinal)));
 
     [Theory]
     [MemberData(nameof(LevelsAndShapes))]
