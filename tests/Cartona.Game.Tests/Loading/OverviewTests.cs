@@ -34,7 +34,6 @@ public class OverviewTests
             case "key": if (down) input.HoldKey(Enum.Parse<Key>(name)); else input.ReleaseKey(Enum.Parse<Key>(name)); break;
             case "pad" when name == "stick": input.SetAxis(GamepadAxis.LeftX, down ? 0.9f : 0f); break;
             case "pad": input.SetButton(Enum.Parse<GamepadButton>(name), down); break;
-            default: if (down) input.Press(new Vector2(300, 300)); else input.Release(); break;
         }
     }
 
