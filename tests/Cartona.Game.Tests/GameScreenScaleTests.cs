@@ -10,17 +10,10 @@ namespace Cartona.Game.Tests;
 /// <summary>The game's own screens laid out headless at each interface size, in portrait and landscape.</summary>
 public class GameScreenScaleTests
 {
-    public static TheoryData<string, int, int, int> LevelsScalesAndShapes()
-    {
-        var data = new TheoryData<string, int, int, int>();
-        foreach (var level in new[] { "Picking Level 1", "Picking Level 2", "Decorating Level 1" })
-            foreach (int scale in new[] { 75, 100, 150, 200 })
-            {
-                data.Add(level, scale, 720, 1280);
-                data.Add(level, scale, 1280, 720);
-            }
-        return data;
-    }
+    public static TheoryData<string, int, int, int> LevelsScalesAndShapes() =>
+        ScreenShapes.InBoth(from level in new[] { "Picking Level 1", "Picking Level 2", "Decorating Level 1" }
+                            from scale in new[] { 75, 100, 150, 200 }
+                            select (level, scale));
 
     [Theory]
     [MemberData(nameof(LevelsScalesAndShapes))]
@@ -42,19 +35,12 @@ public class GameScreenScaleTests
         Assert.True(faults.Length == 0, faults.ToString());
     }
 
-    public static TheoryData<string, int, int, int> PlayedLevels()
-    {
-        var data = new TheoryData<string, int, int, int>();
-        // The loading level ends on the win card; the last decorating level on the review, Done and the card
-        // that ends the list of houses.
-        foreach (var level in new[] { "Picking Level 2", "Decorating Level 4" })
-            foreach (int scale in new[] { 75, 100, 200 })
-            {
-                data.Add(level, scale, 720, 1280);
-                data.Add(level, scale, 1280, 720);
-            }
-        return data;
-    }
+    // The loading level ends on the win card; the last decorating level on the review, Done and the card
+    // that ends the list of houses.
+    public static TheoryData<string, int, int, int> PlayedLevels() =>
+        ScreenShapes.InBoth(from level in new[] { "Picking Level 2", "Decorating Level 4" }
+                            from scale in new[] { 75, 100, 200 }
+                            select (level, scale));
 
     [Theory]
     [MemberData(nameof(PlayedLevels))]

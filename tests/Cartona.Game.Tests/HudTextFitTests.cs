@@ -9,13 +9,8 @@ public class HudTextFitTests
 {
     public static TheoryData<string, int, int> Screens()
     {
-        var data = new TheoryData<string, int, int>();
-        foreach (var level in new[] { Cartona.Content.LevelFormat.LevelLibrary.ShippedLevels.Sequence.SceneNames.ToArray()[0], Cartona.Content.LevelFormat.LevelLibrary.ShippedLevels.Sequence.SceneNames.ToArray().First(n => n.StartsWith("Decorating", StringComparison.Ordinal)) })
-        {
-            data.Add(level, 720, 1280);
-            data.Add(level, 1280, 720);
-        }
-        return data;
+        var scenes = Cartona.Content.LevelFormat.LevelLibrary.ShippedLevels.Sequence.SceneNames;
+        return ScreenShapes.InBoth(new[] { scenes.First(), scenes.First(n => n.StartsWith("Decorating", StringComparison.Ordinal)) });
     }
 
     [Theory]

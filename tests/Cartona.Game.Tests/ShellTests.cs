@@ -177,16 +177,7 @@ public class ShellTests
             .RunOn(run.Host);
     }
 
-    public static TheoryData<int, int, int> ScalesAndShapes()
-    {
-        var data = new TheoryData<int, int, int>();
-        foreach (int scale in new[] { 75, 100, 200 })
-        {
-            data.Add(scale, 720, 1280);
-            data.Add(scale, 1280, 720);
-        }
-        return data;
-    }
+    public static TheoryData<int, int, int> ScalesAndShapes() => ScreenShapes.InBoth(new[] { 75, 100, 200 });
 
     [Theory]
     [MemberData(nameof(ScalesAndShapes))]

@@ -14,15 +14,11 @@ public static class AxisCheckScene
 {
     public const string Name = "AxisCheck";
 
-    public static void Register(World world)
-    {
-        if (!world.Scenes.Contains(Name)) world.Scenes.Register(Name, Build);
-    }
+    public static void Register(World world) => world.Scenes.Register(Name, Build);
 
     private static void Build(World world)
     {
-        var cam = SceneKit.MainCamera(world, Vector3.Zero, new Vector3(0f, 0f, 1f), 60f, Color.Black);
-        cam.BackgroundColor = Color.Black;
+        SceneKit.MainCamera(world, Vector3.Zero, new Vector3(0f, 0f, 1f), 60f, Color.Black);
         Unlit(world, "PlusX", Color.Red, new Vector3(2f, 0f, 6f));
         Unlit(world, "PlusY", Color.Green, new Vector3(0f, 2f, 6f));
         Unlit(world, "Ahead", Color.Blue, new Vector3(0f, 0f, 6f));

@@ -18,10 +18,7 @@ public static class GalleryScene
 
     public static readonly Color Background = new(0.80f, 0.86f, 0.96f);
 
-    public static void Register(World world)
-    {
-        if (!world.Scenes.Contains(Name)) world.Scenes.Register(Name, Build);
-    }
+    public static void Register(World world) => world.Scenes.Register(Name, Build);
 
     private static Material M(string name, float r, float g, float b, float a = 1f) => new(name, new Color(r, g, b, a));
 

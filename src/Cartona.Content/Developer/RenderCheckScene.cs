@@ -20,10 +20,7 @@ public static class RenderCheckScene
 
     public const string Name = "RenderCheck";
 
-    public static void Register(World world)
-    {
-        if (!world.Scenes.Contains(Name)) world.Scenes.Register(Name, Build);
-    }
+    public static void Register(World world) => world.Scenes.Register(Name, Build);
 
     private static void Build(World world)
     {

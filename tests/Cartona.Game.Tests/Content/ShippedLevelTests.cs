@@ -72,16 +72,8 @@ public class ShippedLevelTests
         }
     }
 
-    public static TheoryData<string, int, int> LoadingScenesInBothShapes()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var scene in Shipped.Sequence.SceneNames.Where(n => Shipped[n] is LoadingLevel))
-        {
-            data.Add(scene, 720, 1280);
-            data.Add(scene, 1280, 720);
-        }
-        return data;
-    }
+    public static TheoryData<string, int, int> LoadingScenesInBothShapes() =>
+        ScreenShapes.InBoth(Shipped.Sequence.SceneNames.Where(n => Shipped[n] is LoadingLevel));
 
     [Theory]
     [MemberData(nameof(LoadingScenesInBothShapes))]

@@ -92,16 +92,8 @@ public class DecoratingTrayTests
 /// <summary>Every card of the shipped rooms, measured headless with the bundled fonts: its drawing, name and wall tab stay inside it.</summary>
 public class DecoratingCardFaceTests
 {
-    public static TheoryData<string, int, int> Rooms()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var level in Cartona.Content.LevelFormat.LevelLibrary.ShippedLevels.Sequence.SceneNames.Where(n => n.StartsWith("Decorating", StringComparison.Ordinal)))
-        {
-            data.Add(level, 720, 1280);
-            data.Add(level, 1280, 720);
-        }
-        return data;
-    }
+    public static TheoryData<string, int, int> Rooms() =>
+        ScreenShapes.InBoth(Cartona.Content.LevelFormat.LevelLibrary.ShippedLevels.Sequence.SceneNames.Where(n => n.StartsWith("Decorating", StringComparison.Ordinal)));
 
     [Theory]
     [MemberData(nameof(Rooms))]

@@ -34,7 +34,6 @@ public class OverviewTests
             case "key": if (down) input.HoldKey(Enum.Parse<Key>(name)); else input.ReleaseKey(Enum.Parse<Key>(name)); break;
             case "pad" when name == "stick": input.SetAxis(GamepadAxis.LeftX, down ? 0.9f : 0f); break;
             case "pad": input.SetButton(Enum.Parse<GamepadButton>(name), down); break;
-            default: if (down) input.Press(new Vector2(300, 300)); else input.Release(); break;
         }
     }
 
@@ -133,16 +132,8 @@ public class OverviewTests
         Assert.True(ui._upgradePanelAnimator.GetBool("Active"));
     }
 
-    public static TheoryData<string, int, int> LevelsAndShapes()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var scene in LevelLibrary.ShippedLevels.Sequence.SceneNames.Where(n => n.StartsWith("Picking", StringComparison.Ordinal)))
-        {
-            data.Add(scene, 720, 1280);
-            data.Add(scene, 1280, 720);
-        }
-        return data;
-    }
+    public static TheoryData<string, int, int> LevelsAndShapes() =>
+        ScreenShapes.InBoth(LevelLibrary.ShippedLevels.Sequence.SceneNames.Where(n => n.StartsWith("Picking", StringComparison.Ordinal)));
 
     [Theory]
     [MemberData(nameof(LevelsAndShapes))]
